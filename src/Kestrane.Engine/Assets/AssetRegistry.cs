@@ -1,0 +1,76 @@
+namespace Kestrane.Engine.Assets;
+
+/// <summary>The loaded settings assets, in load order.</summary>
+public sealed class AssetRegistry
+{
+    private readonly List<SettingsAsset> _assets = [];
+
+    public IReadOnlyList<SettingsAsset> All => _assets;
+
+    public void Add(SettingsAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        if (asset.IsDestroyed)
+        {
+            throw new InvalidOperationException($"{asset} is destroyed and cannot be registered.");
+        }
+
+        if (!_assets.Contains(asset))
+        {
+            _assets.Add(asset);
+        }
+    }
+
+    /// <summary>Every live asset of class <typeparamref name="T"/> (subclasses included), in load order.</summary>
+    public List<T> FindAll<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        for (int i = 0; i < _assets.Count; i++)
+        {
+            if (_assets[i] is T match && !_assets[i].IsDestroyed)
+            {
+                found.Add(match);
+            }
+        }
+
+        return found;
+    }
+
+    public T? FindFirst<T>()
+        where T : class
+    {
+        for (int i = 0; i < _assets.Count; i++)
+        {
+            if (_assets[i] is T match && !_assets[i].IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The live asset of this class and name; throws naming both when it is missing (a scene-data fault).</summary>
+    public T Get<T>(string name)
+        where T : SettingsAsset
+    {
+        for (int i = 0; i < _assets.Count; i++)
+        {
+            if (_assets[i] is T match && !match.IsDestroyed && string.Equals(match.Name, name, StringComparison.Ordinal))
+            {
+                return match;
+            }
+        }
+
+        throw new KeyNotFoundException($"No {typeof(T).Name} asset named '{name}' is loaded: is its YAML file in Assets/Settings?");
+    }
+
+    /// <summary>Unloads the asset: it stops being live and is no longer found.</summary>
+    public void Destroy(SettingsAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        asset.MarkDestroyed();
+        _assets.Remove(asset);
+    }
+}

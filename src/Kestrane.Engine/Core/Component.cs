@@ -1,0 +1,121 @@
+using System.Collections;
+
+namespace Kestrane.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. The runtime calls the hooks in the order written on
+/// <see cref="Runtime"/>; a hook is never called on a destroyed component.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public Runtime Runtime => SceneObject.Scene.Runtime;
+
+    /// <summary>
+    /// A disabled component keeps its state but gets no <see cref="OnFrame"/>; its routines keep running
+    /// (they belong to its object's activity, not to the component's switch).
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (!IsDestroyed && IsCreated)
+            {
+                Runtime.Lifecycle.RefreshRunning(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, on an object active in the hierarchy, not destroyed, and <see cref="OnEnabled"/> has run.</summary>
+    public bool IsActiveAndEnabled => IsRunning;
+
+    public string Tag => SceneObject.Tag;
+
+    internal bool IsCreated { get; set; }
+
+    internal bool IsRunning { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    internal bool IsStartQueued { get; set; }
+
+    internal bool RunsEveryFrame { get; set; }
+
+    internal int ActiveRoutines { get; set; }
+
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        Name = owner.Name;
+    }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// Starts a routine hosted by this component. Its first step runs now, synchronously. It stops when this
+    /// component's object is deactivated or destroyed, or when the component is destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator steps) => Runtime.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    /// <summary>Once, when created on an active object, or when its object first becomes active.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    /// <summary>Each time it becomes enabled on an object active in the hierarchy.</summary>
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    /// <summary>Each time it stops being enabled-and-active, including just before it is destroyed.</summary>
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    /// <summary>Once, before its first <see cref="OnFrame"/>, after every <see cref="OnCreate"/> of the same load.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    /// <summary>Every frame while enabled and active.</summary>
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    /// <summary>Once, when destroyed, if <see cref="OnCreate"/> ran.</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>When the app is paused (true) or resumed (false); only enabled-and-active components hear it.</summary>
+    protected internal virtual void OnPause(bool paused)
+    {
+    }
+
+    /// <summary>When the app quits, before everything is destroyed; only enabled-and-active components hear it.</summary>
+    protected internal virtual void OnQuit()
+    {
+    }
+}

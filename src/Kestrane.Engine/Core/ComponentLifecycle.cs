@@ -1,0 +1,342 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Scenes;
+
+namespace Kestrane.Engine.Core;
+
+/// <summary>
+/// Calls the component hooks in the order documented on <see cref="Runtime"/>, keeps the per-frame and
+/// pending-start lists, and applies deferred removals at cleanup.
+/// </summary>
+internal sealed class ComponentLifecycle(Runtime runtime)
+{
+    private static readonly ConcurrentDictionary<Type, bool> _overridesOnFrame = new();
+    private static readonly Predicate<Component> _isDestroyed = c => c.IsDestroyed;
+
+    private readonly List<Component> _frameComponents = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _destroyedComponents = [];
+    private readonly List<SceneObject> _destroyedObjects = [];
+
+    private enum Hook
+    {
+        Create,
+        Enabled,
+        Disabled,
+        Start,
+        Frame,
+        Destroyed,
+        Quit,
+    }
+
+    public int FrameComponentCount => _frameComponents.Count;
+
+    public void OnComponentAdded(Component component)
+    {
+        if (component.SceneObject.ActiveInHierarchy)
+        {
+            Create(component);
+            if (!component.IsDestroyed && component.Enabled && component.SceneObject.ActiveInHierarchy)
+            {
+                Enable(component);
+            }
+        }
+    }
+
+    /// <summary>Brings the subtree's activity up to date, parents before children, with their hooks.</summary>
+    public void RefreshActivity(SceneObject sceneObject)
+    {
+        bool active = sceneObject.ComputeActiveInHierarchy();
+        if (active == sceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        sceneObject.ActiveInHierarchy = active;
+        IReadOnlyList<Component> components = sceneObject.Components;
+        if (active)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                Component component = components[i];
+                if (component.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (!component.IsCreated)
+                {
+                    Create(component);
+                }
+
+                if (!component.IsDestroyed && component.Enabled && sceneObject.ActiveInHierarchy)
+                {
+                    Enable(component);
+                }
+            }
+        }
+        else
+        {
+            runtime.Routines.StopAllOn(sceneObject);
+            for (int i = 0; i < components.Count; i++)
+            {
+                Disable(components[i]);
+            }
+        }
+
+        IReadOnlyList<SceneObject> children = sceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            RefreshActivity(children[i]);
+        }
+    }
+
+    public void RefreshRunning(Component component)
+    {
+        bool shouldRun = component.Enabled && component.IsCreated && !component.IsDestroyed && component.SceneObject.ActiveInHierarchy;
+        if (shouldRun)
+        {
+            Enable(component);
+        }
+        else
+        {
+            Disable(component);
+        }
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        bool wasCreated = component.IsCreated;
+        Disable(component);
+        component.MarkDestroyed();
+        runtime.Routines.StopAll(component);
+        if (wasCreated)
+        {
+            Invoke(component, Hook.Destroyed);
+        }
+
+        _destroyedComponents.Add(component);
+    }
+
+    public void Destroy(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        sceneObject.MarkDestroyed();
+        runtime.Routines.StopAllOn(sceneObject);
+        sceneObject.ActiveInHierarchy = false;
+        IReadOnlyList<Component> components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Destroy(components[i]);
+        }
+
+        IReadOnlyList<SceneObject> children = sceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Destroy(children[i]);
+        }
+
+        _destroyedObjects.Add(sceneObject);
+    }
+
+    /// <summary>Runs once per frame: every queued start, including those queued by other starts.</summary>
+    public void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Component component = _pendingStart[i];
+            component.IsStartQueued = false;
+            if (component.IsRunning && !component.IsStarted)
+            {
+                component.IsStarted = true;
+                Invoke(component, Hook.Start);
+            }
+        }
+
+        _pendingStart.Clear();
+    }
+
+    public void RunFrame()
+    {
+        // Components added during this loop are not started yet, so they are skipped until next frame.
+        for (int i = 0; i < _frameComponents.Count; i++)
+        {
+            Component component = _frameComponents[i];
+            if (component.IsRunning && component.IsStarted)
+            {
+                Invoke(component, Hook.Frame);
+            }
+        }
+    }
+
+    public void Cleanup()
+    {
+        if (_destroyedComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyedComponents.Count; i++)
+            {
+                Component component = _destroyedComponents[i];
+                component.SceneObject.RemoveDestroyedComponent(component);
+            }
+
+            _destroyedComponents.Clear();
+            _frameComponents.RemoveAll(_isDestroyed);
+            _pendingStart.RemoveAll(_isDestroyed);
+        }
+
+        if (_destroyedObjects.Count > 0)
+        {
+            for (int i = 0; i < _destroyedObjects.Count; i++)
+            {
+                SceneObject sceneObject = _destroyedObjects[i];
+                if (sceneObject.Parent is null)
+                {
+                    sceneObject.Scene.RemoveRoot(sceneObject);
+                }
+                else if (!sceneObject.Parent.IsDestroyed)
+                {
+                    sceneObject.Parent.RemoveDestroyedChild(sceneObject);
+                }
+            }
+
+            _destroyedObjects.Clear();
+        }
+    }
+
+    public void BroadcastPause(IReadOnlyList<Scene> scenes, bool paused) => Broadcast(scenes, c => c.OnPause(paused), "OnPause");
+
+    public void BroadcastQuit(IReadOnlyList<Scene> scenes) => Broadcast(scenes, c => Invoke(c, Hook.Quit), null);
+
+    private static bool OverridesOnFrame(Type type) =>
+        _overridesOnFrame.GetOrAdd(type, static t =>
+            t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
+                != typeof(Component));
+
+    private static void Broadcast(IReadOnlyList<Scene> scenes, Action<Component> action, string? hookName)
+    {
+        var running = new List<Component>();
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            IReadOnlyList<SceneObject> roots = scenes[s].RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                roots[r].GetComponentsInChildren(running);
+            }
+        }
+
+        foreach (Component component in running)
+        {
+            if (!component.IsRunning)
+            {
+                continue;
+            }
+
+            if (hookName is null)
+            {
+                action(component);
+                continue;
+            }
+
+            try
+            {
+                action(component);
+            }
+#pragma warning disable CA1031 // A faulty hook is reported and the next component still runs.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                ReportHookFailure(component, hookName, ex);
+            }
+        }
+    }
+
+    private static void ReportHookFailure(Component component, string hook, Exception ex) =>
+        Log.Error($"{hook} of {component.GetType().Name} on '{component.SceneObject.Name}' failed: {ex}");
+
+    private void Create(Component component)
+    {
+        component.IsCreated = true;
+        component.RunsEveryFrame = OverridesOnFrame(component.GetType());
+        if (component.RunsEveryFrame)
+        {
+            _frameComponents.Add(component);
+        }
+
+        Invoke(component, Hook.Create);
+    }
+
+    private void Enable(Component component)
+    {
+        if (component.IsRunning || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsRunning = true;
+        if (!component.IsStarted && !component.IsStartQueued)
+        {
+            component.IsStartQueued = true;
+            _pendingStart.Add(component);
+        }
+
+        Invoke(component, Hook.Enabled);
+    }
+
+    private void Disable(Component component)
+    {
+        if (!component.IsRunning)
+        {
+            return;
+        }
+
+        component.IsRunning = false;
+        Invoke(component, Hook.Disabled);
+    }
+
+    private static void Invoke(Component component, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create:
+                    component.OnCreate();
+                    break;
+                case Hook.Enabled:
+                    component.OnEnabled();
+                    break;
+                case Hook.Disabled:
+                    component.OnDisabled();
+                    break;
+                case Hook.Start:
+                    component.OnStart();
+                    break;
+                case Hook.Frame:
+                    component.OnFrame();
+                    break;
+                case Hook.Destroyed:
+                    component.OnDestroyed();
+                    break;
+                case Hook.Quit:
+                    component.OnQuit();
+                    break;
+            }
+        }
+#pragma warning disable CA1031 // The platform reports a faulty hook and carries on with the next one.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            ReportHookFailure(component, "On" + hook, ex);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Kestrane.Engine.Core;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    EndOfFrame,
+    Seconds,
+    Condition,
+    Routine,
+}

@@ -1,0 +1,45 @@
+namespace Kestrane.Engine.Logging;
+
+/// <summary>
+/// The platform log. Part of the engine's documented process-wide services: sinks are added once by the
+/// host (console, rolling file) and by tests (capture). Callers pass short tagged lines; personal data and
+/// tokens never go into a message.
+/// </summary>
+public static class Log
+{
+    private static readonly object _gate = new();
+    private static ILogSink[] _sinks = [];
+
+    public static void Info(string message) => Write(LogLevel.Information, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        // Copy-on-write array: writers never take the lock, so logging from a hook costs no allocation.
+        ILogSink[] sinks = Volatile.Read(ref _sinks);
+        for (int i = 0; i < sinks.Length; i++)
+        {
+            sinks[i].Write(level, message);
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (_gate)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kestrane.Engine.Logging;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,3 @@
+namespace Kestrane.Engine.Logging;
+
+public readonly record struct LogLine(LogLevel Level, string Message);

@@ -1,0 +1,313 @@
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
+
+namespace Kestrane.Engine.Scenes;
+
+/// <summary>
+/// The build list and the loaded scenes. Immediate loads build and activate before returning; asynchronous
+/// loads and unloads advance once per frame, at the start of the frame (after time, before input).
+/// </summary>
+public sealed class SceneManager
+{
+    public const string KeptAliveSceneName = "KeptAlive";
+
+    private readonly Runtime _runtime;
+    private readonly List<SceneDefinition> _buildList = [];
+    private readonly List<Scene> _loaded = [];
+    private readonly List<SceneLoadOperation> _operations = [];
+    private int _nextHandle = 1;
+
+    internal SceneManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        KeptAliveScene = new Scene(runtime, KeptAliveSceneName, -1, 0) { IsActivated = true };
+    }
+
+    /// <summary>Loaded scenes in load order, including ones still loading (see <see cref="Scene.IsLoaded"/>).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    /// <summary>Holds objects marked with <see cref="KeepAlive"/>; never unloaded by scene loads.</summary>
+    public Scene KeptAliveScene { get; }
+
+    /// <summary>The scene new runtime objects go into, and the reference point of "next scene" loads.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    public int BuildListCount => _buildList.Count;
+
+    public bool HasPendingOperations => _operations.Count > 0;
+
+    public void Register(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (BuildIndexOf(name) >= 0)
+        {
+            throw new InvalidOperationException($"Scene '{name}' is already in the build list.");
+        }
+
+        _buildList.Add(new SceneDefinition(name, build));
+    }
+
+    /// <summary>Position of <paramref name="name"/> in the build list (ordinal), or -1.</summary>
+    public int BuildIndexOf(string name) => _buildList.FindIndex(d => string.Equals(d.Name, name, StringComparison.Ordinal));
+
+    public string? NameAtBuildIndex(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < _buildList.Count ? _buildList[buildIndex].Name : null;
+
+    /// <summary>The first loaded scene of this exact name (ordinal), loaded fully or not; null when there is none.</summary>
+    public Scene? GetLoadedScene(string name)
+    {
+        for (int i = 0; i < _loaded.Count; i++)
+        {
+            if (string.Equals(_loaded[i].Name, name, StringComparison.Ordinal))
+            {
+                return _loaded[i];
+            }
+        }
+
+        return null;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded || !_loaded.Contains(scene))
+        {
+            throw new InvalidOperationException($"{scene} is not loaded, so it cannot be the active scene.");
+        }
+
+        ActiveScene = scene;
+    }
+
+    /// <summary>Builds and activates the scene now. Unknown names log an error and return null.</summary>
+    public Scene? Load(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        int buildIndex = ResolveOrReport(name);
+        return buildIndex < 0 ? null : Load(buildIndex, mode);
+    }
+
+    public Scene? Load(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        if (!IsValidBuildIndex(buildIndex))
+        {
+            return null;
+        }
+
+        Scene scene = Build(buildIndex);
+        Activate(scene, mode);
+        return scene;
+    }
+
+    /// <summary>Starts an asynchronous load. Unknown names log an error and give no handle.</summary>
+    public SceneLoadOperation? LoadAsync(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        int buildIndex = ResolveOrReport(name);
+        return buildIndex < 0 ? null : LoadAsync(buildIndex, mode);
+    }
+
+    public SceneLoadOperation? LoadAsync(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        if (!IsValidBuildIndex(buildIndex))
+        {
+            return null;
+        }
+
+        var operation = new SceneLoadOperation(_buildList[buildIndex].Name, buildIndex, mode, isUnload: false);
+        _operations.Add(operation);
+        return operation;
+    }
+
+    /// <summary>Unloads the first loaded scene with this build index; null (and a warning) when none is loaded.</summary>
+    public SceneLoadOperation? UnloadAsync(int buildIndex)
+    {
+        Scene? scene = _loaded.Find(s => s.BuildIndex == buildIndex && !s.IsUnloaded);
+        if (scene is null)
+        {
+            Log.Warning($"No loaded scene has build index {buildIndex}: nothing to unload.");
+            return null;
+        }
+
+        return UnloadAsync(scene);
+    }
+
+    public SceneLoadOperation UnloadAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var operation = new SceneLoadOperation(scene.Name, scene.BuildIndex, SceneLoadMode.Additive, isUnload: true) { Scene = scene };
+        _operations.Add(operation);
+        return operation;
+    }
+
+    /// <summary>Moves the root of <paramref name="sceneObject"/> into the kept-alive scene.</summary>
+    public void KeepAlive(SceneObject sceneObject)
+    {
+        ArgumentNullException.ThrowIfNull(sceneObject);
+        SceneObject root = sceneObject;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        if (ReferenceEquals(root.Scene, KeptAliveScene))
+        {
+            return;
+        }
+
+        root.DetachFromParent();
+        root.MoveToScene(KeptAliveScene);
+        KeptAliveScene.AddRoot(root);
+        _runtime.Lifecycle.RefreshActivity(root);
+    }
+
+    /// <summary>Advances every pending operation by at most one stage.</summary>
+    internal void ProcessOperations()
+    {
+        int count = _operations.Count;
+        for (int i = 0; i < count; i++)
+        {
+            SceneLoadOperation operation = _operations[i];
+            if (operation.IsUnload)
+            {
+                Unload(operation.Scene!);
+                operation.Complete();
+            }
+            else if (operation.Scene is null)
+            {
+                operation.Scene = Build(operation.BuildIndex);
+                operation.Progress = 0.9f;
+            }
+            else if (operation.AllowActivation)
+            {
+                Activate(operation.Scene, operation.Mode);
+                operation.Complete();
+            }
+        }
+
+        _operations.RemoveAll(o => o.IsDone);
+    }
+
+    /// <summary>Destroys every scene, the kept-alive one last.</summary>
+    internal void UnloadAll()
+    {
+        for (int i = _loaded.Count - 1; i >= 0; i--)
+        {
+            Unload(_loaded[i]);
+        }
+
+        DestroyRoots(KeptAliveScene);
+    }
+
+    internal void AddSearchableScenes(List<Scene> scenes)
+    {
+        for (int i = 0; i < _loaded.Count; i++)
+        {
+            if (_loaded[i].IsLoaded)
+            {
+                scenes.Add(_loaded[i]);
+            }
+        }
+
+        scenes.Add(KeptAliveScene);
+    }
+
+    private int ResolveOrReport(string name)
+    {
+        int buildIndex = BuildIndexOf(name);
+        if (buildIndex < 0)
+        {
+            Log.Error($"Scene '{name}' is not in the build list, so it cannot be loaded.");
+        }
+
+        return buildIndex;
+    }
+
+    private bool IsValidBuildIndex(int buildIndex)
+    {
+        if (buildIndex >= 0 && buildIndex < _buildList.Count)
+        {
+            return true;
+        }
+
+        Log.Error($"Build index {buildIndex} is outside the build list (0 to {_buildList.Count - 1}), so it cannot be loaded.");
+        return false;
+    }
+
+    private Scene Build(int buildIndex)
+    {
+        SceneDefinition definition = _buildList[buildIndex];
+        var scene = new Scene(_runtime, definition.Name, buildIndex, _nextHandle++);
+        _loaded.Add(scene);
+        try
+        {
+            definition.Build(scene);
+        }
+#pragma warning disable CA1031 // A faulty builder leaves a partial scene and is reported; the app carries on.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Error($"Building scene '{definition.Name}' failed: {ex}");
+        }
+
+        return scene;
+    }
+
+    private void Activate(Scene scene, SceneLoadMode mode)
+    {
+        if (mode == SceneLoadMode.Single)
+        {
+            for (int i = _loaded.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(_loaded[i], scene))
+                {
+                    Unload(_loaded[i]);
+                }
+            }
+        }
+
+        scene.IsActivated = true;
+        if (mode == SceneLoadMode.Single || ActiveScene is null)
+        {
+            ActiveScene = scene;
+        }
+
+        // Roots in order, each subtree parents first: this is the creation order of one load.
+        IReadOnlyList<SceneObject> roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            _runtime.Lifecycle.RefreshActivity(roots[i]);
+        }
+    }
+
+    private void Unload(Scene scene)
+    {
+        if (scene.IsUnloaded)
+        {
+            return;
+        }
+
+        DestroyRoots(scene);
+        scene.IsUnloaded = true;
+        _loaded.Remove(scene);
+        for (int i = 0; i < _operations.Count; i++)
+        {
+            // A load whose scene is gone can never activate; it ends without completing.
+            if (!_operations[i].IsUnload && ReferenceEquals(_operations[i].Scene, scene))
+            {
+                _operations[i].IsDone = true;
+            }
+        }
+        if (ReferenceEquals(ActiveScene, scene))
+        {
+            ActiveScene = _loaded.Find(s => s.IsLoaded);
+        }
+    }
+
+    private void DestroyRoots(Scene scene)
+    {
+        IReadOnlyList<SceneObject> roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            _runtime.Lifecycle.Destroy(roots[i]);
+        }
+    }
+}
