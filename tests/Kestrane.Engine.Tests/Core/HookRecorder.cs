@@ -1,0 +1,49 @@
+using Kestrane.Engine.Core;
+
+namespace Kestrane.Engine.Tests.Core;
+
+/// <summary>Collects "object.Hook" entries in the order the runtime calls them.</summary>
+public sealed class HookRecorder
+{
+    public List<string> Calls { get; } = [];
+
+    public void Clear() => Calls.Clear();
+}
+
+/// <summary>A component that writes every hook it receives into a <see cref="HookRecorder"/>.</summary>
+public class RecordingComponent : Component
+{
+    public HookRecorder Recorder { get; set; } = new();
+
+    public string Label { get; set; } = string.Empty;
+
+    public Action<RecordingComponent>? OnFrameAction { get; set; }
+
+    public Action<RecordingComponent>? OnCreateAction { get; set; }
+
+    protected internal override void OnCreate()
+    {
+        Record("Create");
+        OnCreateAction?.Invoke(this);
+    }
+
+    protected internal override void OnEnabled() => Record("Enabled");
+
+    protected internal override void OnDisabled() => Record("Disabled");
+
+    protected internal override void OnStart() => Record("Start");
+
+    protected internal override void OnFrame()
+    {
+        Record("Frame");
+        OnFrameAction?.Invoke(this);
+    }
+
+    protected internal override void OnDestroyed() => Record("Destroyed");
+
+    protected internal override void OnPause(bool paused) => Record(paused ? "Pause" : "Resume");
+
+    protected internal override void OnQuit() => Record("Quit");
+
+    private void Record(string hook) => Recorder.Calls.Add($"{(Label.Length > 0 ? Label : SceneObject.Name)}.{hook}");
+}
