@@ -1,0 +1,43 @@
+# Shared by scripts/run, scripts/test and scripts/bench: locating the repo and installing what is missing.
+set -euo pipefail
+
+REPO_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1
+export DOTNET_NOLOGO=1
+export DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+say() { printf '%s\n' "$*" >&2; }
+
+require_dotnet() {
+  if ! command -v dotnet >/dev/null 2>&1; then
+    say "The .NET 10 SDK is missing: install it (https://learn.microsoft.com/dotnet/core/install/linux-debian) and run this again."
+    exit 1
+  fi
+}
+
+# ensure_packages pkg...: installs the Debian packages that are not installed yet.
+# As root it runs apt-get; otherwise it prints the exact command and fails.
+ensure_packages() {
+  local missing=()
+  for pkg in "$@"; do
+    dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || missing+=("$pkg")
+  done
+  [ ${#missing[@]} -eq 0 ] && return 0
+  if [ "$(id -u)" -eq 0 ]; then
+    say "Installing ${missing[*]} ..."
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq >/dev/null
+    apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+  else
+    say "Missing packages: ${missing[*]}"
+    say "Install them with:  sudo apt-get install -y ${missing[*]}"
+    exit 1
+  fi
+}
+
+# Packages the app needs at run time: video playback (libvlc) and the X11/GL libraries of the window.
+APP_PACKAGES=(libvlc5 vlc-plugin-base vlc-plugin-video-output libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
+# A virtual display for machines without one.
+DISPLAY_PACKAGES=(xvfb xauth)
+
+has_display() { [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; }
