@@ -1,0 +1,21 @@
+using Kestrane.Engine.Core;
+
+namespace Kestrane.Assessment.Patterns;
+
+/// <summary>
+/// Makes the concrete class <typeparamref name="T"/> a single instance with static access; its object is kept alive across scene loads.
+/// A later component of the class takes over once the instance is destroyed.
+/// </summary>
+public abstract class SingletonDDOL<T> : Component
+    where T : SingletonDDOL<T>
+{
+    private static T? _instance;
+
+    /// <summary>The stored instance, unchanged: null before the first one, possibly no longer live after it was destroyed.</summary>
+    public static T? Instance => _instance;
+
+    /// <summary>The creation step: a duplicate destroys itself; a subclass of <typeparamref name="T"/> is refused with an error.</summary>
+    protected override void OnCreate() => SingletonRule.TryRegister(ref _instance, this, keepAlive: true);
+
+    internal static void ResetForTests() => _instance = null;
+}
