@@ -1,0 +1,56 @@
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Storage;
+
+namespace Kestrane.Assessment.Data;
+
+/// <summary>
+/// The assessment record: the client's answers, user name and photo for this run, and the owner of the five
+/// keys kept in the persistent store ("isUserRegistered", "isFormCompleted", "name", "surname", "email").
+/// Static and shared by every page; main thread only.
+/// </summary>
+public static partial class Database
+{
+    public static readonly string UserRegisteredKey = "isUserRegistered";
+    public static readonly string UserFormCompleted = "isFormCompleted";
+
+    public static ClientData clientData = new(string.Empty, string.Empty, string.Empty, false);
+    public static string userName = string.Empty;
+    public static int gender;
+    public static int age;
+    public static int ethnicGroup;
+    public static int photoType;
+    public static int boneAging;
+    public static int tissueAging;
+    public static List<int> wrinkles = [];
+    public static List<int> fatTissues = [];
+    public static int dermalAging;
+
+    private static IKeyValueStore Store => Services.Get<IKeyValueStore>();
+
+    public static bool IsUserRegistered()
+    {
+        int value = Store.GetInt(UserRegisteredKey);
+        Log.Info("[DB] Is User registered " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return value != 0;
+    }
+
+    public static bool IsFormCompleted()
+    {
+        int value = Store.GetInt(UserFormCompleted);
+        Log.Info("[DB] Is Form Completed" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return value != 0;
+    }
+
+    public static void SaveUsername(string name) => userName = name;
+
+    /// <summary>Puts every record field back to its initial value (the store keys are untouched).</summary>
+    internal static void ResetForTests()
+    {
+        clientData = new ClientData(string.Empty, string.Empty, string.Empty, false);
+        userName = string.Empty;
+        gender = age = ethnicGroup = photoType = boneAging = tissueAging = dermalAging = 0;
+        wrinkles = [];
+        fatTissues = [];
+    }
+}

@@ -1,0 +1,35 @@
+using Kestrane.Engine.Storage;
+
+namespace Kestrane.Assessment.Tests.Fakes;
+
+/// <summary>A store that keeps flushed values apart from pending ones, so tests can see what a flush wrote.</summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, object> _values = [];
+
+    public Dictionary<string, object> Flushed { get; } = [];
+
+    public int FlushCount { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => _values[key] = value;
+
+    public void SetString(string key, string value) => _values[key] = value;
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    public void Flush()
+    {
+        FlushCount++;
+        Flushed.Clear();
+        foreach (KeyValuePair<string, object> pair in _values)
+        {
+            Flushed[pair.Key] = pair.Value;
+        }
+    }
+}
