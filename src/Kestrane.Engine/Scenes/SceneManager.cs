@@ -270,11 +270,15 @@ public sealed class SceneManager
             ActiveScene = scene;
         }
 
-        // Roots in order, each subtree parents first: this is the creation order of one load.
-        IReadOnlyList<SceneObject> roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
+        // Roots in order, each subtree parents first: this is the creation order of one load. A copy, because a
+        // creation hook may move its object out (kept alive) or add roots, which would shift the live list.
+        SceneObject[] roots = [.. scene.RootObjects];
+        for (int i = 0; i < roots.Length; i++)
         {
-            _runtime.Lifecycle.RefreshActivity(roots[i]);
+            if (ReferenceEquals(roots[i].Scene, scene))
+            {
+                _runtime.Lifecycle.RefreshActivity(roots[i]);
+            }
         }
     }
 
