@@ -1,0 +1,81 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Kestrane.Assessment.Data;
+
+/// <summary>
+/// The patterns that gate the registration form, kept character for character, and the choice of pattern by
+/// input content type. They are written for a dialect in which <c>\w</c> is a Unicode letter, decimal digit or
+/// connector punctuation and <c>$</c> ends the whole text; <see cref="IsMatch"/> gives them exactly that meaning.
+/// </summary>
+public static class RegexPattern
+{
+    public const string EmailPattern = @"^(([\w-]+\.)+[\w-]+|([a-zA-Z]{1}|[\w-]{2,}))@((([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])){1}|([a-zA-Z]+[\w-]+\.)+[a-zA-Z]{2,4})$";
+    public const string NumberPattern = "^[0-9]*$";
+    public const string TextPattern = "^[a-zA-ZàèìòùÀÈÌÒÙáéíóúýÁÉÍÓÚÝâêîôûÂÊÎÔÛãñõÃÑÕäëïöüÿÄËÏÖÜŸçÇßØøÅåÆæœ ]+$";
+    public const string EmptyPattern = "";
+
+    private const string WordClassBody = @"\p{L}\p{Nd}\p{Pc}";
+    private static readonly ConcurrentDictionary<string, Regex> _compiled = new(StringComparer.Ordinal);
+
+    /// <summary>Matches <paramref name="text"/> against one of the patterns above, case-sensitively.</summary>
+    public static bool IsMatch(string pattern, string text)
+    {
+        ArgumentNullException.ThrowIfNull(pattern);
+        ArgumentNullException.ThrowIfNull(text);
+        if (pattern.Length == 0)
+        {
+            return true;
+        }
+
+        Regex regex = _compiled.GetOrAdd(pattern, static p => new Regex(ToDotNet(p), RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1)));
+        return regex.IsMatch(text);
+    }
+
+    /// <summary>
+    /// Rewrites the two places where .NET differs: its <c>\w</c> also takes non-spacing marks, and its <c>$</c>
+    /// also matches before a final line feed (so "a@b.com\n" would pass).
+    /// </summary>
+    internal static string ToDotNet(string pattern)
+    {
+        var result = new StringBuilder(pattern.Length + 32);
+        bool inClass = false;
+        for (int i = 0; i < pattern.Length; i++)
+        {
+            char c = pattern[i];
+            if (c == '\\' && i + 1 < pattern.Length)
+            {
+                char escaped = pattern[++i];
+                if (escaped == 'w')
+                {
+                    result.Append(inClass ? WordClassBody : "[" + WordClassBody + "]");
+                }
+                else
+                {
+                    result.Append('\\').Append(escaped);
+                }
+
+                continue;
+            }
+
+            if (c == '[' && !inClass)
+            {
+                inClass = true;
+            }
+            else if (c == ']' && inClass)
+            {
+                inClass = false;
+            }
+            else if (c == '$' && !inClass)
+            {
+                result.Append(@"\z");
+                continue;
+            }
+
+            result.Append(c);
+        }
+
+        return result.ToString();
+    }
+}

@@ -1,0 +1,44 @@
+using Kestrane.Assessment.Data;
+
+namespace Kestrane.Assessment.Tests.Data;
+
+public sealed class RegexPatternTests
+{
+    [Theory]
+    [InlineData("mario@ab.com", true)]
+    [InlineData("mario.rossi@clinic.it", true)]
+    [InlineData("m@clinic.it", true)]
+    [InlineData("mario_rossi@clinic.info", true)]
+    [InlineData("mario@10.0.0.255", true)]
+    [InlineData("mario@a.com", false)]          // the first domain label needs two characters
+    [InlineData("mario@clinic.museum", false)]  // top-level label of five letters
+    [InlineData("marioclinic.it", false)]       // no at sign
+    [InlineData("mario@clinic.it\n", false)]    // the end anchors the whole text
+    [InlineData("jos\u0301e@clinic.it", false)] // a combining mark is not a word character
+    [InlineData("joséé@clinic.it", true)]       // precomposed letters are
+    [InlineData("", false)]
+    public void The_email_pattern_holds_its_described_meaning(string text, bool expected) =>
+        Assert.Equal(expected, RegexPattern.IsMatch(RegexPattern.EmailPattern, text));
+
+    [Theory]
+    [InlineData("MarioRossi", true)]
+    [InlineData("Nicolò", true)]
+    [InlineData("Zoë", true)]
+    [InlineData("O'Neil", false)]
+    [InlineData("Anne-Marie", false)]
+    [InlineData("", false)]
+    [InlineData("Mario\n", false)]
+    public void The_text_pattern_takes_letters_and_accents_only(string text, bool expected) =>
+        Assert.Equal(expected, RegexPattern.IsMatch(RegexPattern.TextPattern, text));
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("0123", true)]
+    [InlineData("12a", false)]
+    [InlineData("١٢", false)] // Arabic-Indic digits are not 0 to 9
+    public void The_number_pattern_takes_ascii_digits_including_none(string text, bool expected) =>
+        Assert.Equal(expected, RegexPattern.IsMatch(RegexPattern.NumberPattern, text));
+
+    [Fact]
+    public void The_empty_pattern_matches_everything() => Assert.True(RegexPattern.IsMatch(RegexPattern.EmptyPattern, "any \n text"));
+}
