@@ -7,10 +7,10 @@ namespace Kestrane.Engine.Localization;
 
 /// <summary>
 /// One CSV table of terms. The first row is the header: the first column is <c>Key</c>, every further column is a
-/// language written as <c>Name [code]</c>, or <c>Name [code, disabled]</c> for a language that keeps its texts but
-/// cannot be chosen:
+/// language written as <c>Name [code]</c>, or <c>Name [code] (disabled)</c> for a language that keeps its texts but
+/// cannot be chosen (no comma, so the header needs no quoting):
 /// <code>
-/// Key,English [en],Italian [it],Arabic [ar, disabled]
+/// Key,English [en],Italian [it],Arabic [ar] (disabled)
 /// Welcome.Title,Welcome,Benvenuto,أهلاً وسهلاً
 /// </code>
 /// Each further row is one term: its key, then its text per language; an empty cell means the term has no text in
@@ -168,7 +168,7 @@ public sealed partial class LocalizationTable
             if (!match.Success)
             {
                 throw new FormatException(
-                    $"Localisation table {source}: header column {column + 1} \"{cell}\" is not \"Name [code]\" or \"Name [code, disabled]\".");
+                    $"Localisation table {source}: header column {column + 1} \"{cell}\" is not \"Name [code]\" or \"Name [code] (disabled)\".");
             }
 
             string code = match.Groups["code"].Value.Replace('_', '-');
@@ -184,6 +184,6 @@ public sealed partial class LocalizationTable
         return (languages, [.. columns]);
     }
 
-    [GeneratedRegex(@"^(?<name>[^\[\]]*[^\s\[\]])\s*\[\s*(?<code>[A-Za-z]{2,3}(?:[-_][A-Za-z0-9]{2,8})*)\s*(?:,\s*(?<disabled>disabled)\s*)?\]$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^(?<name>[^\[\]]*[^\s\[\]])\s*\[\s*(?<code>[A-Za-z]{2,3}(?:[-_][A-Za-z0-9]{2,8})*)\s*\](?:\s*\(\s*(?<disabled>disabled)\s*\))?$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex LanguageHeader();
 }
