@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Text;
+
+namespace Kestrane.Engine.Media;
+
+/// <summary>
+/// Makes album and file names safe on common file systems: control and invisible formatting characters (which can
+/// disguise an extension), path separators and the characters &lt; &gt; : " / \ | ? * become '-'; runs of dots
+/// shrink to one; leading dots and spaces and trailing dots and spaces go; device names such as CON get a '_'
+/// prefix; the length is capped in UTF-8 bytes so a counter still fits within the usual 255-byte limit.
+/// </summary>
+internal static class GalleryFileNames
+{
+    public const int MaxAlbumBytes = 100;
+    public const int MaxNameBytes = 200;
+    public const string DefaultStem = "picture";
+
+    private const int MaxExtensionLength = 10;
+
+    /// <summary>A safe folder name; empty means the Pictures folder itself.</summary>
+    public static string Album(string album) => Clean(album, MaxAlbumBytes);
+
+    /// <summary>A safe stem and extension (with its dot, or empty); the stem is never empty.</summary>
+    public static (string Stem, string Extension) FileName(string fileName)
+    {
+        string clean = Clean(fileName, int.MaxValue);
+        string extension = Path.GetExtension(clean);
+        if (extension.Length is < 2 or > MaxExtensionLength || !IsAlphanumeric(extension.AsSpan(1)))
+        {
+            extension = string.Empty;
+        }
+
+        string stem = Clean(clean[..^extension.Length], MaxNameBytes - Encoding.UTF8.GetByteCount(extension));
+        return (stem.Length == 0 ? DefaultStem : stem, extension);
+    }
+
+    private static string Clean(string text, int maxBytes)
+    {
+        var builder = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                builder.Append(c).Append(text[++i]);
+            }
+            else if (IsUnsafe(c))
+            {
+                builder.Append('-');
+            }
+            else if (c != '.' || builder.Length == 0 || builder[^1] != '.')
+            {
+                builder.Append(c);
+            }
+        }
+
+        string result = Trim(builder.ToString());
+        if (Encoding.UTF8.GetByteCount(result) > maxBytes)
+        {
+            result = Trim(Truncate(result, maxBytes));
+        }
+
+        return IsDeviceName(result) ? "_" + result : result;
+    }
+
+    private static bool IsUnsafe(char c) =>
+        c is '<' or '>' or ':' or '"' or '/' or '\\' or '|' or '?' or '*'
+        || char.IsControl(c)
+        || char.IsSurrogate(c)
+        || char.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+
+    private static string Trim(string text) => text.TrimStart().TrimStart('.').TrimStart().TrimEnd().TrimEnd('.').TrimEnd();
+
+    private static string Truncate(string text, int maxBytes)
+    {
+        int bytes = 0;
+        int end = 0;
+        while (end < text.Length)
+        {
+            int width = char.IsHighSurrogate(text[end]) && end + 1 < text.Length ? 2 : 1;
+            int size = Encoding.UTF8.GetByteCount(text.AsSpan(end, width));
+            if (bytes + size > maxBytes)
+            {
+                break;
+            }
+
+            bytes += size;
+            end += width;
+        }
+
+        return text[..end];
+    }
+
+    private static bool IsDeviceName(string name)
+    {
+        int dot = name.IndexOf('.', StringComparison.Ordinal);
+        string stem = (dot < 0 ? name : name[..dot]).ToUpperInvariant();
+        return stem is "CON" or "PRN" or "AUX" or "NUL"
+            || (stem.Length == 4 && (stem.StartsWith("COM", StringComparison.Ordinal) || stem.StartsWith("LPT", StringComparison.Ordinal))
+                && stem[3] is >= '1' and <= '9');
+    }
+
+    private static bool IsAlphanumeric(ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
+        {
+            if (!char.IsAsciiLetterOrDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

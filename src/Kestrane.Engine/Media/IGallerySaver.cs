@@ -1,0 +1,14 @@
+namespace Kestrane.Engine.Media;
+
+/// <summary>Stores pictures in the user's picture gallery.</summary>
+public interface IGallerySaver
+{
+    /// <summary>
+    /// Stores <paramref name="bytes"/> as <paramref name="fileName"/> in <paramref name="album"/> and calls
+    /// <paramref name="callback"/> once, on the main thread, with whether it worked and the stored file's full path
+    /// (empty on failure). Album and name may hold any text; they are made safe for the file system, and an existing
+    /// picture is never replaced. The array must not change until the callback. The task completes when the file
+    /// work is done, before the callback runs.
+    /// </summary>
+    Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback);
+}

@@ -1,0 +1,99 @@
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Media;
+
+namespace Kestrane.Engine.Tests.Media;
+
+public sealed class GallerySaverTests : IDisposable
+{
+    private static readonly byte[] _picture = [0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3, 0xFF, 0xD9];
+
+    private readonly string _root = Directory.CreateTempSubdirectory("kestrane-gallery-").FullName;
+    private readonly Runtime _runtime = new(new FixedFrameClock(1f / 60f));
+    private readonly List<(bool Success, string Path)> _results = [];
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public async Task Saved_picture_lands_in_its_album_and_the_callback_waits_for_the_main_thread()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+
+        await saver.Save(_picture, "Kestrane", "report.jpg", Record);
+        Assert.Empty(_results);
+        _runtime.RunFrame();
+
+        string expected = Path.Combine(_root, "Kestrane", "report.jpg");
+        Assert.Equal([(true, expected)], _results);
+        Assert.Equal(_picture, await File.ReadAllBytesAsync(expected));
+    }
+
+    [Fact]
+    public async Task Name_with_colons_and_slashes_stays_inside_the_album()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+
+        await saver.Save(_picture, "Kestrane", "kestrane-assessment-../../Anna/x-20240131-14:05:09.jpg", Record);
+        _runtime.RunFrame();
+
+        (bool success, string path) = Assert.Single(_results);
+        Assert.True(success);
+        Assert.Equal(Path.Combine(_root, "Kestrane"), Path.GetDirectoryName(path));
+        Assert.Equal("kestrane-assessment-.-.-Anna-x-20240131-14-05-09.jpg", Path.GetFileName(path));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("/etc")]
+    [InlineData("..")]
+    [InlineData("a/../../b")]
+    public async Task Album_never_leaves_the_pictures_folder(string album)
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+
+        await saver.Save(_picture, album, "p.jpg", Record);
+        _runtime.RunFrame();
+
+        (bool success, string path) = Assert.Single(_results);
+        Assert.True(success);
+        Assert.StartsWith(_root + Path.DirectorySeparatorChar, path, StringComparison.Ordinal);
+        Assert.True(Path.GetRelativePath(_root, path).Count(c => c == Path.DirectorySeparatorChar) <= 1);
+    }
+
+    [Fact]
+    public async Task Saves_under_one_name_keep_every_picture_and_leave_no_temporary_file()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+
+        await saver.Save(_picture, "Kestrane", "same.jpg", Record);
+        await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => saver.Save(_picture, "Kestrane", "same.jpg", Record)));
+        _runtime.RunFrame();
+
+        Assert.All(_results, r => Assert.True(r.Success));
+        Assert.Equal(7, _results.Select(r => r.Path).Distinct().Count());
+        string[] names = [.. Directory.GetFiles(Path.Combine(_root, "Kestrane")).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
+        Assert.Equal(
+            ["same (2).jpg", "same (3).jpg", "same (4).jpg", "same (5).jpg", "same (6).jpg", "same (7).jpg", "same.jpg"],
+            names);
+    }
+
+    [Fact]
+    public async Task Unwritable_folder_calls_back_false_and_logs_no_file_name()
+    {
+        string file = Path.Combine(_root, "not-a-folder");
+        await File.WriteAllTextAsync(file, "x");
+        GallerySaver saver = new(_runtime.MainThread, file);
+        using var capture = LogCapture.Begin();
+
+        await saver.Save(_picture, "Kestrane", "kestrane-assessment-Anna-20240131.jpg", Record);
+        _runtime.RunFrame();
+
+        Assert.Equal([(false, string.Empty)], _results);
+        LogLine warning = Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("Kestrane", warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Anna", warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(_root, warning.Message, StringComparison.Ordinal);
+    }
+
+    private void Record(bool success, string path) => _results.Add((success, path));
+}
