@@ -1,0 +1,141 @@
+using Kestrane.Engine.Assets;
+using static Kestrane.Engine.Tests.Assets.SettingsFixtures;
+
+namespace Kestrane.Engine.Tests.Assets;
+
+public sealed class SettingsAssetLoaderTests : IDisposable
+{
+    private const string Head = "type: YamlFixtureSettings\n";
+
+    private readonly TempFolder _folder = new();
+    private readonly SettingsAssetLoader _loader = new([typeof(SettingsAssetLoaderTests).Assembly]);
+
+    public static TheoryData<string, Func<YamlFixtureSettings, object?>, object?> GoodValues => new()
+    {
+        { "timeout: -42", s => s.timeout, -42 },
+        { "rate: 0.25", s => s.rate, 0.25f },
+        { "rate: -.inf", s => s.rate, float.NegativeInfinity },
+        { "ratio: 1e-3", s => s.ratio, 0.001 },
+        { "big: 9000000000", s => s.big, 9_000_000_000L },
+        { "small: \"255\"", s => s.small, (byte)255 },
+        { "enabled: true", s => s.enabled, true },
+        { "CI: True", s => s.CI, true },
+        { "oneTrustBaseURL: https://consent.example.test/v1?x=1", s => s.oneTrustBaseURL, "https://consent.example.test/v1?x=1" },
+        { "oneTrustBaseURL: 1.10", s => s.oneTrustBaseURL, "1.10" },
+        { "oneTrustBaseURL:", s => s.oneTrustBaseURL, string.Empty },
+        { "note: ~", s => s.note, null },
+        { "note: 'null'", s => s.note, "null" },
+        { "level: High", s => s.level, YamlFixtureLevel.High },
+        { "access: Read, Write", s => s.access, YamlFixtureAccess.Read | YamlFixtureAccess.Write },
+        { "scenes: [Landing, Assessment]", s => s.scenes, new[] { "Landing", "Assessment" } },
+        { "scenes:\n  - Landing\n  - Assessment", s => s.scenes, new[] { "Landing", "Assessment" } },
+        { "scenes: []", s => s.scenes, Array.Empty<string>() },
+        { "tags: [a, 'b c']", s => s.tags, new List<string> { "a", "b c" } },
+        { "ports: [80, 443]", s => s.ports, new List<int> { 80, 443 } },
+        { "optional: ~", s => s.optional, null },
+        { "optional: 3", s => s.optional, 3 },
+        { "retry: { count: 3 }", s => (s.retry.count, s.retry.delaySeconds), (3, 2f) },
+        { "retry:\n  delaySeconds: 0.5", s => (s.retry.count, s.retry.delaySeconds), (1, 0.5f) },
+        { "tint: { g: 1, a: 0.25 }", s => s.tint, new YamlFixtureTint { r = 0.5f, g = 1f, a = 0.25f } },
+        { "policies: [{ count: 7 }, {}]", s => s.policies.Select(p => p.count).ToArray(), new[] { 7, 1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodValues))]
+    public void Each_field_kind_is_read_from_its_yaml_form(string body, Func<YamlFixtureSettings, object?> read, object? expected)
+    {
+        _folder.Write("Sample.yaml", Head + body + "\n");
+
+        var asset = Assert.IsType<YamlFixtureSettings>(Assert.Single(_loader.LoadFolder(_folder.Path, new AssetRegistry())));
+
+        Assert.Equal(expected, read(asset));
+    }
+
+    [Fact]
+    public void Asset_is_named_after_its_file_and_unnamed_fields_keep_their_defaults()
+    {
+        _folder.Write("ConnectionSettings.yaml", Head + "timeout: 9\n");
+        var registry = new AssetRegistry();
+
+        _loader.LoadFolder(_folder.Path, registry);
+
+        YamlFixtureSettings asset = registry.Get<YamlFixtureSettings>("ConnectionSettings");
+        Assert.Equal(9, asset.timeout);
+        Assert.Equal("http://127.0.0.1:5080/", asset.oneTrustBaseURL);
+        Assert.Equal(["Boot"], asset.scenes);
+        Assert.Null(asset.LogOutput);
+    }
+
+    [Theory]
+    [InlineData(Head + "timeout: abc", 2, "timeout", "field 'timeout' expects a whole number, found 'abc'.")]
+    [InlineData(Head + "timeout: 1.5", 2, "timeout", "expects a whole number, found '1.5'")]
+    [InlineData(Head + "enabled: false\ntimeout:", 3, "timeout", "expects a whole number, found nothing")]
+    [InlineData(Head + "small: 300", 2, "small", "expects a whole number from 0 to 255, found '300'")]
+    [InlineData(Head + "rate: fast", 2, "rate", "field 'rate' expects a number")]
+    [InlineData(Head + "enabled: yes", 2, "enabled", "expects true or false, found 'yes'")]
+    [InlineData(Head + "level: high", 2, "level", "expects one of Low, Medium, High, found 'high'")]
+    [InlineData(Head + "level: 2", 2, "level", "expects one of Low, Medium, High")]
+    [InlineData(Head + "access: Read, Delete", 2, "access", "names from None, Read, Write separated by commas")]
+    [InlineData(Head + "oneTrustBaseURL: [a]", 2, "oneTrustBaseURL", "expects text, found a list")]
+    [InlineData(Head + "scenes: Landing", 2, "scenes", "expects a list, found 'Landing'")]
+    [InlineData(Head + "scenes:\n  - Landing\n  - [x]", 4, "scenes[1]", "field 'scenes[1]' expects text, found a list")]
+    [InlineData(Head + "retry: 3", 2, "retry", "expects a mapping of YamlFixtureRetry fields, found '3'")]
+    [InlineData(Head + "retry:\n  count: 2\n  cnt: 1", 4, "retry.cnt", "unknown field 'retry.cnt'")]
+    [InlineData(Head + "tint: ~", 2, "tint", "expects a mapping of YamlFixtureTint fields, found '~'")]
+    [InlineData(Head + "Timeout: 5", 2, "Timeout", "unknown field 'Timeout': YamlFixtureSettings has no settable public field")]
+    [InlineData(Head + "LogOutput: x", 2, "LogOutput", "unknown field 'LogOutput'")]
+    [InlineData(Head + "fixedValue: 2", 2, "fixedValue", "unknown field 'fixedValue'")]
+    [InlineData(Head + "table: { a: 1 }", 2, "table", "has type Dictionary`2, which a settings file cannot set")]
+    [InlineData(Head + "note: &n x\noneTrustBaseURL: *n", 2, "note", "anchors and aliases")]
+    [InlineData(Head + "timeout: !!int 3", 2, "timeout", "tags (!name) are not supported")]
+    [InlineData(Head + "timeout: 5\nnote: a: b\nrate: 1", 3, null, "malformed YAML: While scanning a plain scalar value")]
+    [InlineData(Head + "note: 'unclosed\nrate: 1\n", 2, null, "malformed YAML")]
+    [InlineData(Head + "timeout: 1\ntimeout: 2", 3, null, "malformed YAML: Duplicate key")]
+    [InlineData("type: NoSuchSettings\n", 1, "type", "unknown type 'NoSuchSettings'")]
+    [InlineData("type: String\n", 1, "type", "unknown type 'String'")]
+    [InlineData("type: [YamlFixtureSettings]\n", 1, "type", "'type' expects a settings asset class name, found a list")]
+    [InlineData("\n\ntimeout: 5\n", 3, "type", "no 'type:' key")]
+    [InlineData("type: YamlFixtureTwinSettings\n", 1, "type",
+        "type 'YamlFixtureTwinSettings' is ambiguous: Kestrane.Engine.Tests.Assets.SettingsFixtures+TwinA+YamlFixtureTwinSettings, Kestrane.Engine.Tests.Assets.SettingsFixtures+TwinB+YamlFixtureTwinSettings.")]
+    [InlineData("", 1, null, "the file is empty")]
+    [InlineData("- type\n- YamlFixtureSettings\n", 1, null, "a settings file is a mapping of field names to values")]
+    [InlineData(Head + "---\n" + Head, 3, null, "holds one document; this one holds 2")]
+    public void Bad_file_stops_loading_naming_file_line_and_field(string text, int line, string? field, string expected)
+    {
+        _folder.Write("A.yaml", "type: YamlFixtureOtherSettings\n");
+        string file = _folder.Write("Sample.yaml", text);
+        var registry = new AssetRegistry();
+
+        var error = Assert.Throws<SettingsFileException>(() => _loader.LoadFolder(_folder.Path, registry));
+
+        Assert.StartsWith($"{file}, line {line}: ", error.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        Assert.Equal((file, line, field), (error.FilePath, error.Line, error.Field));
+        Assert.Empty(registry.All);
+    }
+
+    [Fact]
+    public void Long_value_in_a_typed_field_is_described_not_echoed()
+    {
+        const string Token = "sk_live_0123456789abcdefghijklmnop";
+        _folder.Write("Sample.yaml", Head + $"timeout: {Token}\n");
+
+        var error = Assert.Throws<SettingsFileException>(() => _loader.LoadFolder(_folder.Path, new AssetRegistry()));
+
+        Assert.Contains($"found text of {Token.Length} characters", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("sk_live", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Types_outside_the_given_assemblies_cannot_be_named()
+    {
+        _folder.Write("Sample.yaml", Head);
+        var loader = new SettingsAssetLoader([typeof(SettingsAsset).Assembly]);
+
+        var error = Assert.Throws<SettingsFileException>(() => loader.LoadFolder(_folder.Path, new AssetRegistry()));
+
+        Assert.Contains("unknown type 'YamlFixtureSettings'", error.Message, StringComparison.Ordinal);
+    }
+
+    public void Dispose() => _folder.Dispose();
+}

@@ -1,0 +1,113 @@
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Tests.Assets;
+
+namespace Kestrane.Engine.Tests.Logging;
+
+public sealed class RollingFileLogSinkTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    private string LogFile => Path.Combine(_folder.Path, "kestrane.log");
+
+    [Fact]
+    public void Lines_land_with_utc_timestamp_and_level()
+    {
+        var clock = new FixedClock(new DateTimeOffset(2025, 1, 31, 10, 15, 2, 123, TimeSpan.FromHours(1)));
+        using (var sink = new RollingFileLogSink(_folder.Path, timeProvider: clock))
+        {
+            sink.Write(LogLevel.Information, "[Video] ready");
+            sink.Write(LogLevel.Warning, "two\nlines");
+            sink.Write(LogLevel.Error, "failed");
+        }
+
+        Assert.Equal(
+            [
+                "2025-01-31T09:15:02.123Z [info] [Video] ready",
+                "2025-01-31T09:15:02.123Z [warn] two\\nlines",
+                "2025-01-31T09:15:02.123Z [error] failed",
+            ],
+            File.ReadAllLines(LogFile));
+    }
+
+    [Fact]
+    public void Rolling_keeps_the_newest_lines_in_at_most_the_given_number_of_files()
+    {
+        const long MaxBytes = 200;
+        using (var sink = new RollingFileLogSink(_folder.Path, MaxBytes, keepFiles: 3))
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                sink.Write(LogLevel.Information, $"line {i:00}");
+            }
+        }
+
+        Assert.Equal(
+            ["kestrane.1.log", "kestrane.2.log", "kestrane.log"],
+            Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        string[] files = ["kestrane.2.log", "kestrane.1.log", "kestrane.log"];
+        Assert.All(files, f => Assert.InRange(new FileInfo(Path.Combine(_folder.Path, f)).Length, 1, MaxBytes));
+
+        // Oldest file first, the lines read as one unbroken run that ends with the last line written.
+        int[] numbers = files
+            .SelectMany(f => File.ReadAllLines(Path.Combine(_folder.Path, f)))
+            .Select(l => int.Parse(l[^2..], System.Globalization.CultureInfo.InvariantCulture))
+            .ToArray();
+        Assert.Equal(Enumerable.Range(60 - numbers.Length, numbers.Length), numbers);
+        Assert.True(numbers.Length < 60, "the oldest lines should have rolled away");
+    }
+
+    [Fact]
+    public void An_existing_log_is_appended_to_and_rolls_once_it_is_full()
+    {
+        File.WriteAllText(LogFile, "earlier run\n");
+        using (var sink = new RollingFileLogSink(_folder.Path, maxBytes: 1024))
+        {
+            sink.Write(LogLevel.Information, "this run");
+        }
+
+        Assert.Equal("earlier run", File.ReadAllLines(LogFile)[0]);
+        Assert.EndsWith("[info] this run", File.ReadAllLines(LogFile)[1], StringComparison.Ordinal);
+
+        File.WriteAllText(LogFile, new string('x', 1000) + "\n");
+        using (var sink = new RollingFileLogSink(_folder.Path, maxBytes: 1024))
+        {
+            sink.Write(LogLevel.Information, "a line that does not fit");
+        }
+
+        Assert.EndsWith("a line that does not fit", Assert.Single(File.ReadAllLines(LogFile)), StringComparison.Ordinal);
+        Assert.Equal(1001, new FileInfo(Path.Combine(_folder.Path, "kestrane.1.log")).Length);
+    }
+
+    [Fact]
+    public void Dispose_writes_out_every_queued_line_from_every_thread()
+    {
+        var sink = new RollingFileLogSink(_folder.Path);
+
+        Parallel.For(0, 4, t =>
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                sink.Write(LogLevel.Information, $"t{t} {i}");
+            }
+        });
+        sink.Dispose();
+        sink.Write(LogLevel.Error, "after dispose");
+
+        string[] lines = File.ReadAllLines(LogFile);
+        Assert.Equal(4000, lines.Length);
+        for (int t = 0; t < 4; t++)
+        {
+            string prefix = $"[info] t{t} ";
+            Assert.Equal(
+                Enumerable.Range(0, 1000).Select(i => $"{prefix}{i}"),
+                lines.Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]).Where(l => l.StartsWith(prefix, StringComparison.Ordinal)));
+        }
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
+    }
+}
