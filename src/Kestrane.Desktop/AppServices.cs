@@ -1,0 +1,54 @@
+using Kestrane.Assessment.App;
+using Kestrane.Engine.Assets;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Media;
+using Kestrane.Engine.Storage;
+
+namespace Kestrane.Desktop;
+
+/// <summary>
+/// Brings up the platform services in dependency order: data folder, log, store, settings, translations,
+/// gallery; registers them for code without a scene object; tears them down in reverse.
+/// </summary>
+internal sealed class AppServices : IDisposable
+{
+    private readonly RollingFileLogSink _fileLog;
+    private readonly ConsoleLogSink _consoleLog;
+    private readonly SqliteKeyValueStore _store;
+
+    private AppServices(Runtime runtime, DataPaths paths, string assetsFolder)
+    {
+        paths.EnsureCreated();
+        _consoleLog = new ConsoleLogSink();
+        _fileLog = new RollingFileLogSink(paths.Logs);
+        Log.AddSink(_consoleLog);
+        Log.AddSink(_fileLog);
+
+        runtime.MakeCurrent();
+        _store = new SqliteKeyValueStore(paths.StoreFile);
+        _store.AttachTo(runtime);
+        Services.Set<IKeyValueStore>(_store);
+
+        var loader = new SettingsAssetLoader([typeof(ManagerSettings).Assembly, typeof(Runtime).Assembly, typeof(AppServices).Assembly]);
+        loader.LoadWithOverrides(Path.Combine(assetsFolder, "Settings"), paths.SettingsOverrides, runtime.Assets);
+
+        var localization = new LocalizationService(_store, LocalizationTable.LoadFolder(Path.Combine(assetsFolder, "Localization")));
+        localization.Initialize();
+        Services.Set(localization);
+        Services.Set<IGallerySaver>(GallerySaver.ForCurrentUser(runtime.MainThread));
+    }
+
+    /// <summary>Starts everything, or throws <see cref="SettingsFileException"/> naming the faulty settings file.</summary>
+    public static AppServices Start(Runtime runtime, DataPaths paths, string assetsFolder) => new(runtime, paths, assetsFolder);
+
+    public void Dispose()
+    {
+        _store.Dispose();
+        Services.Reset();
+        Log.RemoveSink(_fileLog);
+        Log.RemoveSink(_consoleLog);
+        _fileLog.Dispose();
+    }
+}
