@@ -57,6 +57,21 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         }
     }
 
+    [Fact]
+    public void A_content_type_set_as_a_header_relabels_a_raw_body()
+    {
+        HttpRequest request = _http.PostRaw(_server.Url("/echo"), "{}"u8.ToArray(), "text/plain");
+        request.SetHeader("Content-Type", "application/json");
+        request.SetHeader("Accept", "*/*");
+        request.SetHeader("Accept-Encoding", "gzip, deflate, br");
+        request.SetHeader("Connection", "keep-alive");
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Contains("content-type: application/json", operation.Text.Split('\n'));
+    }
+
     [Theory]
     [InlineData(200, false)]
     [InlineData(404, true)]
