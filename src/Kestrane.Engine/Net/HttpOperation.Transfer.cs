@@ -1,0 +1,163 @@
+using System.Buffers;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+
+namespace Kestrane.Engine.Net;
+
+/// <summary>The background half: send, read the body, decode, then hand the outcome to the main thread.</summary>
+public sealed partial class HttpOperation
+{
+    private const int ReadChunk = 81920;
+
+    // Written by the transfer, read by Progress on the main thread.
+    private long _contentLength = -1;
+    private long _bytesReceived;
+
+    internal void Start()
+    {
+        if (!HttpRequest.TryParseAddress(Request.Url, out Uri? address))
+        {
+            _outcome = new Outcome { Failure = FailureKind.Connection, Error = "Invalid address: not an absolute http or https address." };
+            _service.MainThread.Post(_complete);
+            return;
+        }
+
+        if (Request.TimeoutSeconds > 0)
+        {
+            _cancel.CancelAfter(TimeSpan.FromSeconds(Request.TimeoutSeconds));
+        }
+
+        // Built here so the request's lists are read on the main thread only.
+        HttpRequestMessage message = Request.CreateMessage(address);
+        _ = Task.Run(() => TransferAsync(message));
+    }
+
+    private async Task TransferAsync(HttpRequestMessage message)
+    {
+        var outcome = new Outcome();
+        CancellationToken token = _cancel.Token;
+        try
+        {
+            using (message)
+            using (HttpResponseMessage response = await _service.Client
+                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+            {
+                outcome.StatusCode = (int)response.StatusCode;
+                outcome.Headers = CollectHeaders(response);
+                if (message.Method != HttpMethod.Head)
+                {
+                    outcome.Body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
+                }
+
+                if (outcome.StatusCode >= 400)
+                {
+                    outcome.Failure = FailureKind.Protocol;
+                    outcome.Error = $"HTTP {outcome.StatusCode} {response.ReasonPhrase}".TrimEnd();
+                }
+                else if (Request.DecodesImage)
+                {
+                    outcome.Image = ImageDecoder.TryDecode(outcome.Body);
+                    if (outcome.Image is null)
+                    {
+                        outcome.Failure = FailureKind.Data;
+                        outcome.Error = "The body is not a picture that can be decoded.";
+                    }
+                }
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            // Either our time-out or a release; after a release nobody reads the outcome.
+            Fail(outcome, $"Request timed out after {Request.TimeoutSeconds} s.");
+        }
+        catch (HttpRequestException ex)
+        {
+            Fail(outcome, Describe(ex));
+        }
+        catch (IOException)
+        {
+            Fail(outcome, "The connection was lost while receiving the response.");
+        }
+#pragma warning disable CA1031 // Whatever went wrong is reported through the operation, never thrown on a pool thread.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Fail(outcome, $"The transfer failed ({ex.GetType().Name}).");
+        }
+
+        _outcome = outcome;
+        _service.MainThread.Post(_complete);
+    }
+
+    // The status stays: a connection lost mid-body still tells what the server answered.
+    private static void Fail(Outcome outcome, string error)
+    {
+        outcome.Failure = FailureKind.Connection;
+        outcome.Error = error;
+        outcome.Body = [];
+        outcome.Image = null;
+    }
+
+    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    {
+        long? length = content.Headers.ContentLength;
+        Volatile.Write(ref _contentLength, length ?? -1);
+        Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            int capacity = length is > 0 and <= int.MaxValue ? (int)length.Value : 0;
+            using var collected = new MemoryStream(capacity);
+            byte[] chunk = ArrayPool<byte>.Shared.Rent(ReadChunk);
+            try
+            {
+                int read;
+                while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadChunk), token).ConfigureAwait(false)) > 0)
+                {
+                    collected.Write(chunk, 0, read);
+                    Volatile.Write(ref _bytesReceived, collected.Length);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chunk);
+            }
+
+            // An exactly sized buffer is handed over without a copy.
+            return collected.Length == collected.Capacity ? collected.GetBuffer() : collected.ToArray();
+        }
+    }
+
+    private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        Add(headers, response.Headers);
+        Add(headers, response.Content.Headers);
+        return headers;
+
+        static void Add(Dictionary<string, string> into, HttpHeaders from)
+        {
+            foreach (KeyValuePair<string, IEnumerable<string>> header in from)
+            {
+                string value = string.Join(", ", header.Value);
+                into[header.Key] = into.TryGetValue(header.Key, out string? earlier) ? earlier + ", " + value : value;
+            }
+        }
+    }
+
+    // Own wording: the platform's messages carry the host and port, which need not reach a log.
+    private static string Describe(HttpRequestException ex)
+    {
+        SocketError? socket = (ex.InnerException as SocketException)?.SocketErrorCode;
+        return ex.HttpRequestError switch
+        {
+            HttpRequestError.NameResolutionError => "Unknown host: the name could not be resolved.",
+            HttpRequestError.ConnectionError when socket == SocketError.ConnectionRefused => "Connection refused.",
+            HttpRequestError.ConnectionError when socket == SocketError.TimedOut => "Connecting timed out.",
+            HttpRequestError.ConnectionError => "Cannot connect to the host.",
+            HttpRequestError.SecureConnectionError => "The secure connection could not be established.",
+            HttpRequestError.ResponseEnded => "The connection closed before the response was complete.",
+            _ when socket == SocketError.HostNotFound => "Unknown host: the name could not be resolved.",
+            _ => $"The transfer failed ({ex.HttpRequestError}).",
+        };
+    }
+}

@@ -1,0 +1,101 @@
+using System.Net;
+using Kestrane.Engine.Core;
+
+namespace Kestrane.Engine.Net;
+
+/// <summary>
+/// The process's HTTP facility: one <see cref="HttpClient"/> with a cookie cache and automatic gzip, deflate
+/// and brotli decompression, from which requests are made. The host makes one at start-up and registers it in
+/// <see cref="Services"/>; tests make their own, each with its own cookie cache.
+/// <code>
+/// HttpRequest request = http.Get("https://example.test/data");
+/// request.TimeoutSeconds = 5;
+/// request.Send(done => { if (done.Succeeded) Use(done.Body); }); // runs on the main thread, then released
+/// </code>
+/// Transfers run on the thread pool; a finished one is handed back through <see cref="MainThread"/>, so
+/// <see cref="HttpOperation.IsDone"/> turns true and callbacks run only while the main thread drains that queue.
+/// </summary>
+public sealed class HttpService : IDisposable
+{
+    private readonly HttpClient _client;
+
+    /// <param name="mainThread">Where completions are handed over; by default the current runtime's queue.</param>
+    public HttpService(MainThreadQueue? mainThread = null)
+    {
+        MainThread = mainThread ?? Services.Get<Runtime>().MainThread;
+        var handler = new SocketsHttpHandler
+        {
+            CookieContainer = Cookies,
+            UseCookies = true,
+            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate | DecompressionMethods.Brotli,
+            // Long-lived clients must notice DNS changes; recycling pooled connections does that.
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+
+        // Time-outs are per request (HttpRequest.TimeoutSeconds), so the client itself never gives up.
+        _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Cookies set by responses and sent with later requests to the same domain and path.</summary>
+    public CookieContainer Cookies { get; } = new();
+
+    internal HttpClient Client => _client;
+
+    /// <summary>A GET whose body is downloaded as bytes.</summary>
+    public HttpRequest Get(string url) => new(this, HttpMethod.Get, url);
+
+    /// <summary>A HEAD: status and headers only.</summary>
+    public HttpRequest Head(string url) => new(this, HttpMethod.Head, url);
+
+    /// <summary>A POST of <paramref name="fields"/> as <c>application/x-www-form-urlencoded</c>, in their order.</summary>
+    public HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        var request = new HttpRequest(this, HttpMethod.Post, url);
+        request.SetFormBody(fields);
+        return request;
+    }
+
+    /// <summary>A POST of <paramref name="body"/> as is, labelled with <paramref name="contentType"/>.</summary>
+    public HttpRequest PostRaw(string url, byte[] body, string contentType)
+    {
+        var request = new HttpRequest(this, HttpMethod.Post, url);
+        request.SetRawBody(body, contentType);
+        return request;
+    }
+
+    /// <summary>A GET whose body is decoded into <see cref="HttpOperation.Image"/> off the main thread.</summary>
+    public HttpRequest GetImage(string url) => new(this, HttpMethod.Get, url) { DecodesImage = true };
+
+    /// <summary>
+    /// Forgets every stored cookie that would be sent to <paramref name="url"/> (those whose domain and path match
+    /// it), so the next request there carries none. An address that is not absolute http or https clears nothing.
+    /// </summary>
+    public void ClearCookies(string url)
+    {
+        if (!HttpRequest.TryParseAddress(url, out Uri? address))
+        {
+            return;
+        }
+
+        Expire(address);
+        if (address.Scheme == Uri.UriSchemeHttp)
+        {
+            // Secure cookies of the same domain and path are not returned for a plain address; clear them too.
+            Expire(new UriBuilder(address) { Scheme = Uri.UriSchemeHttps, Port = -1 }.Uri);
+        }
+    }
+
+    // The container hands out its own cookie objects; an expired cookie is never sent and is dropped on the next look-up.
+    private void Expire(Uri address)
+    {
+        foreach (Cookie cookie in Cookies.GetCookies(address))
+        {
+            cookie.Expired = true;
+        }
+    }
+
+    /// <summary>Transfers still running fail with a connection error.</summary>
+    public void Dispose() => _client.Dispose();
+}

@@ -1,0 +1,295 @@
+using System.Diagnostics;
+using Kestrane.Engine.Net;
+
+namespace Kestrane.Engine.Tests.Net;
+
+public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposable
+{
+    private readonly LocalHttpServer _server;
+    private readonly FramePump _pump = new();
+    private readonly HttpService _http;
+
+    public HttpServiceTests(LocalHttpServer server)
+    {
+        _server = server;
+        _http = new HttpService(_pump.MainThread);
+    }
+
+    public void Dispose() => _http.Dispose();
+
+    public static TheoryData<string, string[]> Methods => new()
+    {
+        { "GET", ["method: GET", "x-probe: 1", "body: "] },
+        { "HEAD", [] },
+        { "form POST", ["method: POST", "content-type: application/x-www-form-urlencoded", "body: name=Anna&note=a+b%26c"] },
+        { "raw POST", ["method: POST", "content-type: application/json", "x-probe: 1", "body: {\"id\":1}"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Methods))]
+    public void Each_method_reaches_the_server_as_built(string kind, string[] expectedLines)
+    {
+        string url = _server.Url("/echo");
+        HttpRequest request = kind switch
+        {
+            "GET" => _http.Get(url),
+            "HEAD" => _http.Head(url),
+            "form POST" => _http.PostForm(url, [new("name", "Anna"), new("note", "a b&c")]),
+            _ => _http.PostRaw(url, "{\"id\":1}"u8.ToArray(), "application/json"),
+        };
+        request.SetHeader("X-Probe", "0");
+        request.SetHeader("x-probe", "1"); // a second set replaces the first, whatever the case
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Equal(200, operation.StatusCode);
+        Assert.Equal("local", operation.ResponseHeaders["x-served-by"]);
+        if (kind == "HEAD")
+        {
+            Assert.Empty(operation.Body);
+        }
+
+        string[] lines = operation.Text.Split('\n');
+        foreach (string line in expectedLines)
+        {
+            Assert.Contains(line, lines);
+        }
+    }
+
+    [Fact]
+    public void A_content_type_set_as_a_header_relabels_a_raw_body()
+    {
+        HttpRequest request = _http.PostRaw(_server.Url("/echo"), "{}"u8.ToArray(), "text/plain");
+        request.SetHeader("Content-Type", "application/json");
+        request.SetHeader("Accept", "*/*");
+        request.SetHeader("Accept-Encoding", "gzip, deflate, br");
+        request.SetHeader("Connection", "keep-alive");
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Contains("content-type: application/json", operation.Text.Split('\n'));
+    }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(404, true)]
+    [InlineData(500, true)]
+    public void Status_400_and_above_is_a_protocol_error_with_the_body_kept(int status, bool protocolError)
+    {
+        using HttpOperation operation = Finish(_http.Get(_server.Url($"/status/{status}")));
+
+        Assert.Equal(status, operation.StatusCode);
+        Assert.Equal(protocolError, operation.IsProtocolError);
+        Assert.Equal(!protocolError, operation.Succeeded);
+        Assert.False(operation.IsConnectionError);
+        Assert.False(operation.IsDataError);
+        Assert.Equal($"answer {status}", operation.Text);
+        Assert.Equal(protocolError, operation.Error.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> Unreachable => new()
+    {
+        { $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/", "refused" },
+        { "http://nonexistent.invalid/", "Unknown host" },
+        { "", "Invalid address" },
+        { "ftp://127.0.0.1/file", "Invalid address" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void Unreachable_addresses_end_as_connection_errors_with_a_reason(string url, string reason)
+    {
+        using HttpOperation operation = Finish(_http.Get(url));
+
+        Assert.True(operation.IsConnectionError);
+        Assert.False(operation.Succeeded);
+        Assert.False(operation.IsProtocolError);
+        Assert.Equal(0, operation.StatusCode);
+        Assert.Contains(reason, operation.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("127.0.0.1", operation.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_slow_answer_past_the_time_out_ends_as_a_connection_error()
+    {
+        HttpRequest request = _http.Get(_server.Url("/delay/4000"));
+        request.TimeoutSeconds = 1;
+        var clock = Stopwatch.StartNew();
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.IsConnectionError);
+        Assert.Contains("timed out", operation.Error, StringComparison.Ordinal);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 3.0);
+    }
+
+    [Fact]
+    public void A_time_out_of_zero_waits_for_a_slow_answer()
+    {
+        HttpRequest request = _http.Get(_server.Url("/delay/1200"));
+        request.TimeoutSeconds = 0;
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Equal("late", operation.Text);
+    }
+
+    [Fact]
+    public void A_cookie_set_by_the_server_is_sent_back_until_cleared_for_its_address()
+    {
+        Finish(_http.Get(_server.Url("/cookie/set"))).Dispose();
+        Assert.Contains("cookie: session=abc123", EchoText());
+
+        _http.ClearCookies("http://other.invalid/echo");
+        Assert.Contains("cookie: session=abc123", EchoText());
+
+        _http.ClearCookies(_server.Url("/echo"));
+        Assert.Contains("cookie: \n", EchoText());
+    }
+
+    [Fact]
+    public void Compressed_answers_arrive_unpacked()
+    {
+        using HttpOperation operation = Finish(_http.Get(_server.Url("/gzip")));
+
+        Assert.Equal("unpacked on arrival", operation.Text);
+    }
+
+    [Fact]
+    public void Completion_is_seen_only_when_the_main_thread_drains_its_queue()
+    {
+        int calls = 0;
+        int callbackThread = 0;
+        HttpOperation operation = _http.Get(_server.Url("/large")).Send(_ =>
+        {
+            calls++;
+            callbackThread = Environment.CurrentManagedThreadId;
+        });
+
+        // Progress follows the received bytes while the outcome waits for the queue.
+        var clock = Stopwatch.StartNew();
+        while (operation.Progress < 1f)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "The body never fully arrived.");
+            Thread.Sleep(5);
+        }
+
+        Thread.Sleep(100);
+        Assert.False(operation.IsDone);
+        Assert.Equal(0, calls);
+
+        _pump.Runtime.RunFrame();
+
+        Assert.True(operation.IsDone);
+        Assert.Equal(1, calls);
+        Assert.Equal(Environment.CurrentManagedThreadId, callbackThread);
+        Assert.Equal(1f, operation.Progress);
+    }
+
+    [Fact]
+    public void Progress_never_falls_and_reads_one_when_done()
+    {
+        var seen = new List<float>();
+        using HttpOperation operation = _http.Get(_server.Url("/large")).Send();
+
+        _pump.RunUntil(() =>
+        {
+            seen.Add(operation.Progress);
+            return operation.IsDone;
+        });
+
+        Assert.Equal(seen.Order(), seen);
+        Assert.Equal(1f, seen[^1]);
+        Assert.Equal(LocalHttpServer.LargeBodyLength, operation.Body.Length);
+        Assert.Equal(255, operation.Body[255]);
+    }
+
+    [Fact]
+    public void After_its_callback_the_operation_is_released_but_keeps_its_outcome()
+    {
+        HttpOperation? seen = null;
+        int bodyLengthInCallback = -1;
+        _http.Get(_server.Url("/status/200")).Send(done =>
+        {
+            seen = done;
+            bodyLengthInCallback = done.Body.Length;
+        });
+
+        _pump.RunUntil(() => seen is not null);
+
+        Assert.Equal("answer 200".Length, bodyLengthInCallback);
+        Assert.True(seen!.IsReleased);
+        Assert.Equal(200, seen.StatusCode);
+        Assert.True(seen.Succeeded);
+        Assert.Throws<ObjectDisposedException>(() => seen.Body);
+        Assert.Throws<ObjectDisposedException>(() => seen.ResponseHeaders);
+    }
+
+    [Fact]
+    public void Releasing_a_running_operation_cancels_it_and_skips_its_callback()
+    {
+        bool called = false;
+        HttpOperation operation = _http.Get(_server.Url("/delay/3000")).Send(_ => called = true);
+
+        operation.Dispose();
+        _pump.RunFor(TimeSpan.FromMilliseconds(300));
+
+        Assert.False(called);
+        Assert.False(operation.IsDone);
+        Assert.True(operation.IsReleased);
+    }
+
+    [Fact]
+    public void A_sent_request_cannot_be_changed_or_sent_again()
+    {
+        HttpRequest request = _http.Get(_server.Url("/echo"));
+        using HttpOperation operation = request.Send();
+
+        Assert.Throws<InvalidOperationException>(() => request.SetHeader("X-Late", "1"));
+        Assert.Throws<InvalidOperationException>(() => request.TimeoutSeconds = 3);
+        Assert.Throws<InvalidOperationException>(() => request.Send());
+        _pump.RunUntil(() => operation.IsDone);
+    }
+
+    [Fact]
+    public void An_image_get_hands_over_rgba_pixels_from_the_bottom_row_up()
+    {
+        using HttpOperation operation = Finish(_http.GetImage(_server.Url("/image/png")));
+
+        Assert.True(operation.Succeeded, operation.Error);
+        DecodedImage image = Assert.IsType<DecodedImage>(operation.Image);
+        Assert.Equal((2, 2), (image.Width, image.Height));
+        byte[] bottomThenTop = [0, 0, 255, 255, 255, 255, 255, 128, 255, 0, 0, 255, 0, 255, 0, 255];
+        Assert.Equal(bottomThenTop, image.Pixels);
+    }
+
+    [Theory]
+    [InlineData("/image/broken", true, false)]
+    [InlineData("/status/404", false, true)]
+    public void An_image_get_without_a_picture_fails_without_an_image(string path, bool dataError, bool protocolError)
+    {
+        using HttpOperation operation = Finish(_http.GetImage(_server.Url(path)));
+
+        Assert.False(operation.Succeeded);
+        Assert.Equal(dataError, operation.IsDataError);
+        Assert.Equal(protocolError, operation.IsProtocolError);
+        Assert.False(operation.IsConnectionError);
+        Assert.Null(operation.Image);
+    }
+
+    private HttpOperation Finish(HttpRequest request)
+    {
+        HttpOperation operation = request.Send();
+        _pump.RunUntil(() => operation.IsDone);
+        return operation;
+    }
+
+    private string EchoText()
+    {
+        using HttpOperation operation = Finish(_http.Get(_server.Url("/echo")));
+        return operation.Text;
+    }
+}

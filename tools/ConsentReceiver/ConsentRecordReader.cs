@@ -1,0 +1,131 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Kestrane.ConsentReceiver;
+
+/// <summary>
+/// Reads and checks a consent record body. The app fills a single-quoted template and turns every quote into a
+/// double quote before sending, so what arrives is ordinary JSON (with CR LF and tab indentation); it is parsed
+/// strictly. Shape:
+/// <code>
+/// { "identifier": e-mail, "requestInformation": token,
+///   "purposes": [ { "Id": GUID, "TransactionType": "CONFIRMED" } ],
+///   "dsDataElements": { "FirstName", "LastName", "ContactCountry", "ContactCity",
+///                       "LastTransactionSystem", "PreferenceAreaAestheticMedicine" } }
+/// </code>
+/// Country and city may be empty strings; every other value must be a non-empty string.
+/// </summary>
+internal static partial class ConsentRecordReader
+{
+    private const int MaxValueLength = 256;
+
+    private static readonly HashSet<string> _transactionTypes = new(StringComparer.Ordinal)
+    {
+        "CONFIRMED", "WITHDRAWN", "NOT_GIVEN", "NO_CHOICE",
+    };
+
+    private static readonly JsonDocumentOptions _jsonOptions = new() { MaxDepth = 8 };
+
+    public static ConsentReadResult Read(ReadOnlyMemory<byte> body, string expectedToken)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(body, _jsonOptions);
+        }
+        catch (JsonException)
+        {
+            return ConsentReadResult.Invalid("The body is not valid JSON.");
+        }
+
+        using (document)
+        {
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return ConsentReadResult.Invalid("The body must be a JSON object.");
+            }
+
+            // The token is the caller's credential: checked before anything else is looked at.
+            if (!TryString(root, "requestInformation", out string token) || !TokenMatches(token, expectedToken))
+            {
+                return ConsentReadResult.Unauthorized("requestInformation is missing or not accepted.");
+            }
+
+            return ReadFields(root);
+        }
+    }
+
+    private static ConsentReadResult ReadFields(JsonElement root)
+    {
+        if (!TryString(root, "identifier", out string identifier) || identifier.Length == 0)
+        {
+            return ConsentReadResult.Invalid("identifier is missing.");
+        }
+
+        if (!EmailPattern().IsMatch(identifier))
+        {
+            return ConsentReadResult.Invalid("identifier is not an e-mail address.");
+        }
+
+        if (!root.TryGetProperty("purposes", out JsonElement purposes) || purposes.ValueKind != JsonValueKind.Array
+            || purposes.GetArrayLength() == 0 || purposes[0].ValueKind != JsonValueKind.Object)
+        {
+            return ConsentReadResult.Invalid("purposes must be an array holding one purpose object.");
+        }
+
+        JsonElement purpose = purposes[0];
+        if (!TryString(purpose, "Id", out string purposeId) || !Guid.TryParseExact(purposeId, "D", out _))
+        {
+            return ConsentReadResult.Invalid("purposes[0].Id is missing or not a GUID.");
+        }
+
+        if (!TryString(purpose, "TransactionType", out string transactionType) || !_transactionTypes.Contains(transactionType))
+        {
+            return ConsentReadResult.Invalid("purposes[0].TransactionType is missing or unknown.");
+        }
+
+        if (!root.TryGetProperty("dsDataElements", out JsonElement elements) || elements.ValueKind != JsonValueKind.Object)
+        {
+            return ConsentReadResult.Invalid("dsDataElements is missing.");
+        }
+
+        string?[] values = new string?[6];
+        string[] names = ["FirstName", "LastName", "ContactCountry", "ContactCity", "LastTransactionSystem", "PreferenceAreaAestheticMedicine"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            bool mayBeEmpty = i is 2 or 3;
+            if (!TryString(elements, names[i], out string value) || (value.Length == 0 && !mayBeEmpty))
+            {
+                return ConsentReadResult.Invalid($"dsDataElements.{names[i]} is missing.");
+            }
+
+            values[i] = value;
+        }
+
+        return ConsentReadResult.Accepted(new ConsentRecord(
+            identifier, purposeId, transactionType, values[0]!, values[1]!, values[2]!, values[3]!, values[4]!, values[5]!));
+    }
+
+    /// <summary>A string property no longer than <see cref="MaxValueLength"/>; anything else counts as missing.</summary>
+    private static bool TryString(JsonElement owner, string name, out string value)
+    {
+        if (owner.TryGetProperty(name, out JsonElement element) && element.ValueKind == JsonValueKind.String)
+        {
+            value = element.GetString()!;
+            return value.Length <= MaxValueLength || name == "requestInformation";
+        }
+
+        value = string.Empty;
+        return false;
+    }
+
+    // Fixed-time comparison, so the answer's timing tells nothing about how much of a guess was right.
+    private static bool TokenMatches(string token, string expected) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(expected));
+
+    [GeneratedRegex(@"^[^@\s]{1,64}@[^@\s.]+(\.[^@\s.]+)+$", RegexOptions.CultureInvariant)]
+    private static partial Regex EmailPattern();
+}
