@@ -64,11 +64,12 @@ public sealed class StateMachineTests
     [InlineData(new[] { 0, 2 }, 2, 2)] // the current index keeps the state and the next transition is asked
     [InlineData(new[] { -1, -1 }, 0, 2)] // -1 never fires
     [InlineData(new[] { -1, 0 }, 0, 2)]
-    public void Transitions_are_asked_in_order_until_one_names_another_state(int[] targets, int expectedState, int expectedAsks)
+    public void Transitions_are_asked_in_order_until_one_names_another_state(int[] failStates, int expectedState, int expectedAsks)
     {
+        // Every decision is false, so each transition answers with its fail state.
         RecordingMachine machine = Create(_ => new()
         {
-            [0] = new RecordingState("A", transitions: () => [To("t0", () => true, targets[0], -1), To("t1", () => true, targets[1], -1)]),
+            [0] = new RecordingState("A", transitions: () => [To("t0", () => false, 9, failStates[0]), To("t1", () => false, 9, failStates[1])]),
             [1] = new RecordingState("B"),
             [2] = new RecordingState("C"),
         });
@@ -79,20 +80,6 @@ public sealed class StateMachineTests
         Assert.Equal(expectedState, machine.CurrentStateIndex);
         Assert.Equal(expectedAsks, machine.Calls.Count(c => c.EndsWith(".Ask", StringComparison.Ordinal)));
         Assert.Equal(expectedState == 0 ? [] : [expectedState], _changes);
-    }
-
-    [Fact]
-    public void A_false_decision_goes_to_the_fail_state()
-    {
-        RecordingMachine machine = Create(_ => new()
-        {
-            [0] = new RecordingState("A", transitions: () => [To("t", () => false, 0, 1)]),
-            [1] = new RecordingState("B"),
-        });
-
-        _runtime.RunFrame();
-
-        Assert.Equal(1, machine.CurrentStateIndex);
     }
 
     [Fact]
