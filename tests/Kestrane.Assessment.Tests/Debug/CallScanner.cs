@@ -113,8 +113,8 @@ internal static class CallScanner
                 MemberReference reference = metadata.GetMemberReference((MemberReferenceHandle)callee);
                 return (TypeName(metadata, reference.Parent), metadata.GetString(reference.Name));
             case HandleKind.MethodSpecification:
-                MethodSpecification specification = metadata.GetMethodSpecification((MethodSpecificationHandle)callee);
-                return Describe(metadata, specification.Method);
+                MethodSpecification instantiation = metadata.GetMethodSpecification((MethodSpecificationHandle)callee);
+                return Describe(metadata, instantiation.Method);
             default:
                 return (string.Empty, string.Empty);
         }
