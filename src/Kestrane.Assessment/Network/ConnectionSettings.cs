@@ -1,0 +1,40 @@
+using Kestrane.Assessment.App;
+
+namespace Kestrane.Assessment.Network;
+
+/// <summary>
+/// Request defaults, service addresses and the consent body template. The shipped values point at the local
+/// consent receiver; deployment values (the real endpoint and its tokens) belong in the user's override file.
+/// </summary>
+public sealed class ConnectionSettings : ManagerSettings
+{
+    public float connectionCheckInterval;
+    public float requestProgressUpdateRate = 1.0f;
+    public string connectionCheckUrl = "https://www.example.com/";
+    public int defaultRequestTimeout = 5;
+    public string? baseURL;
+    public string loginEventURL = string.Empty;
+    public string subscribeEventURL = string.Empty;
+    public string updateEventURL = string.Empty;
+    public string recoverPasswordEventURL = string.Empty;
+    public string deleteAccountEventURL = string.Empty;
+    public string readAccountEventURL = string.Empty;
+    public string userAuthentication = string.Empty;
+    public string pswAuthentication = string.Empty;
+    public string oneTrustBaseURL = string.Empty;
+
+    /// <summary>The consent record template: JSON written with single quotes, placeholders "_mail", "_name", "_surname", "_country", "_city".</summary>
+    public string oneTrustBodyTemplate = string.Empty;
+
+    public override void Initialize() => ConnectionManager.Initialize(this);
+
+    public override object? PrepareData() => null;
+
+    public void OnConnectionStatusChanged(bool isConnected) => ConnectionManager.IsConsideredOffline = !isConnected;
+
+    public void OnIsConsideredOffline()
+    {
+    }
+
+    public string OneTrustBodyTemplate() => oneTrustBodyTemplate;
+}
