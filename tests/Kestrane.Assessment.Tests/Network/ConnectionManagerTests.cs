@@ -1,0 +1,136 @@
+using System.Text;
+using Kestrane.Assessment.Network;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Net;
+
+namespace Kestrane.Assessment.Tests.Network;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ConnectionManagerTests(TestWebServer server) : IClassFixture<TestWebServer>
+{
+    [Theory]
+    [InlineData(1.0f, 0.25f, new[] { 4, 8, 12 })]
+    [InlineData(0.6f, 0.25f, new[] { 3, 5, 8, 10 })] // leftover time carries over to the next report
+    public void Progress_is_reported_once_per_rate_of_request_time_counting_the_send_as_the_first_check(float rate, float frameTime, int[] checks)
+    {
+        using var net = new NetworkWorld(frameTime, s => s.requestProgressUpdateRate = rate);
+        var reportedAt = new List<int>();
+        int check = 1;
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/wait/5000", ConnectionType.GET, null, _ => reportedAt.Add(check), requestTimeOut: 0);
+
+        for (check = 2; check <= checks[^1]; check++)
+        {
+            net.Runtime.RunFrame();
+        }
+
+        Assert.Equal(checks, reportedAt);
+    }
+
+    [Fact]
+    public void A_quick_request_reaches_its_result_once_without_progress_and_is_released_after_it()
+    {
+        using var net = new NetworkWorld();
+        var results = new List<HttpOperation>();
+        string body = string.Empty;
+        int progressReports = 0;
+
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/wait/0", ConnectionType.GET, op =>
+        {
+            results.Add(op);
+            body = Encoding.UTF8.GetString(op.Body);
+        }, _ => progressReports++);
+        net.RunUntil(() => results.Count > 0);
+        net.Runtime.RunFrames(3);
+
+        Assert.Single(results);
+        Assert.Equal("done", body);
+        Assert.True(results[0].IsReleased);
+        Assert.Equal(0, progressReports);
+        Assert.Equal(1, ConnectionManager.RequestCount);
+    }
+
+    [Theory]
+    [InlineData(-1, true)]  // the settings' default of 1 s
+    [InlineData(1, true)]
+    [InlineData(0, false)]  // none
+    public void The_time_out_rule_uses_the_default_for_negative_values_and_none_for_zero(int requestTimeOut, bool timesOut)
+    {
+        using var net = new NetworkWorld(configure: s => s.defaultRequestTimeout = 1);
+        HttpOperation? finished = null;
+        bool timedOut = false;
+
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/wait/2500", ConnectionType.GET, op =>
+        {
+            finished = op;
+            timedOut = op.IsConnectionError;
+        }, requestTimeOut: requestTimeOut);
+        net.RunUntil(() => finished is not null);
+
+        Assert.Equal(timesOut, timedOut);
+    }
+
+    [Fact]
+    public void A_form_post_sends_its_fields_form_encoded()
+    {
+        using var net = new NetworkWorld();
+        string echoed = string.Empty;
+
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/form", ConnectionType.POST, op => echoed = Encoding.UTF8.GetString(op.Body),
+            postData: new Dictionary<string, string> { ["name"] = "Anna Maria", ["code"] = "a&b" });
+        net.RunUntil(() => echoed.Length > 0);
+
+        Assert.Equal("application/x-www-form-urlencoded|name=Anna+Maria&code=a%26b", echoed);
+    }
+
+    [Fact]
+    public void Stored_cookies_of_the_address_are_not_sent_with_a_request()
+    {
+        using var net = new NetworkWorld();
+        string shown = string.Empty;
+        bool set = false;
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/cookie/set", ConnectionType.GET, _ => set = true);
+        net.RunUntil(() => set);
+
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/cookie/show", ConnectionType.GET, op => shown = Encoding.UTF8.GetString(op.Body));
+        net.RunUntil(() => shown.Length > 0);
+
+        Assert.Equal("cookie:", shown);
+    }
+
+    [Fact]
+    public void An_unknown_type_fails_with_its_error_and_calls_nothing()
+    {
+        using var net = new NetworkWorld();
+        using var capture = LogCapture.Begin();
+        bool called = false;
+
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/wait/0", (ConnectionType)7, _ => called = true);
+        net.Runtime.RunFrames(3);
+
+        Assert.False(called);
+        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(ConnectionManager.UnknownTypeError, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Connectivity_changes_are_raised_only_when_the_state_flips_and_mark_the_app_offline()
+    {
+        using var net = new NetworkWorld();
+        var changes = new List<bool>();
+        int offlineChanges = 0;
+        ConnectionManager.ConnectionStatusChange += changes.Add;
+        ConnectionManager.IsConsideredOfflineAction += () => offlineChanges++;
+
+        ConnectionManager.IsConsideredOffline = false;
+        Assert.Equal(0, offlineChanges);
+        ConnectionManager.ApplyConnectivityOutcome(isError: false);
+        ConnectionManager.ApplyConnectivityOutcome(isError: false);
+        Assert.Equal([true], changes);
+        Assert.False(ConnectionManager.IsConsideredOffline);
+
+        ConnectionManager.ApplyConnectivityOutcome(isError: true);
+
+        Assert.Equal([true, false], changes);
+        Assert.True(ConnectionManager.IsConsideredOffline);
+        Assert.Equal(1, offlineChanges);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Kestrane.Assessment.App;
+using Kestrane.Assessment.Network;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Net;
+
+namespace Kestrane.Assessment.Tests.Network;
+
+/// <summary>
+/// An <see cref="AssessmentWorld"/> with the HTTP facility and a boot scene whose manager initializer brings up
+/// the request layer with <see cref="Settings"/>. Frames advance the injected clock; transfers run in real time.
+/// </summary>
+public sealed class NetworkWorld : IDisposable
+{
+    private static readonly TimeSpan _guard = TimeSpan.FromSeconds(20);
+    private readonly HttpService _http;
+
+    public NetworkWorld(float frameTime = 0.25f, Action<ConnectionSettings>? configure = null)
+    {
+        ConnectionManager.ResetForTests();
+        ManagerInitializer.ResetForTests();
+        World = new AssessmentWorld(frameTime: frameTime);
+        _http = new HttpService(World.Runtime.MainThread);
+        Services.Set(_http);
+        configure?.Invoke(Settings);
+        World.Runtime.Scenes.Register("Boot", scene =>
+            scene.CreateObject("Managers").AddComponent<ManagerInitializer>(m => m.managerSettings = [Settings]));
+        World.Runtime.Scenes.Load("Boot");
+        World.Runtime.RunFrame();
+    }
+
+    public AssessmentWorld World { get; }
+
+    public ConnectionSettings Settings { get; } = new() { Name = "ConnectionSettings" };
+
+    public Runtime Runtime => World.Runtime;
+
+    /// <summary>Runs frames (with a short real pause each) until the condition holds; fails after 20 s of real time.</summary>
+    public int RunUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < _guard, "Gave up waiting: the condition did not hold within 20 s.");
+            Runtime.RunFrame();
+            frames++;
+            Thread.Sleep(2);
+        }
+
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        _http.Dispose();
+        ConnectionManager.ResetForTests();
+        ManagerInitializer.ResetForTests();
+    }
+}

@@ -1,0 +1,175 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Kestrane.Assessment.Network;
+using Kestrane.ConsentReceiver;
+using Kestrane.Engine.Logging;
+
+namespace Kestrane.Assessment.Tests.Network;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class OneTrustTests
+{
+    private const string Mail = "anna.rossi@clinic.it";
+
+    [Fact]
+    public void The_shipped_template_has_the_real_shape()
+    {
+        Assert.Equal(2517, ConsentFixture.Template.Length);
+        Assert.Equal(2023, ConsentFixture.Token.Length);
+        Assert.Matches("^[A-Za-z0-9_-]+\\.[A-Za-z0-9_-]+\\.[A-Za-z0-9_-]+$", ConsentFixture.Token);
+        Assert.Contains("\r\n", ConsentFixture.Template, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Anna", "Rossi", Mail)]
+    [InlineData("Nicolò", "De Luca", "n.de-luca@studio.example.org")]
+    public void For_validated_input_the_body_is_the_template_filled_in_and_requoted(string name, string surname, string mail)
+    {
+        string described = ConsentFixture.Template
+            .Replace("_name", name, StringComparison.Ordinal)
+            .Replace("_surname", surname, StringComparison.Ordinal)
+            .Replace("_city", string.Empty, StringComparison.Ordinal)
+            .Replace("_country", string.Empty, StringComparison.Ordinal)
+            .Replace("_mail", mail, StringComparison.Ordinal)
+            .Replace('\'', '"');
+
+        Assert.Equal(described, ConsentBody.Build(ConsentFixture.Template, name, surname, mail));
+    }
+
+    [Theory]
+    [InlineData("Gianna", "D'Arco")]
+    [InlineData("_surname", "Rossi")]
+    [InlineData("Anna\\", "Ros\"si")]
+    [InlineData("Anna\nMaria", "_mail")]
+    public void Any_value_yields_valid_json_that_carries_exactly_that_value(string name, string surname)
+    {
+        string body = ConsentBody.Build(ConsentFixture.Template, name, surname, Mail);
+
+        using JsonDocument json = JsonDocument.Parse(body);
+        JsonElement data = json.RootElement.GetProperty("dsDataElements");
+        Assert.Equal(name, data.GetProperty("FirstName").GetString());
+        Assert.Equal(surname, data.GetProperty("LastName").GetString());
+        Assert.Equal("", data.GetProperty("ContactCountry").GetString());
+        Assert.Equal(Mail, json.RootElement.GetProperty("identifier").GetString());
+    }
+
+    [Theory]
+    [InlineData(1, 1, "Rossi")] // registered already
+    [InlineData(0, 0, "Rossi")] // form not completed
+    [InlineData(0, 1, "")]      // no surname
+    public void Nothing_is_sent_unless_a_completed_form_of_an_unregistered_user_holds_every_value(int registered, int completed, string surname)
+    {
+        using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = "http://127.0.0.1:9/never");
+        FillStore(net, surname, registered, completed);
+        using var capture = LogCapture.Begin();
+
+        _ = new OneTrust();
+        net.Runtime.RunFrames(12);
+
+        Assert.Equal([$"[DB] Is User registered {registered}", $"[DB] Is Form Completed{completed}"], capture.Messages);
+    }
+
+    [Fact]
+    public async Task A_failed_attempt_is_retried_after_two_seconds_until_accepted_then_the_values_are_erased()
+    {
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
+        receiver.Faults.FailNext(1, 500);
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        FillStore(net, "Rossi");
+        using var capture = LogCapture.Begin();
+
+        _ = new OneTrust();
+        int errorFrame = net.RunUntil(() => capture.Messages.Contains("One Trust Error : 500"));
+        Assert.Equal(0, net.World.Store.GetInt("isUserRegistered"));
+        int successFrame = net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1) + errorFrame;
+
+        Assert.True((successFrame - errorFrame) * 0.25f >= 2f, $"retried after {(successFrame - errorFrame) * 0.25f} s of frame time");
+        Assert.Equal(["One Trust Error : 500", "OneTrust Success \n200"], capture.Messages.Where(m => m.Contains("One", StringComparison.Ordinal)));
+        Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => (string)net.World.Store.Flushed[k]));
+        Assert.Equal(1, net.World.Store.Flushed["isUserRegistered"]);
+        StoredConsent record = Assert.Single(await receiver.Store.ListAsync(Mail, CancellationToken.None));
+        Assert.Equal(("Anna", "Rossi", ""), (record.Record.FirstName, record.Record.LastName, record.Record.ContactCity));
+        Assert.DoesNotContain(capture.Messages, m => m.Contains("Anna", StringComparison.Ordinal) || m.Contains(Mail, StringComparison.Ordinal) || m.Contains(ConsentFixture.Token[..40], StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_refused_port_is_retried_until_the_receiver_comes_up()
+    {
+        int port = FreePort();
+        using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}");
+        net.Settings.oneTrustBodyTemplate = ConsentFixture.Template;
+        FillStore(net, "Rossi");
+        using var capture = LogCapture.Begin();
+
+        _ = new OneTrust();
+        net.RunUntil(() => capture.Messages.Count(m => m == "One Trust Error : 0") == 3);
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync(port);
+        net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1);
+
+        Assert.Single(await receiver.Store.ListAsync(Mail, CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task A_slow_answer_is_waited_for_and_sent_once()
+    {
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
+        receiver.Faults.DelayMilliseconds = 1500;
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        FillStore(net, "Rossi");
+
+        _ = new OneTrust();
+        net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1);
+
+        Assert.Single(await receiver.Store.ListAsync(null, CancellationToken.None));
+    }
+
+    [Theory]
+    [InlineData("http://consent.example.com/receipts")]
+    [InlineData("ftp://127.0.0.1/receipts")]
+    [InlineData("")]
+    public void Personal_data_is_never_sent_in_the_clear_to_another_machine(string address)
+    {
+        using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = address);
+        net.Settings.oneTrustBodyTemplate = ConsentFixture.Template;
+        FillStore(net, "Rossi");
+        using var capture = LogCapture.Begin();
+
+        _ = new OneTrust();
+        net.Runtime.RunFrames(2);
+
+        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[OneTrust] Consent not sent", StringComparison.Ordinal));
+        Assert.Contains("One Trust Error : 0", capture.Messages);
+        Assert.Equal(0, net.World.Store.GetInt("isUserRegistered"));
+        Assert.DoesNotContain(capture.Messages, m => m.Contains("Rossi", StringComparison.Ordinal) || m.Contains(Mail, StringComparison.Ordinal));
+    }
+
+    private static void Configure(ConnectionSettings settings, ConsentReceiverHost receiver)
+    {
+        settings.oneTrustBaseURL = receiver.ConsentAddress.ToString();
+        settings.oneTrustBodyTemplate = ConsentFixture.Template;
+    }
+
+    private static void FillStore(NetworkWorld net, string surname, int registered = 0, int completed = 1)
+    {
+        net.Settings.oneTrustBodyTemplate = net.Settings.oneTrustBodyTemplate.Length > 0 ? net.Settings.oneTrustBodyTemplate : ConsentFixture.Template;
+        var store = net.World.Store;
+        store.SetString("email", Mail);
+        store.SetString("name", "Anna");
+        store.SetString("surname", surname);
+        store.SetInt("isFormCompleted", completed);
+        if (registered != 0)
+        {
+            store.SetInt("isUserRegistered", registered);
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
