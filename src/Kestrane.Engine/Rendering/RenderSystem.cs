@@ -23,6 +23,7 @@ public sealed class RenderSystem : IFrameSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _bound = [];
     private Runtime? _runtime;
+    private Action<Texture>? _capture;
 
     public RenderSystem(IRenderBackend backend)
     {
@@ -76,7 +77,21 @@ public sealed class RenderSystem : IFrameSystem
             }
         }
 
+        if (_capture is not null)
+        {
+            Action<Texture> capture = _capture;
+            _capture = null;
+            capture(Backend.CaptureSurface());
+        }
+
         Backend.EndTarget();
+    }
+
+    /// <summary>Hands the window's picture to <paramref name="onCaptured"/> at the end of the next render, before it is shown.</summary>
+    public void CaptureNextFrame(Action<Texture> onCaptured)
+    {
+        ArgumentNullException.ThrowIfNull(onCaptured);
+        _capture = onCaptured;
     }
 
     /// <summary>Renders <paramref name="camera"/> once, now, into its target texture (or the window).</summary>
