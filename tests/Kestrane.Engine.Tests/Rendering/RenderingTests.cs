@@ -67,7 +67,7 @@ public sealed class RenderingTests
         var toggle = scene.Element("Toggle", new Vector2(540f, 300f), new Vector2(144f, 144f));
         toggle.AddComponent<Image>();
         toggle.AddComponent<Toggle>(t => t.IsOn = true);
-        scene.Input.MoveTo(scene.Screen(new Vector2(540f, 960f)));
+        scene.Input.MoveTo(new Vector2(270f, 480f));
         // Long enough for the JIT's tiering to finish: its re-compilations allocate on this thread too.
         scene.Runtime.RunFrames(300);
         scene.Backend.ResetCounters();
