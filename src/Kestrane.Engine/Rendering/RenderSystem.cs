@@ -53,17 +53,17 @@ public sealed class RenderSystem : IFrameSystem
             Camera camera = _cameras[i];
             if (camera.TargetTexture is null)
             {
-                cleared |= camera.ClearsTarget;
-                if (i == 0 && !camera.ClearsTarget)
+                if (!cleared && !camera.ClearsTarget)
                 {
                     Backend.Clear(ClearColor);
                 }
 
+                cleared = true;
                 DrawCamera(camera, Backend.SurfaceWidth, Backend.SurfaceHeight);
             }
         }
 
-        if (!cleared && _cameras.Count == 0)
+        if (!cleared)
         {
             Backend.Clear(ClearColor);
         }

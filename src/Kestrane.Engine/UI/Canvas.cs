@@ -25,9 +25,10 @@ public sealed class Canvas : Component
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"Canvas '{Name}' needs a RectTransform: create its object with new RectTransform().");
 
-    /// <summary>Appends the root canvases of the loaded scenes (active, enabled) in hierarchy order.</summary>
+    /// <summary>Fills <paramref name="roots"/> with the root canvases of the loaded scenes (active, enabled) in hierarchy order.</summary>
     internal static void CollectRoots(Runtime runtime, List<Scene> sceneScratch, List<Canvas> roots)
     {
+        roots.Clear();
         sceneScratch.Clear();
         runtime.Scenes.AddSearchableScenes(sceneScratch);
         for (int s = 0; s < sceneScratch.Count; s++)

@@ -77,7 +77,11 @@ public sealed class RenderingTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.True(scene.Backend.TriangleCount > 100 * 20, "the frames drew the screen");
+        int perFrame = scene.Backend.TriangleCount / 100;
+        scene.Backend.ResetCounters();
+        scene.Runtime.RunFrame();
+        Assert.Equal(perFrame, scene.Backend.TriangleCount);
+        Assert.True(perFrame > 20, "the frames drew the screen");
         Assert.Equal(SelectionState.Highlighted, button.State);
     }
 

@@ -53,15 +53,23 @@ public sealed class RaylibRenderBackend : IRenderBackend
         for (int start = 0; start < vertices.Length; start += ChunkVertices)
         {
             ReadOnlySpan<DrawVertex> chunk = vertices.Slice(start, Math.Min(ChunkVertices, vertices.Length - start));
-            Rlgl.CheckRenderBatchLimit(chunk.Length);
+            // Triangles go in as quads with the last corner repeated: rlgl's default mode is quads, and starting
+            // another mode resets the draw call's texture to the default one.
+            Rlgl.CheckRenderBatchLimit(chunk.Length / 3 * 4);
             Rlgl.SetTexture(id);
-            Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.Begin((int)DrawMode.Quads);
             for (int i = 0; i < chunk.Length; i++)
             {
                 ref readonly DrawVertex v = ref chunk[i];
                 Rlgl.Color4ub(v.Color.RByte, v.Color.GByte, v.Color.BByte, v.Color.AByte);
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
                 Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                if (i % 3 == 2)
+                {
+                    Rlgl.Color4ub(v.Color.RByte, v.Color.GByte, v.Color.BByte, v.Color.AByte);
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                }
             }
 
             Rlgl.End();
