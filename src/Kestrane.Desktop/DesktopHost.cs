@@ -1,0 +1,68 @@
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Raylib;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop;
+
+/// <summary>
+/// Opens the window and wires the runtime to it: the interface system (input and canvas fitting) before the render
+/// system, both registered with the default font in <see cref="Services"/>. One per process (the window is).
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private DesktopHost(RaylibWindow window, Runtime runtime, Font font)
+    {
+        Window = window;
+        Runtime = runtime;
+        Font = font;
+        Ui = new UiSystem(window.Backend, window.Input);
+        Renderer = new RenderSystem(window.Backend);
+        runtime.AddSystem(Ui);
+        runtime.AddSystem(Renderer);
+        runtime.MakeCurrent();
+        Services.Set(Renderer);
+        Services.Set(font);
+    }
+
+    public RaylibWindow Window { get; }
+
+    public Runtime Runtime { get; }
+
+    public UiSystem Ui { get; }
+
+    public RenderSystem Renderer { get; }
+
+    public Font Font { get; }
+
+    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
+    public static DesktopHost Open(Runtime runtime, int width = DefaultWidth, int height = DefaultHeight, string title = "Kestrane Assessment")
+    {
+        Font font = Font.FromFile(Path.Combine(FontFolder, "DejaVuSans.ttf"));
+        RaylibWindow window = RaylibWindow.Open(width, height, title);
+        return new DesktopHost(window, runtime, font);
+    }
+
+    /// <summary>Runs frames until the window closes or the app asks to quit, then quits the runtime.</summary>
+    public void Run()
+    {
+        while (!Window.ShouldClose && !Runtime.IsQuitRequested)
+        {
+            Runtime.RunFrame();
+        }
+
+        Runtime.Quit();
+    }
+
+    public void Dispose()
+    {
+        Services.Set<RenderSystem>(null);
+        Services.Set<Font>(null);
+        Font.Dispose();
+        Window.Dispose();
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace Kestrane.Engine.Rendering;
+
+/// <summary>
+/// What graphics draw with: shapes given in an object's local space with its local-to-world matrix, turned
+/// into target pixels by <see cref="WorldToTarget"/> (identity for interface canvases, whose world space is
+/// pixels; a camera's view for world content). Holds the inherited canvas-group alpha. Reuses its buffers,
+/// so drawing allocates nothing once every texture and corner mask exists.
+/// </summary>
+public sealed class DrawContext
+{
+    private readonly Dictionary<int, Texture> _cornerMasks = [];
+    private DrawVertex[] _vertices = new DrawVertex[64];
+
+    public DrawContext(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        Backend = backend;
+    }
+
+    public IRenderBackend Backend { get; }
+
+    public Matrix4x4 WorldToTarget { get; set; } = Matrix4x4.Identity;
+
+    /// <summary>Multiplies every colour's alpha: the product of the enclosing canvas groups.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Target pixels per local unit along x for an object with this matrix (for text size and radii).</summary>
+    public float PixelScale(in Matrix4x4 localToWorld)
+    {
+        Matrix4x4 m = localToWorld * WorldToTarget;
+        return new Vector2(m.M11, m.M12).Length();
+    }
+
+    public void FillRect(in Matrix4x4 localToWorld, Rect rect, Color4 color) => FillRect(localToWorld, rect, color, null, Rect.Unit);
+
+    public void FillRect(in Matrix4x4 localToWorld, Rect rect, Color4 color, Texture? texture, Rect uv)
+    {
+        color = color.WithAlpha(color.A * Alpha);
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        Matrix4x4 m = localToWorld * WorldToTarget;
+        Span<DrawVertex> v = Buffer(6);
+        WriteQuad(v, m, rect, uv, color);
+        Backend.DrawTriangles(v[..6], texture);
+    }
+
+    /// <summary>A rectangle with round corners, anti-aliased through a coverage mask made once per pixel radius.</summary>
+    public void FillRoundedRect(in Matrix4x4 localToWorld, Rect rect, float radius, Color4 color)
+    {
+        float scale = PixelScale(localToWorld);
+        float maxRadius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        float local = MathF.Min(radius, maxRadius);
+        int pixels = (int)MathF.Round(local * scale);
+        if (pixels < 1)
+        {
+            FillRect(localToWorld, rect, color);
+            return;
+        }
+
+        color = color.WithAlpha(color.A * Alpha);
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        Texture mask = CornerMask(pixels);
+        Matrix4x4 m = localToWorld * WorldToTarget;
+        Span<float> xs = [rect.X, rect.X + local, rect.XMax - local, rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + local, rect.YMax - local, rect.YMax];
+        Span<float> uvs = [0f, 0.5f, 0.5f, 1f];
+        Span<DrawVertex> v = Buffer(54);
+        int n = 0;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                var cell = Rect.FromMinMax(new Vector2(xs[col], ys[row]), new Vector2(xs[col + 1], ys[row + 1]));
+                var uv = Rect.FromMinMax(new Vector2(uvs[col], uvs[row]), new Vector2(uvs[col + 1], uvs[row + 1]));
+                WriteQuad(v.Slice(n, 6), m, cell, uv, color);
+                n += 6;
+            }
+        }
+
+        Backend.DrawTriangles(v[..n], mask);
+    }
+
+    /// <summary>
+    /// Draws a built layout inside <paramref name="box"/> (local units). The layout is in pixels of its face;
+    /// on an unrotated object every glyph lands on whole pixels, which keeps small text sharp.
+    /// </summary>
+    public void DrawText(in Matrix4x4 localToWorld, Rect box, TextLayout layout, HorizontalAlignment horizontal, VerticalAlignment vertical, Color4 color)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        FontFace? face = layout.Face;
+        color = color.WithAlpha(color.A * Alpha);
+        if (face is null || color.A <= 0f || layout.Text.Length == 0)
+        {
+            return;
+        }
+
+        Matrix4x4 m = localToWorld * WorldToTarget;
+        float scale = new Vector2(m.M11, m.M12).Length();
+        if (scale <= 0f)
+        {
+            return;
+        }
+
+        // From here on, work in "pixel-local" space: local axes, pixel units, origin at the box's top-left.
+        Matrix4x4 pixelLocal = Matrix4x4.CreateScale(1f / scale) * Matrix4x4.CreateTranslation(box.X, box.YMax, 0f) * m;
+        bool axisAligned = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && m.M11 > 0f && m.M22 > 0f;
+        if (axisAligned)
+        {
+            // Snap the origin to a whole pixel so every glyph does too.
+            Vector2 origin = Vector2.Transform(Vector2.Zero, pixelLocal);
+            pixelLocal.M41 += MathF.Round(origin.X) - origin.X;
+            pixelLocal.M42 += MathF.Round(origin.Y) - origin.Y;
+        }
+
+        float boxWidth = box.Width * scale;
+        float boxHeight = box.Height * scale;
+        float top = vertical switch
+        {
+            VerticalAlignment.Middle => MathF.Round((boxHeight - layout.Height) * 0.5f),
+            VerticalAlignment.Bottom => boxHeight - layout.Height,
+            _ => 0f,
+        };
+        float atlasSize = face.Atlas.Width;
+        string text = layout.Text;
+        IReadOnlyList<TextLine> lines = layout.Lines;
+        int glyphs = 0;
+        Span<DrawVertex> v = Buffer(Math.Max(6, text.Length * 6));
+        for (int l = 0; l < lines.Count; l++)
+        {
+            TextLine line = lines[l];
+            float left = horizontal switch
+            {
+                HorizontalAlignment.Center => MathF.Round((boxWidth - line.Width) * 0.5f),
+                HorizontalAlignment.Right => MathF.Round(boxWidth - line.Width),
+                _ => 0f,
+            };
+            float baseline = -(top + face.Ascent + (l * layout.LineHeight));
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                ref readonly GlyphMetrics g = ref face.Glyph(text[i]);
+                if (g.Width == 0 || text[i] == ' ')
+                {
+                    continue;
+                }
+
+                float x0 = left + layout.PenX(i) + g.Left;
+                float y1 = baseline - g.Top;
+                var quad = new Rect(MathF.Round(x0), MathF.Round(y1 - g.Height), g.Width, g.Height);
+                var uv = new Rect(g.AtlasX / atlasSize, (atlasSize - g.AtlasY - g.Height) / atlasSize, g.Width / atlasSize, g.Height / atlasSize);
+                WriteQuad(v.Slice(glyphs * 6, 6), pixelLocal, quad, uv, color);
+                glyphs++;
+            }
+        }
+
+        if (glyphs > 0)
+        {
+            Backend.DrawTriangles(v[..(glyphs * 6)], face.Atlas);
+        }
+    }
+
+    /// <summary>Fills the mesh's triangles in one colour; the vertices are in the object's local space.</summary>
+    public void DrawMesh(in Matrix4x4 localToWorld, Mesh mesh, Color4 color)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        color = color.WithAlpha(color.A * Alpha);
+        ReadOnlySpan<int> triangles = mesh.Triangles;
+        if (color.A <= 0f || triangles.Length == 0)
+        {
+            return;
+        }
+
+        Matrix4x4 m = localToWorld * WorldToTarget;
+        ReadOnlySpan<Vector3> vertices = mesh.Vertices;
+        Span<DrawVertex> v = Buffer(triangles.Length);
+        var middle = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            Vector3 p = Vector3.Transform(vertices[triangles[i]], m);
+            v[i] = new DrawVertex(new Vector2(p.X, p.Y), middle, color);
+        }
+
+        Backend.DrawTriangles(v[..triangles.Length], null);
+    }
+
+    private static void WriteQuad(Span<DrawVertex> v, in Matrix4x4 m, Rect rect, Rect uv, Color4 color)
+    {
+        var bl = new DrawVertex(Vector2.Transform(rect.Min, m), uv.Min, color);
+        var br = new DrawVertex(Vector2.Transform(new Vector2(rect.XMax, rect.Y), m), new Vector2(uv.XMax, uv.Y), color);
+        var tr = new DrawVertex(Vector2.Transform(rect.Max, m), uv.Max, color);
+        var tl = new DrawVertex(Vector2.Transform(new Vector2(rect.X, rect.YMax), m), new Vector2(uv.X, uv.YMax), color);
+        v[0] = bl;
+        v[1] = br;
+        v[2] = tr;
+        v[3] = bl;
+        v[4] = tr;
+        v[5] = tl;
+    }
+
+    private Span<DrawVertex> Buffer(int count)
+    {
+        if (_vertices.Length < count)
+        {
+            _vertices = new DrawVertex[Math.Max(count, _vertices.Length * 2)];
+        }
+
+        return _vertices;
+    }
+
+    private Texture CornerMask(int radius)
+    {
+        if (_cornerMasks.TryGetValue(radius, out Texture? mask))
+        {
+            return mask;
+        }
+
+        // A disc of this radius with analytic edge coverage; its quadrants are the four corners.
+        int size = radius * 2;
+        mask = new Texture(size, size);
+        Span<byte> pixels = mask.Pixels;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - radius, dy = y + 0.5f - radius;
+                float coverage = Math.Clamp(radius - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
+                int i = ((y * size) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
+            }
+        }
+
+        mask.Apply();
+        _cornerMasks.Add(radius, mask);
+        return mask;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Kestrane.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kestrane.Engine.Rendering.Raylib;
+
+/// <summary>
+/// The window's mouse, touch and keyboard as interface input. The mouse's left button and the first finger are
+/// the same pointer; positions become surface pixels with the origin bottom-left.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (KeyboardKey Raylib, KeyCode Key)[] _keys =
+    [
+        (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.KpEnter, KeyCode.Enter), (KeyboardKey.Escape, KeyCode.Escape),
+        (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
+        (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Home, KeyCode.Home),
+        (KeyboardKey.End, KeyCode.End), (KeyboardKey.A, KeyCode.A), (KeyboardKey.C, KeyCode.C),
+        (KeyboardKey.V, KeyCode.V), (KeyboardKey.X, KeyCode.X),
+    ];
+
+    public void Poll(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        Vector2 logical = RL.GetTouchPointCount() > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        float dpi = RL.GetWindowScaleDPI().X;
+        state.PointerPosition = new Vector2(logical.X * dpi, RL.GetRenderHeight() - (logical.Y * dpi));
+        state.PointerDown = RL.GetTouchPointCount() > 0 || RL.IsMouseButtonDown(MouseButton.Left);
+        state.Wheel = RL.GetMouseWheelMoveV();
+
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        bool control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        foreach ((KeyboardKey raylib, KeyCode key) in _keys)
+        {
+            if (RL.IsKeyPressed(raylib) || RL.IsKeyPressedRepeat(raylib))
+            {
+                state.Keys.Add(new KeyEvent(key, shift, control));
+            }
+        }
+
+        for (int codepoint = RL.GetCharPressed(); codepoint != 0; codepoint = RL.GetCharPressed())
+        {
+            state.Characters.Add(codepoint);
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kestrane.Engine.Rendering.Raylib;
+
+/// <summary>
+/// Draws through raylib's batched immediate mode (rlgl) into the window or a render texture. Each target gets a
+/// y-up projection in physical pixels, so textures (row 0 at the bottom) need no flipping and high-DPI screens
+/// get one pixel per pixel. Needs the window (<see cref="RaylibWindow"/>) open.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend
+{
+    private const int ChunkVertices = 3 * 512;
+    private bool _inWindow;
+
+    public int SurfaceWidth => RL.GetRenderWidth();
+
+    public int SurfaceHeight => RL.GetRenderHeight();
+
+    public float DpiScale => RL.GetWindowScaleDPI().X;
+
+    public void BeginTarget(RenderTexture? target)
+    {
+        int width, height;
+        if (target is null)
+        {
+            RL.BeginDrawing();
+            _inWindow = true;
+            width = SurfaceWidth;
+            height = SurfaceHeight;
+            Rlgl.Viewport(0, 0, width, height);
+        }
+        else
+        {
+            RL.BeginTextureMode(GpuTarget(target).Target);
+            width = target.Width;
+            height = target.Height;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, 0, height, -1000, 1000));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    public void Clear(Color4 color) => RL.ClearBackground(ToRaylib(color));
+
+    public unsafe void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture? texture)
+    {
+        uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
+        for (int start = 0; start < vertices.Length; start += ChunkVertices)
+        {
+            ReadOnlySpan<DrawVertex> chunk = vertices.Slice(start, Math.Min(ChunkVertices, vertices.Length - start));
+            // Triangles go in as quads with the last corner repeated: rlgl's default mode is quads, and starting
+            // another mode resets the draw call's texture to the default one.
+            Rlgl.CheckRenderBatchLimit(chunk.Length / 3 * 4);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                ref readonly DrawVertex v = ref chunk[i];
+                Rlgl.Color4ub(v.Color.RByte, v.Color.GByte, v.Color.BByte, v.Color.AByte);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                if (i % 3 == 2)
+                {
+                    Rlgl.Color4ub(v.Color.RByte, v.Color.GByte, v.Color.BByte, v.Color.AByte);
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                }
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    public void EndTarget()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_inWindow)
+        {
+            _inWindow = false;
+            RL.EndDrawing();
+        }
+        else
+        {
+            RL.EndTextureMode();
+        }
+    }
+
+    public unsafe void ReadPixels(RenderTexture source, Texture destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        Image image = RL.LoadImageFromTexture(GpuTarget(source).Target.Texture);
+        try
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            destination.Resize(image.Width, image.Height);
+
+            // Frame buffers keep row 0 at the bottom, as textures do: a straight copy.
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(destination.Pixels);
+            destination.Apply();
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Reads the window's back buffer: call it after drawing and before the target ends.</summary>
+    public unsafe Texture CaptureSurface()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int width = SurfaceWidth, height = SurfaceHeight;
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
+        try
+        {
+            // The screen read comes top row first; textures keep row 0 at the bottom.
+            var texture = new Texture(width, height);
+            int stride = width * 4;
+            var source = new ReadOnlySpan<byte>(pixels, stride * height);
+            Span<byte> target = texture.Pixels;
+            for (int row = 0; row < height; row++)
+            {
+                source.Slice(row * stride, stride).CopyTo(target.Slice((height - 1 - row) * stride, stride));
+            }
+
+            texture.Apply();
+            return texture;
+        }
+        finally
+        {
+            RL.MemFree(pixels);
+        }
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color4 c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
+
+    private static unsafe Texture2D Upload(Texture texture)
+    {
+        var gpu = texture.GpuCopy as RaylibGpuTexture;
+        if (gpu is not null && texture.GpuVersion == texture.Version)
+        {
+            return gpu.Texture;
+        }
+
+        fixed (byte* data = texture.Pixels)
+        {
+            if (gpu is not null && gpu.Texture.Width == texture.Width && gpu.Texture.Height == texture.Height)
+            {
+                RL.UpdateTexture(gpu.Texture, data);
+            }
+            else
+            {
+                gpu?.Dispose();
+                var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Texture2D loaded = RL.LoadTextureFromImage(image);
+                RL.SetTextureWrap(loaded, TextureWrap.Clamp);
+                gpu = new RaylibGpuTexture(loaded);
+                texture.GpuCopy = gpu;
+            }
+        }
+
+        RL.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        texture.GpuVersion = texture.Version;
+        return gpu.Texture;
+    }
+
+    private static RaylibGpuTarget GpuTarget(RenderTexture target)
+    {
+        ObjectDisposedException.ThrowIf(target.IsDisposed, target);
+        if (target.GpuCopy is RaylibGpuTarget gpu)
+        {
+            return gpu;
+        }
+
+        RenderTexture2D made = RL.LoadRenderTexture(target.Width, target.Height);
+        RL.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        gpu = new RaylibGpuTarget(made);
+        target.GpuCopy = gpu;
+        return gpu;
+    }
+}

@@ -1,0 +1,45 @@
+using SkiaSharp;
+
+namespace Kestrane.Engine.Rendering;
+
+/// <summary>JPEG and PNG encoding of textures, and decoding of pictures into textures (rows flipped to bottom-up).</summary>
+public static class TextureCodec
+{
+    /// <summary>Encodes at <paramref name="quality"/> (1–100); the alpha channel is dropped.</summary>
+    public static byte[] EncodeJpeg(Texture texture, int quality) => Encode(texture, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+
+    public static byte[] EncodePng(Texture texture) => Encode(texture, SKEncodedImageFormat.Png, 100);
+
+    public static Texture Decode(ReadOnlySpan<byte> encoded)
+    {
+        using var data = SKData.CreateCopy(encoded);
+        using SKBitmap decoded = SKBitmap.Decode(data)
+            ?? throw new InvalidDataException("The bytes are not a picture the decoder can read (PNG or JPEG expected).");
+        using SKBitmap rgba = decoded.Copy(SKColorType.Rgba8888)
+            ?? throw new InvalidDataException("The picture could not be converted to RGBA.");
+        var texture = new Texture(rgba.Width, rgba.Height);
+        CopyRowsFlipped(rgba.GetPixelSpan(), texture.Pixels, rgba.Width * 4, rgba.Height);
+        texture.Apply();
+        return texture;
+    }
+
+    private static byte[] Encode(Texture texture, SKEncodedImageFormat format, int quality)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        CopyRowsFlipped(texture.Pixels, bitmap.GetPixelSpan(), texture.Width * 4, texture.Height);
+        using SKImage image = SKImage.FromBitmap(bitmap);
+        using SKData data = image.Encode(format, quality)
+            ?? throw new InvalidOperationException($"The encoder gave no {format} data for a {texture.Width}×{texture.Height} texture.");
+        return data.ToArray();
+    }
+
+    private static void CopyRowsFlipped(ReadOnlySpan<byte> source, Span<byte> target, int stride, int rows)
+    {
+        for (int row = 0; row < rows; row++)
+        {
+            source.Slice(row * stride, stride).CopyTo(target.Slice((rows - 1 - row) * stride, stride));
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kestrane.Engine.Rendering;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

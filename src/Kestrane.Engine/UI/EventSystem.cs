@@ -1,0 +1,289 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Scenes;
+
+namespace Kestrane.Engine.UI;
+
+/// <summary>
+/// Routes input to the interface, once per frame in the input phase (driven by <see cref="UiSystem"/>):
+/// <list type="number">
+/// <item>The pointer is ray-cast against raycast-target graphics, topmost first (last drawn wins); canvas groups
+/// that do not block raycasts are skipped. The hit object's nearest handler up the hierarchy gets each event.</item>
+/// <item>Enter/exit follow the hovered handler; a press goes to the down handler and selects the hit control;
+/// a release goes to the same up handler, and a click only when released over the same click handler.</item>
+/// <item>Moving past <see cref="DragThreshold"/> while pressed starts a drag; a drag that goes to another handler
+/// than the press (a list under a button) cancels the click.</item>
+/// <item>The wheel goes to the hovered scroll handler; keys and text to the selected object's key handlers.</item>
+/// </list>
+/// </summary>
+public sealed class EventSystem : Component
+{
+    private readonly PointerEvent _pointer = new();
+    private readonly List<Scene> _scenes = [];
+    private readonly List<Canvas> _canvases = [];
+    private bool _wasDown;
+    private Vector2 _lastPosition;
+    private IPointerEnterHandler? _hovered;
+    private IPointerDownHandler? _pressed;
+    private IPointerClickHandler? _clickCandidate;
+    private IDragHandler? _drag;
+    private bool _dragging;
+
+    /// <summary>Pixels the pressed pointer must move before a drag starts.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    public SceneObject? Selected { get; private set; }
+
+    /// <summary>The object whose graphic is topmost under <paramref name="position"/>, or null.</summary>
+    public SceneObject? Raycast(Vector2 position)
+    {
+        Canvas.CollectRoots(Runtime, _scenes, _canvases);
+        Canvas.SortBySortOrder(_canvases);
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            Canvas canvas = _canvases[i];
+            if (canvas.TargetCamera is null)
+            {
+                SceneObject? hit = RaycastTree(canvas.SceneObject, position);
+                if (hit is not null)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            Canvas canvas = _canvases[i];
+            if (canvas.TargetCamera is { TargetTexture: null })
+            {
+                SceneObject? hit = RaycastTree(canvas.SceneObject, position);
+                if (hit is not null)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Selects <paramref name="target"/> (null: nothing); the old and new selections hear it.</summary>
+    public void SetSelected(SceneObject? target)
+    {
+        if (ReferenceEquals(target, Selected))
+        {
+            return;
+        }
+
+        if (Selected is not null)
+        {
+            FindHandler<ISelectHandler>(Selected, up: false)?.OnDeselect();
+        }
+
+        Selected = target;
+        if (target is not null)
+        {
+            FindHandler<ISelectHandler>(target, up: false)?.OnSelect();
+        }
+    }
+
+    /// <summary>The nearest enabled component of contract <typeparamref name="T"/> on the object or (with <paramref name="up"/>) its ancestors.</summary>
+    public static T? FindHandler<T>(SceneObject? start, bool up = true)
+        where T : class
+    {
+        for (SceneObject? node = start; node is not null; node = up ? node.Parent : null)
+        {
+            IReadOnlyList<Component> components = node.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T handler && components[i].IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    internal void Process(InputState input)
+    {
+        Vector2 position = input.PointerPosition;
+        _pointer.Delta = position - _lastPosition;
+        _pointer.Position = position;
+        _pointer.Wheel = input.Wheel;
+        _lastPosition = position;
+        SceneObject? hit = Raycast(position);
+
+        UpdateHover(hit);
+        if (input.PointerDown && !_wasDown)
+        {
+            PressAt(hit, position);
+        }
+        else if (input.PointerDown && _wasDown)
+        {
+            DragTo(position);
+        }
+        else if (!input.PointerDown && _wasDown)
+        {
+            ReleaseAt(hit);
+        }
+
+        _wasDown = input.PointerDown;
+        if (input.Wheel != Vector2.Zero)
+        {
+            FindHandler<IScrollHandler>(hit)?.OnScroll(_pointer);
+        }
+
+        DeliverKeys(input);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        _hovered = null;
+        _pressed = null;
+        _clickCandidate = null;
+        _drag = null;
+        _dragging = false;
+        _wasDown = false;
+    }
+
+    private static SceneObject? RaycastTree(SceneObject node, Vector2 position)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        CanvasGroup? group = node.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled && !group.BlocksRaycasts)
+        {
+            return null;
+        }
+
+        IReadOnlyList<SceneObject> children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            SceneObject? hit = RaycastTree(children[i], position);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } graphic && graphic.HitTest(position))
+            {
+                return node;
+            }
+        }
+
+        return null;
+    }
+
+    private void UpdateHover(SceneObject? hit)
+    {
+        IPointerEnterHandler? now = FindHandler<IPointerEnterHandler>(hit);
+        if (ReferenceEquals(now, _hovered))
+        {
+            return;
+        }
+
+        (_hovered as IPointerExitHandler)?.OnPointerExit(_pointer);
+        if (_hovered is not IPointerExitHandler && _hovered is not null)
+        {
+            FindHandler<IPointerExitHandler>(((Component)_hovered).SceneObject)?.OnPointerExit(_pointer);
+        }
+
+        _hovered = now;
+        now?.OnPointerEnter(_pointer);
+    }
+
+    private void PressAt(SceneObject? hit, Vector2 position)
+    {
+        _pointer.PressPosition = position;
+        _pointer.PressedObject = hit;
+        _pointer.IsDragging = false;
+        _pressed = FindHandler<IPointerDownHandler>(hit);
+        _clickCandidate = FindHandler<IPointerClickHandler>(hit);
+        _drag = FindHandler<IDragHandler>(hit);
+        _dragging = false;
+        _pressed?.OnPointerDown(_pointer);
+
+        Component? selectable = (Component?)_pressed ?? (Component?)_clickCandidate;
+        SetSelected(selectable?.SceneObject);
+    }
+
+    private void DragTo(Vector2 position)
+    {
+        if (_drag is null)
+        {
+            return;
+        }
+
+        if (!_dragging && Vector2.Distance(position, _pointer.PressPosition) >= DragThreshold)
+        {
+            _dragging = true;
+            _pointer.IsDragging = true;
+            if (!ReferenceEquals(_drag, _pressed))
+            {
+                _clickCandidate = null;
+            }
+
+            _drag.OnBeginDrag(_pointer);
+        }
+
+        if (_dragging && _pointer.Delta != Vector2.Zero)
+        {
+            _drag.OnDrag(_pointer);
+        }
+    }
+
+    private void ReleaseAt(SceneObject? hit)
+    {
+        IPointerUpHandler? up = _pressed as IPointerUpHandler ?? FindHandler<IPointerUpHandler>((_pressed as Component)?.SceneObject);
+        up?.OnPointerUp(_pointer);
+        if (_clickCandidate is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), _clickCandidate))
+        {
+            _clickCandidate.OnPointerClick(_pointer);
+        }
+
+        if (_dragging)
+        {
+            _drag?.OnEndDrag(_pointer);
+        }
+
+        _pointer.IsDragging = false;
+        _pressed = null;
+        _clickCandidate = null;
+        _drag = null;
+        _dragging = false;
+    }
+
+    private void DeliverKeys(InputState input)
+    {
+        if (Selected is null || (input.Keys.Count == 0 && input.Characters.Count == 0))
+        {
+            return;
+        }
+
+        IKeyHandler? handler = FindHandler<IKeyHandler>(Selected, up: false);
+        if (handler is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < input.Keys.Count; i++)
+        {
+            handler.OnKey(input.Keys[i]);
+        }
+
+        for (int i = 0; i < input.Characters.Count; i++)
+        {
+            handler.OnText(input.Characters[i]);
+        }
+    }
+}

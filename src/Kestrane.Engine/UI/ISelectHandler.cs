@@ -1,0 +1,8 @@
+namespace Kestrane.Engine.UI;
+
+public interface ISelectHandler
+{
+    void OnSelect();
+
+    void OnDeselect();
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Tests.UI;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Engine.Tests.Rendering;
+
+public sealed class TextLayoutTests
+{
+    private static string[] Lines(TextLayout layout) =>
+        layout.Lines.Select(l => layout.Text.Substring(l.Start, l.Length).TrimEnd(' ')).ToArray();
+
+    [Theory]
+    [InlineData("one two three", 0f, new[] { "one two three" })]
+    [InlineData("one two three", 130f, new[] { "one two", "three" })]
+    [InlineData("one\ntwo three", 1000f, new[] { "one", "two three" })]
+    [InlineData("abcdefghijklmnop", 100f, new[] { "abcdefg", "hijklmno", "p" })]
+    public void Text_wraps_at_spaces_newlines_and_inside_overlong_words(string text, float width, string[] expected)
+    {
+        FontFace face = TestFonts.Regular.GetFace(24);
+        var layout = new TextLayout();
+
+        layout.Build(face, text, width, wrap: true, lineSpacing: 1.3f);
+
+        Assert.Equal(expected.Length, layout.Lines.Count);
+        Assert.Equal(expected[0], Lines(layout)[0]);
+        Assert.All(layout.Lines, line => Assert.True(width <= 0f || line.Width <= width || line.Length == 1));
+    }
+
+    [Fact]
+    public void Each_pixel_size_gets_its_own_face_with_glyphs_for_latin_1_and_extended_a()
+    {
+        FontFace small = TestFonts.Regular.GetFace(14);
+        FontFace large = TestFonts.Regular.GetFace(64);
+
+        Assert.Same(small, TestFonts.Regular.GetFace(14));
+        Assert.Equal(14, small.PixelSize);
+        Assert.True(large.Advance('W') > 4 * small.Advance('W'));
+        foreach (char c in "éñßÿĀŁőž")
+        {
+            Assert.NotEqual(small.Advance('?'), small.Advance(c));
+        }
+
+        Assert.Equal(small.Advance('?'), small.Advance('\u4E2D'));
+    }
+
+    [Fact]
+    public void A_label_lays_out_again_only_when_its_text_size_or_width_changes()
+    {
+        var scene = new UiScene();
+        SceneObject element = scene.Element("Label", new Vector2(540f, 960f), new Vector2(600f, 200f));
+        Label label = element.AddComponent<Label>(l =>
+        {
+            l.Font = TestFonts.Regular;
+            l.Text = "Crème brûlée";
+        });
+        scene.Runtime.RunFrames(3);
+        int builds = label.Layout.BuildCount;
+
+        scene.Runtime.RunFrames(5);
+        Assert.Equal(builds, label.Layout.BuildCount);
+
+        label.Text = "Łódź";
+        scene.Runtime.RunFrame();
+        label.FontSize = 48f;
+        scene.Runtime.RunFrame();
+        ((RectTransform)element.Transform).SizeDelta = new Vector2(300f, 200f);
+        scene.Runtime.RunFrame();
+
+        Assert.Equal(builds + 3, label.Layout.BuildCount);
+        Assert.Equal(24, label.Layout.Face!.PixelSize);
+    }
+}

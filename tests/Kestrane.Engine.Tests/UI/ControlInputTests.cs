@@ -1,0 +1,200 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Engine.Tests.UI;
+
+public sealed class ControlInputTests
+{
+    private static readonly Vector2 _center = new(540f, 960f);
+    private static readonly Vector2 _size = new(400f, 120f);
+
+    [Fact]
+    public void A_button_fires_once_on_release_inside_it()
+    {
+        var scene = new UiScene();
+        (Button button, _) = scene.AddButton("Button", _center, _size);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        scene.Runtime.RunFrame();
+
+        scene.Input.Press(scene.Screen(_center));
+        scene.Runtime.RunFrames(3);
+        Assert.Equal(0, clicks);
+        Assert.Equal(SelectionState.Pressed, button.State);
+
+        scene.Input.Release();
+        scene.Runtime.RunFrames(3);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(true, 0f, 1)]
+    [InlineData(true, 300f, 0)]
+    [InlineData(false, 0f, 0)]
+    public void A_press_that_starts_on_the_button_clicks_only_when_released_over_it(bool startsInside, float releaseOffset, int expected)
+    {
+        var scene = new UiScene();
+        (Button button, _) = scene.AddButton("Button", _center, _size);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        scene.Runtime.RunFrame();
+
+        Vector2 start = startsInside ? _center : _center + new Vector2(0f, 400f);
+        scene.Input.Press(scene.Screen(start));
+        scene.Runtime.RunFrame();
+        scene.Input.MoveTo(scene.Screen(_center + new Vector2(0f, releaseOffset)));
+        scene.Runtime.RunFrame();
+        scene.Input.Release();
+        scene.Runtime.RunFrame();
+
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void A_non_interactable_button_ignores_input_and_shows_its_disabled_colour()
+    {
+        var scene = new UiScene();
+        (Button button, Image image) = scene.AddButton("Button", _center, _size);
+        button.Interactable = false;
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+
+        scene.Runtime.RunFrames(2);
+        scene.Click(_center);
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(SelectionState.Disabled, button.State);
+        Assert.Equal(button.Colors.Disabled, image.Tint);
+    }
+
+    [Fact]
+    public void Colours_ease_to_the_pressed_state_over_120_ms()
+    {
+        var scene = new UiScene(frameSeconds: 0.06f);
+        (Button button, Image image) = scene.AddButton("Button", _center, _size);
+        scene.Runtime.RunFrame();
+        scene.Input.Press(scene.Screen(_center));
+
+        scene.Runtime.RunFrame();
+        Color4Assert.Between(button.Colors.Highlighted, button.Colors.Pressed, image.Tint);
+        scene.Runtime.RunFrames(2);
+        Assert.Equal(button.Colors.Pressed, image.Tint);
+    }
+
+    [Theory]
+    [InlineData(1f, true, true, 1)]
+    [InlineData(1f, false, true, 0)]
+    [InlineData(0.5f, true, false, 0)]
+    public void A_canvas_group_rules_over_the_controls_in_its_subtree(float alpha, bool interactable, bool blocksRaycasts, int expected)
+    {
+        var scene = new UiScene();
+        var panel = scene.Element("Panel", _center, new Vector2(1000f, 1000f));
+        panel.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = alpha;
+            g.Interactable = interactable;
+            g.BlocksRaycasts = blocksRaycasts;
+        });
+        var holder = panel.CreateChild("Holder", new RectTransform());
+        (Button button, _) = scene.AddButton("Button", Vector2.Zero, _size, holder);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        scene.Runtime.RunFrame();
+
+        scene.Click(_center);
+
+        Assert.Equal(expected, clicks);
+        Assert.Equal(alpha, CanvasGroup.EffectiveAlpha(button.SceneObject));
+    }
+
+    [Fact]
+    public void The_topmost_control_under_the_pointer_gets_the_press()
+    {
+        var scene = new UiScene();
+        (Button below, _) = scene.AddButton("Below", _center, _size);
+        (Button above, _) = scene.AddButton("Above", _center + new Vector2(100f, 0f), _size);
+        int belowClicks = 0, aboveClicks = 0;
+        below.Clicked += () => belowClicks++;
+        above.Clicked += () => aboveClicks++;
+        scene.Runtime.RunFrame();
+
+        scene.Click(_center + new Vector2(50f, 0f));
+        scene.Click(_center - new Vector2(150f, 0f));
+
+        Assert.Equal((1, 1), (belowClicks, aboveClicks));
+    }
+
+    [Fact]
+    public void A_label_on_a_button_lets_the_press_through_to_the_button()
+    {
+        var scene = new UiScene();
+        (Button button, _) = scene.AddButton("Button", _center, _size);
+        var text = button.SceneObject.CreateChild("Text", new RectTransform());
+        ((RectTransform)text.Transform).Stretch();
+        text.AddComponent<Image>(i => i.RaycastTarget = true);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        scene.Runtime.RunFrame();
+
+        scene.Click(_center);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Hit_tests_follow_rotation()
+    {
+        var scene = new UiScene();
+        SceneObject element = scene.Element("Bar", _center, new Vector2(600f, 40f));
+        element.AddComponent<Image>();
+        element.Transform.LocalRotationZ = 90f;
+        scene.Runtime.RunFrame();
+        EventSystem events = scene.Runtime.FindFirst<EventSystem>()!;
+
+        Assert.Same(element, events.Raycast(scene.Screen(_center + new Vector2(0f, 250f))));
+        Assert.Null(events.Raycast(scene.Screen(_center + new Vector2(250f, 0f))));
+    }
+
+    [Fact]
+    public void Keys_go_to_the_selected_control()
+    {
+        var scene = new UiScene();
+        (Button first, _) = scene.AddButton("First", _center, _size);
+        (Button second, _) = scene.AddButton("Second", _center - new Vector2(0f, 300f), _size);
+        int firstClicks = 0, secondClicks = 0;
+        first.Clicked += () => firstClicks++;
+        second.Clicked += () => secondClicks++;
+        scene.Runtime.RunFrame();
+        scene.Click(_center);
+
+        scene.Input.Key(KeyCode.Enter);
+        scene.Runtime.RunFrame();
+
+        Assert.Equal((2, 0), (firstClicks, secondClicks));
+        Assert.True(first.IsSelected);
+    }
+
+    [Fact]
+    public void A_slider_follows_the_pointer_along_its_track_and_reports_changes()
+    {
+        var scene = new UiScene();
+        SceneObject track = scene.Element("Slider", _center, new Vector2(800f, 60f));
+        track.AddComponent<Image>();
+        var fill = track.CreateChild("Fill", new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), SizeDelta = Vector2.Zero });
+        Slider slider = track.AddComponent<Slider>(s => s.FillRect = (RectTransform)fill.Transform);
+        var values = new List<float>();
+        slider.ValueChanged += values.Add;
+        scene.Runtime.RunFrame();
+
+        scene.Input.Press(scene.Screen(_center - new Vector2(200f, 0f)));
+        scene.Runtime.RunFrame();
+        scene.Input.MoveTo(scene.Screen(_center + new Vector2(400f, 0f)));
+        scene.Runtime.RunFrame();
+        scene.Input.Release();
+        scene.Runtime.RunFrame();
+
+        Assert.Equal([0.25f, 1f], values);
+        Assert.Equal(new Vector2(1f, 1f), ((RectTransform)fill.Transform).AnchorMax);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Engine.Tests.UI;
+
+public sealed class LayoutMathTests
+{
+    [Theory]
+    [InlineData(540f, 960f, 0f, 0.5f)]
+    [InlineData(540f, 960f, 1f, 0.5f)]
+    [InlineData(1080f, 960f, 0f, 1f)]
+    [InlineData(1080f, 960f, 1f, 0.5f)]
+    [InlineData(1080f, 960f, 0.5f, 0.70710677f)]
+    [InlineData(2160f, 1920f, 0.5f, 1.4142135f)]
+    public void The_scaler_matches_width_height_or_a_log_blend(float width, float height, float match, float expected)
+    {
+        float scale = CanvasScaler.ComputeScale(new Vector2(width, height), new Vector2(1080f, 1920f), match);
+
+        Assert.Equal(expected, scale, 5);
+    }
+
+    [Fact]
+    public void A_resized_window_refits_the_canvas_to_the_surface()
+    {
+        var scene = new UiScene();
+        scene.Runtime.RunFrame();
+        Assert.Equal(new Vector2(1080f, 1920f), ((RectTransform)scene.CanvasObject.Transform).Size);
+
+        scene.Backend.SurfaceWidth = 1080;
+        scene.Backend.SurfaceHeight = 1200;
+        scene.Runtime.RunFrame();
+
+        Assert.Equal(1f, scene.Canvas.ScaleFactor);
+        Assert.Equal(new Vector2(1080f, 1200f), ((RectTransform)scene.CanvasObject.Transform).Size);
+    }
+
+    [Fact]
+    public void World_positions_of_elements_are_screen_pixels_from_the_bottom_left()
+    {
+        var scene = new UiScene();
+        var anchoredTopRight = new RectTransform { AnchorMin = Vector2.One, AnchorMax = Vector2.One, Pivot = Vector2.One, SizeDelta = new Vector2(200f, 100f), AnchoredPosition = new Vector2(-64f, -64f) };
+        SceneObject corner = scene.CanvasObject.CreateChild("Corner", anchoredTopRight);
+        SceneObject centre = scene.Element("Centre", new Vector2(540f, 960f), new Vector2(10f, 10f));
+        var child = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, SizeDelta = Vector2.One };
+        centre.CreateChild("Child", child);
+        scene.Runtime.RunFrame();
+
+        Assert.Equal(new Vector3(270f, 480f, 0f), centre.Transform.Position);
+        Assert.Equal(new Vector3(540f - 32f, 960f - 32f, 0f), corner.Transform.Position);
+        Assert.Equal(new Kestrane.Engine.Rendering.Rect(540f - 32f - 100f, 960f - 32f - 50f, 100f, 50f), anchoredTopRight.WorldRect);
+        Assert.Equal(new Vector3(267.5f, 477.5f, 0f), child.Position);
+    }
+
+    [Fact]
+    public void Stretched_elements_follow_their_parent_with_margins()
+    {
+        var parent = new RectTransform { SizeDelta = new Vector2(400f, 300f) };
+        var scene = new UiScene();
+        scene.CanvasObject.CreateChild("Parent", parent);
+        var stretched = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-20f, -40f) };
+        parent.Object.CreateChild("Stretched", stretched);
+
+        Assert.Equal(new Vector2(380f, 260f), stretched.Size);
+        parent.SizeDelta = new Vector2(100f, 100f);
+        Assert.Equal(new Vector2(80f, 60f), stretched.Size);
+    }
+
+    [Fact]
+    public void Setting_a_world_position_moves_the_element_there()
+    {
+        var scene = new UiScene();
+        SceneObject element = scene.Element("Point", new Vector2(100f, 100f), new Vector2(10f, 10f));
+        scene.Runtime.RunFrame();
+
+        element.Transform.Position = new Vector3(300f, 400f, 0f);
+
+        Assert.Equal(new Vector3(300f, 400f, 0f), element.Transform.Position);
+        Assert.Equal(new Vector2(600f, 800f), ((RectTransform)element.Transform).AnchoredPosition);
+    }
+}
