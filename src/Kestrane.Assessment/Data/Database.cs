@@ -1,5 +1,6 @@
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
+using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Storage;
 
 namespace Kestrane.Assessment.Data;
@@ -15,6 +16,10 @@ public static partial class Database
     public static readonly string UserFormCompleted = "isFormCompleted";
 
     public static ClientData clientData = new(string.Empty, string.Empty, string.Empty, false);
+    public static Texture? photoFrame;
+    public static Texture? photoFull;
+    public static float photoRot;
+    public static bool photoYMirrored;
     public static string userName = string.Empty;
     public static int gender;
     public static int age;
@@ -48,6 +53,10 @@ public static partial class Database
     internal static void ResetForTests()
     {
         clientData = new ClientData(string.Empty, string.Empty, string.Empty, false);
+        photoFrame = null;
+        photoFull = null;
+        photoRot = 0f;
+        photoYMirrored = false;
         userName = string.Empty;
         gender = age = ethnicGroup = photoType = boneAging = tissueAging = dermalAging = 0;
         wrinkles = [];

@@ -19,6 +19,10 @@ internal sealed class ComponentLifecycle(Runtime runtime)
     private readonly List<Component> _destroyedComponents = [];
     private readonly List<SceneObject> _destroyedObjects = [];
 
+    // Activity changes nest (a hook may switch other objects), so their scratch lists come from pools.
+    private readonly Stack<List<SceneObject>> _listPool = new();
+    private readonly Stack<bool[]> _directionPool = new();
+
     private enum Hook
     {
         Create,
@@ -44,52 +48,117 @@ internal sealed class ComponentLifecycle(Runtime runtime)
         }
     }
 
-    /// <summary>Brings the subtree's activity up to date, parents before children, with their hooks.</summary>
+    /// <summary>
+    /// Brings the subtree's activity up to date with its hooks. Two passes: first every affected object gets its
+    /// new <see cref="SceneObject.ActiveInHierarchy"/>, then hooks run in hierarchy order (parents first), so a
+    /// creation hook already sees its whole subtree active.
+    /// </summary>
     public void RefreshActivity(SceneObject sceneObject)
     {
-        bool active = sceneObject.ComputeActiveInHierarchy();
-        if (active == sceneObject.ActiveInHierarchy)
+        List<SceneObject> changed = RentList();
+        CollectActivityChanges(sceneObject, changed);
+        RunActivityHooks(changed);
+        ReturnList(changed);
+    }
+
+    /// <summary>Activates a loaded scene's roots together: every object is active before the first hook runs.</summary>
+    public void ActivateRoots(IReadOnlyList<SceneObject> roots)
+    {
+        List<SceneObject> changed = RentList();
+        for (int i = 0; i < roots.Count; i++)
         {
-            return;
+            CollectActivityChanges(roots[i], changed);
         }
 
-        sceneObject.ActiveInHierarchy = active;
-        IReadOnlyList<Component> components = sceneObject.Components;
-        if (active)
-        {
-            for (int i = 0; i < components.Count; i++)
-            {
-                Component component = components[i];
-                if (component.IsDestroyed)
-                {
-                    continue;
-                }
+        RunActivityHooks(changed);
+        ReturnList(changed);
+    }
 
-                if (!component.IsCreated)
-                {
-                    Create(component);
-                }
-
-                if (!component.IsDestroyed && component.Enabled && sceneObject.ActiveInHierarchy)
-                {
-                    Enable(component);
-                }
-            }
-        }
-        else
+    private static void CollectActivityChanges(SceneObject node, List<SceneObject> changed)
+    {
+        bool active = node.ComputeActiveInHierarchy();
+        if (active == node.ActiveInHierarchy)
         {
-            runtime.Routines.StopAllOn(sceneObject);
-            for (int i = 0; i < components.Count; i++)
-            {
-                Disable(components[i]);
-            }
+            return; // an unchanged object leaves its descendants unchanged too
         }
 
-        IReadOnlyList<SceneObject> children = sceneObject.Children;
+        node.ActiveInHierarchy = active;
+        changed.Add(node);
+        IReadOnlyList<SceneObject> children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            RefreshActivity(children[i]);
+            CollectActivityChanges(children[i], changed);
         }
+    }
+
+    private void RunActivityHooks(List<SceneObject> changed)
+    {
+        // Each entry's direction is its flag as set in the first pass; an object that a hook switched back since
+        // then had its hooks run by that nested change, so it is skipped here.
+        bool[] directions = ArrayFor(changed);
+        for (int n = 0; n < changed.Count; n++)
+        {
+            SceneObject sceneObject = changed[n];
+            bool becameActive = directions[n];
+            if (sceneObject.ActiveInHierarchy != becameActive || sceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            IReadOnlyList<Component> components = sceneObject.Components;
+            if (becameActive)
+            {
+                for (int i = 0; i < components.Count && sceneObject.ActiveInHierarchy; i++)
+                {
+                    Component component = components[i];
+                    if (component.IsDestroyed)
+                    {
+                        continue;
+                    }
+
+                    if (!component.IsCreated)
+                    {
+                        Create(component);
+                    }
+
+                    if (!component.IsDestroyed && component.Enabled && sceneObject.ActiveInHierarchy)
+                    {
+                        Enable(component);
+                    }
+                }
+            }
+            else
+            {
+                runtime.Routines.StopAllOn(sceneObject);
+                for (int i = 0; i < components.Count; i++)
+                {
+                    Disable(components[i]);
+                }
+            }
+        }
+
+        _directionPool.Push(directions);
+    }
+
+    private bool[] ArrayFor(List<SceneObject> changed)
+    {
+        bool[] directions = _directionPool.Count > 0 && _directionPool.Peek().Length >= changed.Count
+            ? _directionPool.Pop()
+            : new bool[Math.Max(changed.Count, 16)];
+        for (int i = 0; i < changed.Count; i++)
+        {
+            directions[i] = changed[i].ActiveInHierarchy;
+        }
+
+        return directions;
+    }
+
+    private List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : [];
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
     }
 
     public void RefreshRunning(Component component)

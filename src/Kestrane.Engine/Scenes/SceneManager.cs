@@ -270,16 +270,11 @@ public sealed class SceneManager
             ActiveScene = scene;
         }
 
-        // Roots in order, each subtree parents first: this is the creation order of one load. A copy, because a
-        // creation hook may move its object out (kept alive) or add roots, which would shift the live list.
+        // Every object of the scene is active before the first creation hook runs; hooks then run per object in
+        // hierarchy order (roots in order, parents before children): the creation order of one load. A copy of
+        // the roots, because a hook may move its object out (kept alive) or add roots.
         SceneObject[] roots = [.. scene.RootObjects];
-        for (int i = 0; i < roots.Length; i++)
-        {
-            if (ReferenceEquals(roots[i].Scene, scene))
-            {
-                _runtime.Lifecycle.RefreshActivity(roots[i]);
-            }
-        }
+        _runtime.Lifecycle.ActivateRoots(roots);
     }
 
     private void Unload(Scene scene)

@@ -1,0 +1,7 @@
+namespace Kestrane.Assessment.Data;
+
+/// <summary>Saves the Age answer.</summary>
+public sealed class AgeSave : ToggleGroupSave
+{
+    public override void Save() => Database.SaveToggleData<Age>(toggles);
+}

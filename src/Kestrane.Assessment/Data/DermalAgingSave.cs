@@ -1,0 +1,7 @@
+namespace Kestrane.Assessment.Data;
+
+/// <summary>Saves the DermalAging answer.</summary>
+public sealed class DermalAgingSave : ToggleGroupSave
+{
+    public override void Save() => Database.SaveToggleData<DermalAging>(toggles);
+}

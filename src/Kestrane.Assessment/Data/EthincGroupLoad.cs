@@ -1,0 +1,28 @@
+using Kestrane.Assessment.Flow;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Assessment.Data;
+
+/// <summary>Shows the chosen ethnic group: its picture, its name, only its toggle enabled.</summary>
+public sealed class EthincGroupLoad : Component, ILoad
+{
+    internal List<Toggle>? _toggles;
+    internal List<Texture> _sprites = [];
+    internal List<string> _ethnicNames = [];
+    internal Image? _targetImage;
+    internal Label? _textComp;
+
+    public void Load()
+    {
+        int i = Database.ethnicGroup;
+        if (_targetImage is not null)
+        {
+            _targetImage.Texture = LookupLoad.InRange(_sprites, i) ? _sprites[i] : null;
+        }
+
+        LookupLoad.ShowName(_textComp, _ethnicNames, i);
+        LookupLoad.EnableOnly(_toggles, i);
+    }
+}

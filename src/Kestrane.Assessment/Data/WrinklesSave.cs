@@ -1,0 +1,7 @@
+namespace Kestrane.Assessment.Data;
+
+/// <summary>Saves the Wrinkles answer.</summary>
+public sealed class WrinklesSave : ToggleGroupSave
+{
+    public override void Save() => Database.SaveToggleData<Wrinkles>(toggles);
+}

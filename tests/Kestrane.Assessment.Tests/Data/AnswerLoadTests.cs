@@ -1,0 +1,87 @@
+using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Tests.Fakes;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Assessment.Tests.Data;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class AnswerLoadTests : IDisposable
+{
+    private static readonly Color4[] _swatches = [Color4.FromHex("#F6E0D0"), Color4.FromHex("#E8C4A8"), Color4.FromHex("#C99A75")];
+    private readonly AssessmentWorld _world = new();
+    private readonly SceneObject _page;
+
+    public AnswerLoadTests()
+    {
+        TestTranslations.Register(_world.Store);
+        _world.Runtime.Scenes.Register("Page", scene => scene.CreateObject("page"));
+        _page = _world.Runtime.Scenes.Load("Page")!.RootObjects[0];
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(2, 2, "Type III", new[] { false, false, true })]
+    [InlineData(0, 0, "Type I", new[] { true, false, false })]   // nothing recorded yet reads as the first phototype
+    [InlineData(-1, -1, "", new[] { false, false, false })]      // left with no toggle on: nothing shown
+    [InlineData(5, -1, "", new[] { false, false, false })]       // past the lists: nothing shown
+    public void The_phototype_loader_shows_the_recorded_answer_only(int recorded, int swatch, string name, bool[] enabled)
+    {
+        List<Toggle> toggles = [.. Enumerable.Range(0, 3).Select(i => _page.CreateChild($"t{i}").AddComponent<Toggle>())];
+        var image = _page.CreateChild("swatch").AddComponent<Image>();
+        var label = _page.CreateChild("name").AddComponent<Label>();
+        var loader = _page.AddComponent<PhototypeLoad>(l =>
+        {
+            l._toggles = toggles;
+            l._colors = [.. _swatches];
+            l._phototypeNames = ["phototype.1", "phototype.2", "phototype.3"];
+            l._targetImage = image;
+            l._textComp = label;
+        });
+        Database.photoType = recorded;
+
+        loader.Load();
+
+        Assert.Equal(swatch < 0 ? Color4.Clear : _swatches[swatch], image.Color);
+        Assert.Equal(name, label.Text);
+        Assert.Equal(enabled, toggles.Select(t => t.Enabled));
+    }
+
+    [Fact]
+    public void The_ethnic_group_loader_shows_its_picture_and_name_and_skips_unset_fields()
+    {
+        var pictures = new[] { new Texture(2, 2), new Texture(2, 2) };
+        var image = _page.CreateChild("portrait").AddComponent<Image>();
+        var loader = _page.AddComponent<EthincGroupLoad>(l =>
+        {
+            l._sprites = [.. pictures];
+            l._ethnicNames = ["ethnic.1", "ethnic.2"];
+            l._targetImage = image;
+        });
+        Database.ethnicGroup = 1;
+
+        loader.Load();
+
+        Assert.Same(pictures[1], image.Texture);
+    }
+
+    [Fact]
+    public void The_wrinkle_loader_shows_exactly_the_chosen_areas()
+    {
+        List<SceneObject> points = [.. Enumerable.Range(0, 6).Select(i => _page.CreateChild($"point {i}"))];
+        List<SceneObject> tags = [.. Enumerable.Range(0, 6).Select(i => _page.CreateChild($"tag {i}"))];
+        var loader = _page.AddComponent<DermalAgingLoad>(l =>
+        {
+            l._points = points;
+            l._tags = tags;
+        });
+        Database.wrinkles = [1, 4, 9];
+
+        loader.Load();
+
+        Assert.Equal([1, 4], points.Select((p, i) => (p, i)).Where(x => x.p.ActiveSelf).Select(x => x.i));
+        Assert.Equal([1, 4], tags.Select((t, i) => (t, i)).Where(x => x.t.ActiveSelf).Select(x => x.i));
+    }
+}
