@@ -15,9 +15,14 @@ internal static class ConsentBodies
         "\t\t'ContactCity': '_city',\r\n\t\t'LastTransactionSystem': 'Kestrane Assessment',\r\n" +
         "\t\t'PreferenceAreaAestheticMedicine': 'SI'\r\n\t}\r\n}";
 
-    public static string Valid(string mail = Mail, string name = "Anna", string surname = "Rossi", string token = ConsentReceiverOptions.DevelopmentToken) =>
+    /// <summary>The headers the app sends besides Content-Type, which goes with the body.</summary>
+    public static readonly (string Name, string Value)[] AppHeaders =
+        [("Accept", "*/*"), ("Accept-Encoding", "gzip, deflate, br"), ("Connection", "keep-alive")];
+
+    /// <summary>A record with the development token unless <paramref name="token"/> is given.</summary>
+    public static string Valid(string mail = Mail, string name = "Anna", string surname = "Rossi", string? token = null) =>
         Template
-            .Replace("_token", token, StringComparison.Ordinal)
+            .Replace("_token", token ?? ConsentReceiverOptions.DevelopmentToken, StringComparison.Ordinal)
             .Replace("_purpose", PurposeId, StringComparison.Ordinal)
             .Replace("_name", name, StringComparison.Ordinal)
             .Replace("_surname", surname, StringComparison.Ordinal)
@@ -26,5 +31,19 @@ internal static class ConsentBodies
             .Replace("_mail", mail, StringComparison.Ordinal)
             .Replace('\'', '"');
 
-    public static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");
+    /// <summary>A POST of <paramref name="body"/> with the app's headers, less <paramref name="without"/> and with <paramref name="replaced"/>.</summary>
+    public static HttpRequestMessage Request(Uri address, string body, string contentType = "application/json", string? without = null, (string Name, string Value)? replaced = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = new StringContent(body, Encoding.UTF8, contentType) };
+        foreach ((string name, string value) in AppHeaders)
+        {
+            if (!string.Equals(name, without, StringComparison.OrdinalIgnoreCase))
+            {
+                bool swap = string.Equals(name, replaced?.Name, StringComparison.OrdinalIgnoreCase);
+                request.Headers.TryAddWithoutValidation(name, swap ? replaced!.Value.Value : value);
+            }
+        }
+
+        return request;
+    }
 }

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Json;
-using System.Text;
 
 namespace Kestrane.ConsentReceiver.Tests;
 
@@ -58,6 +57,13 @@ public sealed class ConsentEndpointTests : IAsyncLifetime
                 { "identifier not a mail", ConsentBodies.Valid(mail: "anna.rossi"), "application/json", HttpStatusCode.BadRequest, "not an e-mail" },
                 { "no surname", valid.Replace("\"LastName\": \"Rossi\",", "", StringComparison.Ordinal), "application/json", HttpStatusCode.BadRequest, "dsDataElements.LastName" },
                 { "empty first name", ConsentBodies.Valid(name: ""), "application/json", HttpStatusCode.BadRequest, "dsDataElements.FirstName" },
+                { "identifier with a one-letter top domain", ConsentBodies.Valid(mail: "anna.rossi@example.c"), "application/json", HttpStatusCode.BadRequest, "not an e-mail" },
+                { "identifier with a control character", ConsentBodies.Valid(mail: "anna\\u0007rossi@example.com"), "application/json", HttpStatusCode.BadRequest, "not an e-mail" },
+                { "identifier longer than a mail path", ConsentBodies.Valid(mail: new string('x', 64) + "@" + new string('y', 186) + ".com"), "application/json", HttpStatusCode.BadRequest, "not an e-mail" },
+                { "identifier given twice", valid.Replace("\"identifier\":", "\"identifier\": \"luca.bianchi@example.org\", \"identifier\":", StringComparison.Ordinal), "application/json", HttpStatusCode.BadRequest, "not valid JSON" },
+                { "property of its own", valid.Replace("\"identifier\":", "\"note\": \"x\", \"identifier\":", StringComparison.Ordinal), "application/json", HttpStatusCode.BadRequest, "note is not expected" },
+                { "element of its own", valid.Replace("\"FirstName\":", "\"MiddleName\": \"x\", \"FirstName\":", StringComparison.Ordinal), "application/json", HttpStatusCode.BadRequest, "dsDataElements.MiddleName" },
+                { "two purposes", valid.Replace("\"CONFIRMED\"\r\n\t\t}", $"\"CONFIRMED\"\r\n\t\t}}, {{\"Id\": \"{ConsentBodies.PurposeId}\", \"TransactionType\": \"CONFIRMED\"}}", StringComparison.Ordinal), "application/json", HttpStatusCode.BadRequest, "one purpose" },
                 { "purpose not a GUID", valid.Replace(ConsentBodies.PurposeId, "purpose-1", StringComparison.Ordinal), "application/json", HttpStatusCode.BadRequest, "purposes[0].Id" },
                 { "wrong token", ConsentBodies.Valid(token: "someone-elses-token"), "application/json", HttpStatusCode.Unauthorized, "requestInformation" },
                 { "no token", valid.Replace(ConsentReceiverOptions.DevelopmentToken, "", StringComparison.Ordinal), "application/json", HttpStatusCode.Unauthorized, "requestInformation" },
@@ -70,8 +76,7 @@ public sealed class ConsentEndpointTests : IAsyncLifetime
     [MemberData(nameof(Refusals))]
     public async Task Faulty_records_are_refused_with_a_reason_and_not_stored(string fault, string body, string contentType, HttpStatusCode status, string reason)
     {
-        using var content = new StringContent(body, Encoding.UTF8, contentType);
-        using HttpResponseMessage answer = await _fixture.Client.PostAsync(_fixture.Receiver.ConsentAddress, content);
+        using HttpResponseMessage answer = await _fixture.PostAsync(body, contentType);
 
         Assert.True(status == answer.StatusCode, $"{fault}: {answer.StatusCode}");
         ConsentError? error = await answer.Content.ReadFromJsonAsync<ConsentError>();
@@ -90,11 +95,7 @@ public sealed class ConsentEndpointTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, answer.StatusCode);
     }
 
-    private async Task<HttpResponseMessage> PostAsync(string body)
-    {
-        using StringContent content = ConsentBodies.Json(body);
-        return await _fixture.Client.PostAsync(_fixture.Receiver.ConsentAddress, content);
-    }
+    private Task<HttpResponseMessage> PostAsync(string body) => _fixture.PostAsync(body);
 
     private async Task<List<StoredConsent>> ListAsync(string pathAndQuery) =>
         (await _fixture.Client.GetFromJsonAsync<List<StoredConsent>>(_fixture.Admin(pathAndQuery)))!;

@@ -71,8 +71,7 @@ public sealed class FaultInjectionTests : IAsyncLifetime
 
     private async Task<HttpStatusCode> PostStatusAsync()
     {
-        using StringContent content = ConsentBodies.Json(ConsentBodies.Valid());
-        using HttpResponseMessage answer = await _fixture.Client.PostAsync(_fixture.Receiver.ConsentAddress, content);
+        using HttpResponseMessage answer = await _fixture.PostAsync(ConsentBodies.Valid());
         return answer.StatusCode;
     }
 }

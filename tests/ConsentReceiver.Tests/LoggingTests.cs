@@ -22,8 +22,8 @@ public sealed class LoggingTests
             string[] bodies = [ConsentBodies.Valid(), ConsentBodies.Valid(token: "wrong-token"), ConsentBodies.Valid(mail: "anna.rossi")];
             foreach (string body in bodies)
             {
-                using StringContent content = ConsentBodies.Json(body);
-                (await client.PostAsync(receiver.ConsentAddress, content)).Dispose();
+                using HttpRequestMessage request = ConsentBodies.Request(receiver.ConsentAddress, body);
+                (await client.SendAsync(request)).Dispose();
             }
 
             await client.GetFromJsonAsync<List<StoredConsent>>(new Uri(receiver.BaseAddress, "_admin/records?identifier=anna.rossi%40example.com"));

@@ -22,4 +22,11 @@ public sealed class ReceiverFixture : IAsyncLifetime
     }
 
     public Uri Admin(string pathAndQuery) => new(Receiver.BaseAddress, "_admin/" + pathAndQuery);
+
+    /// <summary>Posts <paramref name="body"/> to the consent address with the app's headers.</summary>
+    public async Task<HttpResponseMessage> PostAsync(string body, string contentType = "application/json")
+    {
+        using HttpRequestMessage request = ConsentBodies.Request(Receiver.ConsentAddress, body, contentType);
+        return await Client.SendAsync(request);
+    }
 }

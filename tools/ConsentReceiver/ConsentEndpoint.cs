@@ -4,8 +4,9 @@ namespace Kestrane.ConsentReceiver;
 
 /// <summary>
 /// POST <see cref="ConsentReceiverHost.ConsentPath"/>: the stand-in for the consent service's receipt endpoint.
-/// Answers 200 with a receipt, 400 for a malformed or incomplete record, 401 for a wrong token, 413 for an
-/// oversized body, 415 when the body is not labelled application/json. Logs only outcomes and reasons.
+/// Answers 200 with a receipt, 400 for headers other than the app's (<see cref="ConsentHeaders"/>) or a malformed
+/// or incomplete record, 401 for a wrong token, 413 for an oversized body, 415 when the body is not labelled
+/// application/json. Logs only outcomes and reasons.
 /// </summary>
 internal static partial class ConsentEndpoint
 {
@@ -39,6 +40,13 @@ internal static partial class ConsentEndpoint
         if (!IsJson(context.Request.ContentType))
         {
             await RejectAsync(context, logger, StatusCodes.Status415UnsupportedMediaType, "Content-Type must be application/json.").ConfigureAwait(false);
+            return;
+        }
+
+        string? headerFault = ConsentHeaders.Check(context.Request);
+        if (headerFault is not null)
+        {
+            await RejectAsync(context, logger, StatusCodes.Status400BadRequest, headerFault).ConfigureAwait(false);
             return;
         }
 

@@ -5,11 +5,16 @@ public sealed class ConsentReceiverOptions
 {
     public const int DefaultPort = 5178;
 
+    private const string DevelopmentTokenResource = "Kestrane.ConsentReceiver.development-token.txt";
+
+    private static readonly Lazy<string> _developmentToken = new(ReadDevelopmentToken);
+
     /// <summary>
-    /// The request-information token the app's shipped settings carry for local development. It is a placeholder,
-    /// not a credential: deployments point the app at the real service with its own token.
+    /// The request-information token the app's shipped settings carry for local development, read once from the
+    /// assembly (development-token.txt). It has the real token's shape but signs nothing and opens nothing:
+    /// deployments point the app at the real service with the token issued for them.
     /// </summary>
-    public const string DevelopmentToken = "kestrane-local-development-token";
+    public static string DevelopmentToken => _developmentToken.Value;
 
     /// <summary>Loopback port; 0 picks a free one (tests).</summary>
     public int Port { get; set; } = DefaultPort;
@@ -63,6 +68,19 @@ public sealed class ConsentReceiverOptions
         }
 
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MaxBodyBytes);
+    }
+
+    private static string ReadDevelopmentToken()
+    {
+        using Stream stream = typeof(ConsentReceiverOptions).Assembly.GetManifestResourceStream(DevelopmentTokenResource)
+            ?? throw new InvalidOperationException($"The assembly lacks its {DevelopmentTokenResource} resource; was it built from ConsentReceiver.csproj?");
+        using var reader = new StreamReader(stream);
+
+        // An editor's final line break is not part of the token.
+        string token = reader.ReadToEnd().Trim();
+        return token.Length > 0
+            ? token
+            : throw new InvalidOperationException($"The {DevelopmentTokenResource} resource is empty.");
     }
 
     private static string DefaultDatabasePath()

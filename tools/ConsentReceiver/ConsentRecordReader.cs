@@ -15,18 +15,27 @@ namespace Kestrane.ConsentReceiver;
 ///   "dsDataElements": { "FirstName", "LastName", "ContactCountry", "ContactCity",
 ///                       "LastTransactionSystem", "PreferenceAreaAestheticMedicine" } }
 /// </code>
-/// Country and city may be empty strings; every other value must be a non-empty string.
+/// Country and city may be empty strings; every other value must be a non-empty string. The identifier is the
+/// client's e-mail address, so it must look like one. Exactly one purpose; no other and no repeated properties.
 /// </summary>
 internal static partial class ConsentRecordReader
 {
     private const int MaxValueLength = 256;
+
+    // The longest address a mail server takes (RFC 5321 path limit less the brackets).
+    private const int MaxMailLength = 254;
+
+    private static readonly string[] _recordNames = ["identifier", "requestInformation", "purposes", "dsDataElements"];
+    private static readonly string[] _purposeNames = ["Id", "TransactionType"];
+    private static readonly string[] _elementNames =
+        ["FirstName", "LastName", "ContactCountry", "ContactCity", "LastTransactionSystem", "PreferenceAreaAestheticMedicine"];
 
     private static readonly HashSet<string> _transactionTypes = new(StringComparer.Ordinal)
     {
         "CONFIRMED", "WITHDRAWN", "NOT_GIVEN", "NO_CHOICE",
     };
 
-    private static readonly JsonDocumentOptions _jsonOptions = new() { MaxDepth = 8 };
+    private static readonly JsonDocumentOptions _jsonOptions = new() { MaxDepth = 8, AllowDuplicateProperties = false };
 
     public static ConsentReadResult Read(ReadOnlyMemory<byte> body, string expectedToken)
     {
@@ -60,23 +69,35 @@ internal static partial class ConsentRecordReader
 
     private static ConsentReadResult ReadFields(JsonElement root)
     {
+        string? unexpected = Unexpected(root, _recordNames, string.Empty);
+        if (unexpected is not null)
+        {
+            return ConsentReadResult.Invalid(unexpected);
+        }
+
         if (!TryString(root, "identifier", out string identifier) || identifier.Length == 0)
         {
             return ConsentReadResult.Invalid("identifier is missing.");
         }
 
-        if (!EmailPattern().IsMatch(identifier))
+        if (identifier.Length > MaxMailLength || !EmailPattern().IsMatch(identifier))
         {
             return ConsentReadResult.Invalid("identifier is not an e-mail address.");
         }
 
         if (!root.TryGetProperty("purposes", out JsonElement purposes) || purposes.ValueKind != JsonValueKind.Array
-            || purposes.GetArrayLength() == 0 || purposes[0].ValueKind != JsonValueKind.Object)
+            || purposes.GetArrayLength() != 1 || purposes[0].ValueKind != JsonValueKind.Object)
         {
             return ConsentReadResult.Invalid("purposes must be an array holding one purpose object.");
         }
 
         JsonElement purpose = purposes[0];
+        unexpected = Unexpected(purpose, _purposeNames, "purposes[0].");
+        if (unexpected is not null)
+        {
+            return ConsentReadResult.Invalid(unexpected);
+        }
+
         if (!TryString(purpose, "Id", out string purposeId) || !Guid.TryParseExact(purposeId, "D", out _))
         {
             return ConsentReadResult.Invalid("purposes[0].Id is missing or not a GUID.");
@@ -92,8 +113,14 @@ internal static partial class ConsentRecordReader
             return ConsentReadResult.Invalid("dsDataElements is missing.");
         }
 
-        string?[] values = new string?[6];
-        string[] names = ["FirstName", "LastName", "ContactCountry", "ContactCity", "LastTransactionSystem", "PreferenceAreaAestheticMedicine"];
+        unexpected = Unexpected(elements, _elementNames, "dsDataElements.");
+        if (unexpected is not null)
+        {
+            return ConsentReadResult.Invalid(unexpected);
+        }
+
+        string[] names = _elementNames;
+        string?[] values = new string?[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             bool mayBeEmpty = i is 2 or 3;
@@ -107,6 +134,22 @@ internal static partial class ConsentRecordReader
 
         return ConsentReadResult.Accepted(new ConsentRecord(
             identifier, purposeId, transactionType, values[0]!, values[1]!, values[2]!, values[3]!, values[4]!, values[5]!));
+    }
+
+    /// <summary>The reason naming the first property of <paramref name="owner"/> that is not one of <paramref name="allowed"/>, or null.</summary>
+    private static string? Unexpected(JsonElement owner, string[] allowed, string path)
+    {
+        foreach (JsonProperty property in owner.EnumerateObject())
+        {
+            if (Array.IndexOf(allowed, property.Name) < 0)
+            {
+                // The name is the sender's own text: named only when it is short and plain, so nothing personal is echoed.
+                bool plain = property.Name.Length <= 40 && property.Name.All(char.IsAsciiLetterOrDigit);
+                return plain ? $"{path}{property.Name} is not expected." : $"{path}(a property) is not expected.";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A string property no longer than <see cref="MaxValueLength"/>; anything else counts as missing.</summary>
@@ -126,6 +169,7 @@ internal static partial class ConsentRecordReader
     private static bool TokenMatches(string token, string expected) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(expected));
 
-    [GeneratedRegex(@"^[^@\s]{1,64}@[^@\s.]+(\.[^@\s.]+)+$", RegexOptions.CultureInvariant)]
+    // Local part up to 64 characters, a dotted domain with a final label of two letters or more; no spaces or controls.
+    [GeneratedRegex(@"^[^@\s\p{C}]{1,64}@([^@\s\p{C}.]+\.)+[^@\s\p{C}.\d]{2,}\z", RegexOptions.CultureInvariant)]
     private static partial Regex EmailPattern();
 }
