@@ -4,6 +4,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media;
+using Kestrane.Engine.Net;
 using Kestrane.Engine.Storage;
 
 namespace Kestrane.Desktop;
@@ -17,6 +18,7 @@ internal sealed class AppServices : IDisposable
     private readonly RollingFileLogSink _fileLog;
     private readonly ConsoleLogSink _consoleLog;
     private readonly SqliteKeyValueStore _store;
+    private readonly HttpService _http;
 
     private AppServices(Runtime runtime, DataPaths paths, string assetsFolder)
     {
@@ -38,6 +40,8 @@ internal sealed class AppServices : IDisposable
         localization.Initialize();
         Services.Set(localization);
         Services.Set<IGallerySaver>(GallerySaver.ForCurrentUser(runtime.MainThread));
+        _http = new HttpService(runtime.MainThread);
+        Services.Set(_http);
     }
 
     /// <summary>Starts everything, or throws <see cref="SettingsFileException"/> naming the faulty settings file.</summary>
@@ -46,6 +50,7 @@ internal sealed class AppServices : IDisposable
     public void Dispose()
     {
         _store.Dispose();
+        _http.Dispose();
         Services.Reset();
         Log.RemoveSink(_fileLog);
         Log.RemoveSink(_consoleLog);

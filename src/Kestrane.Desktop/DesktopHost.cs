@@ -38,11 +38,9 @@ internal sealed class DesktopHost : IDisposable
 
     public Font Font { get; }
 
-    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-
     public static DesktopHost Open(Runtime runtime, int width = DefaultWidth, int height = DefaultHeight, string title = "Kestrane Assessment")
     {
-        Font font = Font.FromFile(Path.Combine(FontFolder, "DejaVuSans.ttf"));
+        Font font = Scenes.Fonts.Regular;
         RaylibWindow window = RaylibWindow.Open(width, height, title);
         return new DesktopHost(window, runtime, font);
     }
@@ -62,7 +60,6 @@ internal sealed class DesktopHost : IDisposable
     {
         Services.Set<RenderSystem>(null);
         Services.Set<Font>(null);
-        Font.Dispose();
         Window.Dispose();
     }
 }

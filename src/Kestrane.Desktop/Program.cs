@@ -1,5 +1,8 @@
+using Kestrane.Desktop.Scenes;
+using Kestrane.Engine.Assets;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Raylib;
+using Kestrane.Engine.Storage;
 
 namespace Kestrane.Desktop;
 
@@ -14,12 +17,29 @@ internal static class Program
             return 2;
         }
 
+        _ = Pictures.WarmUpAsync();
         var runtime = new Runtime(new StopwatchFrameClock());
-        runtime.Scenes.Register("Boot", _ => { });
-        runtime.Scenes.Load("Boot");
+        AppServices services;
+        try
+        {
+            services = AppServices.Start(runtime, DataPaths.ForCurrentUser(), Path.Combine(AppContext.BaseDirectory, "Assets"));
+        }
+        catch (SettingsFileException ex)
+        {
+            Console.Error.WriteLine($"The app cannot start: {ex.Message}");
+            return 3;
+        }
 
-        using DesktopHost host = DesktopHost.Open(runtime);
-        host.Run();
+        using (services)
+        {
+            runtime.Scenes.Register(SceneNames.Boot, BootScene.Build);
+            runtime.Scenes.Register(SceneNames.Landing, LandingScene.Build);
+            runtime.Scenes.Register(SceneNames.Assessment, AssessmentScene.Build);
+            using DesktopHost host = DesktopHost.Open(runtime);
+            runtime.Scenes.Load(SceneNames.Boot);
+            host.Run();
+        }
+
         return 0;
     }
 }

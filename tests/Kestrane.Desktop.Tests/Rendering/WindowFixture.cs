@@ -13,7 +13,7 @@ public sealed class WindowFixture : IDisposable
             return;
         }
 
-        Font = Font.FromFile(Path.Combine(DesktopHost.FontFolder, "DejaVuSans.ttf"));
+        Font = Font.FromFile(Path.Combine(Kestrane.Desktop.Scenes.Fonts.Folder, "DejaVuSans.ttf"));
         Window = RaylibWindow.Open(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Kestrane pixel tests");
     }
 

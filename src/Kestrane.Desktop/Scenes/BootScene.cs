@@ -1,0 +1,43 @@
+using System.Numerics;
+using Kestrane.Assessment.App;
+using Kestrane.Assessment.Network;
+using Kestrane.Assessment.SceneManagement;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes;
+
+/// <summary>
+/// The scene that stays loaded: the manager initializer with the service settings, the starter that loads the
+/// first scene group, the group sequence, the event system, the main camera, and a backdrop matching the
+/// landing screen so that a group swap never shows an empty frame.
+/// </summary>
+internal static class BootScene
+{
+    public static void Build(Scene scene)
+    {
+        Runtime runtime = scene.Runtime;
+        scene.CreateObject("Managers").AddComponent<ManagerInitializer>(m =>
+            m.managerSettings = [runtime.Assets.Get<ConnectionSettings>("ConnectionSettings")]);
+
+        var sequence = scene.CreateObject("Scene Sequence").AddComponent<LoadSceneSequence>(s =>
+            s._sceneGroups = [runtime.Assets.Get<SceneGroup>("LandingGroup"), runtime.Assets.Get<SceneGroup>("AssessmentGroup")]);
+        scene.CreateObject("Starter").AddComponent<StarterManager>(s =>
+            s.OnFinishLoadSettings.AddListener(() => sequence.LoadNextGroup(unloadPrevious: false)));
+
+        scene.CreateObject("Event System").AddComponent<EventSystem>();
+        SceneObject camera = scene.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>(c =>
+        {
+            c.ClearColor = Palette.Paper;
+            c.OrthographicSize = Ui.ReferenceResolution.Y / 2f;
+        });
+
+        SceneObject backdrop = Ui.Canvas(scene, "Backdrop", sortOrder: -100);
+        Ui.Panel(Ui.Fill(backdrop, "Paper"), Palette.Paper);
+        Ui.Picture(Ui.Centered(backdrop, "Logo", 520f, new Vector2(360f, 360f)), "logo", 512);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Kestrane.Assessment.App;
+using Kestrane.Assessment.SceneManagement;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes;
+
+/// <summary>The timed landing screen: logo, name, a bar that fills over three seconds, then the swap to the assessment.</summary>
+internal static class LandingScene
+{
+    public const int Seconds = 3;
+
+    public static void Build(Scene scene)
+    {
+        SceneObject canvas = Ui.Canvas(scene, "Landing Canvas");
+        Ui.Panel(Ui.Fill(canvas, "Paper"), Palette.Paper);
+        Ui.Picture(Ui.Centered(canvas, "Logo", 520f, new Vector2(360f, 360f)), "logo", 512);
+        Ui.Text(Ui.Centered(canvas, "Title", 940f, new Vector2(952f, 90f)), "Kestrane Assessment", TypeScale.Title, Palette.Ink, HorizontalAlignment.Center, bold: true);
+        Ui.Text(Ui.Centered(canvas, "Subtitle", 1040f, new Vector2(952f, 60f)), "Facial ageing consultation", TypeScale.Caption, Palette.InkSoft, HorizontalAlignment.Center);
+
+        SceneObject track = Ui.Centered(canvas, "Progress", 1500f, new Vector2(720f, 16f));
+        Ui.Panel(track, Palette.Sand, cornerRadius: 8f);
+        SceneObject fill = Ui.Fill(track, "Fill");
+        Ui.Panel(fill, Palette.Teal, cornerRadius: 8f);
+        Slider slider = track.AddComponent<Slider>(s =>
+        {
+            s.FillRect = (RectTransform)fill.Transform;
+            s.Interactable = false;
+            s.Value = 0f;
+        });
+
+        Runtime runtime = scene.Runtime;
+        scene.CreateObject("Landing").AddComponent<Landing>(l =>
+        {
+            l._seconds = Seconds;
+            l._slider = slider;
+            l.OnComplete.AddListener(() => runtime.FindFirst<LoadSceneSequence>()?.LoadNextGroup(unloadPrevious: true));
+        });
+        scene.CreateObject("First Frame").AddComponent<FirstFrameReporter>();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Kestrane.Desktop.Scenes;
+
+/// <summary>The build list, in order.</summary>
+internal static class SceneNames
+{
+    public const string Boot = "Boot";
+    public const string Landing = "Landing";
+    public const string Assessment = "Assessment";
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes;
+
+/// <summary>
+/// Shapes that scene builders repeat: canvases, placed rectangles, panels, labels, pictures, buttons.
+/// Positions and sizes are in reference pixels (1080×1920), measured from the parent's top-left corner.
+/// </summary>
+internal static class Ui
+{
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+
+    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
+    {
+        SceneObject canvas = scene.CreateObject(name, null, new RectTransform());
+        canvas.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        canvas.AddComponent<CanvasScaler>(s =>
+        {
+            s.ReferenceResolution = ReferenceResolution;
+            s.MatchWidthOrHeight = 0.5f;
+        });
+        return canvas;
+    }
+
+    /// <summary>A rectangle of <paramref name="size"/> whose top-left corner is <paramref name="topLeft"/> inside the parent.</summary>
+    public static SceneObject Place(SceneObject parent, string name, Vector2 topLeft, Vector2 size)
+    {
+        var rect = new RectTransform
+        {
+            AnchorMin = new Vector2(0f, 1f),
+            AnchorMax = new Vector2(0f, 1f),
+            Pivot = new Vector2(0f, 1f),
+            SizeDelta = size,
+            AnchoredPosition = new Vector2(topLeft.X, -topLeft.Y),
+        };
+        return parent.CreateChild(name, rect);
+    }
+
+    /// <summary>A rectangle centred horizontally in the parent, its top edge <paramref name="top"/> below the parent's.</summary>
+    public static SceneObject Centered(SceneObject parent, string name, float top, Vector2 size)
+    {
+        var rect = new RectTransform
+        {
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            Pivot = new Vector2(0.5f, 1f),
+            SizeDelta = size,
+            AnchoredPosition = new Vector2(0f, -top),
+        };
+        return parent.CreateChild(name, rect);
+    }
+
+    /// <summary>A rectangle that fills the parent, less the given margins.</summary>
+    public static SceneObject Fill(SceneObject parent, string name, float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
+    {
+        var rect = new RectTransform
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.One,
+            Pivot = new Vector2(0.5f, 0.5f),
+            SizeDelta = new Vector2(-(left + right), -(top + bottom)),
+            AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f),
+        };
+        return parent.CreateChild(name, rect);
+    }
+
+    /// <summary>A full-width band at the bottom of the parent.</summary>
+    public static SceneObject Bottom(SceneObject parent, string name, float height)
+    {
+        var rect = new RectTransform
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = new Vector2(1f, 0f),
+            Pivot = new Vector2(0.5f, 0f),
+            SizeDelta = new Vector2(0f, height),
+            AnchoredPosition = Vector2.Zero,
+        };
+        return parent.CreateChild(name, rect);
+    }
+
+    public static Image Panel(SceneObject target, Color4 color, float cornerRadius = 0f, bool raycast = false) =>
+        target.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = cornerRadius;
+            i.RaycastTarget = raycast;
+        });
+
+    public static Label Text(
+        SceneObject target,
+        string text,
+        float size = TypeScale.Body,
+        Color4? color = null,
+        HorizontalAlignment align = HorizontalAlignment.Left,
+        VerticalAlignment valign = VerticalAlignment.Top,
+        bool bold = false) =>
+        target.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color ?? Palette.Ink;
+            l.HorizontalAlignment = align;
+            l.VerticalAlignment = valign;
+            if (bold)
+            {
+                l.Font = Fonts.Bold;
+            }
+        });
+
+    /// <summary>An SVG picture drawn at its own aspect ratio inside the rectangle.</summary>
+    public static Image Picture(SceneObject target, string name, int rasterWidth, Color4? tint = null) =>
+        target.AddComponent<Image>(i =>
+        {
+            i.Texture = Pictures.Get(name, rasterWidth);
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+            i.Color = tint ?? Color4.White;
+        });
+}
