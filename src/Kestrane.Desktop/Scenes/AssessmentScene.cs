@@ -1,18 +1,28 @@
+using Kestrane.Assessment.Flow;
+using Kestrane.Desktop.Scenes.Assessment;
+using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
 
 namespace Kestrane.Desktop.Scenes;
 
-/// <summary>The assessment: the page manager and every page.</summary>
+/// <summary>
+/// The assessment: every page on one canvas and the page manager with the page map. Page order:
+/// welcome → profile (gender, age, ethnic group, phototype) → ageing (five sub-pages) → summary.
+/// </summary>
 internal static class AssessmentScene
 {
     public static void Build(Scene scene)
     {
-        SceneObjectsPlaceholder(scene);
-    }
+        SceneObject canvas = Ui.Canvas(scene, "Assessment Canvas");
+        PageBasic welcome = WelcomePage.Build(canvas);
+        (PageBasic profile, Page[] profileSubPages) = ProfilePage.Build(canvas);
 
-    private static void SceneObjectsPlaceholder(Scene scene)
-    {
-        var canvas = Ui.Canvas(scene, "Assessment Canvas");
-        Ui.Panel(Ui.Fill(canvas, "Paper"), Palette.Beige);
+        scene.CreateObject("Page Manager").AddComponent<PageManager>(m =>
+        {
+            m._pageMap.Add(welcome, new PageData { next = profile });
+            m._pageMap.Add(profile, new PageData { prev = welcome, next = welcome, exit = welcome, subPages = profileSubPages });
+            m._startPage = welcome;
+            m._startPageDataAcquired = welcome;
+        });
     }
 }

@@ -11,6 +11,17 @@ internal static class Pictures
 {
     private static readonly ConcurrentDictionary<(string Name, int Width), Texture> _cache = new();
 
+    private static readonly Lazy<Texture> _white = new(() =>
+    {
+        var texture = new Texture(1, 1);
+        texture.Fill(Color4.White);
+        texture.Apply();
+        return texture;
+    });
+
+    /// <summary>One white pixel, for surfaces that are only a colour but must be a texture (raw images).</summary>
+    public static Texture White => _white.Value;
+
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Assets", "Pictures");
 
     public static Texture Get(string name, int width) =>

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.UI;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes.Assessment;
+
+/// <summary>The shapes every assessment page shares: the page itself, its footer of flow buttons, the bottom bar with dots.</summary>
+internal static class PageShapes
+{
+    public const float FooterHeight = 248f;
+
+    /// <summary>A full-screen page on a plain background.</summary>
+    public static PageBasic Page(SceneObject parent, string name, Color4 background)
+    {
+        SceneObject page = Ui.Fill(parent, name);
+        Ui.Panel(page, background, raycast: true);
+        return page.AddComponent<PageBasic>();
+    }
+
+    /// <summary>A sub-page: transparent, filling its page above the footer.</summary>
+    public static PageBasic SubPage(SceneObject page, string name)
+    {
+        SceneObject sub = Ui.Fill(page, name, bottom: FooterHeight);
+        return sub.AddComponent<PageBasic>();
+    }
+
+    /// <summary>Back and next buttons side by side at the bottom of the page.</summary>
+    public static (Button Back, Button Next) Footer(SceneObject page, string nextKey = "flow.next", bool back = true)
+    {
+        float width = 1080f - (2 * Widgets.Margin);
+        float top = 1920f - Widgets.Margin - Widgets.ButtonHeight;
+        Button? backButton = null;
+        if (back)
+        {
+            float half = (width - 24f) / 2f;
+            SceneObject backObject = Ui.Place(page, "Back", new Vector2(Widgets.Margin, top), new Vector2(half, Widgets.ButtonHeight));
+            backButton = Widgets.Secondary(backObject, "flow.back");
+            backObject.AddComponent<ButtonPrev>();
+            SceneObject nextHalf = Ui.Place(page, "Next", new Vector2(Widgets.Margin + half + 24f, top), new Vector2(half, Widgets.ButtonHeight));
+            Button nextHalfButton = Widgets.Primary(nextHalf, nextKey);
+            nextHalf.AddComponent<ButtonNext>();
+            return (backButton, nextHalfButton);
+        }
+
+        SceneObject next = Ui.Place(page, "Next", new Vector2(Widgets.Margin, top), new Vector2(width, Widgets.ButtonHeight));
+        Button nextButton = Widgets.Primary(next, nextKey);
+        next.AddComponent<ButtonNext>();
+        return (backButton!, nextButton);
+    }
+
+    /// <summary>
+    /// The bottom bar of a page with sub-pages: a background whose scheme follows the sub-page, and one dot per
+    /// sub-page lit up to the one showing.
+    /// </summary>
+    public static void BottomBar(SceneObject pageObject, PageBasic page, int dots, Dictionary<int, BottomBarViewer.Type> schemes)
+    {
+        SceneObject bar = Ui.Bottom(pageObject, "Bottom Bar", FooterHeight + 56f);
+        RawImage background = bar.AddComponent<RawImage>(r =>
+        {
+            r.Texture = Pictures.White;
+            r.Color = Palette.Paper;
+            r.RaycastTarget = false;
+        });
+        float dotSize = 20f, gap = 20f;
+        float rowWidth = (dots * dotSize) + ((dots - 1) * gap);
+        SceneObject row = Ui.Centered(bar, "Dots", 28f, new Vector2(rowWidth, dotSize));
+        ToggleGroup group = row.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
+        for (int i = 0; i < dots; i++)
+        {
+            SceneObject dot = Ui.Place(row, $"Dot {i + 1}", new Vector2(i * (dotSize + gap), 0f), new Vector2(dotSize, dotSize));
+            Ui.Panel(dot, Palette.Line.WithAlpha(0.45f), cornerRadius: dotSize / 2f);
+            Image lit = Ui.Panel(Ui.Fill(dot, "On"), Palette.Teal, cornerRadius: dotSize / 2f);
+            dot.AddComponent<Toggle>(t =>
+            {
+                t.Graphic = lit;
+                t.Interactable = false;
+            });
+            dot.AddComponent<ToggleViewer>(v => v._checkmark = lit);
+        }
+
+        PaginationTogglesViewer viewer = bar.AddComponent<PaginationTogglesViewer>(v => v._toggleGroup = group);
+        bar.AddComponent<PaginationTogglesController>(c =>
+        {
+            c._viewer = viewer;
+            c._mainPage = page;
+        });
+        BottomBarViewer barViewer = bar.AddComponent<BottomBarViewer>(v =>
+        {
+            v._type = BottomBarViewer.Type.White;
+            v._backgroundImage = background;
+            v._toggleObject = row;
+            v._dataMap[BottomBarViewer.Type.White] = new BottomBarViewer.Data(Palette.Paper, Palette.Teal);
+            v._dataMap[BottomBarViewer.Type.Beige] = new BottomBarViewer.Data(Palette.Beige, Palette.Bronze);
+        });
+        bar.AddComponent<BottomBarController>(c =>
+        {
+            c._viewer = barViewer;
+            c._pageIndexBarMap = schemes;
+            c._pageMain = page;
+        });
+    }
+}

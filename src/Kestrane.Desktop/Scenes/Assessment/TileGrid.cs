@@ -1,0 +1,38 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes.Assessment;
+
+/// <summary>Lays answer tiles out in rows under a page heading, all in one toggle group (one answer on at a time).</summary>
+internal static class TileGrid
+{
+    public const float Top = 420f;
+    public const float Gap = 24f;
+
+    public static List<Toggle> Single(SceneObject page, int columns, float tileHeight, IReadOnlyList<(string Term, string? Picture, Color4? Swatch)> answers)
+    {
+        ToggleGroup group = page.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
+        return Lay(page, columns, tileHeight, answers, group);
+    }
+
+    public static List<Toggle> Multiple(SceneObject page, int columns, float tileHeight, IReadOnlyList<(string Term, string? Picture, Color4? Swatch)> answers) =>
+        Lay(page, columns, tileHeight, answers, group: null);
+
+    private static List<Toggle> Lay(SceneObject page, int columns, float tileHeight, IReadOnlyList<(string Term, string? Picture, Color4? Swatch)> answers, ToggleGroup? group)
+    {
+        float width = (1080f - (2 * Widgets.Margin) - ((columns - 1) * Gap)) / columns;
+        var toggles = new List<Toggle>(answers.Count);
+        for (int i = 0; i < answers.Count; i++)
+        {
+            int row = i / columns, column = i % columns;
+            var topLeft = new Vector2(Widgets.Margin + (column * (width + Gap)), Top + (row * (tileHeight + Gap)));
+            SceneObject tile = Ui.Place(page, $"Answer {i + 1}", topLeft, new Vector2(width, tileHeight));
+            (string term, string? picture, Color4? swatch) = answers[i];
+            toggles.Add(Widgets.AnswerTile(tile, term, picture, swatch, group));
+        }
+
+        return toggles;
+    }
+}

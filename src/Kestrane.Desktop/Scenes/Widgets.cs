@@ -1,0 +1,119 @@
+using System.Numerics;
+using Kestrane.Assessment.UI;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes;
+
+/// <summary>The app's controls as scene shapes: buttons, answer tiles, swatches, headings. Text is always a term key.</summary>
+internal static class Widgets
+{
+    public const float ButtonHeight = 120f;
+    public const float Margin = 64f;
+
+    private static readonly ColorStates _primary = new(Palette.Teal, Color4.Lerp(Palette.Teal, Palette.TealDeep, 0.5f), Palette.TealDeep, Palette.Teal, Palette.Disabled, 0.12f);
+    private static readonly ColorStates _secondary = new(Palette.Sand, Color4.Lerp(Palette.Sand, Palette.Line, 0.15f), Color4.Lerp(Palette.Sand, Palette.Line, 0.35f), Palette.Sand, Palette.Disabled, 0.12f);
+    private static readonly ColorStates _primaryText = new(Palette.Paper, Palette.Paper, Palette.Paper, Palette.Paper, Palette.InkSoft, 0.12f);
+    private static readonly ColorStates _secondaryText = new(Palette.Ink, Palette.Ink, Palette.Ink, Palette.Ink, Palette.InkSoft, 0.12f);
+
+    /// <summary>A label that shows the translation of <paramref name="termKey"/> and follows language changes.</summary>
+    public static Label Term(SceneObject target, string termKey, float size = TypeScale.Body, Color4? color = null, HorizontalAlignment align = HorizontalAlignment.Left, VerticalAlignment valign = VerticalAlignment.Top, bool bold = false)
+    {
+        Label label = Ui.Text(target, string.Empty, size, color, align, valign, bold);
+        target.AddComponent<LocalizedLabel>(l => l.Key = termKey);
+        return label;
+    }
+
+    public static Button Primary(SceneObject target, string termKey) => MakeButton(target, termKey, _primary, _primaryText);
+
+    public static Button Secondary(SceneObject target, string termKey) => MakeButton(target, termKey, _secondary, _secondaryText);
+
+    /// <summary>A square button showing an icon.</summary>
+    public static Button Icon(SceneObject target, string icon, Color4? background = null)
+    {
+        Image face = Ui.Panel(target, background ?? Palette.Paper.WithAlpha(0f), cornerRadius: 24f, raycast: true);
+        Button button = target.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.Colors = _secondary with { Normal = Color4.White, Selected = Color4.White };
+        });
+        Ui.Picture(Ui.Fill(target, "Icon", 28f, 28f, 28f, 28f), icon, 96);
+        return button;
+    }
+
+    /// <summary>
+    /// An answer tile: a sand card with an optional picture above a label; when on, a teal outline and a check badge
+    /// show and the label turns teal.
+    /// </summary>
+    public static Toggle AnswerTile(SceneObject target, string termKey, string? picture = null, Color4? swatch = null, ToggleGroup? group = null)
+    {
+        Image outline = Ui.Panel(Ui.Fill(target, "Outline"), Palette.Teal, cornerRadius: 28f);
+        Image card = Ui.Panel(Ui.Fill(target, "Card", 6f, 6f, 6f, 6f), Palette.Sand, cornerRadius: 22f, raycast: true);
+        Vector2 size = ((RectTransform)target.Transform).SizeDelta;
+        float labelHeight = 96f;
+        if (picture is not null)
+        {
+            Ui.Picture(Ui.Fill(target, "Picture", 24f, 24f, 24f, labelHeight), picture, (int)MathF.Max(64f, size.X));
+        }
+        else if (swatch is Color4 colour)
+        {
+            float side = MathF.Min(size.X, size.Y - labelHeight) - 64f;
+            Ui.Panel(Ui.Centered(target, "Swatch", 32f, new Vector2(side, side)), colour, cornerRadius: side / 2f);
+        }
+
+        bool textOnly = picture is null && swatch is null;
+        SceneObject labelObject = textOnly
+            ? Ui.Fill(target, "Label", 32f, 16f, 32f, 16f)
+            : Ui.Fill(target, "Label", 16f, size.Y - labelHeight, 16f, 8f);
+        Term(labelObject, termKey, TypeScale.Body, Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+
+        SceneObject badge = Ui.Place(target, "Check", new Vector2(size.X - 68f, 12f), new Vector2(56f, 56f));
+        Ui.Panel(badge, Palette.Teal, cornerRadius: 28f);
+        Ui.Picture(Ui.Fill(badge, "Mark", 10f, 10f, 10f, 10f), "icon-check-white", 64);
+        badge.SetActive(false);
+
+        Toggle toggle = target.AddComponent<Toggle>(t =>
+        {
+            t.TargetGraphic = card;
+            t.Graphic = outline;
+            t.Group = group;
+            t.ValueChanged += on => badge.SetActive(on);
+        });
+        outline.Enabled = false;
+        target.AddComponent<ToggleSelectionViewer>(v =>
+        {
+            v._isOnTextColor = Palette.TealDeep;
+            v._isOffTextColor = Palette.Ink;
+        });
+        return toggle;
+    }
+
+    /// <summary>A page heading: title and an optional line of guidance under it.</summary>
+    public static void Heading(SceneObject page, string titleKey, string? guidanceKey = null, float top = 176f)
+    {
+        Term(Ui.Place(page, "Title", new Vector2(Margin, top), new Vector2(1080f - (2 * Margin), 90f)), titleKey, TypeScale.Heading, Palette.Ink, bold: true);
+        if (guidanceKey is not null)
+        {
+            Term(Ui.Place(page, "Guidance", new Vector2(Margin, top + 96f), new Vector2(1080f - (2 * Margin), 100f)), guidanceKey, TypeScale.Body, Palette.InkSoft);
+        }
+    }
+
+    private static Button MakeButton(SceneObject target, string termKey, ColorStates colors, ColorStates textColors)
+    {
+        Image face = Ui.Panel(target, Color4.White, cornerRadius: 24f, raycast: true);
+        Label label = Term(Ui.Fill(target, "Label", 24f, 0f, 24f, 0f), termKey, TypeScale.Button, Color4.White, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
+        Button button = target.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.Colors = colors;
+        });
+        target.AddComponent<StateTint>(t =>
+        {
+            t.Source = button;
+            t.Target = label;
+            t.Colors = textColors;
+        });
+        return button;
+    }
+}
