@@ -8,8 +8,8 @@ namespace Kestrane.Assessment.Results;
 
 /// <summary>
 /// Wires the information points of the results page to the one information modal. Each point fills the modal with
-/// the translation of its own title and description before opening it. The buttons are collected once, at creation,
-/// in hierarchy order; buttons inactive then, or added later, open nothing.
+/// the translation of its own title and description (term keys) before opening it. The buttons are wired once, at
+/// creation, in hierarchy order; buttons inactive then, or added later, open nothing.
 /// </summary>
 public sealed class PageResults_1 : SerializedComponent
 {
@@ -20,12 +20,26 @@ public sealed class PageResults_1 : SerializedComponent
 
     protected override void OnCreate()
     {
-        _ctaPoints = _ctaContainer.IsLive() ? [.. _ctaContainer!.GetComponentsInChildren<Button>(includeInactive: false)] : [];
-        for (int i = 0; i < _ctaPoints.Length; i++)
+        if (!_ctaContainer.IsLive())
         {
-            int index = i;
-            _ctaPoints[i].Clicked += () => OnPointClicked(index);
+            return;
         }
+
+        // A point's entry in infoPoints is its place among all the container's buttons, so a button that is hidden
+        // at creation (and so never wired) does not shift the texts of the buttons after it.
+        List<Button> all = _ctaContainer!.GetComponentsInChildren<Button>(includeInactive: true);
+        var wired = new List<Button>(all.Count);
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].SceneObject.ActiveInHierarchy)
+            {
+                int index = i;
+                all[i].Clicked += () => OnPointClicked(index);
+                wired.Add(all[i]);
+            }
+        }
+
+        _ctaPoints = [.. wired];
     }
 
     private void OnPointClicked(int index)
