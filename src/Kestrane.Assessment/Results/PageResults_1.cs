@@ -31,7 +31,7 @@ public sealed class PageResults_1 : SerializedComponent
         var wired = new List<Button>(all.Count);
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i].SceneObject.ActiveInHierarchy)
+            if (SwitchedOn.Is(all[i].SceneObject))
             {
                 int index = i;
                 all[i].Clicked += () => OnPointClicked(index);

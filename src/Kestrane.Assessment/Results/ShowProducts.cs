@@ -20,7 +20,7 @@ public sealed class ShowProducts : SerializedComponent
     {
         if (!_calc.IsLive())
         {
-            _calc = Runtime.FindFirst<ResultsCalc>();
+            _calc = SwitchedOn.FindFirst<ResultsCalc>(Runtime);
         }
     }
 

@@ -43,19 +43,6 @@ internal sealed class GraphFixture
 
     private void Build(Scene scene, bool withCalc, bool withViewer)
     {
-        if (withCalc)
-        {
-            scene.CreateObject("Calc").AddComponent<ResultsCalc>(c =>
-            {
-                c._dermaAgingValueMap = new()
-                {
-                    [DermalAging.NoWrinkle] = 0f, [DermalAging.DynamicWrinkle] = 1f, [DermalAging.StaticWrinkle] = 2f, [DermalAging.DeepWrinkle] = JustAboveTwo,
-                };
-                c._boneAgingValueMap = new() { [BoneAging.None] = 0f, [BoneAging.Early] = 1f };
-                c._tissueAgingMap = new() { [TissueAging.None] = 0f, [TissueAging.Early] = 2f };
-            });
-        }
-
         SceneObject board = scene.CreateObject("Board", null, new RectTransform
         {
             LocalPosition = new Vector3(300f, 200f, 0f),
@@ -114,6 +101,20 @@ internal sealed class GraphFixture
             g._fatDermaValuePointsMap = fat;
             g._points = Points;
         });
+
+        // After the graph: its creation must still find the score source further down the scene.
+        if (withCalc)
+        {
+            scene.CreateObject("Calc").AddComponent<ResultsCalc>(c =>
+            {
+                c._dermaAgingValueMap = new()
+                {
+                    [DermalAging.NoWrinkle] = 0f, [DermalAging.DynamicWrinkle] = 1f, [DermalAging.StaticWrinkle] = 2f, [DermalAging.DeepWrinkle] = JustAboveTwo,
+                };
+                c._boneAgingValueMap = new() { [BoneAging.None] = 0f, [BoneAging.Early] = 1f };
+                c._tissueAgingMap = new() { [TissueAging.None] = 0f, [TissueAging.Early] = 2f };
+            });
+        }
     }
 
     private RectTransform Marker(SceneObject board, string name, Vector2 at)
