@@ -36,6 +36,7 @@ public sealed class ReportSavePicture : SerializedComponent
     private readonly List<ILoad> _loaders = [];
     private readonly Action<bool, string> _onSaved;
     private Routine? _popupRoutine;
+    private bool _popupTimed;
 
     public ReportSavePicture() => _onSaved = SetPopupText;
 
@@ -87,12 +88,10 @@ public sealed class ReportSavePicture : SerializedComponent
     protected override void OnDisabled()
     {
         // Deactivation stops the popup's routine; without this the popup would stay up for the next visit.
-        if (_popupRoutine is { IsDone: false })
+        if (_popupTimed)
         {
             ShowPopup(false);
         }
-
-        _popupRoutine = null;
     }
 
     /// <summary>
@@ -123,6 +122,7 @@ public sealed class ReportSavePicture : SerializedComponent
     private IEnumerator PopupCor()
     {
         ShowPopup(true);
+        _popupTimed = true;
         yield return Wait.Seconds(PopupSeconds);
         ShowPopup(false);
     }
@@ -139,6 +139,7 @@ public sealed class ReportSavePicture : SerializedComponent
 
     private void ShowPopup(bool visible)
     {
+        _popupTimed = false;
         if (_popup.IsLive())
         {
             _popup!.SetActive(visible);
