@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Globalization;
+using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.Patterns;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Media;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Assessment.Results;
+
+/// <summary>
+/// Saves the report as a JPEG in the gallery album "Kestrane": refreshes every loader under this object, renders the
+/// report camera once into its target, encodes the read-back at quality 75 and hands it to the gallery saver as
+/// "kestrane-assessment-" + user name + "-" + local time + ".jpg". When the saver answers, a popup shows the
+/// localised success or failure text for 2 seconds. The saver makes the name safe for the file system (the time's
+/// colons and any separator in the user name become '-') and never replaces an earlier picture.
+/// </summary>
+public sealed class ReportSavePicture : SerializedComponent
+{
+    internal const string Album = "Kestrane";
+    internal const string FilePrefix = "kestrane-assessment-";
+    internal const int JpegQuality = 75;
+    internal const float PopupSeconds = 2f;
+
+    internal RenderTexture? _rt;
+    internal Camera? _camera;
+    internal SceneObject? _popup;
+    internal Label? _popupText;
+    internal string _popupSuccess = string.Empty;
+    internal string _popupFail = string.Empty;
+
+    private readonly List<ILoad> _loaders = [];
+    private readonly Action<bool, string> _onSaved;
+    private Routine? _popupRoutine;
+    private bool _popupTimed;
+
+    public ReportSavePicture() => _onSaved = SetPopupText;
+
+    /// <summary>Where the time in the file name comes from; tests set a fixed one.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The file name for a user and a local time, before the gallery saver makes it safe.</summary>
+    internal static string BuildFileName(string userName, DateTimeOffset localTime) =>
+        FilePrefix + userName + "-" + localTime.ToString("yyyyMMdd-HH:mm:ss", CultureInfo.InvariantCulture) + ".jpg";
+
+    /// <summary>Bound to the report's save button.</summary>
+    public void Save()
+    {
+        RefreshReport();
+        if (!_camera.IsLive() || _rt is null || _rt.IsDisposed)
+        {
+            Log.Error($"[Report] '{SceneObject.Name}' has no report camera or render target: nothing is saved.");
+            SetPopupText(false, string.Empty);
+            return;
+        }
+
+        _camera!.SceneObject.SetActive(true);
+
+        // Rendering into the target makes it an on-demand camera, never one drawn into the window every frame.
+        _camera.TargetTexture = _rt;
+        RenderSystem renderer = Services.Get<RenderSystem>();
+        renderer.RenderCamera(_camera);
+        byte[] jpeg;
+        using (var picture = new Texture(_rt.Width, _rt.Height))
+        {
+            renderer.ReadPixels(_rt, picture);
+            jpeg = TextureCodec.EncodeJpeg(picture, JpegQuality);
+        }
+
+        string fileName = BuildFileName(Database.userName ?? string.Empty, Clock.GetLocalNow());
+        Services.Get<IGallerySaver>().Save(jpeg, Album, fileName, _onSaved);
+    }
+
+    protected override void OnCreate()
+    {
+        if (_camera.IsLive())
+        {
+            _camera!.SceneObject.SetActive(false);
+        }
+
+        ShowPopup(false);
+    }
+
+    protected override void OnDisabled()
+    {
+        // Deactivation stops the popup's routine; without this the popup would stay up for the next visit.
+        if (_popupTimed)
+        {
+            ShowPopup(false);
+        }
+    }
+
+    /// <summary>
+    /// The saver's answer. The popup's 2 seconds start here, so it always shows this save's outcome, also when the
+    /// saver answers late; a later answer restarts them.
+    /// </summary>
+    private void SetPopupText(bool success, string path)
+    {
+        if (!this.IsLive())
+        {
+            return;
+        }
+
+        if (_popupText.IsLive())
+        {
+            _popupText!.Text = Services.Get<LocalizationService>().Translate(success ? _popupSuccess : _popupFail);
+        }
+
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        StopRoutine(_popupRoutine);
+        _popupRoutine = StartRoutine(PopupCor());
+    }
+
+    private IEnumerator PopupCor()
+    {
+        ShowPopup(true);
+        _popupTimed = true;
+        yield return Wait.Seconds(PopupSeconds);
+        ShowPopup(false);
+    }
+
+    private void RefreshReport()
+    {
+        _loaders.Clear();
+        SceneObject.GetComponentsInChildren(_loaders, includeInactive: false);
+        for (int i = 0; i < _loaders.Count; i++)
+        {
+            _loaders[i].Load();
+        }
+    }
+
+    private void ShowPopup(bool visible)
+    {
+        _popupTimed = false;
+        if (_popup.IsLive())
+        {
+            _popup!.SetActive(visible);
+        }
+    }
+}

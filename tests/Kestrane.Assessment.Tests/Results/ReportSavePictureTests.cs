@@ -1,0 +1,242 @@
+using System.Globalization;
+using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.Results;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Media;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Assessment.Tests.Results;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ReportSavePictureTests : IDisposable
+{
+    private static readonly DateTimeOffset At = new(2024, 1, 31, 14, 5, 9, TimeSpan.FromHours(1));
+
+    private readonly AssessmentWorld _world = new();
+    private readonly HeadlessRenderBackend _backend = new(540, 960);
+    private readonly RecordingGallerySaver _saver = new();
+    private readonly List<string> _calls = [];
+    private ReportSavePicture _report = null!;
+    private SceneObject _popup = null!;
+    private Label _popupText = null!;
+    private Camera _camera = null!;
+    private RenderTexture? _target = new(320, 200);
+
+    public ReportSavePictureTests()
+    {
+        Services.Set(new RenderSystem(_backend));
+        Services.Set<IGallerySaver>(_saver);
+        ResultsTerms.Register(_world.Store);
+    }
+
+    public void Dispose()
+    {
+        _target?.Dispose();
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void Saving_refreshes_the_shown_loaders_then_stores_a_jpeg_of_the_target_size_in_the_album()
+    {
+        Build();
+        Database.userName = "Anna";
+        Assert.False(_camera.SceneObject.ActiveSelf);
+
+        _report.Save();
+
+        Assert.Equal(["First.Load before render", "Second.Load before render"], _calls);
+        Assert.Equal(1, _backend.TargetCount);
+        Assert.True(_camera.SceneObject.ActiveSelf);
+        Assert.Same(_target, _camera.TargetTexture);
+        (byte[] bytes, string album, string fileName) = Assert.Single(_saver.Saves);
+        Assert.Equal(("Kestrane", "kestrane-assessment-Anna-20240131-14:05:09.jpg"), (album, fileName));
+        using Texture picture = TextureCodec.Decode(bytes);
+        Assert.Equal((320, 200), (picture.Width, picture.Height));
+        Assert.Equal([0xFF, 0xD8], bytes[..2]);
+    }
+
+    [Theory]
+    [InlineData("Anna", 14, "kestrane-assessment-Anna-20240131-14:05:09.jpg")]
+    [InlineData("", 14, "kestrane-assessment--20240131-14:05:09.jpg")]
+    [InlineData("Zoë", 9, "kestrane-assessment-Zoë-20240131-09:05:09.jpg")]
+    [InlineData("Anna", 23, "kestrane-assessment-Anna-20240131-23:05:09.jpg")]
+    public void The_file_name_has_the_user_and_the_24_hour_time_whatever_the_culture(string user, int hour, string expected)
+    {
+        CultureInfo before = CultureInfo.CurrentCulture;
+        var dotted = (CultureInfo)CultureInfo.GetCultureInfo("en-US").Clone();
+        dotted.DateTimeFormat.TimeSeparator = ".";
+        CultureInfo.CurrentCulture = dotted;
+        try
+        {
+            var time = new DateTimeOffset(2024, 1, 31, hour, 5, 9, TimeSpan.Zero);
+            Assert.Equal(expected, ReportSavePicture.BuildFileName(user, time));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "Report saved")]
+    [InlineData(false, "Report not saved")]
+    public void The_popup_shows_the_localised_outcome_for_two_seconds(bool success, string text)
+    {
+        Build();
+        _saver.AnswerAtOnce = success;
+
+        _report.Save();
+
+        Assert.Equal((true, text), (_popup.ActiveSelf, _popupText.Text));
+        Assert.InRange(SecondsUntilHidden(), 2f, 2.25f);
+    }
+
+    [Fact]
+    public void A_late_answer_gets_its_own_text_and_its_full_two_seconds()
+    {
+        Build();
+        _report.Save();
+        _world.Runtime.RunFrames(12);
+        _saver.AnswerAtOnce = null;
+
+        _report.Save();
+        _world.Runtime.RunFrames(12);
+        Assert.False(_popup.ActiveSelf);
+        _saver.Answer(false);
+
+        Assert.Equal((true, "Report not saved"), (_popup.ActiveSelf, _popupText.Text));
+        Assert.InRange(SecondsUntilHidden(), 2f, 2.25f);
+    }
+
+    [Fact]
+    public void A_second_save_keeps_the_popup_up_for_two_seconds_after_its_answer()
+    {
+        Build();
+        _report.Save();
+        _world.Runtime.RunFrames(6);
+
+        _report.Save();
+
+        Assert.InRange(SecondsUntilHidden(), 2f, 2.25f);
+    }
+
+    [Fact]
+    public void Leaving_the_page_while_the_popup_is_up_does_not_leave_it_up_for_the_next_visit()
+    {
+        Build();
+        _report.Save();
+
+        _report.SceneObject.SetActive(false);
+        _report.SceneObject.SetActive(true);
+
+        Assert.False(_popup.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_render_target_nothing_is_stored_and_the_failure_is_shown()
+    {
+        _target!.Dispose();
+        _target = null;
+        Build();
+        using LogCapture capture = LogCapture.Begin();
+
+        _report.Save();
+
+        Assert.Empty(_saver.Saves);
+        Assert.Equal((true, "Report not saved"), (_popup.ActiveSelf, _popupText.Text));
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Separators_in_the_user_name_and_the_colons_of_the_time_stay_inside_the_album()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "kestrane-report-" + Guid.NewGuid().ToString("N"));
+        string pictures = Path.Combine(root, "Pictures");
+        try
+        {
+            Services.Set<IGallerySaver>(new GallerySaver(_world.Runtime.MainThread, pictures));
+            Build();
+            Database.userName = "../../..\\evil/x:y";
+
+            _report.Save();
+            for (int i = 0; i < 200 && _popupText.Text.Length == 0; i++)
+            {
+                Thread.Sleep(10);
+                _world.Runtime.RunFrame();
+            }
+
+            Assert.Equal("Report saved", _popupText.Text);
+            string file = Assert.Single(Directory.GetFiles(root, "*", SearchOption.AllDirectories));
+            Assert.Equal(Path.Combine(pictures, "Kestrane"), Path.GetDirectoryName(file));
+            string name = Path.GetFileName(file);
+            Assert.StartsWith("kestrane-assessment-", name, StringComparison.Ordinal);
+            Assert.EndsWith("-20240131-14-05-09.jpg", name, StringComparison.Ordinal);
+            Assert.DoesNotContain(':', name);
+            Assert.DoesNotContain('\\', name);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private float SecondsUntilHidden()
+    {
+        double start = _world.Runtime.Time.Elapsed;
+        for (int i = 0; i < 40 && _popup.ActiveSelf; i++)
+        {
+            _world.Runtime.RunFrame();
+        }
+
+        return (float)(_world.Runtime.Time.Elapsed - start);
+    }
+
+    private void Build()
+    {
+        _world.Runtime.Scenes.Register("Report", scene =>
+        {
+            SceneObject report = scene.CreateObject("Report");
+            Probe(report.CreateChild("First"));
+            Probe(report.CreateChild("Hidden")).SceneObject.SetActive(false);
+            Probe(report.CreateChild("Second"));
+            _camera = report.CreateChild("ReportCamera").AddComponent<Camera>();
+            SceneObject canvas = report.CreateChild("ReportCanvas", new RectTransform());
+            canvas.AddComponent<Canvas>(c => c.TargetCamera = _camera);
+            SceneObject overlay = scene.CreateObject("Overlay", null, new RectTransform());
+            overlay.AddComponent<Canvas>();
+            _popup = overlay.CreateChild("Popup", new RectTransform());
+            _popupText = _popup.CreateChild("Text", new RectTransform()).AddComponent<Label>();
+            _report = report.AddComponent<ReportSavePicture>(r =>
+            {
+                r._rt = _target;
+                r._camera = _camera;
+                r._popup = _popup;
+                r._popupText = _popupText;
+                r._popupSuccess = "report.saved";
+                r._popupFail = "report.failed";
+                r.Clock = new FixedTime(At);
+            });
+        });
+        _world.Runtime.Scenes.Load("Report");
+    }
+
+    private LoadProbe Probe(SceneObject sceneObject) =>
+        sceneObject.AddComponent<LoadProbe>(p => p.OnLoad = () => _calls.Add($"{sceneObject.Name}.Load {(_backend.TargetCount == 0 ? "before" : "after")} render"));
+
+    private sealed class LoadProbe : Component, ILoad
+    {
+        public Action OnLoad { get; set; } = () => { };
+
+        public void Load() => OnLoad();
+    }
+
+    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
+
+        public override TimeZoneInfo LocalTimeZone { get; } = TimeZoneInfo.CreateCustomTimeZone("Test", now.Offset, "Test", "Test");
+    }
+}
