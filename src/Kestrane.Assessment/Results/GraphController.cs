@@ -27,7 +27,7 @@ public sealed class GraphController : SerializedComponent, ILoad
         {
             if (!_resultCalc.IsLive())
             {
-                _resultCalc = SwitchedOn.FindFirst<ResultsCalc>(Runtime);
+                _resultCalc = Runtime.FindFirst<ResultsCalc>();
             }
 
             return _resultCalc;

@@ -31,7 +31,7 @@ public sealed class PageResults_1 : SerializedComponent
         var wired = new List<Button>(all.Count);
         for (int i = 0; i < all.Count; i++)
         {
-            if (SwitchedOn.Is(all[i].SceneObject))
+            if (all[i].SceneObject.ActiveInHierarchy)
             {
                 int index = i;
                 all[i].Clicked += () => OnPointClicked(index);

@@ -20,7 +20,7 @@ public sealed class ShowProducts : SerializedComponent
     {
         if (!_calc.IsLive())
         {
-            _calc = SwitchedOn.FindFirst<ResultsCalc>(Runtime);
+            _calc = Runtime.FindFirst<ResultsCalc>();
         }
     }
 
