@@ -163,12 +163,15 @@ public sealed class EventSystem : Component
         }
 
         IReadOnlyList<SceneObject> children = node.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        if (node.GetComponent<RectMask>() is not { } mask || mask.Passes(position))
         {
-            SceneObject? hit = RaycastTree(children[i], position);
-            if (hit is not null)
+            for (int i = children.Count - 1; i >= 0; i--)
             {
-                return hit;
+                SceneObject? hit = RaycastTree(children[i], position);
+                if (hit is not null)
+                {
+                    return hit;
+                }
             }
         }
 
