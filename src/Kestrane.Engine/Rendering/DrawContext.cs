@@ -9,7 +9,7 @@ namespace Kestrane.Engine.Rendering;
 /// rectangles (<see cref="PushClip"/>). Reuses its buffers, so drawing allocates nothing once every texture and
 /// corner mask exists.
 /// </summary>
-public sealed class DrawContext
+public sealed partial class DrawContext
 {
     private readonly Dictionary<int, Texture> _cornerMasks = [];
     private DrawVertex[] _vertices = new DrawVertex[64];
@@ -162,84 +162,6 @@ public sealed class DrawContext
         }
 
         Backend.DrawTriangles(v[..n], mask);
-    }
-
-    /// <summary>
-    /// Draws a built layout inside <paramref name="box"/> (local units). The layout is in pixels of its face;
-    /// on an unrotated object every glyph lands on whole pixels, which keeps small text sharp.
-    /// </summary>
-    public void DrawText(in Matrix4x4 localToWorld, Rect box, TextLayout layout, HorizontalAlignment horizontal, VerticalAlignment vertical, Color4 color)
-    {
-        ArgumentNullException.ThrowIfNull(layout);
-        FontFace? face = layout.Face;
-        color = color.WithAlpha(color.A * Alpha);
-        if (face is null || color.A <= 0f || layout.Text.Length == 0)
-        {
-            return;
-        }
-
-        Matrix4x4 m = localToWorld * WorldToTarget;
-        float scale = new Vector2(m.M11, m.M12).Length();
-        if (scale <= 0f)
-        {
-            return;
-        }
-
-        // From here on, work in "pixel-local" space: local axes, pixel units, origin at the box's top-left.
-        Matrix4x4 pixelLocal = Matrix4x4.CreateScale(1f / scale) * Matrix4x4.CreateTranslation(box.X, box.YMax, 0f) * m;
-        bool axisAligned = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && m.M11 > 0f && m.M22 > 0f;
-        if (axisAligned)
-        {
-            // Snap the origin to a whole pixel so every glyph does too.
-            Vector2 origin = Vector2.Transform(Vector2.Zero, pixelLocal);
-            pixelLocal.M41 += MathF.Round(origin.X) - origin.X;
-            pixelLocal.M42 += MathF.Round(origin.Y) - origin.Y;
-        }
-
-        float boxWidth = box.Width * scale;
-        float boxHeight = box.Height * scale;
-        float top = vertical switch
-        {
-            VerticalAlignment.Middle => MathF.Round((boxHeight - layout.Height) * 0.5f),
-            VerticalAlignment.Bottom => boxHeight - layout.Height,
-            _ => 0f,
-        };
-        float atlasSize = face.Atlas.Width;
-        string text = layout.Text;
-        IReadOnlyList<TextLine> lines = layout.Lines;
-        int glyphs = 0;
-        Span<DrawVertex> v = Buffer(Math.Max(6, text.Length * 6));
-        for (int l = 0; l < lines.Count; l++)
-        {
-            TextLine line = lines[l];
-            float left = horizontal switch
-            {
-                HorizontalAlignment.Center => MathF.Round((boxWidth - line.Width) * 0.5f),
-                HorizontalAlignment.Right => MathF.Round(boxWidth - line.Width),
-                _ => 0f,
-            };
-            float baseline = -(top + face.Ascent + (l * layout.LineHeight));
-            for (int i = line.Start; i < line.Start + line.Length; i++)
-            {
-                ref readonly GlyphMetrics g = ref face.Glyph(text[i]);
-                if (g.Width == 0 || text[i] == ' ')
-                {
-                    continue;
-                }
-
-                float x0 = left + layout.PenX(i) + g.Left;
-                float y1 = baseline - g.Top;
-                var quad = new Rect(MathF.Round(x0), MathF.Round(y1 - g.Height), g.Width, g.Height);
-                var uv = new Rect(g.AtlasX / atlasSize, (atlasSize - g.AtlasY - g.Height) / atlasSize, g.Width / atlasSize, g.Height / atlasSize);
-                WriteQuad(v.Slice(glyphs * 6, 6), pixelLocal, quad, uv, color);
-                glyphs++;
-            }
-        }
-
-        if (glyphs > 0)
-        {
-            Backend.DrawTriangles(v[..(glyphs * 6)], face.Atlas);
-        }
     }
 
     /// <summary>Fills the mesh's triangles in one colour; the vertices are in the object's local space.</summary>

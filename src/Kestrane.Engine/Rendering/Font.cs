@@ -24,6 +24,9 @@ public sealed class Font : IDisposable
 
     public string Name { get; }
 
+    /// <summary>The bold companion of this font, for labels' <c>&lt;b&gt;</c> text; not owned (dispose it yourself).</summary>
+    public Font? Bold { get; set; }
+
     public static Font FromFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
