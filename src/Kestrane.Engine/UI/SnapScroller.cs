@@ -17,7 +17,10 @@ public sealed class SnapScroller : Component, IDragHandler, IPointerDownHandler,
     private bool _dragging;
     private float _dragMoved;
     private float _velocity;
-    private bool _settle = true;
+    private bool _settle;
+
+    // The first layout (and one after a jump) centres the current page at once, from final page positions.
+    private bool _jump = true;
 
     public event Action<int>? PageChanged;
 
@@ -48,10 +51,11 @@ public sealed class SnapScroller : Component, IDragHandler, IPointerDownHandler,
     public void GoToPage(int page, bool animate = true)
     {
         SetPage(page);
-        _settle = true;
+        _settle = animate;
         if (!animate)
         {
             Step(1f);
+            _jump = true;
         }
     }
 
@@ -93,8 +97,9 @@ public sealed class SnapScroller : Component, IDragHandler, IPointerDownHandler,
     /// <summary>A page that changed size or place stays centred once the easing is over.</summary>
     void ILayoutClient.OnLayoutSettled()
     {
-        if (!_dragging && !_settle)
+        if (!_dragging && (_jump || !_settle))
         {
+            _jump = false;
             Step(1f);
         }
     }
