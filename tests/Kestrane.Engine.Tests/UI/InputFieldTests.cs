@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrane.Engine.Core;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Engine.Tests.UI;
@@ -202,5 +203,32 @@ public sealed class InputFieldTests
         form.Run("\"abc\"|Ctrl+V");
 
         Assert.Equal(string.Empty, field.Text);
+    }
+
+    [Fact]
+    public void A_field_built_by_a_scene_load_gets_its_caret_and_clipping()
+    {
+        var form = new FormScene();
+        InputField? field = null;
+        form.Ui.Runtime.Scenes.Register("Form", scene =>
+        {
+            SceneObject canvas = scene.CreateObject("Canvas", null, new RectTransform());
+            canvas.AddComponent<Canvas>(c => c.SortOrder = 1);
+            SceneObject element = canvas.CreateChild("Field", new RectTransform { SizeDelta = new Vector2(800f, 120f) });
+            element.AddComponent<Image>();
+            SceneObject area = element.CreateChild("Area", new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+            Label text = area.CreateChild("Text", new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero })
+                .AddComponent<Label>(l => l.Font = Kestrane.Engine.Tests.Rendering.TestFonts.Regular);
+            field = element.AddComponent<InputField>(f => f.TextLabel = text);
+        });
+        form.Ui.Runtime.Scenes.Load("Form", Kestrane.Engine.Scenes.SceneLoadMode.Additive);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field!.SceneObject);
+
+        form.Run("\"ok\"");
+
+        Assert.Equal("ok", field.Text);
+        Assert.NotNull(field.TextLabel!.SceneObject.Parent!.GetComponent<RectMask>());
+        Assert.Single(field.TextLabel.SceneObject.Components, c => c is InputCaret);
     }
 }
