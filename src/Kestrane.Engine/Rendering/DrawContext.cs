@@ -5,13 +5,16 @@ namespace Kestrane.Engine.Rendering;
 /// <summary>
 /// What graphics draw with: shapes given in an object's local space with its local-to-world matrix, turned
 /// into target pixels by <see cref="WorldToTarget"/> (identity for interface canvases, whose world space is
-/// pixels; a camera's view for world content). Holds the inherited canvas-group alpha. Reuses its buffers,
-/// so drawing allocates nothing once every texture and corner mask exists.
+/// pixels; a camera's view for world content). Holds the inherited canvas-group alpha and a stack of clip
+/// rectangles (<see cref="PushClip"/>). Reuses its buffers, so drawing allocates nothing once every texture and
+/// corner mask exists.
 /// </summary>
-public sealed class DrawContext
+public sealed partial class DrawContext
 {
     private readonly Dictionary<int, Texture> _cornerMasks = [];
     private DrawVertex[] _vertices = new DrawVertex[64];
+    private Rect[] _clips = new Rect[8];
+    private int _clipDepth;
 
     public DrawContext(IRenderBackend backend)
     {
@@ -25,6 +28,78 @@ public sealed class DrawContext
 
     /// <summary>Multiplies every colour's alpha: the product of the enclosing canvas groups.</summary>
     public float Alpha { get; set; } = 1f;
+
+    /// <summary>The clip in force, in target pixels; null when nothing clips.</summary>
+    public Rect? Clip => _clipDepth > 0 ? _clips[_clipDepth - 1] : null;
+
+    /// <summary>True when the clip in force leaves nothing visible, so a subtree can be skipped.</summary>
+    public bool IsClippedOut => _clipDepth > 0 && (_clips[_clipDepth - 1].Width <= 0f || _clips[_clipDepth - 1].Height <= 0f);
+
+    /// <summary>
+    /// Clips what follows to <paramref name="rect"/> (local units) within the clip already in force, until the
+    /// matching <see cref="PopClip"/>. The clip is the rectangle's axis-aligned bounds in whole target pixels, so a
+    /// rotated mask clips to its bounding box.
+    /// </summary>
+    public void PushClip(in Matrix4x4 localToWorld, Rect rect)
+    {
+        Matrix4x4 m = localToWorld * WorldToTarget;
+        Vector2 a = Vector2.Transform(rect.Min, m), b = Vector2.Transform(rect.Max, m);
+        Vector2 c = Vector2.Transform(new Vector2(rect.X, rect.YMax), m), d = Vector2.Transform(new Vector2(rect.XMax, rect.Y), m);
+        Vector2 min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        Vector2 max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        min = new Vector2(MathF.Round(min.X), MathF.Round(min.Y));
+        max = new Vector2(MathF.Round(max.X), MathF.Round(max.Y));
+        if (_clipDepth > 0)
+        {
+            Rect outer = _clips[_clipDepth - 1];
+            min = Vector2.Max(min, outer.Min);
+            max = Vector2.Min(max, outer.Max);
+        }
+
+        max = Vector2.Max(max, min);
+        if (_clipDepth == _clips.Length)
+        {
+            Array.Resize(ref _clips, _clips.Length * 2);
+        }
+
+        var clip = Rect.FromMinMax(min, max);
+        _clips[_clipDepth++] = clip;
+        Backend.SetClip(clip);
+    }
+
+    /// <summary>Restores the clip that was in force before the matching <see cref="PushClip"/>.</summary>
+    public void PopClip()
+    {
+        if (_clipDepth == 0)
+        {
+            throw new InvalidOperationException("PopClip without a matching PushClip.");
+        }
+
+        _clipDepth--;
+        Backend.SetClip(Clip);
+    }
+
+    /// <summary>
+    /// A line of <paramref name="width"/> local units through <paramref name="points"/> (local space), with mitred
+    /// joins and a one-pixel soft edge on every side, so it looks smooth at any angle.
+    /// </summary>
+    public void DrawPolyline(in Matrix4x4 localToWorld, ReadOnlySpan<Vector2> points, float width, Color4 color)
+    {
+        color = color.WithAlpha(color.A * Alpha);
+        if (color.A <= 0f || points.Length < 2 || width <= 0f)
+        {
+            return;
+        }
+
+        Matrix4x4 m = localToWorld * WorldToTarget;
+        float pixels = width * PixelScale(localToWorld);
+        Span<DrawVertex> v = Buffer(PolylineGeometry.MaxVertices(points.Length));
+        int count = PolylineGeometry.Build(points, m, pixels, color, v);
+        if (count > 0)
+        {
+            Backend.DrawTriangles(v[..count], null);
+        }
+    }
 
     /// <summary>Target pixels per local unit along x for an object with this matrix (for text size and radii).</summary>
     public float PixelScale(in Matrix4x4 localToWorld)
@@ -87,84 +162,6 @@ public sealed class DrawContext
         }
 
         Backend.DrawTriangles(v[..n], mask);
-    }
-
-    /// <summary>
-    /// Draws a built layout inside <paramref name="box"/> (local units). The layout is in pixels of its face;
-    /// on an unrotated object every glyph lands on whole pixels, which keeps small text sharp.
-    /// </summary>
-    public void DrawText(in Matrix4x4 localToWorld, Rect box, TextLayout layout, HorizontalAlignment horizontal, VerticalAlignment vertical, Color4 color)
-    {
-        ArgumentNullException.ThrowIfNull(layout);
-        FontFace? face = layout.Face;
-        color = color.WithAlpha(color.A * Alpha);
-        if (face is null || color.A <= 0f || layout.Text.Length == 0)
-        {
-            return;
-        }
-
-        Matrix4x4 m = localToWorld * WorldToTarget;
-        float scale = new Vector2(m.M11, m.M12).Length();
-        if (scale <= 0f)
-        {
-            return;
-        }
-
-        // From here on, work in "pixel-local" space: local axes, pixel units, origin at the box's top-left.
-        Matrix4x4 pixelLocal = Matrix4x4.CreateScale(1f / scale) * Matrix4x4.CreateTranslation(box.X, box.YMax, 0f) * m;
-        bool axisAligned = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && m.M11 > 0f && m.M22 > 0f;
-        if (axisAligned)
-        {
-            // Snap the origin to a whole pixel so every glyph does too.
-            Vector2 origin = Vector2.Transform(Vector2.Zero, pixelLocal);
-            pixelLocal.M41 += MathF.Round(origin.X) - origin.X;
-            pixelLocal.M42 += MathF.Round(origin.Y) - origin.Y;
-        }
-
-        float boxWidth = box.Width * scale;
-        float boxHeight = box.Height * scale;
-        float top = vertical switch
-        {
-            VerticalAlignment.Middle => MathF.Round((boxHeight - layout.Height) * 0.5f),
-            VerticalAlignment.Bottom => boxHeight - layout.Height,
-            _ => 0f,
-        };
-        float atlasSize = face.Atlas.Width;
-        string text = layout.Text;
-        IReadOnlyList<TextLine> lines = layout.Lines;
-        int glyphs = 0;
-        Span<DrawVertex> v = Buffer(Math.Max(6, text.Length * 6));
-        for (int l = 0; l < lines.Count; l++)
-        {
-            TextLine line = lines[l];
-            float left = horizontal switch
-            {
-                HorizontalAlignment.Center => MathF.Round((boxWidth - line.Width) * 0.5f),
-                HorizontalAlignment.Right => MathF.Round(boxWidth - line.Width),
-                _ => 0f,
-            };
-            float baseline = -(top + face.Ascent + (l * layout.LineHeight));
-            for (int i = line.Start; i < line.Start + line.Length; i++)
-            {
-                ref readonly GlyphMetrics g = ref face.Glyph(text[i]);
-                if (g.Width == 0 || text[i] == ' ')
-                {
-                    continue;
-                }
-
-                float x0 = left + layout.PenX(i) + g.Left;
-                float y1 = baseline - g.Top;
-                var quad = new Rect(MathF.Round(x0), MathF.Round(y1 - g.Height), g.Width, g.Height);
-                var uv = new Rect(g.AtlasX / atlasSize, (atlasSize - g.AtlasY - g.Height) / atlasSize, g.Width / atlasSize, g.Height / atlasSize);
-                WriteQuad(v.Slice(glyphs * 6, 6), pixelLocal, quad, uv, color);
-                glyphs++;
-            }
-        }
-
-        if (glyphs > 0)
-        {
-            Backend.DrawTriangles(v[..(glyphs * 6)], face.Atlas);
-        }
     }
 
     /// <summary>Fills the mesh's triangles in one colour; the vertices are in the object's local space.</summary>

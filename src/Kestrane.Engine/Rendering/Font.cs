@@ -24,6 +24,9 @@ public sealed class Font : IDisposable
 
     public string Name { get; }
 
+    /// <summary>The bold companion of this font, for labels' <c>&lt;b&gt;</c> text; not owned (dispose it yourself).</summary>
+    public Font? Bold { get; set; }
+
     public static Font FromFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -37,18 +40,23 @@ public sealed class Font : IDisposable
         return new Font(typeface, Path.GetFileNameWithoutExtension(path));
     }
 
-    /// <summary>The glyphs at <paramref name="pixelSize"/> pixels per em, rasterised on first request.</summary>
+    /// <summary>The glyphs at <paramref name="pixelSize"/> pixels per em, rasterised on first request. Safe from any thread.</summary>
     public FontFace GetFace(int pixelSize)
     {
         ObjectDisposedException.ThrowIf(_faces is null, this);
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
-        if (!_faces.TryGetValue(pixelSize, out FontFace? face))
-        {
-            face = new FontFace(_typeface, pixelSize);
-            _faces.Add(pixelSize, face);
-        }
 
-        return face;
+        // Uncontended in the app (the main thread asks); faces may also be warmed elsewhere, and tests share fonts.
+        lock (_faces)
+        {
+            if (!_faces.TryGetValue(pixelSize, out FontFace? face))
+            {
+                face = new FontFace(_typeface, pixelSize);
+                _faces.Add(pixelSize, face);
+            }
+
+            return face;
+        }
     }
 
     public void Dispose()

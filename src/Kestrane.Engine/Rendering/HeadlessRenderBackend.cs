@@ -27,6 +27,12 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public Color4 LastClear { get; private set; }
 
+    /// <summary>The clip in force now (null: none).</summary>
+    public Rect? Clip { get; private set; }
+
+    /// <summary>Times a clip was set, lifted or changed, for tests that check masks reach the backend.</summary>
+    public int ClipChanges { get; private set; }
+
     /// <summary>Zeroes the counters (call between frames to see one frame's work).</summary>
     public void ResetCounters()
     {
@@ -44,7 +50,17 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture? texture) => TriangleCount += vertices.Length / 3;
 
-    public void EndTarget() => CurrentTarget = null;
+    public void SetClip(Rect? pixels)
+    {
+        Clip = pixels;
+        ClipChanges++;
+    }
+
+    public void EndTarget()
+    {
+        CurrentTarget = null;
+        Clip = null;
+    }
 
     public void ReadPixels(RenderTexture source, Texture destination)
     {

@@ -23,6 +23,12 @@ public interface IRenderBackend
     /// <summary>Draws <paramref name="vertices"/> as a list of triangles (three per triangle).</summary>
     void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture? texture);
 
+    /// <summary>
+    /// Limits drawing to <paramref name="pixels"/> (target pixels, origin bottom-left, whole pixels), or lifts the
+    /// limit when null. <see cref="EndTarget"/> lifts it too.
+    /// </summary>
+    void SetClip(Rect? pixels);
+
     void EndTarget();
 
     /// <summary>Copies the whole of <paramref name="source"/> into <paramref name="destination"/>, resized to fit.</summary>

@@ -10,7 +10,8 @@ namespace Kestrane.Engine.Rendering;
 /// <item>Window cameras by <see cref="Camera.Depth"/> (lowest first): clear, world content (meshes and graphics
 /// outside canvases, in hierarchy order), then the canvases bound to that camera.</item>
 /// <item>Overlay canvases by <see cref="Canvas.SortOrder"/>, then hierarchy order; inside a canvas, parents before
-/// children, siblings in order, so later siblings are on top.</item>
+/// children, siblings in order, so later siblings are on top. A <see cref="RectMask"/> clips its object's
+/// descendants to its rectangle; a subtree clipped to nothing is skipped.</item>
 /// </list>
 /// Without any window camera the window is cleared to <see cref="ClearColor"/>. Cameras with a target texture draw
 /// only through <see cref="RenderCamera"/>. The host registers this system in <see cref="Services"/> so
@@ -192,9 +193,23 @@ public sealed class RenderSystem : IFrameSystem
         Context.Alpha = alpha;
         DrawComponents(node);
         IReadOnlyList<SceneObject> children = node.Children;
-        for (int i = 0; i < children.Count; i++)
+        bool clips = children.Count > 0 && node.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && node.Transform is RectTransform;
+        if (clips)
         {
-            DrawTree(children[i], alpha);
+            Context.PushClip(node.Transform.LocalToWorld, ((RectTransform)node.Transform).Rect);
+        }
+
+        if (!Context.IsClippedOut)
+        {
+            for (int i = 0; i < children.Count; i++)
+            {
+                DrawTree(children[i], alpha);
+            }
+        }
+
+        if (clips)
+        {
+            Context.PopClip();
         }
 
         Context.Alpha = 1f;

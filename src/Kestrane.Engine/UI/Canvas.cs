@@ -22,8 +22,36 @@ public sealed class Canvas : Component
     /// <summary>Surface pixels per canvas unit, as set by the last layout pass.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
+    /// <summary>The surface the canvas was last fitted to (zero before the first frame).</summary>
+    internal Vector2 SurfaceSize { get; private set; }
+
+    internal float SurfaceDpi { get; private set; } = 1f;
+
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"Canvas '{Name}' needs a RectTransform: create its object with new RectTransform().");
+
+    /// <summary>
+    /// Brings every root canvas of the loaded scenes up to date now, as the layout phase would: each is fitted to
+    /// the surface it was last fitted to, and its layout groups and fitters are settled
+    /// (<see cref="LayoutRebuilder.RebuildNow"/>). For code that needs final positions before the frame's layout,
+    /// such as a start-up step that reads where elements ended up. Before the first frame a canvas keeps its size.
+    /// </summary>
+    public static void UpdateAllNow(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var roots = new List<Canvas>();
+        CollectRoots(runtime, [], roots);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Canvas canvas = roots[i];
+            if (canvas.SurfaceSize != Vector2.Zero)
+            {
+                canvas.FitTo(canvas.SurfaceSize, canvas.SurfaceDpi);
+            }
+
+            LayoutRebuilder.RebuildNow(canvas.RectTransform);
+        }
+    }
 
     /// <summary>Fills <paramref name="roots"/> with the root canvases of the loaded scenes (active, enabled) in hierarchy order.</summary>
     internal static void CollectRoots(Runtime runtime, List<Scene> sceneScratch, List<Canvas> roots)
@@ -61,6 +89,8 @@ public sealed class Canvas : Component
     /// <summary>Fits the canvas to a surface of <paramref name="surface"/> pixels.</summary>
     internal void FitTo(Vector2 surface, float dpiScale)
     {
+        SurfaceSize = surface;
+        SurfaceDpi = dpiScale;
         CanvasScaler? scaler = GetComponent<CanvasScaler>();
         float scale = scaler is not null && scaler.Enabled ? scaler.ScaleFor(surface, dpiScale) : dpiScale;
         if (scale <= 0f || float.IsNaN(scale))

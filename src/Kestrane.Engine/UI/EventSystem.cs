@@ -14,6 +14,8 @@ namespace Kestrane.Engine.UI;
 /// <item>Moving past <see cref="DragThreshold"/> while pressed starts a drag; a drag that goes to another handler
 /// than the press (a list under a button) cancels the click.</item>
 /// <item>The wheel goes to the hovered scroll handler; keys and text to the selected object's key handlers.</item>
+/// <item>Tab (Shift+Tab) moves the selection to the next (previous) interactable <see cref="Selectable"/> in
+/// drawing order, wrapping round; the selected control does not see the Tab.</item>
 /// </list>
 /// </summary>
 public sealed class EventSystem : Component
@@ -21,6 +23,8 @@ public sealed class EventSystem : Component
     private readonly PointerEvent _pointer = new();
     private readonly List<Scene> _scenes = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Selectable> _selectables = [];
+    private readonly MemoryClipboard _memoryClipboard = new();
     private bool _wasDown;
     private Vector2 _lastPosition;
     private IPointerEnterHandler? _hovered;
@@ -33,6 +37,52 @@ public sealed class EventSystem : Component
     public float DragThreshold { get; set; } = 10f;
 
     public SceneObject? Selected { get; private set; }
+
+    /// <summary>
+    /// The clipboard input fields copy to and paste from: this when set, otherwise the window's (the input source,
+    /// when it is a clipboard), otherwise one inside the process.
+    /// </summary>
+    public IClipboard? Clipboard { get; set; }
+
+    internal IClipboard? DefaultClipboard { get; set; }
+
+    internal IClipboard ActiveClipboard => Clipboard ?? DefaultClipboard ?? _memoryClipboard;
+
+    /// <summary>Selects the next (or, with <paramref name="backwards"/>, the previous) interactable control, wrapping round.</summary>
+    public void SelectNext(bool backwards = false)
+    {
+        _selectables.Clear();
+        Canvas.CollectRoots(Runtime, _scenes, _canvases);
+        Canvas.SortBySortOrder(_canvases);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            _canvases[i].SceneObject.GetComponentsInChildren(_selectables);
+        }
+
+        int current = -1;
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            if (ReferenceEquals(_selectables[i].SceneObject, Selected))
+            {
+                current = i;
+                break;
+            }
+        }
+
+        int count = _selectables.Count;
+        for (int step = 1; step <= count; step++)
+        {
+            int start = current < 0 ? (backwards ? 0 : -1) : current;
+            int index = ((start + (backwards ? -step : step)) % count + count) % count;
+            if (_selectables[index].IsInteractable())
+            {
+                SetSelected(_selectables[index].SceneObject);
+                break;
+            }
+        }
+
+        _selectables.Clear();
+    }
 
     /// <summary>The object whose graphic is topmost under <paramref name="position"/>, or null.</summary>
     public SceneObject? Raycast(Vector2 position)
@@ -163,12 +213,15 @@ public sealed class EventSystem : Component
         }
 
         IReadOnlyList<SceneObject> children = node.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        if (node.GetComponent<RectMask>() is not { } mask || mask.Passes(position))
         {
-            SceneObject? hit = RaycastTree(children[i], position);
-            if (hit is not null)
+            for (int i = children.Count - 1; i >= 0; i--)
             {
-                return hit;
+                SceneObject? hit = RaycastTree(children[i], position);
+                if (hit is not null)
+                {
+                    return hit;
+                }
             }
         }
 
@@ -265,20 +318,28 @@ public sealed class EventSystem : Component
 
     private void DeliverKeys(InputState input)
     {
-        if (Selected is null || (input.Keys.Count == 0 && input.Characters.Count == 0))
-        {
-            return;
-        }
-
-        IKeyHandler? handler = FindHandler<IKeyHandler>(Selected, up: false);
-        if (handler is null)
+        if (input.Keys.Count == 0 && input.Characters.Count == 0)
         {
             return;
         }
 
         for (int i = 0; i < input.Keys.Count; i++)
         {
-            handler.OnKey(input.Keys[i]);
+            KeyEvent key = input.Keys[i];
+            if (key.Key == KeyCode.Tab)
+            {
+                SelectNext(key.Shift);
+            }
+            else if (Selected is not null)
+            {
+                FindHandler<IKeyHandler>(Selected, up: false)?.OnKey(key);
+            }
+        }
+
+        IKeyHandler? handler = Selected is null ? null : FindHandler<IKeyHandler>(Selected, up: false);
+        if (handler is null)
+        {
+            return;
         }
 
         for (int i = 0; i < input.Characters.Count; i++)

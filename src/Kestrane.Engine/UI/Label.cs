@@ -8,27 +8,65 @@ namespace Kestrane.Engine.UI;
 /// Text in a rectangle: wrapped to its width (unless <see cref="Wrap"/> is off), aligned both ways. The glyphs
 /// are rasterised at the pixel size they are drawn at (font size × the canvas scale), and the layout is kept
 /// until the text, that pixel size, the width or the font changes. Without a <see cref="Font"/> the font
-/// registered in <see cref="Services"/> is used.
+/// registered in <see cref="Services"/> is used. With <see cref="RichText"/> on, <c>&lt;b&gt;</c>,
+/// <c>&lt;color=#RRGGBB&gt;</c> and <c>&lt;link=id&gt;</c> tags style the text (see <see cref="Links"/> and
+/// <see cref="LinkIndexAt"/>); bold needs <see cref="BoldFont"/> (or the font's <see cref="Font.Bold"/>).
 /// </summary>
 public sealed class Label : Graphic
 {
     private readonly TextLayout _layout = new();
+    private readonly RichTextMarkup _markup = new();
+    private Color4[] _palette = new Color4[1];
     private string _text = string.Empty;
+    private bool _richText = true;
+    private bool _markupStale = true;
     private Font? _layoutFont;
+    private Font? _layoutBold;
     private int _layoutPixelSize;
     private float _layoutWidth = -1f;
     private bool _layoutWrap;
     private float _layoutSpacing;
+    private string? _measuredText;
+    private int _measuredPixelSize;
+    private float _measuredWidth;
 
     public Label() => RaycastTarget = false;
 
+    /// <summary>The text as set, tags included.</summary>
     public string Text
     {
         get => _text;
-        set => _text = value ?? string.Empty;
+        set
+        {
+            value ??= string.Empty;
+            if (!string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                _text = value;
+                _markupStale = true;
+            }
+        }
     }
 
+    /// <summary>Whether tags in <see cref="Text"/> are read (on by default); off shows them as typed.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            _markupStale |= _richText != value;
+            _richText = value;
+        }
+    }
+
+    /// <summary>The text as shown, without its tags.</summary>
+    public string ShownText => Markup.Plain;
+
+    public IReadOnlyList<LabelLink> Links => Markup.Links;
+
     public Font? Font { get; set; }
+
+    /// <summary>The face for <c>&lt;b&gt;</c>; when null, the font's own <see cref="Font.Bold"/>; when that is null, bold is regular.</summary>
+    public Font? BoldFont { get; set; }
 
     /// <summary>Em size in local units (canvas units under a canvas).</summary>
     public float FontSize { get; set; } = 36f;
@@ -41,6 +79,9 @@ public sealed class Label : Graphic
 
     /// <summary>Baseline distance in ems.</summary>
     public float LineSpacing { get; set; } = 1.3f;
+
+    /// <summary>Shifts the drawn text by this many local units (an input field scrolls its text with it).</summary>
+    public Vector2 ScrollOffset { get; set; }
 
     /// <summary>The current layout (built on demand), for measuring and for hit tests on parts of the text.</summary>
     public TextLayout Layout => EnsureLayout(PixelScale());
@@ -56,6 +97,67 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>The width of the widest line without wrapping, in local units: what a layout group gives it at most.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            float scale = PixelScale();
+            if (scale <= 0f)
+            {
+                return 0f;
+            }
+
+            Font font = ResolveFont();
+            int pixelSize = PixelSize(scale);
+            RichTextMarkup markup = Markup;
+            if (!ReferenceEquals(markup.Plain, _measuredText) || pixelSize != _measuredPixelSize)
+            {
+                Font? bold = ResolveBold(font);
+                _measuredWidth = TextLayout.MeasureUnwrapped(font.GetFace(pixelSize), bold?.GetFace(pixelSize), markup.Plain, markup.Bold);
+                _measuredText = markup.Plain;
+                _measuredPixelSize = pixelSize;
+            }
+
+            return _measuredWidth / scale;
+        }
+    }
+
+    private RichTextMarkup Markup
+    {
+        get
+        {
+            if (_markupStale)
+            {
+                _markupStale = false;
+                _markup.Parse(_text, _richText);
+            }
+
+            return _markup;
+        }
+    }
+
+    /// <summary>
+    /// The index in <see cref="Links"/> of the link under <paramref name="screenPoint"/>, or -1 when the point is
+    /// on no link. Interface world space is the surface's pixels (for overlay canvases and canvases drawn by a
+    /// camera alike), so a pointer position goes in as it is.
+    /// </summary>
+    public int LinkIndexAt(Vector2 screenPoint)
+    {
+        RichTextMarkup markup = Markup;
+        if (markup.Links.Count == 0 || !Matrix4x4.Invert(Transform.LocalToWorld, out Matrix4x4 inverse))
+        {
+            return -1;
+        }
+
+        float scale = PixelScale();
+        TextLayout layout = EnsureLayout(scale);
+        Vector2 local = Vector2.Transform(screenPoint, inverse) - ScrollOffset;
+        Rect box = RectTransform.Rect;
+        int index = layout.CharacterAt((local.X - box.X) * scale, (box.YMax - local.Y) * scale, box.Width * scale, box.Height * scale, HorizontalAlignment, VerticalAlignment);
+        return markup.LinkOf(index);
+    }
+
     protected internal override void Draw(DrawContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -65,8 +167,22 @@ public sealed class Label : Graphic
         }
 
         Matrix4x4 world = Transform.LocalToWorld;
-        TextLayout layout = EnsureLayout(context.PixelScale(world));
-        context.DrawText(world, RectTransform.Rect, layout, HorizontalAlignment, VerticalAlignment, DrawColor);
+        float scale = context.PixelScale(world);
+        TextLayout layout = EnsureLayout(scale);
+        RichTextMarkup markup = Markup;
+        int colours = markup.Colors.Count + 1;
+        if (_palette.Length < colours)
+        {
+            _palette = new Color4[colours];
+        }
+
+        _palette[0] = DrawColor;
+        for (int i = 1; i < colours; i++)
+        {
+            _palette[i] = markup.Colors[i - 1] * Tint;
+        }
+
+        context.DrawText(world, RectTransform.Rect, layout, HorizontalAlignment, VerticalAlignment, _palette.AsSpan(0, colours), markup.ColorOfChar, ScrollOffset * scale);
     }
 
     /// <summary>Pixels per local unit outside drawing: exact under a canvas, whose world units are pixels.</summary>
@@ -76,21 +192,31 @@ public sealed class Label : Graphic
         return new Vector2(m.M11, m.M12).Length();
     }
 
+    private int PixelSize(float pixelScale) => Math.Max(1, (int)MathF.Round(FontSize * pixelScale));
+
+    private Font ResolveFont() => Font ?? Services.Find<Font>()
+        ?? throw new InvalidOperationException($"Label '{Name}' has no font: set Label.Font or register one with Services.Set<Font>(...).");
+
+    private Font? ResolveBold(Font font) => BoldFont ?? font.Bold;
+
     private TextLayout EnsureLayout(float pixelScale)
     {
-        Font? font = Font ?? Services.Find<Font>()
-            ?? throw new InvalidOperationException($"Label '{Name}' has no font: set Label.Font or register one with Services.Set<Font>(...).");
-        int pixelSize = Math.Max(1, (int)MathF.Round(FontSize * pixelScale));
+        Font font = ResolveFont();
+        Font? bold = ResolveBold(font);
+        RichTextMarkup markup = Markup;
+        int pixelSize = PixelSize(pixelScale);
         float width = RectTransform.Rect.Width * pixelScale;
-        if (!ReferenceEquals(font, _layoutFont) || pixelSize != _layoutPixelSize || width != _layoutWidth ||
-            Wrap != _layoutWrap || LineSpacing != _layoutSpacing || !string.Equals(_text, _layout.Text, StringComparison.Ordinal))
+        if (!ReferenceEquals(font, _layoutFont) || !ReferenceEquals(bold, _layoutBold) || pixelSize != _layoutPixelSize || width != _layoutWidth ||
+            Wrap != _layoutWrap || LineSpacing != _layoutSpacing || !ReferenceEquals(markup.Plain, _layout.Text))
         {
             _layoutFont = font;
+            _layoutBold = bold;
             _layoutPixelSize = pixelSize;
             _layoutWidth = width;
             _layoutWrap = Wrap;
             _layoutSpacing = LineSpacing;
-            _layout.Build(font.GetFace(pixelSize), _text, width, Wrap, LineSpacing);
+            FontFace? boldFace = markup.HasBold ? bold?.GetFace(pixelSize) : null;
+            _layout.Build(font.GetFace(pixelSize), boldFace, markup.Plain, markup.Bold, width, Wrap, LineSpacing);
         }
 
         return _layout;

@@ -133,6 +133,38 @@ public sealed class RectTransform : Transform
         AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>Makes the size along <paramref name="axis"/> <paramref name="size"/>, keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(LayoutAxis axis, float size)
+    {
+        int i = (int)axis;
+        float span = (Get(_anchorMax, i) - Get(_anchorMin, i)) * Get(ParentRect.Size, i);
+        SizeDelta = With(_sizeDelta, i, size - span);
+    }
+
+    /// <summary>
+    /// Places the rectangle along <paramref name="axis"/> the way layout groups do: anchored to the parent's left
+    /// (or top) edge, its near edge <paramref name="offset"/> in, <paramref name="size"/> long (null: its current size).
+    /// </summary>
+    public void PlaceInParent(LayoutAxis axis, float offset, float? size)
+    {
+        int i = (int)axis;
+        float length = size ?? Get(Size, i);
+        float edge = axis == LayoutAxis.Horizontal ? 0f : 1f;
+        AnchorMin = With(_anchorMin, i, edge);
+        AnchorMax = With(_anchorMax, i, edge);
+        SizeDelta = With(_sizeDelta, i, length);
+        float position = axis == LayoutAxis.Horizontal ? offset + (_pivot.X * length) : -offset - ((1f - _pivot.Y) * length);
+        Vector2 anchored = AnchoredPosition;
+        if (Get(anchored, i) != position)
+        {
+            AnchoredPosition = With(anchored, i, position);
+        }
+    }
+
+    internal static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    internal static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? new Vector2(value, v.Y) : new Vector2(v.X, value);
+
     protected override Vector3 LocalPivotPosition()
     {
         Rect parent = ParentRect;

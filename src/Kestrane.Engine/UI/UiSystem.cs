@@ -6,10 +6,11 @@ using Kestrane.Engine.Scenes;
 namespace Kestrane.Engine.UI;
 
 /// <summary>
-/// The interface's part of the frame. Input phase: polls the input source and hands the state to the first
-/// active <see cref="EventSystem"/>. Layout phase: fits every root canvas to its surface (the window, or its
-/// camera's target) through its <see cref="CanvasScaler"/>; later layout passes run after this fit, so they see
-/// final canvas sizes. Add it before the <see cref="RenderSystem"/>.
+/// The interface's part of the frame. Input phase: fits the root canvases (so hit tests see this frame's surface),
+/// polls the input source and hands the state to the first active <see cref="EventSystem"/>, with the input
+/// source as the clipboard when it is one. Layout phase: fits every root canvas to its surface (the window, or
+/// its camera's target) through its <see cref="CanvasScaler"/>, then settles its layout groups and fitters
+/// (<see cref="LayoutRebuilder"/>, whose doc gives the order). Add it before the <see cref="RenderSystem"/>.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
@@ -30,14 +31,29 @@ public sealed class UiSystem : IFrameSystem
     public void ProcessInput(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        FitCanvases(runtime);
         Input.ClearEvents();
         _input?.Poll(Input);
-        runtime.FindFirst<EventSystem>()?.Process(Input);
+        EventSystem? events = runtime.FindFirst<EventSystem>();
+        if (events is not null)
+        {
+            events.DefaultClipboard = _input as IClipboard;
+            events.Process(Input);
+        }
     }
 
     public void Layout(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        FitCanvases(runtime);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            LayoutRebuilder.RebuildNow(_canvases[i].RectTransform);
+        }
+    }
+
+    private void FitCanvases(Runtime runtime)
+    {
         Canvas.CollectRoots(runtime, _scenes, _canvases);
         for (int i = 0; i < _canvases.Count; i++)
         {

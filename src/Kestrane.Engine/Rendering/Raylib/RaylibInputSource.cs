@@ -7,9 +7,10 @@ namespace Kestrane.Engine.Rendering.Raylib;
 
 /// <summary>
 /// The window's mouse, touch and keyboard as interface input. The mouse's left button and the first finger are
-/// the same pointer; positions become surface pixels with the origin bottom-left.
+/// the same pointer; positions become surface pixels with the origin bottom-left. Held keys repeat at the
+/// system's rate. It is also the system clipboard (text only).
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IClipboard
 {
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] _keys =
     [
@@ -45,4 +46,8 @@ public sealed class RaylibInputSource : IInputSource
             state.Characters.Add(codepoint);
         }
     }
+
+    public string GetText() => RL.GetClipboardText_() ?? string.Empty;
+
+    public void SetText(string text) => RL.SetClipboardText(text ?? string.Empty);
 }

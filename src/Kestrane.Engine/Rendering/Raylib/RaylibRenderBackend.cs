@@ -77,9 +77,25 @@ public sealed class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    public void SetClip(Rect? pixels)
+    {
+        // Whatever was batched belongs to the previous clip.
+        Rlgl.DrawRenderBatchActive();
+        if (pixels is not { } clip)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+
+        // GL's scissor box counts from the bottom-left in frame-buffer pixels, as the targets here do.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)clip.X, (int)clip.Y, Math.Max(0, (int)clip.Width), Math.Max(0, (int)clip.Height));
+    }
+
     public void EndTarget()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         if (_inWindow)
         {
             _inWindow = false;

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Kestrane.Engine.Rendering;
+
+/// <summary>Text drawing: glyph quads from a built <see cref="TextLayout"/>.</summary>
+public sealed partial class DrawContext
+{
+    /// <summary>
+    /// Draws a built layout inside <paramref name="box"/> (local units). The layout is in pixels of its face;
+    /// on an unrotated object every glyph lands on whole pixels, which keeps small text sharp.
+    /// </summary>
+    public void DrawText(in Matrix4x4 localToWorld, Rect box, TextLayout layout, HorizontalAlignment horizontal, VerticalAlignment vertical, Color4 color) =>
+        DrawText(localToWorld, box, layout, horizontal, vertical, [color], [], Vector2.Zero);
+
+    /// <summary>
+    /// Draws a layout whose characters take colours from <paramref name="palette"/>: character i gets
+    /// <c>palette[colorOfChar[i]]</c> (all of them <c>palette[0]</c> when <paramref name="colorOfChar"/> is empty).
+    /// Bold characters come from the layout's bold face. <paramref name="scroll"/> shifts the text by that many
+    /// pixels (a field scrolling its text left moves it by a negative x).
+    /// </summary>
+    public void DrawText(
+        in Matrix4x4 localToWorld,
+        Rect box,
+        TextLayout layout,
+        HorizontalAlignment horizontal,
+        VerticalAlignment vertical,
+        ReadOnlySpan<Color4> palette,
+        ReadOnlySpan<byte> colorOfChar,
+        Vector2 scroll)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        FontFace? face = layout.Face;
+        if (face is null || palette.Length == 0 || layout.Text.Length == 0)
+        {
+            return;
+        }
+
+        Matrix4x4 m = localToWorld * WorldToTarget;
+        float scale = new Vector2(m.M11, m.M12).Length();
+        if (scale <= 0f)
+        {
+            return;
+        }
+
+        // From here on, work in "pixel-local" space: local axes, pixel units, origin at the box's top-left.
+        Matrix4x4 pixelLocal = Matrix4x4.CreateScale(1f / scale) * Matrix4x4.CreateTranslation(box.X, box.YMax, 0f) * m;
+        bool axisAligned = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && m.M11 > 0f && m.M22 > 0f;
+        if (axisAligned)
+        {
+            // Snap the origin to a whole pixel so every glyph does too.
+            Vector2 origin = Vector2.Transform(Vector2.Zero, pixelLocal);
+            pixelLocal.M41 += MathF.Round(origin.X) - origin.X;
+            pixelLocal.M42 += MathF.Round(origin.Y) - origin.Y;
+        }
+
+        float boxWidth = box.Width * scale;
+        float boxHeight = box.Height * scale;
+        DrawGlyphs(pixelLocal, layout, face, bold: false, boxWidth, boxHeight, horizontal, vertical, palette, colorOfChar, scroll);
+        if (layout.BoldFace is { } boldFace && layout.HasBold)
+        {
+            DrawGlyphs(pixelLocal, layout, boldFace, bold: true, boxWidth, boxHeight, horizontal, vertical, palette, colorOfChar, scroll);
+        }
+    }
+
+    /// <summary>One draw call for the glyphs of one face (one atlas).</summary>
+    private void DrawGlyphs(
+        in Matrix4x4 pixelLocal,
+        TextLayout layout,
+        FontFace face,
+        bool bold,
+        float boxWidth,
+        float boxHeight,
+        HorizontalAlignment horizontal,
+        VerticalAlignment vertical,
+        ReadOnlySpan<Color4> palette,
+        ReadOnlySpan<byte> colorOfChar,
+        Vector2 scroll)
+    {
+        float top = layout.TopOffset(boxHeight, vertical) - scroll.Y;
+        float atlasSize = face.Atlas.Width;
+        string text = layout.Text;
+        IReadOnlyList<TextLine> lines = layout.Lines;
+        int glyphs = 0;
+        Span<DrawVertex> v = Buffer(Math.Max(6, text.Length * 6));
+        for (int l = 0; l < lines.Count; l++)
+        {
+            TextLine line = lines[l];
+            float left = layout.LineOffset(l, boxWidth, horizontal) + scroll.X;
+            float baseline = -(top + layout.Face!.Ascent + (l * layout.LineHeight));
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                if (layout.IsBold(i) != bold)
+                {
+                    continue;
+                }
+
+                ref readonly GlyphMetrics g = ref face.Glyph(text[i]);
+                if (g.Width == 0 || text[i] == ' ')
+                {
+                    continue;
+                }
+
+                Color4 color = palette[colorOfChar.Length > i ? Math.Min(colorOfChar[i], palette.Length - 1) : 0];
+                color = color.WithAlpha(color.A * Alpha);
+                if (color.A <= 0f)
+                {
+                    continue;
+                }
+
+                float x0 = left + layout.PenX(i) + g.Left;
+                float y1 = baseline - g.Top;
+                var quad = new Rect(MathF.Round(x0), MathF.Round(y1 - g.Height), g.Width, g.Height);
+                var uv = new Rect(g.AtlasX / atlasSize, (atlasSize - g.AtlasY - g.Height) / atlasSize, g.Width / atlasSize, g.Height / atlasSize);
+                WriteQuad(v.Slice(glyphs * 6, 6), pixelLocal, quad, uv, color);
+                glyphs++;
+            }
+        }
+
+        if (glyphs > 0)
+        {
+            Backend.DrawTriangles(v[..(glyphs * 6)], face.Atlas);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Kestrane.Engine.UI;
+
+public enum LayoutAxis
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Engine.Tests.UI;
+
+public sealed class InputFieldTests
+{
+    private static readonly Vector2 _first = new(540f, 1200f);
+    private static readonly Vector2 _second = new(540f, 900f);
+
+    [Theory]
+    [InlineData("\"abc\"", "abc", 3, 3)]
+    [InlineData("\"abc\"|Left|Left|\"x\"", "axbc", 2, 2)]
+    [InlineData("\"abc\"|Home|\"x\"|End|\"y\"", "xabcy", 5, 5)]
+    [InlineData("\"abc\"|Shift+Left|Shift+Left|Backspace", "a", 1, 1)]
+    [InlineData("\"abc\"|Shift+Home|Left", "abc", 0, 0)]
+    [InlineData("\"abc\"|Shift+Home|Right", "abc", 3, 3)]
+    [InlineData("\"abc\"|Home|Delete|Delete", "c", 0, 0)]
+    [InlineData("\"abc\"|Home|Backspace", "abc", 0, 0)]
+    [InlineData("\"abc\"|Delete", "abc", 3, 3)]
+    [InlineData("\"abc\"|Ctrl+A|\"z\"", "z", 1, 1)]
+    [InlineData("\"one two\"|Ctrl+Backspace", "one ", 4, 4)]
+    [InlineData("\"one two\"|Ctrl+Left|Ctrl+Left|Ctrl+Delete", " two", 0, 0)]
+    [InlineData("\"one two\"|Ctrl+Left|Shift+Ctrl+Right", "one two", 7, 4)]
+    [InlineData("\"ab\"|Ctrl+A|Ctrl+X|Ctrl+V|Ctrl+V", "abab", 4, 4)]
+    [InlineData("\"ab\"|Ctrl+A|Ctrl+C|End|Ctrl+V", "abab", 4, 4)]
+    [InlineData("\"Crème brûlée Łódź\"", "Crème brûlée Łódź", 17, 17)]
+    public void Editing_keys_change_text_and_caret_as_on_a_desktop(string script, string text, int caret, int anchor)
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+
+        form.Run(script);
+
+        Assert.Equal((text, caret, anchor), (field.Text, field.CaretPosition, field.SelectionAnchor));
+    }
+
+    [Theory]
+    [InlineData(InputContentType.IntegerNumber, "-12-3a.4", "-1234")]
+    [InlineData(InputContentType.DecimalNumber, "-1.2,3x", "1.23")]
+    [InlineData(InputContentType.Pin, "12ab 34", "1234")]
+    [InlineData(InputContentType.Alphanumeric, "a b_1é", "ab1é")]
+    [InlineData(InputContentType.Name, "Anna-Maria d'Este", "Anna-Maria d'Este")]
+    [InlineData(InputContentType.EmailAddress, "a b@x.it", "a b@x.it")]
+    [InlineData(InputContentType.Password, "s3cret!", "s3cret!")]
+    public void The_content_type_decides_what_can_be_typed(InputContentType type, string typed, string expected)
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first, type);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+
+        form.Run($"\"{typed}\"");
+
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(field.IsMasked ? new string('*', expected.Length) : expected, field.TextLabel!.Text);
+    }
+
+    [Fact]
+    public void Pasting_keeps_only_allowed_characters_within_the_limit()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first, InputContentType.Pin);
+        field.CharacterLimit = 4;
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        form.Clipboard.SetText("1 2\n3-4 5 6");
+
+        form.Run("Ctrl+V|\"7\"");
+
+        Assert.Equal("1234", field.Text);
+    }
+
+    [Fact]
+    public void Masked_text_cannot_be_copied_or_cut()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first, InputContentType.Password);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        form.Clipboard.SetText("before");
+
+        form.Run("\"hunter2\"|Ctrl+A|Ctrl+C|Ctrl+X");
+
+        Assert.Equal("before", form.Clipboard.GetText());
+        Assert.Equal("hunter2", field.Text);
+    }
+
+    [Fact]
+    public void Text_changed_fires_once_per_change_with_the_new_text()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        var heard = new List<string>();
+        field.TextChanged += heard.Add;
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+
+        form.Run("\"ab\"|Left|Home|Backspace|Delete|Ctrl+A|Ctrl+V");
+        field.Text = "b";
+        field.Text = "set";
+
+        // Pasting an empty clipboard over a selection removes it: a change.
+        Assert.Equal(["a", "ab", "b", string.Empty, "b", "set"], heard);
+    }
+
+    [Fact]
+    public void Enter_submits_and_the_placeholder_shows_only_while_empty()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        string? submitted = null;
+        field.Submitted += t => submitted = t;
+        form.Ui.Runtime.RunFrame();
+        Assert.True(field.Placeholder!.Enabled);
+        form.Events.SetSelected(field.SceneObject);
+
+        form.Run("\"Ada\"");
+        Assert.False(field.Placeholder.Enabled);
+        form.Run("Enter");
+        Assert.Equal("Ada", submitted);
+
+        form.Run("Ctrl+A|Backspace");
+        Assert.True(field.Placeholder.Enabled);
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_move_between_fields_and_select_all_of_the_new_one()
+    {
+        var form = new FormScene();
+        InputField first = form.AddField("First", _first);
+        InputField second = form.AddField("Second", _second);
+        (Button disabled, _) = form.Ui.AddButton("Disabled", new Vector2(540f, 600f), new Vector2(300f, 100f));
+        disabled.Interactable = false;
+        second.Text = "kept";
+        form.Ui.Runtime.RunFrame();
+
+        form.Run("Tab|\"x\"|Tab");
+        Assert.Same(second.SceneObject, form.Events.Selected);
+        Assert.Equal((0, 4), (second.SelectionAnchor, second.CaretPosition));
+
+        form.Run("Tab");
+        Assert.Same(first.SceneObject, form.Events.Selected);
+        form.Run("Shift+Tab|\"y\"");
+        Assert.Equal(("x", "y"), (first.Text, second.Text));
+    }
+
+    [Fact]
+    public void A_click_places_the_caret_and_a_drag_selects()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        field.Text = "abcdefgh";
+        form.Ui.Runtime.RunFrame();
+        float left = _first.X - 400f + 24f;
+        float scale = form.Ui.Canvas.ScaleFactor;
+        float At(int index) => left + ((field.TextLabel!.Layout.PenX(index) + 1f) / scale);
+
+        form.Ui.Input.Press(form.Ui.Screen(new Vector2(At(2), _first.Y)));
+        form.Ui.Runtime.RunFrame();
+        Assert.Equal((2, 2), (field.CaretPosition, field.SelectionAnchor));
+
+        form.Ui.Input.MoveTo(form.Ui.Screen(new Vector2(At(6), _first.Y)));
+        form.Ui.Runtime.RunFrame();
+        form.Ui.Input.Release();
+        form.Ui.Runtime.RunFrame();
+
+        Assert.Equal("cdef", field.SelectedText);
+    }
+
+    [Fact]
+    public void Text_longer_than_the_field_scrolls_to_keep_the_caret_inside()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first, width: 300f);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        Label label = field.TextLabel!;
+        float width = label.RectTransform.Rect.Width;
+
+        form.Run("\"a rather long line of text for a small field\"");
+        float end = label.PreferredWidth + label.ScrollOffset.X;
+        Assert.True(label.ScrollOffset.X < 0f);
+        Assert.InRange(end, width - 10f, width);
+
+        form.Run("Home");
+        Assert.Equal(0f, label.ScrollOffset.X);
+        Assert.NotNull(label.SceneObject.Parent!.GetComponent<RectMask>());
+    }
+
+    [Fact]
+    public void A_non_interactable_field_takes_no_typing()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        field.Interactable = false;
+
+        form.Run("\"abc\"|Ctrl+V");
+
+        Assert.Equal(string.Empty, field.Text);
+    }
+
+    [Fact]
+    public void A_field_built_by_a_scene_load_gets_its_caret_and_clipping()
+    {
+        var form = new FormScene();
+        InputField? field = null;
+        form.Ui.Runtime.Scenes.Register("Form", scene =>
+        {
+            SceneObject canvas = scene.CreateObject("Canvas", null, new RectTransform());
+            canvas.AddComponent<Canvas>(c => c.SortOrder = 1);
+            SceneObject element = canvas.CreateChild("Field", new RectTransform { SizeDelta = new Vector2(800f, 120f) });
+            element.AddComponent<Image>();
+            SceneObject area = element.CreateChild("Area", new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+            Label text = area.CreateChild("Text", new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero })
+                .AddComponent<Label>(l => l.Font = Kestrane.Engine.Tests.Rendering.TestFonts.Regular);
+            field = element.AddComponent<InputField>(f => f.TextLabel = text);
+        });
+        form.Ui.Runtime.Scenes.Load("Form", Kestrane.Engine.Scenes.SceneLoadMode.Additive);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field!.SceneObject);
+
+        form.Run("\"ok\"");
+
+        Assert.Equal("ok", field.Text);
+        Assert.NotNull(field.TextLabel!.SceneObject.Parent!.GetComponent<RectMask>());
+        Assert.Single(field.TextLabel.SceneObject.Components, c => c is InputCaret);
+    }
+}

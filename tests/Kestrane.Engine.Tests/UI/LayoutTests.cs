@@ -1,0 +1,242 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Tests.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Engine.Tests.UI;
+
+public sealed class LayoutTests
+{
+    [Fact]
+    public void Groups_measure_bottom_up_then_arrange_top_down_one_axis_after_the_other()
+    {
+        var scene = new UiScene();
+        var log = new List<string>();
+        SceneObject root = scene.Element("Root", new Vector2(540f, 960f), new Vector2(600f, 600f));
+        SceneObject middle = root.CreateChild("Middle", new RectTransform());
+        SceneObject leaf = middle.CreateChild("Leaf", new RectTransform());
+        foreach (SceneObject node in new[] { root, middle, leaf })
+        {
+            node.AddComponent(new RecordingGroup(log));
+        }
+
+        LayoutRebuilder.RebuildNow((RectTransform)root.Transform);
+
+        Assert.Equal(
+            [
+                "measure Horizontal Leaf", "measure Horizontal Middle", "measure Horizontal Root",
+                "arrange Horizontal Root", "arrange Horizontal Middle", "arrange Horizontal Leaf",
+                "measure Vertical Leaf", "measure Vertical Middle", "measure Vertical Root",
+                "arrange Vertical Root", "arrange Vertical Middle", "arrange Vertical Leaf",
+            ],
+            log);
+    }
+
+    [Fact]
+    public void Nested_groups_with_padding_spacing_and_fixed_elements_settle_in_one_rebuild()
+    {
+        var scene = new UiScene();
+        SceneObject column = scene.Element("Column", new Vector2(540f, 960f), new Vector2(1000f, 1000f));
+        ((RectTransform)column.Transform).Pivot = new Vector2(0.5f, 1f);
+        column.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Padding = new LayoutPadding(20f, 30f, 40f, 50f);
+            g.Spacing = 10f;
+            g.ChildForceExpandHeight = false;
+        });
+        column.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        SceneObject header = Fixed(column, "Header", 100f, 80f);
+        SceneObject row = column.CreateChild("Row", new RectTransform());
+        row.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 20f;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+            g.ChildAlignment = LayoutAlignment.MiddleRight;
+        });
+        SceneObject a = Fixed(row, "A", 200f, 60f);
+        SceneObject b = Fixed(row, "B", 300f, 120f);
+        SceneObject grow = Fixed(column, "Grow", 50f, 40f);
+        grow.GetComponent<LayoutElement>()!.FlexibleWidth = 0f;
+
+        LayoutRebuilder.RebuildNow((RectTransform)column.Transform);
+
+        // Height: 40 + 80 + 10 + 120 + 10 + 40 + 50; the column's top stays where its pivot is.
+        Assert.Equal(350f, ((RectTransform)column.Transform).Size.Y);
+        Assert.Equal(new Rect(20f, -40f - 80f, 950f, 80f), RelativeToTopLeft(column, header));
+        Assert.Equal(new Rect(20f, -130f - 120f, 950f, 120f), RelativeToTopLeft(column, row));
+
+        // Inside the row the children keep their preferred widths and sit on the right, centred across.
+        Assert.Equal(new Rect(950f - 520f, -30f - 60f, 200f, 60f), RelativeToTopLeft(row, a));
+        Assert.Equal(new Rect(950f - 300f, -120f, 300f, 120f), RelativeToTopLeft(row, b));
+
+        // Force-expand across: every child of the column is as wide as the inner width.
+        Assert.Equal(950f, ((RectTransform)grow.Transform).Size.X);
+    }
+
+    [Fact]
+    public void Spare_space_goes_to_flexible_children_and_shortage_takes_from_preferred_towards_minimum()
+    {
+        var scene = new UiScene();
+        SceneObject row = scene.Element("Row", new Vector2(540f, 960f), new Vector2(600f, 100f));
+        HorizontalLayoutGroup group = row.AddComponent<HorizontalLayoutGroup>(g => g.ChildForceExpandWidth = false);
+        SceneObject a = Fixed(row, "A", 100f, 50f);
+        SceneObject b = Fixed(row, "B", 100f, 50f);
+        b.GetComponent<LayoutElement>()!.FlexibleWidth = 1f;
+        a.GetComponent<LayoutElement>()!.MinWidth = 50f;
+        b.GetComponent<LayoutElement>()!.MinWidth = 50f;
+
+        LayoutRebuilder.RebuildNow((RectTransform)row.Transform);
+        Assert.Equal((100f, 500f), (Width(a), Width(b)));
+
+        ((RectTransform)row.Transform).SizeDelta = new Vector2(150f, 100f);
+        LayoutRebuilder.RebuildNow((RectTransform)row.Transform);
+        Assert.Equal((75f, 75f), (Width(a), Width(b)));
+
+        Assert.Equal(new LayoutSizes(100f, 200f, 1f), group.GetSizes(LayoutAxis.Horizontal));
+    }
+
+    [Fact]
+    public void A_grid_fills_rows_of_cells_and_a_fitter_gives_it_its_height()
+    {
+        var scene = new UiScene();
+        SceneObject grid = scene.Element("Grid", new Vector2(540f, 960f), new Vector2(700f, 10f));
+        ((RectTransform)grid.Transform).Pivot = new Vector2(0.5f, 1f);
+        grid.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(200f, 100f);
+            g.Spacing = new Vector2(20f, 10f);
+            g.Padding = LayoutPadding.All(10f);
+        });
+        grid.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var cells = new List<SceneObject>();
+        for (int i = 0; i < 7; i++)
+        {
+            cells.Add(grid.CreateChild($"Cell{i}", new RectTransform()));
+        }
+
+        LayoutRebuilder.RebuildNow((RectTransform)grid.Transform);
+
+        // 700 wide fits three 200-wide columns with 20 between: three rows for seven cells.
+        Assert.Equal(10f + (3 * 100f) + (2 * 10f) + 10f, ((RectTransform)grid.Transform).Size.Y);
+        Assert.Equal(new Rect(10f + 440f, -10f - 100f, 200f, 100f), RelativeToTopLeft(grid, cells[2]));
+        Assert.Equal(new Rect(10f, -10f - 220f - 100f, 200f, 100f), RelativeToTopLeft(grid, cells[6]));
+    }
+
+    [Theory]
+    [InlineData(AspectMode.FitInParent, 2f, 800f, 400f)]
+    [InlineData(AspectMode.FitInParent, 0.5f, 300f, 600f)]
+    [InlineData(AspectMode.EnvelopeParent, 2f, 1200f, 600f)]
+    [InlineData(AspectMode.WidthControlsHeight, 4f, 100f, 25f)]
+    [InlineData(AspectMode.HeightControlsWidth, 4f, 200f, 50f)]
+    public void The_aspect_ratio_fitter_keeps_the_ratio_in_each_mode(AspectMode mode, float ratio, float width, float height)
+    {
+        var scene = new UiScene();
+        SceneObject parent = scene.Element("Parent", new Vector2(540f, 960f), new Vector2(800f, 600f));
+        SceneObject child = scene.Element("Child", Vector2.Zero, new Vector2(100f, 50f), parent);
+        child.AddComponent<AspectRatioFitter>(f =>
+        {
+            f.Mode = mode;
+            f.AspectRatio = ratio;
+        });
+
+        LayoutRebuilder.RebuildNow((RectTransform)parent.Transform);
+
+        Assert.Equal(new Vector2(width, height), ((RectTransform)child.Transform).Size);
+        if (mode is AspectMode.FitInParent or AspectMode.EnvelopeParent)
+        {
+            Assert.Equal(parent.Transform.Position, child.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void A_label_in_a_fitted_column_wraps_at_the_column_width_and_the_column_grows_with_it()
+    {
+        var scene = new UiScene();
+        SceneObject column = scene.Element("Column", new Vector2(540f, 960f), new Vector2(400f, 10f));
+        column.AddComponent<VerticalLayoutGroup>();
+        column.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        Label label = column.CreateChild("Text", new RectTransform()).AddComponent<Label>(l =>
+        {
+            l.Font = TestFonts.Regular;
+            l.Text = "A sentence long enough to wrap onto several lines inside the column.";
+        });
+
+        scene.Runtime.RunFrame();
+
+        Assert.Equal(400f, label.RectTransform.Size.X);
+        Assert.True(label.Layout.Lines.Count > 1);
+        Assert.Equal(label.PreferredSize.Y, ((RectTransform)column.Transform).Size.Y, 3);
+    }
+
+    [Fact]
+    public void Disabled_groups_and_fitters_leave_sizes_alone_until_enabled_again()
+    {
+        var scene = new UiScene();
+        SceneObject column = scene.Element("Column", new Vector2(540f, 960f), new Vector2(400f, 10f));
+        VerticalLayoutGroup group = column.AddComponent<VerticalLayoutGroup>(g => g.ChildForceExpandHeight = false);
+        ContentSizeFitter fitter = column.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        SceneObject item = Fixed(column, "Item", 100f, 70f);
+        group.Enabled = false;
+        fitter.Enabled = false;
+
+        scene.Runtime.RunFrame();
+        Assert.Equal(10f, ((RectTransform)column.Transform).Size.Y);
+        Assert.Equal(new Vector2(100f, 100f), ((RectTransform)item.Transform).Size);
+
+        group.Enabled = true;
+        fitter.Enabled = true;
+        LayoutRebuilder.RebuildNow((RectTransform)column.Transform);
+        Assert.Equal(70f, ((RectTransform)column.Transform).Size.Y);
+        Assert.Equal(new Vector2(400f, 70f), ((RectTransform)item.Transform).Size);
+    }
+
+    [Fact]
+    public void Updating_all_canvases_now_gives_final_positions_before_the_frame_lays_out()
+    {
+        var scene = new UiScene();
+        scene.Runtime.RunFrame();
+        SceneObject row = scene.Element("Row", new Vector2(540f, 960f), new Vector2(600f, 100f));
+        row.AddComponent<HorizontalLayoutGroup>();
+        SceneObject right = Fixed(row, "Left", 100f, 100f).Parent!.CreateChild("Right", new RectTransform());
+
+        Canvas.UpdateAllNow(scene.Runtime);
+
+        // Both children expand: the 500 spare units are shared, so Left is 350 wide and Right 250, from x = 240.
+        Assert.Equal(new Vector3((240f + 350f + 125f) * scene.Canvas.ScaleFactor, 960f * scene.Canvas.ScaleFactor, 0f), right.Transform.Position);
+    }
+
+    private static SceneObject Fixed(SceneObject parent, string name, float width, float height)
+    {
+        SceneObject child = parent.CreateChild(name, new RectTransform());
+        child.AddComponent<LayoutElement>(e =>
+        {
+            e.PreferredWidth = width;
+            e.PreferredHeight = height;
+        });
+        return child;
+    }
+
+    private static float Width(SceneObject node) => ((RectTransform)node.Transform).Size.X;
+
+    /// <summary>The child's rectangle in its parent's space, measured from the parent's top-left corner.</summary>
+    private static Rect RelativeToTopLeft(SceneObject parent, SceneObject child)
+    {
+        var rect = (RectTransform)child.Transform;
+        Vector3 origin = Vector3.Transform(Vector3.Zero, rect.LocalMatrix);
+        Rect p = ((RectTransform)parent.Transform).Rect, r = rect.Rect;
+        return new Rect(origin.X + r.X - p.X, origin.Y + r.Y - p.YMax, r.Width, r.Height);
+    }
+
+    private sealed class RecordingGroup(List<string> log) : LayoutGroup
+    {
+        protected override LayoutSizes MeasureChildren(LayoutAxis axis)
+        {
+            log.Add($"measure {axis} {Name}");
+            return default;
+        }
+
+        protected override void ArrangeChildren(LayoutAxis axis, Rect own) => log.Add($"arrange {axis} {Name}");
+    }
+}

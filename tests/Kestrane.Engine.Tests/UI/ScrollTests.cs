@@ -1,0 +1,178 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Engine.Tests.UI;
+
+public sealed class ScrollTests
+{
+    private static readonly Vector2 _viewCenter = new(540f, 960f);
+
+    [Fact]
+    public void The_normalised_position_reads_and_writes_with_one_at_the_top()
+    {
+        (UiScene scene, ScrollView view, RectTransform content) = ScrollFixture(contentHeight: 2000f);
+        Assert.Equal(1f, view.VerticalNormalizedPosition);
+
+        view.VerticalNormalizedPosition = 0f;
+        Assert.Equal(1000f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
+
+        view.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(750f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0.25f, view.VerticalNormalizedPosition, 3);
+
+        view.VerticalNormalizedPosition = 7f;
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+        scene.Runtime.RunFrame();
+        Assert.Equal(1f, view.VerticalNormalizedPosition);
+    }
+
+    [Theory]
+    [InlineData(2000f, -300f, 0f)]
+    [InlineData(2000f, 400f, 400f)]
+    [InlineData(2000f, 5000f, 1000f)]
+    [InlineData(600f, 400f, 0f)]
+    public void A_drag_moves_the_content_but_never_past_its_edges(float contentHeight, float dragUp, float expectedY)
+    {
+        (UiScene scene, ScrollView view, RectTransform content) = ScrollFixture(contentHeight);
+        view.Inertia = false;
+
+        Drag(scene, new Vector2(0f, dragUp));
+
+        Assert.Equal(expectedY, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Released_content_glides_on_slows_down_and_stops()
+    {
+        (UiScene scene, ScrollView view, RectTransform content) = ScrollFixture(contentHeight: 20000f);
+
+        Drag(scene, new Vector2(0f, 300f), steps: 3, release: true);
+        float atRelease = content.AnchoredPosition.Y;
+        Assert.True(view.Velocity.Y > 0f);
+        scene.Runtime.RunFrames(5);
+        float later = content.AnchoredPosition.Y;
+        Assert.True(later > atRelease);
+        scene.Runtime.RunFrames(200);
+
+        Assert.Equal(Vector2.Zero, view.Velocity);
+        Assert.InRange(content.AnchoredPosition.Y, later, 20000f);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_and_content_that_shrinks_is_clamped_at_the_next_layout()
+    {
+        (UiScene scene, ScrollView view, RectTransform content) = ScrollFixture(contentHeight: 2000f);
+        scene.Input.MoveTo(scene.Screen(_viewCenter));
+
+        scene.Input.Scroll(new Vector2(0f, -3f));
+        scene.Runtime.RunFrame();
+        Assert.Equal(3 * view.ScrollSensitivity, content.AnchoredPosition.Y, 3);
+
+        view.VerticalNormalizedPosition = 0f;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, 1200f);
+        scene.Runtime.RunFrame();
+        Assert.Equal(200f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void Content_outside_the_viewport_cannot_be_clicked()
+    {
+        (UiScene scene, _, RectTransform content) = ScrollFixture(contentHeight: 2000f);
+        (Button hidden, _) = scene.AddButton("Hidden", new Vector2(500f, -1500f), new Vector2(400f, 100f), content.Object);
+        var hiddenRect = (RectTransform)hidden.Transform;
+        hiddenRect.AnchorMin = hiddenRect.AnchorMax = new Vector2(0f, 1f);
+        int clicks = 0;
+        hidden.Clicked += () => clicks++;
+        scene.Runtime.RunFrame();
+        Vector2 below = new(hiddenRect.Position.X / scene.Canvas.ScaleFactor, hiddenRect.Position.Y / scene.Canvas.ScaleFactor);
+
+        scene.Click(below);
+        Assert.Equal(0, clicks);
+
+        scene.Runtime.FindFirst<ScrollView>()!.VerticalNormalizedPosition = 0f;
+        scene.Runtime.RunFrame();
+        scene.Click(new Vector2(hiddenRect.Position.X, hiddenRect.Position.Y) / scene.Canvas.ScaleFactor);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_snap_scroller_settles_on_the_nearest_page_or_the_next_one_after_a_flick()
+    {
+        (UiScene scene, SnapScroller snap, RectTransform content) = SnapFixture(pages: 4);
+        var pages = new List<int>();
+        snap.PageChanged += pages.Add;
+
+        // A slow drag of 40 % of a page stays on page 0; a slow one of 60 % goes to page 1.
+        Drag(scene, new Vector2(-0.4f * 800f, 0f), steps: 40, release: true);
+        scene.Runtime.RunFrames(30);
+        Assert.Equal((0, 0f), (snap.CurrentPage, Round(content.AnchoredPosition.X)));
+        Drag(scene, new Vector2(-0.6f * 800f, 0f), steps: 40, release: true);
+        scene.Runtime.RunFrames(30);
+        Assert.Equal((1, -800f), (snap.CurrentPage, Round(content.AnchoredPosition.X)));
+
+        // A quick flick of 20 % still turns the page.
+        Drag(scene, new Vector2(-0.2f * 800f, 0f), steps: 2, release: true);
+        scene.Runtime.RunFrames(30);
+        Assert.Equal(2, snap.CurrentPage);
+
+        snap.GoToPage(9);
+        scene.Runtime.RunFrames(30);
+        Assert.Equal((3, -2400f), (snap.CurrentPage, Round(content.AnchoredPosition.X)));
+        snap.GoToPage(0, animate: false);
+        Assert.Equal(0f, Round(content.AnchoredPosition.X));
+        Assert.Equal([1, 2, 3, 0], pages);
+    }
+
+    private static float Round(float value) => MathF.Round(value, 2);
+
+    private static void Drag(UiScene scene, Vector2 canvasDelta, int steps = 5, bool release = true)
+    {
+        scene.Input.Press(scene.Screen(_viewCenter));
+        scene.Runtime.RunFrame();
+        for (int i = 1; i <= steps; i++)
+        {
+            scene.Input.MoveTo(scene.Screen(_viewCenter + (canvasDelta * i / steps)));
+            scene.Runtime.RunFrame();
+        }
+
+        if (release)
+        {
+            scene.Input.Release();
+            scene.Runtime.RunFrame();
+        }
+    }
+
+    /// <summary>An 800×1000 viewport with a content column anchored at its top, as tall as asked.</summary>
+    private static (UiScene, ScrollView, RectTransform) ScrollFixture(float contentHeight)
+    {
+        var scene = new UiScene();
+        SceneObject viewObject = scene.Element("Scroll", _viewCenter, new Vector2(800f, 1000f));
+        viewObject.AddComponent<Image>();
+        var content = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = new Vector2(0f, contentHeight) };
+        viewObject.CreateChild("Content", content);
+        ScrollView view = viewObject.AddComponent<ScrollView>(v => v.Content = content);
+        scene.Runtime.RunFrame();
+        return (scene, view, content);
+    }
+
+    private static (UiScene, SnapScroller, RectTransform) SnapFixture(int pages)
+    {
+        var scene = new UiScene();
+        SceneObject viewObject = scene.Element("Slider", _viewCenter, new Vector2(800f, 600f));
+        viewObject.AddComponent<Image>();
+        var content = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), Pivot = Vector2.Zero, SizeDelta = new Vector2(800f * pages, 0f) };
+        SceneObject contentObject = viewObject.CreateChild("Content", content);
+        contentObject.AddComponent<HorizontalLayoutGroup>();
+        for (int i = 0; i < pages; i++)
+        {
+            contentObject.CreateChild($"Page{i}", new RectTransform());
+        }
+
+        SnapScroller snap = viewObject.AddComponent<SnapScroller>(s => s.Content = content);
+        scene.Runtime.RunFrame();
+        return (scene, snap, content);
+    }
+}
