@@ -3,8 +3,9 @@ using FlashCap;
 namespace Kestrane.Engine.Media;
 
 /// <summary>
-/// Picks the capture format closest to a requested frame size among those the decoder can read. A usable frame
-/// rate (15 fps or more) matters most, then the size (summed distance of both sides), then the higher rate.
+/// Picks a capture format for a requested frame size among those the decoder can read. A usable frame rate (15 fps
+/// or more) matters most; then the smallest format that covers both requested sides (so the picture is never
+/// enlarged), or, when none does, the largest; then the higher rate.
 /// </summary>
 internal static class CaptureFormatChooser
 {
@@ -46,16 +47,21 @@ internal static class CaptureFormatChooser
             return fps >= 15;
         }
 
-        long distance = Distance(candidate, width, height);
-        long bestDistance = Distance(best, width, height);
-        if (distance != bestDistance)
+        bool covers = Covers(candidate, width, height);
+        if (covers != Covers(best, width, height))
         {
-            return distance < bestDistance;
+            return covers;
+        }
+
+        long area = (long)candidate.Width * candidate.Height;
+        long bestArea = (long)best.Width * best.Height;
+        if (area != bestArea)
+        {
+            return covers ? area < bestArea : area > bestArea;
         }
 
         return fps > bestFps;
     }
 
-    private static long Distance(VideoCharacteristics format, int width, int height)
-        => Math.Abs((long)format.Width - width) + Math.Abs((long)format.Height - height);
+    private static bool Covers(VideoCharacteristics format, int width, int height) => format.Width >= width && format.Height >= height;
 }
