@@ -148,29 +148,17 @@ public sealed class VideoPlayer : IDisposable
         });
     }
 
-    public void Dispose() => _ = DisposeAndWait();
-
-    /// <summary>Main thread, once per frame.</summary>
-    internal void Update()
-    {
-        if (IsPlaying && _frames.CopyLatestTo(_texture))
-        {
-            FrameCount++;
-        }
-    }
-
-    internal Task DisposeAndWait()
+    public void Dispose()
     {
         if (_disposed)
         {
-            return _commands;
+            return;
         }
 
         Stop();
         _disposed = true;
-        _service.Remove(this);
         _texture.Dispose();
-        return Enqueue(() =>
+        Task closing = Enqueue(() =>
         {
             _player?.Dispose();
             _player = null;
@@ -180,6 +168,16 @@ public sealed class VideoPlayer : IDisposable
             _frames.Release();
             return Task.CompletedTask;
         });
+        _service.Remove(this, closing);
+    }
+
+    /// <summary>Main thread, once per frame.</summary>
+    internal void Update()
+    {
+        if (IsPlaying && _frames.CopyLatestTo(_texture))
+        {
+            FrameCount++;
+        }
     }
 
     private Task Enqueue(Func<Task> command)
@@ -222,9 +220,16 @@ public sealed class VideoPlayer : IDisposable
         }
 
         MediaParsedStatus status = await media.Parse(MediaParseOptions.ParseLocal | MediaParseOptions.ParseNetwork, ParseTimeoutMs).ConfigureAwait(false);
+        // The parse completes on libvlc's event thread; releasing the media or calling libvlc there crashes it later.
+        await Task.Yield();
         MediaTrack? video = Array.Find(media.Tracks, t => t.TrackType == TrackType.Video);
         if (status != MediaParsedStatus.Done || video is null)
         {
+            if (status == MediaParsedStatus.Timeout)
+            {
+                media.ParseStop();
+            }
+
             media.Dispose();
             Log.Warning($"[Video] Cannot open \"{VideoAddress.Describe(url)}\": {(status == MediaParsedStatus.Done ? "it holds no video" : status.ToString().ToLowerInvariant())}.");
             _service.MainThread.Post(() => EndPreparing(generation));

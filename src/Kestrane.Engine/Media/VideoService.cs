@@ -21,6 +21,7 @@ public sealed class VideoService : IFrameSystem, IDisposable
     private readonly string _libraryName;
     private readonly bool _withSound;
     private readonly List<VideoPlayer> _players = [];
+    private readonly List<Task> _closing = [];
     private readonly object _gate = new();
     private Task<LibVLC?>? _library;
 
@@ -60,14 +61,14 @@ public sealed class VideoService : IFrameSystem, IDisposable
     /// <summary>Disposes every player, waits briefly for their decoders to stop, then releases libvlc.</summary>
     public void Dispose()
     {
-        var pending = new List<Task>();
         for (int i = _players.Count - 1; i >= 0; i--)
         {
-            pending.Add(_players[i].DisposeAndWait());
+            _players[i].Dispose();
         }
 
-        _players.Clear();
-        Task.WaitAll([.. pending], _shutdownWait);
+        // libvlc must outlive every player that is still closing on its worker.
+        Task.WaitAll([.. _closing], _shutdownWait);
+        _closing.Clear();
         Task<LibVLC?>? library;
         lock (_gate)
         {
@@ -80,7 +81,13 @@ public sealed class VideoService : IFrameSystem, IDisposable
         }
     }
 
-    internal void Remove(VideoPlayer player) => _players.Remove(player);
+    /// <summary>A player disposed: it stops being updated, and the service waits for <paramref name="closing"/> before releasing libvlc.</summary>
+    internal void Remove(VideoPlayer player, Task closing)
+    {
+        _players.Remove(player);
+        _closing.RemoveAll(t => t.IsCompleted);
+        _closing.Add(closing);
+    }
 
     /// <summary>The shared libvlc instance, created on first call on a worker; null when it is not available.</summary>
     internal Task<LibVLC?> GetLibraryAsync()
