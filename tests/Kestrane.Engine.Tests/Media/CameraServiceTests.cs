@@ -119,6 +119,30 @@ public sealed class CameraServiceTests
         Assert.Equal(frames, feed.FrameCount);
     }
 
+    [Fact]
+    public void Taking_frames_of_a_live_feed_allocates_nothing_on_the_main_thread()
+    {
+        var settings = new CameraSettings { virtualCameraWidth = 320, virtualCameraHeight = 240 };
+        using var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), null);
+        _pump.Runtime.AddSystem(service);
+        using CameraFeed feed = service.CreateFeed(settings.virtualCameraName, 0, 0);
+        feed.Play();
+        _pump.RunUntil(() => feed.FrameCount >= 3);
+        long frames = feed.FrameCount;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (clock.ElapsedMilliseconds < 400)
+        {
+            _pump.Runtime.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(feed.FrameCount >= frames + 5, $"Only {feed.FrameCount - frames} new frames arrived in 0.4 s.");
+    }
+
     // A picture whose every pixel differs, so any shift or turn shows.
     internal static byte[] Pattern(int width, int height)
     {

@@ -70,6 +70,29 @@ public sealed class VirtualCameraLayoutTests : IDisposable
         Assert.Contains(capture.Messages, m => m.Contains("\"missing.png\" cannot be read", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_virtual_camera_is_configured_from_a_settings_file()
+    {
+        _folder.Write("CameraSettings.yaml", """
+            type: CameraSettings
+            virtualCameraName: Studio camera
+            virtualCameraWidth: 640
+            virtualCameraHeight: 480
+            virtualCameraRotationAngle: 270
+            virtualCameraVerticallyMirrored: true
+            virtualCameraPicture: ImageFile
+            virtualCameraImageFile: Pictures/face.png
+            virtualCameraOnlyWithoutDevices: false
+            """);
+        var registry = new Kestrane.Engine.Assets.AssetRegistry();
+
+        new Kestrane.Engine.Assets.SettingsAssetLoader([typeof(CameraSettings).Assembly]).LoadFolder(_folder.Path, registry);
+
+        CameraSettings settings = Assert.IsType<CameraSettings>(Assert.Single(registry.All));
+        Assert.Equal(("Studio camera", 640, 480, 270, true), (settings.virtualCameraName, settings.virtualCameraWidth, settings.virtualCameraHeight, settings.virtualCameraRotationAngle, settings.virtualCameraVerticallyMirrored));
+        Assert.Equal((CameraPictureSource.ImageFile, "Pictures/face.png", false), (settings.virtualCameraPicture, settings.virtualCameraImageFile, settings.virtualCameraOnlyWithoutDevices));
+    }
+
     [Theory]
     [InlineData(0, 720, 45)]
     [InlineData(1280, -1, 0)]
