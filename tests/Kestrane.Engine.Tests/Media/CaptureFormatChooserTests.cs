@@ -1,0 +1,42 @@
+using FlashCap;
+using FlashCap.Utilities;
+using Kestrane.Engine.Media;
+
+namespace Kestrane.Engine.Tests.Media;
+
+public sealed class CaptureFormatChooserTests
+{
+    public static TheoryData<string, int, int, string> Cases => new()
+    {
+        // offered formats "format width height fps; ...", requested size, expected choice
+        { "JPEG 640 480 30; JPEG 1280 720 30; JPEG 1920 1080 30", 960, 540, "1280x720" },
+        { "YUYV 1280 720 5; JPEG 1920 1080 30", 1280, 720, "1920x1080" },
+        { "YUYV 1280 720 10; JPEG 1280 720 30", 1280, 720, "1280x720@30" },
+        { "Unknown 1280 720 30; RGB16 1280 720 30; NV12 640 480 30", 1280, 720, "640x480" },
+        { "JPEG 640 480 30; YUYV 800 600 30", 1920, 1080, "800x600" },
+        { "JPEG 640 480 30; JPEG 1280 720 30", 0, 0, "1280x720" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_smallest_readable_format_covering_the_request_at_a_usable_rate_is_chosen(string offered, int width, int height, string expected)
+    {
+        VideoCharacteristics[] formats = [.. offered.Split(';').Select(Parse)];
+
+        VideoCharacteristics? chosen = CaptureFormatChooser.Choose(formats, width, height);
+
+        Assert.NotNull(chosen);
+        string size = $"{chosen.Width}x{chosen.Height}";
+        Assert.Equal(expected, expected.Contains('@', StringComparison.Ordinal) ? $"{size}@{(int)(double)chosen.FramesPerSecond}" : size);
+    }
+
+    [Fact]
+    public void A_device_with_no_readable_format_gets_none()
+        => Assert.Null(CaptureFormatChooser.Choose([Parse("RGB8 640 480 30"), Parse("Unknown 1280 720 30")], 1280, 720));
+
+    private static VideoCharacteristics Parse(string text)
+    {
+        string[] parts = text.Trim().Split(' ');
+        return new VideoCharacteristics(Enum.Parse<PixelFormats>(parts[0]), int.Parse(parts[1]), int.Parse(parts[2]), new Fraction(int.Parse(parts[3]), 1));
+    }
+}

@@ -1,0 +1,154 @@
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Media;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Tests.Assets;
+using Kestrane.Engine.Tests.Net;
+
+namespace Kestrane.Engine.Tests.Media;
+
+/// <summary>
+/// The virtual camera delivers a picture file the way a turned sensor would: flipping its rows (when mirrored) and
+/// then turning it clockwise by the angle must give the upright picture back.
+/// </summary>
+public sealed class VirtualCameraLayoutTests : IDisposable
+{
+    private const int SensorWidth = 40;
+    private const int SensorHeight = 30;
+
+    private static readonly Color4 _topLeft = new(1, 0, 0, 1);
+    private static readonly Color4 _topRight = new(0, 1, 0, 1);
+    private static readonly Color4 _bottomLeft = new(0, 0, 1, 1);
+    private static readonly Color4 _bottomRight = new(1, 1, 1, 1);
+
+    private readonly FramePump _pump = new();
+    private readonly TempFolder _folder = new();
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(90, false)]
+    [InlineData(90, true)]
+    [InlineData(180, false)]
+    [InlineData(180, true)]
+    [InlineData(270, false)]
+    [InlineData(270, true)]
+    public void A_picture_file_comes_out_upright_after_flipping_and_turning(int angle, bool mirrored)
+    {
+        bool quarter = angle is 90 or 270;
+        int uprightWidth = quarter ? SensorHeight : SensorWidth;
+        int uprightHeight = quarter ? SensorWidth : SensorHeight;
+        File.WriteAllBytes(Path.Combine(_folder.Path, "upright.png"), TextureCodec.EncodePng(Quadrants(uprightWidth, uprightHeight)));
+        var settings = new CameraSettings
+        {
+            virtualCameraWidth = SensorWidth,
+            virtualCameraHeight = SensorHeight,
+            virtualCameraRotationAngle = angle,
+            virtualCameraVerticallyMirrored = mirrored,
+            virtualCameraPicture = CameraPictureSource.ImageFile,
+            virtualCameraImageFile = "upright.png",
+        };
+        using var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), _folder.Path);
+        using CameraFeed feed = service.CreateFeed(settings.virtualCameraName, 0, 0);
+
+        feed.Play();
+
+        Assert.Equal((SensorWidth, SensorHeight), (feed.Width, feed.Height));
+        Assert.Equal(_topLeft, Upright(feed, uprightWidth / 4, uprightHeight * 3 / 4));
+        Assert.Equal(_topRight, Upright(feed, uprightWidth * 3 / 4, uprightHeight * 3 / 4));
+        Assert.Equal(_bottomLeft, Upright(feed, uprightWidth / 4, uprightHeight / 4));
+        Assert.Equal(_bottomRight, Upright(feed, uprightWidth * 3 / 4, uprightHeight / 4));
+    }
+
+    [Fact]
+    public void A_picture_file_that_cannot_be_read_falls_back_to_the_built_in_picture()
+    {
+        using var capture = LogCapture.Begin();
+        var settings = new CameraSettings { virtualCameraPicture = CameraPictureSource.ImageFile, virtualCameraImageFile = "missing.png" };
+        using var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), _folder.Path);
+
+        Assert.IsNotType<ImageFileCameraPicture>(service.VirtualPicture);
+        Assert.Contains(capture.Messages, m => m.Contains("\"missing.png\" cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_virtual_camera_is_configured_from_a_settings_file()
+    {
+        _folder.Write("CameraSettings.yaml", """
+            type: CameraSettings
+            virtualCameraName: Studio camera
+            virtualCameraWidth: 640
+            virtualCameraHeight: 480
+            virtualCameraRotationAngle: 270
+            virtualCameraVerticallyMirrored: true
+            virtualCameraPicture: ImageFile
+            virtualCameraImageFile: Pictures/face.png
+            virtualCameraOnlyWithoutDevices: false
+            """);
+        var registry = new Kestrane.Engine.Assets.AssetRegistry();
+
+        new Kestrane.Engine.Assets.SettingsAssetLoader([typeof(CameraSettings).Assembly]).LoadFolder(_folder.Path, registry);
+
+        CameraSettings settings = Assert.IsType<CameraSettings>(Assert.Single(registry.All));
+        Assert.Equal(("Studio camera", 640, 480, 270, true), (settings.virtualCameraName, settings.virtualCameraWidth, settings.virtualCameraHeight, settings.virtualCameraRotationAngle, settings.virtualCameraVerticallyMirrored));
+        Assert.Equal((CameraPictureSource.ImageFile, "Pictures/face.png", false), (settings.virtualCameraPicture, settings.virtualCameraImageFile, settings.virtualCameraOnlyWithoutDevices));
+    }
+
+    [Theory]
+    [InlineData(0, 720, 45)]
+    [InlineData(1280, -1, 0)]
+    [InlineData(1280, 720, 45)]
+    public void Unusable_sizes_and_angles_fall_back_to_defaults(int width, int height, int angle)
+    {
+        using var capture = LogCapture.Begin();
+        var settings = new CameraSettings { virtualCameraWidth = width, virtualCameraHeight = height, virtualCameraRotationAngle = angle };
+        using var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), null);
+        using var picture = CameraPicture.FromPixels(1, 1, [1, 2, 3, 255]);
+        service.VirtualPicture = picture;
+        using CameraFeed feed = service.CreateFeed(settings.virtualCameraName, 0, 0);
+
+        feed.Play();
+
+        bool sizeOk = width > 0 && height > 0;
+        Assert.Equal(sizeOk ? (width, height) : (1280, 720), (feed.Width, feed.Height));
+        Assert.Equal(angle == 45 ? 0 : angle, feed.RotationAngle);
+        Assert.Equal((sizeOk ? 0 : 1) + (angle == 45 ? 1 : 0), capture.Messages.Count(m => m.StartsWith("[Camera] The virtual camera's", StringComparison.Ordinal)));
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    // The pixel at upright (x, y), rows from the bottom: undo the clockwise turn, then the row flip.
+    private static Color4 Upright(CameraFeed feed, int x, int y)
+    {
+        int w = feed.Width;
+        int h = feed.Height;
+        (int sx, int sy) = feed.RotationAngle switch
+        {
+            90 => (w - 1 - y, x),
+            180 => (w - 1 - x, h - 1 - y),
+            270 => (y, h - 1 - x),
+            _ => (x, y),
+        };
+        if (feed.IsVerticallyMirrored)
+        {
+            sy = h - 1 - sy;
+        }
+
+        return feed.Texture.GetPixel(sx, sy);
+    }
+
+    private static Texture Quadrants(int width, int height)
+    {
+        var texture = new Texture(width, height);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                bool top = y >= height / 2;
+                bool right = x >= width / 2;
+                texture.SetPixel(x, y, top ? (right ? _topRight : _topLeft) : (right ? _bottomRight : _bottomLeft));
+            }
+        }
+
+        return texture;
+    }
+}
