@@ -16,7 +16,7 @@ public sealed class ToolkitPixelTests(WindowFixture fixture)
     public void A_filled_form_shows_texts_placeholder_mask_caret_and_a_link()
     {
         var scene = new PixelScene(fixture);
-        using Font bold = Font.FromFile(Path.Combine(DesktopHost.FontFolder, "DejaVuSans-Bold.ttf"));
+        using Font bold = Font.FromFile(Path.Combine(Kestrane.Desktop.Scenes.Fonts.Folder, "DejaVuSans-Bold.ttf"));
         SceneObject column = scene.Element("Form", new Vector2(540f, 1900f), new Vector2(952f, 10f));
         ((RectTransform)column.Transform).Pivot = new Vector2(0.5f, 1f);
         column.AddComponent<VerticalLayoutGroup>(g =>
