@@ -19,6 +19,8 @@ internal sealed class AppServices : IDisposable
     private readonly ConsoleLogSink _consoleLog;
     private readonly SqliteKeyValueStore _store;
     private readonly HttpService _http;
+    private readonly CameraService _camera;
+    private readonly VideoService _video;
 
     private AppServices(Runtime runtime, DataPaths paths, string assetsFolder)
     {
@@ -42,6 +44,14 @@ internal sealed class AppServices : IDisposable
         Services.Set<IGallerySaver>(GallerySaver.ForCurrentUser(runtime.MainThread));
         _http = new HttpService(runtime.MainThread);
         Services.Set(_http);
+
+        // Both copy their latest frames into textures once per frame, so they take part in the frame loop.
+        _camera = new CameraService(runtime.MainThread, runtime.Assets.FindFirst<CameraSettings>(), assetsFolder);
+        _video = new VideoService(runtime.MainThread);
+        runtime.AddSystem(_camera);
+        runtime.AddSystem(_video);
+        Services.Set(_camera);
+        Services.Set(_video);
     }
 
     /// <summary>Starts everything, or throws <see cref="SettingsFileException"/> naming the faulty settings file.</summary>
@@ -51,6 +61,8 @@ internal sealed class AppServices : IDisposable
     {
         _store.Dispose();
         _http.Dispose();
+        _video.Dispose();
+        _camera.Dispose();
         Services.Reset();
         Log.RemoveSink(_fileLog);
         Log.RemoveSink(_consoleLog);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.RegularExpressions;
+using Kestrane.Engine.UI;
 
 namespace Kestrane.Assessment.Data;
 
@@ -15,6 +16,16 @@ public static class RegexPattern
     public const string NumberPattern = "^[0-9]*$";
     public const string TextPattern = "^[a-zA-ZàèìòùÀÈÌÒÙáéíóúýÁÉÍÓÚÝâêîôûÂÊÎÔÛãñõÃÑÕäëïöüÿÄËÏÖÜŸçÇßØøÅåÆæœ ]+$";
     public const string EmptyPattern = "";
+
+    /// <summary>The pattern for an input content type.</summary>
+    public static string GetRegex(InputContentType contentType) => contentType switch
+    {
+        InputContentType.Alphanumeric => NumberPattern,
+        InputContentType.Name => TextPattern,
+        InputContentType.EmailAddress => EmailPattern,
+        InputContentType.Pin => NumberPattern,
+        _ => EmptyPattern,
+    };
 
     private const string WordClassBody = @"\p{L}\p{Nd}\p{Pc}";
     private static readonly ConcurrentDictionary<string, Regex> _compiled = new(StringComparer.Ordinal);

@@ -1,0 +1,73 @@
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Assessment.Data;
+
+/// <summary>
+/// Makes a button pressable only while every watched field matches the pattern of its content type (spaces
+/// removed) and every watched toggle is on. While disabled, the button stays pressable.
+/// </summary>
+public sealed class ActivateButtonOnCondition : Component
+{
+    internal List<InputField> _inputs = [];
+    internal List<Toggle> _toggles = [];
+    internal Button? _cta;
+
+    private readonly Action<string> _onTextChanged;
+    private readonly Action<bool> _onToggleChanged;
+
+    public ActivateButtonOnCondition()
+    {
+        _onTextChanged = _ => ActivateOnCondition();
+        _onToggleChanged = _ => ActivateOnCondition();
+    }
+
+    public bool IsValid()
+    {
+        bool valid = true;
+        foreach (InputField input in _inputs)
+        {
+            string text = input.Text.Replace(" ", string.Empty, StringComparison.Ordinal);
+            valid &= RegexPattern.IsMatch(RegexPattern.GetRegex(input.ContentType), text);
+        }
+
+        foreach (Toggle toggle in _toggles)
+        {
+            valid &= toggle.IsOn;
+        }
+
+        return valid;
+    }
+
+    public void ActivateOnCondition() => _cta!.Interactable = IsValid();
+
+    protected override void OnEnabled()
+    {
+        foreach (InputField input in _inputs)
+        {
+            input.TextChanged += _onTextChanged;
+        }
+
+        foreach (Toggle toggle in _toggles)
+        {
+            toggle.ValueChanged += _onToggleChanged;
+        }
+
+        ActivateOnCondition();
+    }
+
+    protected override void OnDisabled()
+    {
+        foreach (InputField input in _inputs)
+        {
+            input.TextChanged -= _onTextChanged;
+        }
+
+        foreach (Toggle toggle in _toggles)
+        {
+            toggle.ValueChanged -= _onToggleChanged;
+        }
+
+        _cta!.Interactable = true;
+    }
+}

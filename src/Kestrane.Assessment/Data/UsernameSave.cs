@@ -1,0 +1,13 @@
+using Kestrane.Assessment.Flow;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Assessment.Data;
+
+/// <summary>Saves the user name typed in its input field.</summary>
+public sealed class UsernameSave : Component, ISave
+{
+    internal InputField? _input;
+
+    public void Save() => Database.SaveUsername(_input!.Text);
+}
