@@ -1,0 +1,151 @@
+using Kestrane.Assessment.Data;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Assessment.Tests.Data;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class RegistrationFormTests : IDisposable
+{
+    private readonly AssessmentWorld _world = new();
+    private readonly SceneObject _page;
+    private readonly InputField _name;
+    private readonly InputField _surname;
+    private readonly InputField _mail;
+    private readonly Toggle _privacy;
+    private readonly Button _continue;
+    private readonly ActivateButtonOnCondition _gate;
+
+    public RegistrationFormTests()
+    {
+        _world.Runtime.Scenes.Register("Form", scene => scene.CreateObject("registration"));
+        _page = _world.Runtime.Scenes.Load("Form")!.RootObjects[0];
+        _name = Field("name", InputContentType.Name);
+        _surname = Field("surname", InputContentType.Name);
+        _mail = Field("mail", InputContentType.EmailAddress);
+        _privacy = _page.CreateChild("privacy").AddComponent<Toggle>();
+        _continue = _page.CreateChild("continue").AddComponent<Button>();
+        _gate = _page.AddComponent<ActivateButtonOnCondition>(g =>
+        {
+            g._inputs = [_name, _surname, _mail];
+            g._toggles = [_privacy];
+            g._cta = _continue;
+        });
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData("Anna Maria", "Rossi", "anna@ab.com", true)]
+    [InlineData("Anna", "D'Arco", "anna@ab.com", false)]      // apostrophe
+    [InlineData("Anna", "Rossi-Bianchi", "anna@ab.com", false)]
+    [InlineData("   ", "Rossi", "anna@ab.com", false)]         // only spaces
+    [InlineData("Anna", "Rossi", "an na@ab.com", true)]        // judged with the space removed
+    [InlineData("Anna", "Rossi", "anna@a.com", false)]
+    [InlineData("Anna", "Rossi", "anna@ab.museum", false)]
+    [InlineData("Anna", "Rossi", "annaab.com", false)]
+    public void The_continue_button_follows_every_keystroke(string name, string surname, string mail, bool pressable)
+    {
+        _privacy.IsOn = true;
+
+        _name.Text = name;
+        _surname.Text = surname;
+        _mail.Text = mail;
+
+        Assert.Equal(pressable, _continue.Interactable);
+    }
+
+    [Fact]
+    public void The_privacy_toggle_gates_a_valid_form_at_once()
+    {
+        Fill("Anna", "Rossi", "anna@ab.com");
+        Assert.False(_continue.Interactable);
+
+        _privacy.IsOn = true;
+
+        Assert.True(_continue.Interactable);
+    }
+
+    [Theory]
+    [InlineData(InputContentType.Pin, "", true)]
+    [InlineData(InputContentType.Alphanumeric, "12a", false)]
+    [InlineData(InputContentType.Standard, "", true)]
+    [InlineData(InputContentType.Password, "", true)]
+    [InlineData(InputContentType.IntegerNumber, "", true)]
+    public void Other_content_types_pick_their_pattern(InputContentType type, string text, bool valid)
+    {
+        InputField field = Field("extra", type);
+        field.SetTextWithoutNotify(text);
+        _gate._inputs = [field];
+        _gate._toggles = [];
+
+        Assert.Equal(valid, _gate.IsValid());
+    }
+
+    [Fact]
+    public void A_disabled_gate_leaves_the_button_pressable_and_rechecks_when_enabled()
+    {
+        _gate.Enabled = false;
+        Assert.True(_continue.Interactable);
+        _name.Text = "O'Neil";
+        Assert.True(_continue.Interactable);
+
+        _gate.Enabled = true;
+
+        Assert.False(_continue.Interactable);
+    }
+
+    [Fact]
+    public void Without_consent_nothing_personal_is_kept_and_nothing_is_sent()
+    {
+        var save = AddFormSave();
+        _world.Store.SetString("email", "earlier@ab.com");
+        Fill("Anna", "Rossi", "anna@ab.com");
+        using var capture = LogCapture.Begin();
+
+        save.Save();
+
+        Assert.Equal("Anna", Database.clientData.firstName);
+        Assert.False(Database.clientData.privacy);
+        Assert.Equal(1, _world.Store.Flushed["isFormCompleted"]);
+        Assert.Equal(["", "", ""], new[] { "email", "name", "surname" }.Select(k => (string)_world.Store.Flushed[k]));
+        Assert.DoesNotContain(capture.Messages, m => m.StartsWith("[DB] Is User registered", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_user_name_round_trips_through_the_record()
+    {
+        InputField typed = Field("user", InputContentType.Name);
+        typed.Text = "Giulia";
+        _page.AddComponent<UsernameSave>(s => s._input = typed).Save();
+        InputField shownIn = Field("again", InputContentType.Name);
+        Label shownOn = _page.CreateChild("label").AddComponent<Label>();
+
+        _page.AddComponent<UsernameLoad>(l =>
+        {
+            l._input = shownIn;
+            l._text = shownOn;
+        }).Load();
+
+        Assert.Equal(("Giulia", "Giulia"), (shownIn.Text, shownOn.Text));
+    }
+
+    private FormSave AddFormSave() => _page.AddComponent<FormSave>(f =>
+    {
+        f._name = _name;
+        f._surname = _surname;
+        f._mail = _mail;
+        f._privacyToggle = _privacy;
+    });
+
+    private void Fill(string name, string surname, string mail)
+    {
+        _name.Text = name;
+        _surname.Text = surname;
+        _mail.Text = mail;
+    }
+
+    private InputField Field(string name, InputContentType type) =>
+        _page.CreateChild(name).AddComponent<InputField>(f => f.ContentType = type);
+}
