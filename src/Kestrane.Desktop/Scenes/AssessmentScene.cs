@@ -16,11 +16,13 @@ internal static class AssessmentScene
         SceneObject canvas = Ui.Canvas(scene, "Assessment Canvas");
         PageBasic welcome = WelcomePage.Build(canvas);
         (PageBasic profile, Page[] profileSubPages) = ProfilePage.Build(canvas);
+        (PageBasic ageing, Page[] ageingSubPages) = AgeingPage.Build(canvas);
 
         scene.CreateObject("Page Manager").AddComponent<PageManager>(m =>
         {
             m._pageMap.Add(welcome, new PageData { next = profile });
-            m._pageMap.Add(profile, new PageData { prev = welcome, next = welcome, exit = welcome, subPages = profileSubPages });
+            m._pageMap.Add(profile, new PageData { prev = welcome, next = ageing, exit = welcome, subPages = profileSubPages });
+            m._pageMap.Add(ageing, new PageData { prev = profile, next = welcome, exit = welcome, subPages = ageingSubPages });
             m._startPage = welcome;
             m._startPageDataAcquired = welcome;
         });

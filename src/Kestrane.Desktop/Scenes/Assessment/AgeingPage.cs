@@ -1,0 +1,51 @@
+using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.UI;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes.Assessment;
+
+/// <summary>Ageing: bone, tissue, fat-tissue areas, dermal ageing and wrinkle areas, one sub-page each.</summary>
+internal static class AgeingPage
+{
+    public static readonly string[] StageNames = ["none", "early", "visible", "advanced"];
+    public static readonly string[] DermalNames = ["none", "dynamic", "static", "deep"];
+
+    public static (PageBasic Page, Page[] SubPages) Build(SceneObject canvas)
+    {
+        PageBasic page = PageShapes.Page(canvas, "Ageing", Palette.Paper);
+        SceneObject root = page.SceneObject;
+
+        PageBasic bone = StagePage(root, "Bone Ageing", "ageing.bone", "bone", StageNames);
+        bone.SceneObject.AddComponent<BoneAgingSave>(s => s.toggles = Toggles(bone));
+
+        PageBasic tissue = StagePage(root, "Tissue Ageing", "ageing.tissue", "tissue", StageNames);
+        tissue.SceneObject.AddComponent<TissueAgingSave>(s => s.toggles = Toggles(tissue));
+
+        PageBasic fat = FaceAreasPage.Build(root, "Fat Tissue Areas", "ageing.fat", FaceAreasPage.FatAreas);
+        fat.SceneObject.AddComponent<FatTissuesSave>(s => s.toggles = FaceAreasPage.Toggles(fat));
+
+        PageBasic dermal = StagePage(root, "Dermal Ageing", "ageing.dermal", "dermal", DermalNames);
+        dermal.SceneObject.AddComponent<DermalAgingSave>(s => s.toggles = Toggles(dermal));
+
+        PageBasic wrinkles = FaceAreasPage.Build(root, "Wrinkle Areas", "ageing.wrinkles", FaceAreasPage.WrinkleAreas);
+        wrinkles.SceneObject.AddComponent<WrinklesSave>(s => s.toggles = FaceAreasPage.Toggles(wrinkles));
+
+        PageShapes.BottomBar(root, page, dots: 5, new Dictionary<int, BottomBarViewer.Type> { [2] = BottomBarViewer.Type.Beige, [4] = BottomBarViewer.Type.Beige });
+        PageShapes.Footer(root);
+        return (page, [bone, tissue, fat, dermal, wrinkles]);
+    }
+
+    private static PageBasic StagePage(SceneObject root, string name, string termPrefix, string picturePrefix, string[] stages)
+    {
+        PageBasic page = PageShapes.SubPage(root, name);
+        Widgets.Heading(page.SceneObject, termPrefix + ".title", termPrefix + ".guidance");
+        TileGrid.Single(page.SceneObject, 2, 520f, [.. stages.Select(stage => ($"{termPrefix}.{stage}", (string?)$"{picturePrefix}-{stage}", (Color4?)null))]);
+        return page;
+    }
+
+    private static List<Toggle> Toggles(PageBasic page) =>
+        [.. page.SceneObject.Children.Where(c => c.Name.StartsWith("Answer ", StringComparison.Ordinal)).Select(c => c.GetComponent<Toggle>()!)];
+}
