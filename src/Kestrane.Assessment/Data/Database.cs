@@ -49,10 +49,12 @@ public static partial class Database
 
     public static void SaveUsername(string name) => userName = name;
 
-    /// <summary>Puts every record field back to its initial value (the store keys are untouched).</summary>
-    internal static void ResetForTests()
+    /// <summary>
+    /// Begins a new client's assessment: the answers, the photo and the user name go back to their initial values.
+    /// The registration form's contents and the store keys stay (the practitioner stays registered).
+    /// </summary>
+    public static void StartNewAssessment()
     {
-        clientData = new ClientData(string.Empty, string.Empty, string.Empty, false);
         photoFrame = null;
         photoFull = null;
         photoRot = 0f;
@@ -61,5 +63,12 @@ public static partial class Database
         gender = age = ethnicGroup = photoType = boneAging = tissueAging = dermalAging = 0;
         wrinkles = [];
         fatTissues = [];
+    }
+
+    /// <summary>Puts every record field back to its initial value (the store keys are untouched).</summary>
+    internal static void ResetForTests()
+    {
+        StartNewAssessment();
+        clientData = new ClientData(string.Empty, string.Empty, string.Empty, false);
     }
 }

@@ -89,6 +89,45 @@ internal static class Widgets
         return toggle;
     }
 
+    /// <summary>A captioned text field: the caption above, a sand box with the text or a placeholder inside.</summary>
+    public static InputField Field(SceneObject parent, string name, Vector2 topLeft, string captionKey, string placeholderKey, InputContentType type)
+    {
+        float width = 1080f - (2 * Margin);
+        Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(width, 48f)), captionKey, TypeScale.Caption, Palette.InkSoft);
+        SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, 52f), new Vector2(width, ButtonHeight));
+        Image face = Ui.Panel(box, Palette.Sand, cornerRadius: 24f, raycast: true);
+        SceneObject area = Ui.Fill(box, "Text Area", 32f, 0f, 32f, 0f);
+        Label placeholder = Term(Ui.Fill(area, "Placeholder"), placeholderKey, TypeScale.Body, Palette.InkSoft, valign: VerticalAlignment.Middle);
+        Label text = Ui.Text(Ui.Fill(area, "Text"), string.Empty, TypeScale.Body, Palette.Ink, valign: VerticalAlignment.Middle);
+        return box.AddComponent<InputField>(f =>
+        {
+            f.ContentType = type;
+            f.TextLabel = text;
+            f.Placeholder = placeholder;
+            f.TargetGraphic = face;
+            f.CharacterLimit = 80;
+        });
+    }
+
+    /// <summary>A square check box with a label beside it; the label may carry links.</summary>
+    public static Toggle CheckBox(SceneObject parent, string name, Vector2 topLeft, string labelKey, float labelHeight = 120f)
+    {
+        SceneObject row = Ui.Place(parent, name, topLeft, new Vector2(1080f - (2 * Margin), labelHeight));
+        SceneObject box = Ui.Place(row, "Box", new Vector2(0f, 8f), new Vector2(72f, 72f));
+        Image face = Ui.Panel(box, Palette.Sand, cornerRadius: 16f, raycast: true);
+        SceneObject tick = Ui.Fill(box, "Tick");
+        Image tickFace = Ui.Panel(tick, Palette.Teal, cornerRadius: 16f);
+        Ui.Picture(Ui.Fill(tick, "Mark", 12f, 12f, 12f, 12f), "icon-check-white", 64);
+        Term(Ui.Place(row, "Label", new Vector2(96f, 0f), new Vector2(1080f - (2 * Margin) - 96f, labelHeight)), labelKey, TypeScale.Caption, Palette.Ink);
+        tick.SetActive(false);
+        return box.AddComponent<Toggle>(t =>
+        {
+            t.TargetGraphic = face;
+            t.Graphic = tickFace;
+            t.ValueChanged += on => tick.SetActive(on);
+        });
+    }
+
     /// <summary>A page heading: title and an optional line of guidance under it.</summary>
     public static void Heading(SceneObject page, string titleKey, string? guidanceKey = null, float top = 176f)
     {

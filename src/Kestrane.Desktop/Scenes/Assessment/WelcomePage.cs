@@ -1,13 +1,20 @@
 using System.Numerics;
+using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
-/// <summary>The start page of a registered practitioner: greeting, the client's name, the language choice.</summary>
+/// <summary>The start page once registered: greeting, the client's name, the language choice.</summary>
 internal static class WelcomePage
 {
+    /// <summary>The app's languages as the translation table names them, in the order of the language list.</summary>
+    public static readonly (string Name, string Label)[] Languages = [("English", "English"), ("Italian", "Italiano")];
+
     public static PageBasic Build(SceneObject canvas)
     {
         PageBasic page = PageShapes.Page(canvas, "Welcome", Palette.Beige);
@@ -15,7 +22,78 @@ internal static class WelcomePage
         Ui.Picture(Ui.Centered(root, "Logo", 200f, new Vector2(240f, 240f)), "logo", 320);
         Widgets.Term(Ui.Centered(root, "Title", 480f, new Vector2(952f, 90f)), "welcome.title", TypeScale.Title, Palette.Ink, HorizontalAlignment.Center, bold: true);
         Widgets.Term(Ui.Centered(root, "Guidance", 590f, new Vector2(880f, 200f)), "welcome.guidance", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
+        InputField client = Widgets.Field(root, "Client Name", new Vector2(Widgets.Margin, 860f), "welcome.client", "welcome.client.hint", InputContentType.Name);
+        root.AddComponent<UsernameSave>(s => s._input = client);
+        root.AddComponent<UsernameLoad>(l => l._input = client);
+
+        SceneObject languageButton = Ui.Place(root, "Language", new Vector2(1080f - Widgets.Margin - 320f, 64f), new Vector2(320f, 96f));
+        Ui.Panel(languageButton, Palette.Paper, cornerRadius: 48f, raycast: true);
+        Ui.Picture(Ui.Place(languageButton, "Globe", new Vector2(24f, 20f), new Vector2(56f, 56f)), "icon-language", 96);
+        int current = CurrentLanguage();
+        Ui.Text(Ui.Fill(languageButton, "Label", 96f, 0f, 24f, 0f), Languages[current].Label, TypeScale.Body, Palette.Ink, valign: VerticalAlignment.Middle);
+        languageButton.AddComponent<Button>(b => b.TargetGraphic = languageButton.GetComponent<Image>());
+
         PageShapes.Footer(root, "welcome.start", back: false);
+        ModalDropdown modal = LanguageModal(canvas, current);
+        languageButton.AddComponent<ButtonLanguage>(b =>
+        {
+            b._modal = modal;
+            b._lastText = Languages[current].Label;
+        });
+        modal.SceneObject.AddComponent<ChangeLanguage>(c =>
+        {
+            c._modal = modal;
+            c._languages = [.. Languages.Select(l => l.Name)];
+        });
         return page;
+    }
+
+    /// <summary>The position in <see cref="Languages"/> of the language in use (kept across launches by the service).</summary>
+    private static int CurrentLanguage()
+    {
+        string? name = Services.Find<LocalizationService>()?.CurrentLanguage?.Name;
+        int index = Array.FindIndex(Languages, l => l.Name == name);
+        return Math.Max(0, index);
+    }
+
+    /// <summary>The language list: one entry per language; choosing one switches and closes the list.</summary>
+    private static ModalDropdown LanguageModal(SceneObject canvas, int current)
+    {
+        SceneObject modal = Ui.Fill(canvas, "Language Modal");
+        Ui.Panel(modal, Palette.Scrim, raycast: true);
+        float height = 200f + (Languages.Length * (Widgets.ButtonHeight + 24f));
+        SceneObject card = Ui.Centered(modal, "Card", 600f, new Vector2(1080f - (2 * Widgets.Margin), height));
+        Ui.Panel(card, Palette.Paper, cornerRadius: 32f, raycast: true);
+        Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 48f), new Vector2(700f, 72f)), "language.title", TypeScale.Heading, Palette.Ink, bold: true);
+        SceneObject close = Ui.Place(card, "Close", new Vector2(1080f - (2 * Widgets.Margin) - 144f, 24f), new Vector2(120f, 120f));
+        Widgets.Icon(close, "icon-close").Clicked += () => modal.SetActive(false);
+
+        ToggleGroup group = card.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = false);
+        var entries = new Toggle[Languages.Length];
+        for (int i = 0; i < Languages.Length; i++)
+        {
+            SceneObject entry = Ui.Place(card, Languages[i].Name, new Vector2(48f, 168f + (i * (Widgets.ButtonHeight + 24f))), new Vector2(1080f - (2 * Widgets.Margin) - 96f, Widgets.ButtonHeight));
+            Image outline = Ui.Panel(Ui.Fill(entry, "Outline"), Palette.Teal, cornerRadius: 24f);
+            Image face = Ui.Panel(Ui.Fill(entry, "Face", 5f, 5f, 5f, 5f), Palette.Sand, cornerRadius: 20f, raycast: true);
+            Ui.Text(Ui.Fill(entry, "Label", 40f, 0f, 40f, 0f), Languages[i].Label, TypeScale.Body, Palette.Ink, valign: VerticalAlignment.Middle);
+            entries[i] = entry.AddComponent<Toggle>(t =>
+            {
+                t.TargetGraphic = face;
+                t.Graphic = outline;
+                t.Group = group;
+                t.IsOn = i == current;
+                t.ValueChanged += on =>
+                {
+                    if (on)
+                    {
+                        modal.SetActive(false);
+                    }
+                };
+            });
+        }
+
+        ModalDropdown dropdown = modal.AddComponent<ModalDropdown>(m => m._toggleList = entries);
+        modal.SetActive(false);
+        return dropdown;
     }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Results;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes.Assessment;
+
+/// <summary>
+/// The report picture: its own canvas, drawn only into the report camera's target when the report is saved, with
+/// the client's name, profile and graph. Everything on it loads from the record just before the picture is taken.
+/// </summary>
+internal static class ReportShape
+{
+    public static readonly Vector2 Size = new(1080f, 1920f);
+
+    public static ReportSavePicture Build(Scene scene, SceneObject popup, Label popupText)
+    {
+        SceneObject cameraObject = scene.CreateObject("Report Camera");
+        Camera camera = cameraObject.AddComponent<Camera>(c => c.ClearColor = Palette.Paper);
+        var target = new RenderTexture((int)Size.X, (int)Size.Y);
+
+        SceneObject root = scene.CreateObject("Report", null, new RectTransform());
+        root.AddComponent<Canvas>(c => c.TargetCamera = camera);
+        root.AddComponent<CanvasScaler>(s => s.ReferenceResolution = Size);
+        Ui.Panel(Ui.Fill(root, "Paper"), Palette.Paper);
+        Ui.Picture(Ui.Place(root, "Logo", new Vector2(Widgets.Margin, 64f), new Vector2(120f, 120f)), "logo", 160);
+        Widgets.Term(Ui.Place(root, "Title", new Vector2(220f, 72f), new Vector2(800f, 80f)), "report.title", TypeScale.Title, Palette.Ink, bold: true);
+        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(220f, 156f), new Vector2(800f, 56f)), string.Empty, TypeScale.Body, Palette.InkSoft);
+        root.AddComponent<UsernameLoad>(l => l._text = client);
+
+        SceneObject profile = Ui.Place(root, "Profile", new Vector2(Widgets.Margin, 260f), new Vector2(952f, 300f));
+        Ui.Panel(profile, Palette.Beige, cornerRadius: 24f);
+        Image portrait = Ui.Picture(Ui.Place(profile, "Portrait", new Vector2(24f, 24f), new Vector2(252f, 252f)), "ethnic-1", 256);
+        Label ethnic = Ui.Text(Ui.Place(profile, "Ethnic Group", new Vector2(300f, 56f), new Vector2(620f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
+        Image swatch = Ui.Panel(Ui.Place(profile, "Swatch", new Vector2(300f, 160f), new Vector2(72f, 72f)), Palette.Sand, cornerRadius: 36f);
+        Label phototype = Ui.Text(Ui.Place(profile, "Phototype", new Vector2(396f, 166f), new Vector2(520f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
+        profile.AddComponent<EthincGroupLoad>(l =>
+        {
+            l._sprites = [.. Enumerable.Range(1, 4).Select(i => Pictures.Get($"ethnic-{i}", 256))];
+            l._ethnicNames = [.. ProfilePage.EthnicTerms];
+            l._targetImage = portrait;
+            l._textComp = ethnic;
+        });
+        profile.AddComponent<PhototypeLoad>(l =>
+        {
+            l._colors = [.. ProfilePage.PhototypeColors];
+            l._phototypeNames = [.. ProfilePage.PhototypeTerms];
+            l._targetImage = swatch;
+            l._textComp = phototype;
+        });
+
+        ResultsCalc calc = GraphShape.AddScores(root);
+        GraphShape.Build(root, new Vector2((1080f - 760f) / 2f, 640f), 760f, calc);
+        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1500f), new Vector2(952f, 200f)), "report.note", TypeScale.Caption, Palette.InkSoft);
+
+        return root.AddComponent<ReportSavePicture>(r =>
+        {
+            r._rt = target;
+            r._camera = camera;
+            r._popup = popup;
+            r._popupText = popupText;
+            r._popupSuccess = "report.saved";
+            r._popupFail = "report.failed";
+        });
+    }
+}

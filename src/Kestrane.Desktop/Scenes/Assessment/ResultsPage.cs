@@ -1,0 +1,113 @@
+using System.Numerics;
+using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.Results;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes.Assessment;
+
+/// <summary>
+/// The results: the spectrum graph with its information points, the suggested treatments, and the actions
+/// (save the report, start with a new client, close the app).
+/// </summary>
+internal static class ResultsPage
+{
+    public const float GraphSize = 680f;
+
+    public static PageBasic Build(SceneObject canvas, ReportSavePicture report, Action newClient)
+    {
+        PageBasic page = PageShapes.Page(canvas, "Results", Palette.Paper);
+        SceneObject root = page.SceneObject;
+        ResultsCalc calc = GraphShape.AddScores(root);
+        Widgets.Heading(root, "results.title", top: 96f);
+        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 192f), new Vector2(952f, 56f)), string.Empty, TypeScale.Body, Palette.InkSoft);
+        root.AddComponent<UsernameLoad>(l => l._text = client);
+
+        float graphLeft = (1080f - GraphSize) / 2f;
+        GraphShape.Build(root, new Vector2(graphLeft, 260f), GraphSize, calc);
+        InfoPoints(canvas, root, graphLeft);
+        Panels(root, calc, top: 980f);
+
+        SceneObject save = Ui.Place(root, "Save Report", new Vector2(Widgets.Margin, 1556f), new Vector2(952f, Widgets.ButtonHeight));
+        Widgets.Primary(save, "results.save").Clicked += report.Save;
+        float half = (952f - 24f) / 2f;
+        SceneObject restart = Ui.Place(root, "New Client", new Vector2(Widgets.Margin, 1700f), new Vector2(half, Widgets.ButtonHeight));
+        Widgets.Secondary(restart, "results.restart").Clicked += newClient;
+        restart.AddComponent<ButtonRestart>();
+        SceneObject close = Ui.Place(root, "Close App", new Vector2(Widgets.Margin + half + 24f, 1700f), new Vector2(half, Widgets.ButtonHeight));
+        Widgets.Secondary(close, "results.close").Clicked += () => close.Runtime.RequestQuit();
+        return page;
+    }
+
+    /// <summary>The saved-report popup: a dark band near the bottom of the screen.</summary>
+    public static (SceneObject Popup, Label Text) Popup(SceneObject canvas)
+    {
+        SceneObject popup = Ui.Place(canvas, "Report Popup", new Vector2(Widgets.Margin, 1380f), new Vector2(952f, 136f));
+        Ui.Panel(popup, Palette.Ink, cornerRadius: 24f);
+        Label text = Ui.Text(Ui.Fill(popup, "Text", 40f, 0f, 40f, 0f), string.Empty, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        return (popup, text);
+    }
+
+    private static void InfoPoints(SceneObject canvas, SceneObject root, float graphLeft)
+    {
+        SceneObject points = Ui.Fill(root, "Info Points");
+        (string Axis, Vector2 TopLeft)[] spots =
+        [
+            ("derma", new(graphLeft + (GraphSize / 2f) + 110f, 250f)),
+            ("bone", new(graphLeft + GraphSize - 70f, 260f + (GraphSize * 0.80f))),
+            ("fat", new(graphLeft - 30f, 260f + (GraphSize * 0.80f))),
+        ];
+        foreach ((string axis, Vector2 topLeft) in spots)
+        {
+            Widgets.Icon(Ui.Place(points, $"Info {axis}", topLeft, new Vector2(96f, 96f)), "icon-info", Palette.Beige);
+        }
+
+        SceneObject modal = Ui.Fill(canvas, "Info Modal");
+        Ui.Panel(modal, Palette.Scrim, raycast: true);
+        SceneObject card = Ui.Place(modal, "Card", new Vector2(Widgets.Margin, 560f), new Vector2(952f, 720f));
+        Ui.Panel(card, Palette.Paper, cornerRadius: 32f, raycast: true);
+        Label title = Ui.Text(Ui.Place(card, "Title", new Vector2(48f, 48f), new Vector2(720f, 80f)), string.Empty, TypeScale.Heading, Palette.Ink, bold: true);
+        Label description = Ui.Text(Ui.Fill(card, "Description", 48f, 160f, 48f, 48f), string.Empty, TypeScale.Body, Palette.Ink);
+        Widgets.Icon(Ui.Place(card, "Close", new Vector2(952f - 144f, 24f), new Vector2(120f, 120f)), "icon-close").Clicked += () => modal.SetActive(false);
+        ModalInfoPoints info = modal.AddComponent<ModalInfoPoints>(m =>
+        {
+            m._title = title;
+            m._description = description;
+        });
+        modal.SetActive(false);
+        root.AddComponent<PageResults_1>(p =>
+        {
+            p.infoPoints = [.. spots.Select(s => new InfoPointData($"results.info.{s.Axis}.title", $"results.info.{s.Axis}.text"))];
+            p._ctaContainer = points;
+            p._modalInfoPoint = info;
+        });
+    }
+
+    private static void Panels(SceneObject root, ResultsCalc calc, float top)
+    {
+        SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, top), new Vector2(952f, 540f));
+        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(952f, 60f)), "results.suggestions", TypeScale.Body, Palette.Ink, bold: true);
+        float half = (952f - 24f) / 2f;
+        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, 72f), new Vector2(half, 468f), "treatment.sr");
+        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, 72f), new Vector2(half, 468f), "treatment.gp");
+        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, 72f), new Vector2(952f, 468f), "treatment.others");
+        panels.AddComponent<ShowProducts>(s =>
+        {
+            s._calc = calc;
+            s._sr = sr;
+            s._gp = gp;
+            s._others = others;
+        });
+    }
+
+    private static SceneObject Panel(SceneObject parent, string name, Vector2 topLeft, Vector2 size, string termPrefix)
+    {
+        SceneObject panel = Ui.Place(parent, name, topLeft, size);
+        Ui.Panel(panel, Palette.Beige, cornerRadius: 24f);
+        Widgets.Term(Ui.Place(panel, "Title", new Vector2(32f, 28f), new Vector2(size.X - 64f, 100f)), termPrefix + ".title", TypeScale.Body, Palette.TealDeep, bold: true);
+        Widgets.Term(Ui.Fill(panel, "Text", 32f, 140f, 32f, 32f), termPrefix + ".text", TypeScale.Caption, Palette.Ink);
+        return panel;
+    }
+}
