@@ -22,7 +22,7 @@ internal sealed class AppServices : IDisposable
     private readonly CameraService _camera;
     private readonly VideoService _video;
 
-    private AppServices(Runtime runtime, DataPaths paths, string assetsFolder)
+    private AppServices(Runtime runtime, DataPaths paths, string assetsFolder, string? picturesFolder)
     {
         paths.EnsureCreated();
         _consoleLog = new ConsoleLogSink();
@@ -41,7 +41,7 @@ internal sealed class AppServices : IDisposable
         var localization = new LocalizationService(_store, LocalizationTable.LoadFolder(Path.Combine(assetsFolder, "Localization")));
         localization.Initialize();
         Services.Set(localization);
-        Services.Set<IGallerySaver>(GallerySaver.ForCurrentUser(runtime.MainThread));
+        Services.Set<IGallerySaver>(picturesFolder is null ? GallerySaver.ForCurrentUser(runtime.MainThread) : new GallerySaver(runtime.MainThread, picturesFolder));
         _http = new HttpService(runtime.MainThread);
         Services.Set(_http);
 
@@ -54,8 +54,12 @@ internal sealed class AppServices : IDisposable
         Services.Set(_video);
     }
 
-    /// <summary>Starts everything, or throws <see cref="SettingsFileException"/> naming the faulty settings file.</summary>
-    public static AppServices Start(Runtime runtime, DataPaths paths, string assetsFolder) => new(runtime, paths, assetsFolder);
+    /// <summary>
+    /// Starts everything, or throws <see cref="SettingsFileException"/> naming the faulty settings file. Reports go to
+    /// <paramref name="picturesFolder"/>, or the user's Pictures folder when it is null.
+    /// </summary>
+    public static AppServices Start(Runtime runtime, DataPaths paths, string assetsFolder, string? picturesFolder = null) =>
+        new(runtime, paths, assetsFolder, picturesFolder);
 
     public void Dispose()
     {

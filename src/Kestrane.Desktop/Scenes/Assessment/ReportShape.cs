@@ -28,7 +28,7 @@ internal static class ReportShape
         Ui.Panel(Ui.Fill(root, "Paper"), Palette.Paper);
         Ui.Picture(Ui.Place(root, "Logo", new Vector2(Widgets.Margin, 64f), new Vector2(120f, 120f)), "logo", 160);
         Widgets.Term(Ui.Place(root, "Title", new Vector2(220f, 72f), new Vector2(800f, 80f)), "report.title", TypeScale.Title, Palette.Ink, bold: true);
-        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(220f, 156f), new Vector2(800f, 56f)), string.Empty, TypeScale.Body, Palette.InkSoft);
+        Label client = Ui.Text(Ui.Place(root, "Report Client", new Vector2(220f, 156f), new Vector2(800f, 56f)), string.Empty, TypeScale.Body, Palette.InkSoft);
         root.AddComponent<UsernameLoad>(l => l._text = client);
 
         SceneObject profile = Ui.Place(root, "Profile", new Vector2(Widgets.Margin, 260f), new Vector2(952f, 300f));

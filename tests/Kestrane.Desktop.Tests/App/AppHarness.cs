@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Kestrane.Assessment.Flow;
+using Kestrane.Desktop.Scenes;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Storage;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Tests.App;
+
+/// <summary>
+/// The whole app without a window: the real services and scene builders over a headless renderer, a fixed
+/// frame clock, scripted input, and temp folders for data and pictures. Controls are found by their object names.
+/// </summary>
+public sealed class AppHarness : IDisposable
+{
+    private static readonly TimeSpan _guard = TimeSpan.FromSeconds(30);
+    private readonly AppServices _services;
+
+    public AppHarness(string dataFolder, string picturesFolder)
+    {
+        DataFolder = dataFolder;
+        PicturesFolder = picturesFolder;
+        Runtime = new Runtime(new FixedFrameClock(0.1f));
+        _services = AppServices.Start(Runtime, new DataPaths(dataFolder), Path.Combine(AppContext.BaseDirectory, "Assets"), picturesFolder);
+        var backend = new HeadlessRenderBackend(540, 960);
+        Runtime.AddSystem(new UiSystem(backend, new ManualInputSource()));
+        Renderer = new RenderSystem(backend);
+        Runtime.AddSystem(Renderer);
+        Services.Set(Renderer);
+        Services.Set(Fonts.Regular);
+        Runtime.Scenes.Register(SceneNames.Boot, BootScene.Build);
+        Runtime.Scenes.Register(SceneNames.Landing, LandingScene.Build);
+        Runtime.Scenes.Register(SceneNames.Assessment, AssessmentScene.Build);
+        Runtime.Scenes.Load(SceneNames.Boot);
+    }
+
+    public Runtime Runtime { get; }
+
+    public RenderSystem Renderer { get; }
+
+    public string DataFolder { get; }
+
+    public string PicturesFolder { get; }
+
+    public IKeyValueStore Store => Services.Get<IKeyValueStore>();
+
+    /// <summary>The name of the page the page manager shows, once the assessment is up.</summary>
+    public string? CurrentPage => Runtime.FindFirst<PageManager>()?._currentPage?.SceneObject.Name;
+
+    public void RunUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < _guard, $"Gave up waiting for {what}.");
+            Runtime.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Frames(int count) => Runtime.RunFrames(count);
+
+    /// <summary>Presses the visible button on the object of this name.</summary>
+    public void Press(string name)
+    {
+        Button button = Visible<Button>(name);
+        Assert.True(button.IsInteractable(), $"'{name}' is not pressable.");
+        button.Press();
+        Runtime.RunFrame();
+    }
+
+    public bool IsPressable(string name) => Visible<Button>(name).IsInteractable();
+
+    /// <summary>Switches on the visible toggle on the object of this name (an answer tile, an area chip).</summary>
+    public void Choose(string name)
+    {
+        Visible<Toggle>(name).IsOn = true;
+        Runtime.RunFrame();
+    }
+
+    public void Type(string name, string text)
+    {
+        Visible<InputField>(name).Text = text;
+        Runtime.RunFrame();
+    }
+
+    public T Visible<T>(string name)
+        where T : Component
+    {
+        List<T> found = Runtime.FindAll<T>().FindAll(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy);
+        Assert.True(found.Count == 1, $"Expected one visible {typeof(T).Name} on '{name}', found {found.Count}.");
+        return found[0];
+    }
+
+    public void Dispose()
+    {
+        Runtime.Quit();
+        _services.Dispose();
+    }
+}

@@ -1,0 +1,88 @@
+using Kestrane.ConsentReceiver;
+using Kestrane.Engine.Core;
+
+namespace Kestrane.Desktop.Tests.App;
+
+/// <summary>A newcomer's first run end to end: registration against the consent receiver, the assessment, the report.</summary>
+[Collection(AppCollection.Name)]
+public sealed class WalkthroughTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-walkthrough-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        Services.Reset();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_first_run_registers_walks_the_assessment_saves_the_report_and_a_relaunch_starts_past_registration()
+    {
+        string data = Path.Combine(_root, "data");
+        string pictures = Path.Combine(_root, "pictures");
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = 0, DatabasePath = Path.Combine(_root, "consent.db") });
+        Directory.CreateDirectory(Path.Combine(data, "Settings"));
+        File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: {receiver.ConsentAddress}\n");
+
+        using (var app = new AppHarness(data, pictures))
+        {
+            app.RunUntil(() => app.CurrentPage == "Registration", "the registration page after the landing screen");
+            app.Type("First Name", "Anna");
+            app.Type("Surname", "Rossi");
+            app.Type("E-mail", "anna.rossi@clinic.it");
+            Assert.False(app.IsPressable("Next"));
+            app.Choose("Box");
+            app.Press("Next");
+            Assert.Equal("Welcome", app.CurrentPage);
+            app.RunUntil(() => app.Store.GetInt("isUserRegistered") == 1, "the consent record to be accepted");
+            StoredConsent record = Assert.Single(await receiver.Store.ListAsync("anna.rossi@clinic.it", CancellationToken.None));
+            Assert.Equal(("Anna", "Rossi"), (record.Record.FirstName, record.Record.LastName));
+            Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => app.Store.GetString(k)));
+
+            app.Type("Client Name", "Giulia");
+            app.Press("Next");
+            Assert.Equal("Profile", app.CurrentPage);
+            foreach (string answer in new[] { "Answer 2", "Answer 3", "Answer 1", "Answer 4" })
+            {
+                app.Choose(answer);
+                app.Press("Next");
+            }
+
+            Assert.Equal("Ageing", app.CurrentPage);
+            app.Choose("Answer 1");     // bone: none
+            app.Press("Next");
+            app.Choose("Answer 2");     // tissue: early
+            app.Press("Next");
+            app.Choose("Area 4");       // fat areas: cheek
+            app.Press("Next");
+            app.Choose("Answer 3");     // dermal: static wrinkles
+            app.Press("Next");
+            app.Choose("Area 1");       // wrinkle areas: crow's feet and nasolabial folds
+            app.Choose("Area 5");
+            app.Press("Next");
+
+            Assert.Equal("Summary", app.CurrentPage);
+            Assert.Equal("Giulia", app.Visible<Kestrane.Engine.UI.Label>("Client").Text);
+            Assert.True(app.Runtime.FindAll<Kestrane.Engine.Core.Component>().Exists(c => c.SceneObject.Name == "area.crowsFeet tag" && c.SceneObject.ActiveInHierarchy));
+            app.Press("Next");
+
+            Assert.Equal("Results", app.CurrentPage);
+            Assert.True(app.Runtime.FindWithTag("MainCamera") is not null);
+            Assert.True(app.Visible<Kestrane.Engine.UI.Image>("Treatment SR").SceneObject.ActiveInHierarchy);
+            app.Press("Save Report");
+            app.RunUntil(() => Directory.Exists(Path.Combine(pictures, "Kestrane")) && Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg").Length == 1, "the report in the gallery");
+            string report = Path.GetFileName(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg")[0]);
+            Assert.StartsWith("kestrane-assessment-Giulia-", report, StringComparison.Ordinal);
+
+            app.Press("New Client");
+            app.RunUntil(() => app.CurrentPage == "Welcome", "a new client's assessment");
+            Assert.Equal(string.Empty, Kestrane.Assessment.Data.Database.userName);
+            Assert.Equal(string.Empty, app.Visible<Kestrane.Engine.UI.InputField>("Client Name").Text);
+        }
+
+        Services.Reset();
+        using var relaunch = new AppHarness(data, pictures);
+        relaunch.RunUntil(() => relaunch.CurrentPage is not null, "the assessment after a relaunch");
+        Assert.Equal("Welcome", relaunch.CurrentPage);
+    }
+}
