@@ -39,6 +39,21 @@ public sealed class VideoService : IFrameSystem, IDisposable
 
     internal MainThreadQueue MainThread { get; }
 
+    /// <summary>
+    /// True once loading libvlc (started by the first <see cref="VideoPlayer.Prepare"/>) has failed: no player will
+    /// ever prepare, so a screen can say so instead of waiting. False before the first attempt and while it runs.
+    /// </summary>
+    public bool IsUnavailable
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _library is { IsCompletedSuccessfully: true, Result: null };
+            }
+        }
+    }
+
     /// <summary>A new player, not yet prepared. Dispose it when done (or let the service dispose it).</summary>
     public VideoPlayer CreatePlayer()
     {

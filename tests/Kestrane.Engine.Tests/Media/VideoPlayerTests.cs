@@ -22,6 +22,7 @@ public sealed class VideoPlayerTests : IDisposable
         VideoPlayer second = service.CreatePlayer();
         first.Url = Path.Combine(_folder.Path, "a.mp4");
         second.Url = "https://example.com/b.mp4";
+        Assert.False(service.IsUnavailable);
 
         first.Prepare();
         second.Play();
@@ -30,6 +31,7 @@ public sealed class VideoPlayerTests : IDisposable
         _pump.RunFor(TimeSpan.FromMilliseconds(100));
 
         Assert.False(first.IsPrepared || second.IsPrepared || first.IsPlaying || second.IsPlaying);
+        Assert.True(service.IsUnavailable);
         string warning = Assert.Single(capture.Messages, m => m.StartsWith("[Video]", StringComparison.Ordinal));
         Assert.Contains("libvlc-not-installed.so.5", warning, StringComparison.Ordinal);
     }

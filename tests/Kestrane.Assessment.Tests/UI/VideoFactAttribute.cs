@@ -1,0 +1,25 @@
+using System.Runtime.InteropServices;
+using Kestrane.Engine.Media;
+
+namespace Kestrane.Assessment.Tests.UI;
+
+/// <summary>A test that plays a real video: skipped, with the reason, where libvlc or ffmpeg (which makes the video) is missing.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class VideoFactAttribute : FactAttribute
+{
+    public VideoFactAttribute()
+    {
+        if (!NativeLibrary.TryLoad(VideoService.DefaultLibraryName, out _))
+        {
+            Skip = $"{VideoService.DefaultLibraryName} is missing: install libvlc5 vlc-plugin-base (apt).";
+        }
+        else if (!HasFfmpeg)
+        {
+            Skip = "ffmpeg is missing (apt install ffmpeg): it makes the test video.";
+        }
+    }
+
+    public static bool HasFfmpeg => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Any(folder => File.Exists(Path.Combine(folder, "ffmpeg")));
+}

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestrane.Assessment.UI;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Media;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Assessment.Tests.UI;
+
+/// <summary>The app's player over the platform's video service, with real decoding where libvlc is installed.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class VideoScreenTests : IDisposable
+{
+    private readonly AssessmentWorld _world = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("kestrane-video-").FullName;
+    private VideoService? _service;
+    private SceneObject _loading = null!;
+    private SceneObject _unavailable = null!;
+    private RawImage _screen = null!;
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _service?.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void Without_libvlc_the_screen_says_the_video_is_unavailable_instead_of_staying_blank()
+    {
+        using var capture = LogCapture.Begin();
+        VideoScreen screen = Build("libvlc-not-installed.so.5");
+        screen.Url = Path.Combine(_folder, "a.mp4");
+
+        screen.Prepare();
+        Assert.True(_loading.ActiveSelf);
+        RunUntil(() => _unavailable.ActiveSelf);
+
+        Assert.False(_loading.ActiveSelf || _screen.Enabled || screen.IsPrepared);
+        Assert.Single(capture.Messages, m => m.StartsWith("[Video]", StringComparison.Ordinal));
+        screen.Stop();
+        Assert.False(_unavailable.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("rtsp://camera.local/stream")]
+    [InlineData("")]
+    public void A_refused_or_empty_address_is_unavailable_at_once(string address)
+    {
+        VideoScreen screen = Build(VideoService.DefaultLibraryName);
+        screen.Url = address;
+
+        screen.Play();
+
+        Assert.True(_unavailable.ActiveSelf);
+        Assert.Equal(address, screen.Url);
+    }
+
+    [VideoFact]
+    public void A_generated_video_shows_fitted_in_its_frame_and_closing_the_modal_frees_its_frames()
+    {
+        string video = MakeVideo(Path.Combine(_folder, "wide.mp4"), "160x90");
+        VideoScreen screen = Build(VideoService.DefaultLibraryName);
+        SceneObject container = screen.SceneObject.Parent!;
+        var controller = container.Parent!.AddComponent<VideoController>(c =>
+        {
+            c._container = container;
+            c._player = screen;
+            c._cta = container.CreateChild("Play").AddComponent<Button>();
+            c._ctaExit = container.CreateChild("Close").AddComponent<Button>();
+        });
+        _world.Runtime.RunFrame();
+        screen.Url = video;
+
+        controller.Open(VideoContext.Null);
+        RunUntil(() => screen.IsPlaying && _screen.Enabled);
+
+        Assert.Equal(new Vector2(800f, 450f), ((RectTransform)_screen.Transform).SizeDelta);
+        Assert.False(_loading.ActiveSelf || _unavailable.ActiveSelf);
+        controller.Close();
+        _world.Runtime.RunFrame();
+        Assert.False(screen.IsPlaying || _screen.Enabled || container.ActiveSelf);
+        Assert.Equal((1, 1), (_screen.Texture!.Width, _screen.Texture.Height));
+    }
+
+    private VideoScreen Build(string library)
+    {
+        _service = new VideoService(_world.Runtime.MainThread, library, withSound: false);
+        _world.Runtime.AddSystem(_service);
+        Services.Set(_service);
+        SceneObject root = _world.Runtime.CreateObject("Modal");
+        SceneObject container = root.CreateChild("Container");
+        SceneObject frame = container.CreateChild("Frame", new RectTransform { SizeDelta = new Vector2(800f, 800f) });
+        _screen = frame.CreateChild("Picture", new RectTransform()).AddComponent<RawImage>();
+        _loading = frame.CreateChild("Loading");
+        _unavailable = frame.CreateChild("Unavailable");
+        _loading.SetActive(false);
+        _unavailable.SetActive(false);
+        return frame.AddComponent<VideoScreen>(s =>
+        {
+            s._screen = _screen;
+            s._loadingNotice = _loading;
+            s._unavailableNotice = _unavailable;
+        });
+    }
+
+    private void RunUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for the player");
+            _world.Runtime.RunFrame();
+            Thread.Sleep(5);
+        }
+    }
+
+    private static string MakeVideo(string path, string size)
+    {
+        using var ffmpeg = Process.Start(new ProcessStartInfo("ffmpeg", ["-loglevel", "error", "-y", "-f", "lavfi", "-i", $"testsrc=size={size}:rate=25", "-t", "2", "-pix_fmt", "yuv420p", path])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        Assert.True(ffmpeg.WaitForExit(30_000) && ffmpeg.ExitCode == 0, $"ffmpeg failed: {ffmpeg.StandardError.ReadToEnd()}");
+        return path;
+    }
+}
