@@ -131,10 +131,11 @@ internal static class Widgets
     /// <summary>A page heading: title and an optional line of guidance under it.</summary>
     public static void Heading(SceneObject page, string titleKey, string? guidanceKey = null, float top = 176f)
     {
-        Term(Ui.Place(page, "Title", new Vector2(Margin, top), new Vector2(1080f - (2 * Margin), 90f)), titleKey, TypeScale.Heading, Palette.Ink, bold: true);
+        // The right end stays free for a page's video button.
+        Term(Ui.Place(page, "Title", new Vector2(Margin, top), new Vector2(1080f - (2 * Margin) - 136f, 90f)), titleKey, TypeScale.Heading, Palette.Ink, bold: true);
         if (guidanceKey is not null)
         {
-            Term(Ui.Place(page, "Guidance", new Vector2(Margin, top + 96f), new Vector2(1080f - (2 * Margin), 100f)), guidanceKey, TypeScale.Body, Palette.InkSoft);
+            Term(Ui.Place(page, "Guidance", new Vector2(Margin, top + 96f), new Vector2(1080f - (2 * Margin) - 136f, 100f)), guidanceKey, TypeScale.Body, Palette.InkSoft);
         }
     }
 

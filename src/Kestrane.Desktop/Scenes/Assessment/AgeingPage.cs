@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.UI;
@@ -33,10 +34,19 @@ internal static class AgeingPage
         PageBasic wrinkles = FaceAreasPage.Build(root, "Wrinkle Areas", "ageing.wrinkles", FaceAreasPage.WrinkleAreas);
         wrinkles.SceneObject.AddComponent<WrinklesSave>(s => s.toggles = FaceAreasPage.Toggles(wrinkles));
 
+        VideoButton(bone, VideoContext.BoneAging);
+        VideoButton(tissue, VideoContext.TissueAging);
+        VideoButton(fat, VideoContext.FatTissues);
+        VideoButton(dermal, VideoContext.DermalAging);
+        VideoButton(wrinkles, VideoContext.DermalAging);
         PageShapes.BottomBar(root, page, dots: 5, new Dictionary<int, BottomBarViewer.Type> { [2] = BottomBarViewer.Type.Beige, [4] = BottomBarViewer.Type.Beige });
         PageShapes.Footer(root);
         return (page, [bone, tissue, fat, dermal, wrinkles]);
     }
+
+    /// <summary>The explanatory video of a sub-page, at the right of its heading.</summary>
+    private static void VideoButton(PageBasic page, VideoContext context) =>
+        VideoModalShape.Button(Ui.Place(page.SceneObject, "Video", new Vector2(1080f - Widgets.Margin - 112f, 160f), new Vector2(112f, 112f)), context);
 
     private static PageBasic StagePage(SceneObject root, string name, string termPrefix, string picturePrefix, string[] stages)
     {

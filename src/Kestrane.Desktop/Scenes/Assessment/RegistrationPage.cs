@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.UI;
 
@@ -37,7 +38,15 @@ internal static class RegistrationPage
             f._privacyToggle = privacy;
         });
 
-        privacyNotice = Modal(canvas, "Privacy Notice", "privacy.title", "privacy.text");
+        SceneObject notice = Modal(canvas, "Privacy Notice", "privacy.title", "privacy.text");
+        privacyNotice = notice;
+        Label privacyLabel = privacy.SceneObject.Parent!.FindDescendant("Label")!.GetComponent<Label>()!;
+        privacyLabel.RaycastTarget = true;
+        privacyLabel.SceneObject.AddComponent<TextLinkEvent>(t =>
+        {
+            t._onLinkClicked = new SceneEvent();
+            t._onLinkClicked.AddListener(() => notice.SetActive(true));
+        });
         return page;
     }
 

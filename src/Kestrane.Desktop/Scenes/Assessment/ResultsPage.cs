@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.Results;
+using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
@@ -92,6 +93,8 @@ internal static class ResultsPage
         float half = (952f - 24f) / 2f;
         SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, 72f), new Vector2(half, 468f), "treatment.sr");
         SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, 72f), new Vector2(half, 468f), "treatment.gp");
+        VideoModalShape.Button(Ui.Place(sr, "Video", new Vector2(half - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentSR);
+        VideoModalShape.Button(Ui.Place(gp, "Video", new Vector2(half - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentGP);
         SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, 72f), new Vector2(952f, 468f), "treatment.others");
         panels.AddComponent<ShowProducts>(s =>
         {
@@ -107,7 +110,7 @@ internal static class ResultsPage
         SceneObject panel = Ui.Place(parent, name, topLeft, size);
         Ui.Panel(panel, Palette.Beige, cornerRadius: 24f);
         Widgets.Term(Ui.Place(panel, "Title", new Vector2(32f, 28f), new Vector2(size.X - 64f, 100f)), termPrefix + ".title", TypeScale.Body, Palette.TealDeep, bold: true);
-        Widgets.Term(Ui.Fill(panel, "Text", 32f, 140f, 32f, 32f), termPrefix + ".text", TypeScale.Caption, Palette.Ink);
+        Widgets.Term(Ui.Fill(panel, "Text", 32f, 140f, 32f, 140f), termPrefix + ".text", TypeScale.Caption, Palette.Ink);
         return panel;
     }
 }
