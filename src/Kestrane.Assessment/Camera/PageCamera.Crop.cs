@@ -1,4 +1,5 @@
 using Kestrane.Assessment.Data;
+using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Assessment.Camera;
@@ -11,6 +12,9 @@ public sealed partial class PageCamera
 
     /// <summary>The last picture taken, at the feed's full size; null before the first shot.</summary>
     internal Texture? Photo => _photo;
+
+    /// <summary>The feed the last camera set-up left in use; null when none was found.</summary>
+    internal CameraFeed? Feed => _cameraTexture;
 
     /// <summary>
     /// Makes the record's framed photo a new texture of the rectangle's size (sides truncated), filled from
