@@ -27,7 +27,7 @@ public sealed class ReportSavePicture : SerializedComponent
     internal const float PopupSeconds = 2f;
 
     internal RenderTexture? _rt;
-    internal Camera? _camera;
+    internal Kestrane.Engine.Rendering.Camera? _camera;
     internal SceneObject? _popup;
     internal Label? _popupText;
     internal string _popupSuccess = string.Empty;

@@ -22,7 +22,7 @@ public sealed class ReportSavePictureTests : IDisposable
     private ReportSavePicture _report = null!;
     private SceneObject _popup = null!;
     private Label _popupText = null!;
-    private Camera _camera = null!;
+    private Kestrane.Engine.Rendering.Camera _camera = null!;
     private RenderTexture? _target = new(320, 200);
 
     public ReportSavePictureTests()
@@ -202,7 +202,7 @@ public sealed class ReportSavePictureTests : IDisposable
             Probe(report.CreateChild("First"));
             Probe(report.CreateChild("Hidden")).SceneObject.SetActive(false);
             Probe(report.CreateChild("Second"));
-            _camera = report.CreateChild("ReportCamera").AddComponent<Camera>();
+            _camera = report.CreateChild("ReportCamera").AddComponent<Kestrane.Engine.Rendering.Camera>();
             SceneObject canvas = report.CreateChild("ReportCanvas", new RectTransform());
             canvas.AddComponent<Canvas>(c => c.TargetCamera = _camera);
             SceneObject overlay = scene.CreateObject("Overlay", null, new RectTransform());

@@ -64,7 +64,7 @@ public sealed class MeshAndTargetPixelTests(WindowFixture fixture)
     {
         var scene = new PixelScene(fixture);
         using var target = new RenderTexture(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
-        Camera camera = scene.Scene.CreateObject("ReportCamera").AddComponent<Camera>(c =>
+        Kestrane.Engine.Rendering.Camera camera = scene.Scene.CreateObject("ReportCamera").AddComponent<Kestrane.Engine.Rendering.Camera>(c =>
         {
             c.TargetTexture = target;
             c.ClearColor = PixelScene.Beige;

@@ -69,7 +69,7 @@ public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
         using var target = new RenderTexture(360, 640);
 
         SceneObject report = scene.Scene.CreateObject("Report");
-        Camera camera = report.CreateChild("ReportCamera").AddComponent<Camera>(c => c.ClearColor = PixelScene.Beige);
+        Kestrane.Engine.Rendering.Camera camera = report.CreateChild("ReportCamera").AddComponent<Kestrane.Engine.Rendering.Camera>(c => c.ClearColor = PixelScene.Beige);
         SceneObject canvasObject = report.CreateChild("ReportCanvas", new RectTransform());
         canvasObject.AddComponent<Canvas>(c => c.TargetCamera = camera);
         canvasObject.AddComponent<CanvasScaler>();

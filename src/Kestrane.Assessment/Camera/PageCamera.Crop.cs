@@ -1,0 +1,67 @@
+using Kestrane.Assessment.Data;
+using Kestrane.Engine.Media;
+using Kestrane.Engine.Rendering;
+
+namespace Kestrane.Assessment.Camera;
+
+/// <summary>The framed photo: the centre block of the taken picture, copied pixel for pixel.</summary>
+public sealed partial class PageCamera
+{
+    /// <summary>The 32-bit float nearest one third: the block starts and spans a third of each side.</summary>
+    internal const float CropFraction = 0.33333334f;
+
+    /// <summary>The last picture taken, at the feed's full size; null before the first shot.</summary>
+    internal Texture? Photo => _photo;
+
+    /// <summary>The feed the last camera set-up left in use; null when none was found.</summary>
+    internal CameraFeed? Feed => _cameraTexture;
+
+    /// <summary>
+    /// Makes the record's framed photo a new texture of the rectangle's size (sides truncated), filled from
+    /// <paramref name="tex"/> when the rectangle lies inside it (rows counted from the bottom). The texture
+    /// replaced in the record is disposed: loaders read the record afresh on every load.
+    /// </summary>
+    private static void CropTexture(Texture? tex, Rect rect)
+    {
+        int w = (int)rect.Width;
+        int h = (int)rect.Height;
+        int x = (int)rect.X;
+        int y = (int)rect.Y;
+
+        // A picture under 3 pixels a side has an empty centre block; a texture needs a pixel, which stays blank.
+        var frame = new Texture(Math.Max(w, 1), Math.Max(h, 1));
+        if (tex is not null && w > 0 && h > 0 &&
+            IsInRange(x, 0, tex.Width) && IsInRange(y, 0, tex.Height) && IsInRange(x + w, 0, tex.Width) && IsInRange(y + h, 0, tex.Height))
+        {
+            ReadOnlySpan<byte> source = tex.Pixels;
+            Span<byte> target = frame.Pixels;
+            int rowBytes = w * 4;
+            for (int row = 0; row < h; row++)
+            {
+                source.Slice((((y + row) * tex.Width) + x) * 4, rowBytes).CopyTo(target.Slice(row * rowBytes, rowBytes));
+            }
+
+            frame.Apply();
+        }
+
+        Texture? replaced = Database.photoFrame;
+        Database.photoFrame = frame;
+        if (replaced is not null && !ReferenceEquals(replaced, Database.photoFull))
+        {
+            replaced.Dispose();
+        }
+    }
+
+    private static bool IsInRange(float value, float min, float max) => min <= value && value <= max;
+
+    /// <summary>Disposes the last picture unless the record keeps it as the full photo.</summary>
+    private void ReleasePhoto()
+    {
+        if (_photo is not null && !ReferenceEquals(_photo, Database.photoFull))
+        {
+            _photo.Dispose();
+        }
+
+        _photo = null;
+    }
+}

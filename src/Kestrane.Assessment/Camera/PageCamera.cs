@@ -1,0 +1,191 @@
+using System.Collections;
+using Kestrane.Assessment.Flow;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Media;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Assessment.Camera;
+
+/// <summary>
+/// The page where the face photo is taken: the live feed full-screen, a shot that freezes the picture and cuts its
+/// centre block into the record's framed photo, and a retake. Each state shows its own scene objects. Every
+/// refresh (also the page manager's broadcast on any move) applies the state again, so the camera is set up anew
+/// while taking a photo. Where no camera can be used, the notice shows in place of the picture and the shot
+/// button cannot be pressed.
+/// </summary>
+public sealed partial class PageCamera : PageBasic
+{
+    private State _currState;
+    private Texture? _photo;
+    internal RawImage? _cameraScreen;
+    internal Button? _ctaCameraShot;
+    internal Button? _ctaRetakeShot;
+    internal OrderedDictionary<State, List<SceneObject>?> _stateObjectsMap = [];
+    internal CameraInputManager? _cameraInputManager;
+    private CameraFeed? _cameraTexture;
+
+    /// <summary>Shown while taking a photo when there is no camera or it stopped; not part of either state's objects.</summary>
+    internal SceneObject? _noCameraNotice;
+
+    public enum State
+    {
+        Null = 0,
+        TakingPhoto = 1,
+        PhotoTaken = 2,
+    }
+
+    private State CurrState
+    {
+        get => _currState;
+        set
+        {
+            _currState = value;
+            Refresh();
+        }
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        _ctaCameraShot!.Clicked += () => StartRoutine(TakePhotoCor());
+        _ctaRetakeShot!.Clicked += () => CurrState = State.TakingPhoto;
+    }
+
+    public override void Open()
+    {
+        base.Open();
+        CurrState = State.TakingPhoto;
+    }
+
+    /// <summary>Only hides the page: the feed and the state stay as they are.</summary>
+    public override void Close() => base.Close();
+
+    public override void Refresh()
+    {
+        base.Refresh();
+        switch (_currState)
+        {
+            case State.PhotoTaken:
+                SetPhotoTaken();
+                break;
+            case State.TakingPhoto:
+                SetStateTakingPhoto();
+                break;
+        }
+    }
+
+    public void RetakePhoto() => CurrState = State.TakingPhoto;
+
+    /// <summary>Sets the camera up again and shows its feed with the objects of <see cref="State.TakingPhoto"/>.</summary>
+    public void SetStateTakingPhoto()
+    {
+        _cameraInputManager ??= GetComponent<CameraInputManager>();
+        _cameraInputManager!.Init(_cameraScreen!.SceneObject, ref _cameraTexture);
+        if (_cameraTexture is not null)
+        {
+            _cameraScreen.Texture = _cameraTexture.Texture;
+            _cameraTexture.Play();
+        }
+        else
+        {
+            // No feed to show: an empty screen with the notice rather than a stale still.
+            _cameraScreen.Texture = null;
+        }
+
+        DisableAllStateObjects();
+        EnableStateObjects(State.TakingPhoto);
+        ShowCameraAvailability();
+    }
+
+    /// <summary>Stops the feed and shows the objects of <see cref="State.PhotoTaken"/>.</summary>
+    public void SetPhotoTaken()
+    {
+        _cameraTexture?.Stop();
+        DisableAllStateObjects();
+        EnableStateObjects(State.PhotoTaken);
+        ShowCameraAvailability();
+    }
+
+    // A real camera can fail to open after it was asked to play, so the notice follows the feed every frame.
+    protected override void OnFrame() => ShowCameraAvailability();
+
+    protected override void OnDestroyed()
+    {
+        _cameraTexture?.Dispose();
+        _cameraTexture = null;
+        ReleasePhoto();
+    }
+
+    /// <summary>
+    /// Waits for the end of the frame so the picture is complete, copies it, waits a frame, shows the still in
+    /// place of the feed (keeping the feed's turn and scale) and cuts out its centre block.
+    /// </summary>
+    private IEnumerator TakePhotoCor()
+    {
+        yield return Wait.EndOfFrame;
+        CameraFeed? feed = _cameraTexture;
+        if (feed is null || !feed.IsPlaying || feed.FrameCount == 0)
+        {
+            // No live picture: nothing was ever shown, or an earlier shot of this press burst already froze it.
+            yield break;
+        }
+
+        Texture live = feed.Texture;
+        ReleasePhoto();
+        _photo = new Texture(live.Width, live.Height);
+        live.Pixels.CopyTo(_photo.Pixels);
+        _photo.Apply();
+        yield return null;
+
+        _cameraScreen!.Texture = _photo;
+        float w = _photo.Width * CropFraction;
+        float h = _photo.Height * CropFraction;
+        CropTexture(_photo, new Rect(w, h, w, h));
+        CurrState = State.PhotoTaken;
+    }
+
+    private void DisableAllStateObjects()
+    {
+        foreach (KeyValuePair<State, List<SceneObject>?> entry in _stateObjectsMap)
+        {
+            if (entry.Value is not null)
+            {
+                for (int i = 0; i < entry.Value.Count; i++)
+                {
+                    entry.Value[i].SetActive(false);
+                }
+            }
+        }
+    }
+
+    private void EnableStateObjects(State state)
+    {
+        if (_stateObjectsMap.TryGetValue(state, out List<SceneObject>? objects) && objects is not null)
+        {
+            for (int i = 0; i < objects.Count; i++)
+            {
+                objects[i].SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// While taking a photo: the notice shows when no feed plays, and the shot needs a feed that has delivered a
+    /// picture (a real camera's first frame comes a moment after it starts).
+    /// </summary>
+    private void ShowCameraAvailability()
+    {
+        bool taking = _currState == State.TakingPhoto;
+        bool playing = _cameraTexture is { IsPlaying: true };
+        if (_noCameraNotice.IsLive() && _noCameraNotice!.ActiveSelf != (taking && !playing))
+        {
+            _noCameraNotice.SetActive(taking && !playing);
+        }
+
+        if (taking && _ctaCameraShot is not null)
+        {
+            _ctaCameraShot.Interactable = playing && _cameraTexture!.FrameCount > 0;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kestrane.Assessment.Camera;
+using Kestrane.Assessment.Flow;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes.Assessment;
+
+/// <summary>
+/// The photo page: the live feed under the whole page, a hint band at the top, and at the bottom back and shot
+/// while taking the photo, retake and next once it is taken. The screen image is a 1×1 rectangle centred on the
+/// page that the camera input turns and scales in canvas units; the canvas gets the component that keeps the main
+/// camera's view as tall as the canvas, so that scale covers the screen.
+/// </summary>
+internal static class CameraPage
+{
+    public static PageCamera Build(SceneObject canvas)
+    {
+        if (canvas.GetComponent<MainCameraFollowsCanvas>() is null)
+        {
+            canvas.AddComponent<MainCameraFollowsCanvas>();
+        }
+
+        SceneObject root = Ui.Fill(canvas, "Camera");
+        Ui.Panel(root, Palette.Ink, raycast: true);
+
+        SceneObject screenObject = root.CreateChild("Camera Screen", new RectTransform { SizeDelta = Vector2.One });
+        RawImage screen = screenObject.AddComponent<RawImage>(r => r.RaycastTarget = false);
+        screenObject.AddComponent<PhotoSave>(s => s._image = screen);
+
+        SceneObject takingHint = Hint(root, "Taking Hint", "camera.hint.taking");
+        SceneObject takenHint = Hint(root, "Taken Hint", "camera.hint.taken");
+        SceneObject notice = Notice(root);
+
+        float width = 1080f - (2 * Widgets.Margin);
+        float half = (width - 24f) / 2f;
+        float top = 1920f - Widgets.Margin - Widgets.ButtonHeight;
+        var left = new Vector2(Widgets.Margin, top);
+        var right = new Vector2(Widgets.Margin + half + 24f, top);
+        var size = new Vector2(half, Widgets.ButtonHeight);
+
+        SceneObject back = Ui.Place(root, "Back", left, size);
+        Widgets.Secondary(back, "flow.back");
+        back.AddComponent<ButtonPrev>();
+        SceneObject shotObject = Ui.Place(root, "Shot", right, size);
+        Button shot = Widgets.Primary(shotObject, "camera.shot");
+        SceneObject retakeObject = Ui.Place(root, "Retake", left, size);
+        Button retake = Widgets.Secondary(retakeObject, "camera.retake");
+        SceneObject next = Ui.Place(root, "Next", right, size);
+        Widgets.Primary(next, "flow.next");
+        next.AddComponent<ButtonNext>();
+
+        CameraInputManager input = root.AddComponent<CameraInputManager>();
+        return root.AddComponent<PageCamera>(p =>
+        {
+            p._cameraScreen = screen;
+            p._ctaCameraShot = shot;
+            p._ctaRetakeShot = retake;
+            p._cameraInputManager = input;
+            p._noCameraNotice = notice;
+            p._stateObjectsMap[PageCamera.State.TakingPhoto] = [takingHint, back, shotObject];
+            p._stateObjectsMap[PageCamera.State.PhotoTaken] = [takenHint, retakeObject, next];
+        });
+    }
+
+    /// <summary>A band of guidance over the top of the picture, dark enough for white text on any feed.</summary>
+    private static SceneObject Hint(SceneObject root, string name, string termKey)
+    {
+        SceneObject band = Ui.Place(root, name, Vector2.Zero, new Vector2(1080f, 200f));
+        Ui.Panel(band, Palette.Ink.WithAlpha(0.72f));
+        Widgets.Term(Ui.Fill(band, "Text", Widgets.Margin, 24f, Widgets.Margin, 24f), termKey, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        return band;
+    }
+
+    /// <summary>Shown in place of the picture when no camera can be used.</summary>
+    private static SceneObject Notice(SceneObject root)
+    {
+        SceneObject card = Ui.Centered(root, "No Camera", 660f, new Vector2(1080f - (2 * Widgets.Margin), 480f));
+        Ui.Panel(card, Palette.Paper, cornerRadius: 32f);
+        Ui.Picture(Ui.Centered(card, "Icon", 56f, new Vector2(120f, 120f)), "icon-camera", 160);
+        Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 200f), new Vector2(856f, 70f)), "camera.none.title", TypeScale.Heading, Palette.Ink, HorizontalAlignment.Center, bold: true);
+        Widgets.Term(Ui.Place(card, "Text", new Vector2(48f, 280f), new Vector2(856f, 160f)), "camera.none.text", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
+        card.SetActive(false);
+        return card;
+    }
+}

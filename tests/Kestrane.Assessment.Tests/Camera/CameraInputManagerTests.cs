@@ -1,0 +1,176 @@
+using System.Numerics;
+using Kestrane.Assessment.Camera;
+using Kestrane.Assessment.Data;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
+using Kestrane.Engine.Media;
+
+namespace Kestrane.Assessment.Tests.Camera;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class CameraInputManagerTests
+{
+    public static TheoryData<int, bool, int, int> Orientations()
+    {
+        var data = new TheoryData<int, bool, int, int>();
+        foreach (int angle in new[] { 0, 90, 180, 270 })
+        {
+            foreach (bool mirrored in new[] { false, true })
+            {
+                data.Add(angle, mirrored, 1080, 2340);
+                data.Add(angle, mirrored, 1920, 1080);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Orientations))]
+    public void The_feed_shows_upright_undistorted_and_covering_the_view(int angle, bool mirrored, int screenWidth, int screenHeight)
+    {
+        using var world = new CameraWorld(screenWidth, screenHeight, orthographicSize: 5f, CameraWorld.Sensor(1280, 720, angle, mirrored));
+        SceneObject quad = world.Quad();
+        CameraInputManager input = world.Scene.CreateObject("Input").AddComponent<CameraInputManager>();
+        CameraFeed? feed = null;
+
+        input.Init(quad, ref feed);
+
+        Assert.Equal((float)angle, Database.photoRot);
+        Assert.Equal(mirrored, Database.photoYMirrored);
+
+        // Where a sensor corner lands must be the upright picture's corner: rows flipped when mirrored, then turned
+        // clockwise by the angle, at one positive size for both axes.
+        Matrix4x4 shown = Matrix4x4.CreateScale(quad.Transform.LocalScale) * Matrix4x4.CreateFromQuaternion(quad.Transform.LocalRotation);
+        Vector2 xAxis = Shown(shown, new Vector2(0.5f, 0f)), yAxis = Shown(shown, new Vector2(0f, 0.5f));
+        Vector2 xUpright = Upright(new Vector2(640f, 0f), angle, mirrored), yUpright = Upright(new Vector2(0f, 360f), angle, mirrored);
+        float size = xAxis.Length() / xUpright.Length();
+        AssertNear(xUpright * size, xAxis);
+        AssertNear(yUpright * size, yAxis);
+
+        // Covering: both upright sides reach the view's sides, and one of them exactly.
+        float viewHeight = 10f, viewWidth = viewHeight * screenWidth / screenHeight;
+        (float uprightWidth, float uprightHeight) = angle is 90 or 270 ? (720f * size, 1280f * size) : (1280f * size, 720f * size);
+        Assert.True(uprightWidth >= viewWidth - 1e-3f && uprightHeight >= viewHeight - 1e-3f, $"{uprightWidth}×{uprightHeight} does not cover {viewWidth}×{viewHeight}");
+        Assert.True(MathF.Abs(uprightWidth - viewWidth) < 1e-3f || MathF.Abs(uprightHeight - viewHeight) < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(90, false, 1080, 2340, -10f, -5.625f)]
+    [InlineData(90, true, 1080, 2340, -10f, 5.625f)]
+    [InlineData(90, false, 1440, 1920, -13.333333f, -7.5f)]
+    [InlineData(0, false, 1080, 2340, 17.777779f, 10f)]
+    [InlineData(0, true, 1080, 2340, 17.777779f, -10f)]
+    public void The_scale_follows_the_table(int angle, bool mirrored, int screenWidth, int screenHeight, float x, float y)
+    {
+        using var world = new CameraWorld(screenWidth, screenHeight, orthographicSize: 5f, CameraWorld.Sensor(1280, 720, angle, mirrored));
+        SceneObject quad = world.Quad();
+        CameraFeed? feed = null;
+
+        world.Scene.CreateObject("Input").AddComponent<CameraInputManager>().Init(quad, ref feed);
+
+        Vector3 scale = quad.Transform.LocalScale;
+        Assert.Equal(x, scale.X, 3);
+        Assert.Equal(y, scale.Y, 3);
+        Assert.Equal(1f, scale.Z);
+        Assert.Equal(angle, quad.Transform.LocalRotationZ, 3);
+    }
+
+    [Fact]
+    public void A_portrait_screen_asks_for_a_landscape_feed_and_the_virtual_camera_plays()
+    {
+        using var world = new CameraWorld(1080, 2340);
+        using var capture = LogCapture.Begin();
+        CameraFeed? feed = null;
+
+        world.Scene.CreateObject("Input").AddComponent<CameraInputManager>().Init(world.Quad(), ref feed);
+
+        Assert.NotNull(feed);
+        Assert.Equal((2340, 1080, true), (feed.RequestedWidth, feed.RequestedHeight, feed.IsPlaying));
+        Assert.Contains(capture.Lines, l => l.Message == world.Settings.virtualCameraName + " False ");
+    }
+
+    [Fact]
+    public void The_last_back_camera_is_used_and_front_cameras_are_only_logged()
+    {
+        using var world = new CameraWorld();
+        string name = world.Settings.virtualCameraName;
+        using var capture = LogCapture.Begin();
+        var created = new List<CameraFeed>();
+        CameraInputManager input = world.Scene.CreateObject("Input").AddComponent<CameraInputManager>(i =>
+            i.ListDevices = () => [new CameraDevice(name, false, true), new CameraDevice("Desk camera", true, false), new CameraDevice(name, false, true)]);
+        CameraFeed? feed = null;
+        SceneObject quad = world.Quad();
+
+        input.Init(quad, ref feed);
+        CameraFeed first = feed!;
+        input.Init(quad, ref feed);
+
+        Assert.NotSame(first, feed);
+        Assert.True(feed!.IsPlaying);
+        Assert.Throws<ObjectDisposedException>(() => first.Texture);
+        Assert.Equal([name + " False ", "Desk camera True ", name + " False "], capture.Lines.Take(3).Select(l => l.Message));
+        Assert.DoesNotContain(capture.Lines, l => l.Message.Contains("Unable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_front_cameras_start_the_feed_held_before_or_report_that_none_was_found()
+    {
+        using var world = new CameraWorld();
+        using var capture = LogCapture.Begin();
+        CameraInputManager input = world.Scene.CreateObject("Input").AddComponent<CameraInputManager>();
+        SceneObject quad = world.Quad();
+        CameraFeed? held = null;
+        input.Init(quad, ref held);
+        held!.Stop();
+        input.ListDevices = () => [new CameraDevice("Desk camera", true, false)];
+
+        input.Init(quad, ref held);
+        CameraFeed? none = null;
+        input.Init(quad, ref none);
+
+        Assert.True(held!.IsPlaying);
+        Assert.Null(none);
+        Assert.Equal("Unable to find cam", capture.Lines[^1].Message);
+    }
+
+    [Fact]
+    public void No_camera_at_all_leaves_the_feed_the_record_and_the_picture_alone()
+    {
+        using var world = new CameraWorld(settings: new CameraSettings { virtualCameraEnabled = false });
+        using var capture = LogCapture.Begin();
+        SceneObject quad = world.Quad();
+        Database.photoRot = 45f;
+        CameraFeed? feed = null;
+
+        world.Scene.CreateObject("Input").AddComponent<CameraInputManager>().Init(quad, ref feed);
+
+        Assert.Null(feed);
+        Assert.Equal((45f, Vector3.One, "No camera"), (Database.photoRot, quad.Transform.LocalScale, capture.Lines[^1].Message));
+    }
+
+    private static Vector2 Shown(Matrix4x4 m, Vector2 local)
+    {
+        Vector3 p = Vector3.Transform(new Vector3(local, 0f), m);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A centred sensor offset as the upright picture has it: rows flipped, then turned clockwise.</summary>
+    private static Vector2 Upright(Vector2 p, int angle, bool mirrored)
+    {
+        if (mirrored)
+        {
+            p.Y = -p.Y;
+        }
+
+        for (int turn = 0; turn < angle / 90; turn++)
+        {
+            p = new Vector2(p.Y, -p.X);
+        }
+
+        return p;
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f * MathF.Max(1f, expected.Length()), $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,182 @@
+using Kestrane.Assessment.Data;
+using Kestrane.Engine.Media;
+using Kestrane.Engine.Rendering;
+
+namespace Kestrane.Assessment.Tests.Camera;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class PageCameraTests
+{
+    public static TheoryData<int, int, int> Crops() => new()
+    {
+        { 1280, 720, 0 },
+        { 1280, 720, 90 },
+        { 1280, 720, 180 },
+        { 1280, 720, 270 },
+        { 1920, 1080, 90 },
+        { 1000, 1000, 0 },
+    };
+
+    [Fact]
+    public void Opening_shows_the_live_feed_and_only_the_objects_of_taking_a_photo()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+
+        page.Manager.NextPage();
+
+        Assert.True(page.Feed!.IsPlaying);
+        Assert.Same(page.Feed.Texture, page.Screen.Texture);
+        Assert.Equal(["Shot", "Taking hint", "Shared"], page.Shown);
+        Assert.True(page.Shot.Interactable);
+    }
+
+    [Theory]
+    [MemberData(nameof(Crops))]
+    public void The_shot_freezes_the_picture_and_frames_its_centre_block_pixel_for_pixel(int width, int height, int angle)
+    {
+        using var world = new CameraWorld(settings: CameraWorld.Sensor(width, height, angle));
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+
+        page.TakePhoto();
+
+        Assert.Equal(["Retake", "Taken hint", "Shared"], page.Shown);
+        Assert.False(page.Feed!.IsPlaying);
+        Assert.Same(page.Page.Photo, page.Screen.Texture);
+        Assert.Equal((float)angle, Database.photoRot);
+        Texture frame = Database.photoFrame!;
+        int x0 = (int)(width * 0.33333334f), y0 = (int)(height * 0.33333334f);
+        Assert.Equal((x0, y0), (frame.Width, frame.Height));
+        for (int y = 0; y < frame.Height; y++)
+        {
+            for (int x = 0; x < frame.Width; x++)
+            {
+                if (frame.GetPixel(x, y) != CameraWorld.PatternAt(x0 + x, y0 + y))
+                {
+                    Assert.Fail($"frame pixel ({x}, {y}) is {frame.GetPixel(x, y)}, not the picture's ({x0 + x}, {y0 + y})");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Known_sizes_frame_the_documented_blocks()
+    {
+        using var world = new CameraWorld(settings: CameraWorld.Sensor(1000, 1000));
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+
+        page.TakePhoto();
+
+        // 1000 × 0.33333334 = 333.33334: 333 pixels before the block, 334 after it.
+        Assert.Equal((333, 333), (Database.photoFrame!.Width, Database.photoFrame.Height));
+        Assert.Equal(CameraWorld.PatternAt(333, 333), Database.photoFrame.GetPixel(0, 0));
+        Assert.Equal(CameraWorld.PatternAt(665, 665), Database.photoFrame.GetPixel(332, 332));
+    }
+
+    [Fact]
+    public void Retaking_shows_the_live_feed_again_and_keeps_the_framed_photo_until_the_next_shot()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        Texture first = Database.photoFrame!;
+
+        page.Retake.Press();
+
+        Assert.Equal(["Shot", "Taking hint", "Shared"], page.Shown);
+        Assert.True(page.Feed!.IsPlaying);
+        Assert.Same(page.Feed.Texture, page.Screen.Texture);
+        Assert.Same(first, Database.photoFrame);
+        page.TakePhoto();
+        Assert.NotSame(first, Database.photoFrame);
+    }
+
+    [Fact]
+    public void A_state_without_objects_hides_every_listed_object()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world, withPhotoTakenEntry: false);
+        page.Manager.NextPage();
+
+        page.TakePhoto();
+
+        // Retake and its hint are listed for no state here, so they stay as built.
+        Assert.Equal(["Retake", "Taken hint"], page.Shown);
+    }
+
+    [Fact]
+    public void Moving_elsewhere_keeps_the_state_and_sets_up_a_fresh_feed_only_while_taking_a_photo()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        CameraFeed opened = page.Feed!;
+
+        page.Manager.NextPage();
+
+        // The page is closed, but the broadcast re-applies its state: a new feed plays and the old one is released.
+        Assert.False(page.Page.SceneObject.ActiveSelf);
+        Assert.True(page.Feed!.IsPlaying);
+        Assert.NotSame(opened, page.Feed);
+        Assert.Throws<ObjectDisposedException>(() => opened.Texture);
+
+        page.Manager.NextPage();
+        page.TakePhoto();
+        Texture photo = page.Page.Photo!;
+        page.Manager.NextPage();
+        Assert.False(page.Feed!.IsPlaying);
+        Assert.Same(photo, page.Screen.Texture);
+    }
+
+    [Fact]
+    public void Without_a_camera_the_notice_shows_and_the_shot_cannot_be_taken()
+    {
+        using var world = new CameraWorld(settings: new CameraSettings { virtualCameraEnabled = false });
+        var page = new CameraPageFixture(world);
+
+        page.Manager.NextPage();
+        page.TakePhoto();
+
+        Assert.Null(page.Feed);
+        Assert.Null(page.Screen.Texture);
+        Assert.False(page.Shot.Interactable);
+        Assert.Equal(["Shot", "Taking hint", "Shared", "No camera"], page.Shown);
+        Assert.Null(Database.photoFrame);
+    }
+
+    [Fact]
+    public void A_feed_that_stops_by_itself_brings_the_notice_up_and_disables_the_shot()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+
+        page.Feed!.Stop();
+        world.Runtime.RunFrame();
+
+        Assert.Contains("No camera", page.Shown);
+        Assert.False(page.Shot.Interactable);
+    }
+
+    [Fact]
+    public void Two_presses_in_one_frame_leave_the_block_of_the_last_picture_taken()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        world.Runtime.RunFrame();
+
+        page.Shot.Press();
+        page.Shot.Press();
+        world.Runtime.RunFrames(2);
+
+        Texture frame = Database.photoFrame!;
+        Assert.False(frame.IsDisposed);
+        Assert.Equal((426, 240), (frame.Width, frame.Height));
+        Assert.Same(page.Page.Photo, page.Screen.Texture);
+        Assert.False(page.Page.Photo!.IsDisposed);
+    }
+}
