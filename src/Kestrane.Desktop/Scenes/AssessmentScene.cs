@@ -11,7 +11,7 @@ namespace Kestrane.Desktop.Scenes;
 
 /// <summary>
 /// The assessment: every page on one canvas, the report's own canvas, and the page manager with the page map:
-/// registration → welcome → profile (gender, age, ethnic group, phototype) → ageing (bone, tissue, fat areas,
+/// registration → welcome → profile (gender, age, ethnic group, phototype) → camera → ageing (bone, tissue, fat areas,
 /// dermal, wrinkle areas) → summary → results. The registration page is left only through its gated continue
 /// button, so it has no back or exit link.
 /// </summary>
@@ -33,8 +33,10 @@ internal static class AssessmentScene
         PageBasic registration = RegistrationPage.Build(canvas, out SceneObject privacyNotice);
         PageBasic welcome = WelcomePage.Build(canvas);
         (PageBasic profile, Page[] profileSubPages) = ProfilePage.Build(canvas);
+        PageBasic camera = CameraPage.Build(canvas);
         (PageBasic ageing, Page[] ageingSubPages) = AgeingPage.Build(canvas);
-        PageBasic summary = SummaryPage.Build(canvas, out SceneObject _);
+        PageBasic summary = SummaryPage.Build(canvas, out SceneObject photoSlot);
+        PhotoShape.Add(photoSlot);
         (SceneObject popup, Label popupText) = ResultsPage.Popup(canvas);
         ReportSavePicture report = ReportShape.Build(scene, popup, popupText);
         PageBasic results = ResultsPage.Build(canvas, report, () => NewClient(scene));
@@ -46,8 +48,9 @@ internal static class AssessmentScene
         {
             m._pageMap.Add(registration, new PageData { next = welcome });
             m._pageMap.Add(welcome, new PageData { next = profile });
-            m._pageMap.Add(profile, new PageData { prev = welcome, next = ageing, exit = welcome, subPages = profileSubPages });
-            m._pageMap.Add(ageing, new PageData { prev = profile, next = summary, exit = welcome, subPages = ageingSubPages });
+            m._pageMap.Add(profile, new PageData { prev = welcome, next = camera, exit = welcome, subPages = profileSubPages });
+            m._pageMap.Add(camera, new PageData { prev = profile, next = ageing, exit = welcome });
+            m._pageMap.Add(ageing, new PageData { prev = camera, next = summary, exit = welcome, subPages = ageingSubPages });
             m._pageMap.Add(summary, new PageData { prev = ageing, next = results, exit = welcome });
             m._pageMap.Add(results, new PageData { prev = summary, exit = welcome });
             m._startPage = registration;

@@ -48,6 +48,13 @@ public sealed class WalkthroughTests : IDisposable
                 app.Press("Next");
             }
 
+            Assert.Equal("Camera", app.CurrentPage);
+            app.RunUntil(() => app.IsPressable("Shot"), "the virtual camera's first frame");
+            app.Press("Shot");
+            app.RunUntil(() => Kestrane.Assessment.Data.Database.photoFrame is not null && app.Visible<Kestrane.Engine.UI.Button>("Next") is not null, "the photo to be taken");
+            app.Frames(1); // the review's buttons wire themselves before their first frame
+            app.Press("Next");
+
             Assert.Equal("Ageing", app.CurrentPage);
             app.Choose("Answer 1");     // bone: none
             app.Press("Next");
@@ -64,6 +71,8 @@ public sealed class WalkthroughTests : IDisposable
             Assert.Equal("Summary", app.CurrentPage);
             Assert.Equal("Giulia", app.Visible<Kestrane.Engine.UI.Label>("Client").Text);
             Assert.True(app.Runtime.FindAll<Kestrane.Engine.Core.Component>().Exists(c => c.SceneObject.Name == "area.crowsFeet tag" && c.SceneObject.ActiveInHierarchy));
+            Assert.NotNull(Kestrane.Assessment.Data.Database.photoFull);
+            Assert.Contains(app.Runtime.FindAll<Kestrane.Engine.UI.RawImage>(), r => r.SceneObject.Name == "Framed Photo" && ReferenceEquals(r.Texture, Kestrane.Assessment.Data.Database.photoFrame));
             app.Press("Next");
 
             Assert.Equal("Results", app.CurrentPage);

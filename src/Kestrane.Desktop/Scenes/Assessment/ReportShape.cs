@@ -33,7 +33,10 @@ internal static class ReportShape
 
         SceneObject profile = Ui.Place(root, "Profile", new Vector2(Widgets.Margin, 260f), new Vector2(952f, 300f));
         Ui.Panel(profile, Palette.Beige, cornerRadius: 24f);
-        Image portrait = Ui.Picture(Ui.Place(profile, "Portrait", new Vector2(24f, 24f), new Vector2(252f, 252f)), "ethnic-1", 256);
+        SceneObject photoSlot = Ui.Place(profile, "Photo", new Vector2(24f, 24f), new Vector2(252f, 252f));
+        Ui.Panel(photoSlot, Palette.Sand, cornerRadius: 16f);
+        PhotoShape.Add(photoSlot);
+        Image portrait = Ui.Picture(Ui.Place(profile, "Portrait", new Vector2(820f, 150f), new Vector2(120f, 120f)), "ethnic-1", 160);
         Label ethnic = Ui.Text(Ui.Place(profile, "Ethnic Group", new Vector2(300f, 56f), new Vector2(620f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
         Image swatch = Ui.Panel(Ui.Place(profile, "Swatch", new Vector2(300f, 160f), new Vector2(72f, 72f)), Palette.Sand, cornerRadius: 36f);
         Label phototype = Ui.Text(Ui.Place(profile, "Phototype", new Vector2(396f, 166f), new Vector2(520f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
