@@ -40,20 +40,7 @@ internal static class ReportShape
         Label ethnic = Ui.Text(Ui.Place(profile, "Ethnic Group", new Vector2(300f, 56f), new Vector2(620f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
         Image swatch = Ui.Panel(Ui.Place(profile, "Swatch", new Vector2(300f, 160f), new Vector2(72f, 72f)), Palette.Sand, cornerRadius: 36f);
         Label phototype = Ui.Text(Ui.Place(profile, "Phototype", new Vector2(396f, 166f), new Vector2(520f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
-        profile.AddComponent<EthincGroupLoad>(l =>
-        {
-            l._sprites = [.. Enumerable.Range(1, 4).Select(i => Pictures.Get($"ethnic-{i}", 256))];
-            l._ethnicNames = [.. ProfilePage.EthnicTerms];
-            l._targetImage = portrait;
-            l._textComp = ethnic;
-        });
-        profile.AddComponent<PhototypeLoad>(l =>
-        {
-            l._colors = [.. ProfilePage.PhototypeColors];
-            l._phototypeNames = [.. ProfilePage.PhototypeTerms];
-            l._targetImage = swatch;
-            l._textComp = phototype;
-        });
+        ProfileLoaders.Add(profile, portrait, ethnic, swatch, phototype);
 
         ResultsCalc calc = GraphShape.AddScores(root);
         GraphShape.Build(root, new Vector2((1080f - 760f) / 2f, 640f), 760f, calc);

@@ -27,20 +27,7 @@ internal static class SummaryPage
         Label ethnic = Ui.Text(Ui.Place(profile, "Ethnic Group", new Vector2(200f, 40f), new Vector2(410f, 100f)), string.Empty, TypeScale.Body, Palette.Ink);
         Image swatch = Ui.Panel(Ui.Place(profile, "Swatch", new Vector2(56f, 204f), new Vector2(72f, 72f)), Palette.Sand, cornerRadius: 36f);
         Label phototype = Ui.Text(Ui.Place(profile, "Phototype", new Vector2(200f, 214f), new Vector2(410f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
-        profile.AddComponent<EthincGroupLoad>(l =>
-        {
-            l._sprites = [.. Enumerable.Range(1, 4).Select(i => Pictures.Get($"ethnic-{i}", 256))];
-            l._ethnicNames = [.. ProfilePage.EthnicTerms];
-            l._targetImage = portrait;
-            l._textComp = ethnic;
-        });
-        profile.AddComponent<PhototypeLoad>(l =>
-        {
-            l._colors = [.. ProfilePage.PhototypeColors];
-            l._phototypeNames = [.. ProfilePage.PhototypeTerms];
-            l._targetImage = swatch;
-            l._textComp = phototype;
-        });
+        ProfileLoaders.Add(profile, portrait, ethnic, swatch, phototype);
 
         Wrinkles(root);
         PageShapes.Footer(root, "summary.next");
