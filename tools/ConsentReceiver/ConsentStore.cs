@@ -17,6 +17,7 @@ public sealed class ConsentStore
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         string fullPath = Path.GetFullPath(databasePath);
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        CreateOwnerOnly(fullPath);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = fullPath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
         using SqliteConnection connection = Open();
         using SqliteCommand create = connection.CreateCommand();
@@ -28,6 +29,19 @@ public sealed class ConsentStore
             " last_transaction_system TEXT NOT NULL, preference_area TEXT NOT NULL);" +
             "CREATE INDEX IF NOT EXISTS consent_records_identifier ON consent_records (identifier);";
         create.ExecuteNonQuery();
+    }
+
+    /// <summary>The records hold names and e-mail addresses, so a new file is readable by its owner only.</summary>
+    private static void CreateOwnerOnly(string path)
+    {
+        if (File.Exists(path) || OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using (new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite }))
+        {
+        }
     }
 
     public async Task<ConsentReceipt> AddAsync(ConsentRecord record, CancellationToken cancellation)
