@@ -39,6 +39,7 @@ internal static class Widgets
             b.Colors = _secondary with { Normal = Color4.White, Selected = Color4.White };
         });
         Ui.Picture(Ui.Fill(target, "Icon", 28f, 28f, 28f, 28f), icon, 96);
+        Focus(target, button, 24f);
         return button;
     }
 
@@ -86,6 +87,7 @@ internal static class Widgets
             v._isOnTextColor = Palette.TealDeep;
             v._isOffTextColor = Palette.Ink;
         });
+        Focus(target, toggle, 28f);
         return toggle;
     }
 
@@ -99,7 +101,7 @@ internal static class Widgets
         SceneObject area = Ui.Fill(box, "Text Area", 32f, 0f, 32f, 0f);
         Label placeholder = Term(Ui.Fill(area, "Placeholder"), placeholderKey, TypeScale.Body, Palette.InkSoft, valign: VerticalAlignment.Middle);
         Label text = Ui.Text(Ui.Fill(area, "Text"), string.Empty, TypeScale.Body, Palette.Ink, valign: VerticalAlignment.Middle);
-        return box.AddComponent<InputField>(f =>
+        InputField field = box.AddComponent<InputField>(f =>
         {
             f.ContentType = type;
             f.TextLabel = text;
@@ -107,6 +109,8 @@ internal static class Widgets
             f.TargetGraphic = face;
             f.CharacterLimit = 80;
         });
+        Focus(box, field, 24f);
+        return field;
     }
 
     /// <summary>A square check box with a label beside it; the label may carry links.</summary>
@@ -120,12 +124,14 @@ internal static class Widgets
         Ui.Picture(Ui.Fill(tick, "Mark", 12f, 12f, 12f, 12f), "icon-check-white", 64);
         Term(Ui.Place(row, "Label", new Vector2(96f, 0f), new Vector2(1080f - (2 * Margin) - 96f, labelHeight)), labelKey, TypeScale.Caption, Palette.Ink);
         tick.SetActive(false);
-        return box.AddComponent<Toggle>(t =>
+        Toggle check = box.AddComponent<Toggle>(t =>
         {
             t.TargetGraphic = face;
             t.Graphic = tickFace;
             t.ValueChanged += on => tick.SetActive(on);
         });
+        Focus(box, check, 16f);
+        return check;
     }
 
     /// <summary>A page heading: title and an optional line of guidance under it.</summary>
@@ -138,6 +144,15 @@ internal static class Widgets
             Term(Ui.Place(page, "Guidance", new Vector2(Margin, top + 96f), new Vector2(1080f - (2 * Margin) - 136f, 100f)), guidanceKey, TypeScale.Body, Palette.InkSoft);
         }
     }
+
+    /// <summary>The keyboard focus ring around a control (teal-deep, 6 units, just outside it).</summary>
+    public static void Focus(SceneObject target, Selectable source, float cornerRadius) =>
+        Ui.Fill(target, "Focus").AddComponent<FocusRing>(f =>
+        {
+            f.Source = source;
+            f.CornerRadius = cornerRadius;
+            f.Color = Palette.TealDeep;
+        });
 
     private static Button MakeButton(SceneObject target, string termKey, ColorStates colors, ColorStates textColors)
     {
@@ -154,6 +169,7 @@ internal static class Widgets
             t.Target = label;
             t.Colors = textColors;
         });
+        Focus(target, button, 24f);
         return button;
     }
 }

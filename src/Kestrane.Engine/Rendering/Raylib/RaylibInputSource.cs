@@ -33,9 +33,22 @@ public sealed class RaylibInputSource : IInputSource, IClipboard
 
         bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         bool control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        // Presses come from raylib's queue: a key pressed and released within one frame (quick taps, synthetic
+        // input) never shows as "down", so a state check would miss it. Repeats come from the key state.
+        for (int pressed = RL.GetKeyPressed(); pressed != 0; pressed = RL.GetKeyPressed())
+        {
+            foreach ((KeyboardKey raylib, KeyCode key) in _keys)
+            {
+                if ((int)raylib == pressed)
+                {
+                    state.Keys.Add(new KeyEvent(key, shift, control));
+                }
+            }
+        }
+
         foreach ((KeyboardKey raylib, KeyCode key) in _keys)
         {
-            if (RL.IsKeyPressed(raylib) || RL.IsKeyPressedRepeat(raylib))
+            if (RL.IsKeyPressedRepeat(raylib))
             {
                 state.Keys.Add(new KeyEvent(key, shift, control));
             }
