@@ -24,6 +24,7 @@ public sealed class WalkthroughTests : IDisposable
         Directory.CreateDirectory(Path.Combine(data, "Settings"));
         File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: {receiver.ConsentAddress}\n");
 
+        using var capture = Kestrane.Engine.Logging.LogCapture.Begin();
         using (var app = new AppHarness(data, pictures))
         {
             app.RunUntil(() => app.CurrentPage == "Registration", "the registration page after the landing screen");
@@ -89,6 +90,7 @@ public sealed class WalkthroughTests : IDisposable
             Assert.Equal(string.Empty, app.Visible<Kestrane.Engine.UI.InputField>("Client Name").Text);
         }
 
+        Assert.DoesNotContain(capture.Messages, m => m.StartsWith("[Localization]", StringComparison.Ordinal));
         Services.Reset();
         using var relaunch = new AppHarness(data, pictures);
         relaunch.RunUntil(() => relaunch.CurrentPage is not null, "the assessment after a relaunch");
