@@ -40,6 +40,16 @@ public sealed class WalkthroughTests : IDisposable
             Assert.Equal(("Anna", "Rossi"), (record.Record.FirstName, record.Record.LastName));
             Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => app.Store.GetString(k)));
 
+            app.Press("Language");
+            app.Choose("Italian");
+            app.Frames(2);
+            Kestrane.Engine.Core.SceneObject languageButton = app.Visible<Kestrane.Engine.UI.Button>("Language").SceneObject;
+            Assert.Equal("Italiano", languageButton.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
+            Assert.Equal("Inizia la valutazione", app.Visible<Kestrane.Engine.UI.Button>("Next").SceneObject.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
+            app.Press("Language");
+            app.Choose("English");
+            app.Frames(2);
+
             app.Type("Client Name", "Giulia");
             app.Press("Next");
             Assert.Equal("Profile", app.CurrentPage);

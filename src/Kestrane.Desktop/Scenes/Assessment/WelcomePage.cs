@@ -84,9 +84,11 @@ internal static class WelcomePage
                 t.IsOn = i == current;
                 t.ValueChanged += on =>
                 {
+                    // Closed on the next frame: the modal's own listeners still read the chosen entry's label, which
+                    // they only find while it is shown.
                     if (on)
                     {
-                        modal.SetActive(false);
+                        modal.Runtime.MainThread.Post(() => modal.SetActive(false));
                     }
                 };
             });
