@@ -38,8 +38,9 @@ internal static class AssessmentScene
         PageBasic summary = SummaryPage.Build(canvas, out SceneObject photoSlot);
         PhotoShape.Add(photoSlot);
         (SceneObject popup, Label popupText) = ResultsPage.Popup(canvas);
-        ReportSavePicture report = ReportShape.Build(scene, popup, popupText);
-        PageBasic results = ResultsPage.Build(canvas, report, () => NewClient(scene));
+        ReportSavePicture? report = null;
+        PageBasic results = ResultsPage.Build(canvas, () => report!.Save(), () => NewClient(scene), out SceneObject suggestions);
+        report = ReportShape.Build(scene, popup, popupText, suggestions);
         VideoModalShape.Build(canvas);
         popup.SetSiblingIndex(canvas.Children.Count);
         privacyNotice.SetSiblingIndex(canvas.Children.Count);

@@ -88,7 +88,8 @@ public sealed class WalkthroughTests : IDisposable
 
             Assert.Equal("Results", app.CurrentPage);
             Assert.True(app.Runtime.FindWithTag("MainCamera") is not null);
-            Assert.True(app.Visible<Kestrane.Engine.UI.Image>("Treatment SR").SceneObject.ActiveInHierarchy);
+            Assert.Contains(app.Runtime.FindAll<Kestrane.Engine.UI.Image>(), i => i.SceneObject.Name == "Treatment SR" && i.SceneObject.Parent!.Parent!.Name == "Results");
+            Assert.DoesNotContain(app.Runtime.FindAll<Kestrane.Engine.UI.Image>(), i => i.SceneObject.Name == "Other Treatments" && i.SceneObject.Parent!.Parent!.Name == "Results");
             app.Press("Save Report");
             app.RunUntil(() => Directory.Exists(Path.Combine(pictures, "Kestrane")) && Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg").Length == 1, "the report in the gallery");
             string report = Path.GetFileName(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg")[0]);

@@ -16,7 +16,7 @@ internal static class ReportShape
 {
     public static readonly Vector2 Size = new(1080f, 1920f);
 
-    public static ReportSavePicture Build(Scene scene, SceneObject popup, Label popupText)
+    public static ReportSavePicture Build(Scene scene, SceneObject popup, Label popupText, SceneObject resultsSuggestions)
     {
         SceneObject cameraObject = scene.CreateObject("Report Camera");
         Camera camera = cameraObject.AddComponent<Camera>(c => c.ClearColor = Palette.Paper);
@@ -43,8 +43,13 @@ internal static class ReportShape
         ProfileLoaders.Add(profile, portrait, ethnic, swatch, phototype);
 
         ResultsCalc calc = GraphShape.AddScores(root);
-        GraphShape.Build(root, new Vector2((1080f - 760f) / 2f, 640f), 760f, calc);
-        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1500f), new Vector2(952f, 200f)), "report.note", TypeScale.Caption, Palette.InkSoft);
+        GraphShape.Build(root, new Vector2((1080f - 720f) / 2f, 620f), 720f, calc);
+        SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, 1440f), new Vector2(952f, 360f));
+        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(952f, 60f)), "results.suggestions", TypeScale.Body, Palette.Ink, bold: true);
+        (SceneObject sr, SceneObject gp, SceneObject others) = ResultsPage.SuggestionPanels(panels, 952f, 300f);
+        ReportSuggestionLoad suggestion = panels.AddComponent<ReportSuggestionLoad>();
+        suggestion.Panels.AddRange([(FindPanel(resultsSuggestions, sr.Name), sr), (FindPanel(resultsSuggestions, gp.Name), gp), (FindPanel(resultsSuggestions, others.Name), others)]);
+        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1820f), new Vector2(952f, 80f)), "report.note", TypeScale.Caption, Palette.InkSoft);
 
         return root.AddComponent<ReportSavePicture>(r =>
         {
@@ -56,4 +61,7 @@ internal static class ReportShape
             r._popupFail = "report.failed";
         });
     }
+
+    private static SceneObject FindPanel(SceneObject suggestions, string name) =>
+        suggestions.FindDescendant(name) ?? throw new InvalidOperationException($"The results page has no suggestion panel '{name}'.");
 }

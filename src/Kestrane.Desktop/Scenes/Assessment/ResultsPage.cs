@@ -17,7 +17,7 @@ internal static class ResultsPage
 {
     public const float GraphSize = 680f;
 
-    public static PageBasic Build(SceneObject canvas, ReportSavePicture report, Action newClient)
+    public static PageBasic Build(SceneObject canvas, Action saveReport, Action newClient, out SceneObject suggestions)
     {
         PageBasic page = PageShapes.Page(canvas, "Results", Palette.Paper);
         SceneObject root = page.SceneObject;
@@ -29,10 +29,10 @@ internal static class ResultsPage
         float graphLeft = (1080f - GraphSize) / 2f;
         GraphShape.Build(root, new Vector2(graphLeft, 260f), GraphSize, calc);
         InfoPoints(canvas, root, graphLeft);
-        Panels(root, calc, top: 980f);
+        suggestions = Panels(root, calc, top: 980f);
 
         SceneObject save = Ui.Place(root, "Save Report", new Vector2(Widgets.Margin, 1556f), new Vector2(952f, Widgets.ButtonHeight));
-        Widgets.Primary(save, "results.save").Clicked += report.Save;
+        Widgets.Primary(save, "results.save").Clicked += saveReport;
         float half = (952f - 24f) / 2f;
         SceneObject restart = Ui.Place(root, "New Client", new Vector2(Widgets.Margin, 1700f), new Vector2(half, Widgets.ButtonHeight));
         Widgets.Secondary(restart, "results.restart").Clicked += newClient;
@@ -86,7 +86,17 @@ internal static class ResultsPage
         });
     }
 
-    private static void Panels(SceneObject root, ResultsCalc calc, float top)
+    /// <summary>The three suggestion panels (two treatment groups, or the other one) inside <paramref name="panels"/>.</summary>
+    public static (SceneObject Sr, SceneObject Gp, SceneObject Others) SuggestionPanels(SceneObject panels, float width, float height)
+    {
+        float half = (width - 24f) / 2f;
+        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, 72f), new Vector2(half, height), "treatment.sr");
+        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, 72f), new Vector2(half, height), "treatment.gp");
+        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, 72f), new Vector2(width, height), "treatment.others");
+        return (sr, gp, others);
+    }
+
+    private static SceneObject Panels(SceneObject root, ResultsCalc calc, float top)
     {
         SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, top), new Vector2(952f, 540f));
         Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(952f, 60f)), "results.suggestions", TypeScale.Body, Palette.Ink, bold: true);
@@ -103,6 +113,7 @@ internal static class ResultsPage
             s._gp = gp;
             s._others = others;
         });
+        return panels;
     }
 
     private static SceneObject Panel(SceneObject parent, string name, Vector2 topLeft, Vector2 size, string termPrefix)
