@@ -30,6 +30,7 @@ internal static class ReportExportSuite
         }
 
         int appSize = world.Gallery.LastSize;
+        (Stat render, Stat encode) = Stages(world, runs);
         string ppm = Path.Combine(world.Root, "report.ppm");
         string jpeg = Path.Combine(world.Root, "report-cjpeg.jpg");
         (int width, int height) = WriteReportPixels(world, ppm);
@@ -51,8 +52,31 @@ internal static class ReportExportSuite
         long optimizedSize = new FileInfo(jpeg).Length;
         Stat app = Stat.From(times), baseline = Stat.From(cjpegTimes);
         ResultsFile.Append(results, new ResultRow($"Report export {width}×{height} (render, read back, encode q75, write)", "ms", app, "cjpeg -quality 75, same pixels, PPM to file", baseline, "≤ 1.5×", 1.5, app.Median / baseline.Median <= 1.5));
+        ResultsFile.Append(results, new ResultRow("  of which render + read back", "ms", render, "cjpeg, as above", baseline, "–", null, null, "information"));
+        ResultsFile.Append(results, new ResultRow("  of which encode q75 (SkiaSharp)", "ms", encode, "cjpeg, as above", baseline, "–", null, null, "information"));
         double sizeRatio = (double)appSize / cjpegSize;
         ResultsFile.Append(results, new ResultRow("Report JPEG size", "B", Stat.Single(appSize), "cjpeg -quality 75, same pixels", Stat.Single(cjpegSize), "within 2%", null, Math.Abs(sizeRatio - 1) <= 0.02, $"cjpeg -optimize gives {optimizedSize} B"));
+    }
+
+    /// <summary>The export's two main steps on their own: render and read back, then the encoder.</summary>
+    private static (Stat Render, Stat Encode) Stages(BenchWorld world, int runs)
+    {
+        Camera camera = world.Runtime.FindAll<Camera>().First(c => c.TargetTexture is not null);
+        RenderTexture target = camera.TargetTexture!;
+        using var picture = new Texture(target.Width, target.Height);
+        List<double> render = [], encode = [];
+        for (int i = 0; i < runs; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            world.Renderer.RenderCamera(camera);
+            world.Renderer.ReadPixels(target, picture);
+            long rendered = Stopwatch.GetTimestamp();
+            _ = TextureCodec.EncodeJpeg(picture, 75);
+            render.Add(Stopwatch.GetElapsedTime(start, rendered).TotalMilliseconds);
+            encode.Add(Stopwatch.GetElapsedTime(rendered).TotalMilliseconds);
+        }
+
+        return (Stat.From(render), Stat.From(encode));
     }
 
     /// <summary>Renders the report once more and writes its pixels as a binary PPM (top row first, no alpha).</summary>

@@ -22,7 +22,7 @@ internal static class StartupSuite
         string data = Path.Combine(Path.GetTempPath(), $"kestrane-bench-startup-{Environment.ProcessId}");
         for (int round = -1; round < runs; round++)
         {
-            double b = Measure(baseline, BaselineLine, data);
+            double b = Measure(baseline, ["startup"], BaselineLine, data);
             if (round >= 0)
             {
                 baseTimes.Add(b);
@@ -30,7 +30,7 @@ internal static class StartupSuite
 
             foreach ((string name, string exe) in variants)
             {
-                double t = Measure(exe, AppLine, data);
+                double t = Measure(exe, [], AppLine, data);
                 if (round >= 0 && double.IsFinite(t))
                 {
                     times[name].Add(t);
@@ -58,7 +58,7 @@ internal static class StartupSuite
     }
 
     /// <summary>Milliseconds from start to the marker line, or NaN when the program ends or hangs without it.</summary>
-    private static double Measure(string executable, string marker, string dataFolder)
+    private static double Measure(string executable, string[] args, string marker, string dataFolder)
     {
         var info = new ProcessStartInfo(executable)
         {
@@ -66,6 +66,10 @@ internal static class StartupSuite
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
 
         // The app's files go to a temp folder, never the user's.
         info.Environment["XDG_DATA_HOME"] = dataFolder;
