@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Kestrane.Bench;
+
+/// <summary>The command line of the timing run.</summary>
+internal sealed class BenchOptions
+{
+    public string Results { get; private set; } = Path.Combine(Environment.CurrentDirectory, "bench-results.jsonl");
+
+    public int Runs { get; private set; } = 5;
+
+    public int Frames { get; private set; } = 300;
+
+    public int Walkthroughs { get; private set; } = 10;
+
+    /// <summary>The bare raylib program (frame-cost suite).</summary>
+    public string Baseline { get; private set; } = string.Empty;
+
+    /// <summary>The bare raylib program as published for the start-up comparison (defaults to <see cref="Baseline"/>).</summary>
+    public string StartupBaseline => _startupBaseline ?? Baseline;
+
+    public List<(string Name, string Executable)> Variants { get; } = [];
+
+    public string LogFolder { get; private set; } = Path.GetTempPath();
+
+    private string? _startupBaseline;
+
+    public static BenchOptions Parse(ReadOnlySpan<string> args)
+    {
+        var o = new BenchOptions();
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            string value = args[i + 1];
+            switch (args[i])
+            {
+                case "--results": o.Results = Path.GetFullPath(value); break;
+                case "--runs": o.Runs = Math.Max(5, int.Parse(value, CultureInfo.InvariantCulture)); break;
+                case "--frames": o.Frames = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--walkthroughs": o.Walkthroughs = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--baseline": o.Baseline = Path.GetFullPath(value); break;
+                case "--startup-baseline": o._startupBaseline = Path.GetFullPath(value); break;
+                case "--log-folder": o.LogFolder = Path.GetFullPath(value); break;
+                case "--variant":
+                    string[] kv = value.Split('=', 2);
+                    o.Variants.Add((kv[0], Path.GetFullPath(kv[1])));
+                    break;
+                default: throw new ArgumentException($"Unknown option '{args[i]}'.");
+            }
+        }
+
+        return o;
+    }
+}

@@ -1,0 +1,116 @@
+using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.Results;
+using Kestrane.Desktop.Scenes;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Bench.Hosting;
+
+/// <summary>Drives the real assessment the way a practitioner does, through the page manager and the controls.</summary>
+internal sealed class AppFlow(BenchWorld world)
+{
+    public static readonly string[] PageOrder = ["Registration", "Welcome", "Profile", "Ageing", "Summary", "Results"];
+
+    public Runtime Runtime => world.Runtime;
+
+    public Scene? Assessment => Runtime.Scenes.GetLoadedScene(SceneNames.Assessment);
+
+    public PageManager Manager => Runtime.FindFirst<PageManager>() ?? throw new InvalidOperationException("No page manager is loaded.");
+
+    public SceneObject Canvas => Find("Assessment Canvas");
+
+    /// <summary>Boots the app and waits out the landing screen until the assessment shows its first page.</summary>
+    public void Boot()
+    {
+        Runtime.Scenes.Load(SceneNames.Boot);
+        WaitForAssessment(null);
+    }
+
+    /// <summary>Waits until an assessment scene other than <paramref name="previous"/> is up with a page open.</summary>
+    public void WaitForAssessment(Scene? previous) =>
+        world.RunUntil(
+            () => Assessment is { IsLoaded: true } s && !ReferenceEquals(s, previous) && Runtime.Scenes.GetLoadedScene(SceneNames.Landing) is null && OpenPage() is not null,
+            what: "the assessment scene");
+
+    public string? OpenPage()
+    {
+        if (Assessment is null)
+        {
+            return null;
+        }
+
+        SceneObject canvas = Canvas;
+        foreach (string name in PageOrder)
+        {
+            if (canvas.FindDescendant(name) is { ActiveInHierarchy: true })
+            {
+                return name;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Skips forward (past any gate) until <paramref name="page"/> is open, a frame after each move.</summary>
+    public void GoTo(string page)
+    {
+        for (int i = 0; i < PageOrder.Length && OpenPage() != page; i++)
+        {
+            Manager.SkipToNextPage();
+            Runtime.RunFrame();
+        }
+
+        if (OpenPage() != page)
+        {
+            throw new InvalidOperationException($"Could not reach the {page} page (at {OpenPage() ?? "none"}).");
+        }
+    }
+
+    /// <summary>Answers the shown (sub-)page: its first answer that is off goes on.</summary>
+    public void AnswerShown()
+    {
+        SceneObject page = Canvas.FindDescendant(OpenPage()!)!;
+        foreach (Toggle toggle in page.GetComponentsInChildren<Toggle>(includeInactive: false))
+        {
+            if (!toggle.IsOn)
+            {
+                toggle.IsOn = true;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Saves the report and waits for its file; returns the time from the press to the file in place.</summary>
+    public TimeSpan SaveReport()
+    {
+        ReportSavePicture report = Runtime.FindFirst<ReportSavePicture>() ?? throw new InvalidOperationException("No report on the results page.");
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        report.Save();
+        Task saved = world.Gallery.LastSave ?? throw new InvalidOperationException("The report was not handed to the gallery.");
+        saved.Wait();
+        if (!world.Gallery.LastSucceeded)
+        {
+            throw new InvalidOperationException("The report could not be written.");
+        }
+
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start, world.Gallery.LastWritten);
+    }
+
+    /// <summary>Presses a button by its object's name, as a click does.</summary>
+    public void Press(string name) =>
+        (Canvas.FindDescendant(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"No button '{name}'.")).Press();
+
+    private SceneObject Find(string name)
+    {
+        foreach (SceneObject root in Assessment?.RootObjects ?? [])
+        {
+            if (root.Name == name)
+            {
+                return root;
+            }
+        }
+
+        throw new InvalidOperationException($"No '{name}' in the assessment scene.");
+    }
+}

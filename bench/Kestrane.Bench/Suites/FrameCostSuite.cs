@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kestrane.Bench.Hosting;
+using Kestrane.Bench.Measuring;
+
+namespace Kestrane.Bench.Suites;
+
+/// <summary>
+/// Steady-state cost of a frame on the profile and results pages, in the window without a frame-rate cap: CPU time
+/// of the main thread, wall time and managed bytes allocated, per frame, averaged over batches of frames. One
+/// counted frame says how many textured quads and glyphs the page draws; the bare raylib loop then draws as many,
+/// of the same average size, in as many draw calls.
+/// </summary>
+internal static class FrameCostSuite
+{
+    private const int WarmFrames = 120;
+
+    public static void Run(string baseline, int runs, int frames, string results)
+    {
+        using BenchWorld world = BenchWorld.Start(window: true);
+        var flow = new AppFlow(world);
+        flow.Boot();
+        foreach (string page in (string[])["Profile", "Results"])
+        {
+            flow.GoTo(page);
+            Measure(world, page, baseline, runs, frames, results);
+        }
+    }
+
+    private static void Measure(BenchWorld world, string page, string baseline, int runs, int frames, string results)
+    {
+        world.Runtime.RunFrames(WarmFrames);
+        world.Backend.BeginCounting();
+        world.Runtime.RunFrame();
+        world.Backend.Counting = false;
+        FrameCounts counts = world.Backend.Counts;
+        Console.Error.WriteLine($"  {page} page draws {counts}");
+
+        List<double> cpu = [], wall = [], bytes = [];
+        for (int run = 0; run < runs; run++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            double cpuStart = ThreadCpu.Microseconds();
+            long wallStart = Stopwatch.GetTimestamp();
+            world.Runtime.RunFrames(frames);
+            cpu.Add((ThreadCpu.Microseconds() - cpuStart) / frames);
+            wall.Add(Stopwatch.GetElapsedTime(wallStart).TotalMicroseconds / frames);
+            bytes.Add((double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames);
+        }
+
+        (List<double> baseCpu, List<double> baseWall, List<double> baseBytes) = RunBaseline(baseline, counts, runs, frames);
+        string drawn = $"bare raylib loop, {counts.Quads} quads + {counts.Glyphs} glyphs";
+        string lower = page.ToLowerInvariant();
+        Stat appCpu = Stat.From(cpu), bCpu = Stat.From(baseCpu);
+        ResultsFile.Append(results, new ResultRow($"Frame CPU time (main thread), {lower} page", "µs", appCpu, drawn, bCpu, "≤ 2×", 2, appCpu.Median / bCpu.Median <= 2));
+        ResultsFile.Append(results, new ResultRow($"Frame wall time, {lower} page", "µs", Stat.From(wall), drawn, Stat.From(baseWall), "–", null, null, "information"));
+        Stat appBytes = Stat.From(bytes);
+        // Judged on the median batch: a single list growing once shows up in one batch as a fraction of a byte per frame.
+        string once = appBytes.Max > 0 ? $"at most {appBytes.Max * frames:0} B in one batch of {frames} frames" : string.Empty;
+        ResultsFile.Append(results, new ResultRow($"Managed allocation per frame, {lower} page", "B", appBytes, drawn, Stat.From(baseBytes), "0 B", null, appBytes.Median == 0, once));
+    }
+
+    private static (List<double> Cpu, List<double> Wall, List<double> Bytes) RunBaseline(string baseline, FrameCounts counts, int runs, int frames)
+    {
+        string[] args =
+        [
+            "frames",
+            $"quads={counts.Quads}",
+            $"quadCalls={counts.QuadCalls}",
+            string.Create(CultureInfo.InvariantCulture, $"quadSide={counts.QuadSide:0.0}"),
+            $"glyphs={counts.Glyphs}",
+            $"glyphCalls={counts.GlyphCalls}",
+            $"glyphSize={counts.GlyphPixelSize}",
+            $"frames={frames}",
+            $"runs={runs}",
+        ];
+        List<double> cpu = [], wall = [], bytes = [];
+        foreach (string line in ChildProcess.Lines(baseline, args))
+        {
+            if (line.StartsWith("RUN ", StringComparison.Ordinal))
+            {
+                double[] v = [.. line[4..].Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture))];
+                cpu.Add(v[0]);
+                wall.Add(v[1]);
+                bytes.Add(v[2]);
+            }
+        }
+
+        return (cpu, wall, bytes);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Kestrane.Bench.Measuring;
+
+namespace Kestrane.Bench.Suites;
+
+/// <summary>
+/// Process start to the first drawn frame: each published variant of the app against the bare raylib program,
+/// in rounds (every program once per round, so slow moments of the machine hit all alike), after one unmeasured
+/// round that warms the disk cache. The clock runs from just before the process is started to the line each
+/// program prints after its first frame is shown.
+/// </summary>
+internal static class StartupSuite
+{
+    private const string AppLine = "First landing frame drawn";
+    private const string BaselineLine = "First frame drawn";
+    private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(30);
+
+    public static void Run(IReadOnlyList<(string Name, string Executable)> variants, string baseline, int runs, string results)
+    {
+        var times = variants.ToDictionary(v => v.Name, _ => new List<double>());
+        var baseTimes = new List<double>();
+        string data = Path.Combine(Path.GetTempPath(), $"kestrane-bench-startup-{Environment.ProcessId}");
+        for (int round = -1; round < runs; round++)
+        {
+            double b = Measure(baseline, ["startup"], BaselineLine, data);
+            if (round >= 0)
+            {
+                baseTimes.Add(b);
+            }
+
+            foreach ((string name, string exe) in variants)
+            {
+                double t = Measure(exe, [], AppLine, data);
+                if (round >= 0 && double.IsFinite(t))
+                {
+                    times[name].Add(t);
+                }
+            }
+        }
+
+        Stat baseStat = Stat.From(baseTimes);
+        string? best = times.Where(t => t.Value.Count > 0).MinBy(t => Stat.From(t.Value).Median).Key;
+        foreach ((string name, _) in variants)
+        {
+            Stat app = Stat.From(times[name]);
+            bool? met = app.Runs == 0 ? null : app.Median / baseStat.Median <= 1.3;
+            string note = app.Runs == 0 ? "did not reach its first frame" : name == best ? "fastest" : string.Empty;
+            ResultsFile.Append(results, new ResultRow($"Start-up to first landing frame, {name}", "ms", app, "bare raylib window, one frame", baseStat, "≤ 1.3×", 1.3, met, note));
+        }
+
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Milliseconds from start to the marker line, or NaN when the program ends or hangs without it.</summary>
+    private static double Measure(string executable, string[] args, string marker, string dataFolder)
+    {
+        var info = new ProcessStartInfo(executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        // The app's files go to a temp folder, never the user's.
+        info.Environment["XDG_DATA_HOME"] = dataFolder;
+        info.Environment["XDG_PICTURES_DIR"] = Path.Combine(dataFolder, "Pictures");
+        var seen = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && e.Data.Contains(marker, StringComparison.Ordinal))
+            {
+                seen.TrySetResult(Stopwatch.GetTimestamp());
+            }
+        };
+        process.ErrorDataReceived += (_, _) => { };
+
+        long start = Stopwatch.GetTimestamp();
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        _ = process.WaitForExitAsync().ContinueWith(_ => seen.TrySetResult(-1), TaskScheduler.Default);
+        bool done = seen.Task.Wait(_timeout);
+        double ms = done && seen.Task.Result > 0 ? Stopwatch.GetElapsedTime(start, seen.Task.Result).TotalMilliseconds : double.NaN;
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        process.WaitForExit();
+        if (!double.IsFinite(ms))
+        {
+            Console.Error.WriteLine($"  {Path.GetFileName(Path.GetDirectoryName(executable))}: no first frame (exit {process.ExitCode}).");
+        }
+
+        return ms;
+    }
+}
