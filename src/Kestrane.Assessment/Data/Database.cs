@@ -55,6 +55,13 @@ public static partial class Database
     /// </summary>
     public static void StartNewAssessment()
     {
+        // The photos belong to the client who is done; their pixels (and GPU copies) go with them.
+        photoFrame?.Dispose();
+        if (!ReferenceEquals(photoFull, photoFrame))
+        {
+            photoFull?.Dispose();
+        }
+
         photoFrame = null;
         photoFull = null;
         photoRot = 0f;
@@ -68,6 +75,8 @@ public static partial class Database
     /// <summary>Puts every record field back to its initial value (the store keys are untouched).</summary>
     internal static void ResetForTests()
     {
+        photoFrame = null;
+        photoFull = null;
         StartNewAssessment();
         clientData = new ClientData(string.Empty, string.Empty, string.Empty, false);
     }

@@ -85,6 +85,9 @@ public sealed class ReportSavePicture : SerializedComponent
         ShowPopup(false);
     }
 
+    /// <summary>The render target lives as long as the report: a rebuilt assessment makes its own.</summary>
+    protected override void OnDestroyed() => _rt?.Dispose();
+
     protected override void OnDisabled()
     {
         // Deactivation stops the popup's routine; without this the popup would stay up for the next visit.
