@@ -21,9 +21,11 @@ internal sealed class AppServices : IDisposable
     private readonly HttpService _http;
     private readonly CameraService _camera;
     private readonly VideoService _video;
+    private readonly Runtime _runtime;
 
     private AppServices(Runtime runtime, DataPaths paths, string assetsFolder, string? picturesFolder)
     {
+        _runtime = runtime;
         paths.EnsureCreated();
         _consoleLog = new ConsoleLogSink();
         _fileLog = new RollingFileLogSink(paths.Logs);
@@ -45,11 +47,8 @@ internal sealed class AppServices : IDisposable
         _http = new HttpService(runtime.MainThread);
         Services.Set(_http);
 
-        // Both copy their latest frames into textures once per frame, so they take part in the frame loop.
         _camera = new CameraService(runtime.MainThread, runtime.Assets.FindFirst<CameraSettings>(), assetsFolder);
         _video = new VideoService(runtime.MainThread);
-        runtime.AddSystem(_camera);
-        runtime.AddSystem(_video);
         Services.Set(_camera);
         Services.Set(_video);
     }
@@ -58,8 +57,26 @@ internal sealed class AppServices : IDisposable
     /// Starts everything, or throws <see cref="SettingsFileException"/> naming the faulty settings file. Reports go to
     /// <paramref name="picturesFolder"/>, or the user's Pictures folder when it is null.
     /// </summary>
-    public static AppServices Start(Runtime runtime, DataPaths paths, string assetsFolder, string? picturesFolder = null) =>
+    public static AppServices Start(Runtime runtime, DataPaths paths, string assetsFolder, string? picturesFolder = null)
+    {
+        AppServices services = Create(runtime, paths, assetsFolder, picturesFolder);
+        services.JoinFrameLoop();
+        return services;
+    }
+
+    /// <summary>
+    /// Builds the services without touching the frame loop, so it may run on a worker thread while the main thread
+    /// opens the window; <see cref="JoinFrameLoop"/> must follow on the main thread.
+    /// </summary>
+    public static AppServices Create(Runtime runtime, DataPaths paths, string assetsFolder, string? picturesFolder = null) =>
         new(runtime, paths, assetsFolder, picturesFolder);
+
+    /// <summary>The camera and the video player copy their latest frames into textures once per frame.</summary>
+    public void JoinFrameLoop()
+    {
+        _runtime.AddSystem(_camera);
+        _runtime.AddSystem(_video);
+    }
 
     public void Dispose()
     {

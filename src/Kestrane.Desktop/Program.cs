@@ -19,10 +19,16 @@ internal static class Program
 
         _ = Pictures.WarmUpAsync();
         var runtime = new Runtime(new StopwatchFrameClock());
+
+        // The services (settings, store, translations, devices) come up on a worker while the window opens here:
+        // the two take about as long, and the first frame needs both.
+        Task<AppServices> starting = Task.Run(() =>
+            AppServices.Create(runtime, DataPaths.ForCurrentUser(), Path.Combine(AppContext.BaseDirectory, "Assets")));
+        using DesktopHost host = DesktopHost.Open(runtime);
         AppServices services;
         try
         {
-            services = AppServices.Start(runtime, DataPaths.ForCurrentUser(), Path.Combine(AppContext.BaseDirectory, "Assets"));
+            services = starting.GetAwaiter().GetResult();
         }
         catch (SettingsFileException ex)
         {
@@ -32,10 +38,10 @@ internal static class Program
 
         using (services)
         {
+            services.JoinFrameLoop();
             runtime.Scenes.Register(SceneNames.Boot, BootScene.Build);
             runtime.Scenes.Register(SceneNames.Landing, LandingScene.Build);
             runtime.Scenes.Register(SceneNames.Assessment, AssessmentScene.Build);
-            using DesktopHost host = DesktopHost.Open(runtime);
             runtime.Scenes.Load(SceneNames.Boot);
             host.Run();
         }

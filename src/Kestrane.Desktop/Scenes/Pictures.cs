@@ -28,5 +28,5 @@ internal static class Pictures
         _cache.GetOrAdd((name, width), static key => SvgRasterizer.Rasterize(Path.Combine(Folder, key.Name + ".svg"), key.Width));
 
     /// <summary>Parses one picture off the main thread so the first scene that needs the SVG machinery does not wait for it.</summary>
-    public static Task WarmUpAsync() => Task.Run(() => Get("logo", 256));
+    public static Task WarmUpAsync() => Task.Run(() => Get("logo", 512));
 }

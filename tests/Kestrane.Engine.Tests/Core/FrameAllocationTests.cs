@@ -21,7 +21,9 @@ public sealed class FrameAllocationTests
             }
         });
         runtime.Scenes.Load("Busy");
-        runtime.RunFrames(10);
+
+        // Long enough for the JIT to finish moving the hot paths up its tiers; its own work allocates meanwhile.
+        runtime.RunFrames(400);
         Assert.Equal(10_000, runtime.FrameComponentCount);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -29,7 +31,7 @@ public sealed class FrameAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(1_010, runtime.Scenes.LoadedScenes[0].RootObjects[0].Children[0].GetComponent<Ticker>()!.Frames);
+        Assert.Equal(1_400, runtime.Scenes.LoadedScenes[0].RootObjects[0].Children[0].GetComponent<Ticker>()!.Frames);
     }
 
     private sealed class Ticker : Component
