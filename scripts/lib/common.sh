@@ -35,8 +35,9 @@ ensure_packages() {
   fi
 }
 
-# Packages the app needs at run time: video playback (libvlc) and the X11/GL libraries of the window.
-APP_PACKAGES=(libvlc5 vlc-plugin-base vlc-plugin-video-output libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
+# Packages the app needs at run time: video playback (libvlc), JPEG encoding (libjpeg-turbo) and the X11/GL
+# libraries of the window.
+APP_PACKAGES=(libvlc5 vlc-plugin-base vlc-plugin-video-output libturbojpeg0 libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
 # A virtual display for machines without one.
 DISPLAY_PACKAGES=(xvfb xauth)
 

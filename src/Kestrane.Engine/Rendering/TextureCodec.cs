@@ -5,8 +5,13 @@ namespace Kestrane.Engine.Rendering;
 /// <summary>JPEG and PNG encoding of textures, and decoding of pictures into textures (rows flipped to bottom-up).</summary>
 public static class TextureCodec
 {
-    /// <summary>Encodes at <paramref name="quality"/> (1–100); the alpha channel is dropped.</summary>
-    public static byte[] EncodeJpeg(Texture texture, int quality) => Encode(texture, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+    /// <summary>Encodes at <paramref name="quality"/> (1–100, 4:2:0); the alpha channel is dropped.</summary>
+    public static byte[] EncodeJpeg(Texture texture, int quality)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        int clamped = Math.Clamp(quality, 1, 100);
+        return TurboJpegEncoder.TryEncode(texture, clamped, out byte[] jpeg) ? jpeg : Encode(texture, SKEncodedImageFormat.Jpeg, clamped);
+    }
 
     public static byte[] EncodePng(Texture texture) => Encode(texture, SKEncodedImageFormat.Png, 100);
 
