@@ -53,7 +53,7 @@ internal static class ReportExportSuite
         Stat app = Stat.From(times), baseline = Stat.From(cjpegTimes);
         ResultsFile.Append(results, new ResultRow($"Report export {width}×{height} (render, read back, encode q75, write)", "ms", app, "cjpeg -quality 75, same pixels, PPM to file", baseline, "≤ 1.5×", 1.5, app.Median / baseline.Median <= 1.5));
         ResultsFile.Append(results, new ResultRow("  of which render + read back", "ms", render, "cjpeg, as above", baseline, "–", null, null, "information"));
-        ResultsFile.Append(results, new ResultRow("  of which encode q75 (SkiaSharp)", "ms", encode, "cjpeg, as above", baseline, "–", null, null, "information"));
+        ResultsFile.Append(results, new ResultRow("  of which encode q75 (libjpeg-turbo)", "ms", encode, "cjpeg, as above", baseline, "–", null, null, "information"));
         double sizeRatio = (double)appSize / cjpegSize;
         ResultsFile.Append(results, new ResultRow("Report JPEG size", "B", Stat.Single(appSize), "cjpeg -quality 75, same pixels", Stat.Single(cjpegSize), "within 2%", null, Math.Abs(sizeRatio - 1) <= 0.02, $"cjpeg -optimize gives {optimizedSize} B"));
     }
