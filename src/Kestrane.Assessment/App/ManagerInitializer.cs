@@ -1,4 +1,5 @@
 using Kestrane.Assessment.Patterns;
+using Kestrane.Engine.UI;
 
 namespace Kestrane.Assessment.App;
 
@@ -9,6 +10,9 @@ namespace Kestrane.Assessment.App;
 public sealed class ManagerInitializer : Singleton<ManagerInitializer>
 {
     public List<ManagerSettings> managerSettings = [];
+
+    /// <summary>A scroll view set in the scene; no operation uses it.</summary>
+    public ScrollView? scrollRect;
 
     /// <summary>Raised once all assets are initialised.</summary>
     public static event Action? OnManagersInitialized;
