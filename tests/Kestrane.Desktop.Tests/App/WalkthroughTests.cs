@@ -107,4 +107,38 @@ public sealed class WalkthroughTests : IDisposable
         relaunch.RunUntil(() => relaunch.CurrentPage is not null, "the assessment after a relaunch");
         Assert.Equal("Welcome", relaunch.CurrentPage);
     }
+
+    [Fact]
+    public async Task A_receiver_that_is_down_for_the_first_seconds_still_gets_the_record_once()
+    {
+        string data = Path.Combine(_root, "data");
+        int port = FreePort();
+        string address = $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}";
+        Directory.CreateDirectory(Path.Combine(data, "Settings"));
+        File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: {address}\n");
+        using var app = new AppHarness(data, Path.Combine(_root, "pictures"));
+        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+        app.Type("First Name", "Anna");
+        app.Type("Surname", "Rossi");
+        app.Type("E-mail", "anna.rossi@clinic.it");
+        app.Choose("Box");
+        app.Press("Next");
+
+        app.Frames(50); // five seconds of frame time: two or three refused attempts
+        Assert.Equal(0, app.Store.GetInt("isUserRegistered"));
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = port, DatabasePath = Path.Combine(_root, "late.db") });
+        app.RunUntil(() => app.Store.GetInt("isUserRegistered") == 1, "the record after the receiver came up");
+        app.Frames(40);
+
+        Assert.Single(await receiver.Store.ListAsync("anna.rossi@clinic.it", CancellationToken.None));
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
 }
