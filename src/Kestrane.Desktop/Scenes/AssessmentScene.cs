@@ -1,7 +1,6 @@
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.Results;
-using Kestrane.Assessment.UI;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
@@ -23,13 +22,6 @@ internal static class AssessmentScene
         // comes to life when it is first opened rather than at load.
         SceneObject flow = scene.CreateObject("Page Manager");
         SceneObject canvas = Ui.Canvas(scene, "Assessment Canvas");
-
-        // Narrow phones follow the width, phone-like screens blend, wider (tablet, desktop) screens follow the height.
-        canvas.AddComponent<CanvasScalerController>(c =>
-        {
-            c._aspectValues = [0.5f, 0.6f, 0.75f];
-            c._scaleValues = [0f, 0.5f, 1f];
-        });
         PageBasic registration = RegistrationPage.Build(canvas, out SceneObject privacyNotice);
         PageBasic welcome = WelcomePage.Build(canvas);
         (PageBasic profile, Page[] profileSubPages) = ProfilePage.Build(canvas);

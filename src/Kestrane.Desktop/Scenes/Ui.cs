@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
+using Kestrane.Assessment.UI;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop.Scenes;
@@ -14,16 +15,40 @@ internal static class Ui
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
+    /// <summary>The width-to-height ratio of the stage (9:16).</summary>
+    public static readonly float StageAspect = ReferenceResolution.X / ReferenceResolution.Y;
+
+    /// <summary>
+    /// A screen-space canvas and its stage: a 1080×1920 area that the scaler fits whole into any window (following
+    /// the width on taller windows, the height on wider ones), centred and clipped. Scene content goes on the stage.
+    /// </summary>
     public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
     {
         SceneObject canvas = scene.CreateObject(name, null, new RectTransform());
         canvas.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
-        canvas.AddComponent<CanvasScaler>(s =>
+        CanvasScaler scaler = canvas.AddComponent<CanvasScaler>(s =>
         {
             s.ReferenceResolution = ReferenceResolution;
-            s.MatchWidthOrHeight = 0.5f;
+            s.MatchWidthOrHeight = 1f;
         });
-        return canvas;
+        canvas.AddComponent<CanvasScalerController>(c =>
+        {
+            c._aspectValues = [StageAspect, float.MaxValue];
+            c._scaleValues = [0f, 1f];
+            c._canvasScaler = scaler;
+        });
+        canvas.AddComponent<ScalerFollowsWindow>();
+
+        var stageRect = new RectTransform
+        {
+            AnchorMin = new Vector2(0.5f, 0.5f),
+            AnchorMax = new Vector2(0.5f, 0.5f),
+            Pivot = new Vector2(0.5f, 0.5f),
+            SizeDelta = ReferenceResolution,
+        };
+        SceneObject stage = canvas.CreateChild("Stage", stageRect);
+        stage.AddComponent<RectMask>();
+        return stage;
     }
 
     /// <summary>A rectangle of <paramref name="size"/> whose top-left corner is <paramref name="topLeft"/> inside the parent.</summary>
