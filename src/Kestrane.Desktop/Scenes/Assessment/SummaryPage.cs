@@ -68,5 +68,8 @@ internal static class SummaryPage
             l._points = points;
             l._tags = tags;
         });
+        SceneObject none = Ui.Centered(root, "No Wrinkles", 1530f, new Vector2(952f, 60f));
+        Widgets.Term(none, "summary.wrinkles.none", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
+        root.AddComponent<NoWrinklesLoad>(l => l.Note = none);
     }
 }
