@@ -13,6 +13,10 @@ internal sealed class DesktopHost : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int TargetFps = 60;
+
+    // The boot frame, the landing group's load and the landing's first frame.
+    private const int StartupFrames = 4;
 
     private DesktopHost(RaylibWindow window, Runtime runtime, Font font)
     {
@@ -48,9 +52,15 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window closes or the app asks to quit, then quits the runtime.</summary>
     public void Run()
     {
+        // The frames that bring the landing screen up run unpaced, so its first frame does not wait for frame slots.
+        Window.SetTargetFps(0);
         while (!Window.ShouldClose && !Runtime.IsQuitRequested)
         {
             Runtime.RunFrame();
+            if (Runtime.Time.FrameCount == StartupFrames)
+            {
+                Window.SetTargetFps(TargetFps);
+            }
         }
 
         Runtime.Quit();

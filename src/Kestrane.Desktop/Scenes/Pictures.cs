@@ -9,7 +9,8 @@ namespace Kestrane.Desktop.Scenes;
 /// </summary>
 internal static class Pictures
 {
-    private static readonly ConcurrentDictionary<(string Name, int Width), Texture> _cache = new();
+    // Lazy values: a picture asked for on two threads at once is made once, and the second caller waits for it.
+    private static readonly ConcurrentDictionary<(string Name, int Width), Lazy<Texture>> _cache = new();
 
     private static readonly Lazy<Texture> _white = new(() =>
     {
@@ -24,9 +25,21 @@ internal static class Pictures
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Assets", "Pictures");
 
+    /// <summary>
+    /// The picture at this width. A raster shipped beside the SVG as "name.width.png" is used as it is: the first
+    /// screens use one, because the first SVG parse costs more than the whole first frame.
+    /// </summary>
     public static Texture Get(string name, int width) =>
-        _cache.GetOrAdd((name, width), static key => SvgRasterizer.Rasterize(Path.Combine(Folder, key.Name + ".svg"), key.Width));
+        _cache.GetOrAdd((name, width), static key => new Lazy<Texture>(() => Load(key.Name, key.Width))).Value;
 
-    /// <summary>Parses one picture off the main thread so the first scene that needs the SVG machinery does not wait for it.</summary>
-    public static Task WarmUpAsync() => Task.Run(() => Get("logo", 512));
+    /// <summary>Parses one SVG off the main thread, so the first page that needs the SVG machinery does not wait for it.</summary>
+    public static Task WarmUpAsync() => Task.Run(() => Get("icon-check-white", 64));
+
+    private static Texture Load(string name, int width)
+    {
+        string raster = Path.Combine(Folder, $"{name}.{width}.png");
+        return File.Exists(raster)
+            ? TextureCodec.Decode(File.ReadAllBytes(raster))
+            : SvgRasterizer.Rasterize(Path.Combine(Folder, name + ".svg"), width);
+    }
 }

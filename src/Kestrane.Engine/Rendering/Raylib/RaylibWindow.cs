@@ -44,6 +44,9 @@ public sealed class RaylibWindow : IDisposable
 
     public void Resize(int width, int height) => RL.SetWindowSize(width, height);
 
+    /// <summary>Frames per second the window paces itself to; 0 runs frames as fast as they come.</summary>
+    public void SetTargetFps(int framesPerSecond) => RL.SetTargetFPS(framesPerSecond);
+
     public void Dispose()
     {
         if (_open)
