@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Kestrane.Bench.Measuring;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
