@@ -50,18 +50,11 @@ internal static class RegistrationPage
         return page;
     }
 
-    /// <summary>A modal card over a dimmed page, with a title, a text and a close control.</summary>
+    /// <summary>A modal with a title and a text.</summary>
     public static SceneObject Modal(SceneObject canvas, string name, string titleKey, string textKey)
     {
-        SceneObject modal = Ui.Fill(canvas, name);
-        Ui.Panel(modal, Palette.Scrim, raycast: true);
-        SceneObject card = Ui.Fill(modal, "Card", Widgets.Margin, 240f, Widgets.Margin, 240f);
-        Ui.Panel(card, Palette.Paper, cornerRadius: 32f, raycast: true);
-        Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 48f), new Vector2(760f, 80f)), titleKey, TypeScale.Heading, Palette.Ink, bold: true);
-        Widgets.Term(Ui.Fill(card, "Text", 48f, 160f, 48f, 48f), textKey, TypeScale.Body, Palette.Ink);
-        SceneObject close = Ui.Place(card, "Close", new Vector2(952f - 144f, 24f), new Vector2(120f, 120f));
-        Widgets.Icon(close, "icon-close").Clicked += () => modal.SetActive(false);
-        modal.SetActive(false);
-        return modal;
+        ModalShape.Parts modal = ModalShape.Build(canvas, name, 440f, new Vector2(1080f - (2 * Widgets.Margin), 900f), titleKey);
+        Widgets.Term(Ui.Fill(modal.Card, "Text", 48f, 160f, 48f, 48f), textKey, TypeScale.Body, Palette.Ink);
+        return modal.Scrim;
     }
 }

@@ -65,19 +65,15 @@ internal static class ResultsPage
             Widgets.Icon(Ui.Place(points, $"Info {axis}", topLeft, new Vector2(96f, 96f)), "icon-info", Palette.Beige);
         }
 
-        SceneObject modal = Ui.Fill(canvas, "Info Modal");
-        Ui.Panel(modal, Palette.Scrim, raycast: true);
-        SceneObject card = Ui.Place(modal, "Card", new Vector2(Widgets.Margin, 560f), new Vector2(952f, 720f));
-        Ui.Panel(card, Palette.Paper, cornerRadius: 32f, raycast: true);
-        Label title = Ui.Text(Ui.Place(card, "Title", new Vector2(48f, 48f), new Vector2(720f, 80f)), string.Empty, TypeScale.Heading, Palette.Ink, bold: true);
-        Label description = Ui.Text(Ui.Fill(card, "Description", 48f, 160f, 48f, 48f), string.Empty, TypeScale.Body, Palette.Ink);
-        Widgets.Icon(Ui.Place(card, "Close", new Vector2(952f - 144f, 24f), new Vector2(120f, 120f)), "icon-close").Clicked += () => modal.SetActive(false);
+        ModalShape.Parts parts = ModalShape.Build(canvas, "Info Modal", 560f, new Vector2(952f, 720f), titleKey: null);
+        SceneObject modal = parts.Scrim;
+        Label title = parts.Title;
+        Label description = Ui.Text(Ui.Fill(parts.Card, "Description", 48f, 160f, 48f, 48f), string.Empty, TypeScale.Body, Palette.Ink);
         ModalInfoPoints info = modal.AddComponent<ModalInfoPoints>(m =>
         {
             m._title = title;
             m._description = description;
         });
-        modal.SetActive(false);
         root.AddComponent<PageResults_1>(p =>
         {
             p.infoPoints = [.. spots.Select(s => new InfoPointData($"results.info.{s.Axis}.title", $"results.info.{s.Axis}.text"))];

@@ -59,14 +59,10 @@ internal static class WelcomePage
     /// <summary>The language list: one entry per language; choosing one switches and closes the list.</summary>
     private static ModalDropdown LanguageModal(SceneObject canvas, int current)
     {
-        SceneObject modal = Ui.Fill(canvas, "Language Modal");
-        Ui.Panel(modal, Palette.Scrim, raycast: true);
         float height = 200f + (Languages.Length * (Widgets.ButtonHeight + 24f));
-        SceneObject card = Ui.Centered(modal, "Card", 600f, new Vector2(1080f - (2 * Widgets.Margin), height));
-        Ui.Panel(card, Palette.Paper, cornerRadius: 32f, raycast: true);
-        Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 48f), new Vector2(700f, 72f)), "language.title", TypeScale.Heading, Palette.Ink, bold: true);
-        SceneObject close = Ui.Place(card, "Close", new Vector2(1080f - (2 * Widgets.Margin) - 144f, 24f), new Vector2(120f, 120f));
-        Widgets.Icon(close, "icon-close").Clicked += () => modal.SetActive(false);
+        ModalShape.Parts parts = ModalShape.Build(canvas, "Language Modal", 600f, new Vector2(1080f - (2 * Widgets.Margin), height), "language.title");
+        SceneObject modal = parts.Scrim;
+        SceneObject card = parts.Card;
 
         ToggleGroup group = card.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = false);
         var entries = new Toggle[Languages.Length];
@@ -95,7 +91,6 @@ internal static class WelcomePage
         }
 
         ModalDropdown dropdown = modal.AddComponent<ModalDropdown>(m => m._toggleList = entries);
-        modal.SetActive(false);
         return dropdown;
     }
 }

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes;
+
+/// <summary>
+/// The app's modal: a paper card with radius 32 over ink at 50 % opacity, a title at its top left and a close
+/// control at its top right. Built hidden; the close control hides <see cref="Parts.Hides"/>.
+/// </summary>
+internal static class ModalShape
+{
+    public const float CloseSize = 120f;
+
+    /// <summary>Builds the modal under <paramref name="parent"/>; the close control hides <paramref name="hides"/>, or the scrim when null.</summary>
+    public static Parts Build(SceneObject parent, string name, float top, Vector2 cardSize, string? titleKey, SceneObject? hides = null)
+    {
+        SceneObject scrim = Ui.Fill(parent, name);
+        Ui.Panel(scrim, Palette.Scrim, raycast: true);
+        SceneObject card = Ui.Centered(scrim, "Card", top, cardSize);
+        Ui.Panel(card, Palette.Paper, cornerRadius: 32f, raycast: true);
+        Label title = Ui.Text(Ui.Place(card, "Title", new Vector2(48f, 48f), new Vector2(cardSize.X - 96f - CloseSize, 80f)), string.Empty, TypeScale.Heading, Palette.Ink, bold: true);
+        if (titleKey is not null)
+        {
+            title.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = titleKey);
+        }
+
+        SceneObject target = hides ?? scrim;
+        Button close = Widgets.Icon(Ui.Place(card, "Close", new Vector2(cardSize.X - 24f - CloseSize, 24f), new Vector2(CloseSize, CloseSize)), "icon-close");
+        close.Clicked += () => target.SetActive(false);
+        target.SetActive(false);
+        return new Parts(scrim, card, title, close, target);
+    }
+
+    /// <summary>The pieces of a built modal.</summary>
+    public readonly record struct Parts(SceneObject Scrim, SceneObject Card, Label Title, Button Close, SceneObject Hides);
+}
