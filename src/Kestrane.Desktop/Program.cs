@@ -18,6 +18,7 @@ internal static class Program
         }
 
         _ = Pictures.WarmUpAsync();
+        _ = Fonts.WarmUpAsync(MathF.Min(DesktopHost.DefaultWidth / Ui.ReferenceResolution.X, DesktopHost.DefaultHeight / Ui.ReferenceResolution.Y));
         var runtime = new Runtime(new StopwatchFrameClock());
 
         // The services (settings, store, translations, devices) come up on a worker while the window opens here:

@@ -18,4 +18,14 @@ internal static class Fonts
     public static Font Regular => _regular.Value;
 
     public static Font Bold => _bold.Value;
+
+    /// <summary>
+    /// Rasterises, off the main thread, the faces the landing screen draws first at this canvas scale (the title in
+    /// bold, the caption in regular): the first face also loads the rasteriser, the costliest step before the first frame.
+    /// </summary>
+    public static Task WarmUpAsync(float canvasScale) => Task.Run(() =>
+    {
+        Bold.GetFace((int)MathF.Round(TypeScale.Title * canvasScale));
+        Regular.GetFace((int)MathF.Round(TypeScale.Caption * canvasScale));
+    });
 }
