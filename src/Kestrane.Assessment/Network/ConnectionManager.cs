@@ -128,8 +128,9 @@ public static class ConnectionManager
     {
         ConnectionSettings settings = connectionSettings
             ?? throw new InvalidOperationException("The request layer has no settings: ConnectionSettings.Initialize has not run.");
-        int number = requestCount++;
-        _ = (requestPrefix ?? string.Empty) + number; // the request's name; nothing reads it
+        // The request's number (with requestPrefix it would name the request) only counts: nothing reads a name.
+        requestCount++;
+        _ = requestPrefix;
         HttpService http = Services.Get<HttpService>();
         HttpRequest request = type switch
         {
