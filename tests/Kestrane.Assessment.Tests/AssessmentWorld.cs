@@ -1,4 +1,5 @@
 using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Network;
 using Kestrane.Assessment.Tests.Fakes;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
@@ -16,6 +17,7 @@ public sealed class AssessmentWorld : IDisposable
     {
         Services.Reset();
         Database.ResetForTests();
+        OneTrust.ResetForTests();
         Clock = new FixedFrameClock(frameTime);
         Runtime = new Runtime(Clock);
         Runtime.MakeCurrent();
@@ -37,6 +39,7 @@ public sealed class AssessmentWorld : IDisposable
 
     public void Dispose()
     {
+        OneTrust.ResetForTests();
         Runtime.Quit();
         Services.Reset();
         Database.ResetForTests();

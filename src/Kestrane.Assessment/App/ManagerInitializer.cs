@@ -1,3 +1,4 @@
+using Kestrane.Assessment.Network;
 using Kestrane.Assessment.Patterns;
 using Kestrane.Engine.UI;
 
@@ -5,7 +6,8 @@ namespace Kestrane.Assessment.App;
 
 /// <summary>
 /// Initialises the service settings assets in list order before its first frame, updates them every frame,
-/// and hosts the routines of the static services (requests, consent submission) so they outlive pages.
+/// and hosts the routines of the static services (requests, consent submission) so they outlive pages. Once the
+/// settings are up it resumes a consent record that an earlier run left undelivered.
 /// </summary>
 public sealed class ManagerInitializer : Singleton<ManagerInitializer>
 {
@@ -30,6 +32,7 @@ public sealed class ManagerInitializer : Singleton<ManagerInitializer>
     {
         InitializeAll();
         OnManagersInitialized?.Invoke();
+        OneTrust.ResumePending();
     }
 
     protected override void OnFrame()

@@ -4,8 +4,10 @@ using Kestrane.Engine.UI;
 namespace Kestrane.Assessment.Data;
 
 /// <summary>
-/// Makes a button pressable only while every watched field matches the pattern of its content type (spaces
-/// removed) and every watched toggle is on. While disabled, the button stays pressable.
+/// Makes a button pressable only while every watched field matches the pattern of its content type and every
+/// watched toggle is on. A field is judged as it will be saved: with its surrounding white space trimmed, and
+/// nothing else taken out (so an e-mail address with a space inside is refused). While disabled, the button
+/// stays pressable.
 /// </summary>
 public sealed class ActivateButtonOnCondition : Component
 {
@@ -27,8 +29,7 @@ public sealed class ActivateButtonOnCondition : Component
         bool valid = true;
         foreach (InputField input in _inputs)
         {
-            string text = input.Text.Replace(" ", string.Empty, StringComparison.Ordinal);
-            valid &= RegexPattern.IsMatch(RegexPattern.GetRegex(input.ContentType), text);
+            valid &= IsAcceptable(input);
         }
 
         foreach (Toggle toggle in _toggles)
@@ -37,6 +38,13 @@ public sealed class ActivateButtonOnCondition : Component
         }
 
         return valid;
+    }
+
+    /// <summary>Whether <paramref name="input"/>'s text, trimmed, matches the pattern of its content type.</summary>
+    public static bool IsAcceptable(InputField input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        return RegexPattern.IsMatch(RegexPattern.GetRegex(input.ContentType), input.Text.Trim());
     }
 
     public void ActivateOnCondition() => _cta!.Interactable = IsValid();

@@ -6,14 +6,17 @@ using Kestrane.Engine.Storage;
 namespace Kestrane.Assessment.Data;
 
 /// <summary>
-/// The assessment record: the client's answers, user name and photo for this run, and the owner of the five
-/// keys kept in the persistent store ("isUserRegistered", "isFormCompleted", "name", "surname", "email").
+/// The assessment record: the client's answers, user name and photo for this run, and the owner of the keys kept
+/// in the persistent store ("isUserRegistered", "isFormCompleted", "isConsentRefused", "name", "surname", "email").
 /// Static and shared by every page; main thread only.
 /// </summary>
 public static partial class Database
 {
     public static readonly string UserRegisteredKey = "isUserRegistered";
     public static readonly string UserFormCompleted = "isFormCompleted";
+
+    /// <summary>1 once the consent service refused the pending record; cleared by the next save of the form.</summary>
+    public static readonly string ConsentRefusedKey = "isConsentRefused";
 
     public static ClientData clientData = new(string.Empty, string.Empty, string.Empty, false);
     public static Texture? photoFrame;

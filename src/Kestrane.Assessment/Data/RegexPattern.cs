@@ -14,7 +14,14 @@ public static class RegexPattern
 {
     public const string EmailPattern = @"^(([\w-]+\.)+[\w-]+|([a-zA-Z]{1}|[\w-]{2,}))@((([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])){1}|([a-zA-Z]+[\w-]+\.)+[a-zA-Z]{2,4})$";
     public const string NumberPattern = "^[0-9]*$";
-    public const string TextPattern = "^[a-zA-ZàèìòùÀÈÌÒÙáéíóúýÁÉÍÓÚÝâêîôûÂÊÎÔÛãñõÃÑÕäëïöüÿÄËÏÖÜŸçÇßØøÅåÆæœ ]+$";
+    /// <summary>The letters a name is written with.</summary>
+    public const string NameLetters = "a-zA-ZàèìòùÀÈÌÒÙáéíóúýÁÉÍÓÚÝâêîôûÂÊÎÔÛãñõÃÑÕäëïöüÿÄËÏÖÜŸçÇßØøÅåÆæœ";
+
+    /// <summary>
+    /// Runs of letters joined by spaces, or by one apostrophe (' or ’) or hyphen between letters: "Anna Maria",
+    /// "D'Arco", "O’Brien", "Anna-Maria".
+    /// </summary>
+    public const string TextPattern = "^[" + NameLetters + "]+(?:(?: +|['’-])[" + NameLetters + "]+)*$";
     public const string EmptyPattern = "";
 
     /// <summary>The pattern for an input content type.</summary>

@@ -12,7 +12,8 @@ namespace Kestrane.Desktop.Scenes;
 /// The assessment: every page on one canvas, the report's own canvas, and the page manager with the page map:
 /// registration → welcome → profile (gender, age, ethnic group, phototype) → camera → ageing (bone, tissue, fat areas,
 /// dermal, wrinkle areas) → summary → results. The registration page is left only through its gated continue
-/// button, so it has no back or exit link.
+/// button, so it has no back or exit link; the welcome page leads back to it while the consent record is not
+/// delivered.
 /// </summary>
 internal static class AssessmentScene
 {
@@ -40,7 +41,7 @@ internal static class AssessmentScene
         flow.AddComponent<PageManager>(m =>
         {
             m._pageMap.Add(registration, new PageData { next = welcome });
-            m._pageMap.Add(welcome, new PageData { next = profile });
+            m._pageMap.Add(welcome, new PageData { prev = registration, next = profile });
             m._pageMap.Add(profile, new PageData { prev = welcome, next = camera, exit = welcome, subPages = profileSubPages });
             m._pageMap.Add(camera, new PageData { prev = profile, next = ageing, exit = welcome });
             m._pageMap.Add(ageing, new PageData { prev = camera, next = summary, exit = welcome, subPages = ageingSubPages });

@@ -12,6 +12,9 @@ internal static class Widgets
     public const float ButtonHeight = 120f;
     public const float Margin = 64f;
 
+    /// <summary>The caption above a field's box, with its gap.</summary>
+    public const float FieldCaptionHeight = 52f;
+
     private static readonly ColorStates _primary = new(Palette.Teal, Color4.Lerp(Palette.Teal, Palette.TealDeep, 0.5f), Palette.TealDeep, Palette.Teal, Palette.Disabled, 0.12f);
     private static readonly ColorStates _secondary = new(Palette.Sand, Color4.Lerp(Palette.Sand, Palette.Line, 0.15f), Color4.Lerp(Palette.Sand, Palette.Line, 0.35f), Palette.Sand, Palette.Disabled, 0.12f);
     private static readonly ColorStates _primaryText = new(Palette.Paper, Palette.Paper, Palette.Paper, Palette.Paper, Palette.InkSoft, 0.12f);
@@ -96,7 +99,7 @@ internal static class Widgets
     {
         float width = 1080f - (2 * Margin);
         Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(width, 48f)), captionKey, TypeScale.Caption, Palette.InkSoft);
-        SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, 52f), new Vector2(width, ButtonHeight));
+        SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, FieldCaptionHeight), new Vector2(width, ButtonHeight));
         Image face = Ui.Panel(box, Palette.Sand, cornerRadius: 24f, raycast: true);
         SceneObject area = Ui.Fill(box, "Text Area", 32f, 0f, 32f, 0f);
         Label placeholder = Term(Ui.Fill(area, "Placeholder"), placeholderKey, TypeScale.Body, Palette.InkSoft, valign: VerticalAlignment.Middle);

@@ -29,6 +29,7 @@ public sealed partial class HttpOperation
 
         // Built here so the request's lists are read on the main thread only.
         HttpRequestMessage message = Request.CreateMessage(address);
+        _service.TransferStarted();
         _ = Task.Run(() => TransferAsync(message));
     }
 
@@ -39,7 +40,7 @@ public sealed partial class HttpOperation
         try
         {
             using (message)
-            using (HttpResponseMessage response = await _service.Client
+            using (HttpResponseMessage response = await _service.ClientFor(Request)
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
             {
                 outcome.StatusCode = (int)response.StatusCode;
@@ -86,6 +87,7 @@ public sealed partial class HttpOperation
         }
 
         _outcome = outcome;
+        _service.TransferEnded();
         _service.MainThread.Post(_complete);
     }
 

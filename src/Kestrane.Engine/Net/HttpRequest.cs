@@ -15,6 +15,7 @@ public sealed class HttpRequest
     private byte[]? _rawBody;
     private string? _rawContentType;
     private int _timeoutSeconds;
+    private bool _followsRedirects = true;
 
     internal HttpRequest(HttpService service, HttpMethod method, string url)
     {
@@ -38,6 +39,20 @@ public sealed class HttpRequest
             ThrowIfSent();
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _timeoutSeconds = value;
+        }
+    }
+
+    /// <summary>
+    /// Whether a 3xx answer is followed (the default). When false, the 3xx comes back as the outcome, with its
+    /// status, and nothing is sent to the address it names.
+    /// </summary>
+    public bool FollowsRedirects
+    {
+        get => _followsRedirects;
+        set
+        {
+            ThrowIfSent();
+            _followsRedirects = value;
         }
     }
 

@@ -14,26 +14,24 @@ namespace Kestrane.Engine.Net;
 /// </code>
 /// Transfers run on the thread pool; a finished one is handed back through <see cref="MainThread"/>, so
 /// <see cref="HttpOperation.IsDone"/> turns true and callbacks run only while the main thread drains that queue.
+/// <para>
+/// The environment's proxy (<c>http_proxy</c>, <c>https_proxy</c>, <c>no_proxy</c>) is used for other machines only:
+/// a request to this machine always goes straight to it. An HTTPS request through a proxy is tunnelled (CONNECT),
+/// so the proxy never sees it in clear.
+/// </para>
 /// </summary>
 public sealed class HttpService : IDisposable
 {
     private readonly HttpClient _client;
+    private readonly Lazy<HttpClient> _clientWithoutRedirects;
+    private int _activeTransfers;
 
     /// <param name="mainThread">Where completions are handed over; by default the current runtime's queue.</param>
     public HttpService(MainThreadQueue? mainThread = null)
     {
         MainThread = mainThread ?? Services.Get<Runtime>().MainThread;
-        var handler = new SocketsHttpHandler
-        {
-            CookieContainer = Cookies,
-            UseCookies = true,
-            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate | DecompressionMethods.Brotli,
-            // Long-lived clients must notice DNS changes; recycling pooled connections does that.
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        };
-
-        // Time-outs are per request (HttpRequest.TimeoutSeconds), so the client itself never gives up.
-        _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        _client = CreateClient(followRedirects: true);
+        _clientWithoutRedirects = new Lazy<HttpClient>(() => CreateClient(followRedirects: false), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public MainThreadQueue MainThread { get; }
@@ -41,7 +39,15 @@ public sealed class HttpService : IDisposable
     /// <summary>Cookies set by responses and sent with later requests to the same domain and path.</summary>
     public CookieContainer Cookies { get; } = new();
 
-    internal HttpClient Client => _client;
+    /// <summary>Transfers sent and not yet handed back to the main thread; read it from any thread.</summary>
+    public int ActiveTransfers => Volatile.Read(ref _activeTransfers);
+
+    /// <summary>The client for <paramref name="request"/>: one follows redirects, the other hands a 3xx back as it is.</summary>
+    internal HttpClient ClientFor(HttpRequest request) => request.FollowsRedirects ? _client : _clientWithoutRedirects.Value;
+
+    internal void TransferStarted() => Interlocked.Increment(ref _activeTransfers);
+
+    internal void TransferEnded() => Interlocked.Decrement(ref _activeTransfers);
 
     /// <summary>A GET whose body is downloaded as bytes.</summary>
     public HttpRequest Get(string url) => new(this, HttpMethod.Get, url);
@@ -97,5 +103,30 @@ public sealed class HttpService : IDisposable
     }
 
     /// <summary>Transfers still running fail with a connection error.</summary>
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        _client.Dispose();
+        if (_clientWithoutRedirects.IsValueCreated)
+        {
+            _clientWithoutRedirects.Value.Dispose();
+        }
+    }
+
+    private HttpClient CreateClient(bool followRedirects)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            CookieContainer = Cookies,
+            UseCookies = true,
+            AllowAutoRedirect = followRedirects,
+            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate | DecompressionMethods.Brotli,
+            Proxy = new DirectToThisMachineProxy(HttpClient.DefaultProxy),
+            UseProxy = true,
+            // Long-lived clients must notice DNS changes; recycling pooled connections does that.
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+
+        // Time-outs are per request (HttpRequest.TimeoutSeconds), so the client itself never gives up.
+        return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+    }
 }

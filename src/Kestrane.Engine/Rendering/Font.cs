@@ -5,12 +5,16 @@ namespace Kestrane.Engine.Rendering;
 /// <summary>
 /// A TrueType font. Text stays crisp at every size and scale because each pixel size drawn gets its own
 /// glyph atlas, rasterised at that size (<see cref="GetFace"/>), made once and cached; nothing is scaled.
-/// Covers U+0020–U+017F (Latin-1 and Latin Extended-A); other characters draw as '?'.
+/// Covers U+0020–U+017F (Latin-1 and Latin Extended-A) and the typographic marks of <see cref="ExtraCodepoints"/>;
+/// other characters draw as '?'.
 /// </summary>
 public sealed class Font : IDisposable
 {
     public const int FirstCodepoint = 0x20;
     public const int LastCodepoint = 0x17F;
+
+    /// <summary>Typographic quotes and apostrophe, dashes, the ellipsis and the euro sign: common in typed names and texts.</summary>
+    public const string ExtraCodepoints = "\u2018\u2019\u201C\u201D\u2013\u2014\u2026\u20AC";
     public const int MaxPixelSize = 512;
 
     private readonly Dictionary<int, FontFace> _faces = [];

@@ -9,7 +9,8 @@ namespace Kestrane.Engine.Rendering;
 public sealed class FontFace : IDisposable
 {
     private const int Padding = 1;
-    private readonly GlyphMetrics[] _glyphs = new GlyphMetrics[Font.LastCodepoint - Font.FirstCodepoint + 1];
+    private const int RangeLength = Font.LastCodepoint - Font.FirstCodepoint + 1;
+    private readonly GlyphMetrics[] _glyphs = new GlyphMetrics[RangeLength + Font.ExtraCodepoints.Length];
 
     internal FontFace(SKTypeface typeface, int pixelSize)
     {
@@ -42,7 +43,13 @@ public sealed class FontFace : IDisposable
     internal ref readonly GlyphMetrics Glyph(char codepoint)
     {
         int index = codepoint - Font.FirstCodepoint;
-        if ((uint)index >= (uint)_glyphs.Length || !_glyphs[index].Present)
+        if ((uint)index >= RangeLength)
+        {
+            int extra = Font.ExtraCodepoints.IndexOf(codepoint, StringComparison.Ordinal);
+            index = extra < 0 ? -1 : RangeLength + extra;
+        }
+
+        if (index < 0 || !_glyphs[index].Present)
         {
             index = '?' - Font.FirstCodepoint;
         }
@@ -62,7 +69,7 @@ public sealed class FontFace : IDisposable
         int x = Padding, y = Padding, shelf = 0;
         for (int i = 0; i < count; i++)
         {
-            int cp = Font.FirstCodepoint + i;
+            int cp = CodepointAt(i);
             ids[i] = font.GetGlyph(cp);
             if (ids[i] == 0 && cp != ' ')
             {
@@ -100,7 +107,7 @@ public sealed class FontFace : IDisposable
                 ref readonly GlyphMetrics g = ref _glyphs[i];
                 if (g.Present && g.Width > 0)
                 {
-                    canvas.DrawText(((char)(Font.FirstCodepoint + i)).ToString(), g.AtlasX - g.Left, g.AtlasY - g.Top, SKTextAlign.Left, font, paint);
+                    canvas.DrawText(((char)CodepointAt(i)).ToString(), g.AtlasX - g.Left, g.AtlasY - g.Top, SKTextAlign.Left, font, paint);
                 }
             }
         }
@@ -123,6 +130,8 @@ public sealed class FontFace : IDisposable
         atlas.Apply();
         return atlas;
     }
+
+    private static int CodepointAt(int slot) => slot < RangeLength ? Font.FirstCodepoint + slot : Font.ExtraCodepoints[slot - RangeLength];
 
     private static int NextPowerOfTwo(int value)
     {

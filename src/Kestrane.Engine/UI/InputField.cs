@@ -26,6 +26,9 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
     /// <summary>Enter was pressed; carries the text.</summary>
     public event Action<string>? Submitted;
 
+    /// <summary>The field lost the focus (Tab, a click elsewhere); carries the text.</summary>
+    public event Action<string>? FocusLost;
+
     public InputContentType ContentType { get; set; }
 
     /// <summary>The most characters the field holds; 0 for no limit.</summary>
@@ -105,6 +108,12 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
 
         _placedByPointer = false;
         Touch();
+    }
+
+    public override void OnDeselect()
+    {
+        base.OnDeselect();
+        FocusLost?.Invoke(Text);
     }
 
     public void OnBeginDrag(PointerEvent pointer) => OnDrag(pointer);

@@ -24,11 +24,22 @@ public sealed class RegexPatternTests
     [InlineData("MarioRossi", true)]
     [InlineData("Nicolò", true)]
     [InlineData("Zoë", true)]
-    [InlineData("O'Neil", false)]
-    [InlineData("Anne-Marie", false)]
+    [InlineData("Anna Maria", true)]
+    [InlineData("D'Arco", true)]
+    [InlineData("O’Brien", true)]       // the typographic apostrophe
+    [InlineData("Anna-Maria", true)]
+    [InlineData("Maria D'Angelo-Rossi", true)]
+    [InlineData("D'", false)]                 // an apostrophe or hyphen joins two runs of letters
+    [InlineData("-Anna", false)]
+    [InlineData("Anna--Maria", false)]
+    [InlineData("Anna - Maria", false)]
+    [InlineData("D''Arco", false)]
+    [InlineData("Anna.", false)]
+    [InlineData("Anna2", false)]
+    [InlineData(" Anna", false)]              // surrounding spaces are trimmed before the match
     [InlineData("", false)]
     [InlineData("Mario\n", false)]
-    public void The_text_pattern_takes_letters_and_accents_only(string text, bool expected) =>
+    public void The_text_pattern_takes_letters_joined_by_spaces_apostrophes_or_hyphens(string text, bool expected) =>
         Assert.Equal(expected, RegexPattern.IsMatch(RegexPattern.TextPattern, text));
 
     [Theory]

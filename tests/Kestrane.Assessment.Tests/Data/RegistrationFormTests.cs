@@ -38,13 +38,15 @@ public sealed class RegistrationFormTests : IDisposable
 
     [Theory]
     [InlineData("Anna Maria", "Rossi", "anna@ab.com", true)]
-    [InlineData("Anna", "D'Arco", "anna@ab.com", false)]      // apostrophe
-    [InlineData("Anna", "Rossi-Bianchi", "anna@ab.com", false)]
+    [InlineData("Anna", "D'Arco", "anna@ab.com", true)]
+    [InlineData("Anna-Maria", "O’Brien", "anna@ab.com", true)]
+    [InlineData(" Anna ", " Rossi", " anna@ab.com  ", true)] // judged trimmed, as it is saved
     [InlineData("   ", "Rossi", "anna@ab.com", false)]         // only spaces
-    [InlineData("Anna", "Rossi", "an na@ab.com", true)]        // judged with the space removed
+    [InlineData("Anna", "Rossi", "an na@ab.com", false)]       // a space inside the address stays in it
     [InlineData("Anna", "Rossi", "anna@a.com", false)]
     [InlineData("Anna", "Rossi", "anna@ab.museum", false)]
     [InlineData("Anna", "Rossi", "annaab.com", false)]
+    [InlineData("Anna", "Rossi!", "anna@ab.com", false)]
     public void The_continue_button_follows_every_keystroke(string name, string surname, string mail, bool pressable)
     {
         _privacy.IsOn = true;
@@ -88,7 +90,7 @@ public sealed class RegistrationFormTests : IDisposable
     {
         _gate.Enabled = false;
         Assert.True(_continue.Interactable);
-        _name.Text = "O'Neil";
+        _name.Text = "O'Neil!";
         Assert.True(_continue.Interactable);
 
         _gate.Enabled = true;
@@ -111,6 +113,63 @@ public sealed class RegistrationFormTests : IDisposable
         Assert.Equal(1, _world.Store.Flushed["isFormCompleted"]);
         Assert.Equal(["", "", ""], new[] { "email", "name", "surname" }.Select(k => (string)_world.Store.Flushed[k]));
         Assert.DoesNotContain(capture.Messages, m => m.StartsWith("[DB] Is User registered", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_field_left_with_a_refused_value_says_why_until_the_value_is_acceptable()
+    {
+        SceneObject hint = _page.CreateChild("mail hint");
+        hint.SetActive(false);
+        _mail.SceneObject.AddComponent<FieldHint>(h =>
+        {
+            h._input = _mail;
+            h._hint = hint;
+        });
+
+        _mail.Text = "anna@";
+        Assert.False(hint.ActiveSelf); // nothing while typing
+        _mail.OnSelect();
+        _mail.OnDeselect();
+        Assert.True(hint.ActiveSelf);
+        _mail.Text = "anna@ab.com";
+        Assert.False(hint.ActiveSelf);
+        _mail.OnSelect();
+        _mail.OnDeselect();
+        Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_form_is_saved_trimmed_and_a_registered_user_leaves_no_personal_value_behind()
+    {
+        FormSave save = AddFormSave();
+        Fill(" Anna ", "D'Arco ", " anna@ab.com ");
+        _privacy.IsOn = true;
+        _world.Store.SetInt("isUserRegistered", 1);
+
+        save.Save();
+
+        Assert.Equal(("Anna", "D'Arco", "anna@ab.com"), (Database.clientData.firstName, Database.clientData.secondName, Database.clientData.mail));
+        Assert.Equal(["", "", ""], new[] { "email", "name", "surname" }.Select(k => (string)_world.Store.Flushed[k]));
+    }
+
+    [Fact]
+    public void A_pending_record_fills_the_form_again()
+    {
+        _world.Store.SetString("name", "Anna");
+        _world.Store.SetString("surname", "D'Arco");
+        _world.Store.SetString("email", "anna@ab.com");
+        FormLoad load = _page.AddComponent<FormLoad>(f =>
+        {
+            f._name = _name;
+            f._surname = _surname;
+            f._mail = _mail;
+            f._privacyToggle = _privacy;
+        });
+
+        load.Load();
+
+        Assert.Equal(("Anna", "D'Arco", "anna@ab.com", true), (_name.Text, _surname.Text, _mail.Text, _privacy.IsOn));
+        Assert.True(_continue.Interactable);
     }
 
     [Fact]

@@ -94,7 +94,9 @@ internal static class CallScanner
                 il.Offset += 8;
                 break;
             case OperandType.InlineSwitch:
-                il.Offset += 4 * il.ReadInt32();
+                // The count is read first: "il.Offset += 4 * il.ReadInt32()" would add to the offset from before the read.
+                int targets = il.ReadInt32();
+                il.Offset += 4 * targets;
                 break;
             default:
                 il.Offset += 4;

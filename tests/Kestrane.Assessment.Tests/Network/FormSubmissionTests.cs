@@ -1,4 +1,5 @@
 using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Network;
 using Kestrane.ConsentReceiver;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.UI;
@@ -8,40 +9,77 @@ namespace Kestrane.Assessment.Tests.Network;
 [Collection(StaticStateCollection.Name)]
 public sealed class FormSubmissionTests
 {
+    private const string Mail = "aoife.obrien@clinic.ie";
+
     [Fact]
-    public async Task Leaving_the_form_with_consent_registers_the_client_with_the_consent_service()
+    public async Task Leaving_the_form_with_consent_sends_the_values_as_the_gate_judged_them()
     {
         await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
-        using var net = new NetworkWorld(configure: s =>
-        {
-            s.oneTrustBaseURL = receiver.ConsentAddress.ToString();
-            s.oneTrustBodyTemplate = ConsentFixture.Template;
-        });
-        FormSave save = BuildForm(net, "Anna", "Rossi", "anna.rossi@clinic.it", consent: true);
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver.ConsentAddress.ToString()));
 
-        save.Save();
-        save.Save(); // a second save before the first is accepted starts a second, independent submission
-        net.RunUntil(() => receiver.Store.ListAsync("anna.rossi@clinic.it", CancellationToken.None).GetAwaiter().GetResult().Count == 2);
+        BuildForm(net, " Aoife ", "O'Brien ", "  " + Mail + " ", consent: true).Save();
         net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1);
 
+        StoredConsent record = Assert.Single(await receiver.Store.ListAsync(Mail, CancellationToken.None));
+        Assert.Equal(("Aoife", "O'Brien"), (record.Record.FirstName, record.Record.LastName));
+        Assert.Equal(("Aoife", "O'Brien", Mail), (Database.clientData.firstName, Database.clientData.secondName, Database.clientData.mail));
         Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => net.World.Store.GetString(k)));
+    }
+
+    [Fact]
+    public async Task A_second_save_replaces_the_running_submission_so_one_record_arrives()
+    {
+        int port = OneTrustTests.FreePort();
+        using var net = new NetworkWorld(configure: s => Configure(s, $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}"));
+        FormSave save = BuildForm(net, "Aoife", "O'Brien", Mail, consent: true);
+        save.Save();
+        net.Runtime.RunFrames(4);
+        save.Save();
+        net.Runtime.RunFrames(4);
+
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync(port);
+        net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1);
+        net.RunTwoRetryPeriodsAndSettle();
+
+        Assert.Single(await receiver.Store.ListAsync(null, CancellationToken.None));
     }
 
     [Fact]
     public async Task Leaving_the_form_without_consent_sends_nothing()
     {
         await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
-        using var net = new NetworkWorld(configure: s =>
-        {
-            s.oneTrustBaseURL = receiver.ConsentAddress.ToString();
-            s.oneTrustBodyTemplate = ConsentFixture.Template;
-        });
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver.ConsentAddress.ToString()));
 
-        BuildForm(net, "Anna", "Rossi", "anna.rossi@clinic.it", consent: false).Save();
-        net.Runtime.RunFrames(20);
+        BuildForm(net, "Aoife", "O'Brien", Mail, consent: false).Save();
+        net.RunTwoRetryPeriodsAndSettle();
 
         Assert.Empty(await receiver.Store.ListAsync(null, CancellationToken.None));
         Assert.Equal(1, net.World.Store.GetInt("isFormCompleted"));
+    }
+
+    [Fact]
+    public async Task Withdrawing_consent_ends_the_running_submission_and_erases_the_values()
+    {
+        int port = OneTrustTests.FreePort();
+        using var net = new NetworkWorld(configure: s => Configure(s, $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}"));
+        FormSave save = BuildForm(net, "Aoife", "O'Brien", Mail, consent: true);
+        save.Save();
+        net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
+
+        save._privacyToggle!.IsOn = false;
+        save.Save();
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync(port);
+        net.RunTwoRetryPeriodsAndSettle();
+
+        Assert.Empty(await receiver.Store.ListAsync(null, CancellationToken.None));
+        Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => (string)net.World.Store.Flushed[k]));
+        Assert.Equal(ConsentState.None, OneTrust.State);
+    }
+
+    private static void Configure(ConnectionSettings settings, string address)
+    {
+        settings.oneTrustBaseURL = address;
+        settings.oneTrustBodyTemplate = ConsentFixture.Template;
     }
 
     private static FormSave BuildForm(NetworkWorld net, string name, string surname, string mail, bool consent)

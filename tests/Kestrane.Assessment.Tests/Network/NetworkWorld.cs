@@ -14,11 +14,13 @@ public sealed class NetworkWorld : IDisposable
 {
     private static readonly TimeSpan _guard = TimeSpan.FromSeconds(20);
     private readonly HttpService _http;
+    private readonly float _frameTime;
 
     public NetworkWorld(float frameTime = 0.25f, Action<ConnectionSettings>? configure = null)
     {
         ConnectionManager.ResetForTests();
         ManagerInitializer.ResetForTests();
+        _frameTime = frameTime;
         World = new AssessmentWorld(frameTime: frameTime);
         _http = new HttpService(World.Runtime.MainThread);
         Services.Set(_http);
@@ -34,6 +36,24 @@ public sealed class NetworkWorld : IDisposable
     public ConnectionSettings Settings { get; } = new() { Name = "ConnectionSettings" };
 
     public Runtime Runtime => World.Runtime;
+
+    public HttpService Http => _http;
+
+    /// <summary>
+    /// Runs two retry periods of frame time, each frame only once no request started is still in flight, and ends
+    /// with none in flight: whatever the code under test was going to send by then has reached its peer.
+    /// </summary>
+    public void RunTwoRetryPeriodsAndSettle()
+    {
+        int frames = (int)MathF.Ceiling(2 * 2f / _frameTime) + 1;
+        for (int i = 0; i < frames; i++)
+        {
+            RunUntil(() => _http.ActiveTransfers == 0);
+            Runtime.RunFrame();
+        }
+
+        RunUntil(() => _http.ActiveTransfers == 0);
+    }
 
     /// <summary>Runs frames (with a short real pause each) until the condition holds; fails after 20 s of real time.</summary>
     public int RunUntil(Func<bool> condition)

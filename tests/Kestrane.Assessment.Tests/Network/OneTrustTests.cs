@@ -58,15 +58,17 @@ public sealed class OneTrustTests
     [InlineData(1, 1, "Rossi")] // registered already
     [InlineData(0, 0, "Rossi")] // form not completed
     [InlineData(0, 1, "")]      // no surname
-    public void Nothing_is_sent_unless_a_completed_form_of_an_unregistered_user_holds_every_value(int registered, int completed, string surname)
+    public async Task Nothing_is_sent_unless_a_completed_form_of_an_unregistered_user_holds_every_value(int registered, int completed, string surname)
     {
-        using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = "http://127.0.0.1:9/never");
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
         FillStore(net, surname, registered, completed);
         using var capture = LogCapture.Begin();
 
         _ = new OneTrust();
-        net.Runtime.RunFrames(12);
+        net.RunTwoRetryPeriodsAndSettle();
 
+        Assert.Empty(await receiver.Store.ListAsync(null, CancellationToken.None));
         Assert.Equal([$"[DB] Is User registered {registered}", $"[DB] Is Form Completed{completed}"], capture.Messages);
     }
 
@@ -144,6 +146,104 @@ public sealed class OneTrustTests
         Assert.DoesNotContain(capture.Messages, m => m.Contains("Rossi", StringComparison.Ordinal) || m.Contains(Mail, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task A_redirect_is_a_failed_attempt_and_nothing_reaches_the_address_it_names(int status)
+    {
+        await using var server = new TestWebServer();
+        await server.InitializeAsync();
+        using var elsewhere = new TcpRecorder();
+        using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = $"{server.BaseUrl}/redirect/{status}?to={Uri.EscapeDataString(elsewhere.Address)}");
+        FillStore(net, "Rossi");
+        using var capture = LogCapture.Begin();
+
+        _ = new OneTrust();
+        net.RunUntil(() => server.RedirectsServed >= 2);
+        net.RunTwoRetryPeriodsAndSettle();
+
+        Assert.Equal(0, elsewhere.Connections);
+        Assert.Contains($"One Trust Error : {status}", capture.Messages);
+        Assert.Equal(0, net.World.Store.GetInt("isUserRegistered"));
+        Assert.Equal("Rossi", net.World.Store.GetString("surname"));
+    }
+
+    [Fact]
+    public void An_endpoint_that_never_answers_times_out_and_the_attempts_go_on()
+    {
+        using var silent = new TcpRecorder();
+        using var net = new NetworkWorld(configure: s =>
+        {
+            s.oneTrustBaseURL = silent.Address + "consent";
+            s.defaultRequestTimeout = 1;
+        });
+        FillStore(net, "Rossi");
+        using var capture = LogCapture.Begin();
+
+        _ = new OneTrust();
+        net.RunUntil(() => silent.Connections >= 3);
+
+        Assert.True(capture.Messages.Count(m => m == "One Trust Error : 0") >= 2);
+        Assert.Equal(ConsentState.Retrying, OneTrust.State);
+        Assert.Contains("Anna", silent.Received, StringComparison.Ordinal); // it was the record that went out each time
+    }
+
+    [Theory]
+    [InlineData(400, true)]
+    [InlineData(401, true)]
+    [InlineData(404, true)]
+    [InlineData(408, false)]
+    [InlineData(429, false)]
+    [InlineData(500, false)]
+    [InlineData(503, false)]
+    public async Task A_refusal_that_retrying_cannot_mend_stops_the_attempts_and_is_remembered(int status, bool refusal)
+    {
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
+        receiver.Faults.FailNext(10, status);
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        FillStore(net, "Rossi");
+
+        _ = new OneTrust();
+        net.RunUntil(() => receiver.Faults.Snapshot().FailNext < 10);
+        net.RunTwoRetryPeriodsAndSettle();
+
+        int attempts = 10 - receiver.Faults.Snapshot().FailNext;
+        Assert.Equal(refusal, attempts == 1);
+        Assert.Equal(refusal ? ConsentState.Refused : ConsentState.Retrying, OneTrust.State);
+        Assert.Equal(refusal ? 1 : 0, net.World.Store.GetInt("isConsentRefused"));
+        Assert.Equal(Mail, net.World.Store.GetString("email")); // pending until the form is saved again
+    }
+
+    [Fact]
+    public async Task A_pending_record_of_an_earlier_run_is_sent_at_start_up_unless_it_was_refused()
+    {
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
+        using (var refused = new NetworkWorld(configure: s => Configure(s, receiver)))
+        {
+            FillStore(refused, "Rossi");
+            refused.World.Store.SetInt("isConsentRefused", 1);
+
+            OneTrust.ResumePending();
+            refused.RunTwoRetryPeriodsAndSettle();
+
+            Assert.Empty(await receiver.Store.ListAsync(null, CancellationToken.None));
+            Assert.Equal(ConsentState.Refused, OneTrust.State);
+        }
+
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        FillStore(net, "Rossi");
+
+        OneTrust.ResumePending();
+        net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1);
+
+        Assert.Single(await receiver.Store.ListAsync(Mail, CancellationToken.None));
+        Assert.Equal("", net.World.Store.GetString("email"));
+        Assert.Equal(ConsentState.None, OneTrust.State);
+    }
+
     private static void Configure(ConnectionSettings settings, ConsentReceiverHost receiver)
     {
         settings.oneTrustBaseURL = receiver.ConsentAddress.ToString();
@@ -164,7 +264,7 @@ public sealed class OneTrustTests
         }
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

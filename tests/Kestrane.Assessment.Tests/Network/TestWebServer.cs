@@ -9,12 +9,16 @@ using Microsoft.Extensions.Logging;
 
 namespace Kestrane.Assessment.Tests.Network;
 
-/// <summary>Kestrel on 127.0.0.1 and a free port: a delayed answer, a form echo and a cookie pair.</summary>
+/// <summary>Kestrel on 127.0.0.1 and a free port: a delayed answer, a form echo, a cookie pair and redirects.</summary>
 public sealed class TestWebServer : IAsyncLifetime
 {
     private WebApplication? _app;
+    private int _redirectsServed;
 
     public string BaseUrl { get; private set; } = string.Empty;
+
+    /// <summary>Requests answered by <c>/redirect/{status}?to=address</c>.</summary>
+    public int RedirectsServed => Volatile.Read(ref _redirectsServed);
 
     public async Task InitializeAsync()
     {
@@ -38,6 +42,12 @@ public sealed class TestWebServer : IAsyncLifetime
             return Microsoft.AspNetCore.Http.Results.Text("set");
         });
         _app.MapGet("/cookie/show", (HttpContext context) => Microsoft.AspNetCore.Http.Results.Text("cookie:" + context.Request.Headers.Cookie));
+        _app.MapMethods("/redirect/{status:int}", ["GET", "POST"], (int status, string to, HttpContext context) =>
+        {
+            Interlocked.Increment(ref _redirectsServed);
+            context.Response.StatusCode = status;
+            context.Response.Headers.Location = to;
+        });
         await _app.StartAsync();
         BaseUrl = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.Network;
 using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
@@ -93,8 +94,10 @@ public sealed class AppHarness : IDisposable
         return found[0];
     }
 
+    /// <summary>Ends the app as a quit does: what the store holds stays, the running submission goes with the process.</summary>
     public void Dispose()
     {
+        OneTrust.ResetForTests();
         Runtime.Quit();
         _services.Dispose();
     }

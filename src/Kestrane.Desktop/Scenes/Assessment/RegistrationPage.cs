@@ -13,15 +13,19 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// </summary>
 internal static class RegistrationPage
 {
+    private const float FieldsTop = 400f;
+
+    // A field's caption, box and hint line, and the gap to the next field.
+    private const float FieldPitch = 240f;
     public static PageBasic Build(SceneObject canvas, out SceneObject privacyNotice)
     {
         PageBasic page = PageShapes.Page(canvas, "Registration", Palette.Paper);
         SceneObject root = page.SceneObject;
         Widgets.Heading(root, "registration.title", "registration.guidance");
-        InputField name = Widgets.Field(root, "First Name", new Vector2(Widgets.Margin, 420f), "registration.name", "registration.name.hint", InputContentType.Name);
-        InputField surname = Widgets.Field(root, "Surname", new Vector2(Widgets.Margin, 620f), "registration.surname", "registration.surname.hint", InputContentType.Name);
-        InputField mail = Widgets.Field(root, "E-mail", new Vector2(Widgets.Margin, 820f), "registration.mail", "registration.mail.hint", InputContentType.EmailAddress);
-        Toggle privacy = Widgets.CheckBox(root, "Privacy", new Vector2(Widgets.Margin, 1040f), "registration.privacy", 160f);
+        InputField name = FieldWithHint(root, "First Name", 0, "registration.name", "registration.name.hint", InputContentType.Name, "registration.name.invalid");
+        InputField surname = FieldWithHint(root, "Surname", 1, "registration.surname", "registration.surname.hint", InputContentType.Name, "registration.name.invalid");
+        InputField mail = FieldWithHint(root, "E-mail", 2, "registration.mail", "registration.mail.hint", InputContentType.EmailAddress, "registration.mail.invalid");
+        Toggle privacy = Widgets.CheckBox(root, "Privacy", new Vector2(Widgets.Margin, FieldsTop + (3 * FieldPitch)), "registration.privacy", 160f);
 
         (_, Button next) = PageShapes.Footer(root, "flow.continue", back: false);
         root.AddComponent<ActivateButtonOnCondition>(g =>
@@ -31,6 +35,13 @@ internal static class RegistrationPage
             g._cta = next;
         });
         root.AddComponent<FormSave>(f =>
+        {
+            f._name = name;
+            f._surname = surname;
+            f._mail = mail;
+            f._privacyToggle = privacy;
+        });
+        root.AddComponent<FormLoad>(f =>
         {
             f._name = name;
             f._surname = surname;
@@ -48,6 +59,25 @@ internal static class RegistrationPage
             t._onLinkClicked.AddListener(() => notice.SetActive(true));
         });
         return page;
+    }
+
+    /// <summary>
+    /// A form field in row <paramref name="row"/>, with the line under it that says why its value is refused; the
+    /// line stays hidden until the field is left holding such a value.
+    /// </summary>
+    private static InputField FieldWithHint(SceneObject page, string name, int row, string captionKey, string placeholderKey, InputContentType type, string hintKey)
+    {
+        var topLeft = new Vector2(Widgets.Margin, FieldsTop + (row * FieldPitch));
+        InputField field = Widgets.Field(page, name, topLeft, captionKey, placeholderKey, type);
+        SceneObject hint = Ui.Place(page, name + " Hint", topLeft + new Vector2(0f, Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f), new Vector2(1080f - (2 * Widgets.Margin), 40f));
+        Widgets.Term(hint, hintKey, TypeScale.Caption, Palette.Rose);
+        hint.SetActive(false);
+        field.SceneObject.AddComponent<FieldHint>(h =>
+        {
+            h._input = field;
+            h._hint = hint;
+        });
+        return field;
     }
 
     /// <summary>A modal with a title and a text.</summary>

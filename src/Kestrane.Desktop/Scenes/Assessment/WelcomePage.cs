@@ -25,6 +25,7 @@ internal static class WelcomePage
         InputField client = Widgets.Field(root, "Client Name", new Vector2(Widgets.Margin, 860f), "welcome.client", "welcome.client.hint", InputContentType.Name);
         root.AddComponent<UsernameSave>(s => s._input = client);
         root.AddComponent<UsernameLoad>(l => l._input = client);
+        ConsentStatus(root);
 
         SceneObject languageButton = Ui.Place(root, "Language", new Vector2(1080f - Widgets.Margin - 320f, 64f), new Vector2(320f, 96f));
         Ui.Panel(languageButton, Palette.Paper, cornerRadius: 48f, raycast: true);
@@ -46,6 +47,29 @@ internal static class WelcomePage
             c._languages = [.. Languages.Select(l => l.Name)];
         });
         return page;
+    }
+
+    /// <summary>
+    /// A card under the client's name while the consent record is not delivered (still retrying, or refused), with the
+    /// way back to the registration form.
+    /// </summary>
+    private static void ConsentStatus(SceneObject page)
+    {
+        const float width = 1080f - (2 * Widgets.Margin);
+        SceneObject card = Ui.Place(page, "Consent Status", new Vector2(Widgets.Margin, 1088f), new Vector2(width, 308f));
+        Ui.Panel(card, Palette.Paper, cornerRadius: 24f);
+        Label text = Widgets.Term(Ui.Place(card, "Text", new Vector2(32f, 32f), new Vector2(width - 64f, 100f)), "consent.retrying", TypeScale.Body, Palette.Ink);
+        SceneObject review = Ui.Place(card, "Review Registration", new Vector2(32f, 156f), new Vector2(width - 64f, Widgets.ButtonHeight));
+        Widgets.Secondary(review, "consent.review");
+        review.AddComponent<ButtonPrev>();
+        card.SetActive(false);
+        page.AddComponent<ConsentStatusLine>(c =>
+        {
+            c._panel = card;
+            c._text = text.SceneObject.GetComponent<LocalizedLabel>();
+            c._retryingTerm = "consent.retrying";
+            c._refusedTerm = "consent.refused";
+        });
     }
 
     /// <summary>The position in <see cref="Languages"/> of the language in use (kept across launches by the service).</summary>
