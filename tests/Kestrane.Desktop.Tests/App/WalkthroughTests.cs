@@ -133,6 +133,54 @@ public sealed class WalkthroughTests : IDisposable
         Assert.Single(await receiver.Store.ListAsync("anna.rossi@clinic.it", CancellationToken.None));
     }
 
+    [Fact]
+    public async Task A_record_left_pending_by_a_quit_is_sent_once_at_the_next_start_and_the_start_after_is_past_registration()
+    {
+        string data = Path.Combine(_root, "data");
+        string pictures = Path.Combine(_root, "pictures");
+        int port = FreePort();
+        Directory.CreateDirectory(Path.Combine(data, "Settings"));
+        File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}\n");
+        using (var first = new AppHarness(data, pictures))
+        {
+            first.RunUntil(() => first.CurrentPage == "Registration", "the registration page");
+            first.Type("First Name", "Niccolò");
+            first.Type("Surname", "D’Arco");
+            first.Type("E-mail", "niccolo.darco@clinic.it");
+            first.Choose("Box");
+            first.Press("Next");
+            first.RunUntil(() => StatusShown(first) == "consent.retrying", "the welcome page to say the record waits");
+        }
+
+        Services.Reset();
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = port, DatabasePath = Path.Combine(_root, "consent.db") });
+        using (var second = new AppHarness(data, pictures))
+        {
+            second.RunUntil(() => second.CurrentPage == "Registration", "the registration page of the second start");
+            Assert.Equal("D’Arco", second.Visible<Kestrane.Engine.UI.InputField>("Surname").Text);
+            second.RunUntil(() => second.Store.GetInt("isUserRegistered") == 1, "the pending record to be delivered");
+            second.Press("Next"); // delivered while the form was open: on without a second record
+            Assert.Equal("Welcome", second.CurrentPage);
+            second.Frames(40);
+            Assert.Null(StatusShown(second));
+            Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => second.Store.GetString(k)));
+        }
+
+        StoredConsent record = Assert.Single(await receiver.Store.ListAsync(null, CancellationToken.None));
+        Assert.Equal(("Niccolò", "D’Arco"), (record.Record.FirstName, record.Record.LastName));
+        Services.Reset();
+        using var third = new AppHarness(data, pictures);
+        third.RunUntil(() => third.CurrentPage is not null, "the assessment of the third start");
+        Assert.Equal("Welcome", third.CurrentPage);
+    }
+
+    /// <summary>The term the welcome page's consent status shows, or null while it is hidden.</summary>
+    private static string? StatusShown(AppHarness app)
+    {
+        Kestrane.Assessment.UI.ConsentStatusLine status = Assert.Single(app.Runtime.FindAll<Kestrane.Assessment.UI.ConsentStatusLine>());
+        return status._panel!.ActiveInHierarchy ? status._text!.Key : null;
+    }
+
     private static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -29,7 +29,7 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
-    public void Each_pixel_size_gets_its_own_face_with_glyphs_for_latin_1_and_extended_a()
+    public void Each_pixel_size_gets_its_own_face_with_glyphs_for_latin_1_extended_a_and_typographic_marks()
     {
         FontFace small = TestFonts.Regular.GetFace(14);
         FontFace large = TestFonts.Regular.GetFace(64);
@@ -37,7 +37,7 @@ public sealed class TextLayoutTests
         Assert.Same(small, TestFonts.Regular.GetFace(14));
         Assert.Equal(14, small.PixelSize);
         Assert.True(large.Advance('W') > 4 * small.Advance('W'));
-        foreach (char c in "éñßÿĀŁőž")
+        foreach (char c in "éñßÿĀŁőž\u2019\u2018\u201C\u2013\u2014\u2026\u20AC")
         {
             Assert.NotEqual(small.Advance('?'), small.Advance(c));
         }
