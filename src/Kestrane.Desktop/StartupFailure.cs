@@ -63,8 +63,8 @@ internal sealed class StartupFailure : Exception
             SqliteException store => (
                 Located(paths.StoreFile, 0, $"the store cannot be opened (SQLite error {store.SqliteErrorCode}: {store.Message.TrimEnd('.')})."),
                 _closeOthers),
-            // The translation tables name themselves and the row in their messages.
-            FormatException or IOException or UnauthorizedAccessException => (
+            // Only the translation tables throw this here; they name themselves and the row in the message.
+            FormatException => (
                 Located(Path.Combine(assetsFolder, "Localization"), 0, cause.Message),
                 _reinstall),
             _ => ($"Start-up failed: {cause.Message}", _reportLog),
