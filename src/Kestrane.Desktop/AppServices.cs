@@ -10,8 +10,9 @@ using Kestrane.Engine.Storage;
 namespace Kestrane.Desktop;
 
 /// <summary>
-/// Brings up the platform services in dependency order: data folder, log, store, settings, translations,
-/// gallery; registers them for code without a scene object; tears them down in reverse.
+/// Brings up the platform services in dependency order: data folder, log, store, translations, settings,
+/// gallery, devices; registers them for code without a scene object; tears them down in reverse. Any fault on the
+/// way closes what was opened and ends in one <see cref="StartupFailure"/>.
 /// </summary>
 internal sealed class AppServices : IDisposable
 {
@@ -26,35 +27,54 @@ internal sealed class AppServices : IDisposable
     private AppServices(Runtime runtime, DataPaths paths, string assetsFolder, string? picturesFolder)
     {
         _runtime = runtime;
-        paths.EnsureCreated();
-        _consoleLog = new ConsoleLogSink();
-        _fileLog = new RollingFileLogSink(paths.Logs);
-        Log.AddSink(_consoleLog);
-        Log.AddSink(_fileLog);
+        LocalizationService? localization = null;
+        try
+        {
+            // The log first, so that a fault in anything after it reaches the log too.
+            paths.EnsureLogsCreated();
+            _consoleLog = new ConsoleLogSink();
+            _fileLog = new RollingFileLogSink(paths.Logs);
+            Log.AddSink(_consoleLog);
+            Log.AddSink(_fileLog);
+            paths.EnsureCreated();
 
-        runtime.MakeCurrent();
-        _store = new SqliteKeyValueStore(paths.StoreFile);
-        _store.AttachTo(runtime);
-        Services.Set<IKeyValueStore>(_store);
+            runtime.MakeCurrent();
+            _store = new SqliteKeyValueStore(paths.StoreFile);
+            _store.AttachTo(runtime);
+            Services.Set<IKeyValueStore>(_store);
 
-        var loader = new SettingsAssetLoader([typeof(ManagerSettings).Assembly, typeof(Runtime).Assembly, typeof(AppServices).Assembly]);
-        loader.LoadWithOverrides(Path.Combine(assetsFolder, "Settings"), paths.SettingsOverrides, runtime.Assets);
+            // Translations before settings, so that a settings fault is explained in the language in use.
+            localization = new LocalizationService(_store, LocalizationTable.LoadFolder(Path.Combine(assetsFolder, "Localization")));
+            localization.Initialize();
+            Services.Set(localization);
 
-        var localization = new LocalizationService(_store, LocalizationTable.LoadFolder(Path.Combine(assetsFolder, "Localization")));
-        localization.Initialize();
-        Services.Set(localization);
-        Services.Set<IGallerySaver>(picturesFolder is null ? GallerySaver.ForCurrentUser(runtime.MainThread) : new GallerySaver(runtime.MainThread, picturesFolder));
-        _http = new HttpService(runtime.MainThread);
-        Services.Set(_http);
+            var loader = new SettingsAssetLoader([typeof(ManagerSettings).Assembly, typeof(Runtime).Assembly, typeof(AppServices).Assembly]);
+            loader.LoadWithOverrides(Path.Combine(assetsFolder, "Settings"), paths.SettingsOverrides, runtime.Assets);
 
-        _camera = new CameraService(runtime.MainThread, runtime.Assets.FindFirst<CameraSettings>(), assetsFolder);
-        _video = new VideoService(runtime.MainThread);
-        Services.Set(_camera);
-        Services.Set(_video);
+            Services.Set<IGallerySaver>(picturesFolder is null ? GallerySaver.ForCurrentUser(runtime.MainThread) : new GallerySaver(runtime.MainThread, picturesFolder));
+            _http = new HttpService(runtime.MainThread);
+            Services.Set(_http);
+
+            _camera = new CameraService(runtime.MainThread, runtime.Assets.FindFirst<CameraSettings>(), assetsFolder);
+            _video = new VideoService(runtime.MainThread);
+            Services.Set(_camera);
+            Services.Set(_video);
+        }
+        catch (Exception ex)
+        {
+            var failure = StartupFailure.From(ex, paths, assetsFolder, localization);
+            _fileLog?.Write(LogLevel.Error, $"[Startup] {failure.Message}");
+#if DEBUG
+            _fileLog?.Write(LogLevel.Error, $"[Startup] {ex}");
+#endif
+            Release();
+            throw failure;
+        }
     }
 
     /// <summary>
-    /// Starts everything, or throws <see cref="SettingsFileException"/> naming the faulty settings file. Reports go to
+    /// Starts everything, or throws <see cref="StartupFailure"/> with the message for the user (and writes it to the
+    /// log when the log is open). Reports go to
     /// <paramref name="picturesFolder"/>, or the user's Pictures folder when it is null.
     /// </summary>
     public static AppServices Start(Runtime runtime, DataPaths paths, string assetsFolder, string? picturesFolder = null)
@@ -80,13 +100,35 @@ internal sealed class AppServices : IDisposable
 
     public void Dispose()
     {
-        _store.Dispose();
-        _http.Dispose();
-        _video.Dispose();
-        _camera.Dispose();
+        Release();
         Services.Reset();
-        Log.RemoveSink(_fileLog);
-        Log.RemoveSink(_consoleLog);
-        _fileLog.Dispose();
+    }
+
+    /// <summary>
+    /// Closes what was opened and withdraws the services this registered (and only those: after a fault on the worker
+    /// the host's own are registered on the main thread meanwhile).
+    /// </summary>
+    private void Release()
+    {
+        _store?.Dispose();
+        _http?.Dispose();
+        _video?.Dispose();
+        _camera?.Dispose();
+        Services.Set<IKeyValueStore>(null);
+        Services.Set<LocalizationService>(null);
+        Services.Set<IGallerySaver>(null);
+        Services.Set<HttpService>(null);
+        Services.Set<CameraService>(null);
+        Services.Set<VideoService>(null);
+        if (_consoleLog is not null)
+        {
+            Log.RemoveSink(_consoleLog);
+        }
+
+        if (_fileLog is not null)
+        {
+            Log.RemoveSink(_fileLog);
+            _fileLog.Dispose();
+        }
     }
 }

@@ -1,5 +1,4 @@
 using Kestrane.Desktop.Scenes;
-using Kestrane.Engine.Assets;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Raylib;
 using Kestrane.Engine.Storage;
@@ -8,13 +7,32 @@ namespace Kestrane.Desktop;
 
 internal static class Program
 {
+    /// <summary>The app's folder in the user's data folder.</summary>
+    public const string DataFolderName = "kestrane-assessment";
+
+    private const int NoDisplayExitCode = 2;
+    private const int StartupFailedExitCode = 3;
+
     private static int Main()
     {
-        // Without a display raylib ends the process outright, so say what is missing first.
+        string assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+        // Without a display raylib ends the process outright, so say what is missing first; a start-up fault is
+        // still found and reported, on standard error and in the log.
         if (!RaylibWindow.DisplayAvailable)
         {
+            try
+            {
+                using AppServices checkedServices = AppServices.Create(new Runtime(new StopwatchFrameClock()), DataPaths.ForCurrentUser(DataFolderName), assets);
+            }
+            catch (StartupFailure failure)
+            {
+                Console.Error.WriteLine(failure.Message);
+                return StartupFailedExitCode;
+            }
+
             Console.Error.WriteLine("No display: set DISPLAY, or start the app with scripts/run (which uses xvfb-run when needed).");
-            return 2;
+            return NoDisplayExitCode;
         }
 
         _ = Pictures.WarmUpAsync();
@@ -23,18 +41,20 @@ internal static class Program
 
         // The services (settings, store, translations, devices) come up on a worker while the window opens here:
         // the two take about as long, and the first frame needs both.
-        Task<AppServices> starting = Task.Run(() =>
-            AppServices.Create(runtime, DataPaths.ForCurrentUser(), Path.Combine(AppContext.BaseDirectory, "Assets")));
+        Task<AppServices> starting = Task.Run(() => AppServices.Create(runtime, DataPaths.ForCurrentUser(DataFolderName), assets));
         using DesktopHost host = DesktopHost.Open(runtime);
         AppServices services;
         try
         {
             services = starting.GetAwaiter().GetResult();
         }
-        catch (SettingsFileException ex)
+        catch (StartupFailure failure)
         {
-            Console.Error.WriteLine($"The app cannot start: {ex.Message}");
-            return 3;
+            Console.Error.WriteLine(failure.Message);
+            runtime.Scenes.Register(SceneNames.StartupError, scene => StartupErrorScene.Build(scene, failure));
+            runtime.Scenes.Load(SceneNames.StartupError);
+            host.Run();
+            return StartupFailedExitCode;
         }
 
         using (services)

@@ -6,4 +6,7 @@ internal static class SceneNames
     public const string Boot = "Boot";
     public const string Landing = "Landing";
     public const string Assessment = "Assessment";
+
+    /// <summary>Shown alone, instead of the build list, when start-up fails.</summary>
+    public const string StartupError = "Startup Error";
 }

@@ -15,13 +15,17 @@ namespace Kestrane.Engine.Assets;
 /// retry: { count: 3, delaySeconds: 2.0 }
 /// scenes: [Landing, Assessment]
 /// </code>
-/// Any fault (malformed YAML, unknown type or field, a value of the wrong kind) throws
+/// Any fault (malformed YAML, a file over <see cref="MaxFileBytes"/>, a folder named like a settings file, unknown type
+/// or field, a value of the wrong kind) throws
 /// <see cref="SettingsFileException"/> naming the file, line and field. Nothing is registered unless every file loads.
 /// </summary>
 public sealed class SettingsAssetLoader
 {
     /// <summary>The key naming the asset's class; it cannot also be a field name.</summary>
     public const string TypeKey = "type";
+
+    /// <summary>The largest settings file read (1 MB); a larger one is refused before it is parsed.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     private const string FilePattern = "*.yaml";
 
@@ -109,9 +113,27 @@ public sealed class SettingsAssetLoader
 
     private static string[] SettingsFiles(string folder)
     {
-        string[] files = Directory.GetFiles(folder, FilePattern, _fileOptions);
-        Array.Sort(files, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
-        return files;
+        string[] entries;
+        try
+        {
+            // Folders too: one named like a settings file is a mistake to report, not something to skip in silence.
+            entries = Directory.GetFileSystemEntries(folder, FilePattern, _fileOptions);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsFileException(folder, 0, null, $"the folder cannot be read: {ex.Message}", ex);
+        }
+
+        Array.Sort(entries, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
+        foreach (string entry in entries)
+        {
+            if (Directory.Exists(entry))
+            {
+                throw new SettingsFileException(entry, 0, null, "is a folder, where a settings file of that name was expected.");
+            }
+        }
+
+        return entries;
     }
 
     private SettingsAsset Create(string file, YamlMappingNode root, string name)
@@ -171,14 +193,30 @@ public sealed class SettingsAssetLoader
     private static YamlMappingNode ReadDocument(string file)
     {
         var stream = new YamlStream();
+        Scanner? scanner = null;
         try
         {
             using var reader = new StreamReader(file);
-            stream.Load(reader);
+            long size = reader.BaseStream.Length;
+            if (size > MaxFileBytes)
+            {
+                throw new SettingsFileException(file, 0, null,
+                    $"the file holds {size:N0} bytes; a settings file may hold at most 1 MB ({MaxFileBytes:N0} bytes).");
+            }
+
+            scanner = new Scanner(reader);
+            stream.Load(new Parser(scanner));
         }
         catch (YamlException ex)
         {
             throw new SettingsFileException(file, (int)Math.Max(1, ex.Start.Line), null, $"malformed YAML: {ex.Message}", ex);
+        }
+        catch (Exception ex) when (scanner is not null && ex is InvalidOperationException or ArgumentException)
+        {
+            // The parser fails this way, without a position of its own, on some unclosed '[' or '{' followed by more
+            // text: where the scanner stopped is the best line to point at.
+            throw new SettingsFileException(file, (int)Math.Max(1, scanner.CurrentPosition.Line), null,
+                "malformed YAML: the text cannot be read as YAML here; check that every '[', '{' and quote is closed.", ex);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

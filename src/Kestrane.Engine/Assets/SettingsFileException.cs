@@ -12,6 +12,7 @@ public sealed class SettingsFileException : Exception
         FilePath = filePath;
         Line = line;
         Field = field;
+        Detail = detail;
     }
 
     public SettingsFileException(string filePath, int line, string? field, string detail, Exception innerException)
@@ -20,6 +21,7 @@ public sealed class SettingsFileException : Exception
         FilePath = filePath;
         Line = line;
         Field = field;
+        Detail = detail;
     }
 
     /// <summary>The file (or folder) at fault, as the loader was given it.</summary>
@@ -27,6 +29,9 @@ public sealed class SettingsFileException : Exception
 
     /// <summary>1-based; 0 when the fault has no line (a missing folder).</summary>
     public int Line { get; }
+
+    /// <summary>What is wrong, without the file and line.</summary>
+    public string Detail { get; }
 
     /// <summary>The field at fault as a path (<c>retry.count</c>, <c>scenes[2]</c>); null when no field is.</summary>
     public string? Field { get; }

@@ -1,13 +1,11 @@
 namespace Kestrane.Engine.Storage;
 
 /// <summary>
-/// Where the app keeps its files: one root folder in the user's data folder
-/// (<c>$XDG_DATA_HOME/kestrane-assessment</c>, else <c>~/.local/share/kestrane-assessment</c>). Tests pass a temp root.
+/// Where the app keeps its files: one root folder, named by the host, in the user's data folder
+/// (<c>$XDG_DATA_HOME/&lt;name&gt;</c>, else <c>~/.local/share/&lt;name&gt;</c>). Tests pass a temp root.
 /// </summary>
 public sealed class DataPaths
 {
-    public const string FolderName = "kestrane-assessment";
-
     public DataPaths(string root)
     {
         ArgumentException.ThrowIfNullOrEmpty(root);
@@ -24,20 +22,94 @@ public sealed class DataPaths
 
     public string Logs => Path.Combine(Root, "logs");
 
-    public static DataPaths ForCurrentUser()
+    /// <param name="folderName">The app's folder in the user's data folder.</param>
+    public static DataPaths ForCurrentUser(string folderName)
     {
+        ArgumentException.ThrowIfNullOrEmpty(folderName);
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string baseFolder = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return new DataPaths(Path.Combine(baseFolder, FolderName));
+        return new DataPaths(Path.Combine(baseFolder, folderName));
     }
 
-    /// <summary>Creates the root and its sub-folders if missing.</summary>
+    /// <summary>
+    /// Creates the root and its sub-folders if missing and checks that the app can use them: throws
+    /// <see cref="DataFolderException"/> naming the first path that is a file where a folder belongs, or that cannot be
+    /// created, or (the root and the logs, where the app writes) written. The settings folder is only read.
+    /// </summary>
     public void EnsureCreated()
     {
-        Directory.CreateDirectory(Root);
-        Directory.CreateDirectory(SettingsOverrides);
-        Directory.CreateDirectory(Logs);
+        EnsureLogsCreated();
+        EnsureFolder(SettingsOverrides, writable: false);
+    }
+
+    /// <summary>The part of <see cref="EnsureCreated"/> the log needs, so the log can open before the rest is checked.</summary>
+    public void EnsureLogsCreated()
+    {
+        EnsureFolder(Root, writable: true);
+        EnsureFolder(Logs, writable: true);
+    }
+
+    private static void EnsureFolder(string path, bool writable)
+    {
+        if (File.Exists(path))
+        {
+            throw DataFolderException.FileInTheWay(path);
+        }
+
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw FileAbove(path) is string file
+                ? DataFolderException.FileInTheWay(file)
+                : DataFolderException.NotWritable(path, "the folder cannot be created", ex);
+        }
+
+        if (writable)
+        {
+            ProbeWrite(path);
+        }
+    }
+
+    /// <summary>
+    /// Creating and deleting a file is the only sure test: permission bits, ACLs and read-only mounts all answer it,
+    /// and it fails here rather than later in the middle of saving a consent record or a report.
+    /// </summary>
+    private static void ProbeWrite(string folder)
+    {
+        string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw DataFolderException.NotWritable(folder, "the folder cannot be written", ex);
+        }
+    }
+
+    /// <summary>The nearest existing ancestor of <paramref name="path"/> when it is a file, else null.</summary>
+    private static string? FileAbove(string path)
+    {
+        for (string? at = Path.GetDirectoryName(path); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at))
+            {
+                return at;
+            }
+
+            if (Directory.Exists(at))
+            {
+                return null;
+            }
+        }
+
+        return null;
     }
 }

@@ -29,11 +29,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _disposed;
 
     /// <summary>Opens (or creates, with its folder) the store file at <paramref name="filePath"/>.</summary>
-    /// <exception cref="SqliteException">The file exists but cannot be opened (locked, no permission, I/O error).</exception>
+    /// <exception cref="DataFolderException">A folder stands at the path, or the file cannot be created or written.</exception>
+    /// <exception cref="SqliteException">The file exists but cannot be opened (locked, I/O error).</exception>
     public SqliteKeyValueStore(string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
+        if (Directory.Exists(FilePath))
+        {
+            throw DataFolderException.FolderInTheWay(FilePath);
+        }
+
         string? folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder))
         {
@@ -195,6 +201,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             connection.Open();
+
+            // SQLite falls back to read-only on a file it may not write, and writes would then fail at every flush.
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new DataFolderException(FilePath, DataFolderProblem.NotWritable, "the store file cannot be written (it is read-only).");
+            }
+
             // Rollback journal with synchronous=FULL: a flush is on disk when Flush returns, and a crash at any
             // moment leaves the old or the new state (a hot journal is rolled back on the next open). WAL would buy
             // concurrent readers and fewer syncs, which one process flushing a small table now and then does not
@@ -274,8 +287,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
 
         // An empty file is a valid empty database.
-        using (new FileStream(FilePath, options))
+        try
         {
+            using (new FileStream(FilePath, options))
+            {
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw DataFolderException.NotWritable(FilePath, "the store file cannot be created", ex);
         }
     }
 

@@ -91,6 +91,9 @@ public sealed class SettingsAssetLoaderTests : IDisposable
     [InlineData(Head + "timeout: 5\nnote: a: b\nrate: 1", 3, null, "malformed YAML: While scanning a plain scalar value")]
     [InlineData(Head + "note: 'unclosed\nrate: 1\n", 2, null, "malformed YAML")]
     [InlineData(Head + "timeout: 1\ntimeout: 2", 3, null, "malformed YAML: Duplicate key")]
+    [InlineData(Head + "oneTrustBaseURL: [x\nrate: 1\n", 3, null, "malformed YAML: the text cannot be read as YAML here; check that every '[', '{' and quote is closed.")]
+    [InlineData(Head + "retry: {count: 1\nrate: 1\n", 3, null, "check that every '[', '{' and quote is closed")]
+    [InlineData(Head + "\u0001\u00ff\u0000PK\u0003\u0004", 2, null, "malformed YAML")]
     [InlineData("type: NoSuchSettings\n", 1, "type", "unknown type 'NoSuchSettings'")]
     [InlineData("type: String\n", 1, "type", "unknown type 'String'")]
     [InlineData("type: [YamlFixtureSettings]\n", 1, "type", "'type' expects a settings asset class name, found a list")]
@@ -112,6 +115,29 @@ public sealed class SettingsAssetLoaderTests : IDisposable
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
         Assert.Equal((file, line, field), (error.FilePath, error.Line, error.Field));
         Assert.Empty(registry.All);
+    }
+
+    [Fact]
+    public void File_over_the_size_limit_is_refused_before_it_is_read_naming_the_limit()
+    {
+        string file = _folder.Write("Sample.yaml", Head + "note: " + new string('x', (int)SettingsAssetLoader.MaxFileBytes) + "\n");
+
+        var error = Assert.Throws<SettingsFileException>(() => _loader.LoadFolder(_folder.Path, new AssetRegistry()));
+
+        Assert.Equal((file, 0), (error.FilePath, error.Line));
+        Assert.Contains("a settings file may hold at most 1 MB (1,048,576 bytes)", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Folder_named_like_a_settings_file_stops_loading_naming_it()
+    {
+        _folder.Write("A.yaml", "type: YamlFixtureOtherSettings\n");
+        string folder = Directory.CreateDirectory(Path.Combine(_folder.Path, "Sample.yaml")).FullName;
+
+        var error = Assert.Throws<SettingsFileException>(() => _loader.LoadFolder(_folder.Path, new AssetRegistry()));
+
+        Assert.Equal(folder, error.FilePath);
+        Assert.Contains("is a folder, where a settings file of that name was expected", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

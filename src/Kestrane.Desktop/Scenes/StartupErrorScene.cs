@@ -1,0 +1,52 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes;
+
+/// <summary>
+/// What the window shows when start-up fails: a title, the problem (naming the file) on a sand card, what to do, and
+/// a Quit button. Built from plain strings, since the translation service may not have started.
+/// </summary>
+internal static class StartupErrorScene
+{
+    public static void Build(Scene scene, StartupFailure failure)
+    {
+        Runtime runtime = scene.Runtime;
+        scene.CreateObject("Event System").AddComponent<EventSystem>();
+        SceneObject camera = scene.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>(c =>
+        {
+            c.ClearColor = Palette.Paper;
+            c.OrthographicSize = Ui.ReferenceResolution.Y / 2f;
+        });
+
+        const float Margin = Widgets.Margin;
+        const float Width = 1080f - (2 * Margin);
+        SceneObject canvas = Ui.Canvas(scene, "Startup Error Canvas");
+        Ui.Panel(Ui.Fill(canvas, "Paper"), Palette.Paper);
+
+        SceneObject mark = Ui.Place(canvas, "Mark", new Vector2(Margin, 256f), new Vector2(112f, 112f));
+        Ui.Panel(mark, Palette.Rose, cornerRadius: 56f);
+        Ui.Text(Ui.Fill(mark, "Sign"), "!", TypeScale.Title, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
+
+        Ui.Text(Ui.Place(canvas, "Title", new Vector2(Margin, 416f), new Vector2(Width, 96f)),
+            failure.Say("startup.title", "The app cannot start"), TypeScale.Title, Palette.Ink, bold: true);
+
+        SceneObject card = Ui.Place(canvas, "Problem Card", new Vector2(Margin, 560f), new Vector2(Width, 480f));
+        Ui.Panel(card, Palette.Sand, cornerRadius: 24f);
+        Label problem = Ui.Text(Ui.Fill(card, "Problem", 40f, 32f, 40f, 32f), failure.Problem, TypeScale.Body, Palette.Ink);
+        problem.RichText = false; // a path or a YAML fragment is shown as it is
+
+        Ui.Text(Ui.Place(canvas, "Advice", new Vector2(Margin, 1088f), new Vector2(Width, 360f)),
+            failure.Say(failure.AdviceKey, failure.AdviceEnglish), TypeScale.Body, Palette.Ink);
+
+        SceneObject quitObject = Ui.Place(canvas, "Quit", new Vector2(Margin, 1920f - Margin - Widgets.ButtonHeight), new Vector2(Width, Widgets.ButtonHeight));
+        Button quit = Widgets.Primary(quitObject, "startup.quit");
+        quitObject.FindDescendant("Label")!.GetComponent<Label>()!.Text = failure.Say("startup.quit", "Quit");
+        quit.Clicked += runtime.RequestQuit;
+    }
+}

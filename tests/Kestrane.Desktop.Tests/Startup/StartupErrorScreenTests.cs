@@ -1,0 +1,62 @@
+using System.Globalization;
+using Kestrane.Desktop.Scenes;
+using Kestrane.Desktop.Tests.App;
+using Kestrane.Engine.Assets;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Storage;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Tests.Startup;
+
+/// <summary>The window's error screen: the problem as given, title, advice and Quit in the language in use, or English.</summary>
+[Collection(AppCollection.Name)]
+public sealed class StartupErrorScreenTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-error-screen-{Guid.NewGuid():N}");
+
+    [Theory]
+    [InlineData(null, "The app cannot start", "Correct the file, or move it out of the Settings folder", "Quit")]
+    [InlineData("it", "L'app non può avviarsi", "Correggi il file, oppure spostalo fuori dalla cartella Settings", "Esci")]
+    public void Error_screen_explains_in_the_language_in_use_and_Quit_ends_the_run(string? language, string title, string advice, string quit)
+    {
+        var paths = new DataPaths(_root);
+        using var store = new SqliteKeyValueStore(paths.StoreFile);
+        string assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        LocalizationService? translations = language is null
+            ? null
+            : new LocalizationService(store, LocalizationTable.LoadFolder(Path.Combine(assets, "Localization")), new CultureInfo(language));
+        var cause = new SettingsFileException(Path.Combine(paths.SettingsOverrides, "ConnectionSettings.yaml"), 2, null, "malformed YAML: <b>x</b>");
+        StartupFailure failure = StartupFailure.From(cause, paths, assets, translations);
+        var runtime = new Runtime(new FixedFrameClock(0.1f));
+        var backend = new HeadlessRenderBackend(540, 960);
+        runtime.AddSystem(new UiSystem(backend, new ManualInputSource()));
+        var renderer = new RenderSystem(backend);
+        runtime.AddSystem(renderer);
+        Services.Set(renderer);
+        Services.Set(Fonts.Regular);
+        runtime.Scenes.Register(SceneNames.StartupError, scene => StartupErrorScene.Build(scene, failure));
+        runtime.Scenes.Load(SceneNames.StartupError);
+        runtime.RunFrames(2);
+
+        Assert.Equal(title, Shown(runtime, "Title"));
+        Assert.Equal($"{paths.SettingsOverrides}/ConnectionSettings.yaml, line 2: malformed YAML: <b>x</b>", Shown(runtime, "Problem"));
+        Assert.StartsWith(advice, Shown(runtime, "Advice"), StringComparison.Ordinal);
+        Button button = Assert.Single(runtime.FindAll<Button>());
+        Assert.Equal(quit, button.SceneObject.FindDescendant("Label")!.GetComponent<Label>()!.ShownText);
+        Assert.False(runtime.IsQuitRequested);
+        button.Press();
+        runtime.RunFrame();
+        Assert.True(runtime.IsQuitRequested);
+    }
+
+    public void Dispose()
+    {
+        Services.Reset();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static string Shown(Runtime runtime, string name) =>
+        Assert.Single(runtime.FindAll<Label>(), l => l.SceneObject.Name == name).ShownText;
+}
