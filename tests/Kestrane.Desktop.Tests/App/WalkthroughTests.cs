@@ -153,11 +153,13 @@ public sealed class WalkthroughTests : IDisposable
         }
 
         Services.Reset();
-        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = port, DatabasePath = Path.Combine(_root, "consent.db") });
+        ConsentReceiverHost? receiver = null;
         using (var second = new AppHarness(data, pictures))
         {
+            // The receiver comes up once the form shows, so the record is delivered while the form is open.
             second.RunUntil(() => second.CurrentPage == "Registration", "the registration page of the second start");
             Assert.Equal("D’Arco", second.Visible<Kestrane.Engine.UI.InputField>("Surname").Text);
+            receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = port, DatabasePath = Path.Combine(_root, "consent.db") });
             second.RunUntil(() => second.Store.GetInt("isUserRegistered") == 1, "the pending record to be delivered");
             second.Press("Next"); // delivered while the form was open: on without a second record
             Assert.Equal("Welcome", second.CurrentPage);
@@ -166,8 +168,12 @@ public sealed class WalkthroughTests : IDisposable
             Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => second.Store.GetString(k)));
         }
 
-        StoredConsent record = Assert.Single(await receiver.Store.ListAsync(null, CancellationToken.None));
-        Assert.Equal(("Niccolò", "D’Arco"), (record.Record.FirstName, record.Record.LastName));
+        await using (receiver)
+        {
+            StoredConsent record = Assert.Single(await receiver.Store.ListAsync(null, CancellationToken.None));
+            Assert.Equal(("Niccolò", "D’Arco"), (record.Record.FirstName, record.Record.LastName));
+        }
+
         Services.Reset();
         using var third = new AppHarness(data, pictures);
         third.RunUntil(() => third.CurrentPage is not null, "the assessment of the third start");
