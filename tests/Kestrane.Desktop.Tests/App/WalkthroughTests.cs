@@ -150,6 +150,11 @@ public sealed class WalkthroughTests : IDisposable
             first.Choose("Box");
             first.Press("Next");
             first.RunUntil(() => StatusShown(first) == "consent.retrying", "the welcome page to say the record waits");
+            first.Frames(1); // the card's button wires itself before its first frame
+            first.Press("Review Registration");
+            Assert.Equal(("Registration", "D’Arco"), (first.CurrentPage, first.Visible<Kestrane.Engine.UI.InputField>("Surname").Text));
+            first.Press("Next");
+            first.RunUntil(() => StatusShown(first) == "consent.retrying", "the welcome page to say the record waits again");
         }
 
         Services.Reset();
