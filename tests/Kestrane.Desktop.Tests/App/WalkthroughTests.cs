@@ -133,8 +133,10 @@ public sealed class WalkthroughTests : IDisposable
         Assert.Single(await receiver.Store.ListAsync("anna.rossi@clinic.it", CancellationToken.None));
     }
 
-    [Fact]
-    public async Task A_record_left_pending_by_a_quit_is_sent_once_at_the_next_start_and_the_start_after_is_past_registration()
+    [Theory]
+    [InlineData(false)] // the receiver comes up once the form shows: delivered while the form is open
+    [InlineData(true)]  // up from the start: delivered while the app starts, or once the form shows
+    public async Task A_record_left_pending_by_a_quit_is_sent_once_at_the_next_start_and_the_start_after_is_past_registration(bool receiverUpAtStart)
     {
         string data = Path.Combine(_root, "data");
         string pictures = Path.Combine(_root, "pictures");
@@ -158,15 +160,23 @@ public sealed class WalkthroughTests : IDisposable
         }
 
         Services.Reset();
-        ConsentReceiverHost? receiver = null;
+        var receiverOptions = new ConsentReceiverOptions { Port = port, DatabasePath = Path.Combine(_root, "consent.db") };
+        ConsentReceiverHost? receiver = receiverUpAtStart ? await ConsentReceiverHost.StartAsync(receiverOptions) : null;
         using (var second = new AppHarness(data, pictures))
         {
-            // The receiver comes up once the form shows, so the record is delivered while the form is open.
-            second.RunUntil(() => second.CurrentPage == "Registration", "the registration page of the second start");
-            Assert.Equal("D’Arco", second.Visible<Kestrane.Engine.UI.InputField>("Surname").Text);
-            receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = port, DatabasePath = Path.Combine(_root, "consent.db") });
+            second.RunUntil(() => second.CurrentPage is not null, "the assessment of the second start");
+            if (!receiverUpAtStart)
+            {
+                Assert.Equal(("Registration", "D’Arco"), (second.CurrentPage, second.Visible<Kestrane.Engine.UI.InputField>("Surname").Text));
+                receiver = await ConsentReceiverHost.StartAsync(receiverOptions);
+            }
+
             second.RunUntil(() => second.Store.GetInt("isUserRegistered") == 1, "the pending record to be delivered");
-            second.Press("Next"); // delivered while the form was open: on without a second record
+            if (second.CurrentPage == "Registration")
+            {
+                second.Press("Next"); // delivered while the form was open: on without a second record
+            }
+
             Assert.Equal("Welcome", second.CurrentPage);
             second.Frames(40);
             Assert.Null(StatusShown(second));
@@ -175,7 +185,7 @@ public sealed class WalkthroughTests : IDisposable
 
         await using (receiver)
         {
-            StoredConsent record = Assert.Single(await receiver.Store.ListAsync(null, CancellationToken.None));
+            StoredConsent record = Assert.Single(await receiver!.Store.ListAsync(null, CancellationToken.None));
             Assert.Equal(("Niccolò", "D’Arco"), (record.Record.FirstName, record.Record.LastName));
         }
 
