@@ -1,4 +1,4 @@
-using System.Net;
+using Kestrane.Engine.Net;
 
 namespace Kestrane.Assessment.Network;
 
@@ -17,7 +17,6 @@ internal static class ConsentAddress
             return true;
         }
 
-        return uri.Scheme == Uri.UriSchemeHttp
-            && (uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out IPAddress? address) && IPAddress.IsLoopback(address)));
+        return uri.Scheme == Uri.UriSchemeHttp && LocalAddress.IsThisMachine(uri);
     }
 }

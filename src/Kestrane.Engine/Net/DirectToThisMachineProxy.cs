@@ -14,10 +14,7 @@ internal sealed class DirectToThisMachineProxy(IWebProxy inner) : IWebProxy
         set => inner.Credentials = value;
     }
 
-    public Uri? GetProxy(Uri destination) => IsThisMachine(destination) ? null : inner.GetProxy(destination);
+    public Uri? GetProxy(Uri destination) => LocalAddress.IsThisMachine(destination) ? null : inner.GetProxy(destination);
 
-    public bool IsBypassed(Uri host) => IsThisMachine(host) || inner.IsBypassed(host);
-
-    private static bool IsThisMachine(Uri address) =>
-        address.IsLoopback || (IPAddress.TryParse(address.DnsSafeHost, out IPAddress? ip) && IPAddress.IsLoopback(ip));
+    public bool IsBypassed(Uri host) => LocalAddress.IsThisMachine(host) || inner.IsBypassed(host);
 }
