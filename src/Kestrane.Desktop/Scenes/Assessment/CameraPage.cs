@@ -31,7 +31,7 @@ internal static class CameraPage
 
         SceneObject takingHint = Hint(root, "Taking Hint", "camera.hint.taking");
         SceneObject takenHint = Hint(root, "Taken Hint", "camera.hint.taken");
-        SceneObject notice = Notice(root);
+        SceneObject notice = Notice(root, out Button continueWithoutPhoto);
 
         float width = 1080f - (2 * Widgets.Margin);
         float half = (width - 24f) / 2f;
@@ -59,6 +59,7 @@ internal static class CameraPage
             p._ctaRetakeShot = retake;
             p._cameraInputManager = input;
             p._noCameraNotice = notice;
+            p._ctaContinueWithoutPhoto = continueWithoutPhoto;
             p._stateObjectsMap[PageCamera.State.TakingPhoto] = [takingHint, back, shotObject];
             p._stateObjectsMap[PageCamera.State.PhotoTaken] = [takenHint, retakeObject, next];
         });
@@ -73,14 +74,16 @@ internal static class CameraPage
         return band;
     }
 
-    /// <summary>Shown in place of the picture when no camera can be used.</summary>
-    private static SceneObject Notice(SceneObject root)
+    /// <summary>Shown in place of the picture when no camera can be used, with the way on without a photo.</summary>
+    private static SceneObject Notice(SceneObject root, out Button continueWithoutPhoto)
     {
-        SceneObject card = Ui.Centered(root, "No Camera", 660f, new Vector2(1080f - (2 * Widgets.Margin), 480f));
+        SceneObject card = Ui.Centered(root, "No Camera", 600f, new Vector2(1080f - (2 * Widgets.Margin), 640f));
         Ui.Panel(card, Palette.Paper, cornerRadius: 32f);
         Ui.Picture(Ui.Centered(card, "Icon", 56f, new Vector2(120f, 120f)), "icon-camera", 160);
         Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 200f), new Vector2(856f, 70f)), "camera.none.title", TypeScale.Heading, Palette.Ink, HorizontalAlignment.Center, bold: true);
         Widgets.Term(Ui.Place(card, "Text", new Vector2(48f, 280f), new Vector2(856f, 160f)), "camera.none.text", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
+        SceneObject skip = Ui.Place(card, "Continue Without Photo", new Vector2(48f, 472f), new Vector2(856f, Widgets.ButtonHeight));
+        continueWithoutPhoto = Widgets.Primary(skip, "camera.continueWithoutPhoto");
         card.SetActive(false);
         return card;
     }
