@@ -46,6 +46,9 @@ public sealed partial class PageCamera : PageBasic
         {
             _currState = value;
             Refresh();
+
+            // The state's buttons replace the ones that had the keyboard.
+            Runtime.FindFirst<EventSystem>()?.FocusFirstIn(SceneObject);
         }
     }
 

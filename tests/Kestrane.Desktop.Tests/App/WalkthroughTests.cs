@@ -1,5 +1,6 @@
 using Kestrane.ConsentReceiver;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop.Tests.App;
 
@@ -28,12 +29,24 @@ public sealed class WalkthroughTests : IDisposable
         using (var app = new AppHarness(data, pictures))
         {
             app.RunUntil(() => app.CurrentPage == "Registration", "the registration page after the landing screen");
+            app.AssertFocusOnFirstControl();
             app.Type("First Name", "Anna");
+
+            // The privacy notice keeps the keyboard: typing and Tab stay in it, Escape closes it.
+            SceneObject notice = app.Object("Privacy Notice");
+            notice.SetActive(true);
+            app.TypeKeys("zz");
+            app.Keys(KeyCode.Tab, KeyCode.Tab, KeyCode.Backspace);
+            Assert.True(app.Selected is not null && IsUnder(app.Selected, notice), $"The keyboard is on '{app.Selected?.Name}'.");
+            app.Keys(KeyCode.Escape);
+            Assert.False(notice.ActiveSelf);
+            Assert.Equal("Anna", app.Visible<Kestrane.Engine.UI.InputField>("First Name").Text);
             app.Type("Surname", "Rossi");
             app.Type("E-mail", "anna.rossi@clinic.it");
             Assert.False(app.IsPressable("Next"));
             app.Choose("Box");
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             Assert.Equal("Welcome", app.CurrentPage);
             app.RunUntil(() => app.Store.GetInt("isUserRegistered") == 1, "the consent record to be accepted");
             StoredConsent record = Assert.Single(await receiver.Store.ListAsync("anna.rossi@clinic.it", CancellationToken.None));
@@ -46,17 +59,26 @@ public sealed class WalkthroughTests : IDisposable
             Kestrane.Engine.Core.SceneObject languageButton = app.Visible<Kestrane.Engine.UI.Button>("Language").SceneObject;
             Assert.Equal("Italiano", languageButton.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
             Assert.Equal("Inizia la valutazione", app.Visible<Kestrane.Engine.UI.Button>("Next").SceneObject.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
+            SceneObject? before = app.Selected;
+            app.Press("Language");
+            app.Frames(1);
+            Assert.True(IsUnder(app.Selected!, app.Object("Language Modal")), $"The keyboard is on '{app.Selected?.Name}'.");
+            app.Keys(KeyCode.Escape);
+            Assert.False(app.Object("Language Modal").ActiveInHierarchy);
+            Assert.Same(before, app.Selected);
             app.Press("Language");
             app.Choose("English");
             app.Frames(2);
 
             app.Type("Client Name", "Giulia");
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             Assert.Equal("Profile", app.CurrentPage);
             foreach (string answer in new[] { "Answer 2", "Answer 3", "Answer 1", "Answer 4" })
             {
                 app.Choose(answer);
                 app.Press("Next");
+            app.AssertFocusOnFirstControl();
             }
 
             Assert.Equal("Camera", app.CurrentPage);
@@ -64,20 +86,27 @@ public sealed class WalkthroughTests : IDisposable
             app.Press("Shot");
             app.RunUntil(() => Kestrane.Assessment.Data.Database.photoFrame is not null && app.Visible<Kestrane.Engine.UI.Button>("Next") is not null, "the photo to be taken");
             app.Frames(1); // the review's buttons wire themselves before their first frame
+            app.AssertFocusOnFirstControl();
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
 
             Assert.Equal("Ageing", app.CurrentPage);
             app.Choose("Answer 1");     // bone: none
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             app.Choose("Answer 2");     // tissue: early
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             app.Choose("Area 4");       // fat areas: cheek
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             app.Choose("Answer 3");     // dermal: static wrinkles
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             app.Choose("Area 1");       // wrinkle areas: crow's feet and nasolabial folds
             app.Choose("Area 5");
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
 
             Assert.Equal("Summary", app.CurrentPage);
             Assert.Equal("Giulia", app.Visible<Kestrane.Engine.UI.Label>("Client").Text);
@@ -85,6 +114,7 @@ public sealed class WalkthroughTests : IDisposable
             Assert.NotNull(Kestrane.Assessment.Data.Database.photoFull);
             Assert.Contains(app.Runtime.FindAll<Kestrane.Engine.UI.RawImage>(), r => r.SceneObject.Name == "Framed Photo" && ReferenceEquals(r.Texture, Kestrane.Assessment.Data.Database.photoFrame));
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
 
             Assert.Equal("Results", app.CurrentPage);
             Assert.True(app.Runtime.FindWithTag("MainCamera") is not null);
@@ -131,6 +161,19 @@ public sealed class WalkthroughTests : IDisposable
         app.Frames(40);
 
         Assert.Single(await receiver.Store.ListAsync("anna.rossi@clinic.it", CancellationToken.None));
+    }
+
+    private static bool IsUnder(SceneObject node, SceneObject root)
+    {
+        for (SceneObject? at = node; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int FreePort()
