@@ -76,6 +76,16 @@ public sealed class AppHarness : IDisposable
         Runtime.RunFrame();
     }
 
+    /// <summary>Fills the registration form for Anna Rossi, gives consent and continues.</summary>
+    public void Register()
+    {
+        Type("First Name", "Anna");
+        Type("Surname", "Rossi");
+        Type("E-mail", "anna.rossi@clinic.it");
+        Choose("Box");
+        Press("Next");
+    }
+
     /// <summary>Presses keys, one frame each.</summary>
     public void Keys(params KeyCode[] keys)
     {

@@ -112,6 +112,7 @@ public sealed class WalkthroughTests : IDisposable
             Assert.Equal("Giulia", app.Visible<Kestrane.Engine.UI.Label>("Client").Text);
             Assert.True(app.Runtime.FindAll<Kestrane.Engine.Core.Component>().Exists(c => c.SceneObject.Name == "area.crowsFeet tag" && c.SceneObject.ActiveInHierarchy));
             Assert.NotNull(Kestrane.Assessment.Data.Database.photoFull);
+            Assert.False(app.Object("Summary").FindDescendant("No Photo")!.ActiveInHierarchy);
             Assert.Contains(app.Runtime.FindAll<Kestrane.Engine.UI.RawImage>(), r => r.SceneObject.Name == "Framed Photo" && ReferenceEquals(r.Texture, Kestrane.Assessment.Data.Database.photoFrame));
             app.Press("Next");
             app.AssertFocusOnFirstControl();
@@ -139,6 +140,45 @@ public sealed class WalkthroughTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_camera_the_assessment_goes_on_and_the_summary_and_the_report_show_no_photo()
+    {
+        string data = Path.Combine(_root, "data");
+        string pictures = Path.Combine(_root, "pictures");
+        Directory.CreateDirectory(Path.Combine(data, "Settings"));
+        File.WriteAllText(Path.Combine(data, "Settings", "CameraSettings.yaml"), "virtualCameraEnabled: false\n");
+        using var app = new AppHarness(data, pictures);
+        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+        app.Register();
+        app.Type("Client Name", "Giulia");
+        app.Press("Next");
+        foreach (string answer in new[] { "Answer 1", "Answer 1", "Answer 1", "Answer 1" })
+        {
+            app.Choose(answer);
+            app.Press("Next");
+        }
+
+        Assert.Equal("Camera", app.CurrentPage);
+        app.Frames(2);
+        Assert.False(app.Runtime.FindAll<Button>().Exists(b => b.SceneObject.Name == "Shot" && b.SceneObject.ActiveInHierarchy));
+        app.Press("Continue Without Photo");
+        Assert.Equal("Ageing", app.CurrentPage);
+        foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
+        {
+            app.Choose(answer);
+            app.Press("Next");
+        }
+
+        Assert.Equal("Summary", app.CurrentPage);
+        Assert.Null(Kestrane.Assessment.Data.Database.photoFrame);
+        Assert.True(app.Object("Summary").FindDescendant("No Photo")!.ActiveInHierarchy);
+        app.Press("Next");
+        app.Press("Save Report");
+        app.RunUntil(() => Directory.Exists(Path.Combine(pictures, "Kestrane")), "the report in the gallery");
+        SceneObject report = app.Object("Report");
+        Assert.True(report.FindDescendant("No Photo")!.ActiveSelf);
+    }
+
+    [Fact]
     public async Task A_receiver_that_is_down_for_the_first_seconds_still_gets_the_record_once()
     {
         string data = Path.Combine(_root, "data");
@@ -148,11 +188,7 @@ public sealed class WalkthroughTests : IDisposable
         File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: {address}\n");
         using var app = new AppHarness(data, Path.Combine(_root, "pictures"));
         app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
-        app.Type("First Name", "Anna");
-        app.Type("Surname", "Rossi");
-        app.Type("E-mail", "anna.rossi@clinic.it");
-        app.Choose("Box");
-        app.Press("Next");
+        app.Register();
 
         app.Frames(50); // five seconds of frame time: two or three refused attempts
         Assert.Equal(0, app.Store.GetInt("isUserRegistered"));
