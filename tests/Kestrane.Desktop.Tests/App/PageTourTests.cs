@@ -1,0 +1,64 @@
+using Kestrane.Desktop.Tests.Rendering;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
+using Kestrane.Engine.Rendering;
+
+namespace Kestrane.Desktop.Tests.App;
+
+/// <summary>
+/// Every page, modal and the report in every shipped language: each shown text fits its rectangle and no two
+/// shown texts overlap. With a display each stop is also saved as a screenshot (KESTRANE_TOUR_SHOTS names the
+/// folder; by default the pixel tests' output folder), and the saved report beside them.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PageTourTests(WindowFixture fixture) : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-tour-{Guid.NewGuid():N}");
+
+    public static TheoryData<string> ShippedLanguages()
+    {
+        var codes = new TheoryData<string>();
+        foreach (LocalizationTable table in LocalizationTable.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localization")))
+        {
+            foreach (Language language in table.Languages.Where(l => l.Enabled))
+            {
+                codes.Add(language.Code);
+            }
+        }
+
+        return codes;
+    }
+
+    public void Dispose()
+    {
+        Services.Reset();
+        Kestrane.Assessment.Data.Database.ResetForTests();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLanguages))]
+    public void Every_text_of_every_page_and_the_report_fits_its_rectangle_and_overlaps_no_other(string language)
+    {
+        string shots = Environment.GetEnvironmentVariable("KESTRANE_TOUR_SHOTS") is { Length: > 0 } folder ? folder : Path.Combine(PixelAssert.OutputFolder, "tour");
+        Directory.CreateDirectory(shots);
+        var problems = new List<string>();
+        string pictures = Path.Combine(_root, "pictures");
+        using var app = new AppHarness(Path.Combine(_root, "data"), pictures, fixture.Window?.Backend);
+        var tour = new PageTour(app, language);
+        tour.Stopped += (stop, layer) =>
+        {
+            problems.AddRange(TextFit.Problems(layer).Select(p => $"{language} {stop}: {p}"));
+            if (fixture.Window is not null && stop != "report")
+            {
+                using Texture shot = Screenshot.Take(app.Runtime, app.Renderer);
+                File.WriteAllBytes(Path.Combine(shots, $"{language}-{stop}.png"), TextureCodec.EncodePng(shot));
+            }
+        };
+
+        tour.Walk();
+
+        File.Copy(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg")[0], Path.Combine(shots, $"{language}-report.jpg"), overwrite: true);
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+}
