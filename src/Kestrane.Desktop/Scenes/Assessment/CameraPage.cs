@@ -8,13 +8,16 @@ using Kestrane.Engine.UI;
 namespace Kestrane.Desktop.Scenes.Assessment;
 
 /// <summary>
-/// The photo page: the live feed under the whole page, a hint band at the top, and at the bottom back and shot
-/// while taking the photo, retake and next once it is taken. The screen image is a 1×1 rectangle centred on the
+/// The photo page: the live feed under the whole page, an opaque hint band at the top, and on an opaque band at
+/// the bottom back and shot while taking the photo, retake and next once it is taken. The screen image is a 1×1 rectangle centred on the
 /// page that the camera input turns and scales in canvas units; the canvas gets the component that keeps the main
 /// camera's view as tall as the canvas, so that scale covers the screen.
 /// </summary>
 internal static class CameraPage
 {
+    /// <summary>The bottom band under the buttons: a margin, a button, a margin.</summary>
+    public const float BandHeight = (2 * Widgets.Margin) + Widgets.ButtonHeight;
+
     public static PageCamera Build(SceneObject canvas)
     {
         if (canvas.GetComponent<MainCameraFollowsCanvas>() is null)
@@ -29,6 +32,8 @@ internal static class CameraPage
         RawImage screen = screenObject.AddComponent<RawImage>(r => r.RaycastTarget = false);
         screenObject.AddComponent<PhotoSave>(s => s._image = screen);
 
+        // The controls stand on an opaque band of the page colours, never on the picture itself.
+        Ui.Panel(Ui.Place(root, "Controls Band", new Vector2(0f, 1920f - BandHeight), new Vector2(1080f, BandHeight)), Palette.Beige);
         SceneObject takingHint = Hint(root, "Taking Hint", "camera.hint.taking");
         SceneObject takenHint = Hint(root, "Taken Hint", "camera.hint.taken");
         SceneObject notice = Notice(root, out Button continueWithoutPhoto);
@@ -65,11 +70,11 @@ internal static class CameraPage
         });
     }
 
-    /// <summary>A band of guidance over the top of the picture, dark enough for white text on any feed.</summary>
+    /// <summary>An opaque band of guidance over the top of the picture.</summary>
     private static SceneObject Hint(SceneObject root, string name, string termKey)
     {
         SceneObject band = Ui.Place(root, name, Vector2.Zero, new Vector2(1080f, 200f));
-        Ui.Panel(band, Palette.Ink.WithAlpha(0.72f));
+        Ui.Panel(band, Palette.Ink);
         Widgets.Term(Ui.Fill(band, "Text", Widgets.Margin, 24f, Widgets.Margin, 24f), termKey, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
         return band;
     }
