@@ -29,11 +29,41 @@ public sealed class PageTourTests(WindowFixture fixture) : IDisposable
         return codes;
     }
 
+    private static bool Near(Color4 a, Color4 b) =>
+        Math.Abs(a.RByte - b.RByte) <= 6 && Math.Abs(a.GByte - b.GByte) <= 6 && Math.Abs(a.BByte - b.BByte) <= 6;
+
     public void Dispose()
     {
         Services.Reset();
         Kestrane.Assessment.Data.Database.ResetForTests();
         Directory.Delete(_root, recursive: true);
+    }
+
+    [WindowFact]
+    public void In_a_landscape_window_the_side_bars_take_the_colour_of_the_page_shown()
+    {
+        fixture.Window!.Resize(1280, 800);
+        try
+        {
+            using var app = new AppHarness(Path.Combine(_root, "data"), Path.Combine(_root, "pictures"), fixture.Window.Backend);
+            app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+            app.Register();
+            app.Frames(4);
+            Assert.Equal("Welcome", app.CurrentPage);
+            using Texture shot = Screenshot.Take(app.Runtime, app.Renderer);
+            File.WriteAllBytes(Path.Combine(PixelAssert.OutputFolder, "landscape-welcome.png"), TextureCodec.EncodePng(shot));
+
+            Assert.True(shot.Width > shot.Height, $"the window is {shot.Width}×{shot.Height}");
+            foreach (int x in new[] { 4, shot.Width - 5 })
+            {
+                Color4 side = shot.GetPixel(x, shot.Height / 2);
+                Assert.True(Near(side, Kestrane.Desktop.Scenes.Palette.Beige), $"side bar pixel ({x}) is {side}, not the welcome page's beige");
+            }
+        }
+        finally
+        {
+            fixture.Window.Resize(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        }
     }
 
     [Theory]

@@ -27,6 +27,7 @@ internal static class CameraPage
 
         SceneObject root = Ui.Fill(canvas, "Camera");
         Ui.Panel(root, Palette.Ink, raycast: true);
+        root.AddComponent<WindowColourFollowsPage>(w => w.Colour = Palette.Ink);
 
         SceneObject screenObject = root.CreateChild("Camera Screen", new RectTransform { SizeDelta = Vector2.One });
         RawImage screen = screenObject.AddComponent<RawImage>(r => r.RaycastTarget = false);
