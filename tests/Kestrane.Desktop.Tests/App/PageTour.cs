@@ -6,9 +6,10 @@ namespace Kestrane.Desktop.Tests.App;
 
 /// <summary>
 /// Walks a new client through every page, modal and the saved report in one language, as a practitioner would,
-/// and at every stop hands the shown layer (the open modal, else the whole canvas) to <see cref="Stopped"/>.
+/// and at every stop hands the shown layer (the open modal, else the whole canvas) to <see cref="Stopped"/>. With
+/// <paramref name="products"/> the answers lead to the two treatment-product panels, otherwise to the other one.
 /// </summary>
-internal sealed class PageTour(AppHarness app, string language)
+internal sealed class PageTour(AppHarness app, string language, bool products = false)
 {
     /// <summary>A stop: its name and the object whose texts are shown (the report's canvas for the report).</summary>
     public event Action<string, SceneObject>? Stopped;
@@ -56,7 +57,7 @@ internal sealed class PageTour(AppHarness app, string language)
         app.Frames(2);
         (string Stop, string[] Choices)[] ageing =
         [
-            ("ageing-bone", ["Answer 2"]), ("ageing-tissue", ["Answer 3"]), ("ageing-fat-areas", ["Area 1", "Area 4"]),
+            ("ageing-bone", [products ? "Answer 1" : "Answer 2"]), ("ageing-tissue", ["Answer 3"]), ("ageing-fat-areas", ["Area 1", "Area 4"]),
             ("ageing-dermal", ["Answer 3"]), ("ageing-wrinkle-areas", ["Area 1", "Area 3", "Area 4", "Area 6"]),
         ];
         foreach ((string name, string[] choices) in ageing)
@@ -73,6 +74,11 @@ internal sealed class PageTour(AppHarness app, string language)
         Stop("summary");
         app.Press("Next");
         Stop("results");
+        app.Press("Info derma");
+        Stop("information-card");
+        app.Keys(KeyCode.Escape);
+        app.Frames(1);
+        Assert.False(app.Object("Info Modal").ActiveInHierarchy);
         app.Press("Save Report");
         string album = Path.Combine(app.PicturesFolder, "Kestrane");
         app.RunUntil(() => Directory.Exists(album) && Directory.GetFiles(album, "*.jpg").Length == 1, "the report in the gallery");

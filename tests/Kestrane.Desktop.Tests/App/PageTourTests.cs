@@ -15,14 +15,15 @@ public sealed class PageTourTests(WindowFixture fixture) : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-tour-{Guid.NewGuid():N}");
 
-    public static TheoryData<string> ShippedLanguages()
+    public static TheoryData<string, bool> ShippedLanguages()
     {
-        var codes = new TheoryData<string>();
+        var codes = new TheoryData<string, bool>();
         foreach (LocalizationTable table in LocalizationTable.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localization")))
         {
             foreach (Language language in table.Languages.Where(l => l.Enabled))
             {
-                codes.Add(language.Code);
+                codes.Add(language.Code, false);
+                codes.Add(language.Code, true);
             }
         }
 
@@ -68,27 +69,28 @@ public sealed class PageTourTests(WindowFixture fixture) : IDisposable
 
     [Theory]
     [MemberData(nameof(ShippedLanguages))]
-    public void Every_text_of_every_page_and_the_report_fits_its_rectangle_and_overlaps_no_other(string language)
+    public void Every_text_of_every_page_and_the_report_fits_its_rectangle_and_overlaps_no_other(string language, bool products)
     {
+        string prefix = products ? language + "-products" : language;
         string shots = Environment.GetEnvironmentVariable("KESTRANE_TOUR_SHOTS") is { Length: > 0 } folder ? folder : Path.Combine(PixelAssert.OutputFolder, "tour");
         Directory.CreateDirectory(shots);
         var problems = new List<string>();
         string pictures = Path.Combine(_root, "pictures");
         using var app = new AppHarness(Path.Combine(_root, "data"), pictures, fixture.Window?.Backend);
-        var tour = new PageTour(app, language);
+        var tour = new PageTour(app, language, products);
         tour.Stopped += (stop, layer) =>
         {
-            problems.AddRange(TextFit.Problems(layer).Select(p => $"{language} {stop}: {p}"));
+            problems.AddRange(TextFit.Problems(layer).Select(p => $"{prefix} {stop}: {p}"));
             if (fixture.Window is not null && stop != "report")
             {
                 using Texture shot = Screenshot.Take(app.Runtime, app.Renderer);
-                File.WriteAllBytes(Path.Combine(shots, $"{language}-{stop}.png"), TextureCodec.EncodePng(shot));
+                File.WriteAllBytes(Path.Combine(shots, $"{prefix}-{stop}.png"), TextureCodec.EncodePng(shot));
             }
         };
 
         tour.Walk();
 
-        File.Copy(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg")[0], Path.Combine(shots, $"{language}-report.jpg"), overwrite: true);
+        File.Copy(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg")[0], Path.Combine(shots, $"{prefix}-report.jpg"), overwrite: true);
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 }

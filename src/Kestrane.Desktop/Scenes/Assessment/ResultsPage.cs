@@ -83,13 +83,13 @@ internal static class ResultsPage
         });
     }
 
-    /// <summary>The three suggestion panels (two treatment groups, or the other one) inside <paramref name="panels"/>.</summary>
+    /// <summary>The three suggestion panels (two treatment groups, or the other one) inside <paramref name="panels"/>, compact, for the report.</summary>
     public static (SceneObject Sr, SceneObject Gp, SceneObject Others) SuggestionPanels(SceneObject panels, float width, float height, float top, float textBottom)
     {
         float half = (width - 24f) / 2f;
-        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, top), new Vector2(half, height), "treatment.sr", textBottom);
-        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, top), new Vector2(half, height), "treatment.gp", textBottom);
-        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, top), new Vector2(width, height), "treatment.others", textBottom);
+        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, top), new Vector2(half, height), "treatment.sr", textBottom, compact: true);
+        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, top), new Vector2(half, height), "treatment.gp", textBottom, compact: true);
+        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, top), new Vector2(width, height), "treatment.others", textBottom, compact: true);
         return (sr, gp, others);
     }
 
@@ -113,13 +113,17 @@ internal static class ResultsPage
         return panels;
     }
 
-    /// <summary>A suggestion panel: its title at the top, its text under it down to <paramref name="textBottom"/> above the bottom edge.</summary>
-    private static SceneObject Panel(SceneObject parent, string name, Vector2 topLeft, Vector2 size, string termPrefix, float textBottom, float textSize = TypeScale.Caption)
+    /// <summary>
+    /// A suggestion panel: its title at the top (body size, room for two lines; caption size on one line when
+    /// <paramref name="compact"/>), its text under it down to <paramref name="textBottom"/> above the bottom edge.
+    /// </summary>
+    private static SceneObject Panel(SceneObject parent, string name, Vector2 topLeft, Vector2 size, string termPrefix, float textBottom, float textSize = TypeScale.Caption, bool compact = false)
     {
         SceneObject panel = Ui.Place(parent, name, topLeft, size);
         Ui.Panel(panel, Palette.Beige, cornerRadius: 24f);
-        Widgets.Term(Ui.Place(panel, "Title", new Vector2(32f, 24f), new Vector2(size.X - 64f, 48f)), termPrefix + ".title", TypeScale.Body, Palette.TealDeep, bold: true);
-        Widgets.Term(Ui.Fill(panel, "Text", 32f, 88f, 32f, textBottom), termPrefix + ".text", textSize, Palette.Ink);
+        float titleHeight = compact ? 40f : 96f;
+        Widgets.Term(Ui.Place(panel, "Title", new Vector2(32f, 24f), new Vector2(size.X - 64f, titleHeight)), termPrefix + ".title", compact ? TypeScale.Caption : TypeScale.Body, Palette.TealDeep, bold: true);
+        Widgets.Term(Ui.Fill(panel, "Text", 32f, 24f + titleHeight + 16f, 32f, textBottom), termPrefix + ".text", textSize, Palette.Ink);
         return panel;
     }
 }
