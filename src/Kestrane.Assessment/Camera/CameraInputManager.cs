@@ -67,6 +67,18 @@ public sealed class CameraInputManager : Component
         CalculateBackgroundQuad();
     }
 
+    /// <summary>Stops and disposes <paramref name="feed"/>, which frees its device, and forgets it.</summary>
+    public void Release(ref CameraFeed? feed)
+    {
+        if (ReferenceEquals(feed, _camTexture))
+        {
+            _camTexture = null;
+        }
+
+        feed?.Dispose();
+        feed = null;
+    }
+
     /// <summary>Whether <paramref name="texture"/> is the picture of the feed in use, not a still.</summary>
     internal bool IsFeedTexture(Texture texture) => _camTexture is not null && ReferenceEquals(_camTexture.Texture, texture);
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Media;
@@ -9,10 +10,10 @@ namespace Kestrane.Assessment.Camera;
 
 /// <summary>
 /// The page where the face photo is taken: the live feed full-screen, a shot that freezes the picture and cuts its
-/// centre block into the record's framed photo, and a retake. Each state shows its own scene objects. Every
-/// refresh (also the page manager's broadcast on any move) applies the state again, so the camera is set up anew
-/// while taking a photo. Where no camera can be used, the notice shows in place of the picture and the shot
-/// button cannot be pressed.
+/// centre block into the record's framed photo, and a retake. Each state shows its own scene objects. The camera
+/// runs only while the page is open: a refresh of the open page applies the state again, and closing the page, in
+/// whichever direction it is left, stops the feed and releases its device. Where no camera can be used, the
+/// notice shows in place of the picture and "continue without a photo" replaces the shot.
 /// </summary>
 public sealed partial class PageCamera : PageBasic
 {
@@ -28,6 +29,9 @@ public sealed partial class PageCamera : PageBasic
     /// <summary>Shown while taking a photo when there is no camera or it stopped; not part of either state's objects.</summary>
     internal SceneObject? _noCameraNotice;
 
+    /// <summary>Shown in place of the shot while no camera can be used: moves on with no photo in the record.</summary>
+    internal Button? _ctaContinueWithoutPhoto;
+
     public enum State
     {
         Null = 0,
@@ -42,6 +46,9 @@ public sealed partial class PageCamera : PageBasic
         {
             _currState = value;
             Refresh();
+
+            // The state's buttons replace the ones that had the keyboard.
+            Runtime.FindFirst<EventSystem>()?.FocusFirstIn(SceneObject);
         }
     }
 
@@ -50,6 +57,10 @@ public sealed partial class PageCamera : PageBasic
         base.Init();
         _ctaCameraShot!.Clicked += () => StartRoutine(TakePhotoCor());
         _ctaRetakeShot!.Clicked += () => CurrState = State.TakingPhoto;
+        if (_ctaContinueWithoutPhoto is not null)
+        {
+            _ctaContinueWithoutPhoto.Clicked += ContinueWithoutPhoto;
+        }
     }
 
     public override void Open()
@@ -58,12 +69,22 @@ public sealed partial class PageCamera : PageBasic
         CurrState = State.TakingPhoto;
     }
 
-    /// <summary>Only hides the page: the feed and the state stay as they are.</summary>
-    public override void Close() => base.Close();
+    /// <summary>Hides the page and stops and releases the feed; the state and the photo stay.</summary>
+    public override void Close()
+    {
+        base.Close();
+        ReleaseFeed();
+    }
 
+    /// <summary>Re-applies the state while the page is open; a closed page keeps its camera off.</summary>
     public override void Refresh()
     {
         base.Refresh();
+        if (!SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
         switch (_currState)
         {
             case State.PhotoTaken:
@@ -115,6 +136,43 @@ public sealed partial class PageCamera : PageBasic
         _cameraTexture?.Dispose();
         _cameraTexture = null;
         ReleasePhoto();
+    }
+
+    private void ReleaseFeed()
+    {
+        if (_cameraTexture is null)
+        {
+            return;
+        }
+
+        if (_cameraScreen is not null && ReferenceEquals(_cameraScreen.Texture, _cameraTexture.Texture))
+        {
+            _cameraScreen.Texture = null;
+        }
+
+        if (_cameraInputManager is not null)
+        {
+            _cameraInputManager.Release(ref _cameraTexture);
+        }
+        else
+        {
+            _cameraTexture.Dispose();
+            _cameraTexture = null;
+        }
+    }
+
+    /// <summary>Leaves the page with no photo in the record, so the summary and the report show none.</summary>
+    private void ContinueWithoutPhoto()
+    {
+        if (_cameraScreen is not null)
+        {
+            _cameraScreen.Texture = null;
+        }
+
+        // The page's last picture may be the record's full photo: let go of it before the record disposes it.
+        ReleasePhoto();
+        Database.ForgetPhoto();
+        PageMan?.NextPage();
     }
 
     /// <summary>
@@ -178,14 +236,25 @@ public sealed partial class PageCamera : PageBasic
     {
         bool taking = _currState == State.TakingPhoto;
         bool playing = _cameraTexture is { IsPlaying: true };
-        if (_noCameraNotice.IsLive() && _noCameraNotice!.ActiveSelf != (taking && !playing))
-        {
-            _noCameraNotice.SetActive(taking && !playing);
-        }
-
+        bool none = taking && !playing;
+        SetShown(_noCameraNotice, none);
+        SetShown(_ctaContinueWithoutPhoto?.SceneObject, none);
         if (taking && _ctaCameraShot is not null)
         {
+            if (_ctaContinueWithoutPhoto is not null)
+            {
+                SetShown(_ctaCameraShot.SceneObject, !none);
+            }
+
             _ctaCameraShot.Interactable = playing && _cameraTexture!.FrameCount > 0;
+        }
+    }
+
+    private static void SetShown(SceneObject? shown, bool active)
+    {
+        if (shown.IsLive() && shown!.ActiveSelf != active)
+        {
+            shown.SetActive(active);
         }
     }
 }

@@ -18,6 +18,9 @@ public sealed class PhotoLoad : Component, ILoad
     internal RawImage? _image;
     internal AspectRatioFitter? _aspectRatioFitter;
 
+    /// <summary>Shown instead when the record holds no photo (none taken, or the assessment went on without one).</summary>
+    internal SceneObject? _noPhoto;
+
     public void Load()
     {
         RawImage image = _image!;
@@ -27,6 +30,8 @@ public sealed class PhotoLoad : Component, ILoad
         Vector3 scale = transform.LocalScale;
         float y = MathF.Abs(scale.Y);
         transform.LocalScale = new Vector3(scale.X, Database.photoYMirrored ? -y : y, scale.Z);
+
+        _noPhoto?.SetActive(image.Texture is not { IsDisposed: false });
 
         // Before any shot there is no photo to measure: the fitter keeps its ratio and the image shows nothing.
         if (image.Texture is { IsDisposed: false } photo && _aspectRatioFitter is not null)

@@ -5,10 +5,14 @@ using Kestrane.Engine.UI;
 
 namespace Kestrane.Assessment.Data;
 
-/// <summary>Shows how many area toggles are on: the number, a space and a translated word.</summary>
+/// <summary>
+/// Shows how many area toggles are on: the number, a space and a translated word, the singular one
+/// (<c>_termOne</c>, when set) for exactly one.
+/// </summary>
 public sealed class AreaSelected : Component
 {
     internal string _term = string.Empty;
+    internal string _termOne = string.Empty;
     internal SceneObject? _toggleGroup;
     internal Label? _textComp;
 
@@ -42,6 +46,9 @@ public sealed class AreaSelected : Component
         Refresh();
     }
 
-    private void Refresh() =>
-        _textComp!.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", _currActiveToggles, Services.Get<LocalizationService>().Translate(_term));
+    private void Refresh()
+    {
+        string term = _currActiveToggles == 1 && _termOne.Length > 0 ? _termOne : _term;
+        _textComp!.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", _currActiveToggles, Services.Get<LocalizationService>().Translate(term));
+    }
 }

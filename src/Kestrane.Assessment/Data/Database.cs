@@ -59,6 +59,16 @@ public static partial class Database
     public static void StartNewAssessment()
     {
         // The photos belong to the client who is done; their pixels (and GPU copies) go with them.
+        ForgetPhoto();
+        userName = string.Empty;
+        gender = age = ethnicGroup = photoType = boneAging = tissueAging = dermalAging = 0;
+        wrinkles = [];
+        fatTissues = [];
+    }
+
+    /// <summary>Leaves the record without a photo, disposing the pictures it held.</summary>
+    public static void ForgetPhoto()
+    {
         photoFrame?.Dispose();
         if (!ReferenceEquals(photoFull, photoFrame))
         {
@@ -69,10 +79,6 @@ public static partial class Database
         photoFull = null;
         photoRot = 0f;
         photoYMirrored = false;
-        userName = string.Empty;
-        gender = age = ethnicGroup = photoType = boneAging = tissueAging = dermalAging = 0;
-        wrinkles = [];
-        fatTissues = [];
     }
 
     /// <summary>Puts every record field back to its initial value (the store keys are untouched).</summary>

@@ -3,13 +3,14 @@ using Kestrane.Assessment.Patterns;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Storage;
+using Kestrane.Engine.UI;
 
 namespace Kestrane.Assessment.Flow;
 
 /// <summary>
 /// Moves through the page map. Every move saves the shown page, switches page or sub-page, broadcasts the
 /// reported sub-page index to every initialised page, loads the entered page while it is still hidden, and
-/// opens it. A move to an empty link or to a page outside the map is refused: the current page stays open.
+/// opens it, and the keyboard goes to its first control. A move to an empty link or to a page outside the map is refused: the current page stays open.
 /// </summary>
 public sealed class PageManager : SerializedComponent
 {
@@ -78,6 +79,8 @@ public sealed class PageManager : SerializedComponent
             entry.CloseAllSubPages();
             entry.OpenSubPage(0);
         }
+
+        FocusFirstControl(_currentPage);
     }
 
     private void ChangePage(Page? next)
@@ -123,7 +126,11 @@ public sealed class PageManager : SerializedComponent
 
         LoadPageData(next!);
         next!.Open();
+        FocusFirstControl(next);
     }
+
+    /// <summary>The keyboard starts on the opened page's first control, so Enter and Space work without a Tab.</summary>
+    private void FocusFirstControl(Page page) => Runtime.FindFirst<EventSystem>()?.FocusFirstIn(page.SceneObject);
 
     private bool TryGetCurrentEntry(out PageData entry)
     {

@@ -16,7 +16,7 @@ namespace Kestrane.Assessment.Results;
 /// Saves the report as a JPEG in the gallery album "Kestrane": refreshes every loader under this object, renders the
 /// report camera once into its target, encodes the read-back at quality 75 and hands it to the gallery saver as
 /// "kestrane-assessment-" + user name + "-" + local time + ".jpg". When the saver answers, a popup shows the
-/// localised success or failure text for 2 seconds. The saver makes the name safe for the file system (the time's
+/// localised success or failure text for 2 seconds; the success text names the folder the picture went to. The saver makes the name safe for the file system (the time's
 /// colons and any separator in the user name become '-') and never replaces an earlier picture.
 /// </summary>
 public sealed class ReportSavePicture : SerializedComponent
@@ -110,7 +110,8 @@ public sealed class ReportSavePicture : SerializedComponent
 
         if (_popupText.IsLive())
         {
-            _popupText!.Text = Services.Get<LocalizationService>().Translate(success ? _popupSuccess : _popupFail);
+            string text = Services.Get<LocalizationService>().Translate(success ? _popupSuccess : _popupFail);
+            _popupText!.Text = success ? string.Format(CultureInfo.InvariantCulture, text, ShownFolder(path)) : text;
         }
 
         if (!IsActiveAndEnabled)
@@ -120,6 +121,22 @@ public sealed class ReportSavePicture : SerializedComponent
 
         StopRoutine(_popupRoutine);
         _popupRoutine = StartRoutine(PopupCor());
+    }
+
+    /// <summary>
+    /// The folder the picture went to, the home folder written "~". Only the folder: the file name holds the
+    /// client's name, which the screen need not repeat.
+    /// </summary>
+    internal static string ShownFolder(string path)
+    {
+        string folder = Path.GetDirectoryName(path) ?? string.Empty;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 0 && (folder == home || folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+        {
+            folder = "~" + folder[home.Length..];
+        }
+
+        return folder;
     }
 
     private IEnumerator PopupCor()

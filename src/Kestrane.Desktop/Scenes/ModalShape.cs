@@ -6,7 +6,8 @@ namespace Kestrane.Desktop.Scenes;
 
 /// <summary>
 /// The app's modal: a paper card with radius 32 over ink at 50 % opacity, a title at its top left and a close
-/// control at its top right. Built hidden; the close control hides <see cref="Parts.Hides"/>.
+/// control at its top right. Built hidden; the close control, or Escape, hides <see cref="Parts.Hides"/>. While
+/// shown it keeps the keyboard (<see cref="FocusScope"/>).
 /// </summary>
 internal static class ModalShape
 {
@@ -28,6 +29,7 @@ internal static class ModalShape
         SceneObject target = hides ?? scrim;
         Button close = Widgets.Icon(Ui.Place(card, "Close", new Vector2(cardSize.X - 24f - CloseSize, 24f), new Vector2(CloseSize, CloseSize)), "icon-close");
         close.Clicked += () => target.SetActive(false);
+        scrim.AddComponent<FocusScope>().Dismissed += close.Press;
         target.SetActive(false);
         return new Parts(scrim, card, title, close, target);
     }

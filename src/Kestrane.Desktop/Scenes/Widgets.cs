@@ -15,6 +15,9 @@ internal static class Widgets
     /// <summary>The caption above a field's box, with its gap.</summary>
     public const float FieldCaptionHeight = 52f;
 
+    /// <summary>The outline that gives a field, a check box or a swatch 3:1 against any page colour.</summary>
+    public const float OutlineWidth = 3f;
+
     private static readonly ColorStates _primary = new(Palette.Teal, Color4.Lerp(Palette.Teal, Palette.TealDeep, 0.5f), Palette.TealDeep, Palette.Teal, Palette.Disabled, 0.12f);
     private static readonly ColorStates _secondary = new(Palette.Sand, Color4.Lerp(Palette.Sand, Palette.Line, 0.15f), Color4.Lerp(Palette.Sand, Palette.Line, 0.35f), Palette.Sand, Palette.Disabled, 0.12f);
     private static readonly ColorStates _primaryText = new(Palette.Paper, Palette.Paper, Palette.Paper, Palette.Paper, Palette.InkSoft, 0.12f);
@@ -63,7 +66,10 @@ internal static class Widgets
         else if (swatch is Color4 colour)
         {
             float side = MathF.Min(size.X, size.Y - labelHeight) - 64f;
-            Ui.Panel(Ui.Centered(target, "Swatch", 32f, new Vector2(side, side)), colour, cornerRadius: side / 2f);
+            SceneObject ring = Ui.Centered(target, "Swatch", 32f, new Vector2(side, side));
+            Ui.Panel(ring, Palette.InkSoft, cornerRadius: side / 2f);
+            float inner = (side / 2f) - OutlineWidth;
+            Ui.Panel(Ui.Fill(ring, "Colour", OutlineWidth, OutlineWidth, OutlineWidth, OutlineWidth), colour, cornerRadius: inner);
         }
 
         bool textOnly = picture is null && swatch is null;
@@ -100,7 +106,7 @@ internal static class Widgets
         float width = 1080f - (2 * Margin);
         Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(width, 48f)), captionKey, TypeScale.Caption, Palette.InkSoft);
         SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, FieldCaptionHeight), new Vector2(width, ButtonHeight));
-        Image face = Ui.Panel(box, Palette.Sand, cornerRadius: 24f, raycast: true);
+        Image face = Outlined(box, Palette.Sand, 24f);
         SceneObject area = Ui.Fill(box, "Text Area", 32f, 0f, 32f, 0f);
         Label placeholder = Term(Ui.Fill(area, "Placeholder"), placeholderKey, TypeScale.Body, Palette.InkSoft, valign: VerticalAlignment.Middle);
         Label text = Ui.Text(Ui.Fill(area, "Text"), string.Empty, TypeScale.Body, Palette.Ink, valign: VerticalAlignment.Middle);
@@ -121,7 +127,7 @@ internal static class Widgets
     {
         SceneObject row = Ui.Place(parent, name, topLeft, new Vector2(1080f - (2 * Margin), labelHeight));
         SceneObject box = Ui.Place(row, "Box", new Vector2(0f, 8f), new Vector2(72f, 72f));
-        Image face = Ui.Panel(box, Palette.Sand, cornerRadius: 16f, raycast: true);
+        Image face = Outlined(box, Palette.Sand, 16f);
         SceneObject tick = Ui.Fill(box, "Tick");
         Image tickFace = Ui.Panel(tick, Palette.Teal, cornerRadius: 16f);
         Ui.Picture(Ui.Fill(tick, "Mark", 12f, 12f, 12f, 12f), "icon-check-white", 64);
@@ -156,6 +162,13 @@ internal static class Widgets
             f.CornerRadius = cornerRadius;
             f.Color = Palette.TealDeep;
         });
+
+    /// <summary>A line-coloured outline over the whole target with the face inside it; the face takes the control's state colours.</summary>
+    private static Image Outlined(SceneObject target, Color4 face, float cornerRadius)
+    {
+        Ui.Panel(target, Palette.Line, cornerRadius: cornerRadius, raycast: true);
+        return Ui.Panel(Ui.Fill(target, "Face", OutlineWidth, OutlineWidth, OutlineWidth, OutlineWidth), face, cornerRadius: cornerRadius - OutlineWidth);
+    }
 
     private static Button MakeButton(SceneObject target, string termKey, ColorStates colors, ColorStates textColors)
     {

@@ -16,6 +16,10 @@ namespace Kestrane.Engine.UI;
 /// <item>The wheel goes to the hovered scroll handler; keys and text to the selected object's key handlers.</item>
 /// <item>Tab (Shift+Tab) moves the selection to the next (previous) interactable <see cref="Selectable"/> in
 /// drawing order, wrapping round; the selected control does not see the Tab.</item>
+/// <item>While a <see cref="FocusScope"/> is in force (the last one enabled), Tab stays among its controls, keys
+/// and text reach only a control inside it, and Escape dismisses it.</item>
+/// <item><see cref="FocusFirstIn"/> selects the first interactable control under an object at the next input
+/// phase, once the object's controls have settled (a page that has just opened).</item>
 /// </list>
 /// </summary>
 public sealed class EventSystem : Component
@@ -25,6 +29,9 @@ public sealed class EventSystem : Component
     private readonly List<Canvas> _canvases = [];
     private readonly List<Selectable> _selectables = [];
     private readonly MemoryClipboard _memoryClipboard = new();
+    private readonly List<FocusScope> _scopes = [];
+    private SceneObject? _focusRequest;
+    private bool _scopeFocusPending;
     private bool _wasDown;
     private Vector2 _lastPosition;
     private IPointerEnterHandler? _hovered;
@@ -52,11 +59,18 @@ public sealed class EventSystem : Component
     public void SelectNext(bool backwards = false)
     {
         _selectables.Clear();
-        Canvas.CollectRoots(Runtime, _scenes, _canvases);
-        Canvas.SortBySortOrder(_canvases);
-        for (int i = 0; i < _canvases.Count; i++)
+        if (_scopes.Count > 0)
         {
-            _canvases[i].SceneObject.GetComponentsInChildren(_selectables);
+            _scopes[^1].SceneObject.GetComponentsInChildren(_selectables);
+        }
+        else
+        {
+            Canvas.CollectRoots(Runtime, _scenes, _canvases);
+            Canvas.SortBySortOrder(_canvases);
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                _canvases[i].SceneObject.GetComponentsInChildren(_selectables);
+            }
         }
 
         int current = -1;
@@ -82,6 +96,59 @@ public sealed class EventSystem : Component
         }
 
         _selectables.Clear();
+    }
+
+    /// <summary>
+    /// Asks for the first interactable control under <paramref name="root"/>, in drawing order, to be selected at
+    /// the next input phase (nothing is selected when it has none or is hidden then). While a scope outside
+    /// <paramref name="root"/> is in force the request waits for it to go.
+    /// </summary>
+    public void FocusFirstIn(SceneObject root) => _focusRequest = root;
+
+    /// <summary>The first interactable control under <paramref name="root"/> in drawing order, or null.</summary>
+    public SceneObject? FirstInteractableIn(SceneObject root)
+    {
+        _selectables.Clear();
+        root.GetComponentsInChildren(_selectables);
+        SceneObject? first = null;
+        for (int i = 0; i < _selectables.Count && first is null; i++)
+        {
+            if (_selectables[i].IsInteractable())
+            {
+                first = _selectables[i].SceneObject;
+            }
+        }
+
+        _selectables.Clear();
+        return first;
+    }
+
+    internal void Enter(FocusScope scope)
+    {
+        _scopes.Remove(scope);
+        scope.ReturnTo = Selected;
+        _scopes.Add(scope);
+        _scopeFocusPending = true;
+    }
+
+    internal void Leave(FocusScope scope)
+    {
+        int index = _scopes.IndexOf(scope);
+        if (index < 0)
+        {
+            return;
+        }
+
+        _scopes.RemoveAt(index);
+        _scopeFocusPending &= _scopes.Count > 0;
+
+        if (index == _scopes.Count && (Selected is null || IsInside(Selected, scope.SceneObject)))
+        {
+            SceneObject? back = scope.ReturnTo;
+            SetSelected(back.IsLive() && back!.ActiveInHierarchy ? back : null);
+        }
+
+        scope.ReturnTo = null;
     }
 
     /// <summary>The object whose graphic is topmost under <paramref name="position"/>, or null.</summary>
@@ -186,11 +253,14 @@ public sealed class EventSystem : Component
             FindHandler<IScrollHandler>(hit)?.OnScroll(_pointer);
         }
 
+        ApplyFocusRequest();
         DeliverKeys(input);
     }
 
     protected internal override void OnDisabled()
     {
+        _focusRequest = null;
+        _scopeFocusPending = false;
         _hovered = null;
         _pressed = null;
         _clickCandidate = null;
@@ -316,6 +386,44 @@ public sealed class EventSystem : Component
         _dragging = false;
     }
 
+    private static bool IsInside(SceneObject node, SceneObject root)
+    {
+        for (SceneObject? at = node; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ApplyFocusRequest()
+    {
+        if (_scopeFocusPending)
+        {
+            _scopeFocusPending = false;
+            SetSelected(FirstInteractableIn(_scopes[^1].SceneObject));
+        }
+
+        SceneObject? root = _focusRequest;
+        if (root is null || (_scopes.Count > 0 && root.IsLive() && !IsInside(root, _scopes[^1].SceneObject)))
+        {
+            return;
+        }
+
+        _focusRequest = null;
+        if (root.IsLive() && root.ActiveInHierarchy)
+        {
+            SetSelected(FirstInteractableIn(root));
+        }
+    }
+
+    /// <summary>Whether keys may reach the selection: always, unless a scope is in force and it lies outside.</summary>
+    private bool SelectionTakesKeys() =>
+        Selected is not null && (_scopes.Count == 0 || IsInside(Selected, _scopes[^1].SceneObject));
+
     private void DeliverKeys(InputState input)
     {
         if (input.Keys.Count == 0 && input.Characters.Count == 0)
@@ -330,13 +438,17 @@ public sealed class EventSystem : Component
             {
                 SelectNext(key.Shift);
             }
-            else if (Selected is not null)
+            else if (key.Key == KeyCode.Escape && _scopes.Count > 0)
+            {
+                _scopes[^1].Dismiss();
+            }
+            else if (SelectionTakesKeys())
             {
                 FindHandler<IKeyHandler>(Selected, up: false)?.OnKey(key);
             }
         }
 
-        IKeyHandler? handler = Selected is null ? null : FindHandler<IKeyHandler>(Selected, up: false);
+        IKeyHandler? handler = SelectionTakesKeys() ? FindHandler<IKeyHandler>(Selected, up: false) : null;
         if (handler is null)
         {
             return;

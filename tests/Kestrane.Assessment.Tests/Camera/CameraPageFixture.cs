@@ -9,7 +9,8 @@ namespace Kestrane.Assessment.Tests.Camera;
 
 /// <summary>
 /// A camera page as the app builds it, opened by a page manager: the screen image with <see cref="PhotoSave"/>,
-/// shot and retake buttons, a hint per state, one object listed for both states, and the no-camera notice.
+/// shot and retake buttons, a hint per state, one object listed for both states, and the no-camera notice and
+/// the way on without a photo.
 /// </summary>
 public sealed class CameraPageFixture
 {
@@ -27,6 +28,8 @@ public sealed class CameraPageFixture
         Shared = pageObject.CreateChild("Shared", new RectTransform());
         Notice = pageObject.CreateChild("No camera", new RectTransform());
         Notice.SetActive(false);
+        ContinueWithoutPhoto = pageObject.CreateChild("Continue", new RectTransform()).AddComponent<Button>();
+        ContinueWithoutPhoto.SceneObject.SetActive(false);
         CameraInputManager input = pageObject.AddComponent<CameraInputManager>();
         Page = pageObject.AddComponent<PageCamera>(p =>
         {
@@ -35,6 +38,7 @@ public sealed class CameraPageFixture
             p._ctaRetakeShot = Retake;
             p._cameraInputManager = input;
             p._noCameraNotice = Notice;
+            p._ctaContinueWithoutPhoto = ContinueWithoutPhoto;
             p._stateObjectsMap[PageCamera.State.TakingPhoto] = [Shot.SceneObject, TakingHint, Shared];
             if (withPhotoTakenEntry)
             {
@@ -73,10 +77,12 @@ public sealed class CameraPageFixture
 
     public SceneObject Notice { get; }
 
+    public Button ContinueWithoutPhoto { get; }
+
     public CameraFeed? Feed => Page.Feed;
 
     /// <summary>The names of the page's state objects and notice that are active.</summary>
-    public string[] Shown => new[] { Shot.SceneObject, Retake.SceneObject, TakingHint, TakenHint, Shared, Notice }.Where(o => o.ActiveSelf).Select(o => o.Name).ToArray();
+    public string[] Shown => new[] { Shot.SceneObject, Retake.SceneObject, TakingHint, TakenHint, Shared, Notice, ContinueWithoutPhoto.SceneObject }.Where(o => o.ActiveSelf).Select(o => o.Name).ToArray();
 
     /// <summary>Presses the shot and runs the two frames the capture waits for.</summary>
     public void TakePhoto()

@@ -108,7 +108,7 @@ public sealed class PageCameraTests
     }
 
     [Fact]
-    public void Moving_elsewhere_keeps_the_state_and_sets_up_a_fresh_feed_only_while_taking_a_photo()
+    public void Leaving_the_page_forward_or_back_stops_and_releases_the_feed_and_coming_back_starts_a_new_one()
     {
         using var world = new CameraWorld();
         var page = new CameraPageFixture(world);
@@ -116,19 +116,30 @@ public sealed class PageCameraTests
         CameraFeed opened = page.Feed!;
 
         page.Manager.NextPage();
+        world.Runtime.RunFrames(2);
 
-        // The page is closed, but the broadcast re-applies its state: a new feed plays and the old one is released.
+        // Closed, and neither the move's broadcast nor later frames start a camera again.
         Assert.False(page.Page.SceneObject.ActiveSelf);
-        Assert.True(page.Feed!.IsPlaying);
-        Assert.NotSame(opened, page.Feed);
+        Assert.Null(page.Feed);
+        Assert.Null(page.Screen.Texture);
         Assert.Throws<ObjectDisposedException>(() => opened.Texture);
 
         page.Manager.NextPage();
+        CameraFeed reopened = page.Feed!;
+        Assert.True(reopened.IsPlaying);
+        Assert.Same(reopened.Texture, page.Screen.Texture);
+        page.Manager.PrevPage();
+        Assert.Null(page.Feed);
+        Assert.Throws<ObjectDisposedException>(() => reopened.Texture);
+
+        // After a shot the still stays on the screen and in the record; the feed is gone all the same.
+        page.Manager.NextPage();
         page.TakePhoto();
         Texture photo = page.Page.Photo!;
-        page.Manager.NextPage();
-        Assert.False(page.Feed!.IsPlaying);
+        page.Manager.PrevPage();
+        Assert.Null(page.Feed);
         Assert.Same(photo, page.Screen.Texture);
+        Assert.Same(photo, Database.photoFull);
     }
 
     [Fact]
@@ -143,8 +154,31 @@ public sealed class PageCameraTests
         Assert.Null(page.Feed);
         Assert.Null(page.Screen.Texture);
         Assert.False(page.Shot.Interactable);
-        Assert.Equal(["Shot", "Taking hint", "Shared", "No camera"], page.Shown);
+        Assert.Equal(["Taking hint", "Shared", "No camera", "Continue"], page.Shown);
         Assert.Null(Database.photoFrame);
+    }
+
+    [Fact]
+    public void Continuing_without_a_photo_moves_on_and_leaves_the_record_without_one()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        page.Retake.Press();
+        Texture earlier = Database.photoFrame!;
+
+        page.Feed!.Stop();
+        world.Runtime.RunFrame();
+        Assert.Equal(["Taking hint", "Shared", "No camera", "Continue"], page.Shown);
+        page.ContinueWithoutPhoto.Press();
+
+        Assert.True(page.Other.SceneObject.ActiveSelf);
+        Assert.False(page.Page.SceneObject.ActiveSelf);
+        Assert.Null(Database.photoFrame);
+        Assert.Null(Database.photoFull);
+        Assert.True(earlier.IsDisposed);
+        Assert.Null(page.Feed);
     }
 
     [Fact]

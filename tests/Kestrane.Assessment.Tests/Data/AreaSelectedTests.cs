@@ -33,6 +33,7 @@ public sealed class AreaSelectedTests : IDisposable
             _counter = page.AddComponent<AreaSelected>(a =>
             {
                 a._term = "areas.selected";
+                a._termOne = "areas.selected.one";
                 a._toggleGroup = group;
                 a._textComp = _label;
             });
@@ -59,6 +60,9 @@ public sealed class AreaSelectedTests : IDisposable
         _toggles[0].IsOn = false;
 
         Assert.Equal("3 areas selected", _label.Text);
+        _toggles[1].IsOn = false;
+        _toggles[2].IsOn = false;
+        Assert.Equal("1 area selected", _label.Text);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public static class TestTranslations
     public const string Table = """
         Key,English [en],Italian [it]
         areas.selected,areas selected,aree selezionate
+        areas.selected.one,area selected,area selezionata
         phototype.1,Type I,Tipo I
         phototype.2,Type II,Tipo II
         phototype.3,Type III,Tipo III

@@ -81,9 +81,9 @@ public sealed class ReportSavePictureTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "Report saved")]
+    [InlineData(true, "Report saved in /pictures/Kestrane")]
     [InlineData(false, "Report not saved")]
-    public void The_popup_shows_the_localised_outcome_for_two_seconds(bool success, string text)
+    public void The_popup_shows_the_localised_outcome_and_the_folder_for_two_seconds(bool success, string text)
     {
         Build();
         _saver.AnswerAtOnce = success;
@@ -92,6 +92,16 @@ public sealed class ReportSavePictureTests : IDisposable
 
         Assert.Equal((true, text), (_popup.ActiveSelf, _popupText.Text));
         Assert.InRange(SecondsUntilHidden(), 2f, 2.25f);
+    }
+
+    [Fact]
+    public void The_popup_names_the_folder_with_the_home_folder_as_a_tilde_and_never_the_file()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+        Assert.Equal("~" + Path.DirectorySeparatorChar + Path.Combine("Pictures", "Kestrane"), ReportSavePicture.ShownFolder(Path.Combine(home, "Pictures", "Kestrane", "kestrane-assessment-Anna-1.jpg")));
+        Assert.Equal("/srv/pictures/Kestrane", ReportSavePicture.ShownFolder("/srv/pictures/Kestrane/kestrane-assessment-Anna-1.jpg"));
+        Assert.Equal(home + "x", ReportSavePicture.ShownFolder(Path.Combine(home + "x", "a.jpg")));
     }
 
     [Fact]
@@ -168,7 +178,7 @@ public sealed class ReportSavePictureTests : IDisposable
                 _world.Runtime.RunFrame();
             }
 
-            Assert.Equal("Report saved", _popupText.Text);
+            Assert.Equal("Report saved in " + Path.Combine(pictures, "Kestrane"), _popupText.Text);
             string file = Assert.Single(Directory.GetFiles(root, "*", SearchOption.AllDirectories));
             Assert.Equal(Path.Combine(pictures, "Kestrane"), Path.GetDirectoryName(file));
             string name = Path.GetFileName(file);

@@ -14,7 +14,7 @@ internal static class ResultsTerms
         info.skin.text,How the skin ages,Come invecchia la pelle
         info.bone.title,Bone,Osso
         info.bone.text,How the bone ages,Come invecchia l'osso
-        report.saved,Report saved,Report salvato
+        report.saved,Report saved in {0},Report salvato in {0}
         report.failed,Report not saved,Report non salvato
         """;
 

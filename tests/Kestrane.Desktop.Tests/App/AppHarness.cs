@@ -18,14 +18,14 @@ public sealed class AppHarness : IDisposable
     private static readonly TimeSpan _guard = TimeSpan.FromSeconds(30);
     private readonly AppServices _services;
 
-    public AppHarness(string dataFolder, string picturesFolder)
+    public AppHarness(string dataFolder, string picturesFolder, IRenderBackend? backend = null)
     {
         DataFolder = dataFolder;
         PicturesFolder = picturesFolder;
         Runtime = new Runtime(new FixedFrameClock(0.1f));
         _services = AppServices.Start(Runtime, new DataPaths(dataFolder), Path.Combine(AppContext.BaseDirectory, "Assets"), picturesFolder);
-        var backend = new HeadlessRenderBackend(540, 960);
-        Runtime.AddSystem(new UiSystem(backend, new ManualInputSource()));
+        backend ??= new HeadlessRenderBackend(540, 960);
+        Runtime.AddSystem(new UiSystem(backend, Input));
         Renderer = new RenderSystem(backend);
         Runtime.AddSystem(Renderer);
         Services.Set(Renderer);
@@ -37,6 +37,12 @@ public sealed class AppHarness : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The scripted keyboard and pointer.</summary>
+    public ManualInputSource Input { get; } = new();
+
+    /// <summary>The object that has the keyboard.</summary>
+    public SceneObject? Selected => Runtime.FindFirst<EventSystem>()?.Selected;
 
     public RenderSystem Renderer { get; }
 
@@ -69,6 +75,47 @@ public sealed class AppHarness : IDisposable
         Assert.True(button.IsInteractable(), $"'{name}' is not pressable.");
         button.Press();
         Runtime.RunFrame();
+    }
+
+    /// <summary>Fills the registration form for Anna Rossi, gives consent and continues.</summary>
+    public void Register()
+    {
+        Type("First Name", "Anna");
+        Type("Surname", "Rossi");
+        Type("E-mail", "anna.rossi@clinic.it");
+        Choose("Box");
+        Press("Next");
+    }
+
+    /// <summary>Presses keys, one frame each.</summary>
+    public void Keys(params KeyCode[] keys)
+    {
+        foreach (KeyCode key in keys)
+        {
+            Input.Key(key);
+            Runtime.RunFrame();
+        }
+    }
+
+    /// <summary>Types text in one frame.</summary>
+    public void TypeKeys(string text)
+    {
+        Input.Type(text);
+        Runtime.RunFrame();
+    }
+
+    /// <summary>The shown object of this name (a modal's root).</summary>
+    public SceneObject Object(string name) =>
+        Runtime.FindAll<Component>(includeInactive: true).Select(c => c.SceneObject).First(o => o.Name == name);
+
+    /// <summary>After a page move: the keyboard is on the first control, in drawing order, of the page shown.</summary>
+    public void AssertFocusOnFirstControl()
+    {
+        // Two frames: the video modal, shown for a frame at load, holds the keyboard until its controller hides it.
+        Runtime.RunFrames(2);
+        Page page = Runtime.FindFirst<PageManager>()!._currSubPage ?? Runtime.FindFirst<PageManager>()!._currentPage!;
+        SceneObject? first = Runtime.FindFirst<EventSystem>()!.FirstInteractableIn(page.SceneObject);
+        Assert.True(first is not null && ReferenceEquals(first, Selected), $"On '{page.SceneObject.Name}' the keyboard is on '{Selected?.Name ?? "nothing"}', not '{first?.Name}'.");
     }
 
     public bool IsPressable(string name) => Visible<Button>(name).IsInteractable();

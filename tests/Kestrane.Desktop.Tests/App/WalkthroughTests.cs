@@ -1,5 +1,6 @@
 using Kestrane.ConsentReceiver;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop.Tests.App;
 
@@ -28,12 +29,24 @@ public sealed class WalkthroughTests : IDisposable
         using (var app = new AppHarness(data, pictures))
         {
             app.RunUntil(() => app.CurrentPage == "Registration", "the registration page after the landing screen");
+            app.AssertFocusOnFirstControl();
             app.Type("First Name", "Anna");
+
+            // The privacy notice keeps the keyboard: typing and Tab stay in it, Escape closes it.
+            SceneObject notice = app.Object("Privacy Notice");
+            notice.SetActive(true);
+            app.TypeKeys("zz");
+            app.Keys(KeyCode.Tab, KeyCode.Tab, KeyCode.Backspace);
+            Assert.True(app.Selected is not null && IsUnder(app.Selected, notice), $"The keyboard is on '{app.Selected?.Name}'.");
+            app.Keys(KeyCode.Escape);
+            Assert.False(notice.ActiveSelf);
+            Assert.Equal("Anna", app.Visible<Kestrane.Engine.UI.InputField>("First Name").Text);
             app.Type("Surname", "Rossi");
             app.Type("E-mail", "anna.rossi@clinic.it");
             Assert.False(app.IsPressable("Next"));
             app.Choose("Box");
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             Assert.Equal("Welcome", app.CurrentPage);
             app.RunUntil(() => app.Store.GetInt("isUserRegistered") == 1, "the consent record to be accepted");
             StoredConsent record = Assert.Single(await receiver.Store.ListAsync("anna.rossi@clinic.it", CancellationToken.None));
@@ -46,17 +59,26 @@ public sealed class WalkthroughTests : IDisposable
             Kestrane.Engine.Core.SceneObject languageButton = app.Visible<Kestrane.Engine.UI.Button>("Language").SceneObject;
             Assert.Equal("Italiano", languageButton.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
             Assert.Equal("Inizia la valutazione", app.Visible<Kestrane.Engine.UI.Button>("Next").SceneObject.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
+            SceneObject? before = app.Selected;
+            app.Press("Language");
+            app.Frames(1);
+            Assert.True(IsUnder(app.Selected!, app.Object("Language Modal")), $"The keyboard is on '{app.Selected?.Name}'.");
+            app.Keys(KeyCode.Escape);
+            Assert.False(app.Object("Language Modal").ActiveInHierarchy);
+            Assert.Same(before, app.Selected);
             app.Press("Language");
             app.Choose("English");
             app.Frames(2);
 
             app.Type("Client Name", "Giulia");
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             Assert.Equal("Profile", app.CurrentPage);
             foreach (string answer in new[] { "Answer 2", "Answer 3", "Answer 1", "Answer 4" })
             {
                 app.Choose(answer);
                 app.Press("Next");
+            app.AssertFocusOnFirstControl();
             }
 
             Assert.Equal("Camera", app.CurrentPage);
@@ -64,27 +86,36 @@ public sealed class WalkthroughTests : IDisposable
             app.Press("Shot");
             app.RunUntil(() => Kestrane.Assessment.Data.Database.photoFrame is not null && app.Visible<Kestrane.Engine.UI.Button>("Next") is not null, "the photo to be taken");
             app.Frames(1); // the review's buttons wire themselves before their first frame
+            app.AssertFocusOnFirstControl();
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
 
             Assert.Equal("Ageing", app.CurrentPage);
             app.Choose("Answer 1");     // bone: none
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             app.Choose("Answer 2");     // tissue: early
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             app.Choose("Area 4");       // fat areas: cheek
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             app.Choose("Answer 3");     // dermal: static wrinkles
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
             app.Choose("Area 1");       // wrinkle areas: crow's feet and nasolabial folds
             app.Choose("Area 5");
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
 
             Assert.Equal("Summary", app.CurrentPage);
             Assert.Equal("Giulia", app.Visible<Kestrane.Engine.UI.Label>("Client").Text);
             Assert.True(app.Runtime.FindAll<Kestrane.Engine.Core.Component>().Exists(c => c.SceneObject.Name == "area.crowsFeet tag" && c.SceneObject.ActiveInHierarchy));
             Assert.NotNull(Kestrane.Assessment.Data.Database.photoFull);
+            Assert.False(app.Object("Summary").FindDescendant("No Photo")!.ActiveInHierarchy);
             Assert.Contains(app.Runtime.FindAll<Kestrane.Engine.UI.RawImage>(), r => r.SceneObject.Name == "Framed Photo" && ReferenceEquals(r.Texture, Kestrane.Assessment.Data.Database.photoFrame));
             app.Press("Next");
+            app.AssertFocusOnFirstControl();
 
             Assert.Equal("Results", app.CurrentPage);
             Assert.True(app.Runtime.FindWithTag("MainCamera") is not null);
@@ -109,6 +140,45 @@ public sealed class WalkthroughTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_camera_the_assessment_goes_on_and_the_summary_and_the_report_show_no_photo()
+    {
+        string data = Path.Combine(_root, "data");
+        string pictures = Path.Combine(_root, "pictures");
+        Directory.CreateDirectory(Path.Combine(data, "Settings"));
+        File.WriteAllText(Path.Combine(data, "Settings", "CameraSettings.yaml"), "virtualCameraEnabled: false\n");
+        using var app = new AppHarness(data, pictures);
+        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+        app.Register();
+        app.Type("Client Name", "Giulia");
+        app.Press("Next");
+        foreach (string answer in new[] { "Answer 1", "Answer 1", "Answer 1", "Answer 1" })
+        {
+            app.Choose(answer);
+            app.Press("Next");
+        }
+
+        Assert.Equal("Camera", app.CurrentPage);
+        app.Frames(2);
+        Assert.False(app.Runtime.FindAll<Button>().Exists(b => b.SceneObject.Name == "Shot" && b.SceneObject.ActiveInHierarchy));
+        app.Press("Continue Without Photo");
+        Assert.Equal("Ageing", app.CurrentPage);
+        foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
+        {
+            app.Choose(answer);
+            app.Press("Next");
+        }
+
+        Assert.Equal("Summary", app.CurrentPage);
+        Assert.Null(Kestrane.Assessment.Data.Database.photoFrame);
+        Assert.True(app.Object("Summary").FindDescendant("No Photo")!.ActiveInHierarchy);
+        app.Press("Next");
+        app.Press("Save Report");
+        app.RunUntil(() => Directory.Exists(Path.Combine(pictures, "Kestrane")), "the report in the gallery");
+        SceneObject report = app.Object("Report");
+        Assert.True(report.FindDescendant("No Photo")!.ActiveSelf);
+    }
+
+    [Fact]
     public async Task A_receiver_that_is_down_for_the_first_seconds_still_gets_the_record_once()
     {
         string data = Path.Combine(_root, "data");
@@ -118,11 +188,7 @@ public sealed class WalkthroughTests : IDisposable
         File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: {address}\n");
         using var app = new AppHarness(data, Path.Combine(_root, "pictures"));
         app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
-        app.Type("First Name", "Anna");
-        app.Type("Surname", "Rossi");
-        app.Type("E-mail", "anna.rossi@clinic.it");
-        app.Choose("Box");
-        app.Press("Next");
+        app.Register();
 
         app.Frames(50); // five seconds of frame time: two or three refused attempts
         Assert.Equal(0, app.Store.GetInt("isUserRegistered"));
@@ -200,6 +266,19 @@ public sealed class WalkthroughTests : IDisposable
     {
         Kestrane.Assessment.UI.ConsentStatusLine status = Assert.Single(app.Runtime.FindAll<Kestrane.Assessment.UI.ConsentStatusLine>());
         return status._panel!.ActiveInHierarchy ? status._text!.Key : null;
+    }
+
+    private static bool IsUnder(SceneObject node, SceneObject root)
+    {
+        for (SceneObject? at = node; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int FreePort()

@@ -56,12 +56,13 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
     }
 
     [WindowFact]
-    public void Without_a_camera_the_page_says_so_and_the_shot_cannot_be_pressed()
+    public void Without_a_camera_the_page_says_so_and_offers_to_continue_without_a_photo()
     {
         (Runtime runtime, RenderSystem renderer, PageCamera page) = Open(new CameraSettings { virtualCameraEnabled = false });
         using Texture shot = Shoot(runtime, renderer, "camera-none");
 
         Assert.False(Find(page, "Shot").IsInteractable());
+        Assert.Equal(["Continue Without Photo", "Back"], ShownButtons(page));
         Assert.Equal(Palette.Paper, shot.GetPixel(270, 480), Near);
         Assert.Equal(Palette.Ink, shot.GetPixel(20, 480), Near);
     }

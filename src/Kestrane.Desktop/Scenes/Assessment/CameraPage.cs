@@ -8,13 +8,16 @@ using Kestrane.Engine.UI;
 namespace Kestrane.Desktop.Scenes.Assessment;
 
 /// <summary>
-/// The photo page: the live feed under the whole page, a hint band at the top, and at the bottom back and shot
-/// while taking the photo, retake and next once it is taken. The screen image is a 1×1 rectangle centred on the
+/// The photo page: the live feed under the whole page, an opaque hint band at the top, and on an opaque band at
+/// the bottom back and shot while taking the photo, retake and next once it is taken. The screen image is a 1×1 rectangle centred on the
 /// page that the camera input turns and scales in canvas units; the canvas gets the component that keeps the main
 /// camera's view as tall as the canvas, so that scale covers the screen.
 /// </summary>
 internal static class CameraPage
 {
+    /// <summary>The bottom band under the buttons: a margin, a button, a margin.</summary>
+    public const float BandHeight = (2 * Widgets.Margin) + Widgets.ButtonHeight;
+
     public static PageCamera Build(SceneObject canvas)
     {
         if (canvas.GetComponent<MainCameraFollowsCanvas>() is null)
@@ -24,14 +27,17 @@ internal static class CameraPage
 
         SceneObject root = Ui.Fill(canvas, "Camera");
         Ui.Panel(root, Palette.Ink, raycast: true);
+        root.AddComponent<WindowColourFollowsPage>(w => w.Colour = Palette.Ink);
 
         SceneObject screenObject = root.CreateChild("Camera Screen", new RectTransform { SizeDelta = Vector2.One });
         RawImage screen = screenObject.AddComponent<RawImage>(r => r.RaycastTarget = false);
         screenObject.AddComponent<PhotoSave>(s => s._image = screen);
 
+        // The controls stand on an opaque band of the page colours, never on the picture itself.
+        Ui.Panel(Ui.Place(root, "Controls Band", new Vector2(0f, 1920f - BandHeight), new Vector2(1080f, BandHeight)), Palette.Beige);
         SceneObject takingHint = Hint(root, "Taking Hint", "camera.hint.taking");
         SceneObject takenHint = Hint(root, "Taken Hint", "camera.hint.taken");
-        SceneObject notice = Notice(root);
+        SceneObject notice = Notice(root, out Button continueWithoutPhoto);
 
         float width = 1080f - (2 * Widgets.Margin);
         float half = (width - 24f) / 2f;
@@ -59,28 +65,31 @@ internal static class CameraPage
             p._ctaRetakeShot = retake;
             p._cameraInputManager = input;
             p._noCameraNotice = notice;
+            p._ctaContinueWithoutPhoto = continueWithoutPhoto;
             p._stateObjectsMap[PageCamera.State.TakingPhoto] = [takingHint, back, shotObject];
             p._stateObjectsMap[PageCamera.State.PhotoTaken] = [takenHint, retakeObject, next];
         });
     }
 
-    /// <summary>A band of guidance over the top of the picture, dark enough for white text on any feed.</summary>
+    /// <summary>An opaque band of guidance over the top of the picture.</summary>
     private static SceneObject Hint(SceneObject root, string name, string termKey)
     {
         SceneObject band = Ui.Place(root, name, Vector2.Zero, new Vector2(1080f, 200f));
-        Ui.Panel(band, Palette.Ink.WithAlpha(0.72f));
+        Ui.Panel(band, Palette.Ink);
         Widgets.Term(Ui.Fill(band, "Text", Widgets.Margin, 24f, Widgets.Margin, 24f), termKey, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
         return band;
     }
 
-    /// <summary>Shown in place of the picture when no camera can be used.</summary>
-    private static SceneObject Notice(SceneObject root)
+    /// <summary>Shown in place of the picture when no camera can be used, with the way on without a photo.</summary>
+    private static SceneObject Notice(SceneObject root, out Button continueWithoutPhoto)
     {
-        SceneObject card = Ui.Centered(root, "No Camera", 660f, new Vector2(1080f - (2 * Widgets.Margin), 480f));
+        SceneObject card = Ui.Centered(root, "No Camera", 600f, new Vector2(1080f - (2 * Widgets.Margin), 640f));
         Ui.Panel(card, Palette.Paper, cornerRadius: 32f);
         Ui.Picture(Ui.Centered(card, "Icon", 56f, new Vector2(120f, 120f)), "icon-camera", 160);
         Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 200f), new Vector2(856f, 70f)), "camera.none.title", TypeScale.Heading, Palette.Ink, HorizontalAlignment.Center, bold: true);
         Widgets.Term(Ui.Place(card, "Text", new Vector2(48f, 280f), new Vector2(856f, 160f)), "camera.none.text", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
+        SceneObject skip = Ui.Place(card, "Continue Without Photo", new Vector2(48f, 472f), new Vector2(856f, Widgets.ButtonHeight));
+        continueWithoutPhoto = Widgets.Primary(skip, "camera.continueWithoutPhoto");
         card.SetActive(false);
         return card;
     }

@@ -63,6 +63,7 @@ internal static class FaceAreasPage
         pageObject.AddComponent<AreaSelected>(a =>
         {
             a._term = "area.selected";
+            a._termOne = "area.selected.one";
             a._toggleGroup = chips;
             a._textComp = label;
         });

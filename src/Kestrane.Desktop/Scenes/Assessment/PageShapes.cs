@@ -17,6 +17,7 @@ internal static class PageShapes
     {
         SceneObject page = Ui.Fill(parent, name);
         Ui.Panel(page, background, raycast: true);
+        page.AddComponent<WindowColourFollowsPage>(w => w.Colour = background);
         return page.AddComponent<PageBasic>();
     }
 
@@ -71,12 +72,15 @@ internal static class PageShapes
         for (int i = 0; i < dots; i++)
         {
             SceneObject dot = Ui.Place(row, $"Dot {i + 1}", new Vector2(i * (dotSize + gap), 0f), new Vector2(dotSize, dotSize));
-            Ui.Panel(dot, Palette.Line.WithAlpha(0.45f), cornerRadius: dotSize / 2f);
+            Ui.Panel(dot, Palette.Line, cornerRadius: dotSize / 2f);
             Image lit = Ui.Panel(Ui.Fill(dot, "On"), Palette.Teal, cornerRadius: dotSize / 2f);
             dot.AddComponent<Toggle>(t =>
             {
                 t.Graphic = lit;
                 t.Interactable = false;
+
+                // An indicator, not a control the user can use: it keeps its colours instead of greying out.
+                t.Colors = t.Colors with { Disabled = Color4.White };
             });
             dot.AddComponent<ToggleViewer>(v => v._checkmark = lit);
         }

@@ -9,12 +9,17 @@ using Kestrane.Engine.UI;
 namespace Kestrane.Desktop.Scenes.Assessment;
 
 /// <summary>
-/// The report picture: its own canvas, drawn only into the report camera's target when the report is saved, with
-/// the client's name, profile and graph. Everything on it loads from the record just before the picture is taken.
+/// The report picture: its own canvas, drawn only into the report camera's target when the report is saved. From
+/// the top, on the 8-unit grid with 64-unit margins: the title with the client's name and the date and time; the
+/// photo beside gender, age range, ethnic group and phototype; the graph beside the three scores and the words of
+/// their stages; the chosen wrinkle and fat areas; the suggested treatments; the note. Everything on it loads from
+/// the record just before the picture is taken.
 /// </summary>
 internal static class ReportShape
 {
     public static readonly Vector2 Size = new(1080f, 1920f);
+
+    private const float Width = 1080f - (2 * Widgets.Margin);
 
     public static ReportSavePicture Build(Scene scene, SceneObject popup, Label popupText, SceneObject resultsSuggestions)
     {
@@ -26,30 +31,17 @@ internal static class ReportShape
         root.AddComponent<Canvas>(c => c.TargetCamera = camera);
         root.AddComponent<CanvasScaler>(s => s.ReferenceResolution = Size);
         Ui.Panel(Ui.Fill(root, "Paper"), Palette.Paper);
-        Ui.Picture(Ui.Place(root, "Logo", new Vector2(Widgets.Margin, 64f), new Vector2(120f, 120f)), "logo", 160);
-        Widgets.Term(Ui.Place(root, "Title", new Vector2(220f, 72f), new Vector2(800f, 80f)), "report.title", TypeScale.Title, Palette.Ink, bold: true);
-        Label client = Ui.Text(Ui.Place(root, "Report Client", new Vector2(220f, 156f), new Vector2(800f, 56f)), string.Empty, TypeScale.Body, Palette.InkSoft);
-        root.AddComponent<UsernameLoad>(l => l._text = client);
+        Header(root);
+        Profile(Ui.Place(root, "Profile", new Vector2(Widgets.Margin, 264f), new Vector2(Width, 416f)));
+        Scores(root, 704f);
+        Areas(root, 1088f);
 
-        SceneObject profile = Ui.Place(root, "Profile", new Vector2(Widgets.Margin, 260f), new Vector2(952f, 300f));
-        Ui.Panel(profile, Palette.Beige, cornerRadius: 24f);
-        SceneObject photoSlot = Ui.Place(profile, "Photo", new Vector2(24f, 24f), new Vector2(252f, 252f));
-        Ui.Panel(photoSlot, Palette.Sand, cornerRadius: 16f);
-        PhotoShape.Add(photoSlot);
-        Image portrait = Ui.Picture(Ui.Place(profile, "Portrait", new Vector2(820f, 150f), new Vector2(120f, 120f)), "ethnic-1", 160);
-        Label ethnic = Ui.Text(Ui.Place(profile, "Ethnic Group", new Vector2(300f, 56f), new Vector2(620f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
-        Image swatch = Ui.Panel(Ui.Place(profile, "Swatch", new Vector2(300f, 160f), new Vector2(72f, 72f)), Palette.Sand, cornerRadius: 36f);
-        Label phototype = Ui.Text(Ui.Place(profile, "Phototype", new Vector2(396f, 166f), new Vector2(520f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
-        ProfileLoaders.Add(profile, portrait, ethnic, swatch, phototype);
-
-        ResultsCalc calc = GraphShape.AddScores(root);
-        GraphShape.Build(root, new Vector2((1080f - 720f) / 2f, 620f), 720f, calc);
-        SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, 1440f), new Vector2(952f, 360f));
-        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(952f, 60f)), "results.suggestions", TypeScale.Body, Palette.Ink, bold: true);
-        (SceneObject sr, SceneObject gp, SceneObject others) = ResultsPage.SuggestionPanels(panels, 952f, 300f);
+        SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, 1400f), new Vector2(Width, 360f));
+        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Width, 48f)), "results.suggestions", TypeScale.Body, Palette.Ink, bold: true);
+        (SceneObject sr, SceneObject gp, SceneObject others) = ResultsPage.SuggestionPanels(panels, Width, 296f, top: 64f, textBottom: 24f);
         ReportSuggestionLoad suggestion = panels.AddComponent<ReportSuggestionLoad>();
         suggestion.Panels.AddRange([(FindPanel(resultsSuggestions, sr.Name), sr), (FindPanel(resultsSuggestions, gp.Name), gp), (FindPanel(resultsSuggestions, others.Name), others)]);
-        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1820f), new Vector2(952f, 80f)), "report.note", TypeScale.Caption, Palette.InkSoft);
+        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1776f), new Vector2(Width, 72f)), "report.note", TypeScale.Caption, Palette.InkSoft);
 
         return root.AddComponent<ReportSavePicture>(r =>
         {
@@ -61,6 +53,62 @@ internal static class ReportShape
             r._popupFail = "report.failed";
         });
     }
+
+    /// <summary>The logo, then the title, the client's name and the date and time beside it.</summary>
+    private static void Header(SceneObject root)
+    {
+        Ui.Picture(Ui.Place(root, "Logo", new Vector2(Widgets.Margin, 64f), new Vector2(112f, 112f)), "logo", 160);
+        var left = new Vector2(208f, 0f);
+        float width = 1080f - Widgets.Margin - left.X;
+        Widgets.Term(Ui.Place(root, "Title", left + new Vector2(0f, 64f), new Vector2(width, 64f)), "report.title", TypeScale.Heading, Palette.Ink, bold: true);
+        Label client = Ui.Text(Ui.Place(root, "Report Client", left + new Vector2(0f, 136f), new Vector2(width, 48f)), string.Empty, TypeScale.Body, Palette.Ink, bold: true);
+        root.AddComponent<UsernameLoad>(l => l._text = client);
+        Record(Ui.Place(root, "Date", left + new Vector2(0f, 192f), new Vector2(width, 40f)), RecordTexts.Now, TypeScale.Caption, Palette.InkSoft);
+    }
+
+    /// <summary>The photo, and beside it the rows of the client's answers.</summary>
+    private static void Profile(SceneObject profile)
+    {
+        Ui.Panel(profile, Palette.Beige, cornerRadius: 24f);
+        SceneObject photoSlot = Ui.Place(profile, "Photo", new Vector2(24f, 24f), new Vector2(320f, 368f));
+        Ui.Panel(photoSlot, Palette.Sand, cornerRadius: 16f);
+        PhotoShape.Add(photoSlot);
+        AnswerRows.Add(profile, new Vector2(376f, 24f), Width - 376f - 24f);
+    }
+
+    /// <summary>The graph, and beside it each score as its axis name over its value and the words of its stage.</summary>
+    private static void Scores(SceneObject root, float top)
+    {
+        ResultsCalc calc = GraphShape.AddScores(root);
+        const float graph = 320f;
+        // The derma label stands above the graph's ring.
+        GraphShape.Build(root, new Vector2(Widgets.Margin + 32f, top + 32f), graph, calc);
+        const float x = Widgets.Margin + 32f + graph + 64f;
+        (string Axis, Func<ResultsCalc, string> Text)[] scores = [("derma", RecordTexts.Derma), ("bone", RecordTexts.Bone), ("fat", RecordTexts.Fat)];
+        for (int i = 0; i < scores.Length; i++)
+        {
+            float rowTop = top + 40f + (i * 104f);
+            (string axis, Func<ResultsCalc, string> text) = scores[i];
+            Widgets.Term(Ui.Place(root, axis + " Score Caption", new Vector2(x, rowTop), new Vector2(1080f - Widgets.Margin - x, 36f)), $"results.axis.{axis}", TypeScale.Caption, Palette.Bronze, bold: true);
+            Record(Ui.Place(root, axis + " Score", new Vector2(x, rowTop + 40f), new Vector2(1080f - Widgets.Margin - x, 48f)), () => text(calc));
+        }
+    }
+
+    /// <summary>The chosen wrinkle areas and fat areas, side by side, one a line.</summary>
+    private static void Areas(SceneObject root, float top)
+    {
+        float half = (Width - 32f) / 2f;
+        (string Name, string HeadingKey, Func<string> Text)[] columns = [("Wrinkle Areas", "report.wrinkleAreas", RecordTexts.WrinkleAreas), ("Fat Areas", "report.fatAreas", RecordTexts.FatAreas)];
+        for (int i = 0; i < columns.Length; i++)
+        {
+            float x = Widgets.Margin + (i * (half + 32f));
+            Widgets.Term(Ui.Place(root, columns[i].Name + " Heading", new Vector2(x, top), new Vector2(half, 48f)), columns[i].HeadingKey, TypeScale.Body, Palette.Ink, bold: true);
+            Record(Ui.Place(root, columns[i].Name, new Vector2(x, top + 64f), new Vector2(half, 216f)), columns[i].Text, TypeScale.Caption, Palette.Ink);
+        }
+    }
+
+    private static void Record(SceneObject target, Func<string> text, float size = TypeScale.Body, Color4? color = null) =>
+        AnswerRows.Record(Ui.Text(target, string.Empty, size, color ?? Palette.Ink), text);
 
     private static SceneObject FindPanel(SceneObject suggestions, string name) =>
         suggestions.FindDescendant(name) ?? throw new InvalidOperationException($"The results page has no suggestion panel '{name}'.");

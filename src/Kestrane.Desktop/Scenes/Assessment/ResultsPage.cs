@@ -45,9 +45,9 @@ internal static class ResultsPage
     /// <summary>The saved-report popup: a dark band near the bottom of the screen.</summary>
     public static (SceneObject Popup, Label Text) Popup(SceneObject canvas)
     {
-        SceneObject popup = Ui.Place(canvas, "Report Popup", new Vector2(Widgets.Margin, 1380f), new Vector2(952f, 136f));
+        SceneObject popup = Ui.Place(canvas, "Report Popup", new Vector2(Widgets.Margin, 1360f), new Vector2(952f, 168f));
         Ui.Panel(popup, Palette.Ink, cornerRadius: 24f);
-        Label text = Ui.Text(Ui.Fill(popup, "Text", 40f, 0f, 40f, 0f), string.Empty, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        Label text = Ui.Text(Ui.Fill(popup, "Text", 40f, 16f, 40f, 16f), string.Empty, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
         return (popup, text);
     }
 
@@ -56,7 +56,8 @@ internal static class ResultsPage
         SceneObject points = Ui.Fill(root, "Info Points");
         (string Axis, Vector2 TopLeft)[] spots =
         [
-            ("derma", new(graphLeft + (GraphSize / 2f) + 110f, 250f)),
+            // Clear of the ring: beside the derma label, out at the graph's top right corner.
+            ("derma", new(graphLeft + GraphSize - 96f, 232f)),
             ("bone", new(graphLeft + GraphSize - 70f, 260f + (GraphSize * 0.80f))),
             ("fat", new(graphLeft - 30f, 260f + (GraphSize * 0.80f))),
         ];
@@ -82,13 +83,13 @@ internal static class ResultsPage
         });
     }
 
-    /// <summary>The three suggestion panels (two treatment groups, or the other one) inside <paramref name="panels"/>.</summary>
-    public static (SceneObject Sr, SceneObject Gp, SceneObject Others) SuggestionPanels(SceneObject panels, float width, float height)
+    /// <summary>The three suggestion panels (two treatment groups, or the other one) inside <paramref name="panels"/>, compact, for the report.</summary>
+    public static (SceneObject Sr, SceneObject Gp, SceneObject Others) SuggestionPanels(SceneObject panels, float width, float height, float top, float textBottom)
     {
         float half = (width - 24f) / 2f;
-        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, 72f), new Vector2(half, height), "treatment.sr");
-        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, 72f), new Vector2(half, height), "treatment.gp");
-        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, 72f), new Vector2(width, height), "treatment.others");
+        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, top), new Vector2(half, height), "treatment.sr", textBottom, compact: true);
+        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, top), new Vector2(half, height), "treatment.gp", textBottom, compact: true);
+        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, top), new Vector2(width, height), "treatment.others", textBottom, compact: true);
         return (sr, gp, others);
     }
 
@@ -97,11 +98,11 @@ internal static class ResultsPage
         SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, top), new Vector2(952f, 540f));
         Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(952f, 60f)), "results.suggestions", TypeScale.Body, Palette.Ink, bold: true);
         float half = (952f - 24f) / 2f;
-        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, 72f), new Vector2(half, 468f), "treatment.sr");
-        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, 72f), new Vector2(half, 468f), "treatment.gp");
+        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, 72f), new Vector2(half, 468f), "treatment.sr", 152f);
+        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, 72f), new Vector2(half, 468f), "treatment.gp", 152f);
         VideoModalShape.Button(Ui.Place(sr, "Video", new Vector2(half - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentSR);
         VideoModalShape.Button(Ui.Place(gp, "Video", new Vector2(half - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentGP);
-        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, 72f), new Vector2(952f, 468f), "treatment.others");
+        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, 72f), new Vector2(952f, 468f), "treatment.others", 32f, TypeScale.Body);
         panels.AddComponent<ShowProducts>(s =>
         {
             s._calc = calc;
@@ -112,12 +113,17 @@ internal static class ResultsPage
         return panels;
     }
 
-    private static SceneObject Panel(SceneObject parent, string name, Vector2 topLeft, Vector2 size, string termPrefix)
+    /// <summary>
+    /// A suggestion panel: its title at the top (body size, room for two lines; caption size on one line when
+    /// <paramref name="compact"/>), its text under it down to <paramref name="textBottom"/> above the bottom edge.
+    /// </summary>
+    private static SceneObject Panel(SceneObject parent, string name, Vector2 topLeft, Vector2 size, string termPrefix, float textBottom, float textSize = TypeScale.Caption, bool compact = false)
     {
         SceneObject panel = Ui.Place(parent, name, topLeft, size);
         Ui.Panel(panel, Palette.Beige, cornerRadius: 24f);
-        Widgets.Term(Ui.Place(panel, "Title", new Vector2(32f, 28f), new Vector2(size.X - 64f, 100f)), termPrefix + ".title", TypeScale.Body, Palette.TealDeep, bold: true);
-        Widgets.Term(Ui.Fill(panel, "Text", 32f, 140f, 32f, 140f), termPrefix + ".text", TypeScale.Caption, Palette.Ink);
+        float titleHeight = compact ? 40f : 96f;
+        Widgets.Term(Ui.Place(panel, "Title", new Vector2(32f, 24f), new Vector2(size.X - 64f, titleHeight)), termPrefix + ".title", compact ? TypeScale.Caption : TypeScale.Body, Palette.TealDeep, bold: true);
+        Widgets.Term(Ui.Fill(panel, "Text", 32f, 24f + titleHeight + 16f, 32f, textBottom), termPrefix + ".text", textSize, Palette.Ink);
         return panel;
     }
 }

@@ -7,7 +7,7 @@ using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
-/// <summary>A look back before the results: the client's name and photo, ethnic group, phototype and wrinkle areas.</summary>
+/// <summary>A look back before the results: the client's name and photo, the profile's answers and the wrinkle areas.</summary>
 internal static class SummaryPage
 {
     public static PageBasic Build(SceneObject canvas, out SceneObject photoSlot)
@@ -18,16 +18,13 @@ internal static class SummaryPage
         Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 300f), new Vector2(952f, 64f)), string.Empty, TypeScale.Heading, Palette.Ink, bold: true);
         root.AddComponent<UsernameLoad>(l => l._text = client);
 
-        photoSlot = Ui.Place(root, "Photo", new Vector2(Widgets.Margin, 400f), new Vector2(300f, 300f));
+        const float height = 416f;
+        photoSlot = Ui.Place(root, "Photo", new Vector2(Widgets.Margin, 400f), new Vector2(300f, height));
         Ui.Panel(photoSlot, Palette.Sand, cornerRadius: 24f);
 
-        SceneObject profile = Ui.Place(root, "Profile", new Vector2(Widgets.Margin + 324f, 400f), new Vector2(628f, 300f));
+        SceneObject profile = Ui.Place(root, "Profile", new Vector2(Widgets.Margin + 324f, 400f), new Vector2(628f, height));
         Ui.Panel(profile, Palette.Paper, cornerRadius: 24f);
-        Image portrait = Ui.Picture(Ui.Place(profile, "Portrait", new Vector2(20f, 20f), new Vector2(160f, 160f)), "ethnic-1", 256);
-        Label ethnic = Ui.Text(Ui.Place(profile, "Ethnic Group", new Vector2(200f, 40f), new Vector2(410f, 100f)), string.Empty, TypeScale.Body, Palette.Ink);
-        Image swatch = Ui.Panel(Ui.Place(profile, "Swatch", new Vector2(56f, 204f), new Vector2(72f, 72f)), Palette.Sand, cornerRadius: 36f);
-        Label phototype = Ui.Text(Ui.Place(profile, "Phototype", new Vector2(200f, 214f), new Vector2(410f, 60f)), string.Empty, TypeScale.Body, Palette.Ink);
-        ProfileLoaders.Add(profile, portrait, ethnic, swatch, phototype);
+        AnswerRows.Add(profile, new Vector2(32f, 24f), 628f - 64f);
 
         Wrinkles(root);
         PageShapes.Footer(root, "summary.next");
@@ -37,9 +34,9 @@ internal static class SummaryPage
     /// <summary>The face with a marker and a tag for each chosen wrinkle area; the loader shows exactly those.</summary>
     private static void Wrinkles(SceneObject root)
     {
-        Widgets.Term(Ui.Place(root, "Wrinkles Heading", new Vector2(Widgets.Margin, 740f), new Vector2(952f, 56f)), "summary.wrinkles", TypeScale.Body, Palette.Ink, bold: true);
+        Widgets.Term(Ui.Place(root, "Wrinkles Heading", new Vector2(Widgets.Margin, 848f), new Vector2(952f, 56f)), "summary.wrinkles", TypeScale.Body, Palette.Ink, bold: true);
         var faceSize = new Vector2(560f, 700f);
-        SceneObject face = Ui.Centered(root, "Face", 810f, faceSize);
+        SceneObject face = Ui.Centered(root, "Face", 912f, faceSize);
         Ui.Picture(face, "face-front", 700);
         var points = new List<SceneObject>();
         var tags = new List<SceneObject>();
@@ -59,7 +56,12 @@ internal static class SummaryPage
                 AnchoredPosition = new Vector2(left ? -24f : 24f, 0f),
             });
             Ui.Panel(tag, Palette.Paper, cornerRadius: 26f);
-            Widgets.Term(Ui.Fill(tag, "Label", 16f, 0f, 16f, 0f), term, TypeScale.Caption, Palette.TealDeep, HorizontalAlignment.Center, VerticalAlignment.Middle);
+
+            // The pill takes its text's width on one line, in any language.
+            tag.AddComponent<HorizontalLayoutGroup>(g => g.Padding = new LayoutPadding(20f, 20f, 0f, 0f));
+            tag.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+            Label tagLabel = Widgets.Term(tag.CreateChild("Label", new RectTransform()), term, TypeScale.Caption, Palette.TealDeep, HorizontalAlignment.Center, VerticalAlignment.Middle);
+            tagLabel.Wrap = false;
             tags.Add(tag);
         }
 
@@ -68,7 +70,7 @@ internal static class SummaryPage
             l._points = points;
             l._tags = tags;
         });
-        SceneObject none = Ui.Centered(root, "No Wrinkles", 1530f, new Vector2(952f, 60f));
+        SceneObject none = Ui.Centered(root, "No Wrinkles", 1624f, new Vector2(952f, 60f));
         Widgets.Term(none, "summary.wrinkles.none", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
         root.AddComponent<NoWrinklesLoad>(l => l.Note = none);
     }

@@ -39,6 +39,7 @@ internal static class VideoModalShape
 
         Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 56f), new Vector2(CardWidth - 224f, 80f)), "video.title", TypeScale.Heading, Palette.Ink, bold: true);
         Button close = Widgets.Icon(Ui.Place(card, "Close", new Vector2(CardWidth - 24f - 128f, 24f), new Vector2(128f, 128f)), "icon-close");
+        container.AddComponent<FocusScope>().Dismissed += close.Press;
 
         VideoScreen screen = Screen(Ui.Place(card, "Frame", new Vector2((CardWidth - FrameSide) / 2f, 168f), new Vector2(FrameSide, FrameSide)));
 

@@ -25,6 +25,15 @@ public sealed class RaylibWindow : IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// The smallest window, in logical units. A 1080×1920 interface fitted into it draws text of 28 reference units
+    /// at about 12 pixels, the least that stays readable.
+    /// </summary>
+    public const int MinWidth = 450;
+
+    /// <summary>The smallest window height, in logical units (see <see cref="MinWidth"/>).</summary>
+    public const int MinHeight = 800;
+
     /// <summary>Opens the window at <paramref name="width"/>×<paramref name="height"/> logical units.</summary>
     public static RaylibWindow Open(int width, int height, string title, int targetFps = 60)
     {
@@ -36,7 +45,7 @@ public sealed class RaylibWindow : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RL.InitWindow(width, height, title);
-        RL.SetWindowMinSize(270, 480);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(targetFps);
         return new RaylibWindow { _open = true };

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes.Assessment;
+
+/// <summary>
+/// The client's profile as four rows of a caption over its answer: gender, age range, ethnic group (led by its
+/// portrait) and phototype (led by its swatch). A caption shows even before anything is answered.
+/// </summary>
+internal static class AnswerRows
+{
+    /// <summary>Units from one row's top to the next: a caption, a gap and one line of body text.</summary>
+    public const float Pitch = 92f;
+
+    /// <summary>Units from the first row's top to the last row's bottom.</summary>
+    public const float Height = (3 * Pitch) + 88f;
+
+    public static void Add(SceneObject panel, Vector2 topLeft, float width)
+    {
+        Label Row(int row, string name, string captionKey, float indent)
+        {
+            Vector2 at = topLeft + new Vector2(0f, row * Pitch);
+            Widgets.Term(Ui.Place(panel, name + " Caption", at, new Vector2(width, 36f)), captionKey, TypeScale.Caption, Palette.InkSoft);
+            return Ui.Text(Ui.Place(panel, name, at + new Vector2(indent, 40f), new Vector2(width - indent, 48f)), string.Empty, TypeScale.Body, Palette.Ink);
+        }
+
+        Record(Row(0, "Gender", "profile.gender.title", 0f), RecordTexts.Gender);
+        Record(Row(1, "Age", "profile.age.title", 0f), RecordTexts.AgeRange);
+        Label ethnic = Row(2, "Ethnic Group", "profile.ethnic.title", 64f);
+        Image portrait = Ui.Picture(Ui.Place(panel, "Portrait", topLeft + new Vector2(0f, (2 * Pitch) + 40f), new Vector2(48f, 48f)), "ethnic-1", 96);
+        Label phototype = Row(3, "Phototype", "profile.phototype.title", 64f);
+        Image swatch = Ui.Panel(Ui.Place(panel, "Swatch", topLeft + new Vector2(0f, (3 * Pitch) + 40f), new Vector2(48f, 48f)), Palette.Sand, cornerRadius: 24f);
+        ProfileLoaders.Add(panel, portrait, ethnic, swatch, phototype);
+    }
+
+    /// <summary>Has <paramref name="label"/> filled from the record whenever its page or the report loads.</summary>
+    public static void Record(Label label, Func<string> text) =>
+        label.SceneObject.AddComponent<RecordTextLoad>(l =>
+        {
+            l.Target = label;
+            l.Text = text;
+        });
+}

@@ -1,0 +1,158 @@
+using Kestrane.Assessment.UI;
+using Kestrane.Desktop.Scenes;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Tests.App;
+
+/// <summary>
+/// The colours the shipped shapes draw, read from the live app at every stop of the walk, against what they stand
+/// on: text 4.5:1, the parts that identify an enabled control 3:1 (field and check-box outlines, swatch rings,
+/// pagination dots, the focus ring). Disabled controls are exempt.
+/// </summary>
+[Collection(AppCollection.Name)]
+public sealed class ContrastTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-contrast-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        Services.Reset();
+        Kestrane.Assessment.Data.Database.ResetForTests();
+        if (Directory.Exists(_root))
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+    }
+
+    /// <summary>The contrast ratio of two opaque colours (WCAG 2.2).</summary>
+    public static double Ratio(Color4 a, Color4 b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void The_palette_pairs_of_text_reach_four_and_a_half_to_one()
+    {
+        (string, Color4)[] texts = [("ink", Palette.Ink), ("ink-soft", Palette.InkSoft), ("teal-deep", Palette.TealDeep), ("bronze", Palette.Bronze), ("rose", Palette.Rose)];
+        (string, Color4)[] grounds = [("paper", Palette.Paper), ("beige", Palette.Beige)];
+        var low = new List<string>();
+        foreach ((string t, Color4 text) in texts)
+        {
+            foreach ((string g, Color4 ground) in grounds)
+            {
+                Check(low, $"{t} on {g}", text, ground, 4.5);
+            }
+        }
+
+        Check(low, "paper on teal", Palette.Paper, Palette.Teal, 4.5);
+        Check(low, "paper on ink", Palette.Paper, Palette.Ink, 4.5);
+        Check(low, "ink on sand", Palette.Ink, Palette.Sand, 4.5);
+        Assert.True(low.Count == 0, string.Join(Environment.NewLine, low));
+    }
+
+    [Fact]
+    public void Every_enabled_control_of_every_page_stands_out_from_what_it_stands_on()
+    {
+        var low = new List<string>();
+        using var app = new AppHarness(Path.Combine(_root, "data"), Path.Combine(_root, "pictures"));
+        var tour = new PageTour(app, "en");
+        tour.Stopped += (stop, layer) => CheckControls(low, stop, layer);
+
+        tour.Walk();
+
+        Assert.True(low.Count == 0, string.Join(Environment.NewLine, low.Distinct()));
+    }
+
+    private static void CheckControls(List<string> low, string stop, SceneObject layer)
+    {
+        foreach (Selectable control in layer.GetComponentsInChildren<Selectable>(includeInactive: false))
+        {
+            if (!control.IsInteractable())
+            {
+                continue;
+            }
+
+            string what = $"{stop}: '{control.SceneObject.Name}'";
+            Color4 ground = Behind(control.SceneObject.Parent);
+            if (control is InputField || control.SceneObject.Name == "Box")
+            {
+                Check(low, what + " outline", OwnColour(control.SceneObject), ground, 3.0);
+            }
+
+            if (control.SceneObject.FindDescendant("Focus")?.GetComponent<FocusRing>() is { } ring)
+            {
+                Check(low, what + " focus ring", ring.Color, ground, 3.0);
+            }
+
+            if (control.SceneObject.FindDescendant("Swatch") is { } swatch && control.SceneObject.FindDescendant("Card") is { } card)
+            {
+                Check(low, what + " swatch ring", OwnColour(swatch), OwnColour(card), 3.0);
+            }
+
+            if (control is Button && control.SceneObject.FindDescendant("Label")?.GetComponent<Label>() is { } label && control.TargetGraphic is { } face)
+            {
+                Check(low, what + " text", label.DrawColor, face.DrawColor, 4.5);
+            }
+        }
+
+        foreach (BottomBarViewer bar in layer.GetComponentsInChildren<BottomBarViewer>(includeInactive: false))
+        {
+            SceneObject dot = bar.SceneObject.FindDescendant("Dot 1")!;
+            foreach (BottomBarViewer.Data scheme in bar._dataMap.Values)
+            {
+                Check(low, $"{stop}: unlit pagination dot", Over(OwnColour(dot), scheme.background), scheme.background, 3.0);
+            }
+        }
+
+        foreach (Label hint in layer.GetComponentsInChildren<Label>(includeInactive: false))
+        {
+            if (hint.SceneObject.Parent?.Name is "Taking Hint" or "Taken Hint")
+            {
+                Check(low, $"{stop}: camera hint", hint.Color, OwnColour(hint.SceneObject.Parent), 4.5);
+            }
+        }
+    }
+
+    /// <summary>The colour of the nearest opaque panel at or above <paramref name="node"/>: what a control stands on.</summary>
+    private static Color4 Behind(SceneObject? node)
+    {
+        for (SceneObject? at = node; at is not null; at = at.Parent)
+        {
+            // The camera page's controls stand on its opaque band, not on the picture.
+            if (at.Name == "Camera" && at.FindDescendant("Controls Band") is { } band)
+            {
+                return OwnColour(band);
+            }
+
+            if (at.GetComponent<Image>() is { Enabled: true } image && image.Color.A >= 0.99f)
+            {
+                return image.DrawColor;
+            }
+        }
+
+        return Palette.Paper;
+    }
+
+    /// <summary>A colour drawn with its opacity over an opaque one.</summary>
+    private static Color4 Over(Color4 top, Color4 under) => Color4.Lerp(under, top with { A = 1f }, top.A);
+
+    private static Color4 OwnColour(SceneObject node) => node.GetComponent<Image>()!.DrawColor;
+
+    private static void Check(List<string> low, string what, Color4 a, Color4 b, double minimum)
+    {
+        double ratio = Ratio(a, b);
+        if (ratio < minimum)
+        {
+            low.Add($"{what}: {ratio:0.00}:1 ({a} on {b}), below {minimum}:1");
+        }
+    }
+
+    private static double Luminance(Color4 c)
+    {
+        static double Channel(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+    }
+}

@@ -1,0 +1,110 @@
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Tests.App;
+
+/// <summary>
+/// Walks a new client through every page, modal and the saved report in one language, as a practitioner would,
+/// and at every stop hands the shown layer (the open modal, else the whole canvas) to <see cref="Stopped"/>. With
+/// <paramref name="products"/> the answers lead to the two treatment-product panels, otherwise to the other one.
+/// </summary>
+internal sealed class PageTour(AppHarness app, string language, bool products = false)
+{
+    /// <summary>A stop: its name and the object whose texts are shown (the report's canvas for the report).</summary>
+    public event Action<string, SceneObject>? Stopped;
+
+    public void Walk()
+    {
+        Assert.True(Services.Get<LocalizationService>().TrySetLanguage(language), $"No language '{language}'.");
+        app.Frames(3);
+        Stop("landing");
+        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+        Stop("registration");
+        app.Object("Privacy Notice").SetActive(true);
+        Stop("privacy-notice");
+        app.Keys(KeyCode.Escape);
+        app.Register();
+
+        Stop("welcome");
+        app.Press("Language");
+        Stop("language-list");
+        app.Keys(KeyCode.Escape);
+        app.Type("Client Name", "Giulia Bianchi");
+        app.Press("Next");
+
+        string[] profile = ["profile-gender", "profile-age", "profile-ethnic-group", "profile-phototype"];
+        string[] answers = ["Answer 2", "Answer 3", "Answer 1", "Answer 4"];
+        for (int i = 0; i < profile.Length; i++)
+        {
+            Stop(profile[i]);
+            app.Choose(answers[i]);
+            app.Press("Next");
+        }
+
+        app.RunUntil(() => app.IsPressable("Shot"), "the virtual camera's first frame");
+        Stop("camera");
+        app.Press("Shot");
+        app.Frames(3);
+        Stop("camera-review");
+        app.Press("Next");
+
+        Stop("ageing-bone");
+        app.Press("Video");
+        app.Frames(3);
+        Stop("video");
+        app.Keys(KeyCode.Escape);
+        app.Frames(2);
+        (string Stop, string[] Choices)[] ageing =
+        [
+            ("ageing-bone", [products ? "Answer 1" : "Answer 2"]), ("ageing-tissue", ["Answer 3"]), ("ageing-fat-areas", ["Area 1", "Area 4"]),
+            ("ageing-dermal", ["Answer 3"]), ("ageing-wrinkle-areas", ["Area 1", "Area 3", "Area 4", "Area 6"]),
+        ];
+        foreach ((string name, string[] choices) in ageing)
+        {
+            foreach (string choice in choices)
+            {
+                app.Choose(choice);
+            }
+
+            Stop(name + "-chosen");
+            app.Press("Next");
+        }
+
+        Stop("summary");
+        app.Press("Next");
+        Stop("results");
+        app.Press("Info derma");
+        Stop("information-card");
+        app.Keys(KeyCode.Escape);
+        app.Frames(1);
+        Assert.False(app.Object("Info Modal").ActiveInHierarchy);
+        app.Press("Save Report");
+        string album = Path.Combine(app.PicturesFolder, "Kestrane");
+        app.RunUntil(() => Directory.Exists(album) && Directory.GetFiles(album, "*.jpg").Length == 1, "the report in the gallery");
+        app.Frames(2);
+
+        // The saved-report popup is an opaque band over the page: its text is what shows there.
+        Stopped?.Invoke("results-saved", app.Object("Report Popup"));
+        Stopped?.Invoke("report", app.Object("Report"));
+    }
+
+    private void Stop(string name)
+    {
+        app.Frames(2);
+        Stopped?.Invoke(name, ShownLayer());
+    }
+
+    /// <summary>The open modal (the one holding the keyboard), else the assessment's or the landing's canvas.</summary>
+    private SceneObject ShownLayer()
+    {
+        List<FocusScope> scopes = app.Runtime.FindAll<FocusScope>();
+        if (scopes.Count > 0)
+        {
+            return scopes[^1].SceneObject;
+        }
+
+        Canvas? assessment = app.Runtime.FindAll<Canvas>().Find(c => c.SceneObject.Name == "Assessment Canvas");
+        return assessment?.SceneObject ?? app.Runtime.FindAll<Canvas>().Find(c => c.TargetCamera is null)!.SceneObject;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Engine.Tests.UI;
+
+/// <summary>A form behind a modal: the modal takes the keyboard, keeps it, gives it back, and Escape dismisses it.</summary>
+public sealed class FocusScopeTests
+{
+    private readonly FormScene _form = new();
+    private readonly InputField _behind;
+    private readonly SceneObject _modal;
+    private readonly Button _close;
+    private readonly Button _ok;
+    private int _dismissed;
+
+    public FocusScopeTests()
+    {
+        _behind = _form.AddField("Behind", new Vector2(540f, 1600f));
+        _modal = _form.Ui.Element("Modal", new Vector2(540f, 960f), new Vector2(1080f, 1920f));
+        _close = _form.Ui.AddButton("Close", new Vector2(540f, 1200f), new Vector2(200f, 120f), _modal).Button;
+        _ok = _form.Ui.AddButton("OK", new Vector2(540f, 800f), new Vector2(200f, 120f), _modal).Button;
+        FocusScope scope = _modal.AddComponent<FocusScope>();
+        scope.Dismissed += () =>
+        {
+            _dismissed++;
+            _modal.SetActive(false);
+        };
+        _modal.SetActive(false);
+        _form.Ui.Runtime.RunFrame();
+    }
+
+    private EventSystem Events => _form.Events;
+
+    [Fact]
+    public void An_opened_modal_takes_the_keyboard_and_keeps_tab_and_typing_inside()
+    {
+        _form.Run("Tab|\"Anna\"");
+        Assert.Same(_behind.SceneObject, Events.Selected);
+
+        _modal.SetActive(true);
+        _form.Run("\"x\"");
+        Assert.Same(_close.SceneObject, Events.Selected);
+
+        _form.Run("Tab|Tab|Tab|Shift+Tab|\"typed\"|Backspace");
+        Assert.True(Events.Selected == _close.SceneObject || Events.Selected == _ok.SceneObject);
+        Assert.Equal("Anna", _behind.Text);
+
+        int presses = 0;
+        _ok.Clicked += () => presses++;
+        Events.SetSelected(_behind.SceneObject);
+        _form.Run("\"y\"|Enter");
+        Assert.Equal(("Anna", 0), (_behind.Text, presses));
+    }
+
+    [Fact]
+    public void Escape_dismisses_the_modal_and_the_keyboard_goes_back_to_the_control_behind()
+    {
+        _form.Run("Tab");
+        _modal.SetActive(true);
+        _form.Run("Tab");
+
+        _form.Run("Escape");
+
+        Assert.Equal(1, _dismissed);
+        Assert.False(_modal.ActiveSelf);
+        Assert.Same(_behind.SceneObject, Events.Selected);
+        _form.Run("\"B\"|Escape");
+        Assert.Equal(("B", 1), (_behind.Text, _dismissed));
+    }
+
+    [Fact]
+    public void A_focus_request_selects_the_first_interactable_control_unless_a_modal_holds_the_keyboard()
+    {
+        SceneObject page = _form.Ui.Element("Page", new Vector2(540f, 400f), new Vector2(1080f, 400f));
+        Button disabled = _form.Ui.AddButton("Disabled", new Vector2(300f, 200f), new Vector2(200f, 120f), page).Button;
+        Button enabled = _form.Ui.AddButton("Enabled", new Vector2(700f, 200f), new Vector2(200f, 120f), page).Button;
+        disabled.Interactable = false;
+
+        page.SetActive(false);
+        Events.FocusFirstIn(page);
+        _form.Ui.Runtime.RunFrame();
+        Assert.Null(Events.Selected);
+
+        page.SetActive(true);
+        _modal.SetActive(true);
+        Events.FocusFirstIn(page);
+        _form.Ui.Runtime.RunFrame();
+        Assert.Same(_close.SceneObject, Events.Selected);
+
+        _form.Run("Escape");
+        Events.FocusFirstIn(page);
+        _form.Ui.Runtime.RunFrame();
+        Assert.Same(enabled.SceneObject, Events.Selected);
+    }
+}
