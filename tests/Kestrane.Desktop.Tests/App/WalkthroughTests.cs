@@ -45,6 +45,11 @@ public sealed class WalkthroughTests : IDisposable
             app.Type("E-mail", "anna.rossi@clinic.it");
             Assert.False(app.IsPressable("Next"));
             app.Choose("Box");
+
+            // The notice's link is reached by the keyboard too: after the fields and the check box comes its label.
+            app.Keys(KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.Enter);
+            Assert.True(notice.ActiveSelf);
+            app.Keys(KeyCode.Escape);
             app.Press("Next");
             app.AssertFocusOnFirstControl();
             Assert.Equal("Welcome", app.CurrentPage);

@@ -58,6 +58,16 @@ internal static class RegistrationPage
             t._onLinkClicked = new SceneEvent();
             t._onLinkClicked.AddListener(() => notice.SetActive(true));
         });
+
+        // The link for the keyboard: Tab reaches the label after the check box, Enter or Space opens the notice.
+        // A pointer still opens it only on the link, since the link component takes the label's clicks first.
+        Image keyTarget = Ui.Panel(Ui.Fill(privacyLabel.SceneObject, "Key Target"), Palette.Paper.WithAlpha(0f));
+        Button openNotice = privacyLabel.SceneObject.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = keyTarget;
+            b.Clicked += () => notice.SetActive(true);
+        });
+        Widgets.Focus(privacyLabel.SceneObject, openNotice, 8f);
         return page;
     }
 
