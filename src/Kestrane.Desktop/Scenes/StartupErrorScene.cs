@@ -15,7 +15,7 @@ internal static class StartupErrorScene
     public static void Build(Scene scene, StartupFailure failure)
     {
         Runtime runtime = scene.Runtime;
-        scene.CreateObject("Event System").AddComponent<EventSystem>();
+        EventSystem events = scene.CreateObject("Event System").AddComponent<EventSystem>();
         SceneObject camera = scene.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>(c =>
@@ -48,5 +48,8 @@ internal static class StartupErrorScene
         Button quit = Widgets.Primary(quitObject, "startup.quit");
         quitObject.FindDescendant("Label")!.GetComponent<Label>()!.Text = failure.Say("startup.quit", "Quit");
         quit.Clicked += runtime.RequestQuit;
+
+        // Quit is the screen's only control: Enter or Space ends the app at once.
+        events.FocusFirstIn(canvas);
     }
 }

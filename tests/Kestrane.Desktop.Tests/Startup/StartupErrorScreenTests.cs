@@ -19,7 +19,7 @@ public sealed class StartupErrorScreenTests : IDisposable
     [Theory]
     [InlineData(null, "The app cannot start", "Correct the file, or move it out of the Settings folder", "Quit")]
     [InlineData("it", "L'app non può avviarsi", "Correggi il file, oppure spostalo fuori dalla cartella Settings", "Esci")]
-    public void Error_screen_explains_in_the_language_in_use_and_Quit_ends_the_run(string? language, string title, string advice, string quit)
+    public void Error_screen_explains_in_the_language_in_use_and_Enter_on_Quit_ends_the_run(string? language, string title, string advice, string quit)
     {
         var paths = new DataPaths(_root);
         using var store = new SqliteKeyValueStore(paths.StoreFile);
@@ -31,7 +31,8 @@ public sealed class StartupErrorScreenTests : IDisposable
         StartupFailure failure = StartupFailure.From(cause, paths, assets, translations);
         var runtime = new Runtime(new FixedFrameClock(0.1f));
         var backend = new HeadlessRenderBackend(540, 960);
-        runtime.AddSystem(new UiSystem(backend, new ManualInputSource()));
+        var input = new ManualInputSource();
+        runtime.AddSystem(new UiSystem(backend, input));
         var renderer = new RenderSystem(backend);
         runtime.AddSystem(renderer);
         Services.Set(renderer);
@@ -46,7 +47,7 @@ public sealed class StartupErrorScreenTests : IDisposable
         Button button = Assert.Single(runtime.FindAll<Button>());
         Assert.Equal(quit, button.SceneObject.FindDescendant("Label")!.GetComponent<Label>()!.ShownText);
         Assert.False(runtime.IsQuitRequested);
-        button.Press();
+        input.Key(KeyCode.Enter); // the keyboard is on Quit from the start
         runtime.RunFrame();
         Assert.True(runtime.IsQuitRequested);
     }
