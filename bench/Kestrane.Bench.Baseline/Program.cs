@@ -11,7 +11,8 @@ namespace Kestrane.Bench.Baseline;
 /// <summary>
 /// The bare program the app is measured against: the same window as the app, and nothing of the app.
 /// <c>startup</c> draws one frame and says so; <c>frames</c> draws a given number of textured quads and glyphs
-/// per frame and prints the cost of each batch of frames.
+/// per frame and prints the cost of each batch of frames; <c>export</c> does the report export's work on a recorded
+/// frame (<see cref="Export"/>).
 /// </summary>
 internal static class Program
 {
@@ -19,7 +20,7 @@ internal static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Kestrane.Bench.Baseline startup | frames key=value...");
+            Console.Error.WriteLine("usage: Kestrane.Bench.Baseline startup | frames key=value... | export FRAME OUT.jpg");
             return 2;
         }
 
@@ -30,6 +31,7 @@ internal static class Program
             {
                 "startup" => Startup(),
                 "frames" => Frames(Options.Parse(args.AsSpan(1))),
+                "export" when args.Length == 3 => Export.Run(args[1], args[2]),
                 _ => 2,
             };
         }
@@ -52,6 +54,8 @@ internal static class Program
 
     private static int Startup()
     {
+        // The app's first frames run unpaced; so does this one.
+        RL.SetTargetFPS(0);
         RL.BeginDrawing();
         RL.ClearBackground(Color.RayWhite);
         RL.EndDrawing();

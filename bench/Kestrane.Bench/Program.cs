@@ -39,7 +39,7 @@ internal static class Program
                 FrameCostSuite.Run(options.Baseline, options.Runs, options.Frames, options.Results);
                 break;
             case "report":
-                ReportExportSuite.Run(options.Runs, options.Results);
+                ReportExportSuite.Run(options.Baseline, options.Runs, options.Results);
                 break;
             case "memory":
                 MemorySuite.Run(options.Walkthroughs, options.Results);

@@ -77,6 +77,7 @@ internal static class MemorySuite
         flow.GoTo("Profile");
         AnswerSubPages(world, flow, "Profile");
         AnswerSubPages(world, flow, "Ageing");
+        AppFlow.SetPhoto();
         flow.GoTo("Results");
         world.Runtime.RunFrames(3);
         flow.SaveReport();
