@@ -77,6 +77,8 @@ internal static class Program
 
         for (int run = -1; run < o.Runs; run++)
         {
+            // The process clock is read outside the allocation count: reading it allocates.
+            TimeSpan process = Process.GetCurrentProcess().TotalProcessorTime;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             double cpu = ThreadCpu.Microseconds();
             long wall = Stopwatch.GetTimestamp();
@@ -99,9 +101,10 @@ internal static class Program
             double cpuPerFrame = (ThreadCpu.Microseconds() - cpu) / o.Frames;
             double wallPerFrame = Stopwatch.GetElapsedTime(wall).TotalMicroseconds / o.Frames;
             double bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / o.Frames;
+            double processPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - process).TotalMicroseconds / o.Frames;
             if (run >= 0)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RUN {cpuPerFrame:0.0} {wallPerFrame:0.0} {bytesPerFrame:0.0}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RUN {cpuPerFrame:0.0} {wallPerFrame:0.0} {bytesPerFrame:0.0} {processPerFrame:0.0}"));
             }
         }
 
