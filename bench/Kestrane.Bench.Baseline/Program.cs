@@ -11,7 +11,8 @@ namespace Kestrane.Bench.Baseline;
 /// <summary>
 /// The bare program the app is measured against: the same window as the app, and nothing of the app.
 /// <c>startup</c> draws one frame and says so; <c>frames</c> draws a given number of textured quads and glyphs
-/// per frame and prints the cost of each batch of frames.
+/// per frame and prints the cost of each batch of frames; <c>export</c> does the report export's work on a recorded
+/// frame (<see cref="Export"/>).
 /// </summary>
 internal static class Program
 {
@@ -19,7 +20,7 @@ internal static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Kestrane.Bench.Baseline startup | frames key=value...");
+            Console.Error.WriteLine("usage: Kestrane.Bench.Baseline startup | frames key=value... | export FRAME OUT.jpg");
             return 2;
         }
 
@@ -30,6 +31,7 @@ internal static class Program
             {
                 "startup" => Startup(),
                 "frames" => Frames(Options.Parse(args.AsSpan(1))),
+                "export" when args.Length == 3 => Export.Run(args[1], args[2]),
                 _ => 2,
             };
         }
@@ -52,6 +54,8 @@ internal static class Program
 
     private static int Startup()
     {
+        // The app's first frames run unpaced; so does this one.
+        RL.SetTargetFPS(0);
         RL.BeginDrawing();
         RL.ClearBackground(Color.RayWhite);
         RL.EndDrawing();
@@ -73,6 +77,8 @@ internal static class Program
 
         for (int run = -1; run < o.Runs; run++)
         {
+            // The process clock is read outside the allocation count: reading it allocates.
+            TimeSpan process = Process.GetCurrentProcess().TotalProcessorTime;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             double cpu = ThreadCpu.Microseconds();
             long wall = Stopwatch.GetTimestamp();
@@ -95,9 +101,10 @@ internal static class Program
             double cpuPerFrame = (ThreadCpu.Microseconds() - cpu) / o.Frames;
             double wallPerFrame = Stopwatch.GetElapsedTime(wall).TotalMicroseconds / o.Frames;
             double bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / o.Frames;
+            double processPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - process).TotalMicroseconds / o.Frames;
             if (run >= 0)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RUN {cpuPerFrame:0.0} {wallPerFrame:0.0} {bytesPerFrame:0.0}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RUN {cpuPerFrame:0.0} {wallPerFrame:0.0} {bytesPerFrame:0.0} {processPerFrame:0.0}"));
             }
         }
 

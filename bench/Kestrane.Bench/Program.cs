@@ -11,13 +11,13 @@ namespace Kestrane.Bench;
 /// </summary>
 internal static class Program
 {
-    private static readonly string[] _children = ["frames", "report", "memory", "consent", "pagemove"];
+    private static readonly string[] _children = ["startframes", "frames", "report", "memory", "consent", "pagemove"];
 
     private static int Main(string[] args)
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Kestrane.Bench all|startup|frames|report|memory|consent|pagemove|table [--results FILE] [--runs N] [--baseline EXE] [--variant NAME=EXE]... [--walkthroughs N] [--log-folder DIR]");
+            Console.Error.WriteLine("usage: Kestrane.Bench all|startup|startframes|frames|report|memory|consent|pagemove|table [--results FILE] [--runs N] [--baseline EXE] [--variant NAME=EXE]... [--walkthroughs N] [--log-folder DIR]");
             return 2;
         }
 
@@ -29,11 +29,17 @@ internal static class Program
             case "startup":
                 StartupSuite.Run(options.Variants, options.Baseline, options.Runs, options.Results);
                 break;
+            case "startframes":
+                StartFramesSuite.Run(options.Runs, options.Results);
+                break;
+            case "startframes-once":
+                StartFramesSuite.Once();
+                break;
             case "frames":
                 FrameCostSuite.Run(options.Baseline, options.Runs, options.Frames, options.Results);
                 break;
             case "report":
-                ReportExportSuite.Run(options.Runs, options.Results);
+                ReportExportSuite.Run(options.Baseline, options.Runs, options.Results);
                 break;
             case "memory":
                 MemorySuite.Run(options.Walkthroughs, options.Results);

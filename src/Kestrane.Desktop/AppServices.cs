@@ -28,6 +28,7 @@ internal sealed class AppServices : IDisposable
     {
         _runtime = runtime;
         LocalizationService? localization = null;
+        Task? settings = null;
         try
         {
             // The log first, so that a fault in anything after it reaches the log too.
@@ -39,6 +40,11 @@ internal sealed class AppServices : IDisposable
             paths.EnsureCreated();
 
             runtime.MakeCurrent();
+
+            // The settings are read on a worker while the store opens (each takes about 0.1 s before the first
+            // frame); their faults are raised below, once the translations that explain them are in place.
+            var loader = new SettingsAssetLoader([typeof(ManagerSettings).Assembly, typeof(Runtime).Assembly, typeof(AppServices).Assembly]);
+            settings = Task.Run(() => loader.LoadWithOverrides(Path.Combine(assetsFolder, "Settings"), paths.SettingsOverrides, runtime.Assets));
             _store = new SqliteKeyValueStore(paths.StoreFile);
             _store.AttachTo(runtime);
             Services.Set<IKeyValueStore>(_store);
@@ -48,8 +54,7 @@ internal sealed class AppServices : IDisposable
             localization.Initialize();
             Services.Set(localization);
 
-            var loader = new SettingsAssetLoader([typeof(ManagerSettings).Assembly, typeof(Runtime).Assembly, typeof(AppServices).Assembly]);
-            loader.LoadWithOverrides(Path.Combine(assetsFolder, "Settings"), paths.SettingsOverrides, runtime.Assets);
+            settings.GetAwaiter().GetResult();
 
             Services.Set<IGallerySaver>(picturesFolder is null ? GallerySaver.ForCurrentUser(runtime.MainThread) : new GallerySaver(runtime.MainThread, picturesFolder));
             _http = new HttpService(runtime.MainThread);
@@ -62,6 +67,16 @@ internal sealed class AppServices : IDisposable
         }
         catch (Exception ex)
         {
+            // A fault before the settings were awaited must not leave them being read into the assets.
+            try
+            {
+                settings?.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The first fault is the one reported.
+            }
+
             var failure = StartupFailure.From(ex, paths, assetsFolder, localization);
             _fileLog?.Write(LogLevel.Error, $"[Startup] {failure.Message}");
 #if DEBUG

@@ -62,7 +62,7 @@ internal static class Program
             services.JoinFrameLoop();
             runtime.Scenes.Register(SceneNames.Boot, BootScene.Build);
             runtime.Scenes.Register(SceneNames.Landing, LandingScene.Build);
-            runtime.Scenes.Register(SceneNames.Assessment, AssessmentScene.Build);
+            runtime.Scenes.RegisterSteps(SceneNames.Assessment, AssessmentScene.Build);
             runtime.Scenes.Load(SceneNames.Boot);
             host.Run();
         }

@@ -81,12 +81,16 @@ internal sealed class AppFlow(BenchWorld world)
         }
     }
 
-    /// <summary>Saves the report and waits for its file; returns the time from the press to the file in place.</summary>
-    public TimeSpan SaveReport()
+    /// <summary>
+    /// Saves the report and waits for its file; returns the main thread's time in the save (render, read back,
+    /// encode, hand-over) and the time from the press to the file in place.
+    /// </summary>
+    public (TimeSpan MainThread, TimeSpan ToFile) SaveReport()
     {
         ReportSavePicture report = Runtime.FindFirst<ReportSavePicture>() ?? throw new InvalidOperationException("No report on the results page.");
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         report.Save();
+        TimeSpan mainThread = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         Task saved = world.Gallery.LastSave ?? throw new InvalidOperationException("The report was not handed to the gallery.");
         saved.Wait();
         if (!world.Gallery.LastSucceeded)
@@ -94,7 +98,29 @@ internal sealed class AppFlow(BenchWorld world)
             throw new InvalidOperationException("The report could not be written.");
         }
 
-        return System.Diagnostics.Stopwatch.GetElapsedTime(start, world.Gallery.LastWritten);
+        return (mainThread, System.Diagnostics.Stopwatch.GetElapsedTime(start, world.Gallery.LastWritten));
+    }
+
+    /// <summary>Gives the client a photo (a smooth pattern with detail, as a face photo has), as the camera page would.</summary>
+    public static void SetPhoto(int width = 720, int height = 960)
+    {
+        var photo = new Kestrane.Engine.Rendering.Texture(width, height);
+        Span<byte> pixels = photo.Pixels;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int i = ((y * width) + x) * 4;
+                pixels[i] = (byte)(128 + (100 * MathF.Sin(x * 0.05f)));
+                pixels[i + 1] = (byte)(128 + (90 * MathF.Cos(y * 0.031f)));
+                pixels[i + 2] = (byte)((x ^ y) & 0xff);
+                pixels[i + 3] = 255;
+            }
+        }
+
+        photo.Apply();
+        Kestrane.Assessment.Data.Database.photoFrame = photo;
+        Kestrane.Assessment.Data.Database.photoFull = photo;
     }
 
     /// <summary>Presses a button by its object's name, as a click does.</summary>

@@ -27,6 +27,7 @@ internal sealed class BenchWorld : IDisposable
         Directory.CreateDirectory(root);
         PicturesFolder = Path.Combine(root, "Pictures");
         _ = Pictures.WarmUpAsync();
+        _ = Fonts.WarmUpAsync(MathF.Min(DesktopHost.DefaultWidth / Kestrane.Desktop.Scenes.Ui.ReferenceResolution.X, DesktopHost.DefaultHeight / Kestrane.Desktop.Scenes.Ui.ReferenceResolution.Y));
         Runtime = new Runtime(clock);
 
         // The console sink binds the writers it finds: the suites' own output stays readable.
@@ -71,7 +72,7 @@ internal sealed class BenchWorld : IDisposable
 
         Runtime.Scenes.Register(SceneNames.Boot, BootScene.Build);
         Runtime.Scenes.Register(SceneNames.Landing, LandingScene.Build);
-        Runtime.Scenes.Register(SceneNames.Assessment, AssessmentScene.Build);
+        Runtime.Scenes.RegisterSteps(SceneNames.Assessment, AssessmentScene.Build);
     }
 
     public string Root { get; }

@@ -1,3 +1,4 @@
+using Kestrane.Bench.Measuring;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Bench.Hosting;
@@ -28,9 +29,27 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
         Counting = true;
     }
 
-    public void BeginTarget(RenderTexture? target) => inner.BeginTarget(target);
+    /// <summary>Set to record the next frame drawn into a render target; filled when that frame ends.</summary>
+    public RecordedFrame? Recording { get; set; }
 
-    public void Clear(Color4 color) => inner.Clear(color);
+    public void BeginTarget(RenderTexture? target)
+    {
+        if (target is not null && Recording is { Width: 0 } frame)
+        {
+            frame.Width = target.Width;
+            frame.Height = target.Height;
+            _recorded = frame;
+            _recordedTextures.Clear();
+        }
+
+        inner.BeginTarget(target);
+    }
+
+    public void Clear(Color4 color)
+    {
+        _recorded?.ClearColor = [color.RByte, color.GByte, color.BByte, color.AByte];
+        inner.Clear(color);
+    }
 
     public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture? texture)
     {
@@ -39,16 +58,55 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
             Count(vertices, texture);
         }
 
+        if (_recorded is not null)
+        {
+            Record(vertices, texture);
+        }
+
         inner.DrawTriangles(vertices, texture);
     }
 
-    public void SetClip(Rect? pixels) => inner.SetClip(pixels);
+    public void SetClip(Rect? pixels)
+    {
+        _recorded?.Calls.Add(new RecordedFrame.Call(
+            RecordedFrame.CallKind.Clip, -1, pixels is { } r ? [(int)r.X, (int)r.Y, (int)r.Width, (int)r.Height] : [], [], []));
+        inner.SetClip(pixels);
+    }
 
-    public void EndTarget() => inner.EndTarget();
+    public void EndTarget()
+    {
+        _recorded = null;
+        inner.EndTarget();
+    }
 
     public void ReadPixels(RenderTexture source, Texture destination) => inner.ReadPixels(source, destination);
 
     public Texture CaptureSurface() => inner.CaptureSurface();
+
+    private RecordedFrame? _recorded;
+    private readonly Dictionary<Texture, int> _recordedTextures = [];
+
+    private void Record(ReadOnlySpan<DrawVertex> vertices, Texture? texture)
+    {
+        int index = -1;
+        if (texture is not null && !_recordedTextures.TryGetValue(texture, out index))
+        {
+            index = _recorded!.Textures.Count;
+            _recorded.Textures.Add((texture.Width, texture.Height, texture.Pixels.ToArray()));
+            _recordedTextures.Add(texture, index);
+        }
+
+        float[] positions = new float[vertices.Length * 4];
+        byte[] colors = new byte[vertices.Length * 4];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            DrawVertex v = vertices[i];
+            (positions[i * 4], positions[(i * 4) + 1], positions[(i * 4) + 2], positions[(i * 4) + 3]) = (v.Position.X, v.Position.Y, v.Uv.X, v.Uv.Y);
+            (colors[i * 4], colors[(i * 4) + 1], colors[(i * 4) + 2], colors[(i * 4) + 3]) = (v.Color.RByte, v.Color.GByte, v.Color.BByte, v.Color.AByte);
+        }
+
+        _recorded!.Calls.Add(new RecordedFrame.Call(RecordedFrame.CallKind.Draw, index, [], positions, colors));
+    }
 
     private static bool LooksLikeAtlas(Texture texture)
     {

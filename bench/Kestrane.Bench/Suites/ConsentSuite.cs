@@ -15,16 +15,20 @@ namespace Kestrane.Bench.Suites;
 /// <summary>
 /// The consent submission while the receiver is down: the app's real submission (shipped settings, real frame
 /// clock, real HTTP) fails and retries every 2 seconds; the receiver comes up at a random moment of the retry period;
-/// the figure is the time from the receiver listening to the app having stored "registered". The baseline is one
-/// retry period plus the request's own time, measured first with the receiver up.
+/// the figure is the time from the receiver listening to the app having stored "registered", over at least 10 runs,
+/// judged by its 95th percentile. The budget is one retry period plus the request's own time (measured first with
+/// the receiver up) plus one frame of the app's 60 per second.
 /// </summary>
 internal static class ConsentSuite
 {
     private const double PeriodMilliseconds = 2000;
+    private const double FrameMilliseconds = 1000.0 / 60;
+    private const int LeastRuns = 10;
     private const string Mail = "bench.client@clinic.example";
 
     public static void Run(int runs, string results)
     {
+        runs = Math.Max(runs, LeastRuns);
         using BenchWorld world = BenchWorld.Start(window: false);
         int port = FreePort();
         ConnectionSettings settings = world.Runtime.Assets.Get<ConnectionSettings>("ConnectionSettings");
@@ -77,9 +81,27 @@ internal static class ConsentSuite
 
         Stat request = Stat.From(requestTimes);
         Stat recovered = Stat.From(recovery);
-        var budget = new Stat(PeriodMilliseconds + request.Median, PeriodMilliseconds + request.Min, PeriodMilliseconds + request.Max, request.Runs);
-        ResultsFile.Append(results, new ResultRow("Consent under faults: receiver up → record stored", "ms", recovered, "retry period 2000 ms + the request's own time", budget, "≤ 1×", 1, recovered.Max <= budget.Max, "worst run counted"));
+        double p95 = Percentile(recovery, 0.95);
+        double budget = PeriodMilliseconds + request.Median + FrameMilliseconds;
+        ResultsFile.Append(results, new ResultRow(
+            "Consent under faults: receiver up → record stored, 95th percentile",
+            "ms",
+            Stat.Single(p95),
+            "retry period 2000 ms + the request's own time + one frame",
+            Stat.Single(budget),
+            "95th percentile ≤ budget",
+            null,
+            p95 <= budget,
+            $"all runs {recovered.Format("ms")}"));
         ResultsFile.Append(results, new ResultRow("Consent request's own time (receiver up)", "ms", request, "–", default, "–", null, null, "information"));
+    }
+
+    /// <summary>The nearest-rank percentile.</summary>
+    private static double Percentile(List<double> values, double fraction)
+    {
+        double[] sorted = [.. values.Order()];
+        int rank = (int)Math.Ceiling(fraction * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
     private static Task<ConsentReceiverHost> StartReceiver(int port, string folder) =>

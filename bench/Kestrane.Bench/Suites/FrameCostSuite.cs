@@ -6,10 +6,12 @@ using Kestrane.Bench.Measuring;
 namespace Kestrane.Bench.Suites;
 
 /// <summary>
-/// Steady-state cost of a frame on the profile and results pages, in the window without a frame-rate cap: CPU time
+/// Steady-state cost of a frame on the profile, ageing and results pages, in the window without a frame-rate cap: CPU time
 /// of the main thread, wall time and managed bytes allocated, per frame, averaged over batches of frames. One
 /// counted frame says how many textured quads and glyphs the page draws; the bare raylib loop then draws as many,
-/// of the same average size, in as many draw calls.
+/// of the same average size, in as many draw calls. App and bare batches alternate (one bare process per batch, after
+/// its own warm-up batch), and the main-thread ratio is taken in each pair. The process's CPU time per frame (the
+/// software renderer's threads included) is information next to the main thread's.
 /// </summary>
 internal static class FrameCostSuite
 {
@@ -20,7 +22,7 @@ internal static class FrameCostSuite
         using BenchWorld world = BenchWorld.Start(window: true);
         var flow = new AppFlow(world);
         flow.Boot();
-        foreach (string page in (string[])["Profile", "Results"])
+        foreach (string page in (string[])["Profile", "Ageing", "Results"])
         {
             flow.GoTo(page);
             Measure(world, page, baseline, runs, frames, results);
@@ -36,9 +38,12 @@ internal static class FrameCostSuite
         FrameCounts counts = world.Backend.Counts;
         Console.Error.WriteLine($"  {page} page draws {counts}");
 
-        List<double> cpu = [], wall = [], bytes = [];
+        List<double> cpu = [], wall = [], bytes = [], process = [], ratios = [];
+        List<double> baseCpu = [], baseWall = [], baseBytes = [], baseProcess = [];
         for (int run = 0; run < runs; run++)
         {
+            // The process clock is read outside the allocation count: reading it allocates.
+            TimeSpan processStart = ProcessCpu();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             double cpuStart = ThreadCpu.Microseconds();
             long wallStart = Stopwatch.GetTimestamp();
@@ -46,13 +51,21 @@ internal static class FrameCostSuite
             cpu.Add((ThreadCpu.Microseconds() - cpuStart) / frames);
             wall.Add(Stopwatch.GetElapsedTime(wallStart).TotalMicroseconds / frames);
             bytes.Add((double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames);
+            process.Add((ProcessCpu() - processStart).TotalMicroseconds / frames);
+
+            double[] bare = RunBaseline(baseline, counts, frames);
+            baseCpu.Add(bare[0]);
+            baseWall.Add(bare[1]);
+            baseBytes.Add(bare[2]);
+            baseProcess.Add(bare[3]);
+            ratios.Add(cpu[^1] / bare[0]);
         }
 
-        (List<double> baseCpu, List<double> baseWall, List<double> baseBytes) = RunBaseline(baseline, counts, runs, frames);
         string drawn = $"bare raylib loop, {counts.Quads} quads + {counts.Glyphs} glyphs";
         string lower = page.ToLowerInvariant();
-        Stat appCpu = Stat.From(cpu), bCpu = Stat.From(baseCpu);
-        ResultsFile.Append(results, new ResultRow($"Frame CPU time (main thread), {lower} page", "µs", appCpu, drawn, bCpu, "≤ 2×", 2, appCpu.Median / bCpu.Median <= 2));
+        Stat appCpu = Stat.From(cpu), bCpu = Stat.From(baseCpu), ratio = Stat.From(ratios);
+        ResultsFile.Append(results, new ResultRow($"Frame CPU time (main thread), {lower} page", "µs", appCpu, drawn, bCpu, "≤ 2×", 2, ratio.Median <= 2, $"ratio of each pair {ratio.Median:0.00}× ({ratio.Min:0.00}–{ratio.Max:0.00})"));
+        ResultsFile.Append(results, new ResultRow($"Frame CPU time (whole process), {lower} page", "µs", Stat.From(process), drawn, Stat.From(baseProcess), "–", null, null, "information"));
         ResultsFile.Append(results, new ResultRow($"Frame wall time, {lower} page", "µs", Stat.From(wall), drawn, Stat.From(baseWall), "–", null, null, "information"));
         Stat appBytes = Stat.From(bytes);
         // Judged on the median batch: a single list growing once shows up in one batch as a fraction of a byte per frame.
@@ -60,7 +73,14 @@ internal static class FrameCostSuite
         ResultsFile.Append(results, new ResultRow($"Managed allocation per frame, {lower} page", "B", appBytes, drawn, Stat.From(baseBytes), "0 B", null, appBytes.Median == 0, once));
     }
 
-    private static (List<double> Cpu, List<double> Wall, List<double> Bytes) RunBaseline(string baseline, FrameCounts counts, int runs, int frames)
+    private static TimeSpan ProcessCpu()
+    {
+        using Process self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    /// <summary>One measured batch of the bare loop: main-thread CPU, wall time, managed bytes and process CPU, per frame.</summary>
+    private static double[] RunBaseline(string baseline, FrameCounts counts, int frames)
     {
         string[] args =
         [
@@ -72,20 +92,9 @@ internal static class FrameCostSuite
             $"glyphCalls={counts.GlyphCalls}",
             $"glyphSize={counts.GlyphPixelSize}",
             $"frames={frames}",
-            $"runs={runs}",
+            "runs=1",
         ];
-        List<double> cpu = [], wall = [], bytes = [];
-        foreach (string line in ChildProcess.Lines(baseline, args))
-        {
-            if (line.StartsWith("RUN ", StringComparison.Ordinal))
-            {
-                double[] v = [.. line[4..].Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture))];
-                cpu.Add(v[0]);
-                wall.Add(v[1]);
-                bytes.Add(v[2]);
-            }
-        }
-
-        return (cpu, wall, bytes);
+        string line = ChildProcess.Lines(baseline, args).Single(l => l.StartsWith("RUN ", StringComparison.Ordinal));
+        return [.. line[4..].Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture))];
     }
 }

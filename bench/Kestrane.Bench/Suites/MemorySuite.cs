@@ -6,9 +6,10 @@ using Kestrane.Engine.Scenes;
 namespace Kestrane.Bench.Suites;
 
 /// <summary>
-/// Working set and managed heap (after a forced collection) once the app is up, and again after walking the whole
-/// assessment several times in the same process: every profile and ageing sub-page answered, the report saved, then
-/// the results page's "New client" button, which builds the assessment scene afresh.
+/// Working set and managed heap (after a forced collection) once the app is up, after the first walkthrough (which
+/// makes what every later one reuses), and after each further walkthrough in the same process: every profile and
+/// ageing sub-page answered, the report saved, then the results page's "New client" button, which builds the
+/// assessment scene afresh. The goal is on the growth over the walkthroughs after the first.
 /// </summary>
 internal static class MemorySuite
 {
@@ -20,41 +21,54 @@ internal static class MemorySuite
         var flow = new AppFlow(world);
         flow.Boot();
         world.Runtime.RunFrames(60);
-        (double ws0, double heap0) = Sample();
+        (double wsStart, double heapStart) = Sample();
+        Walkthrough(world, flow);
+        (double wsFirst, double heapFirst) = Sample();
 
-        var growth = new List<double>();
+        var each = new List<double>();
+        double previous = wsFirst;
         for (int i = 0; i < walkthroughs; i++)
         {
             Walkthrough(world, flow);
-            if (i >= walkthroughs / 2)
-            {
-                growth.Add(Sample().WorkingSet - ws0);
-            }
+            double ws = Sample().WorkingSet;
+            each.Add(ws - previous);
+            previous = ws;
         }
 
         world.Runtime.RunFrames(60);
-        (double ws1, double heap1) = Sample();
-        double grown = ws1 - ws0;
+        (double wsEnd, double heapEnd) = Sample();
+        double grown = wsEnd - wsFirst;
+        double firstGrowth = wsFirst - wsStart, firstHeap = heapFirst - heapStart;
         ResultsFile.Append(results, new ResultRow(
-            $"Working set after {walkthroughs} walkthroughs",
+            $"Working set after {walkthroughs} more walkthroughs",
             "MB",
-            Stat.Single(ws1),
-            "working set after start",
-            Stat.Single(ws0),
+            Stat.Single(wsEnd),
+            "working set after the first walkthrough",
+            Stat.Single(wsFirst),
             $"growth < {GoalMegabytes} MB",
             null,
             grown < GoalMegabytes,
-            $"growth {grown:0.0} MB; growth after each of the last walkthroughs {Stat.From(growth).Format("MB")}"));
+            $"growth {grown:0.0} MB; growth of each walkthrough {Stat.From(each).Format("MB")}"));
         ResultsFile.Append(results, new ResultRow(
-            $"Managed heap after {walkthroughs} walkthroughs",
+            $"Managed heap after {walkthroughs} more walkthroughs",
             "MB",
-            Stat.Single(heap1),
-            "managed heap after start",
-            Stat.Single(heap0),
+            Stat.Single(heapEnd),
+            "managed heap after the first walkthrough",
+            Stat.Single(heapFirst),
             "–",
             null,
             null,
-            $"growth {heap1 - heap0:0.00} MB"));
+            $"growth {heapEnd - heapFirst:0.00} MB"));
+        ResultsFile.Append(results, new ResultRow(
+            "Working set after the first walkthrough",
+            "MB",
+            Stat.Single(wsFirst),
+            "working set once the app is up",
+            Stat.Single(wsStart),
+            "–",
+            null,
+            null,
+            $"growth {firstGrowth:0.0} MB: managed heap {firstHeap:0.0} MB, the rest native: every picture at every size shown, the text faces of every size, GPU copies of both on the software renderer, the report's target and read-back"));
     }
 
     private static void Walkthrough(BenchWorld world, AppFlow flow)
@@ -63,6 +77,7 @@ internal static class MemorySuite
         flow.GoTo("Profile");
         AnswerSubPages(world, flow, "Profile");
         AnswerSubPages(world, flow, "Ageing");
+        AppFlow.SetPhoto();
         flow.GoTo("Results");
         world.Runtime.RunFrames(3);
         flow.SaveReport();

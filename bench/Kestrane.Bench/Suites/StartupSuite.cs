@@ -7,7 +7,8 @@ namespace Kestrane.Bench.Suites;
 /// Process start to the first drawn frame: each published variant of the app against the bare raylib program,
 /// in rounds (every program once per round, so slow moments of the machine hit all alike), after one unmeasured
 /// round that warms the disk cache. The clock runs from just before the process is started to the line each
-/// program prints after its first frame is shown.
+/// program prints after its first frame is shown; both draw their first frames unpaced. Each variant's ratio is
+/// taken against the bare program of the same round, and the median of those ratios is the verdict.
 /// </summary>
 internal static class StartupSuite
 {
@@ -18,6 +19,7 @@ internal static class StartupSuite
     public static void Run(IReadOnlyList<(string Name, string Executable)> variants, string baseline, int runs, string results)
     {
         var times = variants.ToDictionary(v => v.Name, _ => new List<double>());
+        var ratios = variants.ToDictionary(v => v.Name, _ => new List<double>());
         var baseTimes = new List<double>();
         string data = Path.Combine(Path.GetTempPath(), $"kestrane-bench-startup-{Environment.ProcessId}");
         for (int round = -1; round < runs; round++)
@@ -31,21 +33,21 @@ internal static class StartupSuite
             foreach ((string name, string exe) in variants)
             {
                 double t = Measure(exe, [], AppLine, data);
-                if (round >= 0 && double.IsFinite(t))
+                if (round >= 0 && double.IsFinite(t) && double.IsFinite(b))
                 {
                     times[name].Add(t);
+                    ratios[name].Add(t / b);
                 }
             }
         }
 
         Stat baseStat = Stat.From(baseTimes);
-        string? best = times.Where(t => t.Value.Count > 0).MinBy(t => Stat.From(t.Value).Median).Key;
         foreach ((string name, _) in variants)
         {
-            Stat app = Stat.From(times[name]);
-            bool? met = app.Runs == 0 ? null : app.Median / baseStat.Median <= 1.3;
-            string note = app.Runs == 0 ? "did not reach its first frame" : name == best ? "fastest" : string.Empty;
-            ResultsFile.Append(results, new ResultRow($"Start-up to first landing frame, {name}", "ms", app, "bare raylib window, one frame", baseStat, "≤ 1.3×", 1.3, met, note));
+            Stat app = Stat.From(times[name]), ratio = Stat.From(ratios[name]);
+            bool? met = app.Runs == 0 ? null : ratio.Median <= 1.3;
+            string note = app.Runs == 0 ? "did not reach its first frame" : $"ratio of each pair {ratio.Median:0.00}× ({ratio.Min:0.00}–{ratio.Max:0.00})";
+            ResultsFile.Append(results, new ResultRow($"Start-up to first landing frame, {name}", "ms", app, "bare raylib window, one frame, built as the shipped app", baseStat, "≤ 1.3×", 1.3, met, note));
         }
 
         try

@@ -27,11 +27,16 @@ public sealed class ReportSavePicture : SerializedComponent
     internal const float PopupSeconds = 2f;
 
     internal RenderTexture? _rt;
+    internal bool _keepTarget;
     internal Kestrane.Engine.Rendering.Camera? _camera;
     internal SceneObject? _popup;
     internal Label? _popupText;
     internal string _popupSuccess = string.Empty;
     internal string _popupFail = string.Empty;
+
+    // The read-back picture is kept for the next save, also of the next client's report: a frame-sized buffer made
+    // for every save would stay with the process once freed.
+    private static Texture? _readBack;
 
     private readonly List<ILoad> _loaders = [];
     private readonly Action<bool, string> _onSaved;
@@ -64,12 +69,9 @@ public sealed class ReportSavePicture : SerializedComponent
         _camera.TargetTexture = _rt;
         RenderSystem renderer = Services.Get<RenderSystem>();
         renderer.RenderCamera(_camera);
-        byte[] jpeg;
-        using (var picture = new Texture(_rt.Width, _rt.Height))
-        {
-            renderer.ReadPixels(_rt, picture);
-            jpeg = TextureCodec.EncodeJpeg(picture, JpegQuality);
-        }
+        _readBack ??= new Texture(_rt.Width, _rt.Height);
+        renderer.ReadPixels(_rt, _readBack);
+        byte[] jpeg = TextureCodec.EncodeJpeg(_readBack, JpegQuality);
 
         string fileName = BuildFileName(Database.userName ?? string.Empty, Clock.GetLocalNow());
         Services.Get<IGallerySaver>().Save(jpeg, Album, fileName, _onSaved);
@@ -85,8 +87,14 @@ public sealed class ReportSavePicture : SerializedComponent
         ShowPopup(false);
     }
 
-    /// <summary>The render target lives as long as the report: a rebuilt assessment makes its own.</summary>
-    protected override void OnDestroyed() => _rt?.Dispose();
+    /// <summary>The render target lives as long as the report, unless it is kept for the next client's report.</summary>
+    protected override void OnDestroyed()
+    {
+        if (!_keepTarget)
+        {
+            _rt?.Dispose();
+        }
+    }
 
     protected override void OnDisabled()
     {

@@ -7,8 +7,9 @@ namespace Kestrane.Assessment.SceneManagement;
 
 /// <summary>
 /// Loads scene groups additively and swaps one group for the next: the new scenes load held, the previous group
-/// unloads, and only then do the new scenes activate. Its routines run on this component, so it belongs in a scene
-/// outside every group it swaps. Overlapping swaps are not serialised.
+/// unloads, and only then do the new scenes activate. The next group can also be built ahead, held, while a screen
+/// plays (<see cref="PreloadNextGroup"/>); the swap then only unloads and activates. Its routines run on this
+/// component, so it belongs in a scene outside every group it swaps. Overlapping swaps are not serialised.
 /// </summary>
 public sealed class LoadSceneSequence : Component
 {
@@ -16,12 +17,36 @@ public sealed class LoadSceneSequence : Component
 
     private SceneGroup? _currentGroup;
     private int _groupIndex = -1;
+    private (SceneGroup Group, SceneLoadOperation?[] Loads)? _preload;
 
     /// <summary>The group loaded last; null before the first.</summary>
     public SceneGroup? CurrentGroup => _currentGroup;
 
     /// <summary>Position of the last group loaded by <see cref="LoadNextGroup"/>; -1 before the first. Never wrapped.</summary>
     public int GroupIndex => _groupIndex;
+
+    /// <summary>
+    /// How far the preloaded group is built, 0 to 1 (1 once every scene waits for its activation, and when nothing
+    /// is preloaded).
+    /// </summary>
+    public float PreloadProgress
+    {
+        get
+        {
+            if (_preload is not { } preload)
+            {
+                return 1f;
+            }
+
+            float least = 1f;
+            foreach (SceneLoadOperation? load in preload.Loads)
+            {
+                least = Math.Min(least, load is null || load.IsDone ? 1f : load.Progress / SceneManagement.HeldProgress);
+            }
+
+            return Math.Clamp(least, 0f, 1f);
+        }
+    }
 
     /// <summary>Restarts the sequence; a group already loaded is unloaded (it stays <see cref="CurrentGroup"/>).</summary>
     public void Init()
@@ -44,11 +69,24 @@ public sealed class LoadSceneSequence : Component
         ArgumentNullException.ThrowIfNull(sceneGroup);
         SceneGroup? previous = _currentGroup;
         bool swap = unloadPrevious && previous is not null;
-        var loads = new SceneLoadOperation?[sceneGroup.scenes.Length];
-        if (!SceneManagement.LoadGroupSceneAsync(ref loads, sceneGroup, waitToComplete: swap))
+        SceneLoadOperation?[] loads;
+        if (_preload is { } preload && ReferenceEquals(preload.Group, sceneGroup))
         {
-            RollBack(sceneGroup, loads);
-            return false;
+            loads = preload.Loads;
+            _preload = null;
+            if (!swap)
+            {
+                AllowActivation(loads);
+            }
+        }
+        else
+        {
+            loads = new SceneLoadOperation?[sceneGroup.scenes.Length];
+            if (!SceneManagement.LoadGroupSceneAsync(ref loads, sceneGroup, waitToComplete: swap))
+            {
+                RollBack(sceneGroup, loads);
+                return false;
+            }
         }
 
         if (swap)
@@ -57,6 +95,30 @@ public sealed class LoadSceneSequence : Component
         }
 
         _currentGroup = sceneGroup;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts building the group after the last one, held: its scenes are built over the following frames and
+    /// wait for the swap that <see cref="LoadNextGroup"/> makes. False when there is no group, a preload is
+    /// already going, or a scene cannot be loaded (the started ones are then unloaded unactivated).
+    /// </summary>
+    public bool PreloadNextGroup()
+    {
+        if (_sceneGroups.Length == 0 || _preload is not null)
+        {
+            return false;
+        }
+
+        SceneGroup group = _sceneGroups[(_groupIndex + 1) % _sceneGroups.Length];
+        var loads = new SceneLoadOperation?[group.scenes.Length];
+        if (!SceneManagement.LoadGroupSceneAsync(ref loads, group, waitToComplete: true))
+        {
+            RollBack(group, loads);
+            return false;
+        }
+
+        _preload = (group, loads);
         return true;
     }
 
@@ -116,15 +178,21 @@ public sealed class LoadSceneSequence : Component
 
     private IEnumerator ActivateAfterUnload(SceneLoadOperation?[] loads, SceneGroup previous)
     {
-        yield return SceneManagement.WaitForAsyncProgress(loads, SceneManagement.HeldProgress);
-        yield return UnloadGroup(previous, loads);
-        for (int i = 0; i < loads.Length; i++)
+        if (!HaveReached(loads, SceneManagement.HeldProgress))
         {
-            loads[i]!.AllowActivation = true;
+            yield return SceneManagement.WaitForAsyncProgress(loads, SceneManagement.HeldProgress);
         }
+
+        // The scene manager runs unloads before activations within a frame, so the new scenes activate in the
+        // frame the old ones go: no frame shows both groups, nor a frame with neither.
+        StartUnloads(previous, loads);
+        AllowActivation(loads);
     }
 
-    private IEnumerator UnloadGroup(SceneGroup group, SceneLoadOperation?[] sparing)
+    private IEnumerator UnloadGroup(SceneGroup group, SceneLoadOperation?[] sparing) =>
+        SceneManagement.WaitForAsyncProgress(StartUnloads(group, sparing), SceneManagement.HeldProgress);
+
+    private SceneLoadOperation?[] StartUnloads(SceneGroup group, SceneLoadOperation?[] sparing)
     {
         // The new loads are spared: when both groups hold a scene, its new copy is not the one to unload.
         var unloads = new SceneLoadOperation?[group.scenes.Length];
@@ -141,7 +209,31 @@ public sealed class LoadSceneSequence : Component
             unloads[i] = Runtime.Scenes.UnloadAsync(scene);
         }
 
-        yield return SceneManagement.WaitForAsyncProgress(unloads, SceneManagement.HeldProgress);
+        return unloads;
+    }
+
+    private static void AllowActivation(SceneLoadOperation?[] loads)
+    {
+        for (int i = 0; i < loads.Length; i++)
+        {
+            if (loads[i] is { } load)
+            {
+                load.AllowActivation = true;
+            }
+        }
+    }
+
+    private static bool HaveReached(SceneLoadOperation?[] loads, float progress)
+    {
+        for (int i = 0; i < loads.Length; i++)
+        {
+            if (loads[i] is { } load && load.Progress < progress)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The first loaded scene of this name that is neither spared nor already being unloaded by this pass.</summary>

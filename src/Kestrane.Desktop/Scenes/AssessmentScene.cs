@@ -17,26 +17,39 @@ namespace Kestrane.Desktop.Scenes;
 /// </summary>
 internal static class AssessmentScene
 {
-    public static void Build(Scene scene)
+    /// <summary>Builds the scene in steps, a page or two each, so a load behind the landing keeps its frames short.</summary>
+    public static IEnumerable<float> Build(Scene scene)
     {
+        using SceneWarmUp warmUp = SceneWarmUp.Open(scene);
+
         // The manager's object comes first: it closes the pages before their own components are created, so a page
         // comes to life when it is first opened rather than at load.
         SceneObject flow = scene.CreateObject("Page Manager");
         SceneObject canvas = Ui.Canvas(scene, "Assessment Canvas");
         PageBasic registration = RegistrationPage.Build(canvas, out SceneObject privacyNotice);
+        yield return 0.1f;
         PageBasic welcome = WelcomePage.Build(canvas);
+        yield return 0.2f;
         (PageBasic profile, Page[] profileSubPages) = ProfilePage.Build(canvas);
+        yield return 0.35f;
         PageBasic camera = CameraPage.Build(canvas);
+        yield return 0.45f;
         (PageBasic ageing, Page[] ageingSubPages) = AgeingPage.Build(canvas);
+        yield return 0.6f;
         PageBasic summary = SummaryPage.Build(canvas, out SceneObject photoSlot);
+        yield return 0.65f;
         PhotoShape.Add(photoSlot);
+        yield return 0.7f;
         (SceneObject popup, Label popupText) = ResultsPage.Popup(canvas);
         ReportSavePicture? report = null;
         PageBasic results = ResultsPage.Build(canvas, () => report!.Save(), () => NewClient(scene), out SceneObject suggestions);
+        yield return 0.8f;
         report = ReportShape.Build(scene, popup, popupText, suggestions);
+        yield return 0.9f;
         VideoModalShape.Build(canvas);
         popup.SetSiblingIndex(canvas.Children.Count);
         privacyNotice.SetSiblingIndex(canvas.Children.Count);
+        yield return 0.92f;
 
         flow.AddComponent<PageManager>(m =>
         {
@@ -50,6 +63,10 @@ internal static class AssessmentScene
             m._startPage = registration;
             m._startPageDataAcquired = welcome;
         });
+        foreach (float step in warmUp.Settle(0.95f))
+        {
+            yield return step;
+        }
     }
 
     /// <summary>

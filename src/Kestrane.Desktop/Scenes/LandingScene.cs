@@ -8,7 +8,10 @@ using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop.Scenes;
 
-/// <summary>The timed landing screen: logo, name, a bar that fills over three seconds, then the swap to the assessment.</summary>
+/// <summary>
+/// The timed landing screen: logo, name, a bar that fills over three seconds, then the swap to the assessment. The
+/// assessment is built, held, while the landing plays, and the bar also follows that build.
+/// </summary>
 internal static class LandingScene
 {
     public const int Seconds = 3;
@@ -33,10 +36,17 @@ internal static class LandingScene
         });
 
         Runtime runtime = scene.Runtime;
+        LoadSceneSequence? sequence = null;
         scene.CreateObject("Landing").AddComponent<Landing>(l =>
         {
             l._seconds = Seconds;
             l._slider = slider;
+            l.OnBegin.AddListener(() =>
+            {
+                sequence = runtime.FindFirst<LoadSceneSequence>();
+                sequence?.PreloadNextGroup();
+            });
+            l._loadProgress = () => sequence?.PreloadProgress ?? 1f;
             l.OnComplete.AddListener(() => runtime.FindFirst<LoadSceneSequence>()?.LoadNextGroup(unloadPrevious: true));
         });
         scene.CreateObject("First Frame").AddComponent<FirstFrameReporter>();

@@ -32,6 +32,10 @@ internal static class Pictures
     public static Texture Get(string name, int width) =>
         _cache.GetOrAdd((name, width), static key => new Lazy<Texture>(() => Load(key.Name, key.Width))).Value;
 
+    /// <summary>True when the picture at this width is made (so <see cref="Get"/> returns it at once).</summary>
+    public static bool IsMade(string name, int width) =>
+        _cache.TryGetValue((name, width), out Lazy<Texture>? picture) && picture.IsValueCreated;
+
     /// <summary>Parses one SVG off the main thread, so the first page that needs the SVG machinery does not wait for it.</summary>
     public static Task WarmUpAsync() => Task.Run(() => Get("icon-check-white", 64));
 

@@ -136,11 +136,22 @@ internal static class Ui
             }
         });
 
-    /// <summary>An SVG picture drawn at its own aspect ratio inside the rectangle.</summary>
+    /// <summary>
+    /// An SVG picture drawn at its own aspect ratio inside the rectangle. In a scene that warms up on workers
+    /// (<see cref="SceneWarmUp"/>) a picture not made yet is made on a worker.
+    /// </summary>
     public static Image Picture(SceneObject target, string name, int rasterWidth, Color4? tint = null) =>
         target.AddComponent<Image>(i =>
         {
-            i.Texture = Pictures.Get(name, rasterWidth);
+            if (!Pictures.IsMade(name, rasterWidth) && SceneWarmUp.For(target.Scene) is { } warmUp)
+            {
+                warmUp.AddPicture(i, name, rasterWidth);
+            }
+            else
+            {
+                i.Texture = Pictures.Get(name, rasterWidth);
+            }
+
             i.PreserveAspect = true;
             i.RaycastTarget = false;
             i.Color = tint ?? Color4.White;

@@ -1,8 +1,9 @@
 namespace Kestrane.Engine.Scenes;
 
 /// <summary>
-/// Handle of an asynchronous load or unload. A load advances one stage per frame: built (progress 0.9), then
-/// activated (1) once <see cref="AllowActivation"/> is true. Progress holds at 0.9 while activation is held.
+/// Handle of an asynchronous load or unload. A load advances one stage per frame: built (progress 0.9, reached
+/// over several frames by a scene built in steps, rising with its steps), then activated (1) once
+/// <see cref="AllowActivation"/> is true. Progress holds at 0.9 while activation is held.
 /// </summary>
 public sealed class SceneLoadOperation
 {
@@ -31,6 +32,9 @@ public sealed class SceneLoadOperation
 
     /// <summary>The scene being loaded or unloaded, once it exists.</summary>
     public Scene? Scene { get; internal set; }
+
+    /// <summary>The build steps still to run; null once the scene is built.</summary>
+    internal IEnumerator<float>? Steps { get; set; }
 
     /// <summary>Raised on the main thread when the operation is done.</summary>
     public event Action<SceneLoadOperation>? Completed;

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 
@@ -5,11 +7,16 @@ namespace Kestrane.Engine.Scenes;
 
 /// <summary>
 /// The build list and the loaded scenes. Immediate loads build and activate before returning; asynchronous
-/// loads and unloads advance once per frame, at the start of the frame (after time, before input).
+/// loads and unloads advance once per frame, at the start of the frame (after time, before input). A scene built in
+/// steps is built over as many frames as its steps need, a few milliseconds of them per frame, so a large scene
+/// loads behind a running screen without a long frame.
 /// </summary>
 public sealed class SceneManager
 {
     public const string KeptAliveSceneName = "KeptAlive";
+
+    /// <summary>Progress of a built load that waits for its activation.</summary>
+    private const float HeldProgress = 0.9f;
 
     private readonly Runtime _runtime;
     private readonly List<SceneDefinition> _buildList = [];
@@ -36,7 +43,21 @@ public sealed class SceneManager
 
     public bool HasPendingOperations => _operations.Count > 0;
 
+    /// <summary>
+    /// Main-thread time per frame that an asynchronous load may spend on its scene's build steps. At least one step
+    /// runs per frame, so a step should stay well under a frame.
+    /// </summary>
+    public TimeSpan BuildBudget { get; set; } = TimeSpan.FromMilliseconds(6);
+
+    /// <summary>Registers a scene built in one go.</summary>
     public void Register(string name, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        RegisterSteps(name, scene => InOneStep(build, scene));
+    }
+
+    /// <summary>Registers a scene built in steps (see <see cref="SceneDefinition"/>).</summary>
+    public void RegisterSteps(string name, Func<Scene, IEnumerable<float>> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
@@ -93,7 +114,11 @@ public sealed class SceneManager
             return null;
         }
 
-        Scene scene = Build(buildIndex);
+        Scene scene = StartBuild(buildIndex, out IEnumerator<float>? steps);
+        while (steps is not null && RunStep(scene, ref steps))
+        {
+        }
+
         Activate(scene, mode);
         return scene;
     }
@@ -159,7 +184,10 @@ public sealed class SceneManager
         _runtime.Lifecycle.RefreshActivity(root);
     }
 
-    /// <summary>Advances every pending operation by at most one stage.</summary>
+    /// <summary>
+    /// Advances every pending operation by at most one stage. Unloads go first, so a swap that queues the old
+    /// scene's unload and lets the new one activate shows neither both scenes nor neither in any frame.
+    /// </summary>
     internal void ProcessOperations()
     {
         int count = _operations.Count;
@@ -171,10 +199,19 @@ public sealed class SceneManager
                 Unload(operation.Scene!);
                 operation.Complete();
             }
-            else if (operation.Scene is null)
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            SceneLoadOperation operation = _operations[i];
+            if (operation.IsUnload || operation.IsDone)
             {
-                operation.Scene = Build(operation.BuildIndex);
-                operation.Progress = 0.9f;
+                continue;
+            }
+
+            if (operation.Scene is null || operation.Steps is not null)
+            {
+                BuildWithinBudget(operation);
             }
             else if (operation.AllowActivation)
             {
@@ -232,23 +269,73 @@ public sealed class SceneManager
         return false;
     }
 
-    private Scene Build(int buildIndex)
+    private static IEnumerable<float> InOneStep(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield return 1f;
+    }
+
+    /// <summary>Runs the operation's build steps until the frame's budget is spent (at least one step); 0.9 once built.</summary>
+    private void BuildWithinBudget(SceneLoadOperation operation)
+    {
+        if (operation.Scene is null)
+        {
+            operation.Scene = StartBuild(operation.BuildIndex, out IEnumerator<float>? started);
+            operation.Steps = started;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        IEnumerator<float>? steps = operation.Steps;
+        while (steps is not null && RunStep(operation.Scene, ref steps))
+        {
+            operation.Progress = HeldProgress * Math.Clamp(steps.Current, 0f, 0.99f);
+
+            // A step that reports the whole scene built is the last: the end of the builder follows at once.
+            if (steps.Current < 1f && Stopwatch.GetElapsedTime(start) >= BuildBudget)
+            {
+                break;
+            }
+        }
+
+        operation.Steps = steps;
+        if (steps is null)
+        {
+            operation.Progress = HeldProgress;
+        }
+    }
+
+    private Scene StartBuild(int buildIndex, out IEnumerator<float>? steps)
     {
         SceneDefinition definition = _buildList[buildIndex];
         var scene = new Scene(_runtime, definition.Name, buildIndex, _nextHandle++);
         _loaded.Add(scene);
+        steps = definition.Build(scene).GetEnumerator();
+        return scene;
+    }
+
+    /// <summary>
+    /// Runs one build step; true while more steps follow. At the end, or when a step throws, the steps are
+    /// disposed and set to null.
+    /// </summary>
+    private static bool RunStep(Scene scene, [NotNullWhen(true)] ref IEnumerator<float>? steps)
+    {
         try
         {
-            definition.Build(scene);
+            if (steps!.MoveNext())
+            {
+                return true;
+            }
         }
 #pragma warning disable CA1031 // A faulty builder leaves a partial scene and is reported; the app carries on.
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Error($"Building scene '{definition.Name}' failed: {ex}");
+            Log.Error($"Building scene '{scene.Name}' failed: {ex}");
         }
 
-        return scene;
+        steps!.Dispose();
+        steps = null;
+        return false;
     }
 
     private void Activate(Scene scene, SceneLoadMode mode)
@@ -293,6 +380,8 @@ public sealed class SceneManager
             if (!_operations[i].IsUnload && ReferenceEquals(_operations[i].Scene, scene))
             {
                 _operations[i].IsDone = true;
+                _operations[i].Steps?.Dispose();
+                _operations[i].Steps = null;
             }
         }
         if (ReferenceEquals(ActiveScene, scene))

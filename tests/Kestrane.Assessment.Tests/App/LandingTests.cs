@@ -65,7 +65,27 @@ public sealed class LandingTests : IDisposable
         Assert.DoesNotContain("complete", _events);
     }
 
-    private Landing Load(int seconds, bool withSlider, out Slider? slider)
+    [Fact]
+    public void With_a_load_to_follow_it_starts_the_load_shows_the_lesser_progress_and_waits_for_the_load()
+    {
+        float load = 0f;
+        Load(seconds: 1, withSlider: true, out Slider? slider, () => load);
+
+        _world.Runtime.RunFrames(2);
+        load = 0.1f;
+        _world.Runtime.RunFrame();
+        Assert.Equal(0.1f, slider!.Value); // a quarter of the time has passed, a tenth of the load
+        _world.Runtime.RunFrames(4);
+        Assert.DoesNotContain("complete", _events); // the second is over, the load is not
+        load = 1f;
+        _world.Runtime.RunFrame();
+
+        Assert.Equal("begin", _events[0]);
+        Assert.Equal("complete", _events[^1]);
+        Assert.All(_events[1..^1], e => Assert.True(float.Parse(e, System.Globalization.CultureInfo.InvariantCulture) < 1f, e));
+    }
+
+    private Landing Load(int seconds, bool withSlider, out Slider? slider, Func<float>? loadProgress = null)
     {
         Slider? made = null;
         Landing? landing = null;
@@ -80,6 +100,12 @@ public sealed class LandingTests : IDisposable
             {
                 l._seconds = seconds;
                 l._slider = made;
+                l._loadProgress = loadProgress;
+                if (loadProgress is not null)
+                {
+                    l.OnBegin.AddListener(() => _events.Add("begin"));
+                }
+
                 l.OnComplete.AddListener(() => _events.Add("complete"));
                 l.OnProgress += p => _events.Add(p.ToString(System.Globalization.CultureInfo.InvariantCulture));
             });

@@ -21,7 +21,7 @@ public sealed class LoadSceneSequenceTests
     }
 
     [Fact]
-    public void A_swap_holds_the_new_group_until_the_previous_one_is_gone_then_activates_it()
+    public void A_swap_holds_the_new_group_until_the_previous_one_is_gone_then_activates_it_in_the_same_frame()
     {
         using var world = new SceneWorld(["A", "B"], ["C", "D"]);
         world.Sequence.LoadNextGroup(unloadPrevious: false);
@@ -30,15 +30,38 @@ public sealed class LoadSceneSequenceTests
         Assert.True(world.Sequence.LoadNextGroup(unloadPrevious: true));
         List<string> timeline = world.Settle();
 
-        // The new scenes stay held while the old ones are loaded, then there is a gap with neither group.
-        int gap = timeline.IndexOf("Boot");
-        Assert.True(gap > 0, string.Join(" | ", timeline));
-        Assert.All(timeline[..gap], t => Assert.Equal("Boot,A,B", t));
-        Assert.All(timeline[gap..], t => Assert.True(t is "Boot" or "Boot,C,D", t));
-        Assert.Equal("Boot,C,D", timeline[^1]);
+        // The new scenes stay held while the old ones are loaded; no frame shows both groups or neither.
+        int swapped = timeline.IndexOf("Boot,C,D");
+        Assert.True(swapped > 0, string.Join(" | ", timeline));
+        Assert.All(timeline[..swapped], t => Assert.Equal("Boot,A,B", t));
+        Assert.All(timeline[swapped..], t => Assert.Equal("Boot,C,D", t));
         Assert.Equal(["Boot", "C", "D"], world.Present);
         Assert.Equal(1, world.Sequence.GroupIndex);
         Assert.Same(world.Groups[1], world.Sequence.CurrentGroup);
+    }
+
+    [Fact]
+    public void A_preloaded_group_is_built_held_behind_the_current_one_and_the_swap_takes_one_frame()
+    {
+        using var world = new SceneWorld(["A"], ["C", "D"]);
+        world.Sequence.LoadNextGroup(unloadPrevious: false);
+        world.Settle();
+
+        Assert.True(world.Sequence.PreloadNextGroup());
+        Assert.False(world.Sequence.PreloadNextGroup()); // one preload at a time
+        Assert.Equal(0f, world.Sequence.PreloadProgress);
+        List<string> held = world.Settle(4);
+
+        Assert.All(held, t => Assert.Equal("Boot,A", t));
+        Assert.Equal(["Boot", "A", "C", "D"], world.Present);
+        Assert.Equal(1f, world.Sequence.PreloadProgress);
+
+        Assert.True(world.Sequence.LoadNextGroup(unloadPrevious: true));
+        List<string> timeline = world.Settle(3);
+
+        Assert.Equal(["Boot,C,D", "Boot,C,D", "Boot,C,D"], timeline);
+        Assert.Equal(["Boot", "C", "D"], world.Present); // the preloaded copies, not new ones
+        Assert.Equal(1, world.Sequence.GroupIndex);
     }
 
     [Fact]

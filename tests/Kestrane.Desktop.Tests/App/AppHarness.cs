@@ -32,7 +32,7 @@ public sealed class AppHarness : IDisposable
         Services.Set(Fonts.Regular);
         Runtime.Scenes.Register(SceneNames.Boot, BootScene.Build);
         Runtime.Scenes.Register(SceneNames.Landing, LandingScene.Build);
-        Runtime.Scenes.Register(SceneNames.Assessment, AssessmentScene.Build);
+        Runtime.Scenes.RegisterSteps(SceneNames.Assessment, AssessmentScene.Build);
         Runtime.Scenes.Load(SceneNames.Boot);
     }
 

@@ -121,4 +121,95 @@ public sealed class SceneManagerTests
         Assert.True(load.IsDone);
         Assert.Equal(["Assessment"], Scenes.LoadedScenes.Select(s => s.Name));
     }
+
+    [Fact]
+    public void A_scene_built_in_steps_loads_one_step_a_frame_with_rising_progress_and_activates_only_when_built()
+    {
+        Scenes.BuildBudget = TimeSpan.Zero;
+        var built = new List<string>();
+        Scenes.RegisterSteps("Stepped", scene => Steps(scene, built));
+        Scenes.Load("Boot");
+        SceneLoadOperation load = Scenes.LoadAsync("Stepped", SceneLoadMode.Additive)!;
+
+        var progress = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            _runtime.RunFrame();
+            progress.Add(load.Progress);
+        }
+
+        Assert.Equal(["one", "two", "three"], built);
+        Assert.Equal([0.9f * 0.25f, 0.9f * 0.5f, 0.9f], progress);
+        Assert.False(Scenes.GetLoadedScene("Stepped")!.IsLoaded);
+        _runtime.RunFrame();
+
+        Assert.True(load.IsDone);
+        Assert.True(Scenes.GetLoadedScene("Stepped")!.IsLoaded);
+        Assert.Equal(["one", "two", "three"], built); // each step ran once
+
+        Scene immediate = Scenes.Load("Stepped", SceneLoadMode.Additive)!;
+        Assert.True(immediate.IsLoaded);
+        Assert.Equal(3, immediate.RootObjects.Count);
+    }
+
+    [Fact]
+    public void A_scene_unloaded_while_it_builds_runs_no_more_steps_and_a_faulty_step_leaves_the_part_built()
+    {
+        Scenes.BuildBudget = TimeSpan.Zero;
+        var built = new List<string>();
+        Scenes.RegisterSteps("Stepped", scene => Steps(scene, built));
+        Scenes.RegisterSteps("Faulty", Faulty);
+        SceneLoadOperation load = Scenes.LoadAsync("Stepped", SceneLoadMode.Additive)!;
+        _runtime.RunFrame();
+
+        Scenes.UnloadAsync(load.Scene!);
+        _runtime.RunFrames(3);
+
+        Assert.Equal(["one"], built);
+        Assert.True(load.IsDone);
+        Assert.Null(Scenes.GetLoadedScene("Stepped"));
+
+        using var capture = LogCapture.Begin();
+        Scene faulty = Scenes.Load("Faulty", SceneLoadMode.Additive)!;
+        Assert.True(faulty.IsLoaded);
+        Assert.Equal(["Before"], faulty.RootObjects.Select(o => o.Name));
+        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'Faulty'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void In_one_frame_an_unload_queued_after_a_held_load_goes_before_that_load_activates()
+    {
+        Scenes.Load("Boot");
+        Scenes.Load("Landing", SceneLoadMode.Additive);
+        SceneLoadOperation load = Scenes.LoadAsync("Assessment", SceneLoadMode.Additive)!;
+        load.AllowActivation = false;
+        _runtime.RunFrame();
+
+        Scenes.UnloadAsync(Scenes.GetLoadedScene("Landing")!);
+        load.AllowActivation = true;
+        _recorder.Calls.Clear();
+        _runtime.RunFrame();
+
+        Assert.Equal(["Boot", "Assessment"], Scenes.LoadedScenes.Select(s => s.Name));
+        int destroyed = _recorder.Calls.IndexOf("LandingRoot.Disabled");
+        int created = _recorder.Calls.IndexOf("AssessmentRoot.Create");
+        Assert.True(destroyed >= 0 && created > destroyed, string.Join(", ", _recorder.Calls));
+    }
+
+    private static IEnumerable<float> Steps(Scene scene, List<string> built)
+    {
+        foreach ((string name, float done) in new[] { ("one", 0.25f), ("two", 0.5f), ("three", 1f) })
+        {
+            scene.CreateObject(name);
+            built.Add(name);
+            yield return done;
+        }
+    }
+
+    private static IEnumerable<float> Faulty(Scene scene)
+    {
+        scene.CreateObject("Before");
+        yield return 0.5f;
+        throw new InvalidOperationException("a broken step");
+    }
 }

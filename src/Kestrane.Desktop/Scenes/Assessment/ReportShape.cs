@@ -21,11 +21,15 @@ internal static class ReportShape
 
     private const float Width = 1080f - (2 * Widgets.Margin);
 
+    // One target for every client's report: a frame-sized target freed and made again with each client would leave
+    // its memory with the process.
+    private static RenderTexture? _target;
+
     public static ReportSavePicture Build(Scene scene, SceneObject popup, Label popupText, SceneObject resultsSuggestions)
     {
         SceneObject cameraObject = scene.CreateObject("Report Camera");
         Camera camera = cameraObject.AddComponent<Camera>(c => c.ClearColor = Palette.Paper);
-        var target = new RenderTexture((int)Size.X, (int)Size.Y);
+        RenderTexture target = _target is { IsDisposed: false } kept ? kept : _target = new RenderTexture((int)Size.X, (int)Size.Y);
 
         SceneObject root = scene.CreateObject("Report", null, new RectTransform());
         root.AddComponent<Canvas>(c => c.TargetCamera = camera);
@@ -46,6 +50,7 @@ internal static class ReportShape
         return root.AddComponent<ReportSavePicture>(r =>
         {
             r._rt = target;
+            r._keepTarget = true;
             r._camera = camera;
             r._popup = popup;
             r._popupText = popupText;

@@ -107,24 +107,20 @@ public sealed class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    public unsafe void ReadPixels(RenderTexture source, Texture destination)
+    public void ReadPixels(RenderTexture source, Texture destination)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
-        Image image = RL.LoadImageFromTexture(GpuTarget(source).Target.Texture);
-        try
-        {
-            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            destination.Resize(image.Width, image.Height);
+        RenderTexture2D target = GpuTarget(source).Target;
+        destination.Resize(target.Texture.Width, target.Texture.Height);
 
-            // Frame buffers keep row 0 at the bottom, as textures do: a straight copy.
-            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(destination.Pixels);
-            destination.Apply();
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
+        // Into the destination's own pixels, so a reused destination makes the read-back allocate nothing. Frame
+        // buffers keep row 0 at the bottom, as textures do: a straight copy.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.Id);
+        GlReadBack.Read(target.Texture.Width, target.Texture.Height, destination.Pixels);
+        Rlgl.DisableFramebuffer();
+        destination.Apply();
     }
 
     /// <summary>Reads the window's back buffer: call it after drawing and before the target ends.</summary>

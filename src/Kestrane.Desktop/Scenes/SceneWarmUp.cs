@@ -1,0 +1,98 @@
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Scenes;
+
+/// <summary>
+/// What a scene built in steps would otherwise make on the main thread in its first frames, made on workers while
+/// the build goes on: while it is open, <see cref="Ui.Picture"/> in that scene hands pictures not made yet to
+/// workers instead of rasterising them itself; <see cref="Settle"/>, the build's last steps, rasterises the text
+/// faces its labels draw at the window's scale, waits for both over frames, and gives each image its texture, all
+/// before the scene can activate. Main thread only.
+/// </summary>
+internal sealed class SceneWarmUp : IDisposable
+{
+    private static readonly Dictionary<Scene, SceneWarmUp> _open = [];
+
+    // Two workers at most: the main thread keeps drawing the running screen and must not be crowded out.
+    private static readonly SemaphoreSlim _workers = new(2);
+    private readonly Scene _scene;
+    private readonly List<(Image Image, Task<Texture> Picture)> _pictures = [];
+
+    private SceneWarmUp(Scene scene) => _scene = scene;
+
+    public static SceneWarmUp Open(Scene scene)
+    {
+        var warmUp = new SceneWarmUp(scene);
+        _open[scene] = warmUp;
+        return warmUp;
+    }
+
+    /// <summary>The open warm-up of <paramref name="scene"/>, or null when its pictures are made at once.</summary>
+    public static SceneWarmUp? For(Scene scene) => _open.GetValueOrDefault(scene);
+
+    public void AddPicture(Image image, string name, int width) =>
+        _pictures.Add((image, OnWorker(() => Pictures.Get(name, width))));
+
+    /// <summary>Build steps that end once every picture and face is made; progress stays at <paramref name="progress"/>.</summary>
+    public IEnumerable<float> Settle(float progress)
+    {
+        Task faces = Task.WhenAll(FacesOfLabels().Select(face => OnWorker(() => face.Font.GetFace(face.PixelSize))));
+        for (int i = 0; i < _pictures.Count; i++)
+        {
+            while (!_pictures[i].Picture.IsCompleted)
+            {
+                yield return progress;
+            }
+
+            // A picture that failed to load fails here, on the main thread, as it would have in the builder.
+            _pictures[i].Image.Texture = _pictures[i].Picture.GetAwaiter().GetResult();
+        }
+
+        _pictures.Clear();
+        while (!faces.IsCompleted)
+        {
+            yield return progress;
+        }
+    }
+
+    public void Dispose() => _open.Remove(_scene);
+
+    private static Task<T> OnWorker<T>(Func<T> make) => Task.Run(async () =>
+    {
+        await _workers.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return make();
+        }
+        finally
+        {
+            _workers.Release();
+        }
+    });
+
+    /// <summary>Every font and pixel size the scene's labels draw at, at the window's present scale.</summary>
+    private HashSet<(Font Font, int PixelSize)> FacesOfLabels()
+    {
+        var faces = new HashSet<(Font, int)>();
+        IRenderBackend? surface = Services.Find<RenderSystem>()?.Backend;
+        if (surface is null)
+        {
+            return faces;
+        }
+
+        // The canvas fits the reference stage into the window, as the canvas scaler does.
+        float scale = MathF.Min(surface.SurfaceWidth / Ui.ReferenceResolution.X, surface.SurfaceHeight / Ui.ReferenceResolution.Y);
+        foreach (SceneObject root in _scene.RootObjects)
+        {
+            foreach (Label label in root.GetComponentsInChildren<Label>(includeInactive: true))
+            {
+                faces.Add((label.Font ?? Fonts.Regular, Math.Max(1, (int)MathF.Round(label.FontSize * scale))));
+            }
+        }
+
+        return faces;
+    }
+}
