@@ -29,6 +29,7 @@ internal static class LandingScene
         {
             s.FillRect = (RectTransform)fill.Transform;
             s.Interactable = false;
+            s.FillsFromReadingStart = true;
             s.Value = 0f;
         });
 
