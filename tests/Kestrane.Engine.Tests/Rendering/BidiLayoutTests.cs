@@ -26,6 +26,8 @@ public sealed class BidiLayoutTests
     [InlineData("Anna مرحبا", false, "Annaابحرم")]
     [InlineData("مرحبا Anna 12", false, "Anna12ابحرم")]
     [InlineData("1 / 2", true, "2/1")]
+    [InlineData("2 / 3 · مرحبا", true, "ابحرم·3/2")]
+    [InlineData("2 / 3 · تجاعيد ثابتة", false, "ةتباثديعاجت·3/2")]
     [InlineData("Anna 12", true, "Anna12")]
     public void A_line_shows_right_to_left_runs_reversed_and_numbers_and_latin_words_in_reading_order(string text, bool rightToLeft, string shown)
     {
