@@ -60,6 +60,21 @@ public sealed class FontFace : IDisposable
 
     internal TextShaper.Sized Shaper { get; }
 
+    /// <summary>
+    /// Shapes <paramref name="text"/> and rasterises its glyphs now (off the main thread, say), so the first frame
+    /// that draws them finds them in the atlas.
+    /// </summary>
+    public void Prepare(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var glyphs = new ShapedGlyph[text.Length + 8];
+        int count = Shaper.Shape(text, 0, text.Length, rightToLeft: false, ref glyphs, 0);
+        for (int i = 0; i < count; i++)
+        {
+            Glyph(glyphs[i].Id);
+        }
+    }
+
     /// <summary>Where glyph <paramref name="glyphId"/> sits in the atlas, rasterising it on first use.</summary>
     internal GlyphMetrics Glyph(ushort glyphId)
     {

@@ -145,7 +145,8 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
         switch (key.Key)
         {
             case KeyCode.Left or KeyCode.Right:
-                _edit.Move(key.Key == KeyCode.Left ? -1 : 1, key.Control, key.Shift);
+                // The arrows move the caret the way they point: in right-to-left text, left goes on through the text.
+                _edit.Move((key.Key == KeyCode.Left ? -1 : 1) * (ReadsRightToLeft() ? -1 : 1), key.Control, key.Shift);
                 break;
             case KeyCode.Home or KeyCode.Up:
                 _edit.SetCaret(0, key.Shift);
@@ -369,6 +370,9 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
         float pen = ((local.X - box.X + _scroll) * scale) - layout.LineOffset(0, box.Width * scale, TextLabel.ShownAlignment);
         return Math.Min(layout.NearestCaret(0, pen), _edit.Text.Length);
     }
+
+    /// <summary>Whether the field's text reads right to left as a whole (its paragraph direction).</summary>
+    private bool ReadsRightToLeft() => TextLabel is { } label && label.Layout.IsRightToLeft(label.Layout.Text.Length);
 
     private float LabelScale()
     {
