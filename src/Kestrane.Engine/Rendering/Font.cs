@@ -39,7 +39,7 @@ public sealed class Font : IDisposable
         return new Font(typeface, new TextShaper(path), Path.GetFileNameWithoutExtension(path));
     }
 
-    /// <summary>The glyphs at <paramref name="pixelSize"/> pixels per em, rasterised on first request. Safe from any thread.</summary>
+    /// <summary>The face at <paramref name="pixelSize"/> pixels per em, made on first request (its glyphs are rasterised as layouts ask for them). Safe from any thread.</summary>
     public FontFace GetFace(int pixelSize)
     {
         ObjectDisposedException.ThrowIf(_faces is null, this);
