@@ -14,8 +14,12 @@ public static class RegexPattern
 {
     public const string EmailPattern = @"^(([\w-]+\.)+[\w-]+|([a-zA-Z]{1}|[\w-]{2,}))@((([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])){1}|([a-zA-Z]+[\w-]+\.)+[a-zA-Z]{2,4})$";
     public const string NumberPattern = "^[0-9]*$";
-    /// <summary>The letters a name is written with.</summary>
-    public const string NameLetters = "a-zA-ZàèìòùÀÈÌÒÙáéíóúýÁÉÍÓÚÝâêîôûÂÊÎÔÛãñõÃÑÕäëïöüÿÄËÏÖÜŸçÇßØøÅåÆæœ";
+    /// <summary>
+    /// The letters a name is written with in the shipped languages: Latin with the accents of English, Italian,
+    /// German, French and Spanish (and a few neighbours'), and the Arabic letters (U+0621–U+063A, U+0641–U+064A)
+    /// with their vowel marks (U+064B–U+0652, U+0670), which belong to the letter they sit on.
+    /// </summary>
+    public const string NameLetters = "a-zA-ZàèìòùÀÈÌÒÙáéíóúýÁÉÍÓÚÝâêîôûÂÊÎÔÛãñõÃÑÕäëïöüÿÄËÏÖÜŸçÇßØøÅåÆæœŒ\u0621-\u063A\u0641-\u064A\u064B-\u0652\u0670";
 
     /// <summary>
     /// Runs of letters joined by spaces, or by one apostrophe (' or ’) or hyphen between letters: "Anna Maria",

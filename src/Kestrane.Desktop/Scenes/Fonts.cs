@@ -20,12 +20,14 @@ internal static class Fonts
     public static Font Bold => _bold.Value;
 
     /// <summary>
-    /// Rasterises, off the main thread, the faces the landing screen draws first at this canvas scale (the title in
-    /// bold, the caption in regular): the first face also loads the rasteriser, the costliest step before the first frame.
+    /// Prepares, off the main thread, the faces the landing screen draws first at this canvas scale (the title in
+    /// bold, the caption in regular) with the printable ASCII glyphs: the first face also loads the rasteriser and
+    /// the shaper, the costliest steps before the first frame. Other glyphs are rasterised when first laid out.
     /// </summary>
     public static Task WarmUpAsync(float canvasScale) => Task.Run(() =>
     {
-        Bold.GetFace((int)MathF.Round(TypeScale.Title * canvasScale));
-        Regular.GetFace((int)MathF.Round(TypeScale.Caption * canvasScale));
+        string ascii = new([.. Enumerable.Range(0x21, 0x7E - 0x21 + 1).Select(c => (char)c)]);
+        Bold.GetFace((int)MathF.Round(TypeScale.Title * canvasScale)).Prepare(ascii);
+        Regular.GetFace((int)MathF.Round(TypeScale.Caption * canvasScale)).Prepare(ascii);
     });
 }

@@ -32,6 +32,7 @@ internal static class LandingScene
         {
             s.FillRect = (RectTransform)fill.Transform;
             s.Interactable = false;
+            s.FillsFromReadingStart = true;
             s.Value = 0f;
         });
 

@@ -81,6 +81,7 @@ internal static class Widgets
         SceneObject badge = Ui.Place(target, "Check", new Vector2(size.X - 68f, 12f), new Vector2(56f, 56f));
         Ui.Panel(badge, Palette.Teal, cornerRadius: 28f);
         Ui.Picture(Ui.Fill(badge, "Mark", 10f, 10f, 10f, 10f), "icon-check-white", 64);
+        badge.AddComponent<MirrorInRightToLeft>();
         badge.SetActive(false);
 
         Toggle toggle = target.AddComponent<Toggle>(t =>
@@ -131,7 +132,10 @@ internal static class Widgets
         SceneObject tick = Ui.Fill(box, "Tick");
         Image tickFace = Ui.Panel(tick, Palette.Teal, cornerRadius: 16f);
         Ui.Picture(Ui.Fill(tick, "Mark", 12f, 12f, 12f, 12f), "icon-check-white", 64);
-        Term(Ui.Place(row, "Label", new Vector2(96f, 0f), new Vector2(1080f - (2 * Margin) - 96f, labelHeight)), labelKey, TypeScale.Caption, Palette.Ink);
+        SceneObject label = Ui.Place(row, "Label", new Vector2(96f, 0f), new Vector2(1080f - (2 * Margin) - 96f, labelHeight));
+        Term(label, labelKey, TypeScale.Caption, Palette.Ink);
+        box.AddComponent<MirrorInRightToLeft>();
+        label.AddComponent<MirrorInRightToLeft>();
         tick.SetActive(false);
         Toggle check = box.AddComponent<Toggle>(t =>
         {

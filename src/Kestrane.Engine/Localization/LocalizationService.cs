@@ -13,8 +13,8 @@ namespace Kestrane.Engine.Localization;
 /// <see cref="LanguageStoreKey"/>; with none saved, the system's interface language when a table has it, else the
 /// first enabled language. A choice made through <see cref="TrySetLanguage"/> is saved (the store writes it on its
 /// next flush); the system's language is not, so it is followed until the user picks one.</para>
-/// <para>Translations are shown in visual order (<see cref="RightToLeftText"/>, numbers kept in reading order), with
-/// no line-length limit and no parameter substitution.</para>
+/// <para>Translations are given in logical (reading) order; the text layout puts right-to-left text in visual
+/// order. There is no line-length limit and no parameter substitution.</para>
 /// </summary>
 public sealed class LocalizationService
 {
@@ -29,6 +29,7 @@ public sealed class LocalizationService
     private readonly Dictionary<string, (string Text, bool Found)> _shown = new(StringComparer.Ordinal);
     private readonly HashSet<(int Language, string Key)> _warned = [];
     private int _current = -1;
+    private bool _currentRightToLeft;
 
     /// <param name="store">Keeps the chosen language across launches.</param>
     /// <param name="tables">Read in order; earlier tables win on repeated keys.</param>
@@ -67,6 +68,16 @@ public sealed class LocalizationService
         }
     }
 
+    /// <summary>Whether the current language is written right to left (Arabic, Hebrew, Persian, Urdu, ...): the interface mirrors then.</summary>
+    public bool IsRightToLeft
+    {
+        get
+        {
+            Initialize();
+            return _currentRightToLeft;
+        }
+    }
+
     /// <summary>Every term key, in table order.</summary>
     public IReadOnlyList<string> Keys
     {
@@ -91,7 +102,7 @@ public sealed class LocalizationService
             Merge(table);
         }
 
-        _current = PickStartLanguage();
+        SetCurrent(PickStartLanguage());
     }
 
     /// <summary>
@@ -131,7 +142,7 @@ public sealed class LocalizationService
         _store.SetString(LanguageStoreKey, _languages[index].Code);
         if (index != _current)
         {
-            _current = index;
+            SetCurrent(index);
             _shown.Clear();
             RaiseLanguageChanged(_languages[index]);
         }
@@ -185,6 +196,24 @@ public sealed class LocalizationService
         return false;
     }
 
+    private void SetCurrent(int index)
+    {
+        _current = index;
+        _currentRightToLeft = index >= 0 && IsRightToLeftCode(_languages[index].Code);
+    }
+
+    private static bool IsRightToLeftCode(string code)
+    {
+        try
+        {
+            return CultureInfo.GetCultureInfo(code).TextInfo.IsRightToLeft;
+        }
+        catch (CultureNotFoundException)
+        {
+            return false;
+        }
+    }
+
     private (string Text, bool Found) Resolve(string key)
     {
         if (!_terms.TryGetValue(key, out string[]? texts))
@@ -195,14 +224,14 @@ public sealed class LocalizationService
 
         if (_current >= 0 && texts[_current].Length > 0)
         {
-            return (RightToLeftText.ToVisualOrder(texts[_current], keepNumbers: true), true);
+            return (texts[_current], true);
         }
 
         string currentName = _current >= 0 ? _languages[_current].Name : "no language";
         if (texts.Length > 0 && texts[0].Length > 0)
         {
             WarnOnce(_current, key, $"[Localization] Term \"{key}\" has no {currentName} text; the {_languages[0].Name} text is shown.");
-            return (RightToLeftText.ToVisualOrder(texts[0], keepNumbers: true), false);
+            return (texts[0], false);
         }
 
         WarnOnce(_current, key, $"[Localization] Term \"{key}\" has no {currentName} text; the key is shown instead.");

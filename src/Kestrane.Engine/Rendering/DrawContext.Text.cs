@@ -77,40 +77,39 @@ public sealed partial class DrawContext
         Vector2 scroll)
     {
         float top = layout.TopOffset(boxHeight, vertical) - scroll.Y;
-        float atlasSize = face.Atlas.Width;
-        string text = layout.Text;
+        float atlasWidth = face.Atlas.Width, atlasHeight = face.Atlas.Height;
         IReadOnlyList<TextLine> lines = layout.Lines;
         int glyphs = 0;
-        Span<DrawVertex> v = Buffer(Math.Max(6, text.Length * 6));
+        Span<DrawVertex> v = Buffer(Math.Max(6, layout.GlyphTotal * 6));
         for (int l = 0; l < lines.Count; l++)
         {
-            TextLine line = lines[l];
+            ReadOnlySpan<PlacedGlyph> placed = layout.Glyphs(l);
             float left = layout.LineOffset(l, boxWidth, horizontal) + scroll.X;
             float baseline = -(top + layout.Face!.Ascent + (l * layout.LineHeight));
-            for (int i = line.Start; i < line.Start + line.Length; i++)
+            foreach (PlacedGlyph p in placed)
             {
-                if (layout.IsBold(i) != bold)
+                if (p.Bold != bold)
                 {
                     continue;
                 }
 
-                ref readonly GlyphMetrics g = ref face.Glyph(text[i]);
-                if (g.Width == 0 || text[i] == ' ')
+                GlyphMetrics g = face.Glyph(p.Id);
+                if (g.Width == 0)
                 {
                     continue;
                 }
 
-                Color4 color = palette[colorOfChar.Length > i ? Math.Min(colorOfChar[i], palette.Length - 1) : 0];
+                Color4 color = palette[colorOfChar.Length > p.Char ? Math.Min(colorOfChar[p.Char], palette.Length - 1) : 0];
                 color = color.WithAlpha(color.A * Alpha);
                 if (color.A <= 0f)
                 {
                     continue;
                 }
 
-                float x0 = left + layout.PenX(i) + g.Left;
-                float y1 = baseline - g.Top;
+                float x0 = left + p.X + g.Left;
+                float y1 = baseline + p.Y - g.Top;
                 var quad = new Rect(MathF.Round(x0), MathF.Round(y1 - g.Height), g.Width, g.Height);
-                var uv = new Rect(g.AtlasX / atlasSize, (atlasSize - g.AtlasY - g.Height) / atlasSize, g.Width / atlasSize, g.Height / atlasSize);
+                var uv = new Rect(g.AtlasX / atlasWidth, (atlasHeight - g.AtlasY - g.Height) / atlasHeight, g.Width / atlasWidth, g.Height / atlasHeight);
                 WriteQuad(v.Slice(glyphs * 6, 6), pixelLocal, quad, uv, color);
                 glyphs++;
             }

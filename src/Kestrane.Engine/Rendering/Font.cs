@@ -3,29 +3,24 @@ using SkiaSharp;
 namespace Kestrane.Engine.Rendering;
 
 /// <summary>
-/// A TrueType font. Text stays crisp at every size and scale because each pixel size drawn gets its own
-/// glyph atlas, rasterised at that size (<see cref="GetFace"/>), made once and cached; nothing is scaled.
-/// Covers U+0020–U+017F (Latin-1 and Latin Extended-A) and the typographic marks of <see cref="ExtraCodepoints"/>;
-/// other characters draw as '?'.
+/// A TrueType font. Text stays crisp at every size and scale because each pixel size drawn gets its own face
+/// (<see cref="GetFace"/>) whose glyphs are rasterised at that size, by glyph id as the shaper asks for them, and
+/// cached; nothing is scaled. Every script the font file covers is drawn, shaped by HarfBuzz.
 /// </summary>
 public sealed class Font : IDisposable
 {
-    public const int FirstCodepoint = 0x20;
-    public const int LastCodepoint = 0x17F;
-
-    /// <summary>Typographic quotes and apostrophe, dashes, the ellipsis and the euro sign: common in typed names and texts.</summary>
-    public const string ExtraCodepoints = "\u2018\u2019\u201C\u201D\u2013\u2014\u2026\u20AC";
     public const int MaxPixelSize = 512;
 
     private readonly Dictionary<int, FontFace> _faces = [];
     private readonly SKTypeface _typeface;
+    private readonly TextShaper _shaper;
 
-    private Font(SKTypeface typeface, string name)
+    private Font(SKTypeface typeface, TextShaper shaper, string name)
     {
         _typeface = typeface;
+        _shaper = shaper;
         Name = name;
     }
-
     public string Name { get; }
 
     /// <summary>The bold companion of this font, for labels' <c>&lt;b&gt;</c> text; not owned (dispose it yourself).</summary>
@@ -41,10 +36,10 @@ public sealed class Font : IDisposable
 
         SKTypeface typeface = SKTypeface.FromFile(path)
             ?? throw new InvalidDataException($"'{path}' is not a font file the rasteriser can read.");
-        return new Font(typeface, Path.GetFileNameWithoutExtension(path));
+        return new Font(typeface, new TextShaper(path), Path.GetFileNameWithoutExtension(path));
     }
 
-    /// <summary>The glyphs at <paramref name="pixelSize"/> pixels per em, rasterised on first request. Safe from any thread.</summary>
+    /// <summary>The face at <paramref name="pixelSize"/> pixels per em, made on first request (its glyphs are rasterised as layouts ask for them). Safe from any thread.</summary>
     public FontFace GetFace(int pixelSize)
     {
         ObjectDisposedException.ThrowIf(_faces is null, this);
@@ -55,7 +50,7 @@ public sealed class Font : IDisposable
         {
             if (!_faces.TryGetValue(pixelSize, out FontFace? face))
             {
-                face = new FontFace(_typeface, pixelSize);
+                face = new FontFace(_typeface, _shaper, pixelSize);
                 _faces.Add(pixelSize, face);
             }
 
@@ -71,6 +66,7 @@ public sealed class Font : IDisposable
         }
 
         _faces.Clear();
+        _shaper.Dispose();
         _typeface.Dispose();
     }
 }

@@ -1,30 +1,39 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Kestrane.Engine.Rendering;
 
 /// <summary>
-/// One font at one pixel size: metrics for layout and an atlas <see cref="Texture"/> with every covered glyph,
-/// white with coverage in alpha. Metrics are in pixels; the atlas is uploaded when first drawn.
+/// One font at one pixel size: metrics for layout, the shaper's font at this size, and an atlas
+/// <see cref="Texture"/> of the glyphs drawn so far, white with coverage in alpha. Glyphs are cached by glyph id:
+/// each is rasterised the first time a layout asks for it, and the atlas grows (and is uploaded again) when full.
+/// Metrics are in pixels. Safe from any thread; the atlas is drawn on the main thread.
 /// </summary>
 public sealed class FontFace : IDisposable
 {
     private const int Padding = 1;
-    private const int RangeLength = Font.LastCodepoint - Font.FirstCodepoint + 1;
-    private readonly GlyphMetrics[] _glyphs = new GlyphMetrics[RangeLength + Font.ExtraCodepoints.Length];
+    private const int MaxAtlasSide = 8192;
+    private readonly Dictionary<ushort, GlyphMetrics> _glyphs = [];
+    private readonly SKFont _font;
+    private readonly object _gate = new();
+    private int _penX = Padding, _penY = Padding, _shelf;
 
-    internal FontFace(SKTypeface typeface, int pixelSize)
+    internal FontFace(SKTypeface typeface, TextShaper shaper, int pixelSize)
     {
         PixelSize = pixelSize;
-        using var font = new SKFont(typeface, pixelSize)
+        _font = new SKFont(typeface, pixelSize)
         {
             Edging = SKFontEdging.Antialias,
             Hinting = SKFontHinting.Slight,
             Subpixel = false,
         };
-        SKFontMetrics metrics = font.Metrics;
+        SKFontMetrics metrics = _font.Metrics;
         Ascent = MathF.Ceiling(-metrics.Ascent);
         Descent = MathF.Ceiling(metrics.Descent);
-        Atlas = Rasterise(font);
+        Shaper = shaper.AtSize(pixelSize);
+        int width = NextPowerOfTwo(Math.Min(16 * (pixelSize + 4), 2048));
+        Atlas = new Texture(width, NextPowerOfTwo(Math.Max(64, width / 4)));
+        WhitenAll();
     }
 
     public int PixelSize { get; }
@@ -37,101 +46,138 @@ public sealed class FontFace : IDisposable
 
     public Texture Atlas { get; }
 
-    /// <summary>Horizontal advance of <paramref name="codepoint"/> in pixels ('?' for characters not covered).</summary>
-    public float Advance(char codepoint) => Glyph(codepoint).Advance;
-
-    internal ref readonly GlyphMetrics Glyph(char codepoint)
+    /// <summary>Glyphs rasterised into the atlas so far.</summary>
+    public int GlyphCount
     {
-        int index = codepoint - Font.FirstCodepoint;
-        if ((uint)index >= RangeLength)
+        get
         {
-            int extra = Font.ExtraCodepoints.IndexOf(codepoint, StringComparison.Ordinal);
-            index = extra < 0 ? -1 : RangeLength + extra;
+            lock (_gate)
+            {
+                return _glyphs.Count;
+            }
         }
-
-        if (index < 0 || !_glyphs[index].Present)
-        {
-            index = '?' - Font.FirstCodepoint;
-        }
-
-        return ref _glyphs[index];
     }
 
-    public void Dispose() => Atlas.Dispose();
+    internal TextShaper.Sized Shaper { get; }
 
-    private Texture Rasterise(SKFont font)
+    /// <summary>
+    /// Shapes <paramref name="text"/> and rasterises its glyphs now (off the main thread, say), so the first frame
+    /// that draws them finds them in the atlas.
+    /// </summary>
+    public void Prepare(string text)
     {
-        // Shelf packing into a square atlas wide enough for all glyphs at this size.
-        int count = _glyphs.Length;
-        var bounds = new SKRect[count];
-        var ids = new ushort[count];
-        int side = NextPowerOfTwo((int)MathF.Ceiling(MathF.Sqrt(count) * (PixelSize + (2 * Padding)) * 0.8f));
-        int x = Padding, y = Padding, shelf = 0;
+        ArgumentNullException.ThrowIfNull(text);
+        var glyphs = new ShapedGlyph[text.Length + 8];
+        int count = Shaper.Shape(text, 0, text.Length, rightToLeft: false, ref glyphs, 0);
         for (int i = 0; i < count; i++)
         {
-            int cp = CodepointAt(i);
-            ids[i] = font.GetGlyph(cp);
-            if (ids[i] == 0 && cp != ' ')
+            Glyph(glyphs[i].Id);
+        }
+    }
+
+    /// <summary>Where glyph <paramref name="glyphId"/> sits in the atlas, rasterising it on first use.</summary>
+    internal GlyphMetrics Glyph(ushort glyphId)
+    {
+        lock (_gate)
+        {
+            if (!_glyphs.TryGetValue(glyphId, out GlyphMetrics glyph))
             {
-                continue;
+                glyph = Rasterise(glyphId);
+                _glyphs.Add(glyphId, glyph);
             }
 
-            float advance = font.MeasureText(((char)cp).ToString(), out SKRect b);
-            bounds[i] = b;
-            int w = (int)MathF.Ceiling(b.Width) + 2;
-            int h = (int)MathF.Ceiling(b.Height) + 2;
-            if (x + w + Padding > side)
-            {
-                x = Padding;
-                y += shelf + Padding;
-                shelf = 0;
-            }
+            return glyph;
+        }
+    }
 
-            while (y + h + Padding > side)
-            {
-                side *= 2;
-            }
+    public void Dispose()
+    {
+        Atlas.Dispose();
+        _font.Dispose();
+    }
 
-            _glyphs[i] = new GlyphMetrics(true, advance, MathF.Floor(b.Left) - 1, MathF.Floor(b.Top) - 1, w, h, x, y);
-            x += w + Padding;
-            shelf = Math.Max(shelf, h);
+    private GlyphMetrics Rasterise(ushort glyphId)
+    {
+        Span<ushort> ids = [glyphId];
+        _font.MeasureText(ids, out SKRect b);
+        if (b.Width <= 0f || b.Height <= 0f)
+        {
+            return new GlyphMetrics(0f, 0f, 0, 0, 0, 0);
         }
 
-        using var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
-        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
+        int w = (int)MathF.Ceiling(b.Width) + 2;
+        int h = (int)MathF.Ceiling(b.Height) + 2;
+        float left = MathF.Floor(b.Left) - 1, top = MathF.Floor(b.Top) - 1;
+        if (_penX + w + Padding > Atlas.Width)
         {
-            canvas.Clear(SKColors.Transparent);
-            for (int i = 0; i < count; i++)
+            _penX = Padding;
+            _penY += _shelf + Padding;
+            _shelf = 0;
+        }
+
+        while (_penY + h + Padding > Atlas.Height && Atlas.Height < MaxAtlasSide)
+        {
+            Grow();
+        }
+
+        if (_penY + h + Padding > Atlas.Height || w + (2 * Padding) > Atlas.Width)
+        {
+            return new GlyphMetrics(0f, 0f, 0, 0, 0, 0); // A full atlas at the largest size: the glyph is left out.
+        }
+
+        using (var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul)))
+        {
+            using (var canvas = new SKCanvas(bitmap))
+            using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
+            using (SKTextBlob? blob = SKTextBlob.Create(MemoryMarshal.AsBytes(ids), SKTextEncoding.GlyphId, _font, SKPoint.Empty))
             {
-                ref readonly GlyphMetrics g = ref _glyphs[i];
-                if (g.Present && g.Width > 0)
+                canvas.Clear(SKColors.Transparent);
+                if (blob is not null)
                 {
-                    canvas.DrawText(((char)CodepointAt(i)).ToString(), g.AtlasX - g.Left, g.AtlasY - g.Top, SKTextAlign.Left, font, paint);
+                    canvas.DrawText(blob, -left, -top, paint);
+                }
+            }
+
+            // The atlas keeps the texture convention (row 0 at the bottom): rows are flipped as they are copied in.
+            ReadOnlySpan<byte> coverage = bitmap.GetPixelSpan();
+            Span<byte> target = Atlas.Pixels;
+            int stride = Atlas.Width * 4;
+            for (int row = 0; row < h; row++)
+            {
+                Span<byte> line = target.Slice(((Atlas.Height - 1 - (_penY + row)) * stride) + (_penX * 4), w * 4);
+                ReadOnlySpan<byte> source = coverage.Slice(row * bitmap.RowBytes, w);
+                for (int x = 0; x < w; x++)
+                {
+                    line[(x * 4) + 3] = source[x];
                 }
             }
         }
 
-        // The atlas keeps the texture convention (row 0 at the bottom), so rows are flipped here once.
-        var atlas = new Texture(side, side);
-        ReadOnlySpan<byte> source = bitmap.GetPixelSpan();
-        Span<byte> target = atlas.Pixels;
-        int stride = side * 4;
-        for (int row = 0; row < side; row++)
-        {
-            source.Slice(row * stride, stride).CopyTo(target.Slice((side - 1 - row) * stride, stride));
-        }
-
-        for (int i = 0; i < target.Length; i += 4)
-        {
-            target[i] = target[i + 1] = target[i + 2] = 255;
-        }
-
-        atlas.Apply();
-        return atlas;
+        Atlas.Apply();
+        var glyph = new GlyphMetrics(left, top, w, h, _penX, _penY);
+        _penX += w + Padding;
+        _shelf = Math.Max(_shelf, h);
+        return glyph;
     }
 
-    private static int CodepointAt(int slot) => slot < RangeLength ? Font.FirstCodepoint + slot : Font.ExtraCodepoints[slot - RangeLength];
+    /// <summary>Doubles the atlas height, keeping the glyphs where they are (counted from the top).</summary>
+    private void Grow()
+    {
+        byte[] old = Atlas.Pixels.ToArray();
+        int oldHeight = Atlas.Height;
+        Atlas.Resize(Atlas.Width, oldHeight * 2);
+        old.CopyTo(Atlas.Pixels[(oldHeight * Atlas.Width * 4)..]);
+        WhitenAll();
+    }
+
+    private void WhitenAll()
+    {
+        Span<byte> pixels = Atlas.Pixels;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+        }
+    }
 
     private static int NextPowerOfTwo(int value)
     {

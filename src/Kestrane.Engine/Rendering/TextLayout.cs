@@ -1,15 +1,30 @@
 namespace Kestrane.Engine.Rendering;
 
 /// <summary>
-/// Lines and pen positions of a text at one font face. Rebuilding reuses its buffers, so a label that changes
-/// text now and then does not churn memory; a label rebuilds only when its text, size or width changed.
+/// Lines, glyphs and caret places of a text at one font face. The text is kept in logical (typed) order: each
+/// paragraph gets its embedding levels from the Unicode bidirectional algorithm (<see cref="UnicodeBidi"/>), is
+/// cut into runs of one level and one face, and each run is shaped by HarfBuzz; lines are broken on the logical
+/// text, and each line's runs are then put in visual order. Rebuilding reuses its buffers, so a label that changes
+/// text now and then does not churn memory; a label rebuilds only when its text, size, width or direction changed.
 /// Breaks at '\n', and (when wrapping) at the last space that fits, or inside a word longer than the width.
 /// </summary>
 public sealed class TextLayout
 {
     private readonly List<TextLine> _lines = [];
-    private float[] _penX = new float[16];
+    private readonly List<(int Start, int Count, bool RightToLeft)> _lineGlyphs = [];
+    private float[] _charX = new float[16];
+    private float[] _charWidth = new float[16];
+    private float[] _pen = new float[16];
+    private byte[] _levels = new byte[16];
     private bool[] _bold = new bool[16];
+    private ShapedGlyph[] _shaped = new ShapedGlyph[16];
+    private PlacedGlyph[] _placed = new PlacedGlyph[16];
+    private Run[] _runs = new Run[4];
+    private byte[] _pieceLevels = new byte[4];
+    private int[] _pieceOrder = new int[4];
+    private (int Run, int Start, int End)[] _pieces = new (int, int, int)[4];
+    private int _runCount;
+    private int _placedCount;
 
     public IReadOnlyList<TextLine> Lines => _lines;
 
@@ -35,17 +50,42 @@ public sealed class TextLayout
     /// <summary>Times this layout was built, for tests and tuning.</summary>
     public int BuildCount { get; private set; }
 
-    /// <summary>Pen x of character <paramref name="index"/> from its line's start, in pixels (for carets and link hit tests).</summary>
-    public float PenX(int index) => _penX[index];
+    /// <summary>
+    /// The caret's x for the place before character <paramref name="index"/> (0 to the text's length), in pixels
+    /// from its line's start: the left edge of a left-to-right character, the right edge of a right-to-left one;
+    /// at a line's end, after its last character.
+    /// </summary>
+    public float PenX(int index)
+    {
+        if (index < Text.Length && Text[index] != '\n')
+        {
+            return IsRightToLeft(index) ? _charX[index] + _charWidth[index] : _charX[index];
+        }
+
+        if (index > 0 && Text[index - 1] != '\n')
+        {
+            return IsRightToLeft(index - 1) ? _charX[index - 1] : _charX[index - 1] + _charWidth[index - 1];
+        }
+
+        return 0f;
+    }
+
+    /// <summary>The left edge of character <paramref name="index"/> as shown, in pixels from its line's start.</summary>
+    public float CharX(int index) => _charX[index];
+
+    /// <summary>Whether character <paramref name="index"/> reads right to left (an odd embedding level).</summary>
+    public bool IsRightToLeft(int index) => (_levels[index] & 1) == 1;
 
     public void Build(FontFace face, string text, float maxWidth, bool wrap, float lineSpacing) =>
         Build(face, null, text, [], maxWidth, wrap, lineSpacing);
 
     /// <summary>
     /// Lays out <paramref name="text"/>; characters whose <paramref name="bold"/> flag is set measure (and later draw)
-    /// with <paramref name="boldFace"/>. A shorter flag span leaves the rest regular.
+    /// with <paramref name="boldFace"/>. A shorter flag span leaves the rest regular. A paragraph reads in the
+    /// direction of its first strong letter; one without any (only digits, say) reads right to left when
+    /// <paramref name="rightToLeft"/> is set.
     /// </summary>
-    public void Build(FontFace face, FontFace? boldFace, string text, ReadOnlySpan<bool> bold, float maxWidth, bool wrap, float lineSpacing)
+    public void Build(FontFace face, FontFace? boldFace, string text, ReadOnlySpan<bool> bold, float maxWidth, bool wrap, float lineSpacing, bool rightToLeft = false)
     {
         ArgumentNullException.ThrowIfNull(face);
         ArgumentNullException.ThrowIfNull(text);
@@ -54,10 +94,16 @@ public sealed class TextLayout
         Text = text;
         BuildCount++;
         _lines.Clear();
-        if (_penX.Length < text.Length + 1)
+        _lineGlyphs.Clear();
+        _placedCount = 0;
+        if (_charX.Length < text.Length + 1)
         {
-            _penX = new float[Math.Max(text.Length + 1, _penX.Length * 2)];
-            _bold = new bool[_penX.Length];
+            int size = Math.Max(text.Length + 1, _charX.Length * 2);
+            _charX = new float[size];
+            _charWidth = new float[size];
+            _pen = new float[size];
+            _levels = new byte[size];
+            _bold = new bool[size];
         }
 
         HasBold = false;
@@ -68,57 +114,16 @@ public sealed class TextLayout
         }
 
         LineHeight = MathF.Round(face.PixelSize * lineSpacing);
-        bool wraps = wrap && maxWidth > 0f;
-        int lineStart = 0;
-        int lastSpace = -1;
-        float pen = 0f;
+        ResolveLevels(text, rightToLeft);
+        Shape(text);
+        BreakLines(text, wrap && maxWidth > 0f, maxWidth);
         float widest = 0f;
-        for (int i = 0; i < text.Length; i++)
+        for (int l = 0; l < _lines.Count; l++)
         {
-            char c = text[i];
-            if (c == '\n')
-            {
-                widest = Math.Max(widest, AddLine(lineStart, i, pen));
-                lineStart = i + 1;
-                lastSpace = -1;
-                pen = 0f;
-                continue;
-            }
-
-            float advance = Advance(i);
-            if (wraps && c != ' ' && pen + advance > maxWidth && i > lineStart)
-            {
-                if (lastSpace >= lineStart)
-                {
-                    widest = Math.Max(widest, AddLine(lineStart, lastSpace, _penX[lastSpace]));
-                    lineStart = lastSpace + 1;
-                }
-                else
-                {
-                    widest = Math.Max(widest, AddLine(lineStart, i, pen));
-                    lineStart = i;
-                }
-
-                lastSpace = -1;
-                pen = 0f;
-                for (int j = lineStart; j < i; j++)
-                {
-                    _penX[j] = pen;
-                    pen += Advance(j);
-                }
-            }
-
-            if (c == ' ')
-            {
-                lastSpace = i;
-            }
-
-            _penX[i] = pen;
-            pen += advance;
+            widest = Math.Max(widest, _lines[l].Width);
+            Place(l);
         }
 
-        _penX[text.Length] = pen;
-        widest = Math.Max(widest, AddLine(lineStart, text.Length, pen));
         Width = widest;
         Height = face.Ascent + face.Descent + ((_lines.Count - 1) * LineHeight);
     }
@@ -126,8 +131,18 @@ public sealed class TextLayout
     /// <summary>Whether character <paramref name="index"/> draws with the bold face.</summary>
     public bool IsBold(int index) => HasBold && index < Text.Length && _bold[index];
 
-    /// <summary>Advance of character <paramref name="index"/> in its own face, in pixels.</summary>
-    public float Advance(int index) => (IsBold(index) ? BoldFace! : Face!).Advance(Text[index]);
+    /// <summary>The width character <paramref name="index"/> takes, in pixels (a ligature's or a letter-and-marks cluster's goes to its first character).</summary>
+    public float Advance(int index) => _charWidth[index];
+
+    /// <summary>Glyphs placed over all lines.</summary>
+    internal int GlyphTotal => _placedCount;
+
+    /// <summary>The glyphs of line <paramref name="line"/>, left to right, x from the line's start.</summary>
+    internal ReadOnlySpan<PlacedGlyph> Glyphs(int line)
+    {
+        (int start, int count, _) = _lineGlyphs[line];
+        return _placed.AsSpan(start, count);
+    }
 
     /// <summary>Pixels from the box top down to the first line's top, for this vertical alignment.</summary>
     public float TopOffset(float boxHeight, VerticalAlignment vertical) => vertical switch
@@ -169,7 +184,7 @@ public sealed class TextLayout
         float pen = x - LineOffset(line, boxWidth, horizontal);
         for (int i = l.Start; i < l.Start + l.Length; i++)
         {
-            if (pen >= _penX[i] && pen < _penX[i] + Advance(i))
+            if (pen >= _charX[i] && pen < _charX[i] + _charWidth[i])
             {
                 return i;
             }
@@ -178,7 +193,7 @@ public sealed class TextLayout
         return -1;
     }
 
-    /// <summary>The caret place (0 to the text's length) nearest to <paramref name="pen"/> pixels along line <paramref name="line"/>.</summary>
+    /// <summary>The caret place (0 to the text's length) whose x is nearest to <paramref name="pen"/> pixels along line <paramref name="line"/>.</summary>
     public int NearestCaret(int line, float pen)
     {
         if (_lines.Count == 0)
@@ -187,45 +202,162 @@ public sealed class TextLayout
         }
 
         TextLine l = _lines[Math.Clamp(line, 0, _lines.Count - 1)];
-        int end = l.Start + l.Length;
-        for (int i = l.Start; i < end; i++)
+        int best = l.Start;
+        float bestDistance = float.MaxValue;
+        for (int i = l.Start; i <= l.Start + l.Length && i <= Text.Length; i++)
         {
-            if (pen < _penX[i] + (Advance(i) * 0.5f))
+            float distance = MathF.Abs(PenX(i) - pen);
+            if (distance < bestDistance)
             {
-                return i;
+                best = i;
+                bestDistance = distance;
             }
         }
 
-        return end;
+        return best;
     }
 
-    /// <summary>The widest line without wrapping, in pixels: what a label asks for before it is given a width.</summary>
-    public static float MeasureUnwrapped(FontFace face, FontFace? boldFace, string text, ReadOnlySpan<bool> bold)
+    /// <summary>Embedding levels per character; text without right-to-left letters in a left-to-right box skips the algorithm.</summary>
+    private void ResolveLevels(string text, bool rightToLeft)
     {
-        ArgumentNullException.ThrowIfNull(face);
-        ArgumentNullException.ThrowIfNull(text);
-        float widest = 0f, pen = 0f, trimmed = 0f;
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n')
+            {
+                continue;
+            }
+
+            ReadOnlySpan<char> paragraph = text.AsSpan(start, i - start);
+            byte level = rightToLeft ? (byte)1 : (byte)0;
+            if (paragraph.Length > 0 && (rightToLeft || NeedsBidi(paragraph)))
+            {
+                level = UnicodeBidi.Levels(paragraph, rightToLeft ? UnicodeBidi.DefaultRightToLeft : UnicodeBidi.DefaultLeftToRight, _levels.AsSpan(start));
+            }
+            else
+            {
+                _levels.AsSpan(start, paragraph.Length).Clear();
+            }
+
+            // Trailing spaces and the line feed take the paragraph's level (rule L1).
+            int end = i;
+            while (end > start && text[end - 1] == ' ')
+            {
+                _levels[--end] = level;
+            }
+
+            _levels[i] = level;
+            start = i + 1;
+        }
+    }
+
+    private static bool NeedsBidi(ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
+        {
+            if (c is (>= '\u0590' and <= '\u08FF') or (>= '\uFB1D' and <= '\uFDFF') or (>= '\uFE70' and <= '\uFEFF')
+                or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069'))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Cuts the text into runs of one level and one face (line feeds stand alone) and shapes each.</summary>
+    private void Shape(string text)
+    {
+        _runCount = 0;
+        int glyphs = 0;
+        for (int start = 0; start < text.Length;)
+        {
+            int end = start + 1;
+            if (text[start] != '\n')
+            {
+                while (end < text.Length && text[end] != '\n' && _levels[end] == _levels[start] && _bold[end] == _bold[start])
+                {
+                    end++;
+                }
+            }
+
+            if (_runs.Length == _runCount)
+            {
+                Array.Resize(ref _runs, _runCount * 2);
+            }
+
+            _charWidth.AsSpan(start, end - start).Clear();
+            int first = glyphs;
+            if (text[start] != '\n')
+            {
+                FontFace face = _bold[start] ? BoldFace! : Face!;
+                glyphs = face.Shaper.Shape(text, start, end - start, (_levels[start] & 1) == 1, ref _shaped, glyphs);
+                for (int g = first; g < glyphs; g++)
+                {
+                    _charWidth[_shaped[g].Cluster] += _shaped[g].Advance;
+                }
+            }
+
+            _runs[_runCount++] = new Run(start, end - start, _levels[start], first, glyphs - first);
+            start = end;
+        }
+    }
+
+    /// <summary>Breaks the logical text into lines by the characters' widths; <see cref="_pen"/> holds x along each line in logical order.</summary>
+    private void BreakLines(string text, bool wraps, float maxWidth)
+    {
+        int lineStart = 0;
+        int lastSpace = -1;
+        float pen = 0f;
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (c == '\n')
             {
-                widest = Math.Max(widest, trimmed);
-                pen = trimmed = 0f;
+                AddLine(lineStart, i, pen);
+                lineStart = i + 1;
+                lastSpace = -1;
+                pen = 0f;
                 continue;
             }
 
-            pen += (boldFace is not null && i < bold.Length && bold[i] ? boldFace : face).Advance(c);
-            if (c != ' ')
+            float advance = _charWidth[i];
+            if (wraps && c != ' ' && pen + advance > maxWidth && i > lineStart && advance > 0f)
             {
-                trimmed = pen;
+                if (lastSpace >= lineStart)
+                {
+                    AddLine(lineStart, lastSpace, _pen[lastSpace]);
+                    lineStart = lastSpace + 1;
+                }
+                else
+                {
+                    AddLine(lineStart, i, pen);
+                    lineStart = i;
+                }
+
+                lastSpace = -1;
+                pen = 0f;
+                for (int j = lineStart; j < i; j++)
+                {
+                    _pen[j] = pen;
+                    pen += _charWidth[j];
+                }
             }
+
+            if (c == ' ')
+            {
+                lastSpace = i;
+            }
+
+            _pen[i] = pen;
+            pen += advance;
         }
 
-        return Math.Max(widest, trimmed);
+        _pen[text.Length] = pen;
+        AddLine(lineStart, text.Length, pen);
     }
 
-    private float AddLine(int start, int end, float width)
+    private void AddLine(int start, int end, float width)
     {
         // Trailing spaces do not count for alignment.
         int trimmed = end;
@@ -234,8 +366,110 @@ public sealed class TextLayout
             trimmed--;
         }
 
-        float measured = trimmed == end ? width : _penX[trimmed];
+        float measured = trimmed == end ? width : _pen[trimmed];
         _lines.Add(new TextLine(start, end - start, measured));
-        return measured;
     }
+
+    /// <summary>Puts line <paramref name="line"/>'s runs in visual order and places its glyphs and characters left to right.</summary>
+    private void Place(int line)
+    {
+        TextLine l = _lines[line];
+        int end = l.Start + l.Length, trimmed = end;
+        while (trimmed > l.Start && Text[trimmed - 1] == ' ')
+        {
+            trimmed--;
+        }
+
+        int pieces = 0;
+        for (int r = 0; r < _runCount; r++)
+        {
+            Run run = _runs[r];
+            int s = Math.Max(run.Start, l.Start), e = Math.Min(run.Start + run.Length, trimmed);
+            if (s < e)
+            {
+                if (_pieces.Length == pieces)
+                {
+                    Array.Resize(ref _pieces, pieces * 2);
+                    Array.Resize(ref _pieceLevels, pieces * 2);
+                    Array.Resize(ref _pieceOrder, pieces * 2);
+                }
+
+                _pieces[pieces] = (r, s, e);
+                _pieceLevels[pieces++] = run.Level;
+            }
+        }
+
+        bool anyRightToLeft = false;
+        for (int p = 0; p < pieces; p++)
+        {
+            anyRightToLeft |= (_pieceLevels[p] & 1) == 1;
+        }
+
+        if (anyRightToLeft)
+        {
+            UnicodeBidi.VisualOrder(_pieceLevels.AsSpan(0, pieces), _pieceOrder.AsSpan(0, pieces));
+        }
+        else
+        {
+            for (int p = 0; p < pieces; p++)
+            {
+                _pieceOrder[p] = p;
+            }
+        }
+
+        int firstGlyph = _placedCount;
+        float pen = 0f;
+        for (int v = 0; v < pieces; v++)
+        {
+            (int r, int s, int e) = _pieces[_pieceOrder[v]];
+            Run run = _runs[r];
+            bool rtl = (run.Level & 1) == 1;
+            float x = pen;
+            for (int k = 0; k < e - s; k++)
+            {
+                int c = rtl ? e - 1 - k : s + k;
+                _charX[c] = x;
+                x += _charWidth[c];
+            }
+
+            for (int g = run.FirstGlyph; g < run.FirstGlyph + run.GlyphCount; g++)
+            {
+                ShapedGlyph glyph = _shaped[g];
+                if (glyph.Cluster >= s && glyph.Cluster < e)
+                {
+                    AddGlyph(new PlacedGlyph(glyph.Id, pen + glyph.OffsetX, glyph.OffsetY, glyph.Cluster, _bold[glyph.Cluster]));
+                    pen += glyph.Advance;
+                }
+            }
+        }
+
+        // Trailing spaces sit past the text's end in reading order: right of it, or left of it in a right-to-left paragraph.
+        bool paragraphRightToLeft = (_levels[end] & 1) == 1;
+        float after = paragraphRightToLeft ? 0f : pen;
+        for (int c = trimmed; c < end; c++)
+        {
+            after -= paragraphRightToLeft ? _charWidth[c] : 0f;
+            _charX[c] = after;
+            after += paragraphRightToLeft ? 0f : _charWidth[c];
+        }
+
+        if (end < Text.Length)
+        {
+            _charX[end] = paragraphRightToLeft ? 0f : pen;
+        }
+
+        _lineGlyphs.Add((firstGlyph, _placedCount - firstGlyph, paragraphRightToLeft));
+    }
+
+    private void AddGlyph(PlacedGlyph glyph)
+    {
+        if (_placed.Length == _placedCount)
+        {
+            Array.Resize(ref _placed, _placedCount * 2);
+        }
+
+        _placed[_placedCount++] = glyph;
+    }
+
+    private readonly record struct Run(int Start, int Length, byte Level, int FirstGlyph, int GlyphCount);
 }

@@ -29,16 +29,37 @@ internal sealed class InputCaret : Graphic
 
         TextLayout layout = label.Layout;
         Rect box = RectTransform.Rect;
-        float lineLeft = box.X + (layout.LineOffset(0, box.Width * scale, label.HorizontalAlignment) / scale) - _field.Scroll;
+        float lineLeft = box.X + (layout.LineOffset(0, box.Width * scale, label.ShownAlignment) / scale) - _field.Scroll;
         float top = box.YMax - (layout.TopOffset(box.Height * scale, label.VerticalAlignment) / scale);
         float height = layout.Height / scale;
         int length = layout.Text.Length;
         int start = Math.Min(_field.CaretPosition < _field.SelectionAnchor ? _field.CaretPosition : _field.SelectionAnchor, length);
         int end = Math.Min(Math.Max(_field.CaretPosition, _field.SelectionAnchor), length);
-        if (end > start)
+
+        // In mixed-direction text a logical selection may show as several pieces: one box per touching stretch.
+        float x0 = 0f, x1 = 0f;
+        bool open = false;
+        for (int i = start; i < end; i++)
         {
-            float x0 = lineLeft + (layout.PenX(start) / scale), x1 = lineLeft + (layout.PenX(end) / scale);
-            context.FillRect(Transform.LocalToWorld, new Rect(x0, top - height, x1 - x0, height), _field.SelectionColor);
+            float a = layout.CharX(i), b = a + layout.Advance(i);
+            if (open && (MathF.Abs(a - x1) < 0.5f || MathF.Abs(b - x0) < 0.5f))
+            {
+                x0 = MathF.Min(x0, a);
+                x1 = MathF.Max(x1, b);
+                continue;
+            }
+
+            if (open)
+            {
+                Highlight(context, lineLeft, top, height, scale, x0, x1);
+            }
+
+            (x0, x1, open) = (a, b, true);
+        }
+
+        if (open)
+        {
+            Highlight(context, lineLeft, top, height, scale, x0, x1);
         }
 
         if (_field.CaretVisible)
@@ -47,4 +68,7 @@ internal sealed class InputCaret : Graphic
             context.FillRect(Transform.LocalToWorld, new Rect(x - (_field.CaretWidth * 0.5f), top - height, _field.CaretWidth, height), _field.CaretColor);
         }
     }
+
+    private void Highlight(DrawContext context, float lineLeft, float top, float height, float scale, float x0, float x1) =>
+        context.FillRect(Transform.LocalToWorld, new Rect(lineLeft + (x0 / scale), top - height, (x1 - x0) / scale, height), _field.SelectionColor);
 }

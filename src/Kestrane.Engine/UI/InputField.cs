@@ -5,7 +5,9 @@ using Kestrane.Engine.Rendering;
 namespace Kestrane.Engine.UI;
 
 /// <summary>
-/// A single-line text entry. Shown through <see cref="TextLabel"/> (left-aligned, not wrapped; its parent gets a
+/// A single-line text entry; the text, caret and selection are in logical (typed) order, so right-to-left
+/// text edits as its readers expect: the caret sits where the next letter goes, and a selection covers the letters
+/// selected wherever the bidirectional order shows them. Shown through <see cref="TextLabel"/> (left-aligned, not wrapped; its parent gets a
 /// <see cref="RectMask"/> so long text stays inside) and <see cref="Placeholder"/> (shown while the text is empty).
 /// While selected it takes typed characters and the editing keys: arrows (Ctrl: by word; Shift: extend the
 /// selection), Home/End, Backspace/Delete, Ctrl+A/C/X/V through the event system's clipboard, Enter to submit.
@@ -143,7 +145,8 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
         switch (key.Key)
         {
             case KeyCode.Left or KeyCode.Right:
-                _edit.Move(key.Key == KeyCode.Left ? -1 : 1, key.Control, key.Shift);
+                // The arrows move the caret the way they point: in right-to-left text, left goes on through the text.
+                _edit.Move((key.Key == KeyCode.Left ? -1 : 1) * (ReadsRightToLeft() ? -1 : 1), key.Control, key.Shift);
                 break;
             case KeyCode.Home or KeyCode.Up:
                 _edit.SetCaret(0, key.Shift);
@@ -337,10 +340,19 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
 
         TextLayout layout = TextLabel.Layout;
         float width = TextLabel.RectTransform.Rect.Width;
-        float caret = layout.PenX(Math.Min(_edit.Caret, layout.Text.Length)) / scale;
-        float textWidth = layout.PenX(layout.Text.Length) / scale;
+        float offset = layout.Lines.Count > 0 ? layout.LineOffset(0, width * scale, TextLabel.ShownAlignment) / scale : 0f;
+        float caret = offset + (layout.PenX(Math.Min(_edit.Caret, layout.Text.Length)) / scale);
+        float left = 0f, right = 0f;
+        for (int i = 0; i <= layout.Text.Length; i++)
+        {
+            left = MathF.Min(left, layout.PenX(i));
+            right = MathF.Max(right, layout.PenX(i));
+        }
+
+        // Scrolling is by local units from the label's own place: positive moves the text left. It keeps the caret
+        // inside the box, and shows no more empty room than the text needs.
         _scroll = Math.Clamp(_scroll, caret - width + CaretWidth, caret);
-        _scroll = Math.Clamp(_scroll, 0f, Math.Max(0f, textWidth + CaretWidth - width));
+        _scroll = Math.Clamp(_scroll, MathF.Min(0f, offset + (left / scale)), MathF.Max(0f, offset + (right / scale) + CaretWidth - width));
         TextLabel.ScrollOffset = new Vector2(-_scroll, 0f);
     }
 
@@ -355,9 +367,12 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
         TextLayout layout = TextLabel.Layout;
         Rect box = TextLabel.RectTransform.Rect;
         Vector2 local = Vector2.Transform(screen, inverse);
-        float pen = ((local.X - box.X + _scroll) * scale) - layout.LineOffset(0, box.Width * scale, TextLabel.HorizontalAlignment);
+        float pen = ((local.X - box.X + _scroll) * scale) - layout.LineOffset(0, box.Width * scale, TextLabel.ShownAlignment);
         return Math.Min(layout.NearestCaret(0, pen), _edit.Text.Length);
     }
+
+    /// <summary>Whether the field's text reads right to left as a whole (its paragraph direction).</summary>
+    private bool ReadsRightToLeft() => TextLabel is { } label && label.Layout.IsRightToLeft(label.Layout.Text.Length);
 
     private float LabelScale()
     {

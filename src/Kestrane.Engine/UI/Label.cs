@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Engine.UI;
@@ -15,6 +16,7 @@ namespace Kestrane.Engine.UI;
 public sealed class Label : Graphic
 {
     private readonly TextLayout _layout = new();
+    private readonly TextLayout _unwrapped = new();
     private readonly RichTextMarkup _markup = new();
     private Color4[] _palette = new Color4[1];
     private string _text = string.Empty;
@@ -26,9 +28,8 @@ public sealed class Label : Graphic
     private float _layoutWidth = -1f;
     private bool _layoutWrap;
     private float _layoutSpacing;
-    private string? _measuredText;
-    private int _measuredPixelSize;
-    private float _measuredWidth;
+    private bool _layoutRightToLeft;
+    private bool _unwrappedRightToLeft;
 
     public Label() => RaycastTarget = false;
 
@@ -71,7 +72,16 @@ public sealed class Label : Graphic
     /// <summary>Em size in local units (canvas units under a canvas).</summary>
     public float FontSize { get; set; } = 36f;
 
+    /// <summary>As authored for left-to-right text; in a right-to-left interface left and right swap (see <see cref="ShownAlignment"/>).</summary>
     public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Left;
+
+    /// <summary>The alignment the text is drawn with: <see cref="HorizontalAlignment"/>, mirrored while the interface reads right to left.</summary>
+    public HorizontalAlignment ShownAlignment => !RightToLeft ? HorizontalAlignment : HorizontalAlignment switch
+    {
+        HorizontalAlignment.Left => HorizontalAlignment.Right,
+        HorizontalAlignment.Right => HorizontalAlignment.Left,
+        _ => HorizontalAlignment.Center,
+    };
 
     public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Top;
 
@@ -109,17 +119,18 @@ public sealed class Label : Graphic
             }
 
             Font font = ResolveFont();
+            Font? bold = ResolveBold(font);
             int pixelSize = PixelSize(scale);
             RichTextMarkup markup = Markup;
-            if (!ReferenceEquals(markup.Plain, _measuredText) || pixelSize != _measuredPixelSize)
+            bool rightToLeft = RightToLeft;
+            if (!ReferenceEquals(markup.Plain, _unwrapped.Text) || _unwrapped.Face != font.GetFace(pixelSize) || rightToLeft != _unwrappedRightToLeft)
             {
-                Font? bold = ResolveBold(font);
-                _measuredWidth = TextLayout.MeasureUnwrapped(font.GetFace(pixelSize), bold?.GetFace(pixelSize), markup.Plain, markup.Bold);
-                _measuredText = markup.Plain;
-                _measuredPixelSize = pixelSize;
+                _unwrappedRightToLeft = rightToLeft;
+                FontFace? boldFace = markup.HasBold ? bold?.GetFace(pixelSize) : null;
+                _unwrapped.Build(font.GetFace(pixelSize), boldFace, markup.Plain, markup.Bold, 0f, wrap: false, LineSpacing, rightToLeft);
             }
 
-            return _measuredWidth / scale;
+            return _unwrapped.Width / scale;
         }
     }
 
@@ -154,7 +165,7 @@ public sealed class Label : Graphic
         TextLayout layout = EnsureLayout(scale);
         Vector2 local = Vector2.Transform(screenPoint, inverse) - ScrollOffset;
         Rect box = RectTransform.Rect;
-        int index = layout.CharacterAt((local.X - box.X) * scale, (box.YMax - local.Y) * scale, box.Width * scale, box.Height * scale, HorizontalAlignment, VerticalAlignment);
+        int index = layout.CharacterAt((local.X - box.X) * scale, (box.YMax - local.Y) * scale, box.Width * scale, box.Height * scale, ShownAlignment, VerticalAlignment);
         return markup.LinkOf(index);
     }
 
@@ -182,7 +193,7 @@ public sealed class Label : Graphic
             _palette[i] = markup.Colors[i - 1] * Tint;
         }
 
-        context.DrawText(world, RectTransform.Rect, layout, HorizontalAlignment, VerticalAlignment, _palette.AsSpan(0, colours), markup.ColorOfChar, ScrollOffset * scale);
+        context.DrawText(world, RectTransform.Rect, layout, ShownAlignment, VerticalAlignment, _palette.AsSpan(0, colours), markup.ColorOfChar, ScrollOffset * scale);
     }
 
     /// <summary>Pixels per local unit outside drawing: exact under a canvas, whose world units are pixels.</summary>
@@ -191,6 +202,9 @@ public sealed class Label : Graphic
         Matrix4x4 m = Transform.LocalToWorld;
         return new Vector2(m.M11, m.M12).Length();
     }
+
+    /// <summary>Whether the interface reads right to left: the current language's direction, when a localisation service is registered.</summary>
+    private static bool RightToLeft => Services.Find<LocalizationService>() is { IsRightToLeft: true };
 
     private int PixelSize(float pixelScale) => Math.Max(1, (int)MathF.Round(FontSize * pixelScale));
 
@@ -206,7 +220,8 @@ public sealed class Label : Graphic
         RichTextMarkup markup = Markup;
         int pixelSize = PixelSize(pixelScale);
         float width = RectTransform.Rect.Width * pixelScale;
-        if (!ReferenceEquals(font, _layoutFont) || !ReferenceEquals(bold, _layoutBold) || pixelSize != _layoutPixelSize || width != _layoutWidth ||
+        bool rightToLeft = RightToLeft;
+        if (rightToLeft != _layoutRightToLeft || !ReferenceEquals(font, _layoutFont) || !ReferenceEquals(bold, _layoutBold) || pixelSize != _layoutPixelSize || width != _layoutWidth ||
             Wrap != _layoutWrap || LineSpacing != _layoutSpacing || !ReferenceEquals(markup.Plain, _layout.Text))
         {
             _layoutFont = font;
@@ -215,8 +230,9 @@ public sealed class Label : Graphic
             _layoutWidth = width;
             _layoutWrap = Wrap;
             _layoutSpacing = LineSpacing;
+            _layoutRightToLeft = rightToLeft;
             FontFace? boldFace = markup.HasBold ? bold?.GetFace(pixelSize) : null;
-            _layout.Build(font.GetFace(pixelSize), boldFace, markup.Plain, markup.Bold, width, Wrap, LineSpacing);
+            _layout.Build(font.GetFace(pixelSize), boldFace, markup.Plain, markup.Bold, width, Wrap, LineSpacing, rightToLeft);
         }
 
         return _layout;

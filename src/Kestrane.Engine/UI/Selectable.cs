@@ -57,6 +57,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnCreate() => TargetGraphic ??= GetComponent<Graphic>();
 
+    // A control shown in the middle of a frame is drawn before its next OnFrame: its tint snaps here, so that frame
+    // does not show the graphic's bare colours (a white label on a white face).
+    protected internal override void OnEnabled() => UpdateTint(0f);
+
     protected internal override void OnDisabled()
     {
         IsHovered = false;

@@ -53,6 +53,9 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
 
     public RectTransform? FillRect { get; set; }
 
+    /// <summary>Whether the fill grows from the right while the interface reads right to left (a progress bar does; a value scale need not).</summary>
+    public bool FillsFromReadingStart { get; set; }
+
     public RectTransform? HandleRect { get; set; }
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
@@ -102,7 +105,11 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
         }
     }
 
-    protected internal override void OnEnabled() => UpdateVisuals();
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        UpdateVisuals();
+    }
 
     private void SetFromPointer(Vector2 world)
     {
@@ -145,8 +152,9 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
         float t = NormalizedValue;
         if (FillRect is not null)
         {
-            FillRect.AnchorMin = new Vector2(0f, FillRect.AnchorMin.Y);
-            FillRect.AnchorMax = new Vector2(t, FillRect.AnchorMax.Y);
+            bool fromRight = FillsFromReadingStart && Core.Services.Find<Localization.LocalizationService>() is { IsRightToLeft: true };
+            FillRect.AnchorMin = new Vector2(fromRight ? 1f - t : 0f, FillRect.AnchorMin.Y);
+            FillRect.AnchorMax = new Vector2(fromRight ? 1f : t, FillRect.AnchorMax.Y);
         }
 
         if (HandleRect is not null)

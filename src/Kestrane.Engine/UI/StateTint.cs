@@ -14,6 +14,9 @@ public sealed class StateTint : Component
 
     public ColorStates Colors { get; set; } = ColorStates.Default;
 
+    // Applied on enabling too, so a control shown mid-frame draws its state's colour at once.
+    protected internal override void OnEnabled() => OnFrame();
+
     protected internal override void OnFrame()
     {
         if (Source is not null && Target is not null)

@@ -29,6 +29,15 @@ public sealed class RegexPatternTests
     [InlineData("O’Brien", true)]       // the typographic apostrophe
     [InlineData("Anna-Maria", true)]
     [InlineData("Maria D'Angelo-Rossi", true)]
+    [InlineData("Jürgen Großmann", true)]     // each shipped language's letters
+    [InlineData("Œdipe Français", true)]
+    [InlineData("Íñigo Peña", true)]
+    [InlineData("ليلى حداد", true)]
+    [InlineData("عبد الله", true)]
+    [InlineData("مُحَمَّد", true)]             // with vowel marks
+    [InlineData("ليلى-حداد", true)]
+    [InlineData("ليلى،", false)]              // the Arabic comma is no letter
+    [InlineData("ليلى٣", false)]              // nor an Arabic-Indic digit
     [InlineData("D'", false)]                 // an apostrophe or hyphen joins two runs of letters
     [InlineData("-Anna", false)]
     [InlineData("Anna--Maria", false)]

@@ -29,7 +29,7 @@ internal static class TextFit
                 problems.Add($"{Describe(label)} needs {layout.Width:0}×{layout.Height:0} px; its rectangle is {box.Width:0}×{box.Height:0}.");
             }
 
-            float left = label.HorizontalAlignment switch
+            float left = label.ShownAlignment switch
             {
                 HorizontalAlignment.Center => box.X + ((box.Width - layout.Width) / 2f),
                 HorizontalAlignment.Right => box.XMax - layout.Width,

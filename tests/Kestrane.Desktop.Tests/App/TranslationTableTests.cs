@@ -24,7 +24,26 @@ public sealed class TranslationTableTests
             }
         }
 
-        Assert.Contains(tables.SelectMany(t => t.Languages), l => l.Code == "it");
+        Assert.Equal(["en", "it", "de", "fr", "es", "ar"], tables.SelectMany(t => t.Languages).Where(l => l.Enabled).Select(l => l.Code));
         Assert.Empty(missing);
+    }
+
+    [Theory]
+    [InlineData("de-AT", "German", false)]
+    [InlineData("fr-CA", "French", false)]
+    [InlineData("es-MX", "Spanish", false)]
+    [InlineData("ar-EG", "Arabic", true)]
+    [InlineData("it-IT", "Italian", false)]
+    [InlineData("pt-BR", "English", false)]
+    public void A_first_launch_takes_the_system_language_when_it_is_shipped(string culture, string expected, bool rightToLeft)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"kestrane-languages-{Guid.NewGuid():N}");
+        using var store = new Kestrane.Engine.Storage.SqliteKeyValueStore(Path.Combine(folder, "store.db"));
+        var service = new LocalizationService(store, LocalizationTable.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localization")), new System.Globalization.CultureInfo(culture));
+
+        Assert.Equal(expected, service.CurrentLanguage?.Name);
+        Assert.Equal(rightToLeft, service.IsRightToLeft);
+        store.Dispose();
+        Directory.Delete(folder, recursive: true);
     }
 }

@@ -16,8 +16,14 @@ public sealed class WalkthroughTests : IDisposable
         Directory.Delete(_root, recursive: true);
     }
 
-    [Fact]
-    public async Task A_first_run_registers_walks_the_assessment_saves_the_report_and_a_relaunch_starts_past_registration()
+    [Theory]
+    [InlineData("English", "English")]
+    [InlineData("Italian", "Italiano")]
+    [InlineData("German", "Deutsch")]
+    [InlineData("French", "Français")]
+    [InlineData("Spanish", "Español")]
+    [InlineData("Arabic", "العربية")]
+    public async Task A_first_run_registers_walks_the_assessment_in_a_language_saves_the_report_and_a_relaunch_starts_past_registration(string language, string ownName)
     {
         string data = Path.Combine(_root, "data");
         string pictures = Path.Combine(_root, "pictures");
@@ -58,12 +64,23 @@ public sealed class WalkthroughTests : IDisposable
             Assert.Equal(("Anna", "Rossi"), (record.Record.FirstName, record.Record.LastName));
             Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => app.Store.GetString(k)));
 
+            if (language == "English")
+            {
+                // English is already in use: switch away first, so choosing it changes something.
+                app.Press("Language");
+                app.Choose("Italian");
+                app.Frames(2);
+            }
+
             app.Press("Language");
-            app.Choose("Italian");
+            app.Choose(language);
             app.Frames(2);
             Kestrane.Engine.Core.SceneObject languageButton = app.Visible<Kestrane.Engine.UI.Button>("Language").SceneObject;
-            Assert.Equal("Italiano", languageButton.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
-            Assert.Equal("Inizia la valutazione", app.Visible<Kestrane.Engine.UI.Button>("Next").SceneObject.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
+            Assert.Equal(ownName, languageButton.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
+            var localization = Services.Get<Kestrane.Engine.Localization.LocalizationService>();
+            Assert.Equal(language, localization.CurrentLanguage!.Name);
+            Assert.True(localization.TryGetText("welcome.start", localization.CurrentLanguage.Code, out string start));
+            Assert.Equal(start, app.Visible<Kestrane.Engine.UI.Button>("Next").SceneObject.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
             SceneObject? before = app.Selected;
             app.Press("Language");
             app.Frames(1);
@@ -71,9 +88,6 @@ public sealed class WalkthroughTests : IDisposable
             app.Keys(KeyCode.Escape);
             Assert.False(app.Object("Language Modal").ActiveInHierarchy);
             Assert.Same(before, app.Selected);
-            app.Press("Language");
-            app.Choose("English");
-            app.Frames(2);
 
             app.Type("Client Name", "Giulia");
             app.Press("Next");
@@ -142,6 +156,7 @@ public sealed class WalkthroughTests : IDisposable
         using var relaunch = new AppHarness(data, pictures);
         relaunch.RunUntil(() => relaunch.CurrentPage is not null, "the assessment after a relaunch");
         Assert.Equal("Welcome", relaunch.CurrentPage);
+        Assert.Equal(language, Services.Get<Kestrane.Engine.Localization.LocalizationService>().CurrentLanguage!.Name);
     }
 
     [Fact]

@@ -171,14 +171,17 @@ public sealed class LocalizationServiceTests
     }
 
     [Fact]
-    public void Right_to_left_translations_come_in_visual_order_with_numbers_in_reading_order()
+    public void Right_to_left_translations_come_in_reading_order_and_the_language_says_it_reads_right_to_left()
     {
         LocalizationService service = Create();
+        Assert.False(service.IsRightToLeft);
+
         service.TrySetLanguage("Hebrew");
 
-        Assert.Equal(Hebrew.Of("ed 25 cba"), service.Translate("Price"));
-        Assert.True(service.TryGetText("Price", "he", out string raw));
-        Assert.Equal(Hebrew.Of("abc 25 de"), raw);
+        Assert.True(service.IsRightToLeft);
+        Assert.Equal(Hebrew.Of("abc 25 de"), service.Translate("Price"));
+        service.TrySetLanguage("Italian");
+        Assert.False(service.IsRightToLeft);
     }
 
     [Fact]

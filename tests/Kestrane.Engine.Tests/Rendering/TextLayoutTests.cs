@@ -29,20 +29,26 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
-    public void Each_pixel_size_gets_its_own_face_with_glyphs_for_latin_1_extended_a_and_typographic_marks()
+    public void Each_pixel_size_gets_its_own_face_and_each_glyph_is_rasterised_once_by_id()
     {
         FontFace small = TestFonts.Regular.GetFace(14);
         FontFace large = TestFonts.Regular.GetFace(64);
+        var layout = new TextLayout();
 
         Assert.Same(small, TestFonts.Regular.GetFace(14));
         Assert.Equal(14, small.PixelSize);
-        Assert.True(large.Advance('W') > 4 * small.Advance('W'));
-        foreach (char c in "éñßÿĀŁőž\u2019\u2018\u201C\u2013\u2014\u2026\u20AC")
-        {
-            Assert.NotEqual(small.Advance('?'), small.Advance(c));
-        }
+        layout.Build(small, "W", 0f, wrap: false, lineSpacing: 1.3f);
+        float smallW = layout.Width;
+        layout.Build(large, "W", 0f, wrap: false, lineSpacing: 1.3f);
+        Assert.True(layout.Width > 4 * smallW);
 
-        Assert.Equal(small.Advance('?'), small.Advance('\u4E2D'));
+        var drawn = new DrawContext(new HeadlessRenderBackend(400, 40));
+        layout.Build(small, "éñßÿĀŁőž\u2019\u20AC", 0f, wrap: false, lineSpacing: 1.3f);
+        drawn.DrawText(Matrix4x4.Identity, new Rect(0f, 0f, 400f, 40f), layout, HorizontalAlignment.Left, VerticalAlignment.Top, Color4.White);
+        int glyphs = small.GlyphCount;
+        layout.Build(small, "ñéñé", 0f, wrap: false, lineSpacing: 1.3f);
+        drawn.DrawText(Matrix4x4.Identity, new Rect(0f, 0f, 400f, 40f), layout, HorizontalAlignment.Left, VerticalAlignment.Top, Color4.White);
+        Assert.Equal(glyphs, small.GlyphCount);
     }
 
     [Fact]

@@ -52,6 +52,20 @@ public sealed class ControlInputTests
     }
 
     [Fact]
+    public void A_button_shown_in_the_middle_of_a_frame_takes_its_state_colour_before_it_is_drawn()
+    {
+        var scene = new UiScene();
+        (Button button, Image image) = scene.AddButton("Button", _center, _size);
+        scene.Runtime.RunFrames(2);
+        button.SceneObject.SetActive(false);
+        button.Colors = button.Colors with { Normal = Kestrane.Engine.Rendering.Color4.FromHex("#E4D6C5") };
+
+        button.SceneObject.SetActive(true); // as a component does in its OnFrame when a status card appears; drawing follows
+
+        Assert.Equal(button.Colors.Normal, image.Tint);
+    }
+
+    [Fact]
     public void A_non_interactable_button_ignores_input_and_shows_its_disabled_colour()
     {
         var scene = new UiScene();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Engine.Tests.UI;
@@ -169,6 +170,51 @@ public sealed class InputFieldTests
         form.Ui.Runtime.RunFrame();
 
         Assert.Equal("cdef", field.SelectedText);
+    }
+
+    [Fact]
+    public void Right_to_left_text_edits_in_logical_order_with_the_arrows_moving_the_way_they_point()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+
+        form.Run("\"مرحبا\"");
+        Assert.Equal(("مرحبا", 5), (field.Text, field.CaretPosition));
+        Assert.True(field.TextLabel!.Layout.PenX(5) < field.TextLabel.Layout.PenX(0), "the end of the word is on its left");
+
+        form.Run("Right|Shift+Right");
+        Assert.Equal((3, 4), (field.CaretPosition, field.SelectionAnchor));
+        Assert.Equal("ب", field.SelectedText);
+
+        form.Run("Left|Left|\"ي\"");
+        Assert.Equal("مرحباي", field.Text);
+
+        form.Run("Home|Shift+Left");
+        Assert.Equal("م", field.SelectedText);
+    }
+
+    [Fact]
+    public void A_click_in_right_to_left_text_places_the_caret_by_what_is_shown()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        field.Text = "مرحبا 42";
+        form.Ui.Runtime.RunFrame();
+        float left = _first.X - 400f + 24f;
+        float scale = form.Ui.Canvas.ScaleFactor;
+        TextLayout layout = field.TextLabel!.Layout;
+
+        form.Ui.Input.Press(form.Ui.Screen(new Vector2(left + ((layout.Width + 1f) / scale), _first.Y)));
+        form.Ui.Runtime.RunFrame();
+        form.Ui.Input.Release();
+        form.Ui.Runtime.RunFrame();
+        Assert.Equal(0, field.CaretPosition); // the right end is where the text begins
+
+        form.Ui.Input.Press(form.Ui.Screen(new Vector2(left + ((layout.PenX(6) + 1f) / scale), _first.Y)));
+        form.Ui.Runtime.RunFrame();
+        Assert.Equal(6, field.CaretPosition); // before the number, which reads left to right at the line's left
     }
 
     [Fact]

@@ -21,7 +21,9 @@ public sealed class ToolkitAllocationTests
             contentObject.CreateChild($"Text{i}", new RectTransform()).AddComponent<Label>(l =>
             {
                 l.Font = TestFonts.Regular;
-                l.Text = $"Paragraph {i} with a <link=p{i}>link</link> and <color=#A04850>colour</color>, long enough to wrap.";
+                l.Text = i % 2 == 0
+                    ? $"Paragraph {i} with a <link=p{i}>link</link> and <color=#A04850>colour</color>, long enough to wrap."
+                    : $"الفقرة {i} فيها <link=p{i}>رابط</link> و<color=#A04850>لون</color>، وهي طويلة بما يكفي لتلتف على سطرين.";
             });
         }
 

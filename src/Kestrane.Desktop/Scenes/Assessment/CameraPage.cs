@@ -56,6 +56,10 @@ internal static class CameraPage
         SceneObject next = Ui.Place(root, "Next", right, size);
         Widgets.Primary(next, "flow.next");
         next.AddComponent<ButtonNext>();
+        foreach (SceneObject button in new[] { back, shotObject, retakeObject, next })
+        {
+            button.AddComponent<MirrorInRightToLeft>();
+        }
 
         CameraInputManager input = root.AddComponent<CameraInputManager>();
         return root.AddComponent<PageCamera>(p =>

@@ -40,9 +40,11 @@ internal static class PageShapes
             SceneObject backObject = Ui.Place(page, "Back", new Vector2(Widgets.Margin, top), new Vector2(half, Widgets.ButtonHeight));
             backButton = Widgets.Secondary(backObject, "flow.back");
             backObject.AddComponent<ButtonPrev>();
+            backObject.AddComponent<MirrorInRightToLeft>();
             SceneObject nextHalf = Ui.Place(page, "Next", new Vector2(Widgets.Margin + half + 24f, top), new Vector2(half, Widgets.ButtonHeight));
             Button nextHalfButton = Widgets.Primary(nextHalf, nextKey);
             nextHalf.AddComponent<ButtonNext>();
+            nextHalf.AddComponent<MirrorInRightToLeft>();
             return (backButton, nextHalfButton);
         }
 
@@ -83,6 +85,7 @@ internal static class PageShapes
                 t.Colors = t.Colors with { Disabled = Color4.White };
             });
             dot.AddComponent<ToggleViewer>(v => v._checkmark = lit);
+            dot.AddComponent<MirrorInRightToLeft>();
         }
 
         PaginationTogglesViewer viewer = bar.AddComponent<PaginationTogglesViewer>(v => v._toggleGroup = group);

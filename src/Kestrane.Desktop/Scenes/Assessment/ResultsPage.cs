@@ -23,10 +23,13 @@ internal static class ResultsPage
         SceneObject root = page.SceneObject;
         ResultsCalc calc = GraphShape.AddScores(root);
         Widgets.Heading(root, "results.title", top: 96f);
-        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 192f), new Vector2(952f, 56f)), string.Empty, TypeScale.Body, Palette.InkSoft);
+        float graphLeft = (1080f - GraphSize) / 2f;
+
+        // The name ends short of the derma info point, which reaches up beside it (right-aligned text would run under it).
+        float clientWidth = graphLeft + GraphSize - 96f - 16f - Widgets.Margin;
+        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 192f), new Vector2(clientWidth, 56f)), string.Empty, TypeScale.Body, Palette.InkSoft);
         root.AddComponent<UsernameLoad>(l => l._text = client);
 
-        float graphLeft = (1080f - GraphSize) / 2f;
         GraphShape.Build(root, new Vector2(graphLeft, 260f), GraphSize, calc);
         InfoPoints(canvas, root, graphLeft);
         suggestions = Panels(root, calc, top: 980f);

@@ -12,8 +12,9 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// <summary>The start page once registered: greeting, the client's name, the language choice.</summary>
 internal static class WelcomePage
 {
-    /// <summary>The app's languages as the translation table names them, in the order of the language list.</summary>
-    public static readonly (string Name, string Label)[] Languages = [("English", "English"), ("Italian", "Italiano")];
+    /// <summary>The app's languages as the translation table names them, each shown in its own name, in the order of the language list.</summary>
+    public static readonly (string Name, string Label)[] Languages =
+        [("English", "English"), ("Italian", "Italiano"), ("German", "Deutsch"), ("French", "Français"), ("Spanish", "Español"), ("Arabic", "العربية")];
 
     public static PageBasic Build(SceneObject canvas)
     {

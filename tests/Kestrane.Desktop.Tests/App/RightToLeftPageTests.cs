@@ -1,0 +1,53 @@
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Desktop.Tests.App;
+
+/// <summary>In Arabic the pages mirror what readers expect on the other side, and nothing else.</summary>
+[Collection(AppCollection.Name)]
+public sealed class RightToLeftPageTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-rtl-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        Services.Reset();
+        Kestrane.Assessment.Data.Database.ResetForTests();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Fact]
+    public void Back_and_next_and_the_page_dots_swap_sides_while_answers_and_text_boxes_stay()
+    {
+        using var app = new AppHarness(Path.Combine(_root, "data"), Path.Combine(_root, "pictures"));
+        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+        app.Register();
+        app.Type("Client Name", "Giulia");
+        app.Press("Next");
+        app.Choose("Answer 1");
+        app.Press("Next");
+        Assert.Equal("Profile", app.CurrentPage);
+        var leftToRight = Places(app);
+
+        Assert.True(Services.Get<Kestrane.Engine.Localization.LocalizationService>().TrySetLanguage("Arabic"));
+        app.Frames(2);
+        var rightToLeft = Places(app);
+
+        Assert.True(leftToRight.Back < leftToRight.Next && rightToLeft.Back > rightToLeft.Next, $"back/next: {leftToRight} then {rightToLeft}");
+        Assert.True(leftToRight.Dot1 < leftToRight.Dot2 && rightToLeft.Dot1 > rightToLeft.Dot2, "the first page dot moves to the right");
+        Assert.Equal(leftToRight.Back + leftToRight.Next, rightToLeft.Back + rightToLeft.Next, 1f); // mirrored about the page's middle
+        Assert.Equal(leftToRight.Answer1, rightToLeft.Answer1); // answer tiles and their pictures stay
+        Assert.All(app.Runtime.FindAll<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.HorizontalAlignment == HorizontalAlignment.Left), l => Assert.Equal(HorizontalAlignment.Right, l.ShownAlignment));
+    }
+
+    private static (float Back, float Next, float Dot1, float Dot2, float Answer1) Places(AppHarness app) =>
+        (Centre(app.Visible<Button>("Back").SceneObject), Centre(app.Visible<Button>("Next").SceneObject),
+         Centre(app.Visible<Toggle>("Dot 1").SceneObject), Centre(app.Visible<Toggle>("Dot 2").SceneObject), Centre(app.Visible<Toggle>("Answer 1").SceneObject));
+
+    private static float Centre(SceneObject o)
+    {
+        Rect r = ((RectTransform)o.Transform).WorldRect;
+        return r.X + (r.Width / 2f);
+    }
+}
