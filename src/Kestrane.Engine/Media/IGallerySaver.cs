@@ -11,4 +11,13 @@ public interface IGallerySaver
     /// work is done, before the callback runs.
     /// </summary>
     Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback);
+
+    /// <summary>
+    /// Stores <paramref name="files"/> as a set: each as <paramref name="stem"/> plus its extension, all under the
+    /// same name, so a name already taken by any of them moves all of them to the same " (2)" name. Either every file
+    /// is stored or none is (a maker that throws fails the set). <paramref name="callback"/> is called once, on the
+    /// main thread, with whether it worked and the stored paths in the order of <paramref name="files"/> (empty on
+    /// failure).
+    /// </summary>
+    Task Save(IReadOnlyList<GalleryFile> files, string album, string stem, Action<bool, IReadOnlyList<string>> callback);
 }
