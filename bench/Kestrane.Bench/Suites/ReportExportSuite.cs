@@ -56,6 +56,7 @@ internal static class ReportExportSuite
         ResultsFile.Append(results, new ResultRow("  of which encode q75 (libjpeg-turbo)", "ms", encode, "cjpeg, as above", baseline, "–", null, null, "information"));
         double sizeRatio = (double)appSize / cjpegSize;
         ResultsFile.Append(results, new ResultRow("Report JPEG size", "B", Stat.Single(appSize), "cjpeg -quality 75, same pixels", Stat.Single(cjpegSize), "within 2%", null, Math.Abs(sizeRatio - 1) <= 0.02, $"cjpeg -optimize gives {optimizedSize} B"));
+        ReportPdfRow.Append(world, runs, results);
     }
 
     /// <summary>The export's two main steps on their own: render and read back, then the encoder.</summary>

@@ -53,6 +53,10 @@ internal static class RecordTexts
 
     public static string AgeRange() => Answer(AgeTerms, Database.age);
 
+    public static string EthnicGroup() => Answer(ProfilePage.EthnicTerms, Database.ethnicGroup);
+
+    public static string Phototype() => Answer(ProfilePage.PhototypeTerms, Database.photoType);
+
     public static string WrinkleAreas() => Areas(Database.wrinkles, FaceAreasPage.WrinkleAreas, "summary.wrinkles.none");
 
     public static string FatAreas() => Areas(Database.fatTissues, FaceAreasPage.FatAreas, "report.fat.none");
