@@ -1,6 +1,6 @@
 namespace Kestrane.Engine.Media;
 
-/// <summary>Stores pictures in the user's picture gallery.</summary>
+/// <summary>Stores pictures, and documents beside them, in the user's picture gallery.</summary>
 public interface IGallerySaver
 {
     /// <summary>

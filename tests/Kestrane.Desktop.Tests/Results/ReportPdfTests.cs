@@ -39,14 +39,16 @@ public sealed class ReportPdfTests : IDisposable
         using var app = new AppHarness(Path.Combine(_root, "data"), pictures);
         new PageTour(app, language, products: true).Walk();
         string album = Path.Combine(pictures, "Kestrane");
-        app.RunUntil(() => Directory.GetFiles(album, "*.pdf").Length == 1, "the PDF beside the JPEG");
+        Label popupText = app.Object("Report Popup").FindDescendant("Text")!.GetComponent<Label>()!;
+        app.RunUntil(() => popupText.Text.Length > 0, "the saver's answer");
 
         // A pair: one name, two extensions; the popup names the folder and the two formats, never the file.
         string jpeg = Assert.Single(Directory.GetFiles(album, "*.jpg"));
         string pdf = Assert.Single(Directory.GetFiles(album, "*.pdf"));
         Assert.Equal(Path.ChangeExtension(jpeg, ".pdf"), pdf);
         Assert.StartsWith("kestrane-assessment-Giulia Bianchi-", Path.GetFileName(pdf), StringComparison.Ordinal);
-        string popup = app.Object("Report Popup").GetComponentsInChildren<Label>()[0].Text;
+        Assert.DoesNotContain(':', Path.GetFileName(pdf));
+        string popup = popupText.Text;
         Assert.Contains("JPEG", popup, StringComparison.Ordinal);
         Assert.Contains("PDF", popup, StringComparison.Ordinal);
         Assert.DoesNotContain("Giulia", popup, StringComparison.Ordinal);
@@ -81,7 +83,8 @@ public sealed class ReportPdfTests : IDisposable
     public void Long_content_breaks_between_lines_onto_new_pages_and_nothing_crosses_the_margins()
     {
         string longName = string.Concat(Enumerable.Repeat("Maria-Vittoria ", 12)).Trim();
-        string[] areas = [.. Enumerable.Range(1, 70).Select(i => $"Area number {i} with a long name")];
+        string unbroken = string.Concat(Enumerable.Repeat("Unbroken", 40));
+        string[] areas = [.. Enumerable.Range(1, 70).Select(i => $"Area number {i} with a long name"), unbroken];
         string treatment = string.Join(' ', Enumerable.Range(1, 500).Select(i => $"word{i}"));
         ReportText text = Fixture(longName, areas, treatment, rightToLeft: false);
         string pdf = Kept("report-long.pdf");
@@ -91,7 +94,9 @@ public sealed class ReportPdfTests : IDisposable
         Assert.True(PdfTools.Pages(pdf) >= 3, $"{PdfTools.Pages(pdf)} pages");
         string all = PdfTools.Text(pdf);
         Assert.Contains(longName, all, StringComparison.Ordinal);
-        Assert.All(areas, a => Assert.Contains(a, all, StringComparison.Ordinal));
+        Assert.All(areas[..^1], a => Assert.Contains(a, all, StringComparison.Ordinal));
+        // A word wider than its column is broken between letters, none lost.
+        Assert.Equal(unbroken, string.Concat(Words(pdf).Where(w => w.Text.Length > 8 && unbroken.Contains(w.Text, StringComparison.Ordinal)).Select(w => w.Text)));
         Assert.Contains(treatment, all, StringComparison.Ordinal);
         Assert.Contains(text.Note, all, StringComparison.Ordinal);
         foreach (Word word in Words(pdf))
