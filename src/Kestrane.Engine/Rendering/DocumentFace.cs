@@ -103,15 +103,21 @@ public sealed class DocumentFace : IDisposable
     public List<string> Wrap(string text, float size, float width)
     {
         var lines = new List<string>();
+        // Words are measured one by one and joined with the space's width: shaping never joins across a space,
+        // and measuring each candidate line whole would shape a paragraph over and over.
+        float space = Measure(" ", size);
         foreach (string paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
             string line = string.Empty;
+            float lineWidth = 0f;
             foreach (string word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (Measure(candidate, size) <= width)
+                float wordWidth = Measure(word, size);
+                float candidate = line.Length == 0 ? wordWidth : lineWidth + space + wordWidth;
+                if (candidate <= width)
                 {
-                    line = candidate;
+                    line = line.Length == 0 ? word : line + " " + word;
+                    lineWidth = candidate;
                     continue;
                 }
 
@@ -121,10 +127,12 @@ public sealed class DocumentFace : IDisposable
                 }
 
                 line = word;
-                while (Measure(line, size) > width && BreakLongWord(line, size, width) is { } head)
+                lineWidth = wordWidth;
+                while (lineWidth > width && BreakLongWord(line, size, width) is { } head)
                 {
                     lines.Add(head);
                     line = line[head.Length..];
+                    lineWidth = Measure(line, size);
                 }
             }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Kestrane.Engine.Rendering;
 using SkiaSharp;
@@ -31,6 +32,9 @@ internal static class ReportPdf
     private const float PhotoHeight = PhotoWidth * 368f / 320f;
     private const float LeadSize = 16f;
     private const int PhotoQuality = 85;
+
+    // Parsed once and kept: a recorded picture is immutable, so documents written at once can all play it back.
+    private static readonly ConcurrentDictionary<string, Lazy<SKSvg>> _svgs = new();
 
     private static readonly float _heading = TypeScale.Heading * PointsPerUnit;
     private static readonly float _body = TypeScale.Body * PointsPerUnit;
@@ -448,8 +452,12 @@ internal static class ReportPdf
         /// <summary>An SVG picture as vector shapes, fitted into <paramref name="box"/>.</summary>
         private void DrawSvg(string name, SKRect box)
         {
-            using var svg = new SKSvg();
-            SKPicture? picture = svg.Load(Path.Combine(_assets.PictureFolder, name + ".svg"));
+            SKPicture? picture = _svgs.GetOrAdd(Path.Combine(_assets.PictureFolder, name + ".svg"), static path => new Lazy<SKSvg>(() =>
+            {
+                var svg = new SKSvg();
+                svg.Load(path);
+                return svg;
+            })).Value.Picture;
             if (picture is null || picture.CullRect.Width <= 0f || picture.CullRect.Height <= 0f)
             {
                 return;
