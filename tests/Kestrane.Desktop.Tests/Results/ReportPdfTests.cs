@@ -58,13 +58,21 @@ public sealed class ReportPdfTests : IDisposable
         long fontFiles = new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" }.Sum(f => new FileInfo(Path.Combine(Fonts.Folder, f)).Length);
         Assert.True(new FileInfo(pdf).Length < fontFiles / 4, $"the PDF holds {new FileInfo(pdf).Length} B");
 
-        // What the report picture says, the PDF says as text.
-        SceneObject report = app.Object("Report");
+        // What the report picture says, the PDF says as text. The document reads the terms as the table writes them,
+        // so in a left-to-right language they are the picture's texts to the letter.
+        ReportDocument document = (ReportDocument)app.Runtime.FindFirst<ReportSavePicture>()!._document!;
+        ReportText said = document.Read();
+        string[] says = [said.Client, said.Date, .. said.Scores.Select(s => s.Text), .. said.Areas.Select(a => a.Text), said.Profile[0].Text, said.Profile[2].Text];
+        if (!said.RightToLeft)
+        {
+            SceneObject report = app.Object("Report");
+            Assert.Equal(says, new[] { "Report Client", "Date", "derma Score", "bone Score", "fat Score", "Wrinkle Areas", "Fat Areas", "Gender", "Ethnic Group" }
+                .Select(name => report.FindDescendant(name)!.GetComponent<Label>()!.Text));
+        }
+
+        Assert.Equal("Giulia Bianchi", said.Client);
         string text = PdfTools.Text(pdf);
-        string[] shown = [.. new[] { "Report Client", "Date", "derma Score", "bone Score", "fat Score", "Wrinkle Areas", "Fat Areas", "Gender", "Ethnic Group" }
-            .Select(name => report.FindDescendant(name)!.GetComponent<Label>()!.Text)];
-        Assert.Contains("Giulia Bianchi", shown);
-        foreach (string expected in shown)
+        foreach (string expected in says)
         {
             Assert.Contains(PdfTools.Flat(expected), text, StringComparison.Ordinal);
         }
@@ -74,8 +82,6 @@ public sealed class ReportPdfTests : IDisposable
         Assert.All(fonts, f => Assert.True(f.Embedded && f.Subset && f.Name.Contains('+', StringComparison.Ordinal), $"font {f.Name} is not an embedded subset"));
         Assert.Equal([(1, "jpeg")], PdfTools.Images(pdf));
 
-        ReportDocument document = (ReportDocument)app.Runtime.FindFirst<ReportSavePicture>()!._document!;
-        ReportText said = document.Read();
         AssertPhotoAndGraphDrawn(pdf, said, ReportPdf.Render(said, ReportPdf.Assets.Shipped).Where);
     }
 
@@ -122,6 +128,19 @@ public sealed class ReportPdfTests : IDisposable
         Word greeting = words.Single(w => PdfTools.Flat(w.Text) is "مرحبا" or "ابحرم");
         // Read from the right: the greeting first, then the number, whose digits read left to right.
         Assert.True(digits.Right <= greeting.Left + 0.5f, $"123 at {digits.Left}–{digits.Right}, the greeting at {greeting.Left}–{greeting.Right}");
+    }
+
+    [Fact]
+    public void The_document_reads_right_to_left_terms_in_reading_order_as_the_table_writes_them()
+    {
+        using var store = new Kestrane.Engine.Storage.SqliteKeyValueStore(Path.Combine(_root, "store.db"));
+        var terms = new Kestrane.Engine.Localization.LocalizationService(store, [Kestrane.Engine.Localization.LocalizationTable.Parse(new StringReader("Key,English [en],Arabic [ar]\nreport.title,Report,تقرير 2026\nonly.en,Only English,\n"), "t.csv")]);
+        Assert.True(terms.TrySetLanguage("ar"));
+
+        Assert.Equal("تقرير 2026", ReportContent.AsWritten(terms, "report.title"));
+        Assert.Equal("Only English", ReportContent.AsWritten(terms, "only.en"));
+        Assert.True(ReportContent.IsRightToLeft("ar"));
+        Assert.False(ReportContent.IsRightToLeft("it"));
     }
 
     [Theory]

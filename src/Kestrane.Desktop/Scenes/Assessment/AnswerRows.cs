@@ -17,7 +17,7 @@ internal static class AnswerRows
     public const float Height = (3 * Pitch) + 88f;
 
     /// <summary>The rows by name, caption term and the answer's text: gender, age range, ethnic group, phototype.</summary>
-    public static readonly (string Name, string CaptionKey, Func<string> Text)[] Rows =
+    public static readonly (string Name, string CaptionKey, Func<Func<string, string>?, string> Text)[] Rows =
     [
         ("Gender", "profile.gender.title", RecordTexts.Gender),
         ("Age", "profile.age.title", RecordTexts.AgeRange),
@@ -35,8 +35,8 @@ internal static class AnswerRows
             return Ui.Text(Ui.Place(panel, name, at + new Vector2(indent, 40f), new Vector2(width - indent, 48f)), string.Empty, TypeScale.Body, Palette.Ink);
         }
 
-        Record(Row(0, 0f), Rows[0].Text);
-        Record(Row(1, 0f), Rows[1].Text);
+        Record(Row(0, 0f), () => Rows[0].Text(null));
+        Record(Row(1, 0f), () => Rows[1].Text(null));
         // The last two rows are filled by the profile loaders, with their portrait and swatch.
         Label ethnic = Row(2, 64f);
         Image portrait = Ui.Picture(Ui.Place(panel, "Portrait", topLeft + new Vector2(0f, (2 * Pitch) + 40f), new Vector2(48f, 48f)), "ethnic-1", 96);

@@ -20,7 +20,7 @@ internal static class ReportContent
     public const float GraphSize = 320f;
 
     /// <summary>The three scores by axis (derma, bone, fat): their texts with the words of their stages and their values.</summary>
-    public static readonly (string Axis, Func<ResultsCalc, string> Text, Func<ResultsCalc, float> Value)[] Scores =
+    public static readonly (string Axis, Func<ResultsCalc, Func<string, string>?, string> Text, Func<ResultsCalc, float> Value)[] Scores =
     [
         ("derma", RecordTexts.Derma, c => c.GetDermaValue()),
         ("bone", RecordTexts.Bone, c => c.GetBoneValue()),
@@ -28,7 +28,7 @@ internal static class ReportContent
     ];
 
     /// <summary>The chosen areas, side by side: wrinkle areas, then fat areas.</summary>
-    public static readonly (string Name, string HeadingKey, Func<string> Text)[] AreaColumns =
+    public static readonly (string Name, string HeadingKey, Func<Func<string, string>?, string> Text)[] AreaColumns =
     [
         ("Wrinkle Areas", "report.wrinkleAreas", RecordTexts.WrinkleAreas),
         ("Fat Areas", "report.fatAreas", RecordTexts.FatAreas),
@@ -42,8 +42,9 @@ internal static class ReportContent
     {
         ArgumentNullException.ThrowIfNull(calc);
         ArgumentNullException.ThrowIfNull(suggestionShown);
-        LocalizationService terms = Services.Get<LocalizationService>();
-        ReportText.Answer[] profile = [.. AnswerRows.Rows.Select(r => new ReportText.Answer(terms.Translate(r.CaptionKey), r.Text()))];
+        LocalizationService localization = Services.Get<LocalizationService>();
+        Func<string, string> term = key => AsWritten(localization, key);
+        ReportText.Answer[] profile = [.. AnswerRows.Rows.Select(r => new ReportText.Answer(term(r.CaptionKey), r.Text(term)))];
         int ethnic = Database.ethnicGroup;
         if (ethnic >= 0 && ethnic < ProfilePage.EthnicTerms.Length)
         {
@@ -62,24 +63,40 @@ internal static class ReportContent
             if (suggestionShown(i))
             {
                 string prefix = ResultsPage.Treatments[i].TermPrefix;
-                suggestions.Add(new ReportText.Column(terms.Translate(prefix + ".title"), terms.Translate(prefix + ".text")));
+                suggestions.Add(new ReportText.Column(term(prefix + ".title"), term(prefix + ".text")));
             }
         }
 
         return new ReportText(
-            terms.Translate(TitleKey),
+            term(TitleKey),
             Database.userName ?? string.Empty,
             RecordTexts.Now(),
-            IsRightToLeft(terms.CurrentLanguage?.Code),
+            IsRightToLeft(localization.CurrentLanguage?.Code),
             profile,
             CopyPhoto(),
-            terms.Translate(PhotoShape.NoneKey),
-            [.. Scores.Select((s, i) => new ReportText.Score(terms.Translate(GraphShape.AxisKey(i)), s.Text(calc), s.Value(calc)))],
-            [.. GraphShape.Axes.Select((_, i) => terms.Translate(GraphShape.AxisKey(i)))],
-            [.. AreaColumns.Select(c => new ReportText.Column(terms.Translate(c.HeadingKey), c.Text()))],
-            terms.Translate(ResultsPage.SuggestionsKey),
+            term(PhotoShape.NoneKey),
+            [.. Scores.Select((s, i) => new ReportText.Score(term(GraphShape.AxisKey(i)), s.Text(calc, term), s.Value(calc)))],
+            [.. GraphShape.Axes.Select((_, i) => term(GraphShape.AxisKey(i)))],
+            [.. AreaColumns.Select(c => new ReportText.Column(term(c.HeadingKey), c.Text(term)))],
+            term(ResultsPage.SuggestionsKey),
             suggestions,
-            terms.Translate(NoteKey));
+            term(NoteKey));
+    }
+
+    /// <summary>
+    /// A term as the table writes it (in reading order, for a writer that orders and shapes text itself), in the
+    /// language shown, else the first language; what the screen shows when neither has it.
+    /// </summary>
+    public static string AsWritten(LocalizationService localization, string key)
+    {
+        ArgumentNullException.ThrowIfNull(localization);
+        string? shown = localization.CurrentLanguage?.Code;
+        if (shown is not null && localization.TryGetText(key, shown, out string text))
+        {
+            return text;
+        }
+
+        return localization.Languages.Count > 0 && localization.TryGetText(key, localization.Languages[0].Code, out text) ? text : localization.Translate(key);
     }
 
     /// <summary>Whether the language reads right to left, as its culture says.</summary>

@@ -90,9 +90,9 @@ internal static class ReportShape
         for (int i = 0; i < ReportContent.Scores.Length; i++)
         {
             float rowTop = top + 40f + (i * 104f);
-            (string axis, Func<ResultsCalc, string> text, _) = ReportContent.Scores[i];
+            (string axis, Func<ResultsCalc, Func<string, string>?, string> text, _) = ReportContent.Scores[i];
             Widgets.Term(Ui.Place(root, axis + " Score Caption", new Vector2(x, rowTop), new Vector2(1080f - Widgets.Margin - x, 36f)), GraphShape.AxisKey(i), TypeScale.Caption, Palette.Bronze, bold: true);
-            Record(Ui.Place(root, axis + " Score", new Vector2(x, rowTop + 40f), new Vector2(1080f - Widgets.Margin - x, 48f)), () => text(calc));
+            Record(Ui.Place(root, axis + " Score", new Vector2(x, rowTop + 40f), new Vector2(1080f - Widgets.Margin - x, 48f)), () => text(calc, null));
         }
 
         return calc;
@@ -102,12 +102,13 @@ internal static class ReportShape
     private static void Areas(SceneObject root, float top)
     {
         float half = (Width - 32f) / 2f;
-        (string Name, string HeadingKey, Func<string> Text)[] columns = ReportContent.AreaColumns;
+        var columns = ReportContent.AreaColumns;
         for (int i = 0; i < columns.Length; i++)
         {
+            Func<Func<string, string>?, string> text = columns[i].Text;
             float x = Widgets.Margin + (i * (half + 32f));
             Widgets.Term(Ui.Place(root, columns[i].Name + " Heading", new Vector2(x, top), new Vector2(half, 48f)), columns[i].HeadingKey, TypeScale.Body, Palette.Ink, bold: true);
-            Record(Ui.Place(root, columns[i].Name, new Vector2(x, top + 64f), new Vector2(half, 216f)), columns[i].Text, TypeScale.Caption, Palette.Ink);
+            Record(Ui.Place(root, columns[i].Name, new Vector2(x, top + 64f), new Vector2(half, 216f)), () => text(null), TypeScale.Caption, Palette.Ink);
         }
     }
 
