@@ -57,6 +57,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnCreate() => TargetGraphic ??= GetComponent<Graphic>();
 
+    // A control shown in the middle of a frame (a panel that appears) draws that frame already in its state's colour.
+    protected internal override void OnEnabled() => UpdateTint(0f);
+
     protected internal override void OnDisabled()
     {
         IsHovered = false;

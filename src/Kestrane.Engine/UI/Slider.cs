@@ -102,7 +102,11 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
         }
     }
 
-    protected internal override void OnEnabled() => UpdateVisuals();
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        UpdateVisuals();
+    }
 
     private void SetFromPointer(Vector2 world)
     {

@@ -14,6 +14,8 @@ public sealed class StateTint : Component
 
     public ColorStates Colors { get; set; } = ColorStates.Default;
 
+    protected internal override void OnEnabled() => OnFrame();
+
     protected internal override void OnFrame()
     {
         if (Source is not null && Target is not null)

@@ -73,6 +73,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, IKeyHandler
 
     protected internal override void OnEnabled()
     {
+        base.OnEnabled();
         JoinGroup();
         ShowGraphic();
     }
