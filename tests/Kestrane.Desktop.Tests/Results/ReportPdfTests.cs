@@ -97,7 +97,15 @@ public sealed class ReportPdfTests : IDisposable
         File.WriteAllBytes(pdf, ReportPdf.Write(text, ReportPdf.Assets.Shipped));
 
         PdfTools.Run("qpdf", "--check", pdf);
-        Assert.True(PdfTools.Pages(pdf) >= 3, $"{PdfTools.Pages(pdf)} pages");
+        int pages = PdfTools.Pages(pdf);
+        Assert.True(pages >= 3, $"{pages} pages");
+        for (int page = 2; page <= pages; page++)
+        {
+            // A loose page says whose report it belongs to.
+            string number = page.ToString(CultureInfo.InvariantCulture);
+            Assert.StartsWith("Maria-Vittoria Maria-Vittoria", PdfTools.Text(pdf, "-f", number, "-l", number), StringComparison.Ordinal);
+        }
+
         string all = PdfTools.Text(pdf);
         Assert.Contains(longName, all, StringComparison.Ordinal);
         Assert.All(areas[..^1], a => Assert.Contains(a, all, StringComparison.Ordinal));

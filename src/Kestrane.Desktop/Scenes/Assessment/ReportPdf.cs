@@ -13,7 +13,8 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// Text is drawn as shaped text in the shipped fonts (searchable, embedded as subsets); the graph, the panels and the
 /// pictures are vector shapes; the photo is embedded once, as JPEG. The first three blocks keep together; the areas,
 /// the panels and the note break between lines onto a new page when they run long. A right-to-left language mirrors
-/// the page. Type sizes, colours and the graph's geometry are the report picture's own design values.
+/// the page. Every page after the first starts with the client's name and the date, over a rule. Type sizes,
+/// colours and the graph's geometry are the report picture's own design values.
 /// </summary>
 internal static class ReportPdf
 {
@@ -101,6 +102,7 @@ internal static class ReportPdf
         private SKCanvas? _canvas;
         private int _page = -1;
         private float _y;
+        private string _runningHead = string.Empty;
 
         public Writer(Stream stream, SKDocumentPdfMetadata metadata, bool rightToLeft, Assets assets, string coverage)
         {
@@ -115,8 +117,12 @@ internal static class ReportPdf
 
         private float Room => PageHeight - Margin - _y;
 
+        // Where a page's own content starts: under the running head after the first page.
+        private float ContentTop => _page == 0 ? Margin : Margin + LineHeight(_caption) + 16f;
+
         public Placement Report(ReportText text)
         {
+            _runningHead = text.Client.Length > 0 ? $"{text.Client} · {text.Date}" : text.Date;
             NewPage();
             Header(text);
             (int photoPage, SKRect photo) = Profile(text);
@@ -150,12 +156,21 @@ internal static class ReportPdf
             _canvas = _document.BeginPage(PageWidth, PageHeight);
             _page++;
             _y = Margin;
+            if (_page > 0)
+            {
+                // A page after the first says whose report it continues, so loose printed pages find their file.
+                List<Line> head = Lines(_runningHead, _regular, _caption, Palette.InkSoft, ContentWidth);
+                _y = DrawLines(head.GetRange(0, 1), Margin, _y, ContentWidth) + 4f;
+                using var rule = new SKPaint { Color = Sk(Palette.Line), StrokeWidth = 0.5f, IsAntialias = true };
+                Canvas.DrawLine(Margin, _y, PageWidth - Margin, _y, rule);
+                _y += 12f;
+            }
         }
 
         /// <summary>Starts a new page unless <paramref name="height"/> fits, or the page is still empty.</summary>
         private void Need(float height)
         {
-            if (height > Room && _y > Margin)
+            if (height > Room && _y > ContentTop)
             {
                 NewPage();
             }
