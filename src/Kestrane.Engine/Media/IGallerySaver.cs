@@ -17,7 +17,8 @@ public interface IGallerySaver
     /// same name, so a name already taken by any of them moves all of them to the same " (2)" name. Either every file
     /// is stored or none is (a maker that throws fails the set). <paramref name="callback"/> is called once, on the
     /// main thread, with whether it worked and the stored paths in the order of <paramref name="files"/> (empty on
-    /// failure).
+    /// failure). An empty set, or extensions that repeat or are not a dot and letters or digits, are refused with an
+    /// <see cref="ArgumentException"/>.
     /// </summary>
     Task Save(IReadOnlyList<GalleryFile> files, string album, string stem, Action<bool, IReadOnlyList<string>> callback);
 }
