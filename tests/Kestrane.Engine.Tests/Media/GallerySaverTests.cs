@@ -118,6 +118,26 @@ public sealed class GallerySaverTests : IDisposable
     }
 
     [Fact]
+    public async Task A_long_name_is_cut_once_for_the_whole_set_leaving_room_for_the_counter()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+        string album = Path.Combine(_root, "Kestrane");
+        var sets = new List<IReadOnlyList<string>>();
+        GalleryFile[] files = [new(".jpg", () => _picture), new(".jpeg", () => _picture)];
+
+        await saver.Save(files, "Kestrane", new string('é', 300), (_, paths) => sets.Add(paths));
+        await saver.Save(files, "Kestrane", new string('é', 300), (_, paths) => sets.Add(paths));
+        _runtime.RunFrame();
+
+        string[] names = [.. sets.SelectMany(p => p).Select(Path.GetFileName)!];
+        Assert.Equal(4, names.Length);
+        Assert.All(names, n => Assert.True(System.Text.Encoding.UTF8.GetByteCount(n) <= 255, $"{n.Length} characters"));
+        Assert.Equal(Path.ChangeExtension(names[0], null), Path.ChangeExtension(names[1], null));
+        Assert.EndsWith(" (2).jpeg", names[3], StringComparison.Ordinal);
+        Assert.Equal(4, Directory.GetFiles(album).Length);
+    }
+
+    [Fact]
     public async Task A_set_whose_maker_throws_stores_none_of_its_files()
     {
         GallerySaver saver = new(_runtime.MainThread, _root);
