@@ -3,7 +3,7 @@ using Kestrane.Engine.Media;
 
 namespace Kestrane.Bench.Hosting;
 
-/// <summary>The real gallery saver, remembering the last save's size, its task and when the file was written.</summary>
+/// <summary>The real gallery saver, remembering the last save's picture size (its first file), its task and when the files were written.</summary>
 internal sealed class TimedGallerySaver(IGallerySaver inner) : IGallerySaver
 {
     public int LastSize { get; private set; }
@@ -18,8 +18,21 @@ internal sealed class TimedGallerySaver(IGallerySaver inner) : IGallerySaver
     public Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        LastSize = bytes.Length;
-        LastSave = inner.Save(bytes, album, fileName, callback).ContinueWith(
+        ArgumentNullException.ThrowIfNull(fileName);
+        return Save([new GalleryFile(Path.GetExtension(fileName), () => bytes)], album, Path.ChangeExtension(fileName, null), (ok, paths) => callback(ok, ok ? paths[0] : string.Empty));
+    }
+
+    public Task Save(IReadOnlyList<GalleryFile> files, string album, string stem, Action<bool, IReadOnlyList<string>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        LastSize = 0;
+        GalleryFile[] measured = [.. files.Select((f, i) => new GalleryFile(f.Extension, () =>
+        {
+            byte[] bytes = f.Bytes();
+            LastSize = i == 0 ? bytes.Length : LastSize; // the picture's size, as before
+            return bytes;
+        }))];
+        LastSave = inner.Save(measured, album, stem, callback).ContinueWith(
             t =>
             {
                 LastWritten = Stopwatch.GetTimestamp();

@@ -77,6 +77,7 @@ internal static class ReportExportSuite
         ResultsFile.Append(results, new ResultRow("Report export against cjpeg", "ms", app, "cjpeg -quality 75, same pixels, PPM to file (process included)", Stat.From(cjpegTimes), "–", null, null, "information"));
         double sizeRatio = (double)appSize / cjpegSize;
         ResultsFile.Append(results, new ResultRow("Report JPEG size", "B", Stat.Single(appSize), "cjpeg -quality 75, same pixels", Stat.Single(cjpegSize), "within 2%", null, Math.Abs(sizeRatio - 1) <= 0.02, $"cjpeg -optimize gives {optimizedSize} B; the bare program's {bareSize} B"));
+        ReportPdfRow.Append(world, runs, results);
     }
 
     /// <summary>Renders the report once more and writes its pixels as a binary PPM (top row first, no alpha).</summary>

@@ -15,9 +15,11 @@ namespace Kestrane.Assessment.Results;
 /// <summary>
 /// Saves the report as a JPEG in the gallery album "Kestrane": refreshes every loader under this object, renders the
 /// report camera once into its target, encodes the read-back at quality 75 and hands it to the gallery saver as
-/// "kestrane-assessment-" + user name + "-" + local time + ".jpg". When the saver answers, a popup shows the
-/// localised success or failure text for 2 seconds; the success text names the folder the picture went to. The saver makes the name safe for the file system (the time's
-/// colons and any separator in the user name become '-') and never replaces an earlier picture.
+/// "kestrane-assessment-" + user name + "-" + local time + ".jpg"; with a document (the A4 PDF), that goes beside it
+/// under the same name, as a set, and is written off the main thread. When the saver answers, a popup shows the
+/// localised success or failure text for 2 seconds; the success text names the folder the files went to. The saver
+/// makes the name safe for the file system (the time's colons and any separator in the user name become '-') and
+/// never replaces an earlier report.
 /// </summary>
 public sealed class ReportSavePicture : SerializedComponent
 {
@@ -33,13 +35,14 @@ public sealed class ReportSavePicture : SerializedComponent
     internal Label? _popupText;
     internal string _popupSuccess = string.Empty;
     internal string _popupFail = string.Empty;
+    internal IReportDocument? _document;
 
     // The read-back picture is kept for the next save, also of the next client's report: a frame-sized buffer made
     // for every save would stay with the process once freed.
     private static Texture? _readBack;
 
     private readonly List<ILoad> _loaders = [];
-    private readonly Action<bool, string> _onSaved;
+    private readonly Action<bool, IReadOnlyList<string>> _onSaved;
     private Routine? _popupRoutine;
     private bool _popupTimed;
 
@@ -48,9 +51,9 @@ public sealed class ReportSavePicture : SerializedComponent
     /// <summary>Where the time in the file name comes from; tests set a fixed one.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    /// <summary>The file name for a user and a local time, before the gallery saver makes it safe.</summary>
+    /// <summary>The file name (without extension) for a user and a local time, before the gallery saver makes it safe.</summary>
     internal static string BuildFileName(string userName, DateTimeOffset localTime) =>
-        FilePrefix + userName + "-" + localTime.ToString("yyyyMMdd-HH:mm:ss", CultureInfo.InvariantCulture) + ".jpg";
+        FilePrefix + userName + "-" + localTime.ToString("yyyyMMdd-HH:mm:ss", CultureInfo.InvariantCulture);
 
     /// <summary>Bound to the report's save button.</summary>
     public void Save()
@@ -59,7 +62,7 @@ public sealed class ReportSavePicture : SerializedComponent
         if (!_camera.IsLive() || _rt is null || _rt.IsDisposed)
         {
             Log.Error($"[Report] '{SceneObject.Name}' has no report camera or render target: nothing is saved.");
-            SetPopupText(false, string.Empty);
+            SetPopupText(false, []);
             return;
         }
 
@@ -73,8 +76,14 @@ public sealed class ReportSavePicture : SerializedComponent
         renderer.ReadPixels(_rt, _readBack);
         byte[] jpeg = TextureCodec.EncodeJpeg(_readBack, JpegQuality);
 
+        List<GalleryFile> files = [new(".jpg", () => jpeg)];
+        if (_document is not null)
+        {
+            files.Add(new GalleryFile(_document.Extension, _document.Prepare()));
+        }
+
         string fileName = BuildFileName(Database.userName ?? string.Empty, Clock.GetLocalNow());
-        Services.Get<IGallerySaver>().Save(jpeg, Album, fileName, _onSaved);
+        Services.Get<IGallerySaver>().Save(files, Album, fileName, _onSaved);
     }
 
     protected override void OnCreate()
@@ -109,7 +118,7 @@ public sealed class ReportSavePicture : SerializedComponent
     /// The saver's answer. The popup's 2 seconds start here, so it always shows this save's outcome, also when the
     /// saver answers late; a later answer restarts them.
     /// </summary>
-    private void SetPopupText(bool success, string path)
+    private void SetPopupText(bool success, IReadOnlyList<string> paths)
     {
         if (!this.IsLive())
         {
@@ -119,7 +128,7 @@ public sealed class ReportSavePicture : SerializedComponent
         if (_popupText.IsLive())
         {
             string text = Services.Get<LocalizationService>().Translate(success ? _popupSuccess : _popupFail);
-            _popupText!.Text = success ? string.Format(CultureInfo.InvariantCulture, text, ShownFolder(path)) : text;
+            _popupText!.Text = success ? string.Format(CultureInfo.InvariantCulture, text, ShownFolder(paths[0])) : text;
         }
 
         if (!IsActiveAndEnabled)
@@ -132,8 +141,8 @@ public sealed class ReportSavePicture : SerializedComponent
     }
 
     /// <summary>
-    /// The folder the picture went to, the home folder written "~". Only the folder: the file name holds the
-    /// client's name, which the screen need not repeat.
+    /// The folder the files went to, the home folder written "~". Only the folder: the file names hold the
+    /// client's name, which the screen need not repeat; the text itself names the two formats.
     /// </summary>
     internal static string ShownFolder(string path)
     {

@@ -25,14 +25,30 @@ internal static class GalleryFileNames
     {
         string clean = Clean(fileName, int.MaxValue);
         string extension = Path.GetExtension(clean);
-        if (extension.Length is < 2 or > MaxExtensionLength || !IsAlphanumeric(extension.AsSpan(1)))
+        if (!IsExtension(extension))
         {
             extension = string.Empty;
         }
 
-        string stem = Clean(clean[..^extension.Length], MaxNameBytes - Encoding.UTF8.GetByteCount(extension));
-        return (stem.Length == 0 ? DefaultStem : stem, extension);
+        return (Stem(clean[..^extension.Length], extension), extension);
     }
+
+    /// <summary>A safe, never empty stem that leaves room for the longest of <paramref name="extensions"/>.</summary>
+    public static string Stem(string stem, params ReadOnlySpan<string> extensions)
+    {
+        int longest = 0;
+        foreach (string extension in extensions)
+        {
+            longest = Math.Max(longest, Encoding.UTF8.GetByteCount(extension));
+        }
+
+        string clean = Clean(stem, MaxNameBytes - longest);
+        return clean.Length == 0 ? DefaultStem : clean;
+    }
+
+    /// <summary>Whether <paramref name="extension"/> is a dot and 1 to 9 ASCII letters or digits.</summary>
+    public static bool IsExtension(string extension) =>
+        extension.Length is >= 2 and <= MaxExtensionLength && extension[0] == '.' && IsAlphanumeric(extension.AsSpan(1));
 
     private static string Clean(string text, int maxBytes)
     {

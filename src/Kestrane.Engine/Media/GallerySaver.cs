@@ -6,7 +6,8 @@ namespace Kestrane.Engine.Media;
 /// <summary>
 /// Saves pictures as files under the user's Pictures folder, one sub-folder per album. The bytes go first into a
 /// hidden temporary file in the album folder, which is then renamed to its name in one step, never replacing another
-/// picture: a name already taken gets " (2)", " (3)" and so on before its extension, also when two saves race for it. The file work
+/// picture: a name already taken gets " (2)", " (3)" and so on before its extension, also when two saves race for it. A set of
+/// files (a report's picture and document) shares one name and one counter, and is stored whole or not at all. The file work
 /// runs on a background thread; the callback comes through the main-thread queue. Failures are logged with the
 /// album and the kind of error only, since file names may carry personal data.
 /// </summary>
@@ -35,22 +36,40 @@ public sealed class GallerySaver : IGallerySaver
     public Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        ArgumentNullException.ThrowIfNull(album);
         ArgumentNullException.ThrowIfNull(fileName);
         ArgumentNullException.ThrowIfNull(callback);
-        string safeAlbum = GalleryFileNames.Album(album);
         (string stem, string extension) = GalleryFileNames.FileName(fileName);
+        return Save([new GalleryFile(extension, () => bytes)], album, stem, (success, paths) => callback(success, success ? paths[0] : string.Empty));
+    }
+
+    /// <inheritdoc/>
+    public Task Save(IReadOnlyList<GalleryFile> files, string album, string stem, Action<bool, IReadOnlyList<string>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(album);
+        ArgumentNullException.ThrowIfNull(stem);
+        ArgumentNullException.ThrowIfNull(callback);
+        if (files.Count == 0 || files.Any(f => f.Extension.Length > 0 && !GalleryFileNames.IsExtension(f.Extension))
+            || files.Select(f => f.Extension).Distinct(StringComparer.OrdinalIgnoreCase).Count() != files.Count)
+        {
+            throw new ArgumentException("A set needs one or more files with distinct extensions of a dot and letters or digits.", nameof(files));
+        }
+
+        string safeAlbum = GalleryFileNames.Album(album);
+        string[] extensions = [.. files.Select(f => f.Extension)];
+        string safeStem = GalleryFileNames.Stem(stem, extensions);
+        GalleryFile[] set = [.. files];
         return Task.Run(() =>
         {
-            string path = Write(bytes, safeAlbum, stem, extension);
-            _mainThread.Post(() => callback(path.Length > 0, path));
+            string[] paths = Write(set, safeAlbum, safeStem);
+            _mainThread.Post(() => callback(paths.Length > 0, paths));
         });
     }
 
-    private string Write(byte[] bytes, string album, string stem, string extension)
+    private string[] Write(GalleryFile[] files, string album, string stem)
     {
         string folder = album.Length == 0 ? PicturesFolder : Path.Combine(PicturesFolder, album);
-        string? temp = null;
+        var temps = new List<string>(files.Length);
         try
         {
             // The album is already free of separators and leading dots; this guards the rule itself.
@@ -60,59 +79,84 @@ public sealed class GallerySaver : IGallerySaver
             }
 
             Directory.CreateDirectory(folder);
-            temp = Path.Combine(folder, $".{Guid.NewGuid():N}.part");
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            foreach (GalleryFile file in files)
             {
+                byte[] bytes = file.Bytes();
+                string temp = Path.Combine(folder, $".{Guid.NewGuid():N}.part");
+                temps.Add(temp);
+                using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
 
-            string path = MoveToFreeName(temp, folder, stem, extension);
-            temp = null;
-            Log.Info($"[Gallery] Saved a picture in album \"{album}\".");
-            return path;
+            string[] paths = MoveToFreeNames(temps, folder, stem, files);
+            temps.Clear();
+            Log.Info($"[Gallery] Saved {(files.Length == 1 ? "a picture" : $"a set of {files.Length} files")} in album \"{album}\".");
+            return paths;
         }
 #pragma warning disable CA1031 // Every failure is reported through the callback, never thrown on a worker thread.
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Warning($"[Gallery] Could not save a picture in album \"{album}\": {Describe(ex)}.");
-            return string.Empty;
+            Log.Warning($"[Gallery] Could not save {(files.Length == 1 ? "a picture" : "a set of files")} in album \"{album}\": {Describe(ex)}.");
+            return [];
         }
         finally
         {
-            if (temp is not null)
-            {
-                TryDelete(temp);
-            }
+            temps.ForEach(TryDelete);
         }
     }
 
-    private static string MoveToFreeName(string temp, string folder, string stem, string extension)
+    /// <summary>Takes the first counter under which every file of the set has a free name, then renames them all.</summary>
+    private static string[] MoveToFreeNames(List<string> temps, string folder, string stem, GalleryFile[] files)
     {
         for (int counter = 1; counter <= MaxCounter; counter++)
         {
-            string path = Path.Combine(folder, counter == 1 ? stem + extension : $"{stem} ({counter}){extension}");
-            if (Path.Exists(path) || !TryReserve(path))
+            string name = counter == 1 ? stem : $"{stem} ({counter})";
+            string[] paths = [.. files.Select(f => Path.Combine(folder, name + f.Extension))];
+            if (!TryReserveAll(paths))
             {
                 continue;
             }
 
-            // File.Move without overwrite checks, then renames: two saves can pass the check together. So the name is
-            // first claimed by creating it exclusively, and the finished file is renamed over that empty claim.
+            // File.Move without overwrite checks, then renames: two saves can pass the check together. So the names
+            // are first claimed by creating them exclusively, and the finished files are renamed over those empty claims.
             try
             {
-                File.Move(temp, path, overwrite: true);
-                return path;
+                for (int i = 0; i < paths.Length; i++)
+                {
+                    File.Move(temps[i], paths[i], overwrite: true);
+                }
+
+                return paths;
             }
             catch
             {
-                TryDelete(path);
+                // A set is stored whole or not at all: the files moved already go with the claims.
+                Array.ForEach(paths, TryDelete);
                 throw;
             }
         }
 
         throw new IOException("Every numbered name is taken.");
+    }
+
+    private static bool TryReserveAll(string[] paths)
+    {
+        for (int i = 0; i < paths.Length; i++)
+        {
+            if (Path.Exists(paths[i]) || !TryReserve(paths[i]))
+            {
+                for (int j = 0; j < i; j++)
+                {
+                    TryDelete(paths[j]);
+                }
+
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool TryReserve(string path)

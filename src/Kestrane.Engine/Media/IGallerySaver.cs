@@ -1,6 +1,6 @@
 namespace Kestrane.Engine.Media;
 
-/// <summary>Stores pictures in the user's picture gallery.</summary>
+/// <summary>Stores pictures, and documents beside them, in the user's picture gallery.</summary>
 public interface IGallerySaver
 {
     /// <summary>
@@ -11,4 +11,14 @@ public interface IGallerySaver
     /// work is done, before the callback runs.
     /// </summary>
     Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback);
+
+    /// <summary>
+    /// Stores <paramref name="files"/> as a set: each as <paramref name="stem"/> plus its extension, all under the
+    /// same name, so a name already taken by any of them moves all of them to the same " (2)" name. Either every file
+    /// is stored or none is (a maker that throws fails the set). <paramref name="callback"/> is called once, on the
+    /// main thread, with whether it worked and the stored paths in the order of <paramref name="files"/> (empty on
+    /// failure). An empty set, or extensions that repeat or are not a dot and letters or digits, are refused with an
+    /// <see cref="ArgumentException"/>.
+    /// </summary>
+    Task Save(IReadOnlyList<GalleryFile> files, string album, string stem, Action<bool, IReadOnlyList<string>> callback);
 }

@@ -5,19 +5,28 @@ namespace Kestrane.Assessment.Tests.Results;
 /// <summary>Records what it is asked to store; answers at once, or holds the answers until <see cref="Answer"/>.</summary>
 internal sealed class RecordingGallerySaver : IGallerySaver
 {
-    private readonly Queue<Action<bool, string>> _pending = new();
+    private readonly Queue<Action<bool, IReadOnlyList<string>>> _pending = new();
 
+    /// <summary>Each save: the first file's bytes, the album and the first file's name; <see cref="Sets"/> has every file.</summary>
     public List<(byte[] Bytes, string Album, string FileName)> Saves { get; } = [];
+
+    /// <summary>Each save's files with their bytes, made as the saver's worker would.</summary>
+    public List<(string Extension, byte[] Bytes)[]> Sets { get; } = [];
 
     /// <summary>Null: hold the answer; otherwise answer within the call with this outcome.</summary>
     public bool? AnswerAtOnce { get; set; } = true;
 
-    public Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback)
+    public Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback) =>
+        Save([new GalleryFile(Path.GetExtension(fileName), () => bytes)], album, Path.ChangeExtension(fileName, null), (ok, paths) => callback(ok, ok ? paths[0] : string.Empty));
+
+    public Task Save(IReadOnlyList<GalleryFile> files, string album, string stem, Action<bool, IReadOnlyList<string>> callback)
     {
-        Saves.Add((bytes, album, fileName));
+        (string Extension, byte[] Bytes)[] made = [.. files.Select(f => (f.Extension, f.Bytes()))];
+        Sets.Add(made);
+        Saves.Add((made[0].Bytes, album, stem + made[0].Extension));
         if (AnswerAtOnce is { } success)
         {
-            callback(success, success ? "/pictures/" + album + "/" + fileName : string.Empty);
+            callback(success, success ? [.. files.Select(f => "/pictures/" + album + "/" + stem + f.Extension)] : []);
         }
         else
         {
@@ -28,5 +37,5 @@ internal sealed class RecordingGallerySaver : IGallerySaver
     }
 
     /// <summary>Gives the oldest held save its answer.</summary>
-    public void Answer(bool success) => _pending.Dequeue()(success, string.Empty);
+    public void Answer(bool success) => _pending.Dequeue()(success, []);
 }

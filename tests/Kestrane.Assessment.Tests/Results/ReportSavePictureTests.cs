@@ -59,10 +59,10 @@ public sealed class ReportSavePictureTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Anna", 14, "kestrane-assessment-Anna-20240131-14:05:09.jpg")]
-    [InlineData("", 14, "kestrane-assessment--20240131-14:05:09.jpg")]
-    [InlineData("Zoë", 9, "kestrane-assessment-Zoë-20240131-09:05:09.jpg")]
-    [InlineData("Anna", 23, "kestrane-assessment-Anna-20240131-23:05:09.jpg")]
+    [InlineData("Anna", 14, "kestrane-assessment-Anna-20240131-14:05:09")]
+    [InlineData("", 14, "kestrane-assessment--20240131-14:05:09")]
+    [InlineData("Zoë", 9, "kestrane-assessment-Zoë-20240131-09:05:09")]
+    [InlineData("Anna", 23, "kestrane-assessment-Anna-20240131-23:05:09")]
     public void The_file_name_has_the_user_and_the_24_hour_time_whatever_the_culture(string user, int hour, string expected)
     {
         CultureInfo before = CultureInfo.CurrentCulture;
@@ -161,6 +161,39 @@ public sealed class ReportSavePictureTests : IDisposable
     }
 
     [Fact]
+    public void A_document_is_read_at_the_save_written_off_the_main_thread_and_stored_beside_the_jpeg_under_its_name()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "kestrane-report-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Services.Set<IGallerySaver>(new GallerySaver(_world.Runtime.MainThread, root));
+            var document = new FakeDocument();
+            Build(document);
+            Database.userName = "Anna";
+
+            _report.Save();
+            Assert.Equal([Environment.CurrentManagedThreadId], document.PreparedOn);
+            for (int i = 0; i < 200 && _popupText.Text.Length == 0; i++)
+            {
+                Thread.Sleep(10);
+                _world.Runtime.RunFrame();
+            }
+
+            Assert.Equal("Report saved in " + Path.Combine(root, "Kestrane"), _popupText.Text);
+            Assert.NotEqual(document.PreparedOn[0], Assert.Single(document.WrittenOn));
+            string[] files = [.. Directory.GetFiles(Path.Combine(root, "Kestrane")).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
+            Assert.Equal(["kestrane-assessment-Anna-20240131-14-05-09.jpg", "kestrane-assessment-Anna-20240131-14-05-09.pdf"], files);
+            Assert.Equal("%PDF", File.ReadAllText(Path.Combine(root, "Kestrane", files[1])));
+            using Texture picture = TextureCodec.Decode(File.ReadAllBytes(Path.Combine(root, "Kestrane", files[0])));
+            Assert.Equal((320, 200), (picture.Width, picture.Height));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Separators_in_the_user_name_and_the_colons_of_the_time_stay_inside_the_album()
     {
         string root = Path.Combine(Path.GetTempPath(), "kestrane-report-" + Guid.NewGuid().ToString("N"));
@@ -204,7 +237,7 @@ public sealed class ReportSavePictureTests : IDisposable
         return (float)(_world.Runtime.Time.Elapsed - start);
     }
 
-    private void Build()
+    private void Build(IReportDocument? document = null)
     {
         _world.Runtime.Scenes.Register("Report", scene =>
         {
@@ -228,6 +261,7 @@ public sealed class ReportSavePictureTests : IDisposable
                 r._popupSuccess = "report.saved";
                 r._popupFail = "report.failed";
                 r.Clock = new FixedTime(At);
+                r._document = document;
             });
         });
         _world.Runtime.Scenes.Load("Report");
@@ -241,6 +275,29 @@ public sealed class ReportSavePictureTests : IDisposable
         public Action OnLoad { get; set; } = () => { };
 
         public void Load() => OnLoad();
+    }
+
+    private sealed class FakeDocument : IReportDocument
+    {
+        public List<int> PreparedOn { get; } = [];
+
+        public List<int> WrittenOn { get; } = [];
+
+        public string Extension => ".pdf";
+
+        public Func<byte[]> Prepare()
+        {
+            PreparedOn.Add(Environment.CurrentManagedThreadId);
+            return () =>
+            {
+                lock (WrittenOn)
+                {
+                    WrittenOn.Add(Environment.CurrentManagedThreadId);
+                }
+
+                return "%PDF"u8.ToArray();
+            };
+        }
     }
 
     private sealed class FixedTime(DateTimeOffset now) : TimeProvider

@@ -82,6 +82,8 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
         app.Press("Save Report");
         string album = Path.Combine(app.PicturesFolder, "Kestrane");
         app.RunUntil(() => Directory.Exists(album) && Directory.GetFiles(album, "*.jpg").Length == 1, "the report in the gallery");
+        // The files land before the saver's answer reaches the main thread and shows the popup.
+        app.RunUntil(() => app.Object("Report Popup").ActiveSelf, "the saved-report popup");
         app.Frames(2);
 
         // The saved-report popup is an opaque band over the page: its text is what shows there.

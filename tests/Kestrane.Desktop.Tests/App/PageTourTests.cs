@@ -8,7 +8,7 @@ namespace Kestrane.Desktop.Tests.App;
 /// <summary>
 /// Every page, modal and the report in every shipped language: each shown text fits its rectangle and no two
 /// shown texts overlap. With a display each stop is also saved as a screenshot (KESTRANE_TOUR_SHOTS names the
-/// folder; by default the pixel tests' output folder), and the saved report beside them.
+/// folder; by default the pixel tests' output folder), and the saved report (JPEG and PDF) beside them.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PageTourTests(WindowFixture fixture) : IDisposable
@@ -91,6 +91,8 @@ public sealed class PageTourTests(WindowFixture fixture) : IDisposable
         tour.Walk();
 
         File.Copy(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg")[0], Path.Combine(shots, $"{prefix}-report.jpg"), overwrite: true);
+        app.RunUntil(() => Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.pdf").Length == 1, "the report's PDF");
+        File.Copy(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.pdf")[0], Path.Combine(shots, $"{prefix}-report.pdf"), overwrite: true);
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 }

@@ -219,6 +219,13 @@ public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
             callback(true, fileName);
             return Task.CompletedTask;
         }
+
+        public Task Save(IReadOnlyList<GalleryFile> files, string album, string stem, Action<bool, IReadOnlyList<string>> callback)
+        {
+            Bytes = files[0].Bytes();
+            callback(true, [.. files.Select(f => stem + f.Extension)]);
+            return Task.CompletedTask;
+        }
     }
 
     private sealed class MemoryStore : IKeyValueStore

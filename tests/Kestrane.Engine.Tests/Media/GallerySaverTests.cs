@@ -95,5 +95,63 @@ public sealed class GallerySaverTests : IDisposable
         Assert.DoesNotContain(_root, warning.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_set_shares_one_name_and_a_clash_of_any_of_its_files_moves_all_to_the_next_counter()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+        string album = Path.Combine(_root, "Kestrane");
+        Directory.CreateDirectory(album);
+        await File.WriteAllTextAsync(Path.Combine(album, "report.pdf"), "older");
+        var sets = new List<(bool Success, IReadOnlyList<string> Paths)>();
+        GalleryFile[] files = [new(".jpg", () => _picture), new(".pdf", () => [0x25, 0x50])];
+
+        await saver.Save(files, "Kestrane", "report", (ok, paths) => sets.Add((ok, paths)));
+        await saver.Save(files, "Kestrane", "report", (ok, paths) => sets.Add((ok, paths)));
+        _runtime.RunFrame();
+
+        Assert.Equal(
+            [[Path.Combine(album, "report (2).jpg"), Path.Combine(album, "report (2).pdf")], [Path.Combine(album, "report (3).jpg"), Path.Combine(album, "report (3).pdf")]],
+            sets.Select(s => s.Paths.ToArray()));
+        Assert.Equal("older", await File.ReadAllTextAsync(Path.Combine(album, "report.pdf")));
+        Assert.Equal(_picture, await File.ReadAllBytesAsync(Path.Combine(album, "report (2).jpg")));
+        Assert.Equal(["report (2).jpg", "report (2).pdf", "report (3).jpg", "report (3).pdf", "report.pdf"], Directory.GetFiles(album).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_long_name_is_cut_once_for_the_whole_set_leaving_room_for_the_counter()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+        string album = Path.Combine(_root, "Kestrane");
+        var sets = new List<IReadOnlyList<string>>();
+        GalleryFile[] files = [new(".jpg", () => _picture), new(".jpeg", () => _picture)];
+
+        await saver.Save(files, "Kestrane", new string('é', 300), (_, paths) => sets.Add(paths));
+        await saver.Save(files, "Kestrane", new string('é', 300), (_, paths) => sets.Add(paths));
+        _runtime.RunFrame();
+
+        string[] names = [.. sets.SelectMany(p => p).Select(Path.GetFileName)!];
+        Assert.Equal(4, names.Length);
+        Assert.All(names, n => Assert.True(System.Text.Encoding.UTF8.GetByteCount(n) <= 255, $"{n.Length} characters"));
+        Assert.Equal(Path.ChangeExtension(names[0], null), Path.ChangeExtension(names[1], null));
+        Assert.EndsWith(" (2).jpeg", names[3], StringComparison.Ordinal);
+        Assert.Equal(4, Directory.GetFiles(album).Length);
+    }
+
+    [Fact]
+    public async Task A_set_whose_maker_throws_stores_none_of_its_files()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+        var sets = new List<(bool Success, IReadOnlyList<string> Paths)>();
+        GalleryFile[] files = [new(".jpg", () => _picture), new(".pdf", () => throw new InvalidOperationException("no document"))];
+
+        await saver.Save(files, "Kestrane", "kestrane-assessment-Anna", (ok, paths) => sets.Add((ok, paths)));
+        _runtime.RunFrame();
+
+        (bool success, IReadOnlyList<string> stored) = Assert.Single(sets);
+        Assert.False(success);
+        Assert.Empty(stored);
+        Assert.Empty(Directory.GetFiles(Path.Combine(_root, "Kestrane")));
+    }
+
     private void Record(bool success, string path) => _results.Add((success, path));
 }

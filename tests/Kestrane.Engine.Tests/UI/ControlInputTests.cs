@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Engine.Tests.UI;
@@ -80,6 +81,31 @@ public sealed class ControlInputTests
         Assert.Equal(0, clicks);
         Assert.Equal(SelectionState.Disabled, button.State);
         Assert.Equal(button.Colors.Disabled, image.Tint);
+    }
+
+    [Fact]
+    public void A_control_shown_between_two_frames_already_has_its_states_colours_and_its_labels()
+    {
+        var scene = new UiScene();
+        (Button button, Image image) = scene.AddButton("Button", _center, _size);
+        Label label = button.SceneObject.CreateChild("Label", new RectTransform()).AddComponent<Label>();
+        StateTint tint = button.SceneObject.AddComponent<StateTint>(t =>
+        {
+            t.Source = button;
+            t.Target = label;
+        });
+        button.SceneObject.SetActive(false);
+        scene.Runtime.RunFrames(2);
+        // Colours that the hidden control has never shown.
+        button.Colors = ColorStates.Default with { Normal = new Color4(0.2f, 0.4f, 0.6f) };
+        var labelColors = ColorStates.Default with { Normal = Color4.Black };
+        tint.Colors = labelColors;
+
+        // As a panel shown by a late callback: enabled after this frame's updates, drawn before the next ones.
+        button.SceneObject.SetActive(true);
+
+        Assert.Equal(button.Colors.Normal, image.Tint);
+        Assert.Equal(labelColors.Normal, label.Tint);
     }
 
     [Fact]

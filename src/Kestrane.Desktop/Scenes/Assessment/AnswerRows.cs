@@ -16,20 +16,31 @@ internal static class AnswerRows
     /// <summary>Units from the first row's top to the last row's bottom.</summary>
     public const float Height = (3 * Pitch) + 88f;
 
+    /// <summary>The rows by name, caption term and the answer's text: gender, age range, ethnic group, phototype.</summary>
+    public static readonly (string Name, string CaptionKey, Func<Func<string, string>?, string> Text)[] Rows =
+    [
+        ("Gender", "profile.gender.title", RecordTexts.Gender),
+        ("Age", "profile.age.title", RecordTexts.AgeRange),
+        ("Ethnic Group", "profile.ethnic.title", RecordTexts.EthnicGroup),
+        ("Phototype", "profile.phototype.title", RecordTexts.Phototype),
+    ];
+
     public static void Add(SceneObject panel, Vector2 topLeft, float width)
     {
-        Label Row(int row, string name, string captionKey, float indent)
+        Label Row(int row, float indent)
         {
+            (string name, string captionKey, _) = Rows[row];
             Vector2 at = topLeft + new Vector2(0f, row * Pitch);
             Widgets.Term(Ui.Place(panel, name + " Caption", at, new Vector2(width, 36f)), captionKey, TypeScale.Caption, Palette.InkSoft);
             return Ui.Text(Ui.Place(panel, name, at + new Vector2(indent, 40f), new Vector2(width - indent, 48f)), string.Empty, TypeScale.Body, Palette.Ink);
         }
 
-        Record(Row(0, "Gender", "profile.gender.title", 0f), RecordTexts.Gender);
-        Record(Row(1, "Age", "profile.age.title", 0f), RecordTexts.AgeRange);
-        Label ethnic = Row(2, "Ethnic Group", "profile.ethnic.title", 64f);
+        Record(Row(0, 0f), () => Rows[0].Text(null));
+        Record(Row(1, 0f), () => Rows[1].Text(null));
+        // The last two rows are filled by the profile loaders, with their portrait and swatch.
+        Label ethnic = Row(2, 64f);
         Image portrait = Ui.Picture(Ui.Place(panel, "Portrait", topLeft + new Vector2(0f, (2 * Pitch) + 40f), new Vector2(48f, 48f)), "ethnic-1", 96);
-        Label phototype = Row(3, "Phototype", "profile.phototype.title", 64f);
+        Label phototype = Row(3, 64f);
         Image swatch = Ui.Panel(Ui.Place(panel, "Swatch", topLeft + new Vector2(0f, (3 * Pitch) + 40f), new Vector2(48f, 48f)), Palette.Sand, cornerRadius: 24f);
         ProfileLoaders.Add(panel, portrait, ethnic, swatch, phototype);
     }

@@ -15,36 +15,52 @@ internal static class GraphShape
 {
     public static readonly float[] ScoreValues = [0f, 1f, 2f, 3f];
 
-    private static readonly (string Axis, float Degrees)[] _axes = [("derma", 90f), ("bone", -30f), ("fat", 210f)];
+    /// <summary>The axes in order (derma, bone, fat), each with its direction, counter-clockwise from the right.</summary>
+    public static readonly (string Axis, float Degrees)[] Axes = [("derma", 90f), ("bone", -30f), ("fat", 210f)];
+
+    public const float MarkerDiameter = 14f;
+    public const float PointDiameter = 28f;
+    public const string Background = "results-graph-background";
+    public static readonly Color4 FillColor = Palette.Teal.WithAlpha(0.35f);
+    private static readonly Vector2 _labelSize = new(240f, 48f);
+
+    /// <summary>The unit direction of axis <paramref name="axis"/>, y pointing up.</summary>
+    public static Vector2 Direction(int axis)
+    {
+        float radians = Axes[axis].Degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+    }
+
+    /// <summary>How far from the centre the marker of score <paramref name="index"/> sits: the rings of the background lie at a fifth, two fifths… of the radius.</summary>
+    public static float MarkerRadius(int index, float size) => (index + 1) * 0.2f * (size / 2f);
+
+    /// <summary>The centre of an axis label from the graph's centre, y pointing up: the derma label stands above the ring, the others below.</summary>
+    public static Vector2 LabelCentre(int axis, float size) => (Direction(axis) * (size * 0.47f)) + new Vector2(0f, axis == 0 ? 24f : -30f);
 
     public static GraphController Build(SceneObject parent, Vector2 topLeft, float size, ResultsCalc calc)
     {
         SceneObject graph = Ui.Place(parent, "Graph", topLeft, new Vector2(size, size));
-        Ui.Picture(graph, "results-graph-background", (int)size);
+        Ui.Picture(graph, Background, (int)size);
         SceneObject meshObject = Ui.Fill(graph, "Fill");
         meshObject.AddComponent<MeshFilter>();
-        meshObject.AddComponent<MeshRenderer>(r => r.Color = Palette.Teal.WithAlpha(0.35f));
+        meshObject.AddComponent<MeshRenderer>(r => r.Color = FillColor);
         MeshCreator creator = meshObject.AddComponent<MeshCreator>();
 
         var maps = new Dictionary<float, Transform>[3];
         var points = new RectTransform[3];
-        for (int a = 0; a < _axes.Length; a++)
+        for (int a = 0; a < Axes.Length; a++)
         {
             maps[a] = [];
-            float radians = _axes[a].Degrees * MathF.PI / 180f;
-            var direction = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+            Vector2 direction = Direction(a);
             for (int k = 0; k < ScoreValues.Length; k++)
             {
-                // The rings of the background sit at a fifth, two fifths… of the radius.
-                float radius = (k + 1) * 0.2f * (size / 2f);
-                RectTransform marker = Dot(graph, $"{_axes[a].Axis} marker {k}", direction * radius, 14f, Palette.Line);
+                RectTransform marker = Dot(graph, $"{Axes[a].Axis} marker {k}", direction * MarkerRadius(k, size), MarkerDiameter, Palette.Line);
                 maps[a][ScoreValues[k]] = marker;
             }
 
-            points[a] = Dot(graph, $"{_axes[a].Axis} point", Vector2.Zero, 28f, Palette.Teal);
-            Vector2 labelCentre = direction * (size * 0.47f);
-            SceneObject label = graph.CreateChild($"{_axes[a].Axis} label", Centred(labelCentre + new Vector2(0f, a == 0 ? 24f : -30f), new Vector2(240f, 48f)));
-            Widgets.Term(label, $"results.axis.{_axes[a].Axis}", TypeScale.Caption, Palette.Bronze, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
+            points[a] = Dot(graph, $"{Axes[a].Axis} point", Vector2.Zero, PointDiameter, Palette.Teal);
+            SceneObject label = graph.CreateChild($"{Axes[a].Axis} label", Centred(LabelCentre(a, size), _labelSize));
+            Widgets.Term(label, AxisKey(a), TypeScale.Caption, Palette.Bronze, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
         }
 
         DataSpectrumGraphViewer viewer = graph.AddComponent<DataSpectrumGraphViewer>(v =>
@@ -63,6 +79,8 @@ internal static class GraphShape
             g._viewer = viewer;
         });
     }
+
+    public static string AxisKey(int axis) => $"results.axis.{Axes[axis].Axis}";
 
     /// <summary>The score tables: each answer's stage is its score, 0 for none up to 3 for the most advanced.</summary>
     public static ResultsCalc AddScores(SceneObject target) => target.AddComponent<ResultsCalc>(c =>

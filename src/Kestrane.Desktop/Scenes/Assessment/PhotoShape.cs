@@ -12,6 +12,8 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// </summary>
 internal static class PhotoShape
 {
+    public const string NoneKey = "photo.none";
+
     public static void Add(SceneObject slot)
     {
         SceneObject photo = Ui.Fill(slot, "Framed Photo", 12f, 12f, 12f, 12f);
@@ -21,7 +23,7 @@ internal static class PhotoShape
         Vector2 size = ((RectTransform)slot.Transform).SizeDelta;
         float middle = size.Y / 2f;
         Ui.Picture(Ui.Centered(none, "Icon", middle - 72f, new Vector2(96f, 96f)), "icon-camera", 128, Palette.InkSoft);
-        Widgets.Term(Ui.Place(none, "Text", new Vector2(0f, middle + 40f), new Vector2(size.X - 32f, 48f)), "photo.none", TypeScale.Caption, Palette.InkSoft, HorizontalAlignment.Center);
+        Widgets.Term(Ui.Place(none, "Text", new Vector2(0f, middle + 40f), new Vector2(size.X - 32f, 48f)), NoneKey, TypeScale.Caption, Palette.InkSoft, HorizontalAlignment.Center);
         slot.AddComponent<PhotoLoad>(l =>
         {
             l._image = image;

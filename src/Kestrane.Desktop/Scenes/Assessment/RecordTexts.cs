@@ -6,7 +6,11 @@ using Kestrane.Engine.Localization;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
-/// <summary>The record's answers as the texts a reader sees, in the current language.</summary>
+/// <summary>
+/// The record's answers as the texts a reader sees, in the current language. Each takes an optional translator:
+/// by default the terms as the screen shows them; a writer that orders and shapes text itself (the PDF) passes one
+/// that gives them as the table holds them.
+/// </summary>
 internal static class RecordTexts
 {
     public static readonly string[] GenderTerms = ["gender.male", "gender.female"];
@@ -17,45 +21,50 @@ internal static class RecordTexts
     public static string Now() => DateTime.Now.ToString("d MMMM yyyy, HH:mm", Culture());
 
     /// <summary>The term of the answer at <paramref name="index"/>; a dash when nothing was answered.</summary>
-    public static string Answer(string[] terms, int index) =>
-        index >= 0 && index < terms.Length ? Translate(terms[index]) : "—";
+    public static string Answer(string[] terms, int index, Func<string, string>? translate = null) =>
+        index >= 0 && index < terms.Length ? (translate ?? Translate)(terms[index]) : "—";
 
     /// <summary>A score with the words of its stage: "2 / 3 · Static wrinkles".</summary>
-    public static string Score(float score, string stagePrefix, string[] stages)
+    public static string Score(float score, string stagePrefix, string[] stages, Func<string, string>? translate = null)
     {
         int stage = (int)MathF.Round(score);
-        string words = stage >= 0 && stage < stages.Length ? Translate($"{stagePrefix}.{stages[stage]}") : "—";
+        string words = stage >= 0 && stage < stages.Length ? (translate ?? Translate)($"{stagePrefix}.{stages[stage]}") : "—";
         return string.Create(CultureInfo.InvariantCulture, $"{stage} / {stages.Length - 1} · ") + words;
     }
 
     /// <summary>The chosen areas, one a line, or the note that none was chosen.</summary>
-    public static string Areas(List<int> chosen, (string Term, System.Numerics.Vector2 Point, bool Left)[] areas, string noneTerm)
+    public static string Areas(List<int> chosen, (string Term, System.Numerics.Vector2 Point, bool Left)[] areas, string noneTerm, Func<string, string>? translate = null)
     {
+        translate ??= Translate;
         var names = new List<string>();
         foreach (int index in chosen)
         {
             if (index >= 0 && index < areas.Length)
             {
-                names.Add(Translate(areas[index].Term));
+                names.Add(translate(areas[index].Term));
             }
         }
 
-        return names.Count == 0 ? Translate(noneTerm) : string.Join('\n', names);
+        return names.Count == 0 ? translate(noneTerm) : string.Join('\n', names);
     }
 
-    public static string Derma(ResultsCalc calc) => Score(calc.GetDermaValue(), "ageing.dermal", AgeingPage.DermalNames);
+    public static string Derma(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetDermaValue(), "ageing.dermal", AgeingPage.DermalNames, translate);
 
-    public static string Bone(ResultsCalc calc) => Score(calc.GetBoneValue(), "ageing.bone", AgeingPage.StageNames);
+    public static string Bone(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetBoneValue(), "ageing.bone", AgeingPage.StageNames, translate);
 
-    public static string Fat(ResultsCalc calc) => Score(calc.GetFatValue(), "ageing.tissue", AgeingPage.StageNames);
+    public static string Fat(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetFatValue(), "ageing.tissue", AgeingPage.StageNames, translate);
 
-    public static string Gender() => Answer(GenderTerms, Database.gender);
+    public static string Gender(Func<string, string>? translate = null) => Answer(GenderTerms, Database.gender, translate);
 
-    public static string AgeRange() => Answer(AgeTerms, Database.age);
+    public static string AgeRange(Func<string, string>? translate = null) => Answer(AgeTerms, Database.age, translate);
 
-    public static string WrinkleAreas() => Areas(Database.wrinkles, FaceAreasPage.WrinkleAreas, "summary.wrinkles.none");
+    public static string EthnicGroup(Func<string, string>? translate = null) => Answer(ProfilePage.EthnicTerms, Database.ethnicGroup, translate);
 
-    public static string FatAreas() => Areas(Database.fatTissues, FaceAreasPage.FatAreas, "report.fat.none");
+    public static string Phototype(Func<string, string>? translate = null) => Answer(ProfilePage.PhototypeTerms, Database.photoType, translate);
+
+    public static string WrinkleAreas(Func<string, string>? translate = null) => Areas(Database.wrinkles, FaceAreasPage.WrinkleAreas, "summary.wrinkles.none", translate);
+
+    public static string FatAreas(Func<string, string>? translate = null) => Areas(Database.fatTissues, FaceAreasPage.FatAreas, "report.fat.none", translate);
 
     private static string Translate(string key) => Services.Get<LocalizationService>().Translate(key);
 

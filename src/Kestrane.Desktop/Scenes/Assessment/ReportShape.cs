@@ -13,7 +13,8 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// the top, on the 8-unit grid with 64-unit margins: the title with the client's name and the date and time; the
 /// photo beside gender, age range, ethnic group and phototype; the graph beside the three scores and the words of
 /// their stages; the chosen wrinkle and fat areas; the suggested treatments; the note. Everything on it loads from
-/// the record just before the picture is taken.
+/// the record just before the picture is taken. What it says comes from <see cref="ReportContent"/>, which the A4
+/// document (<see cref="ReportDocument"/>) reads too.
 /// </summary>
 internal static class ReportShape
 {
@@ -37,15 +38,16 @@ internal static class ReportShape
         Ui.Panel(Ui.Fill(root, "Paper"), Palette.Paper);
         Header(root);
         Profile(Ui.Place(root, "Profile", new Vector2(Widgets.Margin, 264f), new Vector2(Width, 416f)));
-        Scores(root, 704f);
+        ResultsCalc calc = Scores(root, 704f);
         Areas(root, 1088f);
 
         SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, 1400f), new Vector2(Width, 360f));
-        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Width, 48f)), "results.suggestions", TypeScale.Body, Palette.Ink, bold: true);
+        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Width, 48f)), ResultsPage.SuggestionsKey, TypeScale.Body, Palette.Ink, bold: true);
         (SceneObject sr, SceneObject gp, SceneObject others) = ResultsPage.SuggestionPanels(panels, Width, 296f, top: 64f, textBottom: 24f);
         ReportSuggestionLoad suggestion = panels.AddComponent<ReportSuggestionLoad>();
         suggestion.Panels.AddRange([(FindPanel(resultsSuggestions, sr.Name), sr), (FindPanel(resultsSuggestions, gp.Name), gp), (FindPanel(resultsSuggestions, others.Name), others)]);
-        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1776f), new Vector2(Width, 72f)), "report.note", TypeScale.Caption, Palette.InkSoft);
+        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1776f), new Vector2(Width, 72f)), ReportContent.NoteKey, TypeScale.Caption, Palette.InkSoft);
+        SceneObject[] shown = [.. suggestion.Panels.Select(p => p.Shown)];
 
         return root.AddComponent<ReportSavePicture>(r =>
         {
@@ -56,6 +58,7 @@ internal static class ReportShape
             r._popupText = popupText;
             r._popupSuccess = "report.saved";
             r._popupFail = "report.failed";
+            r._document = new ReportDocument(() => ReportContent.Read(calc, i => shown[i].ActiveSelf));
         });
     }
 
@@ -65,7 +68,7 @@ internal static class ReportShape
         Ui.Picture(Ui.Place(root, "Logo", new Vector2(Widgets.Margin, 64f), new Vector2(112f, 112f)), "logo", 160);
         var left = new Vector2(208f, 0f);
         float width = 1080f - Widgets.Margin - left.X;
-        Widgets.Term(Ui.Place(root, "Title", left + new Vector2(0f, 64f), new Vector2(width, 64f)), "report.title", TypeScale.Heading, Palette.Ink, bold: true);
+        Widgets.Term(Ui.Place(root, "Title", left + new Vector2(0f, 64f), new Vector2(width, 64f)), ReportContent.TitleKey, TypeScale.Heading, Palette.Ink, bold: true);
         Label client = Ui.Text(Ui.Place(root, "Report Client", left + new Vector2(0f, 136f), new Vector2(width, 48f)), string.Empty, TypeScale.Body, Palette.Ink, bold: true);
         root.AddComponent<UsernameLoad>(l => l._text = client);
         Record(Ui.Place(root, "Date", left + new Vector2(0f, 192f), new Vector2(width, 40f)), RecordTexts.Now, TypeScale.Caption, Palette.InkSoft);
@@ -82,33 +85,35 @@ internal static class ReportShape
     }
 
     /// <summary>The graph, and beside it each score as its axis name over its value and the words of its stage.</summary>
-    private static void Scores(SceneObject root, float top)
+    private static ResultsCalc Scores(SceneObject root, float top)
     {
         ResultsCalc calc = GraphShape.AddScores(root);
-        const float graph = 320f;
+        const float graph = ReportContent.GraphSize;
         // The derma label stands above the graph's ring.
         GraphShape.Build(root, new Vector2(Widgets.Margin + 32f, top + 32f), graph, calc);
         const float x = Widgets.Margin + 32f + graph + 64f;
-        (string Axis, Func<ResultsCalc, string> Text)[] scores = [("derma", RecordTexts.Derma), ("bone", RecordTexts.Bone), ("fat", RecordTexts.Fat)];
-        for (int i = 0; i < scores.Length; i++)
+        for (int i = 0; i < ReportContent.Scores.Length; i++)
         {
             float rowTop = top + 40f + (i * 104f);
-            (string axis, Func<ResultsCalc, string> text) = scores[i];
-            Widgets.Term(Ui.Place(root, axis + " Score Caption", new Vector2(x, rowTop), new Vector2(1080f - Widgets.Margin - x, 36f)), $"results.axis.{axis}", TypeScale.Caption, Palette.Bronze, bold: true);
-            Record(Ui.Place(root, axis + " Score", new Vector2(x, rowTop + 40f), new Vector2(1080f - Widgets.Margin - x, 48f)), () => text(calc));
+            (string axis, Func<ResultsCalc, Func<string, string>?, string> text, _) = ReportContent.Scores[i];
+            Widgets.Term(Ui.Place(root, axis + " Score Caption", new Vector2(x, rowTop), new Vector2(1080f - Widgets.Margin - x, 36f)), GraphShape.AxisKey(i), TypeScale.Caption, Palette.Bronze, bold: true);
+            Record(Ui.Place(root, axis + " Score", new Vector2(x, rowTop + 40f), new Vector2(1080f - Widgets.Margin - x, 48f)), () => text(calc, null));
         }
+
+        return calc;
     }
 
     /// <summary>The chosen wrinkle areas and fat areas, side by side, one a line.</summary>
     private static void Areas(SceneObject root, float top)
     {
         float half = (Width - 32f) / 2f;
-        (string Name, string HeadingKey, Func<string> Text)[] columns = [("Wrinkle Areas", "report.wrinkleAreas", RecordTexts.WrinkleAreas), ("Fat Areas", "report.fatAreas", RecordTexts.FatAreas)];
+        var columns = ReportContent.AreaColumns;
         for (int i = 0; i < columns.Length; i++)
         {
+            Func<Func<string, string>?, string> text = columns[i].Text;
             float x = Widgets.Margin + (i * (half + 32f));
             Widgets.Term(Ui.Place(root, columns[i].Name + " Heading", new Vector2(x, top), new Vector2(half, 48f)), columns[i].HeadingKey, TypeScale.Body, Palette.Ink, bold: true);
-            Record(Ui.Place(root, columns[i].Name, new Vector2(x, top + 64f), new Vector2(half, 216f)), columns[i].Text, TypeScale.Caption, Palette.Ink);
+            Record(Ui.Place(root, columns[i].Name, new Vector2(x, top + 64f), new Vector2(half, 216f)), () => text(null), TypeScale.Caption, Palette.Ink);
         }
     }
 

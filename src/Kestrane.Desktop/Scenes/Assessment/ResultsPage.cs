@@ -17,6 +17,12 @@ internal static class ResultsPage
 {
     public const float GraphSize = 680f;
 
+    /// <summary>The suggestion panels by name and term prefix: two treatment groups, or the other one.</summary>
+    public const string SuggestionsKey = "results.suggestions";
+
+    public static readonly (string Name, string TermPrefix)[] Treatments =
+        [("Treatment SR", "treatment.sr"), ("Treatment GP", "treatment.gp"), ("Other Treatments", "treatment.others")];
+
     public static PageBasic Build(SceneObject canvas, Action saveReport, Action newClient, out SceneObject suggestions)
     {
         PageBasic page = PageShapes.Page(canvas, "Results", Palette.Paper);
@@ -90,22 +96,22 @@ internal static class ResultsPage
     public static (SceneObject Sr, SceneObject Gp, SceneObject Others) SuggestionPanels(SceneObject panels, float width, float height, float top, float textBottom)
     {
         float half = (width - 24f) / 2f;
-        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, top), new Vector2(half, height), "treatment.sr", textBottom, compact: true);
-        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, top), new Vector2(half, height), "treatment.gp", textBottom, compact: true);
-        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, top), new Vector2(width, height), "treatment.others", textBottom, compact: true);
+        SceneObject sr = Panel(panels, Treatments[0], new Vector2(0f, top), new Vector2(half, height), textBottom, compact: true);
+        SceneObject gp = Panel(panels, Treatments[1], new Vector2(half + 24f, top), new Vector2(half, height), textBottom, compact: true);
+        SceneObject others = Panel(panels, Treatments[2], new Vector2(0f, top), new Vector2(width, height), textBottom, compact: true);
         return (sr, gp, others);
     }
 
     private static SceneObject Panels(SceneObject root, ResultsCalc calc, float top)
     {
         SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, top), new Vector2(952f, 540f));
-        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(952f, 60f)), "results.suggestions", TypeScale.Body, Palette.Ink, bold: true);
+        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(952f, 60f)), SuggestionsKey, TypeScale.Body, Palette.Ink, bold: true);
         float half = (952f - 24f) / 2f;
-        SceneObject sr = Panel(panels, "Treatment SR", new Vector2(0f, 72f), new Vector2(half, 468f), "treatment.sr", 152f);
-        SceneObject gp = Panel(panels, "Treatment GP", new Vector2(half + 24f, 72f), new Vector2(half, 468f), "treatment.gp", 152f);
+        SceneObject sr = Panel(panels, Treatments[0], new Vector2(0f, 72f), new Vector2(half, 468f), 152f);
+        SceneObject gp = Panel(panels, Treatments[1], new Vector2(half + 24f, 72f), new Vector2(half, 468f), 152f);
         VideoModalShape.Button(Ui.Place(sr, "Video", new Vector2(half - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentSR);
         VideoModalShape.Button(Ui.Place(gp, "Video", new Vector2(half - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentGP);
-        SceneObject others = Panel(panels, "Other Treatments", new Vector2(0f, 72f), new Vector2(952f, 468f), "treatment.others", 32f, TypeScale.Body);
+        SceneObject others = Panel(panels, Treatments[2], new Vector2(0f, 72f), new Vector2(952f, 468f), 32f, TypeScale.Body);
         panels.AddComponent<ShowProducts>(s =>
         {
             s._calc = calc;
@@ -120,8 +126,9 @@ internal static class ResultsPage
     /// A suggestion panel: its title at the top (body size, room for two lines; caption size on one line when
     /// <paramref name="compact"/>), its text under it down to <paramref name="textBottom"/> above the bottom edge.
     /// </summary>
-    private static SceneObject Panel(SceneObject parent, string name, Vector2 topLeft, Vector2 size, string termPrefix, float textBottom, float textSize = TypeScale.Caption, bool compact = false)
+    private static SceneObject Panel(SceneObject parent, (string Name, string TermPrefix) treatment, Vector2 topLeft, Vector2 size, float textBottom, float textSize = TypeScale.Caption, bool compact = false)
     {
+        (string name, string termPrefix) = treatment;
         SceneObject panel = Ui.Place(parent, name, topLeft, size);
         Ui.Panel(panel, Palette.Beige, cornerRadius: 24f);
         float titleHeight = compact ? 40f : 96f;

@@ -1,0 +1,119 @@
+using System.Globalization;
+using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Results;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
+
+namespace Kestrane.Desktop.Scenes.Assessment;
+
+/// <summary>
+/// The one description of what the report says, read by both its layouts (the gallery picture and the A4
+/// document): the terms of its headings, the record's texts, and which design values show them. Each layout places
+/// these on its own page; neither holds a text of its own.
+/// </summary>
+internal static class ReportContent
+{
+    public const string TitleKey = "report.title";
+    public const string NoteKey = "report.note";
+
+    /// <summary>The graph's size on the report picture, in reference units: its dots are sized for it.</summary>
+    public const float GraphSize = 320f;
+
+    /// <summary>The three scores by axis (derma, bone, fat): their texts with the words of their stages and their values.</summary>
+    public static readonly (string Axis, Func<ResultsCalc, Func<string, string>?, string> Text, Func<ResultsCalc, float> Value)[] Scores =
+    [
+        ("derma", RecordTexts.Derma, c => c.GetDermaValue()),
+        ("bone", RecordTexts.Bone, c => c.GetBoneValue()),
+        ("fat", RecordTexts.Fat, c => c.GetFatValue()),
+    ];
+
+    /// <summary>The chosen areas, side by side: wrinkle areas, then fat areas.</summary>
+    public static readonly (string Name, string HeadingKey, Func<Func<string, string>?, string> Text)[] AreaColumns =
+    [
+        ("Wrinkle Areas", "report.wrinkleAreas", RecordTexts.WrinkleAreas),
+        ("Fat Areas", "report.fatAreas", RecordTexts.FatAreas),
+    ];
+
+    /// <summary>
+    /// Takes the report down as it reads now, in the language shown. <paramref name="suggestionShown"/> tells for each
+    /// treatment panel whether the results page shows it.
+    /// </summary>
+    public static ReportText Read(ResultsCalc calc, Func<int, bool> suggestionShown)
+    {
+        ArgumentNullException.ThrowIfNull(calc);
+        ArgumentNullException.ThrowIfNull(suggestionShown);
+        LocalizationService localization = Services.Get<LocalizationService>();
+        Func<string, string> term = key => AsWritten(localization, key);
+        ReportText.Answer[] profile = [.. AnswerRows.Rows.Select(r => new ReportText.Answer(term(r.CaptionKey), r.Text(term)))];
+        int ethnic = Database.ethnicGroup;
+        if (ethnic >= 0 && ethnic < ProfilePage.EthnicTerms.Length)
+        {
+            profile[2] = profile[2] with { Portrait = $"ethnic-{ethnic + 1}" };
+        }
+
+        int phototype = Database.photoType;
+        if (phototype >= 0 && phototype < ProfilePage.PhototypeColors.Length)
+        {
+            profile[3] = profile[3] with { Swatch = ProfilePage.PhototypeColors[phototype] };
+        }
+
+        var suggestions = new List<ReportText.Column>();
+        for (int i = 0; i < ResultsPage.Treatments.Length; i++)
+        {
+            if (suggestionShown(i))
+            {
+                string prefix = ResultsPage.Treatments[i].TermPrefix;
+                suggestions.Add(new ReportText.Column(term(prefix + ".title"), term(prefix + ".text")));
+            }
+        }
+
+        return new ReportText(
+            term(TitleKey),
+            Database.userName ?? string.Empty,
+            RecordTexts.Now(),
+            IsRightToLeft(localization.CurrentLanguage?.Code),
+            profile,
+            CopyPhoto(),
+            term(PhotoShape.NoneKey),
+            [.. Scores.Select((s, i) => new ReportText.Score(term(GraphShape.AxisKey(i)), s.Text(calc, term), s.Value(calc)))],
+            [.. GraphShape.Axes.Select((_, i) => term(GraphShape.AxisKey(i)))],
+            [.. AreaColumns.Select(c => new ReportText.Column(term(c.HeadingKey), c.Text(term)))],
+            term(ResultsPage.SuggestionsKey),
+            suggestions,
+            term(NoteKey));
+    }
+
+    /// <summary>
+    /// A term as the table writes it (in reading order, for a writer that orders and shapes text itself), in the
+    /// language shown, else the first language; what the screen shows when neither has it.
+    /// </summary>
+    public static string AsWritten(LocalizationService localization, string key)
+    {
+        ArgumentNullException.ThrowIfNull(localization);
+        string? shown = localization.CurrentLanguage?.Code;
+        if (shown is not null && localization.TryGetText(key, shown, out string text))
+        {
+            return text;
+        }
+
+        return localization.Languages.Count > 0 && localization.TryGetText(key, localization.Languages[0].Code, out text) ? text : localization.Translate(key);
+    }
+
+    /// <summary>Whether the language reads right to left, as its culture says.</summary>
+    public static bool IsRightToLeft(string? languageCode)
+    {
+        try
+        {
+            return languageCode is { Length: > 0 } && CultureInfo.GetCultureInfo(languageCode).TextInfo.IsRightToLeft;
+        }
+        catch (CultureNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    // A copy, since the record's photo belongs to the main thread and goes with a new client.
+    private static ReportText.Photo? CopyPhoto() => Database.photoFrame is { IsDisposed: false } photo
+        ? new ReportText.Photo(photo.Width, photo.Height, photo.Pixels.ToArray(), Database.photoRot, Database.photoYMirrored)
+        : null;
+}

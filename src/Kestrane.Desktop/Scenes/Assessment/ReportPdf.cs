@@ -1,0 +1,495 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kestrane.Engine.Rendering;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Kestrane.Desktop.Scenes.Assessment;
+
+/// <summary>
+/// The report as an A4 portrait PDF, in points (1/72 inch) with 48-point margins. From the top: the logo beside the
+/// title, the client's name and the date and time; the profile panel (the photo beside the answers); the graph
+/// beside the three scores; the chosen areas in two columns; the suggested treatments, one panel a row; the note.
+/// Text is drawn as shaped text in the shipped fonts (searchable, embedded as subsets); the graph, the panels and the
+/// pictures are vector shapes; the photo is embedded once, as JPEG. The first three blocks keep together; the areas,
+/// the panels and the note break between lines onto a new page when they run long. A right-to-left language mirrors
+/// the page. Every page after the first starts with the client's name and the date, over a rule. Type sizes,
+/// colours and the graph's geometry are the report picture's own design values.
+/// </summary>
+internal static class ReportPdf
+{
+    public const float PageWidth = 595.28f;
+    public const float PageHeight = 841.89f;
+    public const float Margin = 48f;
+    public const float GraphPoints = 184f;
+
+    /// <summary>Points per reference unit of the 1080-wide design for type, radii and the graph's dots.</summary>
+    public const float PointsPerUnit = 0.3f;
+
+    private const float ContentWidth = PageWidth - (2 * Margin);
+    private const float Padding = 12f;
+    private const float Gap = 20f;
+    private const float PhotoWidth = 150f;
+    private const float PhotoHeight = PhotoWidth * 368f / 320f;
+    private const float LeadSize = 16f;
+    private const int PhotoQuality = 85;
+
+    // Parsed once and kept: a recorded picture is immutable, so documents written at once can all play it back.
+    private static readonly ConcurrentDictionary<string, Lazy<SKSvg>> _svgs = new();
+
+    private static readonly float _heading = TypeScale.Heading * PointsPerUnit;
+    private static readonly float _body = TypeScale.Body * PointsPerUnit;
+    private static readonly float _caption = TypeScale.Caption * PointsPerUnit;
+
+    /// <summary>Where the writer finds the fonts and the SVG pictures.</summary>
+    public sealed record Assets(string FontFolder, string PictureFolder)
+    {
+        public static Assets Shipped => new(Fonts.Folder, Pictures.Folder);
+    }
+
+    /// <summary>Where the photo and the graph went: page index (from 0) and rectangle in points, top-left origin.</summary>
+    public sealed record Placement(int Pages, int PhotoPage, SKRect Photo, int GraphPage, SKRect Graph);
+
+    public static byte[] Write(ReportText text, Assets assets) => Render(text, assets).Pdf;
+
+    public static (byte[] Pdf, Placement Where) Render(ReportText text, Assets assets)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(assets);
+        using var stream = new MemoryStream();
+        // A new metadata value has every field zero: an encoding quality of 0 would re-encode pictures at the lowest
+        // JPEG quality. Lossless keeps the SVG pictures' fallbacks sharp; the photo's JPEG bytes are passed through as they are.
+        var metadata = new SKDocumentPdfMetadata
+        {
+            Title = text.Title,
+            Creator = "Kestrane Assessment",
+            RasterDpi = SKDocument.DefaultRasterDpi,
+            EncodingQuality = SKDocumentPdfMetadata.DefaultEncodingQuality,
+        };
+        Placement where;
+        using (var writer = new Writer(stream, metadata, text.RightToLeft, assets, Coverage(text)))
+        {
+            where = writer.Report(text);
+        }
+
+        return (stream.ToArray(), where);
+    }
+
+    /// <summary>Every text the report draws: the fonts embedded hold these letters only.</summary>
+    private static string Coverage(ReportText text) => string.Concat(
+        [
+            text.Title, text.Client, text.Date, text.NoPhoto, text.SuggestionsHeading, text.Note,
+            .. text.Profile.SelectMany(a => new[] { a.Caption, a.Text }),
+            .. text.Scores.SelectMany(s => new[] { s.Caption, s.Text }),
+            .. text.AxisCaptions,
+            .. text.Areas.Concat(text.Suggestions).SelectMany(c => new[] { c.Heading, c.Text }),
+        ]);
+
+    private static SKColor Sk(Color4 c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    private static float LineHeight(float size) => size * 1.35f;
+
+    /// <summary>One write: the document, its open page and the pen's height on it.</summary>
+    private sealed class Writer : IDisposable
+    {
+        private readonly SKDocument _document;
+        private readonly bool _rtl;
+        private readonly Assets _assets;
+        private readonly DocumentFace _regular;
+        private readonly DocumentFace _bold;
+        private SKCanvas? _canvas;
+        private int _page = -1;
+        private float _y;
+        private string _runningHead = string.Empty;
+
+        public Writer(Stream stream, SKDocumentPdfMetadata metadata, bool rightToLeft, Assets assets, string coverage)
+        {
+            _document = SKDocument.CreatePdf(stream, metadata) ?? throw new InvalidOperationException("The PDF backend is not available.");
+            _rtl = rightToLeft;
+            _assets = assets;
+            _regular = new DocumentFace(Path.Combine(assets.FontFolder, "DejaVuSans.ttf"), coverage, rightToLeft);
+            _bold = new DocumentFace(Path.Combine(assets.FontFolder, "DejaVuSans-Bold.ttf"), coverage, rightToLeft);
+        }
+
+        private SKCanvas Canvas => _canvas!;
+
+        private float Room => PageHeight - Margin - _y;
+
+        // Where a page's own content starts: under the running head after the first page.
+        private float ContentTop => _page == 0 ? Margin : Margin + LineHeight(_caption) + 16f;
+
+        public Placement Report(ReportText text)
+        {
+            _runningHead = text.Client.Length > 0 ? $"{text.Client} · {text.Date}" : text.Date;
+            NewPage();
+            Header(text);
+            (int photoPage, SKRect photo) = Profile(text);
+            (int graphPage, SKRect graph) = Scores(text);
+            Areas(text);
+            Suggestions(text);
+            Paragraph(text.Note, _regular, _caption, Palette.InkSoft);
+            return new Placement(_page + 1, photoPage, photo, graphPage, graph);
+        }
+
+        public void Dispose()
+        {
+            if (_canvas is not null)
+            {
+                _document.EndPage();
+            }
+
+            _document.Close();
+            _document.Dispose();
+            _regular.Dispose();
+            _bold.Dispose();
+        }
+
+        private void NewPage()
+        {
+            if (_canvas is not null)
+            {
+                _document.EndPage();
+            }
+
+            _canvas = _document.BeginPage(PageWidth, PageHeight);
+            _page++;
+            _y = Margin;
+            if (_page > 0)
+            {
+                // A page after the first says whose report it continues, so loose printed pages find their file.
+                List<Line> head = Lines(_runningHead, _regular, _caption, Palette.InkSoft, ContentWidth);
+                _y = DrawLines(head.GetRange(0, 1), Margin, _y, ContentWidth) + 4f;
+                using var rule = new SKPaint { Color = Sk(Palette.Line), StrokeWidth = 0.5f, IsAntialias = true };
+                Canvas.DrawLine(Margin, _y, PageWidth - Margin, _y, rule);
+                _y += 12f;
+            }
+        }
+
+        /// <summary>Starts a new page unless <paramref name="height"/> fits, or the page is still empty.</summary>
+        private void Need(float height)
+        {
+            if (height > Room && _y > ContentTop)
+            {
+                NewPage();
+            }
+        }
+
+        private void Header(ReportText text)
+        {
+            const float logo = 56f;
+            const float left = Margin + logo + 16f;
+            const float width = PageWidth - Margin - left;
+            List<Line> lines = [.. Lines(text.Title, _bold, _heading, Palette.Ink, width), .. Lines(text.Client, _bold, _body, Palette.Ink, width), .. Lines(text.Date, _regular, _caption, Palette.InkSoft, width)];
+            DrawSvg("logo", Box(Margin, _y, logo, logo));
+            float bottom = DrawLines(lines, left, _y, width);
+            _y = MathF.Max(bottom, _y + logo) + Gap;
+        }
+
+        private (int Page, SKRect Photo) Profile(ReportText text)
+        {
+            const float rowsLeft = Padding + PhotoWidth + 20f;
+            const float rowsWidth = ContentWidth - rowsLeft - Padding;
+            var rows = new List<(List<Line> Caption, List<Line> Answer, ReportText.Answer Row)>();
+            float rowsHeight = 0f;
+            foreach (ReportText.Answer row in text.Profile)
+            {
+                float indent = row.Portrait is not null || row.Swatch is not null ? LeadSize + 8f : 0f;
+                List<Line> caption = Lines(row.Caption, _regular, _caption, Palette.InkSoft, rowsWidth);
+                List<Line> answer = Lines(row.Text, _regular, _body, Palette.Ink, rowsWidth - indent);
+                rows.Add((caption, answer, row));
+                rowsHeight += Height(caption) + MathF.Max(Height(answer), indent > 0f ? LeadSize : 0f) + 10f;
+            }
+
+            float height = MathF.Max(PhotoHeight, rowsHeight) + (2 * Padding);
+            Need(height);
+            float top = _y;
+            RoundRect(Box(Margin, top, ContentWidth, height), Palette.Beige, 24f * PointsPerUnit);
+            SKRect slot = Box(Margin + Padding, top + Padding, PhotoWidth, PhotoHeight);
+            RoundRect(slot, Palette.Sand, 16f * PointsPerUnit);
+            Photo(text, slot);
+
+            float y = top + Padding;
+            foreach ((List<Line> caption, List<Line> answer, ReportText.Answer row) in rows)
+            {
+                y = DrawLines(caption, Margin + rowsLeft, y, rowsWidth);
+                float indent = 0f;
+                if (row.Portrait is not null)
+                {
+                    DrawSvg(row.Portrait, Box(Margin + rowsLeft, y, LeadSize, LeadSize));
+                    indent = LeadSize + 8f;
+                }
+                else if (row.Swatch is { } swatch)
+                {
+                    RoundRect(Box(Margin + rowsLeft, y, LeadSize, LeadSize), swatch, LeadSize / 2f);
+                    indent = LeadSize + 8f;
+                }
+
+                float after = DrawLines(answer, Margin + rowsLeft + indent, y, rowsWidth - indent);
+                y = MathF.Max(after, y + (indent > 0f ? LeadSize : 0f)) + 10f;
+            }
+
+            _y = top + height + Gap;
+            return (_page, slot);
+        }
+
+        private void Photo(ReportText text, SKRect slot)
+        {
+            SKRect inner = SKRect.Inflate(slot, -6f, -6f);
+            if (text.Picture is not { } photo)
+            {
+                List<Line> none = Lines(text.NoPhoto, _regular, _caption, Palette.InkSoft, inner.Width);
+                DrawSvg("icon-camera", SKRect.Create(inner.MidX - 24f, inner.MidY - 40f, 48f, 48f));
+                DrawLines(none, Margin + Padding + 6f, inner.MidY + 16f, inner.Width, centred: true);
+                return;
+            }
+
+            byte[] jpeg;
+            using (var texture = new Texture(photo.Width, photo.Height))
+            {
+                photo.Rgba.CopyTo(texture.Pixels);
+                jpeg = TextureCodec.EncodeJpeg(texture, PhotoQuality);
+            }
+
+            using SKImage image = SKImage.FromEncodedData(jpeg) ?? throw new InvalidDataException("The photo could not be encoded.");
+            // Fitted whole in the slot as the live view showed it: turned by the recorded angle, flipped when mirrored.
+            float radians = photo.Degrees * MathF.PI / 180f;
+            float cos = MathF.Abs(MathF.Cos(radians)), sin = MathF.Abs(MathF.Sin(radians));
+            float turnedWidth = (photo.Width * cos) + (photo.Height * sin);
+            float turnedHeight = (photo.Width * sin) + (photo.Height * cos);
+            float scale = MathF.Min(inner.Width / turnedWidth, inner.Height / turnedHeight);
+            float w = photo.Width * scale, h = photo.Height * scale;
+            Canvas.Save();
+            Canvas.ClipRect(inner);
+            Canvas.Translate(inner.MidX, inner.MidY);
+            Canvas.RotateDegrees(photo.Degrees);
+            if (photo.Mirrored)
+            {
+                Canvas.Scale(1f, -1f);
+            }
+
+            Canvas.DrawImage(image, SKRect.Create(-w / 2f, -h / 2f, w, h), new SKSamplingOptions(SKFilterMode.Linear));
+            Canvas.Restore();
+        }
+
+        private (int Page, SKRect Graph) Scores(ReportText text)
+        {
+            const float rowsLeft = Margin + 16f + GraphPoints + 32f;
+            const float rowsWidth = PageWidth - Margin - rowsLeft;
+            var rows = new List<Line>();
+            foreach (ReportText.Score score in text.Scores)
+            {
+                List<Line> caption = Lines(score.Caption, _bold, _caption, Palette.Bronze, rowsWidth);
+                List<Line> value = Lines(score.Text, _regular, _body, Palette.Ink, rowsWidth);
+                caption[^1] = caption[^1] with { After = 2f };
+                value[^1] = value[^1] with { After = 14f };
+                rows.AddRange(caption);
+                rows.AddRange(value);
+            }
+
+            float rowsHeight = Height(rows);
+            float height = MathF.Max(GraphPoints, rowsHeight);
+            Need(height);
+            float top = _y;
+            SKRect graph = Box(Margin + 16f, top, GraphPoints, GraphPoints);
+            Graph(text, graph);
+            DrawLines(rows, rowsLeft, top + MathF.Max(0f, (GraphPoints - rowsHeight) / 2f), rowsWidth);
+            _y = top + height + Gap;
+            return (_page, graph);
+        }
+
+        /// <summary>The graph as on the report picture: the rings, the markers, the filled triangle, the points, the axis names.</summary>
+        private void Graph(ReportText text, SKRect box)
+        {
+            float unit = box.Width / ReportContent.GraphSize;
+            DrawSvg(GraphShape.Background, box);
+            var centre = new SKPoint(box.MidX, box.MidY);
+            SKPoint At(Vector2 fromCentre) => new(centre.X + (fromCentre.X * unit), centre.Y - (fromCentre.Y * unit));
+
+            using var paint = new SKPaint { IsAntialias = true, Color = Sk(Palette.Line) };
+            var points = new SKPoint[GraphShape.Axes.Length];
+            for (int a = 0; a < GraphShape.Axes.Length; a++)
+            {
+                Vector2 direction = GraphShape.Direction(a);
+                for (int k = 0; k < GraphShape.ScoreValues.Length; k++)
+                {
+                    Canvas.DrawCircle(At(direction * GraphShape.MarkerRadius(k, ReportContent.GraphSize)), GraphShape.MarkerDiameter * unit / 2f, paint);
+                }
+
+                float value = a < text.Scores.Count ? text.Scores[a].Value : 0f;
+                int marker = Math.Clamp((int)MathF.Round(value), 0, GraphShape.ScoreValues.Length - 1);
+                points[a] = At(direction * GraphShape.MarkerRadius(marker, ReportContent.GraphSize));
+            }
+
+            using (var builder = new SKPathBuilder())
+            {
+                builder.AddPoly(points, true);
+                using SKPath fill = builder.Detach();
+                paint.Color = Sk(GraphShape.FillColor);
+                Canvas.DrawPath(fill, paint);
+            }
+
+            paint.Color = Sk(Palette.Teal);
+            foreach (SKPoint point in points)
+            {
+                Canvas.DrawCircle(point, GraphShape.PointDiameter * unit / 2f, paint);
+            }
+
+            for (int a = 0; a < GraphShape.Axes.Length && a < text.AxisCaptions.Count; a++)
+            {
+                // Centred on the label's place, as the picture's labels are.
+                SKPoint labelCentre = At(GraphShape.LabelCentre(a, ReportContent.GraphSize));
+                string caption = text.AxisCaptions[a];
+                float x = labelCentre.X - (_bold.Measure(caption, _caption) / 2f);
+                _bold.Draw(Canvas, caption, x, labelCentre.Y + (_bold.Ascent * _caption / 2f) - 1f, _caption, Sk(Palette.Bronze));
+            }
+        }
+
+        private void Areas(ReportText text)
+        {
+            float half = (ContentWidth - 24f) / 2f;
+            var columns = text.Areas.Select(c => (Heading: Lines(c.Heading, _bold, _body, Palette.Ink, half), Items: Lines(c.Text, _regular, _caption, Palette.Ink, half))).ToList();
+            float headingHeight = columns.Count == 0 ? 0f : columns.Max(c => Height(c.Heading));
+            Need(headingHeight + 8f + LineHeight(_caption));
+            for (int i = 0; i < columns.Count; i++)
+            {
+                DrawLines(columns[i].Heading, Margin + (i * (half + 24f)), _y, half);
+            }
+
+            _y += headingHeight + 8f;
+            int rows = columns.Count == 0 ? 0 : columns.Max(c => c.Items.Count);
+            for (int row = 0; row < rows; row++)
+            {
+                Need(LineHeight(_caption));
+                for (int i = 0; i < columns.Count; i++)
+                {
+                    if (row < columns[i].Items.Count)
+                    {
+                        DrawLines([columns[i].Items[row]], Margin + (i * (half + 24f)), _y, half);
+                    }
+                }
+
+                _y += LineHeight(_caption);
+            }
+
+            _y += Gap;
+        }
+
+        private void Suggestions(ReportText text)
+        {
+            if (text.Suggestions.Count == 0)
+            {
+                return;
+            }
+
+            List<Line> heading = Lines(text.SuggestionsHeading, _bold, _body, Palette.Ink, ContentWidth);
+            Need(Height(heading) + 8f + (2 * Padding) + (2 * LineHeight(_caption)));
+            _y = DrawLines(heading, Margin, _y, ContentWidth) + 8f;
+            foreach (ReportText.Column panel in text.Suggestions)
+            {
+                List<Line> lines = [.. Lines(panel.Heading, _bold, _caption, Palette.TealDeep, ContentWidth - (2 * Padding)), .. Lines(panel.Text, _regular, _caption, Palette.Ink, ContentWidth - (2 * Padding))];
+                lines[0] = lines[0] with { Before = 0f };
+                Fragmented(lines);
+                _y += 12f;
+            }
+
+            _y += Gap - 12f;
+        }
+
+        /// <summary>A beige panel around <paramref name="lines"/>, continued in a panel of its own on the next page when it runs long.</summary>
+        private void Fragmented(List<Line> lines)
+        {
+            int start = 0;
+            while (start < lines.Count)
+            {
+                Need((2 * Padding) + (2 * LineHeight(_caption)));
+                int end = start;
+                float height = 0f;
+                while (end < lines.Count && (end == start || (2 * Padding) + height + lines[end].Height <= Room))
+                {
+                    height += lines[end++].Height;
+                }
+
+                RoundRect(Box(Margin, _y, ContentWidth, height + (2 * Padding)), Palette.Beige, 24f * PointsPerUnit);
+                DrawLines(lines.GetRange(start, end - start), Margin + Padding, _y + Padding, ContentWidth - (2 * Padding));
+                _y += height + (2 * Padding);
+                start = end;
+                if (start < lines.Count)
+                {
+                    NewPage();
+                }
+            }
+        }
+
+        private void Paragraph(string text, DocumentFace face, float size, Color4 color)
+        {
+            foreach (Line line in Lines(text, face, size, color, ContentWidth))
+            {
+                Need(line.Height);
+                _y = DrawLines([line], Margin, _y, ContentWidth);
+            }
+        }
+
+        private List<Line> Lines(string text, DocumentFace face, float size, Color4 color, float width) =>
+            [.. face.Wrap(text, size, width).Select(l => new Line(l, face, size, color))];
+
+        private static float Height(List<Line> lines) => lines.Sum(l => l.Height);
+
+        /// <summary>Draws lines from <paramref name="top"/> in a box; returns the height under the last one.</summary>
+        private float DrawLines(List<Line> lines, float left, float top, float width, bool centred = false)
+        {
+            float y = top;
+            foreach (Line line in lines)
+            {
+                y += line.Before;
+                float measured = line.Face.Measure(line.Text, line.Size);
+                SKRect box = Box(left, y, width, line.Size);
+                float x = centred ? box.MidX - (measured / 2f) : _rtl ? box.Right - measured : box.Left;
+                float baseline = y + ((LineHeight(line.Size) - line.Size) / 2f) + (line.Face.Ascent * line.Size);
+                line.Face.Draw(Canvas, line.Text, x, baseline, line.Size, Sk(line.Color));
+                y += LineHeight(line.Size) + line.After;
+            }
+
+            return y;
+        }
+
+        /// <summary>A box given from the page's left edge, mirrored for a right-to-left page.</summary>
+        private SKRect Box(float left, float top, float width, float height) =>
+            SKRect.Create(_rtl ? PageWidth - left - width : left, top, width, height);
+
+        private void RoundRect(SKRect rect, Color4 color, float radius)
+        {
+            using var paint = new SKPaint { IsAntialias = true, Color = Sk(color) };
+            Canvas.DrawRoundRect(rect, radius, radius, paint);
+        }
+
+        /// <summary>An SVG picture as vector shapes, fitted into <paramref name="box"/>.</summary>
+        private void DrawSvg(string name, SKRect box)
+        {
+            SKPicture? picture = _svgs.GetOrAdd(Path.Combine(_assets.PictureFolder, name + ".svg"), static path => new Lazy<SKSvg>(() =>
+            {
+                var svg = new SKSvg();
+                svg.Load(path);
+                return svg;
+            })).Value.Picture;
+            if (picture is null || picture.CullRect.Width <= 0f || picture.CullRect.Height <= 0f)
+            {
+                return;
+            }
+
+            Canvas.Save();
+            Canvas.Translate(box.Left, box.Top);
+            Canvas.Scale(box.Width / picture.CullRect.Width, box.Height / picture.CullRect.Height);
+            Canvas.Translate(-picture.CullRect.Left, -picture.CullRect.Top);
+            Canvas.DrawPicture(picture);
+            Canvas.Restore();
+        }
+    }
+
+    /// <summary>One line of text with its face, size and colour, and room before and after it.</summary>
+    private sealed record Line(string Text, DocumentFace Face, float Size, Color4 Color, float Before = 0f, float After = 0f)
+    {
+        public float Height => Before + LineHeight(Size) + After;
+    }
+}
