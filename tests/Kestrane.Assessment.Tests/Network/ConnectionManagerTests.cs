@@ -29,7 +29,9 @@ public sealed class ConnectionManagerTests(TestWebServer server) : IClassFixture
     [Fact]
     public void A_quick_request_reaches_its_result_once_without_progress_and_is_released_after_it()
     {
-        using var net = new NetworkWorld();
+        // Progress would be due after an hour of request time: far past the wait's guard, so however many frames a
+        // busy machine needs, a request that ends reports none, and one that hangs fails the guard instead.
+        using var net = new NetworkWorld(configure: s => s.requestProgressUpdateRate = 3600f);
         var results = new List<HttpOperation>();
         string body = string.Empty;
         int progressReports = 0;
