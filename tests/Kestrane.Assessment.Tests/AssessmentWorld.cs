@@ -1,5 +1,4 @@
 using Kestrane.Assessment.Data;
-using Kestrane.Assessment.Tests.Fakes;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
 using Kestrane.Engine.Storage;

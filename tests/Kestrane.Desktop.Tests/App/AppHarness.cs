@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kestrane.Assessment.Flow;
 using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Core;
@@ -14,7 +13,6 @@ namespace Kestrane.Desktop.Tests.App;
 /// </summary>
 public sealed class AppHarness : IDisposable
 {
-    private static readonly TimeSpan _guard = TimeSpan.FromSeconds(30);
     private readonly AppServices _services;
 
     public AppHarness(string dataFolder, string picturesFolder)
@@ -48,16 +46,7 @@ public sealed class AppHarness : IDisposable
     /// <summary>The name of the page the page manager shows, once the assessment is up.</summary>
     public string? CurrentPage => Runtime.FindFirst<PageManager>()?._currentPage?.SceneObject.Name;
 
-    public void RunUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < _guard, $"Gave up waiting for {what}.");
-            Runtime.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
+    public void RunUntil(Func<bool> condition, string what) => Kestrane.Testing.Frames.RunUntil(Runtime, condition, what);
 
     public void Frames(int count) => Runtime.RunFrames(count);
 
