@@ -32,6 +32,9 @@ public sealed class AssessmentWorld : IDisposable
 
     public MemoryKeyValueStore Store { get; }
 
+    /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
+    public void ExpectError(string fragment) => ErrorWatch.Expect(fragment);
+
     public Scene Load(string name = "Main") => Runtime.Scenes.Load(name)!;
 
     public void Dispose()

@@ -9,6 +9,9 @@ public sealed class FramePump
 
     public MainThreadQueue MainThread => Runtime.MainThread;
 
+    /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
+    public void ExpectError(string fragment) => ErrorWatch.Expect(fragment);
+
     /// <summary>Runs frames until <paramref name="condition"/> holds (see <see cref="Frames.RunUntil"/>).</summary>
     public void RunUntil(Func<bool> condition) => Frames.RunUntil(Runtime, condition);
 

@@ -103,6 +103,7 @@ public sealed class ConnectionManagerTests(LocalHttpServer server) : IClassFixtu
     public void An_unknown_type_fails_with_its_error_and_calls_nothing()
     {
         using var net = new NetworkWorld();
+        net.ExpectError(ConnectionManager.UnknownTypeError);
         using var capture = LogCapture.Begin();
         bool called = false;
 

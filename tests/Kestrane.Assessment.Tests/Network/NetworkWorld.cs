@@ -36,6 +36,9 @@ public sealed class NetworkWorld : IDisposable
     /// <summary>Runs frames until the condition holds (see <see cref="Frames.RunUntil"/>); returns the frames it ran.</summary>
     public int RunUntil(Func<bool> condition) => Frames.RunUntil(Runtime, condition);
 
+    /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
+    public void ExpectError(string fragment) => ErrorWatch.Expect(fragment);
+
     public void Dispose()
     {
         World.Dispose();

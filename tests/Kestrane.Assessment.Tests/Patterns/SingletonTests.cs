@@ -73,6 +73,7 @@ public sealed class SingletonTests : IDisposable
     public void A_subclass_of_the_instance_class_is_refused_with_an_error(string kind, bool keptAlive)
     {
         _ = keptAlive;
+        _world.ExpectError("Singleton instance type mismatch!");
         using var capture = LogCapture.Begin();
         _world.Runtime.Scenes.Register("Sub", scene => AddSubclass(scene.CreateObject("sub"), kind));
 

@@ -141,6 +141,7 @@ public sealed class ReportSavePictureTests : IDisposable
         _target!.Dispose();
         _target = null;
         Build();
+        _world.ExpectError("has no report camera or render target");
         using LogCapture capture = LogCapture.Begin();
 
         _report.Save();

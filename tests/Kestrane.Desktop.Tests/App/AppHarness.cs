@@ -48,6 +48,9 @@ public sealed class AppHarness : IDisposable
 
     public void RunUntil(Func<bool> condition, string what) => Kestrane.Testing.Frames.RunUntil(Runtime, condition, what);
 
+    /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
+    public void ExpectError(string fragment) => ErrorWatch.Expect(fragment);
+
     public void Frames(int count) => Runtime.RunFrames(count);
 
     /// <summary>Presses the visible button on the object of this name.</summary>
