@@ -84,6 +84,25 @@ public sealed class SingletonTests : IDisposable
         Assert.DoesNotContain(_world.Runtime.Scenes.GetLoadedScene("Sub")!.RootObjects[0].Components, c => c.IsLive());
     }
 
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void Once_there_is_an_instance_a_subclass_leaves_quietly_as_a_duplicate(string kind, bool keptAlive)
+    {
+        _ = keptAlive;
+        _world.Runtime.Scenes.Register("Both", scene =>
+        {
+            Add(scene.CreateObject("first"), kind);
+            AddSubclass(scene.CreateObject("sub"), kind);
+        });
+        using var capture = LogCapture.Begin();
+
+        _world.Runtime.Scenes.Load("Both");
+
+        Assert.Equal("first", InstanceOf(kind)!.SceneObject.Name);
+        Assert.DoesNotContain(_world.Runtime.Scenes.GetLoadedScene("Both")!.RootObjects.Single(o => o.Name == "sub").Components, c => c.IsLive());
+        Assert.DoesNotContain(capture.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void A_settings_asset_instance_is_searched_for_until_one_is_loaded()
     {
