@@ -56,6 +56,9 @@ public sealed class ReportSavePictureTests : IDisposable
         using Texture picture = TextureCodec.Decode(bytes);
         Assert.Equal((320, 200), (picture.Width, picture.Height));
         Assert.Equal([0xFF, 0xD8], bytes[..2]);
+        using var rendered = new Texture(320, 200);
+        _backend.ReadPixels(_target!, rendered);
+        Assert.Equal(TextureCodec.EncodeJpeg(rendered, 75), bytes); // what was rendered, at the report's quality of 75
     }
 
     [Theory]
