@@ -69,25 +69,33 @@ public sealed class ToggleViewerTests : IDisposable
 
         _world.Runtime.RunFrames(3);
 
-        // The face's bottom-left is at (100, 1000) and the point at a quarter across, three quarters up: (200, 1300),
-        // which from the centre of the 1080 x 1920 container is (-340, 340).
+        // The face's bottom-left is laid out at (100, 1050) and the point at a quarter across, three quarters up: (200, 1350),
+        // which from the centre of the 1080 x 1920 container is (-340, 390).
         Assert.Same(viewer._lineElements!.Object, point.Object.Parent);
         Assert.Equal((new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)), (point.AnchorMin, point.AnchorMax));
-        Assert.Equal(0f, Vector2.Distance(new Vector2(200f, 1300f), new Vector2(point.Position.X, point.Position.Y)), 0.01f);
-        Assert.Equal(0f, Vector2.Distance(new Vector2(-340f, 340f), point.AnchoredPosition), 0.01f);
+        Assert.Equal(0f, Vector2.Distance(new Vector2(200f, 1350f), new Vector2(point.Position.X, point.Position.Y)), 0.01f);
+        Assert.Equal(0f, Vector2.Distance(new Vector2(-340f, 390f), point.AnchoredPosition), 0.01f);
         Assert.Equal([point.AnchoredPosition, new Vector2(300f, -200f)], viewer._lineRenderer!.Points);
     }
 
     private (Toggle Toggle, ToggleFaceSelectionViewer Viewer) BuildFaceArea()
     {
-        SceneObject face = _canvas.CreateChild("Face", new RectTransform
+        // The face is placed by a layout group, so the point is where it shows only once layout has run.
+        SceneObject column = _canvas.CreateChild("Column", new RectTransform
         {
             AnchorMin = Vector2.Zero,
             AnchorMax = Vector2.Zero,
             Pivot = Vector2.Zero,
-            SizeDelta = new Vector2(400f, 400f),
-            AnchoredPosition = new Vector2(100f, 1000f),
+            SizeDelta = new Vector2(400f, 600f),
+            AnchoredPosition = new Vector2(100f, 900f),
         });
+        column.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Padding = new LayoutPadding(0f, 0f, 50f, 0f);
+            (g.ChildForceExpandWidth, g.ChildForceExpandHeight) = (false, false);
+        });
+        SceneObject face = column.CreateChild("Face", new RectTransform { SizeDelta = new Vector2(400f, 400f) });
+        face.AddComponent<LayoutElement>(e => (e.PreferredWidth, e.PreferredHeight) = (400f, 400f));
         Image point = face.CreateChild("Point", new RectTransform
         {
             AnchorMin = new Vector2(0.25f, 0.75f),
