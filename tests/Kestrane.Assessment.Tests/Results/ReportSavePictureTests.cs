@@ -166,11 +166,7 @@ public sealed class ReportSavePictureTests : IDisposable
             Database.userName = "../../..\\evil/x:y";
 
             _report.Save();
-            for (int i = 0; i < 200 && _popupText.Text.Length == 0; i++)
-            {
-                Thread.Sleep(10);
-                _world.Runtime.RunFrame();
-            }
+            Frames.RunUntil(_world.Runtime, () => _popupText.Text.Length > 0, "the gallery write");
 
             Assert.Equal("Report saved", _popupText.Text);
             string file = Assert.Single(Directory.GetFiles(root, "*", SearchOption.AllDirectories));
