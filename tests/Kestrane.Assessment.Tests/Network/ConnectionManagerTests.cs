@@ -29,9 +29,10 @@ public sealed class ConnectionManagerTests(LocalHttpServer server) : IClassFixtu
     [Fact]
     public void A_quick_request_reaches_its_result_once_without_progress_and_is_released_after_it()
     {
-        // Progress would be due after an hour of request time: far past the wait's guard, so however many frames a
-        // busy machine needs, a request that ends reports none, and one that hangs fails the guard instead.
-        using var net = new NetworkWorld(configure: s => s.requestProgressUpdateRate = 3600f);
+        // Progress would be due after a million seconds of request time, more frames than the wait's guard lets
+        // run: however many frames a busy machine needs, a request that ends reports none, and one that hangs fails
+        // the guard instead.
+        using var net = new NetworkWorld(configure: s => s.requestProgressUpdateRate = 1_000_000f);
         var results = new List<HttpOperation>();
         string body = string.Empty;
         int progressReports = 0;
