@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -19,8 +18,6 @@ namespace Kestrane.ConsentReceiver.Tests;
 /// </summary>
 public sealed class EngineClientTests : IAsyncLifetime
 {
-    private static readonly TimeSpan _guard = TimeSpan.FromSeconds(15);
-
     private static readonly (string Name, string Value)[] _appHeaders =
     [
         ("Content-Type", "application/json"),
@@ -106,13 +103,7 @@ public sealed class EngineClientTests : IAsyncLifetime
 
         request.TimeoutSeconds = 0;
         using HttpOperation operation = request.Send();
-        var clock = Stopwatch.StartNew();
-        while (!operation.IsDone)
-        {
-            Assert.True(clock.Elapsed < _guard, "The request did not finish within 15 s.");
-            _runtime.RunFrame();
-            Thread.Sleep(5);
-        }
+        Frames.RunUntil(_runtime, () => operation.IsDone, "the request");
 
         return (operation.Succeeded, operation.StatusCode);
     }

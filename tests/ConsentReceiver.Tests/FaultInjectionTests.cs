@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
 
@@ -6,7 +5,10 @@ namespace Kestrane.ConsentReceiver.Tests;
 
 public sealed class FaultInjectionTests : IAsyncLifetime
 {
-    private readonly ReceiverFixture _fixture = new();
+    private readonly ManualTimers _time = new();
+    private readonly ReceiverFixture _fixture;
+
+    public FaultInjectionTests() => _fixture = new ReceiverFixture(_time);
 
     public Task InitializeAsync() => _fixture.InitializeAsync();
 
@@ -28,16 +30,18 @@ public sealed class FaultInjectionTests : IAsyncLifetime
     {
         await AdminPostAsync("faults/delay?ms=700");
 
-        var clock = Stopwatch.StartNew();
-        HttpStatusCode delayed = await PostStatusAsync();
-        TimeSpan slow = clock.Elapsed;
-        await AdminPostAsync("faults/reset");
-        clock.Restart();
-        await PostStatusAsync();
+        Task<HttpStatusCode> delayed = PostStatusAsync();
+        ManualTimers.Timer wait = await _time.NextAsync();
+        bool answeredBeforeTheDelay = delayed.IsCompleted;
+        wait.Fire();
 
-        Assert.Equal(HttpStatusCode.OK, delayed);
-        Assert.True(slow >= TimeSpan.FromMilliseconds(700), $"answered after {slow.TotalMilliseconds} ms");
-        Assert.True(clock.Elapsed < TimeSpan.FromMilliseconds(700), $"still delayed after reset: {clock.Elapsed.TotalMilliseconds} ms");
+        Assert.Equal(TimeSpan.FromMilliseconds(700), wait.Due);
+        Assert.False(answeredBeforeTheDelay);
+        Assert.Equal(HttpStatusCode.OK, await delayed);
+
+        await AdminPostAsync("faults/reset");
+        Assert.Equal(HttpStatusCode.OK, await PostStatusAsync());
+        Assert.Equal(0, _time.Created);
     }
 
     [Fact]

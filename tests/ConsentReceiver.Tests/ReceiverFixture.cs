@@ -1,7 +1,7 @@
 namespace Kestrane.ConsentReceiver.Tests;
 
 /// <summary>A receiver on a free loopback port with its database in a temp folder, fresh for each test.</summary>
-public sealed class ReceiverFixture : IAsyncLifetime
+public sealed class ReceiverFixture(TimeProvider? time = null) : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "consent-receiver-tests", Guid.NewGuid().ToString("N"));
 
@@ -12,7 +12,7 @@ public sealed class ReceiverFixture : IAsyncLifetime
     public string DatabasePath => Path.Combine(_folder, "records.db");
 
     public async Task InitializeAsync() =>
-        Receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = 0, DatabasePath = DatabasePath });
+        Receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = 0, DatabasePath = DatabasePath, Time = time ?? TimeProvider.System });
 
     public async Task DisposeAsync()
     {

@@ -1,6 +1,5 @@
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Network;
-using Kestrane.Assessment.Tests.Fakes;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
 using Kestrane.Engine.Storage;
@@ -34,6 +33,9 @@ public sealed class AssessmentWorld : IDisposable
     public Runtime Runtime { get; }
 
     public MemoryKeyValueStore Store { get; }
+
+    /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
+    public void ExpectError(string fragment) => ErrorWatch.Expect(fragment);
 
     public Scene Load(string name = "Main") => Runtime.Scenes.Load(name)!;
 

@@ -19,7 +19,7 @@ internal static partial class ConsentEndpoint
         int delay = faults.DelayMilliseconds;
         if (delay > 0)
         {
-            await Task.Delay(delay, aborted).ConfigureAwait(false);
+            await Task.Delay(TimeSpan.FromMilliseconds(delay), options.Time, aborted).ConfigureAwait(false);
         }
 
         (bool drop, int failStatus) = faults.TakeNext();

@@ -34,6 +34,9 @@ public sealed class ConsentReceiverOptions
     /// <summary>Writes the receiver's own log lines (never a token or a personal value) to the console.</summary>
     public bool LogToConsole { get; set; }
 
+    /// <summary>The clock injected delays wait on; tests pass a fake one to move time by hand.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     /// <summary>Adds log providers of the caller's own (tests capture the receiver's lines with it).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 

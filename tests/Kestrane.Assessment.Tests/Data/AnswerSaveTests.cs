@@ -45,20 +45,20 @@ public sealed class AnswerSaveTests : IDisposable
     public void Each_answer_type_writes_its_own_field_and_every_call_logs()
     {
         using var capture = LogCapture.Begin();
-        List<Toggle> third = Toggles([false, false, true]);
 
-        Database.SaveToggleData<Age>(third);
-        Database.SaveToggleData<EthnicGroup>(third);
-        Database.SaveToggleData<Phototype>(third);
-        Database.SaveToggleData<BoneAging>(third);
-        Database.SaveToggleData<TissueAging>(third);
-        Database.SaveToggleData<DermalAging>(third);
-        Database.SaveToggleData<Wrinkles>(third);
-        Database.SaveToggleData<DayOfWeek>(third);
-        Database.SaveToggleData<DayOfWeek>(third);
+        // Each type gets a different choice, so a value written to another type's field shows.
+        Database.SaveToggleData<Age>(Choice(1));
+        Database.SaveToggleData<EthnicGroup>(Choice(2));
+        Database.SaveToggleData<Phototype>(Choice(3));
+        Database.SaveToggleData<BoneAging>(Choice(4));
+        Database.SaveToggleData<TissueAging>(Choice(5));
+        Database.SaveToggleData<DermalAging>(Choice(6));
+        Database.SaveToggleData<Wrinkles>(Choice(7));
+        Database.SaveToggleData<DayOfWeek>(Choice(8));
+        Database.SaveToggleData<DayOfWeek>(Choice(8));
 
-        Assert.Equal((2, 2, 2, 2, 2, 2), (Database.age, Database.ethnicGroup, Database.photoType, Database.boneAging, Database.tissueAging, Database.dermalAging));
-        Assert.Equal([2], Database.wrinkles);
+        Assert.Equal((1, 2, 3, 4, 5, 6), (Database.age, Database.ethnicGroup, Database.photoType, Database.boneAging, Database.tissueAging, Database.dermalAging));
+        Assert.Equal([7], Database.wrinkles);
         Assert.Equal(0, Database.gender);
         Assert.Equal(9, capture.Messages.Count(m => m == "[DB] Data Changed"));
     }
@@ -81,6 +81,8 @@ public sealed class AnswerSaveTests : IDisposable
         Assert.Equal([0], Database.wrinkles);
         Assert.Equal(3, Database.dermalAging);
     }
+
+    private List<Toggle> Choice(int index) => Toggles([.. Enumerable.Range(0, index + 1).Select(i => i == index)]);
 
     private List<Toggle> Toggles(bool[] states)
     {

@@ -43,6 +43,7 @@ public sealed class DebugSettingsTests : IDisposable
     {
         turnOn(_settings);
         _settings.LogOutput += _output.Add;
+        ErrorWatch.Expect(tag + "error");
         using var capture = LogCapture.Begin();
 
         foreach (DebugModule any in Enum.GetValues<DebugModule>())

@@ -38,15 +38,17 @@ public sealed class FlowButtonTests : IDisposable
         Assert.Equal(open, _fixture.Open);
     }
 
-    [Fact]
-    public void Buttons_on_pages_closed_at_load_are_wired_once_their_page_opens()
+    [Theory]
+    [InlineData("skip on A", new[] { "End" })]
+    [InlineData("prev on A", new[] { "Start" })] // the first sub-page's prev leaves for the page before
+    public void Buttons_on_pages_closed_at_load_are_wired_once_their_page_opens(string button, string[] open)
     {
         _buttons["next on start"].Press();
         _world.Runtime.RunFrame();
 
-        _buttons["skip on A"].Press();
+        _buttons[button].Press();
 
-        Assert.Equal(["End"], _fixture.Open);
+        Assert.Equal(open, _fixture.Open);
     }
 
     [Fact]

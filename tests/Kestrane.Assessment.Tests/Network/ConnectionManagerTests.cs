@@ -6,7 +6,7 @@ using Kestrane.Engine.Net;
 namespace Kestrane.Assessment.Tests.Network;
 
 [Collection(StaticStateCollection.Name)]
-public sealed class ConnectionManagerTests(TestWebServer server) : IClassFixture<TestWebServer>
+public sealed class ConnectionManagerTests(LocalHttpServer server) : IClassFixture<LocalHttpServer>
 {
     [Theory]
     [InlineData(1.0f, 0.25f, new[] { 4, 8, 12 })]
@@ -16,7 +16,7 @@ public sealed class ConnectionManagerTests(TestWebServer server) : IClassFixture
         using var net = new NetworkWorld(frameTime, s => s.requestProgressUpdateRate = rate);
         var reportedAt = new List<int>();
         int check = 1;
-        ConnectionManager.MakeRequest($"{server.BaseUrl}/wait/5000", ConnectionType.GET, null, _ => reportedAt.Add(check), requestTimeOut: 0);
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/delay/5000", ConnectionType.GET, null, _ => reportedAt.Add(check), requestTimeOut: 0);
 
         for (check = 2; check <= checks[^1]; check++)
         {
@@ -29,12 +29,15 @@ public sealed class ConnectionManagerTests(TestWebServer server) : IClassFixture
     [Fact]
     public void A_quick_request_reaches_its_result_once_without_progress_and_is_released_after_it()
     {
-        using var net = new NetworkWorld();
+        // Progress would be due after a million seconds of request time, more frames than the wait's guard lets
+        // run: however many frames a busy machine needs, a request that ends reports none, and one that hangs fails
+        // the guard instead.
+        using var net = new NetworkWorld(configure: s => s.requestProgressUpdateRate = 1_000_000f);
         var results = new List<HttpOperation>();
         string body = string.Empty;
         int progressReports = 0;
 
-        ConnectionManager.MakeRequest($"{server.BaseUrl}/wait/0", ConnectionType.GET, op =>
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/delay/0", ConnectionType.GET, op =>
         {
             results.Add(op);
             body = Encoding.UTF8.GetString(op.Body);
@@ -43,7 +46,7 @@ public sealed class ConnectionManagerTests(TestWebServer server) : IClassFixture
         net.Runtime.RunFrames(3);
 
         Assert.Single(results);
-        Assert.Equal("done", body);
+        Assert.Equal("late", body);
         Assert.True(results[0].IsReleased);
         Assert.Equal(0, progressReports);
         Assert.Equal(1, ConnectionManager.RequestCount);
@@ -59,7 +62,7 @@ public sealed class ConnectionManagerTests(TestWebServer server) : IClassFixture
         HttpOperation? finished = null;
         bool timedOut = false;
 
-        ConnectionManager.MakeRequest($"{server.BaseUrl}/wait/2500", ConnectionType.GET, op =>
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/delay/2500", ConnectionType.GET, op =>
         {
             finished = op;
             timedOut = op.IsConnectionError;
@@ -91,20 +94,21 @@ public sealed class ConnectionManagerTests(TestWebServer server) : IClassFixture
         ConnectionManager.MakeRequest($"{server.BaseUrl}/cookie/set", ConnectionType.GET, _ => set = true);
         net.RunUntil(() => set);
 
-        ConnectionManager.MakeRequest($"{server.BaseUrl}/cookie/show", ConnectionType.GET, op => shown = Encoding.UTF8.GetString(op.Body));
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/echo", ConnectionType.GET, op => shown = Encoding.UTF8.GetString(op.Body));
         net.RunUntil(() => shown.Length > 0);
 
-        Assert.Equal("cookie:", shown);
+        Assert.Contains("cookie: \n", shown, StringComparison.Ordinal);
     }
 
     [Fact]
     public void An_unknown_type_fails_with_its_error_and_calls_nothing()
     {
         using var net = new NetworkWorld();
+        net.ExpectError(ConnectionManager.UnknownTypeError);
         using var capture = LogCapture.Begin();
         bool called = false;
 
-        ConnectionManager.MakeRequest($"{server.BaseUrl}/wait/0", (ConnectionType)7, _ => called = true);
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/delay/0", (ConnectionType)7, _ => called = true);
         net.Runtime.RunFrames(3);
 
         Assert.False(called);

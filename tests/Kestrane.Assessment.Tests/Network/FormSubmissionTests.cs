@@ -29,8 +29,10 @@ public sealed class FormSubmissionTests
     [Fact]
     public async Task A_second_save_replaces_the_running_submission_so_one_record_arrives()
     {
-        int port = OneTrustTests.FreePort();
+        int port = Ports.Free();
         using var net = new NetworkWorld(configure: s => Configure(s, $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}"));
+        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
+        net.ExpectError("[OneTrust]");
         FormSave save = BuildForm(net, "Aoife", "O'Brien", Mail, consent: true);
         save.Save();
         net.Runtime.RunFrames(4);
@@ -60,8 +62,10 @@ public sealed class FormSubmissionTests
     [Fact]
     public async Task Withdrawing_consent_ends_the_running_submission_and_erases_the_values()
     {
-        int port = OneTrustTests.FreePort();
+        int port = Ports.Free();
         using var net = new NetworkWorld(configure: s => Configure(s, $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}"));
+        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
+        net.ExpectError("[OneTrust]");
         FormSave save = BuildForm(net, "Aoife", "O'Brien", Mail, consent: true);
         save.Save();
         net.RunUntil(() => OneTrust.State == ConsentState.Retrying);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kestrane.Assessment.App;
 using Kestrane.Assessment.Network;
 using Kestrane.Engine.Core;
@@ -12,7 +11,6 @@ namespace Kestrane.Assessment.Tests.Network;
 /// </summary>
 public sealed class NetworkWorld : IDisposable
 {
-    private static readonly TimeSpan _guard = TimeSpan.FromSeconds(20);
     private readonly HttpService _http;
     private readonly float _frameTime;
 
@@ -55,21 +53,11 @@ public sealed class NetworkWorld : IDisposable
         RunUntil(() => _http.ActiveTransfers == 0);
     }
 
-    /// <summary>Runs frames (with a short real pause each) until the condition holds; fails after 20 s of real time.</summary>
-    public int RunUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        int frames = 0;
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < _guard, "Gave up waiting: the condition did not hold within 20 s.");
-            Runtime.RunFrame();
-            frames++;
-            Thread.Sleep(2);
-        }
+    /// <summary>Runs frames until the condition holds (see <see cref="Frames.RunUntil"/>); returns the frames it ran.</summary>
+    public int RunUntil(Func<bool> condition) => Frames.RunUntil(Runtime, condition);
 
-        return frames;
-    }
+    /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
+    public void ExpectError(string fragment) => ErrorWatch.Expect(fragment);
 
     public void Dispose()
     {

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Kestrane.Assessment.Network;
 using Kestrane.ConsentReceiver;
@@ -78,6 +76,8 @@ public sealed class OneTrustTests
         await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
         receiver.Faults.FailNext(1, 500);
         using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
+        net.ExpectError("[OneTrust]");
         FillStore(net, "Rossi");
         using var capture = LogCapture.Begin();
 
@@ -98,8 +98,10 @@ public sealed class OneTrustTests
     [Fact]
     public async Task A_refused_port_is_retried_until_the_receiver_comes_up()
     {
-        int port = FreePort();
+        int port = Ports.Free();
         using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}");
+        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
+        net.ExpectError("[OneTrust]");
         net.Settings.oneTrustBodyTemplate = ConsentFixture.Template;
         FillStore(net, "Rossi");
         using var capture = LogCapture.Begin();
@@ -133,6 +135,8 @@ public sealed class OneTrustTests
     public void Personal_data_is_never_sent_in_the_clear_to_another_machine(string address)
     {
         using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = address);
+        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
+        net.ExpectError("[OneTrust]");
         net.Settings.oneTrustBodyTemplate = ConsentFixture.Template;
         FillStore(net, "Rossi");
         using var capture = LogCapture.Begin();
@@ -154,21 +158,29 @@ public sealed class OneTrustTests
     [InlineData(308)]
     public async Task A_redirect_is_a_failed_attempt_and_nothing_reaches_the_address_it_names(int status)
     {
-        await using var server = new TestWebServer();
+        var server = new LocalHttpServer();
         await server.InitializeAsync();
-        using var elsewhere = new TcpRecorder();
-        using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = $"{server.BaseUrl}/redirect/{status}?to={Uri.EscapeDataString(elsewhere.Address)}");
-        FillStore(net, "Rossi");
-        using var capture = LogCapture.Begin();
+        try
+        {
+            using var elsewhere = new TcpRecorder();
+            using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = $"{server.BaseUrl}/redirect/{status}?to={Uri.EscapeDataString(elsewhere.Address)}");
+            FillStore(net, "Rossi");
+            net.ExpectError("One Trust Error");
+            using var capture = LogCapture.Begin();
 
-        _ = new OneTrust();
-        net.RunUntil(() => server.RedirectsServed >= 2);
-        net.RunTwoRetryPeriodsAndSettle();
+            _ = new OneTrust();
+            net.RunUntil(() => server.RedirectsServed >= 2);
+            net.RunTwoRetryPeriodsAndSettle();
 
-        Assert.Equal(0, elsewhere.Connections);
-        Assert.Contains($"One Trust Error : {status}", capture.Messages);
-        Assert.Equal(0, net.World.Store.GetInt("isUserRegistered"));
-        Assert.Equal("Rossi", net.World.Store.GetString("surname"));
+            Assert.Equal(0, elsewhere.Connections);
+            Assert.Contains($"One Trust Error : {status}", capture.Messages);
+            Assert.Equal(0, net.World.Store.GetInt("isUserRegistered"));
+            Assert.Equal("Rossi", net.World.Store.GetString("surname"));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
     }
 
     [Fact]
@@ -180,6 +192,8 @@ public sealed class OneTrustTests
             s.oneTrustBaseURL = silent.Address + "consent";
             s.defaultRequestTimeout = 1;
         });
+        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
+        net.ExpectError("[OneTrust]");
         FillStore(net, "Rossi");
         using var capture = LogCapture.Begin();
 
@@ -204,6 +218,8 @@ public sealed class OneTrustTests
         await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
         receiver.Faults.FailNext(10, status);
         using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
+        net.ExpectError("[OneTrust]");
         FillStore(net, "Rossi");
 
         _ = new OneTrust();
@@ -264,12 +280,4 @@ public sealed class OneTrustTests
         }
     }
 
-    internal static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Runtime.InteropServices;
 using Kestrane.ConsentReceiver;
 
 namespace Kestrane.Assessment.Tests.Network;
@@ -50,7 +49,7 @@ public sealed class ProxyTests : IDisposable
 
     private (int Exit, string Output) RunChild(string consentAddress, TcpRecorder proxy)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Dotnet.Host())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -81,16 +80,4 @@ public sealed class ProxyTests : IDisposable
         return path!;
     }
 
-    /// <summary>The dotnet host of the runtime running these tests (its root holds it), else the one on PATH.</summary>
-    private static string DotnetHost()
-    {
-        string? fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (File.Exists(fromSdk))
-        {
-            return fromSdk;
-        }
-
-        string beside = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", "dotnet"));
-        return File.Exists(beside) ? beside : "dotnet";
-    }
 }

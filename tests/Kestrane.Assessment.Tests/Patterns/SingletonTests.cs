@@ -73,6 +73,7 @@ public sealed class SingletonTests : IDisposable
     public void A_subclass_of_the_instance_class_is_refused_with_an_error(string kind, bool keptAlive)
     {
         _ = keptAlive;
+        _world.ExpectError("Singleton instance type mismatch!");
         using var capture = LogCapture.Begin();
         _world.Runtime.Scenes.Register("Sub", scene => AddSubclass(scene.CreateObject("sub"), kind));
 
@@ -81,6 +82,25 @@ public sealed class SingletonTests : IDisposable
         Assert.Null(InstanceOf(kind));
         Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Singleton instance type mismatch!", StringComparison.Ordinal));
         Assert.DoesNotContain(_world.Runtime.Scenes.GetLoadedScene("Sub")!.RootObjects[0].Components, c => c.IsLive());
+    }
+
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void Once_there_is_an_instance_a_subclass_leaves_quietly_as_a_duplicate(string kind, bool keptAlive)
+    {
+        _ = keptAlive;
+        _world.Runtime.Scenes.Register("Both", scene =>
+        {
+            Add(scene.CreateObject("first"), kind);
+            AddSubclass(scene.CreateObject("sub"), kind);
+        });
+        using var capture = LogCapture.Begin();
+
+        _world.Runtime.Scenes.Load("Both");
+
+        Assert.Equal("first", InstanceOf(kind)!.SceneObject.Name);
+        Assert.DoesNotContain(_world.Runtime.Scenes.GetLoadedScene("Both")!.RootObjects.Single(o => o.Name == "sub").Components, c => c.IsLive());
+        Assert.DoesNotContain(capture.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -56,6 +56,9 @@ public sealed class ReportSavePictureTests : IDisposable
         using Texture picture = TextureCodec.Decode(bytes);
         Assert.Equal((320, 200), (picture.Width, picture.Height));
         Assert.Equal([0xFF, 0xD8], bytes[..2]);
+        using var rendered = new Texture(320, 200);
+        _backend.ReadPixels(_target!, rendered);
+        Assert.Equal(TextureCodec.EncodeJpeg(rendered, 75), bytes); // what was rendered, at the report's quality of 75
     }
 
     [Theory]
@@ -151,6 +154,7 @@ public sealed class ReportSavePictureTests : IDisposable
         _target!.Dispose();
         _target = null;
         Build();
+        _world.ExpectError("has no report camera or render target");
         using LogCapture capture = LogCapture.Begin();
 
         _report.Save();
@@ -205,11 +209,7 @@ public sealed class ReportSavePictureTests : IDisposable
             Database.userName = "../../..\\evil/x:y";
 
             _report.Save();
-            for (int i = 0; i < 200 && _popupText.Text.Length == 0; i++)
-            {
-                Thread.Sleep(10);
-                _world.Runtime.RunFrame();
-            }
+            Frames.RunUntil(_world.Runtime, () => _popupText.Text.Length > 0, "the gallery write");
 
             Assert.Equal("Report saved in " + Path.Combine(pictures, "Kestrane"), _popupText.Text);
             string file = Assert.Single(Directory.GetFiles(root, "*", SearchOption.AllDirectories));

@@ -101,6 +101,7 @@ public sealed class LoadSceneSequenceTests
     public void A_group_that_fails_part_way_leaves_nothing_behind_and_the_sequence_where_it_was(bool unloadPrevious)
     {
         using var world = new SceneWorld(["A"], ["B", "Nowhere", "C"]);
+        world.ExpectError("'Nowhere'");
         world.Sequence.LoadNextGroup(unloadPrevious: false);
         world.Settle();
         using var capture = LogCapture.Begin();

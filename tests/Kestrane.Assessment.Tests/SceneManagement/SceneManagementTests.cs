@@ -51,6 +51,7 @@ public sealed class SceneManagementTests : IDisposable
     public void A_scene_that_cannot_be_loaded_reports_false_and_leaves_the_handle_empty()
     {
         SceneLoadOperation? load = null;
+        _world.ExpectError("'Nowhere'");
         using var capture = LogCapture.Begin();
 
         Assert.False(Loader.LoadSceneAsync(ref load, "Nowhere", SceneLoadMode.Additive, waitToComplete: false));
@@ -74,6 +75,7 @@ public sealed class SceneManagementTests : IDisposable
     public void A_group_load_stops_at_the_first_failure_and_lets_the_started_loads_go_on()
     {
         var loads = new SceneLoadOperation?[3];
+        _world.ExpectError("'Nowhere'");
 
         Assert.False(Loader.LoadGroupSceneAsync(ref loads, new SceneGroup { scenes = ["A", "Nowhere", "B"] }, waitToComplete: false));
         _world.Settle(3);

@@ -54,6 +54,9 @@ public sealed class SceneWorld : IDisposable
         return timeline;
     }
 
+    /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
+    public void ExpectError(string fragment) => ErrorWatch.Expect(fragment);
+
     public void Dispose() => Services.Reset();
 }
 

@@ -8,11 +8,14 @@ namespace Kestrane.Assessment.Tests.StateMachines;
 
 public sealed class CharacterStateMachineExampleTests : IDisposable
 {
-    private readonly Runtime _runtime = new(new FixedFrameClock(0.25f));
+    private readonly FixedFrameClock _clock = new(0.25f);
+    private readonly Runtime _runtime;
     private readonly LogCapture _capture = LogCapture.Begin();
     private CharacterStateMachineExample _character = null!;
     private SceneObject _target = null!;
     private RigidBody _body = null!;
+
+    public CharacterStateMachineExampleTests() => _runtime = new Runtime(_clock);
 
     private void Build(Vector3 targetPosition, Quaternion? facing = null)
     {
@@ -46,9 +49,13 @@ public sealed class CharacterStateMachineExampleTests : IDisposable
         Assert.Equal([new LogLine(LogLevel.Information, "Initialized")], _capture.Lines);
     }
 
-    [Fact]
-    public void A_far_target_is_turned_to_by_ten_degrees_a_frame_whatever_the_frame_time()
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f)]
+    public void A_far_target_is_turned_to_by_ten_degrees_a_frame_whatever_the_frame_time(float frameTime)
     {
+        _clock.Delta = frameTime;
         Build(new Vector3(10f, 0f, 0f)); // a quarter turn to the right of the character's forward
 
         var angles = new List<float>();

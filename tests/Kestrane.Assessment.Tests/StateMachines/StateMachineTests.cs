@@ -163,6 +163,7 @@ public sealed class StateMachineTests
     [Fact]
     public void An_empty_table_is_reported_when_the_machine_is_created_and_the_machine_then_idles()
     {
+        ErrorWatch.Expect("has no states");
         using var capture = LogCapture.Begin();
 
         RecordingMachine machine = Create(_ => []);

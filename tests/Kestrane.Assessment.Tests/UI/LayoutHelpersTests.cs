@@ -15,10 +15,12 @@ public sealed class LayoutHelpersTests : IDisposable
     private readonly HeadlessRenderBackend _screen = new(1080, 1920);
     private readonly ManualInputSource _input = new();
     private readonly SceneObject _canvas;
+    private readonly UiSystem _ui;
 
     public LayoutHelpersTests()
     {
-        _world.Runtime.AddSystem(new UiSystem(_screen, _input));
+        _ui = new UiSystem(_screen, _input);
+        _world.Runtime.AddSystem(_ui);
         var renderer = new RenderSystem(_screen);
         _world.Runtime.AddSystem(renderer);
         Services.Set(renderer);
@@ -69,9 +71,16 @@ public sealed class LayoutHelpersTests : IDisposable
         Assert.Equal(0.25f, scaler.MatchWidthOrHeight);
     }
 
-    [Fact]
-    public void The_updater_switches_groups_off_for_a_frame_and_rebuilds_them_descendants_first()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // its own rebuild, without the frame's layout pass behind it, must leave the layout settled
+    public void The_updater_switches_groups_off_for_a_frame_and_rebuilds_them_descendants_first(bool framePass)
     {
+        if (!framePass)
+        {
+            _world.Runtime.RemoveSystem(_ui);
+        }
+
         SceneObject outer = Rect(_canvas, "Outer", new Vector2(400f, 10f));
         var outerGroup = outer.AddComponent<VerticalLayoutGroup>(g => g.ChildForceExpandHeight = false);
         var outerFitter = outer.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
@@ -97,8 +106,19 @@ public sealed class LayoutHelpersTests : IDisposable
     [Fact]
     public void The_updater_without_groups_does_nothing()
     {
+        SceneObject sibling = Rect(_canvas, "Sibling", new Vector2(400f, 10f));
+        var siblingGroup = sibling.AddComponent<VerticalLayoutGroup>();
         _canvas.AddComponent<LayoutGroupUpdater>();
-        _world.Runtime.RunFrames(3);
+        Rect(_canvas, "Empty", Vector2.One).AddComponent<LayoutGroupUpdater>(u => u._getAllLayouts = true);
+        using var capture = LogCapture.Begin();
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _world.Runtime.RunFrame();
+            Assert.True(siblingGroup.Enabled, $"A group outside the updater's object was switched off in frame {frame}.");
+        }
+
+        Assert.Empty(capture.Lines);
     }
 
     [Fact]
@@ -120,7 +140,14 @@ public sealed class LayoutHelpersTests : IDisposable
         }
 
         // Without a scroll view it has nothing to reset, and says nothing.
-        viewObject.AddComponent<ResetScrollPosition>();
+        SceneObject plain = Rect(_canvas, "Plain", new Vector2(600f, 400f));
+        plain.AddComponent<ResetScrollPosition>();
+        view.VerticalNormalizedPosition = 0f;
+        using var capture = LogCapture.Begin();
+        plain.SetActive(false);
+        plain.SetActive(true);
+        Assert.Empty(capture.Lines);
+        Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
     }
 
     [Fact]

@@ -105,16 +105,7 @@ public sealed class VideoScreenTests : IDisposable
         });
     }
 
-    private void RunUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for the player");
-            _world.Runtime.RunFrame();
-            Thread.Sleep(5);
-        }
-    }
+    private void RunUntil(Func<bool> condition) => Frames.RunUntil(_world.Runtime, condition, "the player");
 
     private static string MakeVideo(string path, string size)
     {

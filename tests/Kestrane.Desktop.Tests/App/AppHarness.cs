@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.Network;
 using Kestrane.Desktop.Scenes;
@@ -15,7 +14,6 @@ namespace Kestrane.Desktop.Tests.App;
 /// </summary>
 public sealed class AppHarness : IDisposable
 {
-    private static readonly TimeSpan _guard = TimeSpan.FromSeconds(30);
     private readonly AppServices _services;
 
     public AppHarness(string dataFolder, string picturesFolder, IRenderBackend? backend = null)
@@ -55,16 +53,10 @@ public sealed class AppHarness : IDisposable
     /// <summary>The name of the page the page manager shows, once the assessment is up.</summary>
     public string? CurrentPage => Runtime.FindFirst<PageManager>()?._currentPage?.SceneObject.Name;
 
-    public void RunUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < _guard, $"Gave up waiting for {what}.");
-            Runtime.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
+    public void RunUntil(Func<bool> condition, string what) => Kestrane.Testing.Frames.RunUntil(Runtime, condition, what);
+
+    /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
+    public void ExpectError(string fragment) => ErrorWatch.Expect(fragment);
 
     public void Frames(int count) => Runtime.RunFrames(count);
 
@@ -77,9 +69,13 @@ public sealed class AppHarness : IDisposable
         Runtime.RunFrame();
     }
 
-    /// <summary>Fills the registration form for Anna Rossi, gives consent and continues.</summary>
+    /// <summary>
+    /// Fills the registration form for Anna Rossi, gives consent and continues. No consent service runs for the tests
+    /// that register this way, so the submission's failed attempts are expected.
+    /// </summary>
     public void Register()
     {
+        ErrorWatch.Expect("One Trust Error");
         Type("First Name", "Anna");
         Type("Surname", "Rossi");
         Type("E-mail", "anna.rossi@clinic.it");

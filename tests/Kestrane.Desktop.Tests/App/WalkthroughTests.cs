@@ -201,8 +201,9 @@ public sealed class WalkthroughTests : IDisposable
     [Fact]
     public async Task A_receiver_that_is_down_for_the_first_seconds_still_gets_the_record_once()
     {
+        ErrorWatch.Expect("One Trust Error"); // the attempts while the receiver is down
         string data = Path.Combine(_root, "data");
-        int port = FreePort();
+        int port = Ports.Free();
         string address = $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}";
         Directory.CreateDirectory(Path.Combine(data, "Settings"));
         File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: {address}\n");
@@ -224,9 +225,10 @@ public sealed class WalkthroughTests : IDisposable
     [InlineData(true)]  // up from the start: delivered while the app starts, or once the form shows
     public async Task A_record_left_pending_by_a_quit_is_sent_once_at_the_next_start_and_the_start_after_is_past_registration(bool receiverUpAtStart)
     {
+        ErrorWatch.Expect("One Trust Error"); // the attempts while the receiver is down
         string data = Path.Combine(_root, "data");
         string pictures = Path.Combine(_root, "pictures");
-        int port = FreePort();
+        int port = Ports.Free();
         Directory.CreateDirectory(Path.Combine(data, "Settings"));
         File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}\n");
         using (var first = new AppHarness(data, pictures))
@@ -301,12 +303,4 @@ public sealed class WalkthroughTests : IDisposable
         return false;
     }
 
-    private static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

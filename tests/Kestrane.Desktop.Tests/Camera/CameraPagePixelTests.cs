@@ -123,7 +123,7 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
         runtime.AddSystem(new UiSystem(backend, new ManualInputSource()));
         var renderer = new RenderSystem(backend);
         runtime.AddSystem(renderer);
-        var store = new NoStore();
+        var store = new MemoryKeyValueStore();
         Services.Set(renderer);
         Services.Set(fixture.Font!);
         Services.Set<IKeyValueStore>(store);
@@ -167,28 +167,5 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
             Math.Abs(a.RByte - b.RByte) <= 12 && Math.Abs(a.GByte - b.GByte) <= 12 && Math.Abs(a.BByte - b.BByte) <= 12;
 
         public int GetHashCode(Color4 obj) => 0;
-    }
-
-    private sealed class NoStore : IKeyValueStore
-    {
-        private readonly Dictionary<string, string> _values = [];
-
-        public int GetInt(string key, int defaultValue = 0) => defaultValue;
-
-        public string GetString(string key, string defaultValue = "") => _values.GetValueOrDefault(key, defaultValue);
-
-        public bool HasKey(string key) => _values.ContainsKey(key);
-
-        public void SetInt(string key, int value)
-        {
-        }
-
-        public void SetString(string key, string value) => _values[key] = value;
-
-        public void DeleteKey(string key) => _values.Remove(key);
-
-        public void Flush()
-        {
-        }
     }
 }

@@ -6,7 +6,6 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop.Tests.Results;
@@ -57,7 +56,7 @@ public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
     public void The_saved_report_is_a_jpeg_of_the_target_size_with_the_reports_colours()
     {
         var scene = new PixelScene(fixture);
-        var store = new MemoryStore();
+        var store = new MemoryKeyValueStore();
         var terms = new LocalizationService(store, [LocalizationTable.Parse(new StringReader("Key,English [en]\nreport.saved,Saved\n"), "report.csv")]);
         var saver = new KeepingSaver();
         Services.Set(scene.Renderer);
@@ -225,27 +224,6 @@ public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
             Bytes = files[0].Bytes();
             callback(true, [.. files.Select(f => stem + f.Extension)]);
             return Task.CompletedTask;
-        }
-    }
-
-    private sealed class MemoryStore : IKeyValueStore
-    {
-        private readonly Dictionary<string, object> _values = [];
-
-        public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
-
-        public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
-
-        public bool HasKey(string key) => _values.ContainsKey(key);
-
-        public void SetInt(string key, int value) => _values[key] = value;
-
-        public void SetString(string key, string value) => _values[key] = value;
-
-        public void DeleteKey(string key) => _values.Remove(key);
-
-        public void Flush()
-        {
         }
     }
 }

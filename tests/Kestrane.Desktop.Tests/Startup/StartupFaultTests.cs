@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using Kestrane.Engine.Storage;
 
@@ -114,7 +113,7 @@ public sealed class StartupFaultTests : IDisposable
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Kestrane.Desktop.dll");
         bool dropRoot = unprivileged && Environment.IsPrivilegedProcess;
-        var start = new ProcessStartInfo(dropRoot ? "setpriv" : DotnetHost())
+        var start = new ProcessStartInfo(dropRoot ? "setpriv" : Dotnet.Host())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -123,7 +122,7 @@ public sealed class StartupFaultTests : IDisposable
         if (dropRoot)
         {
             // As root every write succeeds; 'nobody' meets the permissions as a user would.
-            foreach (string arg in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost() })
+            foreach (string arg in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", Dotnet.Host() })
             {
                 start.ArgumentList.Add(arg);
             }
@@ -147,17 +146,6 @@ public sealed class StartupFaultTests : IDisposable
         return new Outcome(process.ExitCode, output.Result, error.Result);
     }
 
-    private static string DotnetHost()
-    {
-        string? fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (File.Exists(fromSdk))
-        {
-            return fromSdk;
-        }
-
-        string beside = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", "dotnet"));
-        return File.Exists(beside) ? beside : "dotnet";
-    }
 
     private sealed record Case(string Name, Action<Folders> Prepare, string Message, bool LogWritten = true, bool Unprivileged = false);
 

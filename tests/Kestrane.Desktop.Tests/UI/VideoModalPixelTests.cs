@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kestrane.Assessment.UI;
 using Kestrane.Desktop.Scenes;
@@ -8,7 +7,6 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop.Tests.UI;
@@ -83,7 +81,7 @@ public sealed class VideoModalPixelTests(WindowFixture fixture) : IDisposable
     {
         var scene = new PixelScene(fixture);
         Services.Set(fixture.Font);
-        var translations = new LocalizationService(new MemoryStore(), LocalizationTable.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localization")), System.Globalization.CultureInfo.GetCultureInfo("en-GB"));
+        var translations = new LocalizationService(new MemoryKeyValueStore(), LocalizationTable.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Assets", "Localization")), System.Globalization.CultureInfo.GetCultureInfo("en-GB"));
         Services.Set(translations);
         _video = new VideoService(scene.Runtime.MainThread, library, withSound: false);
         scene.Runtime.AddSystem(_video);
@@ -98,41 +96,11 @@ public sealed class VideoModalPixelTests(WindowFixture fixture) : IDisposable
     private static bool FindActive(PixelScene scene, string name) =>
         scene.CanvasObject.FindDescendant(name) is { ActiveInHierarchy: true };
 
-    private static void Run(PixelScene scene, Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for the modal");
-            scene.Runtime.RunFrame();
-            Thread.Sleep(5);
-        }
-    }
+    private static void Run(PixelScene scene, Func<bool> condition) => Frames.RunUntil(scene.Runtime, condition, "the modal");
 
     private static void Save(Texture shot, string name)
     {
         Directory.CreateDirectory(PixelAssert.OutputFolder);
         File.WriteAllBytes(Path.Combine(PixelAssert.OutputFolder, name + "-window.png"), TextureCodec.EncodePng(shot));
-    }
-
-    private sealed class MemoryStore : IKeyValueStore
-    {
-        private readonly Dictionary<string, object> _values = [];
-
-        public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
-
-        public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
-
-        public void SetInt(string key, int value) => _values[key] = value;
-
-        public void SetString(string key, string value) => _values[key] = value;
-
-        public bool HasKey(string key) => _values.ContainsKey(key);
-
-        public void DeleteKey(string key) => _values.Remove(key);
-
-        public void Flush()
-        {
-        }
     }
 }

@@ -164,6 +164,7 @@ public sealed class LifecycleOrderTests
     {
         var world = new TestWorld(build: BuildThreeObjects);
         Find(world, "A").GetComponent<RecordingComponent>()!.OnFrameAction = _ => throw new InvalidOperationException("boom");
+        world.ExpectError("OnFrame of RecordingComponent on 'A'");
         using var capture = Kestrane.Engine.Logging.LogCapture.Begin();
 
         world.Runtime.RunFrame();

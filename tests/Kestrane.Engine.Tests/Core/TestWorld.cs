@@ -28,4 +28,7 @@ public sealed class TestWorld
             c.Recorder = Recorder;
             c.Label = label;
         });
+
+    /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
+    public void ExpectError(string fragment) => ErrorWatch.Expect(fragment);
 }

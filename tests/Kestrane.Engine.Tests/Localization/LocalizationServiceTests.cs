@@ -88,6 +88,7 @@ public sealed class LocalizationServiceTests
         service.LanguageChanged += _ => throw new InvalidOperationException("listener fault");
         Language? heard = null;
         service.LanguageChanged += l => heard = l;
+        ErrorWatch.Expect("listener fault");
         using var capture = LogCapture.Begin();
 
         service.TrySetLanguage("he");

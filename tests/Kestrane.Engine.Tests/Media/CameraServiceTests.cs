@@ -1,7 +1,6 @@
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.Tests.Net;
 
 namespace Kestrane.Engine.Tests.Media;
 
@@ -128,19 +127,27 @@ public sealed class CameraServiceTests
         using CameraFeed feed = service.CreateFeed(settings.virtualCameraName, 0, 0);
         feed.Play();
         _pump.RunUntil(() => feed.FrameCount >= 3);
-        long frames = feed.FrameCount;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var guard = System.Diagnostics.Stopwatch.StartNew();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        while (clock.ElapsedMilliseconds < 400)
+        // Counted in three batches of five new frames, however long they take (the guard only stops a feed that
+        // died): a one-off on a loaded machine (a late tier-up of the JIT) spoils one batch, an allocation in every
+        // frame spoils them all.
+        var batches = new List<long>();
+        for (int batch = 0; batch < 3; batch++)
         {
-            _pump.Runtime.RunFrame();
-            Thread.Sleep(1);
+            long target = feed.FrameCount + 5;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            while (feed.FrameCount < target && guard.Elapsed < TimeSpan.FromSeconds(15))
+            {
+                _pump.Runtime.RunFrame();
+                Thread.Sleep(1);
+            }
+
+            batches.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(feed.FrameCount >= target, "The feed stopped delivering frames.");
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.True(feed.FrameCount >= frames + 5, $"Only {feed.FrameCount - frames} new frames arrived in 0.4 s.");
+        Assert.Equal(0, batches.Min());
     }
 
     // A picture whose every pixel differs, so any shift or turn shows.

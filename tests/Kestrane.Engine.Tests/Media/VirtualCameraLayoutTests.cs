@@ -2,7 +2,6 @@ using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Assets;
-using Kestrane.Engine.Tests.Net;
 
 namespace Kestrane.Engine.Tests.Media;
 

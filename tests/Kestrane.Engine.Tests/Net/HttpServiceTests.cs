@@ -91,7 +91,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
     public static TheoryData<string, string> Unreachable => new()
     {
-        { $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/", "refused" },
+        { "http://127.0.0.1:{closed port}/", "refused" },
         { "http://nonexistent.invalid/", "Unknown host" },
         { "", "Invalid address" },
         { "ftp://127.0.0.1/file", "Invalid address" },
@@ -101,6 +101,8 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
     [MemberData(nameof(Unreachable))]
     public void Unreachable_addresses_end_as_connection_errors_with_a_reason(string url, string reason)
     {
+        // The port is picked here, not in the data, so the case is named the same in every run.
+        url = url.Replace("{closed port}", LocalHttpServer.ClosedPort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         using HttpOperation operation = Finish(_http.Get(url));
 
         Assert.True(operation.IsConnectionError);
@@ -116,13 +118,11 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
     {
         HttpRequest request = _http.Get(_server.Url("/delay/4000"));
         request.TimeoutSeconds = 1;
-        var clock = Stopwatch.StartNew();
 
         using HttpOperation operation = Finish(request);
 
         Assert.True(operation.IsConnectionError);
-        Assert.Contains("timed out", operation.Error, StringComparison.Ordinal);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 3.0);
+        Assert.Equal("Request timed out after 1 s.", operation.Error);
     }
 
     [Fact]

@@ -100,6 +100,7 @@ public sealed class SceneManagerTests
     [Fact]
     public void An_unknown_scene_gives_no_handle_and_logs_an_error_naming_it()
     {
+        ErrorWatch.Expect("'Nowhere'");
         using var capture = LogCapture.Begin();
 
         Assert.Null(Scenes.LoadAsync("Nowhere"));
@@ -169,6 +170,7 @@ public sealed class SceneManagerTests
         Assert.True(load.IsDone);
         Assert.Null(Scenes.GetLoadedScene("Stepped"));
 
+        ErrorWatch.Expect("'Faulty'");
         using var capture = LogCapture.Begin();
         Scene faulty = Scenes.Load("Faulty", SceneLoadMode.Additive)!;
         Assert.True(faulty.IsLoaded);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.InteropServices;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Storage;
 
@@ -66,7 +65,7 @@ public sealed class StoreCrashTests : IDisposable
     /// <returns>The last generation the child reported as flushed, or 0.</returns>
     private static int RunChildAndKill(string storeFile, int delayMs)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Dotnet.Host())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -135,18 +134,4 @@ public sealed class StoreCrashTests : IDisposable
         return path!;
     }
 
-    /// <summary>The dotnet host of the runtime running these tests (its root holds it), else the one on PATH.</summary>
-    private static string DotnetHost()
-    {
-        string? fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (File.Exists(fromSdk))
-        {
-            return fromSdk;
-        }
-
-        // <root>/shared/Microsoft.NETCore.App/<version>/
-        string name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        string beside = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", name));
-        return File.Exists(beside) ? beside : name;
-    }
 }

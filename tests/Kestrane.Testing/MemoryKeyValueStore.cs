@@ -1,6 +1,6 @@
 using Kestrane.Engine.Storage;
 
-namespace Kestrane.Assessment.Tests.Fakes;
+namespace Kestrane.Testing;
 
 /// <summary>A store that keeps flushed values apart from pending ones, so tests can see what a flush wrote.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore

@@ -1,6 +1,4 @@
 using System.IO.Compression;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -10,7 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Kestrane.Engine.Tests.Net;
+namespace Kestrane.Testing;
 
 /// <summary>A real Kestrel server on 127.0.0.1 and a free port, with the few answers the HTTP tests need.</summary>
 public sealed class LocalHttpServer : IAsyncLifetime
@@ -18,10 +16,14 @@ public sealed class LocalHttpServer : IAsyncLifetime
     public const int LargeBodyLength = 300_000;
 
     private WebApplication? _app;
+    private int _redirectsServed;
 
     public string BaseUrl { get; private set; } = string.Empty;
 
     public string Url(string path) => BaseUrl + path;
+
+    /// <summary>Requests answered by <c>/redirect/{status}?to=address</c>.</summary>
+    public int RedirectsServed => Volatile.Read(ref _redirectsServed);
 
     public async Task InitializeAsync()
     {
@@ -43,18 +45,18 @@ public sealed class LocalHttpServer : IAsyncLifetime
         }
     }
 
-    /// <summary>A port nothing listens on: bound once to learn a free number, then released.</summary>
-    public static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
+    /// <summary>A port nothing listens on (see <see cref="Ports.Free"/>).</summary>
+    public static int ClosedPort() => Ports.Free();
 
-    private static void Map(WebApplication app)
+    private void Map(WebApplication app)
     {
+        app.MapMethods("/redirect/{status:int}", ["GET", "POST"], (int status, string to, HttpContext context) =>
+        {
+            Interlocked.Increment(ref _redirectsServed);
+            context.Response.StatusCode = status;
+            context.Response.Headers.Location = to;
+        });
+
         // Echoes what arrived, one "name: value" line each, so tests see method, headers and body as sent.
         app.Map("/echo", async (HttpContext context) =>
         {
@@ -74,6 +76,11 @@ public sealed class LocalHttpServer : IAsyncLifetime
         {
             await Task.Delay(ms, aborted);
             return Results.Text("late");
+        });
+        app.MapPost("/form", async (HttpContext context) =>
+        {
+            using var reader = new StreamReader(context.Request.Body, Encoding.UTF8);
+            return Results.Text(context.Request.ContentType + "|" + await reader.ReadToEndAsync());
         });
         app.MapGet("/cookie/set", (HttpContext context) =>
         {

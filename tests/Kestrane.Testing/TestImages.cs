@@ -1,8 +1,8 @@
 using SkiaSharp;
 
-namespace Kestrane.Engine.Tests.Net;
+namespace Kestrane.Testing;
 
-internal static class TestImages
+public static class TestImages
 {
     /// <summary>2x2 PNG: top row red then green, bottom row blue then half-transparent white.</summary>
     public static byte[] TwoRowPng()
