@@ -69,6 +69,15 @@ public sealed class AppHarness : IDisposable
         Runtime.RunFrame();
     }
 
+    /// <summary>Presses "Save Report" and runs frames until the gallery saver has answered (the popup says so).</summary>
+    public void SaveReport()
+    {
+        Label popupText = Object("Report Popup").FindDescendant("Text")!.GetComponent<Label>()!;
+        popupText.Text = string.Empty;
+        Press("Save Report");
+        RunUntil(() => popupText.Text.Length > 0, "the gallery saver's answer");
+    }
+
     /// <summary>
     /// Fills the registration form for Anna Rossi, gives consent and continues. No consent service runs for the tests
     /// that register this way, so the submission's failed attempts are expected.

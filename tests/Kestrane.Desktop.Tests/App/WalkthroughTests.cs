@@ -140,8 +140,7 @@ public sealed class WalkthroughTests : IDisposable
             Assert.True(app.Runtime.FindWithTag("MainCamera") is not null);
             Assert.Contains(app.Runtime.FindAll<Kestrane.Engine.UI.Image>(), i => i.SceneObject.Name == "Treatment SR" && i.SceneObject.Parent!.Parent!.Name == "Results");
             Assert.DoesNotContain(app.Runtime.FindAll<Kestrane.Engine.UI.Image>(), i => i.SceneObject.Name == "Other Treatments" && i.SceneObject.Parent!.Parent!.Name == "Results");
-            app.Press("Save Report");
-            app.RunUntil(() => Directory.Exists(Path.Combine(pictures, "Kestrane")) && Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg").Length == 1, "the report in the gallery");
+            app.SaveReport();
             string report = Path.GetFileName(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg")[0]);
             Assert.StartsWith("kestrane-assessment-Giulia-", report, StringComparison.Ordinal);
 
@@ -192,8 +191,8 @@ public sealed class WalkthroughTests : IDisposable
         Assert.Null(Kestrane.Assessment.Data.Database.photoFrame);
         Assert.True(app.Object("Summary").FindDescendant("No Photo")!.ActiveInHierarchy);
         app.Press("Next");
-        app.Press("Save Report");
-        app.RunUntil(() => Directory.Exists(Path.Combine(pictures, "Kestrane")), "the report in the gallery");
+        app.SaveReport();
+        Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg"));
         SceneObject report = app.Object("Report");
         Assert.True(report.FindDescendant("No Photo")!.ActiveSelf);
     }
