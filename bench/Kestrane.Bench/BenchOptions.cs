@@ -21,6 +21,9 @@ internal sealed class BenchOptions
 
     public List<(string Name, string Executable)> Variants { get; } = [];
 
+    /// <summary>Per variant, the bare program built the same way (a Native AOT app against a Native AOT bare program); others take <see cref="StartupBaseline"/>.</summary>
+    public Dictionary<string, string> VariantBaselines { get; } = new(StringComparer.Ordinal);
+
     public string LogFolder { get; private set; } = Path.GetTempPath();
 
     private string? _startupBaseline;
@@ -43,6 +46,10 @@ internal sealed class BenchOptions
                 case "--variant":
                     string[] kv = value.Split('=', 2);
                     o.Variants.Add((kv[0], Path.GetFullPath(kv[1])));
+                    break;
+                case "--variant-baseline":
+                    string[] named = value.Split('=', 2);
+                    o.VariantBaselines[named[0]] = Path.GetFullPath(named[1]);
                     break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }

@@ -17,7 +17,7 @@ internal static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Kestrane.Bench all|startup|startframes|frames|report|memory|consent|pagemove|table [--results FILE] [--runs N] [--baseline EXE] [--variant NAME=EXE]... [--walkthroughs N] [--log-folder DIR]");
+            Console.Error.WriteLine("usage: Kestrane.Bench all|startup|startframes|frames|report|memory|consent|pagemove|table [--results FILE] [--runs N] [--baseline EXE] [--variant NAME=EXE]... [--variant-baseline NAME=EXE]... [--walkthroughs N] [--log-folder DIR]");
             return 2;
         }
 
@@ -27,7 +27,7 @@ internal static class Program
             case "all":
                 return All(options);
             case "startup":
-                StartupSuite.Run(options.Variants, options.Baseline, options.Runs, options.Results);
+                StartupSuite.Run(options.Variants, options.StartupBaseline, options.VariantBaselines, options.Runs, options.Results);
                 break;
             case "startframes":
                 StartFramesSuite.Run(options.Runs, options.Results);
@@ -67,7 +67,7 @@ internal static class Program
         if (options.Variants.Count > 0)
         {
             Console.Error.WriteLine("Start-up ...");
-            StartupSuite.Run(options.Variants, options.StartupBaseline, options.Runs, options.Results);
+            StartupSuite.Run(options.Variants, options.StartupBaseline, options.VariantBaselines, options.Runs, options.Results);
         }
 
         foreach (string suite in _children)

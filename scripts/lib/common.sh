@@ -41,4 +41,9 @@ APP_PACKAGES=(libvlc5 vlc-plugin-base vlc-plugin-video-output libturbojpeg0 libg
 # A virtual display for machines without one.
 DISPLAY_PACKAGES=(xvfb xauth)
 
+# How the app ships: compiled ahead of time to native code (Native AOT), which starts fastest (see the README's
+# Performance section). Building it needs a C toolchain and zlib's headers.
+SHIPPED_PUBLISH=(-p:PublishAot=true)
+BUILD_PACKAGES=(clang zlib1g-dev)
+
 has_display() { [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; }

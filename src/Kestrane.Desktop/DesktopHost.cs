@@ -49,13 +49,23 @@ internal sealed class DesktopHost : IDisposable
         return new DesktopHost(window, runtime, font);
     }
 
-    /// <summary>Runs frames until the window closes or the app asks to quit, then quits the runtime.</summary>
-    public void Run()
+    /// <summary>
+    /// Runs frames until the window closes or the app asks to quit, then quits the runtime. Until
+    /// <paramref name="firstScreenReady"/> says so (within the start-up frames) frames run without drawing: the
+    /// window shows nothing before the first screen can, and drawing the frames before it would only delay it.
+    /// </summary>
+    public void Run(Func<bool>? firstScreenReady = null)
     {
         // The frames that bring the landing screen up run unpaced, so its first frame does not wait for frame slots.
         Window.SetTargetFps(0);
         while (!Window.ShouldClose && !Runtime.IsQuitRequested)
         {
+            if (firstScreenReady is not null && (Runtime.Time.FrameCount >= StartupFrames || firstScreenReady()))
+            {
+                firstScreenReady = null;
+            }
+
+            Renderer.Held = firstScreenReady is not null;
             Runtime.RunFrame();
             if (Runtime.Time.FrameCount == StartupFrames)
             {

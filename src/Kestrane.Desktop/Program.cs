@@ -64,7 +64,9 @@ internal static class Program
             runtime.Scenes.Register(SceneNames.Landing, LandingScene.Build);
             runtime.Scenes.RegisterSteps(SceneNames.Assessment, AssessmentScene.Build);
             runtime.Scenes.Load(SceneNames.Boot);
-            host.Run();
+
+            // The boot scene's frames are not drawn: the landing, built a frame later, is the first picture.
+            host.Run(firstScreenReady: () => runtime.Scenes.GetLoadedScene(SceneNames.Landing) is not null);
         }
 
         return 0;

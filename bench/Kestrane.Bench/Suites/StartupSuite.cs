@@ -8,7 +8,8 @@ namespace Kestrane.Bench.Suites;
 /// in rounds (every program once per round, so slow moments of the machine hit all alike), after one unmeasured
 /// round that warms the disk cache. The clock runs from just before the process is started to the line each
 /// program prints after its first frame is shown; both draw their first frames unpaced. Each variant's ratio is
-/// taken against the bare program of the same round, and the median of those ratios is the verdict.
+/// taken against the bare program built the same way (its own, or the shared one) in the same round, and the
+/// median of those ratios is the verdict.
 /// </summary>
 internal static class StartupSuite
 {
@@ -16,23 +17,29 @@ internal static class StartupSuite
     private const string BaselineLine = "First frame drawn";
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(30);
 
-    public static void Run(IReadOnlyList<(string Name, string Executable)> variants, string baseline, int runs, string results)
+    public static void Run(IReadOnlyList<(string Name, string Executable)> variants, string baseline, IReadOnlyDictionary<string, string> variantBaselines, int runs, string results)
     {
         var times = variants.ToDictionary(v => v.Name, _ => new List<double>());
         var ratios = variants.ToDictionary(v => v.Name, _ => new List<double>());
-        var baseTimes = new List<double>();
+        string BaselineOf(string variant) => variantBaselines.GetValueOrDefault(variant, baseline);
+        var baseTimes = variants.Select(v => BaselineOf(v.Name)).Distinct(StringComparer.Ordinal).ToDictionary(b => b, _ => new List<double>(), StringComparer.Ordinal);
         string data = Path.Combine(Path.GetTempPath(), $"kestrane-bench-startup-{Environment.ProcessId}");
         for (int round = -1; round < runs; round++)
         {
-            double b = Measure(baseline, ["startup"], BaselineLine, data);
-            if (round >= 0)
+            var thisRound = new Dictionary<string, double>(StringComparer.Ordinal);
+            foreach (string bare in baseTimes.Keys)
             {
-                baseTimes.Add(b);
+                thisRound[bare] = Measure(bare, ["startup"], BaselineLine, data);
+                if (round >= 0)
+                {
+                    baseTimes[bare].Add(thisRound[bare]);
+                }
             }
 
             foreach ((string name, string exe) in variants)
             {
                 double t = Measure(exe, [], AppLine, data);
+                double b = thisRound[BaselineOf(name)];
                 if (round >= 0 && double.IsFinite(t) && double.IsFinite(b))
                 {
                     times[name].Add(t);
@@ -41,13 +48,13 @@ internal static class StartupSuite
             }
         }
 
-        Stat baseStat = Stat.From(baseTimes);
         foreach ((string name, _) in variants)
         {
-            Stat app = Stat.From(times[name]), ratio = Stat.From(ratios[name]);
+            Stat app = Stat.From(times[name]), ratio = Stat.From(ratios[name]), baseStat = Stat.From(baseTimes[BaselineOf(name)]);
             bool? met = app.Runs == 0 ? null : ratio.Median <= 1.3;
             string note = app.Runs == 0 ? "did not reach its first frame" : $"ratio of each pair {ratio.Median:0.00}× ({ratio.Min:0.00}–{ratio.Max:0.00})";
-            ResultsFile.Append(results, new ResultRow($"Start-up to first landing frame, {name}", "ms", app, "bare raylib window, one frame, built as the shipped app", baseStat, "≤ 1.3×", 1.3, met, note));
+            string bareName = variantBaselines.ContainsKey(name) ? "bare raylib window, one frame, built the same way" : "bare raylib window, one frame, built as the shipped app";
+            ResultsFile.Append(results, new ResultRow($"Start-up to first landing frame, {name}", "ms", app, bareName, baseStat, "≤ 1.3×", 1.3, met, note));
         }
 
         try

@@ -41,6 +41,15 @@ public static class RegexPattern
     private const string WordClassBody = @"\p{L}\p{Nd}\p{Pc}";
     private static readonly ConcurrentDictionary<string, Regex> _compiled = new(StringComparer.Ordinal);
 
+    /// <summary>Builds every pattern's matcher ahead of its first use (building one takes milliseconds); thread-safe.</summary>
+    public static void Prepare()
+    {
+        foreach (string pattern in (string[])[NumberPattern, TextPattern, EmailPattern])
+        {
+            IsMatch(pattern, string.Empty);
+        }
+    }
+
     /// <summary>Matches <paramref name="text"/> against one of the patterns above, case-sensitively.</summary>
     public static bool IsMatch(string pattern, string text)
     {

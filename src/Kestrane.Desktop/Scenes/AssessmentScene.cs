@@ -21,21 +21,33 @@ internal static class AssessmentScene
     public static IEnumerable<float> Build(Scene scene)
     {
         using SceneWarmUp warmUp = SceneWarmUp.Open(scene);
+        warmUp.Run(RegexPattern.Prepare);
 
         // The manager's object comes first: it closes the pages before their own components are created, so a page
-        // comes to life when it is first opened rather than at load.
+        // comes to life when it is first opened rather than at load. The pages are built closed as well, so the
+        // activation does not walk them twice.
         SceneObject flow = scene.CreateObject("Page Manager");
         SceneObject canvas = Ui.Canvas(scene, "Assessment Canvas");
         PageBasic registration = RegistrationPage.Build(canvas, out SceneObject privacyNotice);
         yield return 0.1f;
         PageBasic welcome = WelcomePage.Build(canvas);
         yield return 0.2f;
-        (PageBasic profile, Page[] profileSubPages) = ProfilePage.Build(canvas);
-        yield return 0.35f;
+        var profileBuilt = new Built<(PageBasic Page, Page[] SubPages)>();
+        foreach (float step in ProfilePage.Build(canvas, profileBuilt))
+        {
+            yield return Between(0.2f, 0.35f, step);
+        }
+
+        (PageBasic profile, Page[] profileSubPages) = profileBuilt.Value;
         PageBasic camera = CameraPage.Build(canvas);
         yield return 0.45f;
-        (PageBasic ageing, Page[] ageingSubPages) = AgeingPage.Build(canvas);
-        yield return 0.6f;
+        var ageingBuilt = new Built<(PageBasic Page, Page[] SubPages)>();
+        foreach (float step in AgeingPage.Build(canvas, ageingBuilt))
+        {
+            yield return Between(0.45f, 0.6f, step);
+        }
+
+        (PageBasic ageing, Page[] ageingSubPages) = ageingBuilt.Value;
         PageBasic summary = SummaryPage.Build(canvas, out SceneObject photoSlot);
         yield return 0.65f;
         PhotoShape.Add(photoSlot);
@@ -50,6 +62,11 @@ internal static class AssessmentScene
         popup.SetSiblingIndex(canvas.Children.Count);
         privacyNotice.SetSiblingIndex(canvas.Children.Count);
         yield return 0.92f;
+
+        foreach (PageBasic page in (PageBasic[])[registration, welcome, profile, camera, ageing, summary, results])
+        {
+            page.Close();
+        }
 
         flow.AddComponent<PageManager>(m =>
         {
@@ -68,6 +85,9 @@ internal static class AssessmentScene
             yield return step;
         }
     }
+
+    /// <summary>The scene's progress at <paramref name="step"/> (0 to 1) of a part that spans <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static float Between(float from, float to, float step) => from + ((to - from) * step);
 
     /// <summary>
     /// A new client: the record's answers, photo and name go back to their first values and the assessment scene

@@ -36,8 +36,15 @@ internal static class Pictures
     public static bool IsMade(string name, int width) =>
         _cache.TryGetValue((name, width), out Lazy<Texture>? picture) && picture.IsValueCreated;
 
-    /// <summary>Parses one SVG off the main thread, so the first page that needs the SVG machinery does not wait for it.</summary>
-    public static Task WarmUpAsync() => Task.Run(() => Get("icon-check-white", 64));
+    /// <summary>
+    /// Makes the first screens' logo and parses one SVG off the main thread, so neither the first frame nor the first
+    /// page that needs the SVG machinery waits for them.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(() =>
+    {
+        Get("logo", 512);
+        Get("icon-check-white", 64);
+    });
 
     private static Texture Load(string name, int width)
     {

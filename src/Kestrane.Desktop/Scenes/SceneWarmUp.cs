@@ -7,10 +7,10 @@ namespace Kestrane.Desktop.Scenes;
 
 /// <summary>
 /// What a scene built in steps would otherwise make on the main thread in its first frames, made on workers while
-/// the build goes on: while it is open, <see cref="Ui.Picture"/> in that scene hands pictures not made yet to
-/// workers instead of rasterising them itself; <see cref="Settle"/>, the build's last steps, rasterises the text
-/// faces its labels draw at the window's scale, waits for both over frames, and gives each image its texture, all
-/// before the scene can activate. Main thread only.
+/// the build goes on: while it is open, <see cref="Picture"/> (and so <see cref="Ui.Picture"/>) in that scene hands
+/// pictures not made yet to workers instead of rasterising them on the main thread; <see cref="Settle"/>, the
+/// build's last steps, rasterises the text faces its labels draw at the window's scale, waits for both over frames,
+/// and hands each picture to its user, all before the scene can activate. Main thread only.
 /// </summary>
 internal sealed class SceneWarmUp : IDisposable
 {
@@ -19,7 +19,8 @@ internal sealed class SceneWarmUp : IDisposable
     // Two workers at most: the main thread keeps drawing the running screen and must not be crowded out.
     private static readonly SemaphoreSlim _workers = new(2);
     private readonly Scene _scene;
-    private readonly List<(Image Image, Task<Texture> Picture)> _pictures = [];
+    private readonly List<(Action<Texture> Use, Task<Texture> Picture)> _pictures = [];
+    private readonly List<Task> _work = [];
 
     private SceneWarmUp(Scene scene) => _scene = scene;
 
@@ -33,8 +34,28 @@ internal sealed class SceneWarmUp : IDisposable
     /// <summary>The open warm-up of <paramref name="scene"/>, or null when its pictures are made at once.</summary>
     public static SceneWarmUp? For(Scene scene) => _open.GetValueOrDefault(scene);
 
-    public void AddPicture(Image image, string name, int width) =>
-        _pictures.Add((image, OnWorker(() => Pictures.Get(name, width))));
+    /// <summary>
+    /// Hands the picture to <paramref name="use"/>: at once when it is made or <paramref name="scene"/> has no open
+    /// warm-up, otherwise once a worker has made it, in the build's last steps.
+    /// </summary>
+    public static void Picture(Scene scene, string name, int width, Action<Texture> use)
+    {
+        if (!Pictures.IsMade(name, width) && For(scene) is { } warmUp)
+        {
+            warmUp._pictures.Add((use, OnWorker(() => Pictures.Get(name, width))));
+        }
+        else
+        {
+            use(Pictures.Get(name, width));
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> (thread-safe preparation the scene's first frame would do) on a worker; <see cref="Settle"/> waits for it.</summary>
+    public void Run(Action work) => _work.Add(OnWorker(() =>
+    {
+        work();
+        return true;
+    }));
 
     /// <summary>Build steps that end once every picture and face is made; progress stays at <paramref name="progress"/>.</summary>
     public IEnumerable<float> Settle(float progress)
@@ -48,14 +69,19 @@ internal sealed class SceneWarmUp : IDisposable
             }
 
             // A picture that failed to load fails here, on the main thread, as it would have in the builder.
-            _pictures[i].Image.Texture = _pictures[i].Picture.GetAwaiter().GetResult();
+            _pictures[i].Use(_pictures[i].Picture.GetAwaiter().GetResult());
         }
 
         _pictures.Clear();
-        while (!faces.IsCompleted)
+        Task work = Task.WhenAll(_work);
+        while (!faces.IsCompleted || !work.IsCompleted)
         {
             yield return progress;
         }
+
+        // Failed preparation fails here, on the main thread, as it would have in the first frame.
+        work.GetAwaiter().GetResult();
+        _work.Clear();
     }
 
     public void Dispose() => _open.Remove(_scene);

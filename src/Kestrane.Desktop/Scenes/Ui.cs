@@ -143,15 +143,7 @@ internal static class Ui
     public static Image Picture(SceneObject target, string name, int rasterWidth, Color4? tint = null) =>
         target.AddComponent<Image>(i =>
         {
-            if (!Pictures.IsMade(name, rasterWidth) && SceneWarmUp.For(target.Scene) is { } warmUp)
-            {
-                warmUp.AddPicture(i, name, rasterWidth);
-            }
-            else
-            {
-                i.Texture = Pictures.Get(name, rasterWidth);
-            }
-
+            SceneWarmUp.Picture(target.Scene, name, rasterWidth, texture => i.Texture = texture);
             i.PreserveAspect = true;
             i.RaycastTarget = false;
             i.Color = tint ?? Color4.White;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Kestrane.Engine.Logging;
 using YamlDotNet.Core;
@@ -136,6 +137,7 @@ public sealed class SettingsAssetLoader
         return entries;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = SettingsValueReader.TrimmerRoots)]
     private SettingsAsset Create(string file, YamlMappingNode root, string name)
     {
         Type type = ResolveType(file, root, required: true)!;

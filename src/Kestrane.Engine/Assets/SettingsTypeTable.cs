@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Kestrane.Engine.Assets;
@@ -11,6 +12,7 @@ internal sealed class SettingsTypeTable
 {
     private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = SettingsValueReader.TrimmerRoots)]
     public SettingsTypeTable(IEnumerable<Assembly> assemblies)
     {
         ArgumentNullException.ThrowIfNull(assemblies);

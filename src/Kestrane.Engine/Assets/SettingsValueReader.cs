@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -20,6 +21,9 @@ namespace Kestrane.Engine.Assets;
 /// </remarks>
 internal sealed class SettingsValueReader
 {
+    /// <summary>Why reflecting over the types a settings file reaches stays sound when the app is trimmed.</summary>
+    internal const string TrimmerRoots = "The types a settings file reaches are the app's own (framework types are not plain data), and the app keeps its assemblies whole when trimmed (TrimmerRoots.xml).";
+
     private readonly Dictionary<Type, Dictionary<string, FieldInfo>> _fieldsByType = [];
 
     /// <summary>Sets each field the mapping names onto <paramref name="target"/>; <paramref name="skipKey"/> is left out.</summary>
@@ -78,12 +82,12 @@ internal sealed class SettingsValueReader
 
         if (type.IsArray && type.GetArrayRank() == 1)
         {
-            return ReadList(file, node, type.GetElementType()!, path, asArray: true);
+            return ReadList(file, node, type, type.GetElementType()!, path, asArray: true);
         }
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            return ReadList(file, node, type.GetGenericArguments()[0], path, asArray: false);
+            return ReadList(file, node, type, type.GetGenericArguments()[0], path, asArray: false);
         }
 
         if (IsPlainDataType(type))
@@ -208,7 +212,10 @@ internal sealed class SettingsValueReader
         return special ?? (double.TryParse(text, Styles, CultureInfo.InvariantCulture, out double d) ? d : null);
     }
 
-    private object ReadList(string file, YamlNode node, Type elementType, string path, bool asArray)
+    // A list or array is made from its declared type, never from a new generic instantiation, so this holds under
+    // Native AOT too.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A List<T> field's own initializer constructs its type, so its parameterless constructor is kept.")]
+    private object ReadList(string file, YamlNode node, Type type, Type elementType, string path, bool asArray)
     {
         IReadOnlyList<YamlNode> items = node switch
         {
@@ -219,7 +226,7 @@ internal sealed class SettingsValueReader
 
         if (asArray)
         {
-            var array = Array.CreateInstance(elementType, items.Count);
+            var array = Array.CreateInstanceFromArrayType(type, items.Count);
             for (int i = 0; i < items.Count; i++)
             {
                 array.SetValue(ReadValue(file, items[i], elementType, $"{path}[{i}]", existing: null), i);
@@ -228,7 +235,7 @@ internal sealed class SettingsValueReader
             return array;
         }
 
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), items.Count)!;
+        var list = (IList)Activator.CreateInstance(type)!;
         for (int i = 0; i < items.Count; i++)
         {
             list.Add(ReadValue(file, items[i], elementType, $"{path}[{i}]", existing: null));
@@ -237,6 +244,7 @@ internal sealed class SettingsValueReader
         return list;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TrimmerRoots)]
     private object? ReadNested(string file, YamlNode node, Type type, string path, object? existing)
     {
         if (!type.IsValueType && IsNull(node))
@@ -255,6 +263,7 @@ internal sealed class SettingsValueReader
         return target;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmerRoots)]
     private Dictionary<string, FieldInfo> FieldsOf(Type type)
     {
         if (_fieldsByType.TryGetValue(type, out Dictionary<string, FieldInfo>? cached))
@@ -283,6 +292,7 @@ internal sealed class SettingsValueReader
         return fields;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmerRoots)]
     private static bool IsPlainDataType(Type type)
     {
         // Framework types have behaviour and private state, not fields meant for a settings file.

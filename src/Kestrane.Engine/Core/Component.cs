@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Kestrane.Engine.Core;
 
@@ -6,6 +7,8 @@ namespace Kestrane.Engine.Core;
 /// Behaviour attached to a <see cref="SceneObject"/>. The runtime calls the hooks in the order written on
 /// <see cref="Runtime"/>; a hook is never called on a destroyed component.
 /// </summary>
+// Every component class keeps its methods when the app is trimmed: the life-cycle asks whether one overrides OnFrame.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Scenes;
@@ -286,10 +287,17 @@ internal sealed class ComponentLifecycle(Runtime runtime)
 
     public void BroadcastQuit(IReadOnlyList<Scene> scenes) => Broadcast(scenes, c => Invoke(c, Hook.Quit), null);
 
-    private static bool OverridesOnFrame(Type type) =>
-        _overridesOnFrame.GetOrAdd(type, static t =>
-            t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
-                != typeof(Component));
+    private static bool OverridesOnFrame([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        if (!_overridesOnFrame.TryGetValue(type, out bool overrides))
+        {
+            overrides = type.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
+                != typeof(Component);
+            _overridesOnFrame.TryAdd(type, overrides);
+        }
+
+        return overrides;
+    }
 
     private static void Broadcast(IReadOnlyList<Scene> scenes, Action<Component> action, string? hookName)
     {

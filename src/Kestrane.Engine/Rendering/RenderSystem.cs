@@ -39,9 +39,17 @@ public sealed class RenderSystem : IFrameSystem
 
     public Color4 ClearColor { get; set; } = Color4.White;
 
+    /// <summary>While true, frames run without drawing (the window keeps its last picture, or none yet).</summary>
+    public bool Held { get; set; }
+
     public void Render(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (Held)
+        {
+            return;
+        }
+
         _runtime = runtime;
         CollectCameras(runtime);
         Canvas.CollectRoots(runtime, _scenes, _canvases);

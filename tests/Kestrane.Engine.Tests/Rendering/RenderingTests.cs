@@ -107,6 +107,22 @@ public sealed class RenderingTests
         Assert.NotNull(front);
     }
 
+    [Fact]
+    public void A_held_renderer_runs_frames_without_drawing_until_released()
+    {
+        var scene = new UiScene();
+        scene.AddButton("Button", new Vector2(540f, 960f), new Vector2(600f, 120f));
+        scene.Renderer.Held = true;
+        scene.Runtime.RunFrames(2);
+        Assert.Equal(0, scene.Backend.TargetCount);
+        Assert.Equal(0, scene.Backend.TriangleCount);
+
+        scene.Renderer.Held = false;
+        scene.Runtime.RunFrame();
+        Assert.Equal(1, scene.Backend.TargetCount);
+        Assert.True(scene.Backend.TriangleCount > 0, "the released frame drew the screen");
+    }
+
     private static void AssertClose(Color4 expected, Color4 actual)
     {
         Assert.InRange(actual.R, expected.R - 0.04f, expected.R + 0.04f);

@@ -14,22 +14,27 @@ internal static class AgeingPage
     public static readonly string[] StageNames = ["none", "early", "visible", "advanced"];
     public static readonly string[] DermalNames = ["none", "dynamic", "static", "deep"];
 
-    public static (PageBasic Page, Page[] SubPages) Build(SceneObject canvas)
+    /// <summary>Builds the page in steps, a sub-page each (progress 0 to 1); <paramref name="built"/> holds the page and its sub-pages after the last.</summary>
+    public static IEnumerable<float> Build(SceneObject canvas, Built<(PageBasic Page, Page[] SubPages)> built)
     {
         PageBasic page = PageShapes.Page(canvas, "Ageing", Palette.Paper);
         SceneObject root = page.SceneObject;
 
         PageBasic bone = StagePage(root, "Bone Ageing", "ageing.bone", "bone", StageNames);
         bone.SceneObject.AddComponent<BoneAgingSave>(s => s.toggles = Toggles(bone));
+        yield return 0.2f;
 
         PageBasic tissue = StagePage(root, "Tissue Ageing", "ageing.tissue", "tissue", StageNames);
         tissue.SceneObject.AddComponent<TissueAgingSave>(s => s.toggles = Toggles(tissue));
+        yield return 0.4f;
 
         PageBasic fat = FaceAreasPage.Build(root, "Fat Tissue Areas", "ageing.fat", FaceAreasPage.FatAreas);
         fat.SceneObject.AddComponent<FatTissuesSave>(s => s.toggles = FaceAreasPage.Toggles(fat));
+        yield return 0.6f;
 
         PageBasic dermal = StagePage(root, "Dermal Ageing", "ageing.dermal", "dermal", DermalNames);
         dermal.SceneObject.AddComponent<DermalAgingSave>(s => s.toggles = Toggles(dermal));
+        yield return 0.8f;
 
         PageBasic wrinkles = FaceAreasPage.Build(root, "Wrinkle Areas", "ageing.wrinkles", FaceAreasPage.WrinkleAreas);
         wrinkles.SceneObject.AddComponent<WrinklesSave>(s => s.toggles = FaceAreasPage.Toggles(wrinkles));
@@ -41,7 +46,8 @@ internal static class AgeingPage
         VideoButton(wrinkles, VideoContext.DermalAging);
         PageShapes.BottomBar(root, page, dots: 5, new Dictionary<int, BottomBarViewer.Type> { [2] = BottomBarViewer.Type.Beige, [4] = BottomBarViewer.Type.Beige });
         PageShapes.Footer(root);
-        return (page, [bone, tissue, fat, dermal, wrinkles]);
+        built.Value = (page, [bone, tissue, fat, dermal, wrinkles]);
+        yield return 1f;
     }
 
     /// <summary>The explanatory video of a sub-page, at the right of its heading.</summary>

@@ -11,7 +11,14 @@ internal static class ProfileLoaders
     {
         target.AddComponent<EthincGroupLoad>(l =>
         {
-            l._sprites = [.. Enumerable.Range(1, 4).Select(i => Pictures.Get($"ethnic-{i}", 256))];
+            // A place for each portrait, filled when its picture is made (on a worker while a scene warms up).
+            l._sprites = [.. Enumerable.Repeat(Pictures.White, 4)];
+            for (int i = 0; i < 4; i++)
+            {
+                int slot = i;
+                SceneWarmUp.Picture(target.Scene, $"ethnic-{i + 1}", 256, texture => l._sprites[slot] = texture);
+            }
+
             l._ethnicNames = [.. ProfilePage.EthnicTerms];
             l._targetImage = portrait;
             l._textComp = ethnicName;

@@ -21,7 +21,8 @@ internal static class ProfilePage
 
     public static readonly string[] EthnicTerms = ["ethnic.caucasian", "ethnic.eastAsian", "ethnic.subSaharanAfrican", "ethnic.australoid"];
 
-    public static (PageBasic Page, Page[] SubPages) Build(SceneObject canvas)
+    /// <summary>Builds the page in steps, a sub-page each (progress 0 to 1); <paramref name="built"/> holds the page and its sub-pages after the last.</summary>
+    public static IEnumerable<float> Build(SceneObject canvas, Built<(PageBasic Page, Page[] SubPages)> built)
     {
         PageBasic page = PageShapes.Page(canvas, "Profile", Palette.Paper);
         SceneObject root = page.SceneObject;
@@ -30,16 +31,19 @@ internal static class ProfilePage
         Widgets.Heading(gender.SceneObject, "profile.gender.title", "profile.gender.guidance");
         List<Toggle> genders = TileGrid.Single(gender.SceneObject, 2, 560f, [("gender.male", "gender-male", null), ("gender.female", "gender-female", null)]);
         gender.SceneObject.AddComponent<GenderSave>(s => s.toggles = genders);
+        yield return 0.25f;
 
         PageBasic age = PageShapes.SubPage(root, "Age");
         Widgets.Heading(age.SceneObject, "profile.age.title", "profile.age.guidance");
         List<Toggle> ages = TileGrid.Single(age.SceneObject, 2, 200f, [.. Enumerable.Range(1, 6).Select(i => ($"age.range{i}", (string?)null, (Color4?)null))]);
         age.SceneObject.AddComponent<AgeSave>(s => s.toggles = ages);
+        yield return 0.5f;
 
         PageBasic ethnic = PageShapes.SubPage(root, "Ethnic Group");
         Widgets.Heading(ethnic.SceneObject, "profile.ethnic.title", "profile.ethnic.guidance");
         List<Toggle> groups = TileGrid.Single(ethnic.SceneObject, 2, 520f, [.. EthnicTerms.Select((t, i) => (t, (string?)$"ethnic-{i + 1}", (Color4?)null))]);
         ethnic.SceneObject.AddComponent<EthnicGroupSave>(s => s.toggles = groups);
+        yield return 0.75f;
 
         PageBasic phototype = PageShapes.SubPage(root, "Phototype");
         Widgets.Heading(phototype.SceneObject, "profile.phototype.title", "profile.phototype.guidance");
@@ -48,6 +52,7 @@ internal static class ProfilePage
 
         PageShapes.BottomBar(root, page, dots: 4, new Dictionary<int, BottomBarViewer.Type> { [2] = BottomBarViewer.Type.Beige });
         PageShapes.Footer(root);
-        return (page, [gender, age, ethnic, phototype]);
+        built.Value = (page, [gender, age, ethnic, phototype]);
+        yield return 1f;
     }
 }

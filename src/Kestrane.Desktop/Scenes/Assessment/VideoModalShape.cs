@@ -43,8 +43,8 @@ internal static class VideoModalShape
 
         VideoScreen screen = Screen(Ui.Place(card, "Frame", new Vector2((CardWidth - FrameSide) / 2f, 168f), new Vector2(FrameSide, FrameSide)));
 
-        var playing = new VideoController.View(Palette.Sand, Pictures.Get("icon-pause", 96));
-        var paused = new VideoController.View(Palette.Beige, Pictures.Get("icon-play", 96));
+        var playing = new VideoController.View(Palette.Sand, null);
+        var paused = new VideoController.View(Palette.Beige, null);
         SceneObject cta = Ui.Place(card, "Play Pause", new Vector2((CardWidth - 144f) / 2f, 168f + FrameSide + 48f), new Vector2(144f, 144f));
         Image background = Ui.Panel(cta, playing.button, cornerRadius: 72f, raycast: true);
         Button ctaButton = cta.AddComponent<Button>(b =>
@@ -54,7 +54,7 @@ internal static class VideoModalShape
         });
         Image icon = Ui.Picture(Ui.Fill(cta, "Icon", 36f, 36f, 36f, 36f), "icon-pause", 96);
 
-        return root.AddComponent<VideoController>(c =>
+        VideoController controller = root.AddComponent<VideoController>(c =>
         {
             c._container = container;
             c._ctaBackground = background;
@@ -69,7 +69,15 @@ internal static class VideoModalShape
                 c._videoUrlMap[context] = new Term(term);
             }
         });
+        Icon(controller, VideoController.State.Play, "icon-pause");
+        Icon(controller, VideoController.State.Pause, "icon-play");
+        return controller;
     }
+
+    /// <summary>Gives the play/pause button's view in <paramref name="state"/> its icon once the picture is made.</summary>
+    private static void Icon(VideoController controller, VideoController.State state, string picture) =>
+        SceneWarmUp.Picture(controller.SceneObject.Scene, picture, 96, texture =>
+            controller._viewStateMap[state] = controller._viewStateMap[state] with { icon = texture });
 
     /// <summary>A round video button that opens the modal on <paramref name="context"/>.</summary>
     public static Button Button(SceneObject target, VideoContext context)
