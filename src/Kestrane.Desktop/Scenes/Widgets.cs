@@ -150,11 +150,16 @@ internal static class Widgets
     /// <summary>A page heading: title and an optional line of guidance under it.</summary>
     public static void Heading(SceneObject page, string titleKey, string? guidanceKey = null, float top = 176f)
     {
-        // The right end stays free for a page's video button.
-        Term(Ui.Place(page, "Title", new Vector2(Margin, top), new Vector2(1080f - (2 * Margin) - 136f, 90f)), titleKey, TypeScale.Heading, Palette.Ink, bold: true);
+        // The end of the line stays free for a page's video button (the right end, the left in a right-to-left
+        // language, where button and heading trade sides).
+        SceneObject title = Ui.Place(page, "Title", new Vector2(Margin, top), new Vector2(1080f - (2 * Margin) - 136f, 90f));
+        Term(title, titleKey, TypeScale.Heading, Palette.Ink, bold: true);
+        title.AddComponent<MirrorInRightToLeft>();
         if (guidanceKey is not null)
         {
-            Term(Ui.Place(page, "Guidance", new Vector2(Margin, top + 96f), new Vector2(1080f - (2 * Margin) - 136f, 100f)), guidanceKey, TypeScale.Body, Palette.InkSoft);
+            SceneObject guidance = Ui.Place(page, "Guidance", new Vector2(Margin, top + 96f), new Vector2(1080f - (2 * Margin) - 136f, 100f));
+            Term(guidance, guidanceKey, TypeScale.Body, Palette.InkSoft);
+            guidance.AddComponent<MirrorInRightToLeft>();
         }
     }
 

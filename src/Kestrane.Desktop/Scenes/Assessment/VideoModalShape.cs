@@ -84,6 +84,7 @@ internal static class VideoModalShape
     {
         Button button = Widgets.Icon(target, "icon-video", Palette.Sand);
         target.AddComponent<ButtonVideo>(b => b._videoContext = context);
+        target.AddComponent<MirrorInRightToLeft>(); // it stands at the end of the page's heading
         return button;
     }
 
