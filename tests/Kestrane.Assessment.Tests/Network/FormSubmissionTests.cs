@@ -29,10 +29,7 @@ public sealed class FormSubmissionTests
     [Fact]
     public async Task A_second_save_replaces_the_running_submission_so_one_record_arrives()
     {
-        int port = Ports.Free();
-        using var net = new NetworkWorld(configure: s => Configure(s, $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}"));
-        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
-        net.ExpectError("[OneTrust]");
+        using NetworkWorld net = WorldWithReceiverDown(out int port);
         FormSave save = BuildForm(net, "Aoife", "O'Brien", Mail, consent: true);
         save.Save();
         net.Runtime.RunFrames(4);
@@ -62,10 +59,7 @@ public sealed class FormSubmissionTests
     [Fact]
     public async Task Withdrawing_consent_ends_the_running_submission_and_erases_the_values()
     {
-        int port = Ports.Free();
-        using var net = new NetworkWorld(configure: s => Configure(s, $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}"));
-        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
-        net.ExpectError("[OneTrust]");
+        using NetworkWorld net = WorldWithReceiverDown(out int port);
         FormSave save = BuildForm(net, "Aoife", "O'Brien", Mail, consent: true);
         save.Save();
         net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
@@ -78,6 +72,17 @@ public sealed class FormSubmissionTests
         Assert.Empty(await receiver.Store.ListAsync(null, CancellationToken.None));
         Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => (string)net.World.Store.Flushed[k]));
         Assert.Equal(ConsentState.None, OneTrust.State);
+    }
+
+    /// <summary>A world whose consent endpoint is a free port, where a receiver may come up later; its attempts fail meanwhile.</summary>
+    private static NetworkWorld WorldWithReceiverDown(out int port)
+    {
+        int free = Ports.Free();
+        port = free;
+        var net = new NetworkWorld(configure: s => Configure(s, $"http://127.0.0.1:{free}{ConsentReceiverHost.ConsentPath}"));
+        net.ExpectError("One Trust Error");
+        net.ExpectError("[OneTrust]");
+        return net;
     }
 
     private static void Configure(ConnectionSettings settings, string address)
