@@ -155,8 +155,9 @@ public sealed class ReportPdfTests : IDisposable
 
         Assert.Equal("تقرير 2026", ReportContent.AsWritten(terms, "report.title"));
         Assert.Equal("Only English", ReportContent.AsWritten(terms, "only.en"));
-        Assert.True(ReportContent.IsRightToLeft("ar"));
-        Assert.False(ReportContent.IsRightToLeft("it"));
+        Assert.True(terms.IsRightToLeft); // the document's direction is the interface's
+        Assert.True(terms.TrySetLanguage("en"));
+        Assert.False(terms.IsRightToLeft);
     }
 
     [Theory]

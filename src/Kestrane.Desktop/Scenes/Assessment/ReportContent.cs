@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Results;
 using Kestrane.Engine.Core;
@@ -71,7 +70,7 @@ internal static class ReportContent
             term(TitleKey),
             Database.userName ?? string.Empty,
             RecordTexts.Now(),
-            IsRightToLeft(localization.CurrentLanguage?.Code),
+            localization.IsRightToLeft,
             profile,
             CopyPhoto(),
             term(PhotoShape.NoneKey),
@@ -97,19 +96,6 @@ internal static class ReportContent
         }
 
         return localization.Languages.Count > 0 && localization.TryGetText(key, localization.Languages[0].Code, out text) ? text : localization.Translate(key);
-    }
-
-    /// <summary>Whether the language reads right to left, as its culture says.</summary>
-    public static bool IsRightToLeft(string? languageCode)
-    {
-        try
-        {
-            return languageCode is { Length: > 0 } && CultureInfo.GetCultureInfo(languageCode).TextInfo.IsRightToLeft;
-        }
-        catch (CultureNotFoundException)
-        {
-            return false;
-        }
     }
 
     // A copy, since the record's photo belongs to the main thread and goes with a new client.
