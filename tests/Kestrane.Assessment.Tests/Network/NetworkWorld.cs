@@ -35,8 +35,6 @@ public sealed class NetworkWorld : IDisposable
 
     public Runtime Runtime => World.Runtime;
 
-    public HttpService Http => _http;
-
     /// <summary>
     /// Runs two retry periods of frame time, each frame only once no request started is still in flight, and ends
     /// with none in flight: whatever the code under test was going to send by then has reached its peer.
