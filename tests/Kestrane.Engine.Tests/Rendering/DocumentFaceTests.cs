@@ -1,0 +1,154 @@
+using Kestrane.Engine.Rendering;
+using SkiaSharp;
+
+namespace Kestrane.Engine.Tests.Rendering;
+
+/// <summary>Document text: line wrapping by shaped widths, the letters a subset keeps, and the order mixed-direction runs are drawn in.</summary>
+public sealed class DocumentFaceTests
+{
+    private const float Size = 20f;
+    private const string Arabic = "مرحبا";
+    private static readonly string _fontFile = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+
+    [Theory]
+    [InlineData("one two\nthree", 1000f, new[] { "one two", "three" })]
+    [InlineData("one\r\ntwo", 1000f, new[] { "one", "two" })]
+    [InlineData("one\n\ntwo", 1000f, new[] { "one", "", "two" })]
+    [InlineData("one   two ", 1000f, new[] { "one two" })]
+    [InlineData("", 1000f, new[] { "" })]
+    [InlineData("aa bb cc", 0f, new[] { "a", "a", "b", "b", "c", "c" })]
+    public void Wrap_breaks_at_line_breaks_and_between_words(string text, float width, string[] expected)
+    {
+        using var face = new DocumentFace(_fontFile);
+
+        Assert.Equal(expected, face.Wrap(text, Size, width));
+    }
+
+    [Fact]
+    public void A_line_exactly_as_wide_as_the_box_stays_whole_and_a_hair_narrower_box_breaks_it()
+    {
+        using var face = new DocumentFace(_fontFile);
+        float width = face.Measure("aa", Size) + face.Measure(" ", Size) + face.Measure("bb", Size);
+
+        Assert.Equal(["aa bb", "cc"], face.Wrap("aa bb cc", Size, width));
+        Assert.Equal(["aa", "bb cc"], face.Wrap("aa bb cc", Size, width - 0.01f));
+    }
+
+    [Fact]
+    public void A_word_wider_than_the_line_is_cut_between_whole_letters_that_fit()
+    {
+        using var face = new DocumentFace(_fontFile);
+        float four = face.Measure("abcd", Size);
+
+        Assert.Equal(["x", "abcd", "efgh", "ij"], face.Wrap("x abcdefghij", Size, four));
+        Assert.Equal(["abc", "def"], face.Wrap("abcdef", Size, four - 0.01f));
+        // A letter and its combining accent stay together even when the pair does not fit.
+        Assert.Equal(["e\u0301", "e\u0301"], face.Wrap("e\u0301e\u0301", Size, 1f));
+    }
+
+    [Fact]
+    public void Measure_scales_with_the_size_and_an_empty_line_is_zero_wide()
+    {
+        using var face = new DocumentFace(_fontFile);
+
+        Assert.Equal(0f, face.Measure(string.Empty, Size));
+        Assert.Equal(2f * face.Measure("Wave", 10f), face.Measure("Wave", 20f), 0.01f);
+        Assert.InRange(face.Measure("Wave", 10f), 20f, 40f);
+        // Ascent is a share of the size, whatever size was measured last.
+        Assert.InRange(face.Ascent, 0.85f, 1f);
+    }
+
+    [Fact]
+    public void A_subset_keeps_the_covered_letters_and_the_space_and_leaves_the_rest_out()
+    {
+        byte[] subset = FontSubset.Of(_fontFile, "Hé!");
+        using var data = SKData.CreateCopy(subset);
+        using SKTypeface typeface = SKTypeface.FromData(data);
+        using var font = new SKFont(typeface);
+
+        Assert.All("Hé! ", c => Assert.NotEqual(0, font.GetGlyph(c)));
+        Assert.All("Zx?", c => Assert.Equal(0, font.GetGlyph(c)));
+        Assert.True(subset.Length < new FileInfo(_fontFile).Length / 10, $"subset is {subset.Length} bytes");
+    }
+
+    [Fact]
+    public void A_subset_face_measures_its_letters_as_the_whole_font_does_and_keeps_arabic_presentation_forms()
+    {
+        using var whole = new DocumentFace(_fontFile);
+        using var latin = new DocumentFace(_fontFile, "Hello");
+        using var arabic = new DocumentFace(_fontFile, Arabic);
+        const string initialMeem = "\uFEE3";
+
+        Assert.Equal(whole.Measure("Hello", Size), latin.Measure("Hello", Size), 0.01f);
+        Assert.NotEqual(whole.Measure("Z", Size), latin.Measure("Z", Size), 0.01f);
+        Assert.Equal(whole.Measure(initialMeem, Size), arabic.Measure(initialMeem, Size), 0.01f);
+        Assert.NotEqual(whole.Measure(initialMeem, Size), latin.Measure(initialMeem, Size), 0.01f);
+    }
+
+    [Fact]
+    public void A_missing_font_file_is_refused()
+    {
+        string missing = Path.Combine(AppContext.BaseDirectory, "Fonts", "NoSuchFont.ttf");
+
+        Assert.Throws<FileNotFoundException>(() => new DocumentFace(missing));
+    }
+
+    [Theory]
+    // Left-to-right paragraph: the Arabic word sits right of "Anna ", shown as it is alone.
+    [InlineData("Anna " + Arabic, false, "Anna ", Arabic)]
+    // Right-to-left paragraph: the Latin word is read last, so it sits at the left end.
+    [InlineData(Arabic + " Anna", true, "Anna", Arabic + " ")]
+    public void Mixed_direction_lines_draw_each_word_as_it_is_drawn_alone(string text, bool rightToLeft, string left, string right)
+    {
+        using var face = new DocumentFace(_fontFile, null, rightToLeft);
+        float split = face.Measure(left, Size);
+
+        using SKBitmap line = Render(face, text);
+        using SKBitmap leftAlone = Render(face, left);
+        using SKBitmap rightAlone = Render(face, right, split);
+
+        Assert.True(SameInk(line, leftAlone, 0, (int)split), "the left part differs from the left word alone");
+        Assert.True(SameInk(line, rightAlone, (int)split + 1, line.Width), "the right part differs from the right word alone");
+        Assert.True(Ink(line) > 0);
+    }
+
+    private static SKBitmap Render(DocumentFace face, string text, float x = 0f)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(240, 32, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.White);
+        face.Draw(canvas, text, 4f + x, 24f, Size, SKColors.Black);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    private static bool SameInk(SKBitmap a, SKBitmap b, int fromColumn, int toColumn)
+    {
+        for (int x = Math.Max(0, fromColumn + 4); x < Math.Min(a.Width, toColumn + 4); x++)
+        {
+            for (int y = 0; y < a.Height; y++)
+            {
+                if (a.GetPixel(x, y) != b.GetPixel(x, y))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static int Ink(SKBitmap bitmap)
+    {
+        int dark = 0;
+        for (int x = 0; x < bitmap.Width; x++)
+        {
+            for (int y = 0; y < bitmap.Height; y++)
+            {
+                dark += bitmap.GetPixel(x, y).Red < 128 ? 1 : 0;
+            }
+        }
+
+        return dark;
+    }
+}
