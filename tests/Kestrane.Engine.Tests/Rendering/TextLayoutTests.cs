@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
@@ -24,6 +25,8 @@ public sealed class TextLayoutTests
     [InlineData("one two three", 130f, new[] { "one two", "three" })]
     [InlineData("one\ntwo three", 1000f, new[] { "one", "two three" })]
     [InlineData("abcdefghijklmnop", 100f, new[] { "abcdefg", "hijklmn", "op" })]
+    [InlineData("ab", 1f, new[] { "a", "b" })] // at least one character a line
+    [InlineData("q\u0301q", 1f, new[] { "q\u0301", "q" })] // a combining mark stays with its letter
     public void Text_wraps_at_spaces_newlines_and_inside_overlong_words(string text, float width, string[] expected)
     {
         FontFace face = TestFonts.Regular.GetFace(24);
@@ -32,7 +35,8 @@ public sealed class TextLayoutTests
         layout.Build(face, text, width, wrap: true, lineSpacing: 1.3f);
 
         Assert.Equal(expected, Lines(layout));
-        Assert.All(layout.Lines, line => Assert.True(width <= 0f || line.Width <= width || line.Length == 1));
+        Assert.All(layout.Lines, line => Assert.True(
+            width <= 0f || line.Width <= width || StringInfo.ParseCombiningCharacters(layout.Text.Substring(line.Start, line.Length)).Length == 1));
         Assert.All(layout.Lines, line => Assert.Equal(Measure(layout.Text.Substring(line.Start, line.Length).TrimEnd(' ')), line.Width));
         Assert.Equal(layout.Lines.Max(l => l.Width), layout.Width);
         Assert.Equal(face.Ascent + face.Descent + ((expected.Length - 1) * 31f), layout.Height);
@@ -51,6 +55,9 @@ public sealed class TextLayoutTests
 
         Assert.Equal(exact ? [text] : ["aa", "bb"], Lines(layout));
         Assert.Equal(exact ? [new TextLine(0, 5, Measure(text))] : [new TextLine(0, 2, Measure("aa")), new TextLine(3, 2, Measure("bb"))], layout.Lines);
+        Assert.Equal(exact ? [0, 1, 2, 3, 4] : [0, 1, 3, 4], Enumerable.Range(0, layout.Lines.Count).SelectMany(l => layout.Glyphs(l).ToArray()).Select(g => g.Char));
+        // Right of "aa": the space, or beside the text when the space broke the line (it belongs to neither line).
+        Assert.Equal(exact ? 2 : -1, layout.CharacterAt(Measure("aa") + 1f, 1f, 500f, 100f, HorizontalAlignment.Left, VerticalAlignment.Top));
     }
 
     [Fact]
@@ -62,6 +69,7 @@ public sealed class TextLayoutTests
 
         Assert.Equal([new TextLine(0, 4, Measure("ab")), new TextLine(5, 4, Measure("cd"))], layout.Lines);
         Assert.Equal(Measure("ab"), layout.Width);
+        Assert.Equal([0, 1, 5, 6], Enumerable.Range(0, layout.Lines.Count).SelectMany(l => layout.Glyphs(l).ToArray()).Select(g => g.Char));
         // The spaces at a line's end still take caret places after the text.
         Assert.Equal(Measure("ab "), layout.PenX(3));
         Assert.Equal(Measure("cd "), layout.PenX(8));
@@ -87,7 +95,13 @@ public sealed class TextLayoutTests
         Assert.Equal(0, layout.NearestCaret(-3, -5f));
         Assert.Equal(6, layout.NearestCaret(1, Measure("5") + 1f));
         Assert.Equal(5, layout.NearestCaret(1, (Measure("5") / 2f) - 0.5f));
+        Assert.Equal(5, layout.NearestCaret(1, Measure("5") / 2f)); // halfway: the earlier place
+        Assert.Equal(Measure("1234"), layout.CharX(4)); // the line feed sits at its line's end
         Assert.Equal(8, layout.NearestCaret(7, 30f));
+
+        // Only the asked line's places count, even where another line has one nearer.
+        layout.Build(TestFonts.Regular.GetFace(24), "1234\nWW", 0f, wrap: false, lineSpacing: 1f);
+        Assert.InRange(layout.NearestCaret(0, Measure("WW")), 0, 4);
     }
 
     [Fact]
@@ -127,6 +141,8 @@ public sealed class TextLayoutTests
         Assert.Equal(4 * regularW, layout.Width);
         layout.Build(regular, bold, "WW", [true, true, true, true, true], 0f, wrap: false, lineSpacing: 1f);
         Assert.Equal(2 * boldW, layout.Width);
+        layout.Build(regular, bold, "WW", [false, false, true], 0f, wrap: false, lineSpacing: 1f);
+        Assert.False(layout.HasBold); // a flag past the text's end marks nothing
         layout.Build(regular, "WW", 0f, wrap: false, lineSpacing: 1f);
         Assert.False(layout.HasBold);
         Assert.Equal(2 * regularW, layout.Width);
