@@ -45,14 +45,16 @@ public sealed class FontFaceTests
     }
 
     [Theory]
-    [InlineData(24, 23f, 6f)]
-    [InlineData(100, 93f, 24f)]
-    public void Face_metrics_are_whole_pixels_above_and_below_the_baseline(int size, float ascent, float descent)
+    [InlineData(24, 23f, 6f, 512, 128)]
+    [InlineData(100, 93f, 24f, 2048, 512)]
+    public void Face_metrics_are_whole_pixels_and_the_atlas_starts_at_a_row_of_glyphs(int size, float ascent, float descent, int atlasWidth, int atlasHeight)
     {
-        FontFace face = TestFonts.Regular.GetFace(size);
+        using var font = Font.FromFile(_fontFile);
+        FontFace face = font.GetFace(size);
 
         Assert.Equal(ascent, face.Ascent);
         Assert.Equal(descent, face.Descent);
+        Assert.Equal((atlasWidth, atlasHeight), (face.Atlas.Width, face.Atlas.Height));
     }
 
     [Fact]
@@ -126,6 +128,31 @@ public sealed class FontFaceTests
         Assert.All(glyphs.Take(count), g => Assert.Equal(MathF.Round(g.Advance), g.Advance));
         Assert.All(glyphs.Take(count), g => Assert.True(g.Advance > 0f));
         Assert.Same(shaper, TestFonts.Regular.GetFace(24).Shaper);
+    }
+
+    [Fact]
+    public void A_combining_mark_is_offset_onto_its_letter_by_a_fraction_of_the_size()
+    {
+        TextShaper.Sized shaper = TestFonts.Regular.GetFace(24).Shaper;
+        var glyphs = new ShapedGlyph[4];
+
+        int count = shaper.Shape("q\u0301", 0, 2, rightToLeft: false, ref glyphs, 0);
+
+        Assert.Equal(2, count);
+        ShapedGlyph mark = glyphs[1];
+        Assert.Equal(0f, mark.Advance);
+        Assert.True(mark.OffsetX != 0f || mark.OffsetY != 0f, "the mark is moved onto its letter");
+        Assert.InRange(mark.OffsetX, -24f, 24f);
+        Assert.InRange(mark.OffsetY, -24f, 24f);
+    }
+
+    [Fact]
+    public void A_paragraph_level_the_algorithm_refuses_is_reported()
+    {
+        var ex = Assert.Throws<InvalidOperationException>(() => UnicodeBidi.Levels("ab", 200, new byte[2]));
+
+        Assert.StartsWith("ICU ubidi_setPara failed with error ", ex.Message, StringComparison.Ordinal);
+        Assert.Equal(0, UnicodeBidi.Levels("ab", UnicodeBidi.DefaultLeftToRight, new byte[2]));
     }
 
     [Fact]
