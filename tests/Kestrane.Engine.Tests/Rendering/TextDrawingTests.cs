@@ -116,6 +116,8 @@ public sealed class TextDrawingTests
         Assert.Equal(plain.Size, scaled.Size);
         Assert.Equal(plain.Min.X + _box.X, scaled.Min.X);
         Assert.Equal(scaled.Min.X + layout.LineOffset(0, _box.Width * 2f, HorizontalAlignment.Right), right.Min.X);
+        Quad bottom = Draw(layout, worldToTarget: twice, vertical: VerticalAlignment.Bottom).Single();
+        Assert.Equal(scaled.Min.Y - layout.TopOffset(_box.Height * 2f, VerticalAlignment.Bottom), bottom.Min.Y);
         Assert.Empty(Draw(layout, worldToTarget: Matrix4x4.CreateScale(0f)));
     }
 
@@ -130,6 +132,37 @@ public sealed class TextDrawingTests
         Assert.Equal(plain.Size.Y, turned.Size.X, 0.001f);
         Assert.Equal(plain.Size.X, turned.Size.Y, 0.001f);
         Assert.NotEqual(MathF.Round(turned.Min.Y), turned.Min.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0.866f, 0.5f, -0.5f, 0.866f)] // turned
+    [InlineData(1f, 0f, 0.5f, 1f)] // sheared
+    [InlineData(1f, 0.5f, 0f, 1f)]
+    [InlineData(-1f, 0f, 0f, 1f)] // mirrored
+    [InlineData(1f, 0f, 0f, -1f)] // flipped
+    public void Only_an_upright_canvas_snaps_glyphs_to_whole_pixels(float m11, float m12, float m21, float m22)
+    {
+        TextLayout layout = Layout("1");
+        var canvas = new Matrix4x4(m11, m12, 0f, 0f, m21, m22, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 1f);
+        var shift = new Vector2(0.3f, 0f);
+
+        Vector2 onGrid = Draw(layout, localToWorld: canvas).Single().Min;
+        Vector2 offGrid = Draw(layout, box: _box with { X = _box.X + shift.X }, localToWorld: canvas).Single().Min;
+
+        Vector2 moved = Vector2.TransformNormal(shift, canvas);
+        Assert.Equal(MathF.Abs(moved.X), MathF.Abs(offGrid.X - onGrid.X), 0.001f);
+        Assert.Equal(MathF.Abs(moved.Y), MathF.Abs(offGrid.Y - onGrid.Y), 0.001f);
+    }
+
+    [Fact]
+    public void A_combining_mark_is_drawn_over_its_letter()
+    {
+        List<Quad> quads = Draw(Layout("q\u0301"));
+
+        Assert.Equal(2, quads.Count);
+        float middle = quads[1].Min.X + (quads[1].Size.X / 2f);
+        Assert.InRange(middle, quads[0].Min.X, quads[0].Min.X + quads[0].Size.X);
+        Assert.True(quads[1].Min.Y > quads[0].Min.Y + quads[0].Size.Y - 12f, "the accent sits up at the letter's top");
     }
 
     [Fact]
@@ -171,6 +204,8 @@ public sealed class TextDrawingTests
         context.DrawText(Matrix4x4.Identity, _box, new TextLayout(), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
         context.DrawText(Matrix4x4.Identity, _box, Layout(string.Empty), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
         context.DrawText(Matrix4x4.Identity, _box, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, [], [], Vector2.Zero);
+        context.DrawText(Matrix4x4.Identity, _box, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, _white with { A = 0f });
+        context.DrawText(Matrix4x4.Identity, _box, Layout("   "), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
         Assert.Single(backend.Calls);
         Assert.Throws<ArgumentNullException>(() => context.DrawText(Matrix4x4.Identity, _box, null!, HorizontalAlignment.Left, VerticalAlignment.Top, _white));
     }
