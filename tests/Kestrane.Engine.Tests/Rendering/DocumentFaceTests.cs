@@ -8,6 +8,7 @@ public sealed class DocumentFaceTests
 {
     private const float Size = 20f;
     private const string Arabic = "مرحبا";
+    private const string Peace = "سلام";
     private static readonly string _fontFile = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
 
     [Theory]
@@ -54,6 +55,7 @@ public sealed class DocumentFaceTests
         Assert.Equal(0f, face.Measure(string.Empty, Size));
         Assert.Equal(2f * face.Measure("Wave", 10f), face.Measure("Wave", 20f), 0.01f);
         Assert.InRange(face.Measure("Wave", 10f), 20f, 40f);
+        Assert.Equal(face.Measure("Anna ", Size) + face.Measure(Arabic, Size), face.Measure("Anna " + Arabic, Size), 0.01f);
         // Ascent is a share of the size, whatever size was measured last.
         Assert.InRange(face.Ascent, 0.85f, 1f);
     }
@@ -72,17 +74,46 @@ public sealed class DocumentFaceTests
     }
 
     [Fact]
-    public void A_subset_face_measures_its_letters_as_the_whole_font_does_and_keeps_arabic_presentation_forms()
+    public void A_subset_face_measures_its_letters_as_the_whole_font_does()
     {
         using var whole = new DocumentFace(_fontFile);
         using var latin = new DocumentFace(_fontFile, "Hello");
-        using var arabic = new DocumentFace(_fontFile, Arabic);
-        const string initialMeem = "\uFEE3";
 
         Assert.Equal(whole.Measure("Hello", Size), latin.Measure("Hello", Size), 0.01f);
         Assert.NotEqual(whole.Measure("Z", Size), latin.Measure("Z", Size), 0.01f);
-        Assert.Equal(whole.Measure(initialMeem, Size), arabic.Measure(initialMeem, Size), 0.01f);
-        Assert.NotEqual(whole.Measure(initialMeem, Size), latin.Measure(initialMeem, Size), 0.01f);
+        Assert.NotEqual(whole.Measure("\uFEE3", Size), latin.Measure("\uFEE3", Size), 0.01f);
+    }
+
+    [Theory]
+    [InlineData("\uFB52")]
+    [InlineData("\uFBFF")]
+    [InlineData("\uFE70")]
+    [InlineData("\uFEE3")]
+    [InlineData("\uFEFF")]
+    public void An_arabic_subset_keeps_the_presentation_forms_its_joined_letters_are_drawn_with(string form)
+    {
+        using var whole = new DocumentFace(_fontFile);
+        using var arabic = new DocumentFace(_fontFile, Arabic);
+
+        Assert.Equal(whole.Measure(form, Size), arabic.Measure(form, Size), 0.01f);
+    }
+
+    [Theory]
+    [InlineData('\u058F', false)]
+    [InlineData('\u0590', true)]
+    [InlineData('\u08FF', true)]
+    [InlineData('\u0900', false)]
+    [InlineData('\uFB1C', false)]
+    [InlineData('\uFB1D', true)]
+    [InlineData('\uFDFF', true)]
+    [InlineData('\uFE00', false)]
+    [InlineData('\uFE6F', false)]
+    [InlineData('\uFE70', true)]
+    [InlineData('\uFEFF', true)]
+    [InlineData('\uFF00', false)]
+    public void Hebrew_and_arabic_blocks_and_their_presentation_forms_read_right_to_left(char c, bool rightToLeft)
+    {
+        Assert.Equal(rightToLeft, DocumentFace.IsRightToLeft(c));
     }
 
     [Fact]
@@ -98,18 +129,33 @@ public sealed class DocumentFaceTests
     [InlineData("Anna " + Arabic, false, "Anna ", Arabic)]
     // Right-to-left paragraph: the Latin word is read last, so it sits at the left end.
     [InlineData(Arabic + " Anna", true, "Anna", Arabic + " ")]
+    // A space between two Latin words stays in their run, so they keep their order.
+    [InlineData(Arabic + " Anna Bob", true, "Anna Bob", Arabic + " ")]
+    // Two Arabic words make one right-to-left run: the second is shown left of the first.
+    [InlineData("Hi " + Arabic + " " + Peace, false, "Hi ", Arabic + " " + Peace)]
     public void Mixed_direction_lines_draw_each_word_as_it_is_drawn_alone(string text, bool rightToLeft, string left, string right)
     {
         using var face = new DocumentFace(_fontFile, null, rightToLeft);
         float split = face.Measure(left, Size);
 
         using SKBitmap line = Render(face, text);
-        using SKBitmap leftAlone = Render(face, left);
-        using SKBitmap rightAlone = Render(face, right, split);
+        using SKBitmap leftAlone = RenderShaped(left);
+        using SKBitmap rightAlone = RenderShaped(right, split);
 
         Assert.True(SameInk(line, leftAlone, 0, (int)split), "the left part differs from the left word alone");
         Assert.True(SameInk(line, rightAlone, (int)split + 1, line.Width), "the right part differs from the right word alone");
         Assert.True(Ink(line) > 0);
+    }
+
+    [Fact]
+    public void Drawing_nothing_leaves_the_canvas_blank_and_a_missing_canvas_is_refused()
+    {
+        using var face = new DocumentFace(_fontFile);
+
+        using SKBitmap blank = Render(face, string.Empty);
+
+        Assert.Equal(0, Ink(blank));
+        Assert.Throws<ArgumentNullException>(() => face.Draw(null!, "a", 0f, 0f, Size, SKColors.Black));
     }
 
     private static SKBitmap Render(DocumentFace face, string text, float x = 0f)
@@ -118,6 +164,21 @@ public sealed class DocumentFaceTests
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.White);
         face.Draw(canvas, text, 4f + x, 24f, Size, SKColors.Black);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    /// <summary>The text shaped and drawn as one run, as HarfBuzz orders it by itself.</summary>
+    private static SKBitmap RenderShaped(string text, float x = 0f)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(240, 32, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        using SKTypeface typeface = SKTypeface.FromFile(_fontFile);
+        using var shaper = new SkiaSharp.HarfBuzz.SKShaper(typeface);
+        using var font = new SKFont(typeface, Size) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
+        canvas.Clear(SKColors.White);
+        SkiaSharp.HarfBuzz.CanvasExtensions.DrawShapedText(canvas, shaper, text, 4f + x, 24f, SKTextAlign.Left, font, paint);
         canvas.Flush();
         return bitmap;
     }
