@@ -46,6 +46,7 @@ public sealed class FontFaceTests
 
     [Theory]
     [InlineData(24, 23f, 6f, 512, 128)]
+    [InlineData(28, 26f, 7f, 512, 128)]
     [InlineData(100, 93f, 24f, 2048, 512)]
     public void Face_metrics_are_whole_pixels_and_the_atlas_starts_at_a_row_of_glyphs(int size, float ascent, float descent, int atlasWidth, int atlasHeight)
     {
@@ -83,19 +84,46 @@ public sealed class FontFaceTests
             Assert.InRange(cell.AtlasX, 1, face.Atlas.Width - cell.Width - 1);
             Assert.InRange(cell.AtlasY, 1, face.Atlas.Height - cell.Height - 1);
             Assert.True(Ink(face.Atlas, cell) > 100f, $"glyph at {cell.AtlasX},{cell.AtlasY} has no ink");
+            // A clear ring inside the cell: the ink is whole, not cut at an edge.
+            Assert.Equal(0f, Ink(face.Atlas, cell with { Height = 1 }) + Ink(face.Atlas, cell with { AtlasY = cell.AtlasY + cell.Height - 1, Height = 1 }));
+            Assert.Equal(0f, Ink(face.Atlas, cell with { Width = 1 }) + Ink(face.Atlas, cell with { AtlasX = cell.AtlasX + cell.Width - 1, Width = 1 }));
         }
 
         for (int a = 0; a < cells.Count; a++)
         {
             for (int b = a + 1; b < cells.Count; b++)
             {
-                Assert.False(Overlap(cells[a], cells[b]), $"cells {a} and {b} overlap");
+                Assert.False(Touch(cells[a], cells[b]), $"cells {a} and {b} touch");
             }
         }
 
         Assert.Equal(new Color4(1f, 1f, 1f, 0f), face.Atlas.GetPixel(0, 0));
         Assert.Equal(new Color4(1f, 1f, 1f, 0f), face.Atlas.GetPixel(face.Atlas.Width - 1, face.Atlas.Height - 1));
         Assert.Throws<ArgumentNullException>(() => face.Prepare(null!));
+    }
+
+    [Fact]
+    public void A_new_glyph_is_drawn_antialiased_and_marks_the_atlas_for_upload()
+    {
+        using var font = Font.FromFile(_fontFile);
+        FontFace face = font.GetFace(30);
+        int version = face.Atlas.Version;
+
+        face.Prepare("O");
+        GlyphMetrics o = face.Glyph(FirstId(face, "O"));
+
+        Assert.True(face.Atlas.Version > version);
+        int partial = 0;
+        for (int y = 0; y < o.Height; y++)
+        {
+            for (int x = 0; x < o.Width; x++)
+            {
+                float a = face.Atlas.GetPixel(o.AtlasX + x, face.Atlas.Height - 1 - (o.AtlasY + y)).A;
+                partial += a is > 0.05f and < 0.95f ? 1 : 0;
+            }
+        }
+
+        Assert.True(partial > 10, $"{partial} edge pixels are partly covered");
     }
 
     [Fact]
@@ -205,8 +233,9 @@ public sealed class FontFaceTests
         return shaped[0].Id;
     }
 
-    private static bool Overlap(GlyphMetrics a, GlyphMetrics b) =>
-        a.AtlasX < b.AtlasX + b.Width && b.AtlasX < a.AtlasX + a.Width && a.AtlasY < b.AtlasY + b.Height && b.AtlasY < a.AtlasY + a.Height;
+    // Cells keep a pixel apart, so a sampled edge never takes a neighbour's ink.
+    private static bool Touch(GlyphMetrics a, GlyphMetrics b) =>
+        a.AtlasX <= b.AtlasX + b.Width && b.AtlasX <= a.AtlasX + a.Width && a.AtlasY <= b.AtlasY + b.Height && b.AtlasY <= a.AtlasY + a.Height;
 
     /// <summary>The alpha summed over a glyph's cell (atlas rows count from the top; the texture's row 0 is its bottom).</summary>
     private static float Ink(Texture atlas, GlyphMetrics cell)
