@@ -96,8 +96,10 @@ public sealed class TextLayout
         _lines.Clear();
         _lineGlyphs.Clear();
         _placedCount = 0;
+        // Stryker disable once Equality : growing one step early only reserves more room
         if (_charX.Length < text.Length + 1)
         {
+            // Stryker disable once Arithmetic : the growth step; the text's own length is always reserved
             int size = Math.Max(text.Length + 1, _charX.Length * 2);
             _charX = new float[size];
             _charWidth = new float[size];
@@ -166,6 +168,7 @@ public sealed class TextLayout
     /// </summary>
     public int CharacterAt(float x, float yDown, float boxWidth, float boxHeight, HorizontalAlignment horizontal, VerticalAlignment vertical)
     {
+        // Stryker disable once Logical : a built layout has a face and at least one line, an unbuilt one neither
         if (Face is null || _lines.Count == 0)
         {
             return -1;
@@ -262,6 +265,7 @@ public sealed class TextLayout
             }
         }
 
+        // Stryker disable once Boolean : the algorithm gives such text level 0 throughout; the scan only saves the call
         return false;
     }
 
@@ -318,6 +322,7 @@ public sealed class TextLayout
                 lineStart = i + 1;
                 lastSpace = -1;
                 pen = 0f;
+                // Stryker disable once Statement : a line feed has no width, so going on past it changes nothing
                 continue;
             }
 
@@ -385,6 +390,7 @@ public sealed class TextLayout
         {
             Run run = _runs[r];
             int s = Math.Max(run.Start, l.Start), e = Math.Min(run.Start + run.Length, trimmed);
+            // Stryker disable once Equality : an empty piece lies at a line's edge and places nothing, so the others keep their order
             if (s < e)
             {
                 if (_pieces.Length == pieces)
@@ -399,9 +405,11 @@ public sealed class TextLayout
             }
         }
 
+        // Stryker disable once Boolean : pieces of even levels only come out of the reordering as they went in; the flag saves the call
         bool anyRightToLeft = false;
         for (int p = 0; p < pieces; p++)
         {
+            // Stryker disable once Bitwise : true for every left-to-right piece too, which only adds a reordering that changes nothing
             anyRightToLeft |= (_pieceLevels[p] & 1) == 1;
         }
 

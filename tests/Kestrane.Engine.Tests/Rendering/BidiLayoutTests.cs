@@ -96,6 +96,11 @@ public sealed class BidiLayoutTests
         Assert.Equal(Measure("ab"), layout.CharX(7));
         Assert.Equal(Measure("ab") + space, layout.CharX(8));
         Assert.Equal(Measure("ab") + (2f * space), layout.PenX(9));
+
+        // An empty paragraph in a right-to-left box reads right to left too.
+        TextLayout box = Build("\n" + Hebrew, rightToLeft: true);
+        Assert.True(box.IsRightToLeft(0));
+        Assert.Equal(2, box.Lines.Count);
     }
 
     [Fact]
