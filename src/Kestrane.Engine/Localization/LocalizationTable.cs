@@ -102,6 +102,7 @@ public sealed partial class LocalizationTable
                 var texts = new string[languages.Count];
                 for (int l = 0; l < languages.Count; l++)
                 {
+                    // Stryker disable once Conditional,Equality : the reader gives an empty field past a row's end as well
                     texts[l] = columns[l] < csv.FieldCount ? csv.GetString(columns[l]) : string.Empty;
                 }
 

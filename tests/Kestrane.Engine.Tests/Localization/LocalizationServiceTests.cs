@@ -242,14 +242,14 @@ public sealed class LocalizationServiceTests
         LocalizationService service = Create();
         LocalizationTable table = Parse(_terms, "terms.csv");
 
-        Assert.Throws<ArgumentNullException>(() => new LocalizationService(null!, [table]));
-        Assert.Throws<ArgumentNullException>(() => new LocalizationService(_store, null!));
+        Assert.Throws<ArgumentNullException>("store", () => new LocalizationService(null!, [table]));
+        Assert.Throws<ArgumentNullException>("tables", () => new LocalizationService(_store, null!));
         Assert.Throws<ArgumentNullException>(() => service.HasLanguage(null!));
         Assert.Throws<ArgumentNullException>(() => service.TrySetLanguage(null!));
         Assert.Throws<ArgumentNullException>(() => service.TryTranslate(null!, out _));
         Assert.Throws<ArgumentNullException>(() => service.TryGetText(null!, "en", out _));
         Assert.Throws<ArgumentNullException>(() => service.TryGetText("Title", null!, out _));
-        Assert.Throws<ArgumentNullException>(() => LocalizationTable.Parse(null!, "t.csv"));
+        Assert.Throws<ArgumentNullException>("reader", () => LocalizationTable.Parse(null!, "t.csv"));
         Assert.Throws<ArgumentNullException>(() => LocalizationTable.Parse(new StringReader(_terms), null!));
         Assert.Throws<ArgumentNullException>(() => table.TryGetText(null!, 0, out _));
     }
@@ -274,6 +274,7 @@ public sealed class LocalizationServiceTests
     public void Right_to_left_translations_come_in_reading_order_and_the_language_says_it_reads_right_to_left()
     {
         Assert.True(Create(CultureInfo.GetCultureInfo("he-IL")).IsRightToLeft);
+        Assert.True(new LocalizationService(_store, [Parse($"Key,Hebrew [he],English [en]\nTitle,{Hebrew.Of("abc")},Welcome\n", "he.csv")]).IsRightToLeft);
         LocalizationService service = Create();
         Assert.False(service.IsRightToLeft);
 
@@ -295,6 +296,7 @@ public sealed class LocalizationServiceTests
 
         var service = new LocalizationService(_store, [first, second, third], CultureInfo.GetCultureInfo("it-IT"));
 
+        Assert.Equal(["Title", "Bye", "Thanks"], service.Keys);
         Assert.Equal(["en", "de", "it"], service.Languages.Select(l => l.Code));
         Assert.Equal("English", service.Languages[0].Name);
         Assert.True(service.Languages[0].Enabled);

@@ -97,6 +97,15 @@ public sealed class BidiLayoutTests
         Assert.Equal(Measure("ab") + space, layout.CharX(8));
         Assert.Equal(Measure("ab") + (2f * space), layout.PenX(9));
 
+        // A right-to-left word at a line's end: the caret after it is at its left edge.
+        TextLayout mixed = Build("ab " + Hebrew);
+        Assert.Equal(Build("ab ").PenX(3), mixed.PenX(5));
+        Assert.Equal(mixed.CharX(4), mixed.PenX(5));
+
+        // Without a strong letter a left-to-right box reads left to right, whatever controls the text holds.
+        TextLayout control = Build("\u202A12 ");
+        Assert.False(control.IsRightToLeft(3));
+
         // An empty paragraph in a right-to-left box reads right to left too.
         TextLayout box = Build("\n" + Hebrew, rightToLeft: true);
         Assert.True(box.IsRightToLeft(0));

@@ -71,6 +71,7 @@ public sealed class DocumentFaceTests
         Assert.All("Hé! ", c => Assert.NotEqual(0, font.GetGlyph(c)));
         Assert.All("Zx?", c => Assert.Equal(0, font.GetGlyph(c)));
         Assert.True(subset.Length < new FileInfo(_fontFile).Length / 10, $"subset is {subset.Length} bytes");
+        Assert.Throws<ArgumentNullException>(() => FontSubset.Of(_fontFile, null!));
     }
 
     [Fact]

@@ -38,9 +38,11 @@ public sealed class FontFaceTests
         Assert.Same(font.GetFace(1), font.GetFace(-5));
         Assert.Equal(Font.MaxPixelSize, font.GetFace(10_000).PixelSize);
 
+        FontFace face = font.GetFace(24);
         font.Dispose();
         font.Dispose();
 
+        Assert.True(face.Atlas.IsDisposed);
         Assert.Throws<ObjectDisposedException>(() => font.GetFace(30));
     }
 

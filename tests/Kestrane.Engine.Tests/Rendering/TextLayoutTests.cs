@@ -25,7 +25,8 @@ public sealed class TextLayoutTests
     [InlineData("one two three", 130f, new[] { "one two", "three" })]
     [InlineData("one\ntwo three", 1000f, new[] { "one", "two three" })]
     [InlineData("abcdefghijklmnop", 100f, new[] { "abcdefg", "hijklmn", "op" })]
-    [InlineData("ab", 1f, new[] { "a", "b" })] // at least one character a line
+    [InlineData("abc", 1f, new[] { "a", "b", "c" })] // at least one character a line
+    [InlineData("\nabcdefghij", 60f, new[] { "", "abcd", "efghi", "j" })]
     [InlineData("q\u0301q", 1f, new[] { "q\u0301", "q" })] // a combining mark stays with its letter
     public void Text_wraps_at_spaces_newlines_and_inside_overlong_words(string text, float width, string[] expected)
     {
@@ -143,6 +144,11 @@ public sealed class TextLayoutTests
         Assert.Equal(2 * boldW, layout.Width);
         layout.Build(regular, bold, "WW", [false, false, true], 0f, wrap: false, lineSpacing: 1f);
         Assert.False(layout.HasBold); // a flag past the text's end marks nothing
+        layout.Build(regular, bold, "WWWW", [true, true, true, true], 0f, wrap: false, lineSpacing: 1f);
+        layout.Build(regular, bold, "WW", [true, true], 0f, wrap: false, lineSpacing: 1f);
+        Assert.False(layout.IsBold(2)); // the caret place after the text
+        layout.Build(regular, bold, "WWWW", [true, false, true, false], 0f, wrap: false, lineSpacing: 1f);
+        Assert.Equal((2 * boldW) + (2 * regularW), layout.Width);
         layout.Build(regular, "WW", 0f, wrap: false, lineSpacing: 1f);
         Assert.False(layout.HasBold);
         Assert.Equal(2 * regularW, layout.Width);
@@ -223,6 +229,18 @@ public sealed class TextLayoutTests
         Assert.Equal(0, At(right + 1f, down + 1f, HorizontalAlignment.Right, VerticalAlignment.Bottom));
         Assert.Equal(-1, At(1f, down + 1f, HorizontalAlignment.Right, VerticalAlignment.Bottom));
         Assert.Equal(-1, At(right + 1f, down - 1f, HorizontalAlignment.Right, VerticalAlignment.Bottom));
+    }
+
+    [Fact]
+    public void A_run_is_shaped_whole_so_the_font_kerning_applies()
+    {
+        TextShaper.Sized shaper = TestFonts.Regular.GetFace(24).Shaper;
+        var glyphs = new ShapedGlyph[4];
+        int count = shaper.Shape("AV", 0, 2, rightToLeft: false, ref glyphs, 0);
+        float shaped = glyphs.Take(count).Sum(g => g.Advance);
+
+        Assert.True(shaped < Measure("A") + Measure("V"), "the font kerns A and V");
+        Assert.Equal(shaped, Measure("AV"));
     }
 
     [Fact]
