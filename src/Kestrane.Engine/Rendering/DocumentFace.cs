@@ -59,6 +59,7 @@ public sealed class DocumentFace : IDisposable
     /// <summary>The shaped width of one line at <paramref name="size"/>.</summary>
     public float Measure(string text, float size)
     {
+        // Stryker disable once Block : an empty line's one empty run measures 0 as well
         if (text.Length == 0)
         {
             return 0f;
@@ -80,10 +81,12 @@ public sealed class DocumentFace : IDisposable
         ArgumentNullException.ThrowIfNull(canvas);
         if (text.Length == 0)
         {
+            // Stryker disable once Statement : an empty line's one empty run draws nothing either
             return;
         }
 
         _font.Size = size;
+        // Stryker disable once Boolean : text edges follow the font's edging, not the paint's flag
         using var paint = new SKPaint { Color = color, IsAntialias = true };
         List<(int Start, int Length)> runs = Runs(text);
         for (int i = 0; i < runs.Count; i++)

@@ -9,6 +9,7 @@ public sealed class DocumentFaceTests
     private const float Size = 20f;
     private const string Arabic = "مرحبا";
     private const string Peace = "سلام";
+    private static readonly SKColor Ink = new(0, 0, 200);
     private static readonly string _fontFile = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
 
     [Theory]
@@ -43,6 +44,7 @@ public sealed class DocumentFaceTests
 
         Assert.Equal(["x", "abcd", "efgh", "ij"], face.Wrap("x abcdefghij", Size, four));
         Assert.Equal(["abc", "def"], face.Wrap("abcdef", Size, four - 0.01f));
+        Assert.Equal(["x", "abcd"], face.Wrap("x abcd", Size, four)); // exactly as wide as the line: whole
         // A letter and its combining accent stay together even when the pair does not fit.
         Assert.Equal(["e\u0301", "e\u0301"], face.Wrap("e\u0301e\u0301", Size, 1f));
     }
@@ -94,7 +96,7 @@ public sealed class DocumentFaceTests
     public void An_arabic_subset_keeps_the_presentation_forms_its_joined_letters_are_drawn_with(string form)
     {
         using var whole = new DocumentFace(_fontFile);
-        using var arabic = new DocumentFace(_fontFile, Arabic);
+        using var arabic = new DocumentFace(_fontFile, "Anna " + Arabic);
 
         Assert.Equal(whole.Measure(form, Size), arabic.Measure(form, Size), 0.01f);
     }
@@ -122,7 +124,8 @@ public sealed class DocumentFaceTests
     {
         string missing = Path.Combine(AppContext.BaseDirectory, "Fonts", "NoSuchFont.ttf");
 
-        Assert.Throws<FileNotFoundException>(() => new DocumentFace(missing));
+        var ex = Assert.Throws<FileNotFoundException>(() => new DocumentFace(missing));
+        Assert.Equal("The font file could not be read.", ex.Message);
     }
 
     [Theory]
@@ -132,6 +135,8 @@ public sealed class DocumentFaceTests
     [InlineData(Arabic + " Anna", true, "Anna", Arabic + " ")]
     // A space between two Latin words stays in their run, so they keep their order.
     [InlineData(Arabic + " Anna Bob", true, "Anna Bob", Arabic + " ")]
+    // Punctuation at the end of a right-to-left paragraph goes to its left end.
+    [InlineData("Anna!", true, "!", "Anna")]
     // Two Arabic words make one right-to-left run: the second is shown left of the first.
     [InlineData("Hi " + Arabic + " " + Peace, false, "Hi ", Arabic + " " + Peace)]
     public void Mixed_direction_lines_draw_each_word_as_it_is_drawn_alone(string text, bool rightToLeft, string left, string right)
@@ -145,7 +150,28 @@ public sealed class DocumentFaceTests
 
         Assert.True(SameInk(line, leftAlone, 0, (int)split), "the left part differs from the left word alone");
         Assert.True(SameInk(line, rightAlone, (int)split + 1, line.Width), "the right part differs from the right word alone");
-        Assert.True(Ink(line) > 0);
+        Assert.True(InkCount(line) > 0);
+    }
+
+    [Fact]
+    public void Text_is_drawn_in_its_colour_with_smooth_edges()
+    {
+        using var face = new DocumentFace(_fontFile);
+
+        using SKBitmap drawn = Render(face, "Oslo");
+
+        var colours = new List<SKColor>();
+        for (int x = 0; x < drawn.Width; x++)
+        {
+            for (int y = 0; y < drawn.Height; y++)
+            {
+                colours.Add(drawn.GetPixel(x, y));
+            }
+        }
+
+        Assert.Contains(Ink, colours);
+        Assert.All(colours, c => Assert.Equal(c.Red, c.Green)); // white blended with blue only
+        Assert.True(colours.Count(c => c.Red is > 40 and < 215) > 20, "edge pixels are blended");
     }
 
     [Fact]
@@ -155,7 +181,7 @@ public sealed class DocumentFaceTests
 
         using SKBitmap blank = Render(face, string.Empty);
 
-        Assert.Equal(0, Ink(blank));
+        Assert.Equal(0, InkCount(blank));
         Assert.Throws<ArgumentNullException>(() => face.Draw(null!, "a", 0f, 0f, Size, SKColors.Black));
     }
 
@@ -164,7 +190,7 @@ public sealed class DocumentFaceTests
         var bitmap = new SKBitmap(new SKImageInfo(240, 32, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.White);
-        face.Draw(canvas, text, 4f + x, 24f, Size, SKColors.Black);
+        face.Draw(canvas, text, 4f + x, 24f, Size, Ink);
         canvas.Flush();
         return bitmap;
     }
@@ -177,7 +203,7 @@ public sealed class DocumentFaceTests
         using SKTypeface typeface = SKTypeface.FromFile(_fontFile);
         using var shaper = new SkiaSharp.HarfBuzz.SKShaper(typeface);
         using var font = new SKFont(typeface, Size) { Subpixel = true, Edging = SKFontEdging.Antialias };
-        using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
+        using var paint = new SKPaint { Color = Ink, IsAntialias = true };
         canvas.Clear(SKColors.White);
         SkiaSharp.HarfBuzz.CanvasExtensions.DrawShapedText(canvas, shaper, text, 4f + x, 24f, SKTextAlign.Left, font, paint);
         canvas.Flush();
@@ -200,17 +226,17 @@ public sealed class DocumentFaceTests
         return true;
     }
 
-    private static int Ink(SKBitmap bitmap)
+    private static int InkCount(SKBitmap bitmap)
     {
-        int dark = 0;
+        int inked = 0;
         for (int x = 0; x < bitmap.Width; x++)
         {
             for (int y = 0; y < bitmap.Height; y++)
             {
-                dark += bitmap.GetPixel(x, y).Red < 128 ? 1 : 0;
+                inked += bitmap.GetPixel(x, y).Red < 128 ? 1 : 0;
             }
         }
 
-        return dark;
+        return inked;
     }
 }

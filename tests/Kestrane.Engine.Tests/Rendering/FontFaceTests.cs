@@ -174,6 +174,10 @@ public sealed class FontFaceTests
         Assert.True(mark.OffsetX != 0f || mark.OffsetY != 0f, "the mark is moved onto its letter");
         Assert.InRange(mark.OffsetX, -24f, 24f);
         Assert.InRange(mark.OffsetY, -24f, 24f);
+
+        count = shaper.Shape("Q\u0301", 0, 2, rightToLeft: false, ref glyphs, 0);
+        Assert.Equal(2, count);
+        Assert.InRange(glyphs[1].OffsetY, 1f, 24f); // raised over a capital
     }
 
     [Fact]
