@@ -120,12 +120,22 @@ public sealed class DocumentFaceTests
     }
 
     [Fact]
-    public void A_missing_font_file_is_refused()
+    public void A_missing_font_file_is_refused_and_a_file_that_is_no_font_cannot_be_subset()
     {
         string missing = Path.Combine(AppContext.BaseDirectory, "Fonts", "NoSuchFont.ttf");
-
-        var ex = Assert.Throws<FileNotFoundException>(() => new DocumentFace(missing));
-        Assert.Equal("The font file could not be read.", ex.Message);
+        string notAFont = Path.Combine(Directory.CreateTempSubdirectory("kestrane-font-").FullName, "notes.ttf");
+        File.WriteAllText(notAFont, "plain text, not a font");
+        try
+        {
+            var ex = Assert.Throws<FileNotFoundException>(() => new DocumentFace(missing));
+            Assert.Equal("The font file could not be read.", ex.Message);
+            var subset = Assert.Throws<InvalidDataException>(() => new DocumentFace(notAFont, "abc"));
+            Assert.Equal("The font could not be subset.", subset.Message);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(notAFont)!, recursive: true);
+        }
     }
 
     [Theory]

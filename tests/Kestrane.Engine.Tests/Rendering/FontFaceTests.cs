@@ -11,7 +11,8 @@ public sealed class FontFaceTests
     public void A_font_file_that_is_missing_or_no_font_is_refused_with_its_reason()
     {
         string missing = Path.Combine(AppContext.BaseDirectory, "Fonts", "NoSuchFont.ttf");
-        string notAFont = Path.Combine(AppContext.BaseDirectory, "Fonts", "NotAFont.ttf");
+        string folder = Directory.CreateTempSubdirectory("kestrane-font-").FullName;
+        string notAFont = Path.Combine(folder, "NotAFont.ttf");
         File.WriteAllText(notAFont, "plain text");
         try
         {
@@ -23,7 +24,7 @@ public sealed class FontFaceTests
         }
         finally
         {
-            File.Delete(notAFont);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
