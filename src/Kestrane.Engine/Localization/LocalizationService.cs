@@ -165,6 +165,7 @@ public sealed class LocalizationService
     /// </summary>
     public bool TryTranslate(string key, out string text)
     {
+        // Stryker disable once Statement : the cache's lookup refuses a null key with the same exception and argument name
         ArgumentNullException.ThrowIfNull(key);
         Initialize();
         if (!_shown.TryGetValue(key, out (string Text, bool Found) shown))

@@ -121,6 +121,7 @@ public sealed partial class LocalizationTable
     /// <summary>The raw text of a term in the language at <paramref name="languageIndex"/>; empty when it has none.</summary>
     public bool TryGetText(string key, int languageIndex, out string text)
     {
+        // Stryker disable once Statement : the terms' lookup refuses a null key with the same exception and argument name
         ArgumentNullException.ThrowIfNull(key);
         ArgumentOutOfRangeException.ThrowIfNegative(languageIndex);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(languageIndex, Languages.Count);

@@ -177,6 +177,7 @@ public sealed class DocumentFace : IDisposable
                 side = runSide != 0 && runSide == after ? runSide : paragraph;
             }
 
+            // Stryker disable once Equality : an empty first run measures and draws nothing
             if (i > runStart && side != runSide)
             {
                 _runs.Add((runStart, i - runStart));

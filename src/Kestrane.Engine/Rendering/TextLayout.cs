@@ -244,6 +244,7 @@ public sealed class TextLayout
 
             // Trailing spaces and the line feed take the paragraph's level (rule L1).
             int end = i;
+            // Stryker disable once Equality : the algorithm's levels already follow L1, and a paragraph it skips is level 0 throughout
             while (end > start && text[end - 1] == ' ')
             {
                 _levels[--end] = level;
@@ -454,6 +455,7 @@ public sealed class TextLayout
         // Trailing spaces sit past the text's end in reading order: right of it, or left of it in a right-to-left paragraph.
         bool paragraphRightToLeft = (_levels[end] & 1) == 1;
         float after = paragraphRightToLeft ? 0f : pen;
+        // Stryker disable once Equality : the slot past the line's last space is set just below, or lies past the text, where no character is
         for (int c = trimmed; c < end; c++)
         {
             after -= paragraphRightToLeft ? _charWidth[c] : 0f;
@@ -461,6 +463,7 @@ public sealed class TextLayout
             after += paragraphRightToLeft ? 0f : _charWidth[c];
         }
 
+        // Stryker disable once Equality : the slot past the text's end holds no character's place
         if (end < Text.Length)
         {
             _charX[end] = paragraphRightToLeft ? 0f : pen;

@@ -231,6 +231,7 @@ public sealed class LocalizationServiceTests
         var service = new LocalizationService(
             _store, [Parse("Key,German [de] (disabled),Italian [it]\nTitle,Willkommen,Benvenuto\n", "t.csv")], CultureInfo.InvariantCulture);
 
+        Assert.Equal(["de", "it"], service.Languages.Select(l => l.Code));
         Assert.Equal("it", service.CurrentLanguage?.Code);
         Assert.Equal("Benvenuto", service.Translate("Title"));
         Assert.Empty(capture.Lines);
@@ -248,6 +249,7 @@ public sealed class LocalizationServiceTests
         Assert.Throws<ArgumentNullException>(() => service.TrySetLanguage(null!));
         Assert.Throws<ArgumentNullException>(() => service.TryTranslate(null!, out _));
         Assert.Throws<ArgumentNullException>(() => service.TryGetText(null!, "en", out _));
+        Assert.Throws<ArgumentNullException>(() => service.TryGetText(null!, "fr", out _));
         Assert.Throws<ArgumentNullException>(() => service.TryGetText("Title", null!, out _));
         Assert.Throws<ArgumentNullException>("reader", () => LocalizationTable.Parse(null!, "t.csv"));
         Assert.Throws<ArgumentNullException>(() => LocalizationTable.Parse(new StringReader(_terms), null!));

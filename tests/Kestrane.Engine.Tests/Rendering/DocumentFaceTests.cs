@@ -140,27 +140,27 @@ public sealed class DocumentFaceTests
 
     [Theory]
     // Left-to-right paragraph: the Arabic word sits right of "Anna ", shown as it is alone.
-    [InlineData("Anna " + Arabic, false, "Anna ", Arabic)]
-    // Right-to-left paragraph: the Latin word is read last, so it sits at the left end.
-    [InlineData(Arabic + " Anna", true, "Anna", Arabic + " ")]
-    // A space between two Latin words stays in their run, so they keep their order.
-    [InlineData(Arabic + " Anna Bob", true, "Anna Bob", Arabic + " ")]
-    // Punctuation at the end of a right-to-left paragraph goes to its left end.
-    [InlineData("Anna!", true, "!", "Anna")]
+    [InlineData("Anna " + Arabic, false, new[] { "Anna ", Arabic })]
+    // A space between an Arabic and a Latin word goes with the paragraph's side.
+    [InlineData(Arabic + " Anna", false, new[] { Arabic, " Anna" })]
+    [InlineData("Hi " + Arabic + " Bob", false, new[] { "Hi ", Arabic, " Bob" })]
     // Two Arabic words make one right-to-left run: the second is shown left of the first.
-    [InlineData("Hi " + Arabic + " " + Peace, false, "Hi ", Arabic + " " + Peace)]
-    public void Mixed_direction_lines_draw_each_word_as_it_is_drawn_alone(string text, bool rightToLeft, string left, string right)
+    [InlineData("Hi " + Arabic + " " + Peace, false, new[] { "Hi ", Arabic + " " + Peace })]
+    // Right-to-left paragraph: the Latin word is read last, so it sits at the left end.
+    [InlineData(Arabic + " Anna", true, new[] { "Anna", Arabic + " " })]
+    // A space between two Latin words stays in their run, so they keep their order.
+    [InlineData(Arabic + " Anna Bob", true, new[] { "Anna Bob", Arabic + " " })]
+    // Punctuation at the end of a right-to-left paragraph goes to its left end.
+    [InlineData("Anna!", true, new[] { "!", "Anna" })]
+    public void Mixed_direction_lines_draw_each_run_as_it_is_shaped_alone(string text, bool rightToLeft, string[] shownLeftToRight)
     {
         using var face = new DocumentFace(_fontFile, null, rightToLeft);
-        float split = face.Measure(left, Size);
 
         using SKBitmap line = Render(face, text);
-        using SKBitmap leftAlone = RenderShaped(left);
-        using SKBitmap rightAlone = RenderShaped(right, split);
+        using SKBitmap runs = RenderShaped(shownLeftToRight);
 
-        Assert.True(SameInk(line, leftAlone, 0, (int)split), "the left part differs from the left word alone");
-        Assert.True(SameInk(line, rightAlone, (int)split + 1, line.Width), "the right part differs from the right word alone");
         Assert.True(InkCount(line) > 0);
+        Assert.True(SameInk(line, runs), "the line differs from its runs drawn one by one");
     }
 
     [Fact]
@@ -193,6 +193,7 @@ public sealed class DocumentFaceTests
 
         Assert.Equal(0, InkCount(blank));
         Assert.Throws<ArgumentNullException>(() => face.Draw(null!, "a", 0f, 0f, Size, SKColors.Black));
+        Assert.Throws<ArgumentNullException>(() => face.Draw(null!, string.Empty, 0f, 0f, Size, SKColors.Black));
     }
 
     private static SKBitmap Render(DocumentFace face, string text, float x = 0f)
@@ -205,8 +206,8 @@ public sealed class DocumentFaceTests
         return bitmap;
     }
 
-    /// <summary>The text shaped and drawn as one run, as HarfBuzz orders it by itself.</summary>
-    private static SKBitmap RenderShaped(string text, float x = 0f)
+    /// <summary>Each text shaped and drawn as one run, as HarfBuzz orders it by itself, one after the other from the left.</summary>
+    private static SKBitmap RenderShaped(string[] runs)
     {
         var bitmap = new SKBitmap(new SKImageInfo(240, 32, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
@@ -215,14 +216,20 @@ public sealed class DocumentFaceTests
         using var font = new SKFont(typeface, Size) { Subpixel = true, Edging = SKFontEdging.Antialias };
         using var paint = new SKPaint { Color = Ink, IsAntialias = true };
         canvas.Clear(SKColors.White);
-        SkiaSharp.HarfBuzz.CanvasExtensions.DrawShapedText(canvas, shaper, text, 4f + x, 24f, SKTextAlign.Left, font, paint);
+        float x = 4f;
+        foreach (string run in runs)
+        {
+            SkiaSharp.HarfBuzz.CanvasExtensions.DrawShapedText(canvas, shaper, run, x, 24f, SKTextAlign.Left, font, paint);
+            x += shaper.Shape(run, font).Width;
+        }
+
         canvas.Flush();
         return bitmap;
     }
 
-    private static bool SameInk(SKBitmap a, SKBitmap b, int fromColumn, int toColumn)
+    private static bool SameInk(SKBitmap a, SKBitmap b)
     {
-        for (int x = Math.Max(0, fromColumn + 4); x < Math.Min(a.Width, toColumn + 4); x++)
+        for (int x = 0; x < a.Width; x++)
         {
             for (int y = 0; y < a.Height; y++)
             {

@@ -163,6 +163,10 @@ public sealed class TextDrawingTests
         float middle = quads[1].Min.X + (quads[1].Size.X / 2f);
         Assert.InRange(middle, quads[0].Min.X, quads[0].Min.X + quads[0].Size.X);
         Assert.True(quads[1].Min.Y > quads[0].Min.Y + quads[0].Size.Y - 12f, "the accent sits up at the letter's top");
+
+        // Over a capital the shaper raises the accent.
+        List<Quad> capital = Draw(Layout("Q\u0301"));
+        Assert.True(capital[1].Min.Y > quads[1].Min.Y, "the accent over a capital sits higher than over a small letter");
     }
 
     [Fact]

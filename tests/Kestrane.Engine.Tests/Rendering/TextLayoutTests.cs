@@ -117,6 +117,11 @@ public sealed class TextLayoutTests
         Assert.Equal([5, 6], layout.Glyphs(1).ToArray().Select(g => g.Char));
         Assert.Equal([0f, Measure("t")], layout.Glyphs(1).ToArray().Select(g => g.X));
         Assert.All(layout.Glyphs(0).ToArray(), g => Assert.Equal(layout.CharX(g.Char), g.X));
+
+        // A combining mark takes no room: it is pulled back over its letter.
+        layout.Build(TestFonts.Regular.GetFace(24), "q\u0301", 0f, wrap: false, lineSpacing: 1f);
+        Assert.Equal(2, layout.GlyphTotal);
+        Assert.True(layout.Glyphs(0)[1].X < layout.PenX(2), "the mark starts left of the pen after its letter");
     }
 
     [Fact]
