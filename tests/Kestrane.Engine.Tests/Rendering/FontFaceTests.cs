@@ -110,12 +110,13 @@ public sealed class FontFaceTests
     {
         using var font = Font.FromFile(_fontFile);
         FontFace face = font.GetFace(30);
-        int version = face.Atlas.Version;
+        int version = face.Atlas.Version, height = face.Atlas.Height;
 
         face.Prepare("O");
         GlyphMetrics o = face.Glyph(FirstId(face, "O"));
 
         Assert.True(face.Atlas.Version > version);
+        Assert.Equal(height, face.Atlas.Height); // one glyph fits without growing
         int partial = 0;
         for (int y = 0; y < o.Height; y++)
         {
@@ -127,6 +128,24 @@ public sealed class FontFaceTests
         }
 
         Assert.True(partial > 10, $"{partial} edge pixels are partly covered");
+    }
+
+    [Fact]
+    public void A_full_atlas_at_its_largest_leaves_further_glyphs_out_and_keeps_the_others()
+    {
+        using var font = Font.FromFile(_fontFile);
+        FontFace face = font.GetFace(Font.MaxPixelSize);
+        string letters = string.Concat(Enumerable.Range(0x41, 0x17F - 0x41).Select(c => (char)c).Where(char.IsLetter));
+
+        face.Prepare(letters);
+
+        Assert.Equal(8192, face.Atlas.Height);
+        var shaped = new ShapedGlyph[letters.Length];
+        int count = face.Shaper.Shape(letters, 0, letters.Length, rightToLeft: false, ref shaped, 0);
+        GlyphMetrics[] cells = [.. shaped.Take(count).Select(g => face.Glyph(g.Id))];
+        Assert.True(cells[0].Width > 0 && Ink(face.Atlas, cells[0]) > 100f, "the first glyph is kept");
+        Assert.Equal(new GlyphMetrics(0f, 0f, 0, 0, 0, 0), cells[^1]);
+        Assert.All(cells.Where(c => c.Width > 0), c => Assert.InRange(c.AtlasY + c.Height, 1, face.Atlas.Height - 1));
     }
 
     [Fact]
