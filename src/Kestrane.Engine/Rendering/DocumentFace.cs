@@ -79,6 +79,7 @@ public sealed class DocumentFace : IDisposable
     public void Draw(SKCanvas canvas, string text, float x, float baseline, float size, SKColor color)
     {
         ArgumentNullException.ThrowIfNull(canvas);
+        // Stryker disable once Block : an empty line's one empty run draws nothing either
         if (text.Length == 0)
         {
             // Stryker disable once Statement : an empty line's one empty run draws nothing either
