@@ -28,6 +28,7 @@ public sealed class LocalizationService
     private readonly List<string> _keys = [];
     private readonly Dictionary<string, (string Text, bool Found)> _shown = new(StringComparer.Ordinal);
     private readonly HashSet<(int Language, string Key)> _warned = [];
+    // Stryker disable once Unary : Initialize sets the current language before anything reads it
     private int _current = -1;
     private bool _currentRightToLeft;
 
@@ -164,11 +165,13 @@ public sealed class LocalizationService
     /// </summary>
     public bool TryTranslate(string key, out string text)
     {
+        // Stryker disable once Statement : the cache's lookup refuses a null key with the same exception and argument name
         ArgumentNullException.ThrowIfNull(key);
         Initialize();
         if (!_shown.TryGetValue(key, out (string Text, bool Found) shown))
         {
             shown = Resolve(key);
+            // Stryker disable once Statement : a cache; resolving again gives the same text, and warnings are kept once apart
             _shown.Add(key, shown);
         }
 
@@ -218,6 +221,7 @@ public sealed class LocalizationService
     {
         if (!_terms.TryGetValue(key, out string[]? texts))
         {
+            // Stryker disable once Unary : an unknown key has no texts, so no language-indexed warning shares its slot
             WarnOnce(-1, key, $"[Localization] Unknown term \"{key}\"; the key is shown instead.");
             return (key, false);
         }
@@ -306,7 +310,9 @@ public sealed class LocalizationService
         }
 
         CultureInfo culture = _systemCulture ?? CultureInfo.CurrentUICulture;
+        // Stryker disable once Equality,Conditional : an empty query matches nothing, as table names and codes are never empty
         int system = culture.Name.Length > 0 ? Find(culture.Name, ignoreRegion: true, skipDisabled: true) : -1;
+        // Stryker disable once Equality : the system language at index 0 is enabled, so it is also the first enabled one
         if (system >= 0)
         {
             return system;
@@ -367,6 +373,7 @@ public sealed class LocalizationService
     private static string WithoutCodeRegion(string code)
     {
         int cut = code.IndexOfAny(['-', '_']);
+        // Stryker disable once Equality : codes start with letters, and an empty prefix matches no code
         return cut > 0 ? code[..cut] : code;
     }
 

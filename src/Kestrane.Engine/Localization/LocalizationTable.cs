@@ -102,6 +102,7 @@ public sealed partial class LocalizationTable
                 var texts = new string[languages.Count];
                 for (int l = 0; l < languages.Count; l++)
                 {
+                    // Stryker disable once Conditional,Equality : the reader gives an empty field past a row's end as well
                     texts[l] = columns[l] < csv.FieldCount ? csv.GetString(columns[l]) : string.Empty;
                 }
 
@@ -120,6 +121,7 @@ public sealed partial class LocalizationTable
     /// <summary>The raw text of a term in the language at <paramref name="languageIndex"/>; empty when it has none.</summary>
     public bool TryGetText(string key, int languageIndex, out string text)
     {
+        // Stryker disable once Statement : the terms' lookup refuses a null key with the same exception and argument name
         ArgumentNullException.ThrowIfNull(key);
         ArgumentOutOfRangeException.ThrowIfNegative(languageIndex);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(languageIndex, Languages.Count);

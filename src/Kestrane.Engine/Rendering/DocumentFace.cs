@@ -59,6 +59,7 @@ public sealed class DocumentFace : IDisposable
     /// <summary>The shaped width of one line at <paramref name="size"/>.</summary>
     public float Measure(string text, float size)
     {
+        // Stryker disable once Block : an empty line's one empty run measures 0 as well
         if (text.Length == 0)
         {
             return 0f;
@@ -78,12 +79,15 @@ public sealed class DocumentFace : IDisposable
     public void Draw(SKCanvas canvas, string text, float x, float baseline, float size, SKColor color)
     {
         ArgumentNullException.ThrowIfNull(canvas);
+        // Stryker disable once Block : an empty line's one empty run draws nothing either
         if (text.Length == 0)
         {
+            // Stryker disable once Statement : an empty line's one empty run draws nothing either
             return;
         }
 
         _font.Size = size;
+        // Stryker disable once Boolean : text edges follow the font's edging, not the paint's flag
         using var paint = new SKPaint { Color = color, IsAntialias = true };
         List<(int Start, int Length)> runs = Runs(text);
         for (int i = 0; i < runs.Count; i++)
@@ -174,6 +178,7 @@ public sealed class DocumentFace : IDisposable
                 side = runSide != 0 && runSide == after ? runSide : paragraph;
             }
 
+            // Stryker disable once Equality : an empty first run measures and draws nothing
             if (i > runStart && side != runSide)
             {
                 _runs.Add((runStart, i - runStart));

@@ -14,6 +14,7 @@ public sealed class Font : IDisposable
     private readonly Dictionary<int, FontFace> _faces = [];
     private readonly SKTypeface _typeface;
     private readonly TextShaper _shaper;
+    private bool _disposed;
 
     private Font(SKTypeface typeface, TextShaper shaper, string name)
     {
@@ -42,7 +43,7 @@ public sealed class Font : IDisposable
     /// <summary>The face at <paramref name="pixelSize"/> pixels per em, made on first request (its glyphs are rasterised as layouts ask for them). Safe from any thread.</summary>
     public FontFace GetFace(int pixelSize)
     {
-        ObjectDisposedException.ThrowIf(_faces is null, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
 
         // Uncontended in the app (the main thread asks); faces may also be warmed elsewhere, and tests share fonts.
@@ -60,6 +61,12 @@ public sealed class Font : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         foreach (FontFace face in _faces.Values)
         {
             face.Dispose();

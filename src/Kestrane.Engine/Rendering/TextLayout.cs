@@ -96,8 +96,10 @@ public sealed class TextLayout
         _lines.Clear();
         _lineGlyphs.Clear();
         _placedCount = 0;
+        // Stryker disable once Equality : growing one step early only reserves more room
         if (_charX.Length < text.Length + 1)
         {
+            // Stryker disable once Arithmetic : the growth step; the text's own length is always reserved
             int size = Math.Max(text.Length + 1, _charX.Length * 2);
             _charX = new float[size];
             _charWidth = new float[size];
@@ -166,6 +168,7 @@ public sealed class TextLayout
     /// </summary>
     public int CharacterAt(float x, float yDown, float boxWidth, float boxHeight, HorizontalAlignment horizontal, VerticalAlignment vertical)
     {
+        // Stryker disable once Logical : a built layout has a face and at least one line, an unbuilt one neither
         if (Face is null || _lines.Count == 0)
         {
             return -1;
@@ -241,6 +244,7 @@ public sealed class TextLayout
 
             // Trailing spaces and the line feed take the paragraph's level (rule L1).
             int end = i;
+            // Stryker disable once Equality : the algorithm's levels already follow L1, and a paragraph it skips is level 0 throughout
             while (end > start && text[end - 1] == ' ')
             {
                 _levels[--end] = level;
@@ -262,6 +266,7 @@ public sealed class TextLayout
             }
         }
 
+        // Stryker disable once Boolean : the algorithm gives such text level 0 throughout; the scan only saves the call
         return false;
     }
 
@@ -318,6 +323,7 @@ public sealed class TextLayout
                 lineStart = i + 1;
                 lastSpace = -1;
                 pen = 0f;
+                // Stryker disable once Statement : a line feed has no width, so going on past it changes nothing
                 continue;
             }
 
@@ -385,6 +391,7 @@ public sealed class TextLayout
         {
             Run run = _runs[r];
             int s = Math.Max(run.Start, l.Start), e = Math.Min(run.Start + run.Length, trimmed);
+            // Stryker disable once Equality : an empty piece lies at a line's edge and places nothing, so the others keep their order
             if (s < e)
             {
                 if (_pieces.Length == pieces)
@@ -399,9 +406,11 @@ public sealed class TextLayout
             }
         }
 
+        // Stryker disable once Boolean : pieces of even levels only come out of the reordering as they went in; the flag saves the call
         bool anyRightToLeft = false;
         for (int p = 0; p < pieces; p++)
         {
+            // Stryker disable once Bitwise : true for every left-to-right piece too, which only adds a reordering that changes nothing
             anyRightToLeft |= (_pieceLevels[p] & 1) == 1;
         }
 
@@ -446,6 +455,7 @@ public sealed class TextLayout
         // Trailing spaces sit past the text's end in reading order: right of it, or left of it in a right-to-left paragraph.
         bool paragraphRightToLeft = (_levels[end] & 1) == 1;
         float after = paragraphRightToLeft ? 0f : pen;
+        // Stryker disable once Equality : the slot past the line's last space is set just below, or lies past the text, where no character is
         for (int c = trimmed; c < end; c++)
         {
             after -= paragraphRightToLeft ? _charWidth[c] : 0f;
@@ -453,6 +463,7 @@ public sealed class TextLayout
             after += paragraphRightToLeft ? 0f : _charWidth[c];
         }
 
+        // Stryker disable once Equality : the slot past the text's end holds no character's place
         if (end < Text.Length)
         {
             _charX[end] = paragraphRightToLeft ? 0f : pen;

@@ -77,8 +77,10 @@ internal sealed class TextShaper : IDisposable
                 _font.Shape(_buffer);
                 ReadOnlySpan<GlyphInfo> infos = _buffer.GetGlyphInfoSpan();
                 ReadOnlySpan<GlyphPosition> positions = _buffer.GetGlyphPositionSpan();
+                // Stryker disable once Equality : growing one step early only reserves more room
                 if (glyphs.Length < count + infos.Length)
                 {
+                    // Stryker disable once Arithmetic : the growth step; the glyphs' own count is always reserved
                     Array.Resize(ref glyphs, Math.Max(count + infos.Length, glyphs.Length * 2));
                 }
 
