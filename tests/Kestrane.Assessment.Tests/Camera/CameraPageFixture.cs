@@ -14,7 +14,7 @@ namespace Kestrane.Assessment.Tests.Camera;
 /// </summary>
 public sealed class CameraPageFixture
 {
-    public CameraPageFixture(CameraWorld world, bool withPhotoTakenEntry = true)
+    public CameraPageFixture(CameraWorld world, bool withPhotoTakenEntry = true, bool withContinue = true)
     {
         World = world;
         SceneObject pageObject = world.Scene.CreateObject("Camera Page", null, new RectTransform { SizeDelta = new Vector2(1080f, 1920f) });
@@ -38,7 +38,7 @@ public sealed class CameraPageFixture
             p._ctaRetakeShot = Retake;
             p._cameraInputManager = input;
             p._noCameraNotice = Notice;
-            p._ctaContinueWithoutPhoto = ContinueWithoutPhoto;
+            p._ctaContinueWithoutPhoto = withContinue ? ContinueWithoutPhoto : null;
             p._stateObjectsMap[PageCamera.State.TakingPhoto] = [Shot.SceneObject, TakingHint, Shared];
             if (withPhotoTakenEntry)
             {

@@ -90,8 +90,10 @@ public sealed class PageCameraTests
         Assert.True(page.Feed!.IsPlaying);
         Assert.Same(page.Feed.Texture, page.Screen.Texture);
         Assert.Same(first, Database.photoFrame);
+        Assert.False(first.IsDisposed);
         page.TakePhoto();
         Assert.NotSame(first, Database.photoFrame);
+        Assert.True(first.IsDisposed);
     }
 
     [Fact]
@@ -118,7 +120,8 @@ public sealed class PageCameraTests
         page.Manager.NextPage();
         world.Runtime.RunFrames(2);
 
-        // Closed, and neither the move's broadcast nor later frames start a camera again.
+        // Closed, and neither the move's broadcast, a refresh nor later frames start a camera again.
+        page.Page.Refresh();
         Assert.False(page.Page.SceneObject.ActiveSelf);
         Assert.Null(page.Feed);
         Assert.Null(page.Screen.Texture);
@@ -156,6 +159,56 @@ public sealed class PageCameraTests
         Assert.False(page.Shot.Interactable);
         Assert.Equal(["Taking hint", "Shared", "No camera", "Continue"], page.Shown);
         Assert.Null(Database.photoFrame);
+    }
+
+    [Fact]
+    public void Without_a_camera_and_no_way_on_without_a_photo_the_shot_stays_in_place_but_disabled()
+    {
+        using var world = new CameraWorld(settings: new CameraSettings { virtualCameraEnabled = false });
+        var page = new CameraPageFixture(world, withContinue: false);
+
+        page.Manager.NextPage();
+        world.Runtime.RunFrame();
+
+        Assert.Equal(["Shot", "Taking hint", "Shared", "No camera"], page.Shown);
+        Assert.False(page.Shot.Interactable);
+    }
+
+    [Fact]
+    public void Removing_the_page_releases_the_feed_and_its_picture_but_not_the_record_photo()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        page.Retake.Press();
+        page.TakePhoto();
+        Texture taken = page.Page.Photo!;
+        page.Retake.Press();
+        CameraFeed feed = page.Feed!;
+
+        world.Runtime.Destroy(page.Page.SceneObject);
+        world.Runtime.RunFrame();
+
+        Assert.Throws<ObjectDisposedException>(() => feed.Texture);
+        Assert.True(taken.IsDisposed);
+        Assert.False(Database.photoFrame!.IsDisposed);
+    }
+
+    [Fact]
+    public void A_still_the_record_keeps_as_its_full_photo_outlives_the_page()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        page.Manager.NextPage();
+        Assert.Same(page.Page.Photo, Database.photoFull);
+
+        world.Runtime.Destroy(page.Page.SceneObject);
+        world.Runtime.RunFrame();
+
+        Assert.False(Database.photoFull!.IsDisposed);
     }
 
     [Fact]

@@ -44,17 +44,75 @@ public sealed class VideoScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("rtsp://camera.local/stream")]
-    [InlineData("")]
-    public void A_refused_or_empty_address_is_unavailable_at_once(string address)
+    [InlineData("rtsp://user:pw@camera.local/stream?token=1", "[Video] Refused the address \"rtsp:...\": only http, https and file addresses and paths inside the app's folder are played.")]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void A_refused_or_empty_address_is_unavailable_at_once(string? address, string? warning)
     {
+        using var capture = LogCapture.Begin();
         VideoScreen screen = Build(VideoService.DefaultLibraryName);
-        screen.Url = address;
+        screen.Url = address!;
 
         screen.Play();
 
         Assert.True(_unavailable.ActiveSelf);
-        Assert.Equal(address, screen.Url);
+        Assert.False(_loading.ActiveSelf);
+        Assert.Equal(address ?? string.Empty, screen.Url);
+        Assert.Equal(warning is null ? [] : [warning], capture.Messages.Where(m => m.StartsWith("[Video]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_address_from_the_scene_data_is_read_on_first_use_and_none_at_all_is_unavailable()
+    {
+        VideoScreen fromData = Build(VideoService.DefaultLibraryName, s => s._url = "rtsp://camera.local/stream");
+        Assert.False(fromData.IsPrepared || fromData.IsPlaying);
+        Assert.True(fromData.IsUnavailable);
+
+        VideoScreen accepted = Build(VideoService.DefaultLibraryName, s => s._url = Path.Combine(_folder, "a.mp4"));
+        Assert.False(accepted.IsUnavailable);
+
+        VideoScreen none = Build(VideoService.DefaultLibraryName);
+        none.Play();
+        Assert.True(_unavailable.ActiveSelf);
+        Assert.False(none.IsPlaying || none.IsPrepared);
+    }
+
+    [Fact]
+    public void Without_a_video_service_the_screen_says_the_video_is_unavailable()
+    {
+        using var capture = LogCapture.Begin();
+        VideoScreen screen = Build(library: null);
+        screen.Url = Path.Combine(_folder, "a.mp4");
+
+        screen.Play();
+        _world.Runtime.RunFrame();
+
+        Assert.True(_unavailable.ActiveSelf);
+        Assert.False(_loading.ActiveSelf || _screen.Enabled || screen.IsPlaying);
+        Assert.Single(capture.Messages, m => m == "[Video] No video service is running: videos cannot play.");
+    }
+
+    [VideoFact]
+    public void A_new_address_plays_in_the_same_player_and_each_video_size_is_fitted_anew()
+    {
+        string tall = MakeVideo(Path.Combine(_folder, "tall.mp4"), "90x160");
+        string shorter = MakeVideo(Path.Combine(_folder, "shorter.mp4"), "90x120");
+        VideoScreen screen = Build(VideoService.DefaultLibraryName);
+        screen.Play();
+        Assert.True(_unavailable.ActiveSelf);
+
+        screen.Url = tall;
+        screen.Play();
+        RunUntil(() => screen.IsPlaying && _screen.Enabled);
+        Assert.Equal(new Vector2(450f, 800f), ((RectTransform)_screen.Transform).SizeDelta);
+        Assert.False(_unavailable.ActiveSelf || _loading.ActiveSelf);
+
+        // Same width, other height: the picture is the same texture, resized, and is fitted again.
+        screen.Url = shorter;
+        screen.Play();
+        RunUntil(() => screen.IsPlaying && _screen.Enabled && _screen.Texture!.Height == 120);
+        _world.Runtime.RunFrame();
+        Assert.Equal(new Vector2(600f, 800f), ((RectTransform)_screen.Transform).SizeDelta);
     }
 
     [VideoFact]
@@ -84,11 +142,16 @@ public sealed class VideoScreenTests : IDisposable
         Assert.Equal((1, 1), (_screen.Texture!.Width, _screen.Texture.Height));
     }
 
-    private VideoScreen Build(string library)
+    /// <summary>A modal with a picture and both notices; <paramref name="library"/> null runs no video service.</summary>
+    private VideoScreen Build(string? library, Action<VideoScreen>? configure = null)
     {
-        _service = new VideoService(_world.Runtime.MainThread, library, withSound: false);
-        _world.Runtime.AddSystem(_service);
-        Services.Set(_service);
+        if (library is not null && _service is null)
+        {
+            _service = new VideoService(_world.Runtime.MainThread, library, withSound: false);
+            _world.Runtime.AddSystem(_service);
+            Services.Set(_service);
+        }
+
         SceneObject root = _world.Runtime.CreateObject("Modal");
         SceneObject container = root.CreateChild("Container");
         SceneObject frame = container.CreateChild("Frame", new RectTransform { SizeDelta = new Vector2(800f, 800f) });
@@ -102,6 +165,7 @@ public sealed class VideoScreenTests : IDisposable
             s._screen = _screen;
             s._loadingNotice = _loading;
             s._unavailableNotice = _unavailable;
+            configure?.Invoke(s);
         });
     }
 
