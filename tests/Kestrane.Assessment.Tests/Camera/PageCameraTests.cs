@@ -1,6 +1,7 @@
 using Kestrane.Assessment.Data;
 using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
 
 namespace Kestrane.Assessment.Tests.Camera;
 
@@ -83,6 +84,7 @@ public sealed class PageCameraTests
         page.Manager.NextPage();
         page.TakePhoto();
         Texture first = Database.photoFrame!;
+        Texture firstStill = page.Page.Photo!;
 
         page.Retake.Press();
 
@@ -94,13 +96,16 @@ public sealed class PageCameraTests
         page.TakePhoto();
         Assert.NotSame(first, Database.photoFrame);
         Assert.True(first.IsDisposed);
+        Assert.True(firstStill.IsDisposed);
     }
 
-    [Fact]
-    public void A_state_without_objects_hides_every_listed_object()
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    public void A_state_without_objects_hides_every_listed_object(string entry)
     {
         using var world = new CameraWorld();
-        var page = new CameraPageFixture(world, withPhotoTakenEntry: false);
+        var page = new CameraPageFixture(world, entry);
         page.Manager.NextPage();
 
         page.TakePhoto();
@@ -152,6 +157,7 @@ public sealed class PageCameraTests
         var page = new CameraPageFixture(world);
 
         page.Manager.NextPage();
+        Assert.Equal(["Taking hint", "Shared", "No camera", "Continue"], page.Shown);
         page.TakePhoto();
 
         Assert.Null(page.Feed);
@@ -159,6 +165,60 @@ public sealed class PageCameraTests
         Assert.False(page.Shot.Interactable);
         Assert.Equal(["Taking hint", "Shared", "No camera", "Continue"], page.Shown);
         Assert.Null(Database.photoFrame);
+    }
+
+    [Fact]
+    public void A_feed_that_stops_during_the_shot_leaves_the_photo_shown_without_the_notice()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        world.Runtime.RunFrame();
+
+        page.Shot.Press();
+        world.Runtime.RunFrame();
+        page.Feed!.Stop();
+        world.Runtime.RunFrame();
+
+        Assert.Equal(["Retake", "Taken hint", "Shared"], page.Shown);
+        Assert.Same(page.Page.Photo, page.Screen.Texture);
+    }
+
+    [Fact]
+    public void Coming_back_when_the_camera_is_gone_shows_an_empty_screen_and_not_the_last_still()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        page.Manager.PrevPage();
+
+        page.Input.ListDevices = () => [];
+        page.Manager.NextPage();
+
+        Assert.Null(page.Screen.Texture);
+        Assert.Equal(["Taking hint", "Shared", "No camera", "Continue"], page.Shown);
+    }
+
+    [Fact]
+    public void Each_state_hands_the_keyboard_to_its_own_buttons_and_a_refresh_reaches_the_followers()
+    {
+        using var world = new CameraWorld();
+        world.Runtime.AddSystem(new UiSystem(new HeadlessRenderBackend(1080, 1920), new ManualInputSource()));
+        EventSystem events = world.Runtime.CreateObject("EventSystem").AddComponent<EventSystem>();
+        var page = new CameraPageFixture(world);
+        int refreshes = 0;
+        page.Page.OnRefresh += () => refreshes++;
+        page.Manager.NextPage();
+
+        page.TakePhoto();
+        world.Runtime.RunFrame();
+        Assert.Same(page.Retake.SceneObject, events.Selected);
+
+        page.Retake.Press();
+        world.Runtime.RunFrame();
+        Assert.Same(page.Shot.SceneObject, events.Selected);
+        Assert.True(refreshes >= 3, $"{refreshes} refreshes");
     }
 
     [Fact]
@@ -220,6 +280,7 @@ public sealed class PageCameraTests
         page.TakePhoto();
         page.Retake.Press();
         Texture earlier = Database.photoFrame!;
+        Texture still = page.Page.Photo!;
 
         page.Feed!.Stop();
         world.Runtime.RunFrame();
@@ -231,6 +292,9 @@ public sealed class PageCameraTests
         Assert.Null(Database.photoFrame);
         Assert.Null(Database.photoFull);
         Assert.True(earlier.IsDisposed);
+        Assert.True(still.IsDisposed);
+        Assert.Null(page.Page.Photo);
+        Assert.Null(page.Screen.Texture);
         Assert.Null(page.Feed);
     }
 
