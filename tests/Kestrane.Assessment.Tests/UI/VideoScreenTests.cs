@@ -78,6 +78,20 @@ public sealed class VideoScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_screen_without_a_picture_or_notices_only_reports_that_nothing_can_play()
+    {
+        Build(VideoService.DefaultLibraryName);
+        VideoScreen bare = _world.Runtime.CreateObject("Bare").AddComponent<VideoScreen>(s => s._url = "rtsp://camera.local/stream");
+
+        bare.Play();
+        _world.Runtime.RunFrame();
+        bare.Stop();
+
+        Assert.True(bare.IsUnavailable);
+        Assert.False(bare.IsPlaying);
+    }
+
+    [Fact]
     public void Without_a_video_service_the_screen_says_the_video_is_unavailable()
     {
         using var capture = LogCapture.Begin();
@@ -119,7 +133,7 @@ public sealed class VideoScreenTests : IDisposable
     public void A_generated_video_shows_fitted_in_its_frame_and_closing_the_modal_frees_its_frames()
     {
         string video = MakeVideo(Path.Combine(_folder, "wide.mp4"), "160x90");
-        VideoScreen screen = Build(VideoService.DefaultLibraryName);
+        VideoScreen screen = Build(VideoService.DefaultLibraryName, s => s._url = video);
         SceneObject container = screen.SceneObject.Parent!;
         var controller = container.Parent!.AddComponent<VideoController>(c =>
         {
@@ -129,7 +143,6 @@ public sealed class VideoScreenTests : IDisposable
             c._ctaExit = container.CreateChild("Close").AddComponent<Button>();
         });
         _world.Runtime.RunFrame();
-        screen.Url = video;
 
         controller.Open(VideoContext.Null);
         RunUntil(() => screen.IsPlaying && _screen.Enabled);
@@ -140,6 +153,10 @@ public sealed class VideoScreenTests : IDisposable
         _world.Runtime.RunFrame();
         Assert.False(screen.IsPlaying || _screen.Enabled || container.ActiveSelf);
         Assert.Equal((1, 1), (_screen.Texture!.Width, _screen.Texture.Height));
+
+        // Removing the screen frees its player and so the picture.
+        _world.Runtime.Destroy(screen);
+        Assert.True(_screen.Texture.IsDisposed);
     }
 
     /// <summary>A modal with a picture and both notices; <paramref name="library"/> null runs no video service.</summary>
