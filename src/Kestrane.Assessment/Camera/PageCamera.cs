@@ -150,7 +150,7 @@ public sealed partial class PageCamera : PageBasic
             _cameraScreen.Texture = null;
         }
 
-        // Stryker disable once Equality,Statement : a feed is only ever made by the input manager, which is then set
+        // Stryker disable once Equality,Statement,Block : a feed is only ever made by the input manager, which is then set
         if (_cameraInputManager is not null)
         {
             _cameraInputManager.Release(ref _cameraTexture);

@@ -171,6 +171,24 @@ public sealed class CameraInputManagerTests
     }
 
     [Fact]
+    public void A_released_feed_is_stopped_freed_and_no_longer_the_one_in_use()
+    {
+        using var world = new CameraWorld();
+        CameraInputManager input = world.Scene.CreateObject("Input").AddComponent<CameraInputManager>();
+        CameraFeed? feed = null;
+        input.Init(world.Quad(), ref feed);
+        CameraFeed used = feed!;
+        Assert.True(input.IsFeedTexture(used.Texture));
+
+        input.Release(ref feed);
+
+        Assert.Null(feed);
+        Assert.Throws<ObjectDisposedException>(() => used.Texture);
+        using var still = new Texture(1, 1);
+        Assert.False(input.IsFeedTexture(still));
+    }
+
+    [Fact]
     public void No_camera_at_all_leaves_the_feed_the_record_and_the_picture_alone()
     {
         using var world = new CameraWorld(settings: new CameraSettings { virtualCameraEnabled = false });

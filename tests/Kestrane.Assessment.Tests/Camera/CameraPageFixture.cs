@@ -17,7 +17,8 @@ public sealed class CameraPageFixture
     /// <param name="world">The world the page is built in.</param>
     /// <param name="photoTakenEntry">"listed" (the retake and its hint), "missing" or "empty" (listed without objects).</param>
     /// <param name="withContinue">Whether the page has the way on without a photo.</param>
-    public CameraPageFixture(CameraWorld world, string photoTakenEntry = "listed", bool withContinue = true)
+    /// <param name="inputElsewhere">Whether the camera input sits on another object than the page.</param>
+    public CameraPageFixture(CameraWorld world, string photoTakenEntry = "listed", bool withContinue = true, bool inputElsewhere = false)
     {
         World = world;
         SceneObject pageObject = world.Scene.CreateObject("Camera Page", null, new RectTransform { SizeDelta = new Vector2(1080f, 1920f) });
@@ -33,7 +34,7 @@ public sealed class CameraPageFixture
         Notice.SetActive(false);
         ContinueWithoutPhoto = pageObject.CreateChild("Continue", new RectTransform()).AddComponent<Button>();
         ContinueWithoutPhoto.SceneObject.SetActive(false);
-        CameraInputManager input = Input = pageObject.AddComponent<CameraInputManager>();
+        CameraInputManager input = Input = (inputElsewhere ? world.Scene.CreateObject("Camera input") : pageObject).AddComponent<CameraInputManager>();
         Page = pageObject.AddComponent<PageCamera>(p =>
         {
             p._cameraScreen = Screen;

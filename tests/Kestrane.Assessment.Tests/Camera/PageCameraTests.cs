@@ -18,11 +18,13 @@ public sealed class PageCameraTests
         { 1000, 1000, 0 },
     };
 
-    [Fact]
-    public void Opening_shows_the_live_feed_and_only_the_objects_of_taking_a_photo()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Opening_shows_the_live_feed_and_only_the_objects_of_taking_a_photo(bool inputElsewhere)
     {
         using var world = new CameraWorld();
-        var page = new CameraPageFixture(world);
+        var page = new CameraPageFixture(world, inputElsewhere: inputElsewhere);
 
         page.Manager.NextPage();
 
@@ -310,6 +312,26 @@ public sealed class PageCameraTests
 
         Assert.Contains("No camera", page.Shown);
         Assert.False(page.Shot.Interactable);
+    }
+
+    [Fact]
+    public void A_press_in_the_frame_after_the_shot_keeps_the_first_picture()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        world.Runtime.RunFrame();
+
+        page.Shot.Press();
+        world.Runtime.RunFrame();
+        Texture first = page.Page.Photo!;
+        page.Shot.Press();
+        world.Runtime.RunFrames(2);
+
+        Assert.Same(first, page.Page.Photo);
+        Assert.False(first.IsDisposed);
+        Assert.Same(first, page.Screen.Texture);
+        Assert.Equal(["Retake", "Taken hint", "Shared"], page.Shown);
     }
 
     [Fact]
