@@ -187,6 +187,23 @@ public sealed class PageCameraTests
     }
 
     [Fact]
+    public void A_retake_while_the_camera_list_is_briefly_empty_restarts_the_feed_the_page_holds()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        CameraFeed held = page.Feed!;
+
+        page.Input.ListDevices = () => [];
+        page.Retake.Press();
+
+        Assert.Same(held, page.Feed);
+        Assert.True(held.IsPlaying);
+        Assert.Same(held.Texture, page.Screen.Texture);
+    }
+
+    [Fact]
     public void Coming_back_when_the_camera_is_gone_shows_an_empty_screen_and_not_the_last_still()
     {
         using var world = new CameraWorld();

@@ -57,7 +57,7 @@ public sealed class ProductsAndInfoPointsTests : IDisposable
         BuildProducts(0f, 0f, 0f, withCalc: false);
 
         Assert.Equal((false, false, true), (_objects["SR"].ActiveSelf, _objects["GP"].ActiveSelf, _objects["Others"].ActiveSelf));
-        Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal("[Suggestions] No ResultsCalc found: only the other panel is shown.", Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning).Message);
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public sealed class ProductsAndInfoPointsTests : IDisposable
     {
         ResultsTerms.Register(_world.Store);
         (PageResults_1 page, _, Button[] buttons) = BuildInfoPoints();
-        page.infoPoints[0] = new InfoPointData("info.skin.title", string.Empty);
+        page.infoPoints[0] = new InfoPointData("info.skin.title", null!);
 
         buttons[0].Press();
 

@@ -96,12 +96,14 @@ public sealed class ReportSavePictureTests : IDisposable
         _saver.AnswerAtOnce = null;
         _report.Save();
         _report.SceneObject.SetActive(false);
+        using LogCapture capture = LogCapture.Begin();
 
         _saver.Answer(false);
         _world.Runtime.RunFrames(2);
 
         Assert.Equal("Report not saved", _popupText.Text);
         Assert.False(_popup.ActiveSelf);
+        Assert.DoesNotContain(capture.Lines, l => l.Level == LogLevel.Warning);
     }
 
     [Theory]

@@ -111,6 +111,7 @@ public sealed class VideoScreenTests : IDisposable
     {
         string tall = MakeVideo(Path.Combine(_folder, "tall.mp4"), "90x160");
         string shorter = MakeVideo(Path.Combine(_folder, "shorter.mp4"), "90x120");
+        string square = MakeVideo(Path.Combine(_folder, "square.mp4"), "120x120");
         VideoScreen screen = Build(VideoService.DefaultLibraryName);
         screen.Play();
         Assert.True(_unavailable.ActiveSelf);
@@ -127,6 +128,13 @@ public sealed class VideoScreenTests : IDisposable
         RunUntil(() => screen.IsPlaying && _screen.Enabled && _screen.Texture!.Height == 120);
         _world.Runtime.RunFrame();
         Assert.Equal(new Vector2(600f, 800f), ((RectTransform)_screen.Transform).SizeDelta);
+
+        // Other width, same height.
+        screen.Url = square;
+        screen.Play();
+        RunUntil(() => screen.IsPlaying && _screen.Enabled && _screen.Texture!.Width == 120);
+        _world.Runtime.RunFrame();
+        Assert.Equal(new Vector2(800f, 800f), ((RectTransform)_screen.Transform).SizeDelta);
     }
 
     [VideoFact]

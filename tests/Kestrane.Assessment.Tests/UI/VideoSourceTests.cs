@@ -37,6 +37,7 @@ public sealed class VideoSourceTests
         Assert.False(VideoSource.TryResolve(null!, Base, out string resolved));
         Assert.Equal(string.Empty, resolved);
         Assert.Equal(string.Empty, VideoSource.Describe(null!));
+        Assert.Throws<ArgumentNullException>(() => VideoSource.TryResolve("/srv/a.mp4", null!, out _));
     }
 
     [Fact]
@@ -53,6 +54,7 @@ public sealed class VideoSourceTests
     [InlineData("file:///home/someone/b.mp4", "b.mp4")]
     [InlineData("Assets/Videos/c.mp4", "Assets/Videos/c.mp4")]
     [InlineData("rtsp://user:pw@camera.local/stream", "rtsp:...")]
+    [InlineData("http://127.0.0.1:8080/a.mp4?x=1", "http://127.0.0.1:8080/a.mp4")]
     public void Logged_addresses_carry_no_user_query_or_home_folder(string address, string logged)
         => Assert.Equal(logged, VideoSource.Describe(address));
 }
