@@ -100,7 +100,7 @@ public sealed class CameraInputManager : Component
             return;
         }
 
-        // Stryker disable once Negate,Block : the set-up that replaces the feed always ends by making its last new feed the one in use
+        // Stryker disable once Boolean,Block : the set-up that replaces the feed always ends by making its last new feed the one in use
         if (ReferenceEquals(old, _camTexture))
         {
             _camTexture = null;
