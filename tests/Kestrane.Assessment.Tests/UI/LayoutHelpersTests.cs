@@ -234,6 +234,24 @@ public sealed class LayoutHelpersTests : IDisposable
     }
 
     [Fact]
+    public void A_snap_scroller_given_from_another_object_is_the_one_moved()
+    {
+        (SliderManager built, SnapScroller snap, _) = BuildSlider(pages: 4);
+        SliderManager other = Rect(_canvas, "Other slider", Vector2.One).AddComponent<SliderManager>(m =>
+        {
+            m.hSnap = snap;
+            m.dots = built.dots;
+            m.description = built.description;
+        });
+        _world.Runtime.RunFrame();
+
+        other.ChangeDescription(2);
+        other.OpenDescription();
+
+        Assert.Equal(2, snap.CurrentPage);
+    }
+
+    [Fact]
     public void A_slider_of_one_dot_keeps_it_lit()
     {
         (SliderManager slider, _, _) = BuildSlider(pages: 1);
