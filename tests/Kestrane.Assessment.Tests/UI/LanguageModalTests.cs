@@ -162,5 +162,10 @@ public sealed class LanguageModalTests : IDisposable
         change.Change(7);
 
         Assert.Equal("Type I", label.Text);
+
+        // Without a default term an index without its own term empties the label.
+        var bare = label.SceneObject.AddComponent<ChangeTerm>(c => c._text = label);
+        bare.Change(7);
+        Assert.Equal(string.Empty, label.Text);
     }
 }
