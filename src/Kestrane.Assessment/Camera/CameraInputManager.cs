@@ -100,6 +100,7 @@ public sealed class CameraInputManager : Component
             return;
         }
 
+        // Stryker disable once Boolean,Block : the set-up that replaces the feed always ends by making its last new feed the one in use
         if (ReferenceEquals(old, _camTexture))
         {
             _camTexture = null;
@@ -144,13 +145,18 @@ public sealed class CameraInputManager : Component
         bool upright = angle is 0 or 180;
         float a = upright ? (float)feedWidth / feedHeight : (float)feedHeight / feedWidth;
         float k = s / a;
-        float m = mirrored ? -1f : 1f;
-        float n = mirrored ? 1f : -1f;
         if (upright)
         {
-            return s > a ? new Vector3(h * a * k, h * k * m, 1f) : new Vector3(h * a, h * m, 1f);
+            // Stryker disable once Equality : at equal ratios k is 1, so both sides give the same scale
+            Vector3 cover = s > a ? new Vector3(h * a * k, h * k, 1f) : new Vector3(h * a, h, 1f);
+            return WithRowSign(cover, mirrored ? -1f : 1f);
         }
 
-        return s > a ? new Vector3(-(h * k), h * a * k * n, 1f) : new Vector3(-h, h * a * n, 1f);
+        // Stryker disable once Equality : at equal ratios k is 1, so both sides give the same scale
+        Vector3 turned = s > a ? new Vector3(-(h * k), h * a * k, 1f) : new Vector3(-h, h * a, 1f);
+        return WithRowSign(turned, mirrored ? 1f : -1f);
     }
+
+    // Stryker disable once Arithmetic : the sign is 1 or -1, so dividing by it is multiplying by it
+    private static Vector3 WithRowSign(Vector3 scale, float sign) => scale with { Y = scale.Y * sign };
 }

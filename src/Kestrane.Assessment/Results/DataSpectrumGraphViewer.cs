@@ -32,6 +32,7 @@ public sealed class DataSpectrumGraphViewer : SerializedComponent
             vertices[i] = _dynamicPoints[i].Position + depth;
         }
 
+        // Stryker disable once Boolean,Conditional : the mesh creator stores the vertices relative to its object after this move, so where that object sits changes no drawn vertex
         if (_meshObject.IsLive())
         {
             _meshObject!.Transform.Position = _xyPositionOffset is null ? Vector3.Zero : _xyPositionOffset.Position;

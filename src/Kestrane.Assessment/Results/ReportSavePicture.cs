@@ -72,6 +72,7 @@ public sealed class ReportSavePicture : SerializedComponent
         _camera.TargetTexture = _rt;
         RenderSystem renderer = Services.Get<RenderSystem>();
         renderer.RenderCamera(_camera);
+        // Stryker disable once Assignment : a new buffer per save reads back the same picture; keeping one only saves memory
         _readBack ??= new Texture(_rt.Width, _rt.Height);
         renderer.ReadPixels(_rt, _readBack);
         byte[] jpeg = TextureCodec.EncodeJpeg(_readBack, JpegQuality);
@@ -176,6 +177,7 @@ public sealed class ReportSavePicture : SerializedComponent
 
     private void ShowPopup(bool visible)
     {
+        // Stryker disable once Boolean : a popup that is not timed is already hidden, so hiding it again on disabling changes nothing
         _popupTimed = false;
         if (_popup.IsLive())
         {

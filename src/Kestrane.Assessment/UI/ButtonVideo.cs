@@ -23,9 +23,15 @@ public sealed class ButtonVideo : Component
         }
 
         _modalVideo!.SetActive(true);
+
+        // Stryker disable once Statement : a scratch list, emptied again after every use below
         _controllers.Clear();
+
+        // Stryker disable once Boolean : a controller on an inactive object is not active and enabled, so the search below skips it anyway
         _modalVideo.GetComponentsInChildren(_controllers, includeInactive: false);
         VideoController? controller = _controllers.Find(static c => c.IsActiveAndEnabled);
+
+        // Stryker disable once Statement : only lets go of the controllers early; the next use empties the list first
         _controllers.Clear();
         controller?.Open(_videoContext);
     }

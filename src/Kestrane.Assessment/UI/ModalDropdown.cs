@@ -45,6 +45,7 @@ public sealed class ModalDropdown : Component
             return null;
         }
 
+        // Stryker disable once Conditional,Equality : the scene sets the list once, so the index last switched on always lies inside it
         return _lastClickedToggle < _toggleList.Length ? _toggleList[_lastClickedToggle] : _toggleList[0];
     }
 

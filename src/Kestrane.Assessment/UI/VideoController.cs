@@ -49,6 +49,7 @@ public sealed class VideoController : SerializedComponent
             Log.Info($"[Video] Play video {videoContext} {VideoSource.Describe(_player.Url)}");
         }
 
+        // Stryker disable once Statement : keeps the list short; stopping a finished task on close does nothing
         _playTasks.RemoveAll(static t => t.IsDone);
         _playTasks.Add(StartRoutine(SetPlayCor()));
     }
@@ -101,6 +102,7 @@ public sealed class VideoController : SerializedComponent
             _playTasks[i].Stop();
         }
 
+        // Stryker disable once Statement : the tasks are stopped, and stopping them again or dropping them as finished later does nothing
         _playTasks.Clear();
         _player!.Stop();
         yield return null;

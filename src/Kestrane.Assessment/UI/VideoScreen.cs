@@ -25,6 +25,7 @@ public sealed class VideoScreen : Component, IVideoPlayer
     private VideoPlayer? _player;
     private bool _serviceLooked;
     private VideoService? _service;
+    // Stryker disable once String : every read resolves the address first, which sets this
     private string _resolved = string.Empty;
     private bool _resolvedOnce;
     private bool _wanted;

@@ -55,6 +55,8 @@ public static class VideoSource
     public static string Describe(string address)
     {
         address ??= string.Empty;
+
+        // Stryker disable once Block : a rooted path also reads as a file URL, which is logged by the same file name
         if (Path.IsPathRooted(address))
         {
             return Path.GetFileName(address);

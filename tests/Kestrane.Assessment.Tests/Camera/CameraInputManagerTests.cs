@@ -4,6 +4,7 @@ using Kestrane.Assessment.Data;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media;
+using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Assessment.Tests.Camera;
 
@@ -19,6 +20,7 @@ public sealed class CameraInputManagerTests
             {
                 data.Add(angle, mirrored, 1080, 2340);
                 data.Add(angle, mirrored, 1920, 1080);
+                data.Add(angle, mirrored, 2340, 1080);
             }
         }
 
@@ -61,6 +63,9 @@ public sealed class CameraInputManagerTests
     [InlineData(90, false, 1440, 1920, -13.333333f, -7.5f)]
     [InlineData(0, false, 1080, 2340, 17.777779f, 10f)]
     [InlineData(0, true, 1080, 2340, 17.777779f, -10f)]
+    [InlineData(0, false, 2340, 1080, 21.666666f, 12.1875f)]
+    [InlineData(180, true, 2340, 1080, 21.666666f, -12.1875f)]
+    [InlineData(270, true, 2340, 1080, -38.518517f, 21.666666f)]
     public void The_scale_follows_the_table(int angle, bool mirrored, int screenWidth, int screenHeight, float x, float y)
     {
         using var world = new CameraWorld(screenWidth, screenHeight, orthographicSize: 5f, CameraWorld.Sensor(1280, 720, angle, mirrored));
@@ -73,7 +78,38 @@ public sealed class CameraInputManagerTests
         Assert.Equal(x, scale.X, 3);
         Assert.Equal(y, scale.Y, 3);
         Assert.Equal(1f, scale.Z);
-        Assert.Equal(angle, quad.Transform.LocalRotationZ, 3);
+        Assert.Equal(0f, TurnBetween(angle, quad.Transform.LocalRotationZ), 3);
+    }
+
+    public static TheoryData<string> NoView() => ["no main camera", "no renderer", "no width", "no height"];
+
+    [Theory]
+    [MemberData(nameof(NoView))]
+    public void Without_a_main_camera_or_a_screen_the_feed_plays_turned_at_its_own_size(string missing)
+    {
+        using var world = new CameraWorld(
+            missing == "no width" ? 0 : 1080, missing == "no height" ? 0 : 1920, orthographicSize: 5f, CameraWorld.Sensor(1280, 720, 90, mirrored: true));
+        if (missing == "no main camera")
+        {
+            world.Runtime.Destroy(world.MainCamera.SceneObject);
+            world.Runtime.RunFrame();
+        }
+        else if (missing == "no renderer")
+        {
+            Services.Set<RenderSystem>(null);
+        }
+
+        using var capture = LogCapture.Begin();
+        SceneObject quad = world.Quad();
+        CameraFeed? feed = null;
+
+        world.Scene.CreateObject("Input").AddComponent<CameraInputManager>().Init(quad, ref feed);
+
+        Assert.True(feed!.IsPlaying);
+        Assert.Equal((90f, true), (Database.photoRot, Database.photoYMirrored));
+        Assert.Equal(0f, TurnBetween(90f, quad.Transform.LocalRotationZ), 3);
+        Assert.Equal(Vector3.One, quad.Transform.LocalScale);
+        Assert.Contains("[Camera] No main camera or no screen: the camera picture keeps its size.", capture.Messages);
     }
 
     [Fact]
@@ -135,6 +171,24 @@ public sealed class CameraInputManagerTests
     }
 
     [Fact]
+    public void A_released_feed_is_stopped_freed_and_no_longer_the_one_in_use()
+    {
+        using var world = new CameraWorld();
+        CameraInputManager input = world.Scene.CreateObject("Input").AddComponent<CameraInputManager>();
+        CameraFeed? feed = null;
+        input.Init(world.Quad(), ref feed);
+        CameraFeed used = feed!;
+        Assert.True(input.IsFeedTexture(used.Texture));
+
+        input.Release(ref feed);
+
+        Assert.Null(feed);
+        Assert.Throws<ObjectDisposedException>(() => used.Texture);
+        using var still = new Texture(1, 1);
+        Assert.False(input.IsFeedTexture(still));
+    }
+
+    [Fact]
     public void No_camera_at_all_leaves_the_feed_the_record_and_the_picture_alone()
     {
         using var world = new CameraWorld(settings: new CameraSettings { virtualCameraEnabled = false });
@@ -170,6 +224,9 @@ public sealed class CameraInputManagerTests
 
         return p;
     }
+
+    /// <summary>The smallest turn, in degrees, from one angle to the other (270 and -90 are the same turn).</summary>
+    private static float TurnBetween(float a, float b) => MathF.Abs((((b - a) % 360f) + 540f) % 360f - 180f);
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f * MathF.Max(1f, expected.Length()), $"expected {expected}, got {actual}");

@@ -14,7 +14,11 @@ namespace Kestrane.Assessment.Tests.Camera;
 /// </summary>
 public sealed class CameraPageFixture
 {
-    public CameraPageFixture(CameraWorld world, bool withPhotoTakenEntry = true)
+    /// <param name="world">The world the page is built in.</param>
+    /// <param name="photoTakenEntry">"listed" (the retake and its hint), "missing" or "empty" (listed without objects).</param>
+    /// <param name="withContinue">Whether the page has the way on without a photo.</param>
+    /// <param name="inputElsewhere">Whether the camera input sits on another object than the page.</param>
+    public CameraPageFixture(CameraWorld world, string photoTakenEntry = "listed", bool withContinue = true, bool inputElsewhere = false)
     {
         World = world;
         SceneObject pageObject = world.Scene.CreateObject("Camera Page", null, new RectTransform { SizeDelta = new Vector2(1080f, 1920f) });
@@ -30,7 +34,7 @@ public sealed class CameraPageFixture
         Notice.SetActive(false);
         ContinueWithoutPhoto = pageObject.CreateChild("Continue", new RectTransform()).AddComponent<Button>();
         ContinueWithoutPhoto.SceneObject.SetActive(false);
-        CameraInputManager input = pageObject.AddComponent<CameraInputManager>();
+        CameraInputManager input = Input = (inputElsewhere ? world.Scene.CreateObject("Camera input") : pageObject).AddComponent<CameraInputManager>();
         Page = pageObject.AddComponent<PageCamera>(p =>
         {
             p._cameraScreen = Screen;
@@ -38,11 +42,11 @@ public sealed class CameraPageFixture
             p._ctaRetakeShot = Retake;
             p._cameraInputManager = input;
             p._noCameraNotice = Notice;
-            p._ctaContinueWithoutPhoto = ContinueWithoutPhoto;
+            p._ctaContinueWithoutPhoto = withContinue ? ContinueWithoutPhoto : null;
             p._stateObjectsMap[PageCamera.State.TakingPhoto] = [Shot.SceneObject, TakingHint, Shared];
-            if (withPhotoTakenEntry)
+            if (photoTakenEntry != "missing")
             {
-                p._stateObjectsMap[PageCamera.State.PhotoTaken] = [Retake.SceneObject, TakenHint, Shared];
+                p._stateObjectsMap[PageCamera.State.PhotoTaken] = photoTakenEntry == "listed" ? [Retake.SceneObject, TakenHint, Shared] : null;
             }
         });
         Other = world.Scene.CreateObject("Other").AddComponent<PageBasic>();
@@ -78,6 +82,8 @@ public sealed class CameraPageFixture
     public SceneObject Notice { get; }
 
     public Button ContinueWithoutPhoto { get; }
+
+    public CameraInputManager Input { get; }
 
     public CameraFeed? Feed => Page.Feed;
 

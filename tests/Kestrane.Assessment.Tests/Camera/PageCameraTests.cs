@@ -1,6 +1,7 @@
 using Kestrane.Assessment.Data;
 using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
 
 namespace Kestrane.Assessment.Tests.Camera;
 
@@ -17,11 +18,13 @@ public sealed class PageCameraTests
         { 1000, 1000, 0 },
     };
 
-    [Fact]
-    public void Opening_shows_the_live_feed_and_only_the_objects_of_taking_a_photo()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Opening_shows_the_live_feed_and_only_the_objects_of_taking_a_photo(bool inputElsewhere)
     {
         using var world = new CameraWorld();
-        var page = new CameraPageFixture(world);
+        var page = new CameraPageFixture(world, inputElsewhere: inputElsewhere);
 
         page.Manager.NextPage();
 
@@ -83,6 +86,7 @@ public sealed class PageCameraTests
         page.Manager.NextPage();
         page.TakePhoto();
         Texture first = Database.photoFrame!;
+        Texture firstStill = page.Page.Photo!;
 
         page.Retake.Press();
 
@@ -90,15 +94,20 @@ public sealed class PageCameraTests
         Assert.True(page.Feed!.IsPlaying);
         Assert.Same(page.Feed.Texture, page.Screen.Texture);
         Assert.Same(first, Database.photoFrame);
+        Assert.False(first.IsDisposed);
         page.TakePhoto();
         Assert.NotSame(first, Database.photoFrame);
+        Assert.True(first.IsDisposed);
+        Assert.True(firstStill.IsDisposed);
     }
 
-    [Fact]
-    public void A_state_without_objects_hides_every_listed_object()
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    public void A_state_without_objects_hides_every_listed_object(string entry)
     {
         using var world = new CameraWorld();
-        var page = new CameraPageFixture(world, withPhotoTakenEntry: false);
+        var page = new CameraPageFixture(world, entry);
         page.Manager.NextPage();
 
         page.TakePhoto();
@@ -118,7 +127,8 @@ public sealed class PageCameraTests
         page.Manager.NextPage();
         world.Runtime.RunFrames(2);
 
-        // Closed, and neither the move's broadcast nor later frames start a camera again.
+        // Closed, and neither the move's broadcast, a refresh nor later frames start a camera again.
+        page.Page.Refresh();
         Assert.False(page.Page.SceneObject.ActiveSelf);
         Assert.Null(page.Feed);
         Assert.Null(page.Screen.Texture);
@@ -149,6 +159,7 @@ public sealed class PageCameraTests
         var page = new CameraPageFixture(world);
 
         page.Manager.NextPage();
+        Assert.Equal(["Taking hint", "Shared", "No camera", "Continue"], page.Shown);
         page.TakePhoto();
 
         Assert.Null(page.Feed);
@@ -156,6 +167,127 @@ public sealed class PageCameraTests
         Assert.False(page.Shot.Interactable);
         Assert.Equal(["Taking hint", "Shared", "No camera", "Continue"], page.Shown);
         Assert.Null(Database.photoFrame);
+    }
+
+    [Fact]
+    public void A_feed_that_stops_during_the_shot_leaves_the_photo_shown_without_the_notice()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        world.Runtime.RunFrame();
+
+        page.Shot.Press();
+        world.Runtime.RunFrame();
+        page.Feed!.Stop();
+        world.Runtime.RunFrame();
+
+        Assert.Equal(["Retake", "Taken hint", "Shared"], page.Shown);
+        Assert.Same(page.Page.Photo, page.Screen.Texture);
+    }
+
+    [Fact]
+    public void A_retake_while_the_camera_list_is_briefly_empty_restarts_the_feed_the_page_holds()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        CameraFeed held = page.Feed!;
+
+        page.Input.ListDevices = () => [];
+        page.Retake.Press();
+
+        Assert.Same(held, page.Feed);
+        Assert.True(held.IsPlaying);
+        Assert.Same(held.Texture, page.Screen.Texture);
+    }
+
+    [Fact]
+    public void Coming_back_when_the_camera_is_gone_shows_an_empty_screen_and_not_the_last_still()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        page.Manager.PrevPage();
+
+        page.Input.ListDevices = () => [];
+        page.Manager.NextPage();
+
+        Assert.Null(page.Screen.Texture);
+        Assert.Equal(["Taking hint", "Shared", "No camera", "Continue"], page.Shown);
+    }
+
+    [Fact]
+    public void Each_state_hands_the_keyboard_to_its_own_buttons_and_a_refresh_reaches_the_followers()
+    {
+        using var world = new CameraWorld();
+        world.Runtime.AddSystem(new UiSystem(new HeadlessRenderBackend(1080, 1920), new ManualInputSource()));
+        EventSystem events = world.Runtime.CreateObject("EventSystem").AddComponent<EventSystem>();
+        var page = new CameraPageFixture(world);
+        int refreshes = 0;
+        page.Page.OnRefresh += () => refreshes++;
+        page.Manager.NextPage();
+
+        page.TakePhoto();
+        world.Runtime.RunFrame();
+        Assert.Same(page.Retake.SceneObject, events.Selected);
+
+        page.Retake.Press();
+        world.Runtime.RunFrame();
+        Assert.Same(page.Shot.SceneObject, events.Selected);
+        Assert.True(refreshes >= 3, $"{refreshes} refreshes");
+    }
+
+    [Fact]
+    public void Without_a_camera_and_no_way_on_without_a_photo_the_shot_stays_in_place_but_disabled()
+    {
+        using var world = new CameraWorld(settings: new CameraSettings { virtualCameraEnabled = false });
+        var page = new CameraPageFixture(world, withContinue: false);
+
+        page.Manager.NextPage();
+        world.Runtime.RunFrame();
+
+        Assert.Equal(["Shot", "Taking hint", "Shared", "No camera"], page.Shown);
+        Assert.False(page.Shot.Interactable);
+    }
+
+    [Fact]
+    public void Removing_the_page_releases_the_feed_and_its_picture_but_not_the_record_photo()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        page.Retake.Press();
+        page.TakePhoto();
+        Texture taken = page.Page.Photo!;
+        page.Retake.Press();
+        CameraFeed feed = page.Feed!;
+
+        world.Runtime.Destroy(page.Page.SceneObject);
+        world.Runtime.RunFrame();
+
+        Assert.Throws<ObjectDisposedException>(() => feed.Texture);
+        Assert.True(taken.IsDisposed);
+        Assert.False(Database.photoFrame!.IsDisposed);
+    }
+
+    [Fact]
+    public void A_still_the_record_keeps_as_its_full_photo_outlives_the_page()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        page.TakePhoto();
+        page.Manager.NextPage();
+        Assert.Same(page.Page.Photo, Database.photoFull);
+
+        world.Runtime.Destroy(page.Page.SceneObject);
+        world.Runtime.RunFrame();
+
+        Assert.False(Database.photoFull!.IsDisposed);
     }
 
     [Fact]
@@ -167,6 +299,7 @@ public sealed class PageCameraTests
         page.TakePhoto();
         page.Retake.Press();
         Texture earlier = Database.photoFrame!;
+        Texture still = page.Page.Photo!;
 
         page.Feed!.Stop();
         world.Runtime.RunFrame();
@@ -178,6 +311,9 @@ public sealed class PageCameraTests
         Assert.Null(Database.photoFrame);
         Assert.Null(Database.photoFull);
         Assert.True(earlier.IsDisposed);
+        Assert.True(still.IsDisposed);
+        Assert.Null(page.Page.Photo);
+        Assert.Null(page.Screen.Texture);
         Assert.Null(page.Feed);
     }
 
@@ -193,6 +329,26 @@ public sealed class PageCameraTests
 
         Assert.Contains("No camera", page.Shown);
         Assert.False(page.Shot.Interactable);
+    }
+
+    [Fact]
+    public void A_press_in_the_frame_after_the_shot_keeps_the_first_picture()
+    {
+        using var world = new CameraWorld();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        world.Runtime.RunFrame();
+
+        page.Shot.Press();
+        world.Runtime.RunFrame();
+        Texture first = page.Page.Photo!;
+        page.Shot.Press();
+        world.Runtime.RunFrames(2);
+
+        Assert.Same(first, page.Page.Photo);
+        Assert.False(first.IsDisposed);
+        Assert.Same(first, page.Screen.Texture);
+        Assert.Equal(["Retake", "Taken hint", "Shared"], page.Shown);
     }
 
     [Fact]

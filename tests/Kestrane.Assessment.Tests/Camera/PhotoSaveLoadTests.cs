@@ -85,14 +85,38 @@ public sealed class PhotoSaveLoadTests
         (RawImage image, AspectRatioFitter fitter) = Shown(world);
         Database.photoYMirrored = true;
         PhotoLoad load = image.SceneObject.GetComponent<PhotoLoad>()!;
+        using var capture = LogCapture.Begin();
 
         load.Load();
         load.Load();
 
+        Assert.EndsWith("| localScale: <1, -1, 1> | mirrored: True", capture.Lines[^1].Message, StringComparison.Ordinal);
         Assert.Equal(new Vector3(1f, -1f, 1f), image.Transform.LocalScale);
         Assert.Equal(Quaternion.Identity, image.Transform.LocalRotation);
         Assert.Null(image.Texture);
         Assert.Equal(1f, fitter.AspectRatio);
+    }
+
+    [Fact]
+    public void The_no_photo_notice_shows_while_the_record_holds_no_live_photo()
+    {
+        using var world = new CameraWorld();
+        (RawImage image, _) = Shown(world);
+        SceneObject notice = image.SceneObject.Parent!.CreateChild("No photo");
+        PhotoLoad load = image.SceneObject.GetComponent<PhotoLoad>()!;
+        load._noPhoto = notice;
+
+        load.Load();
+        Assert.True(notice.ActiveSelf);
+
+        var frame = new Texture(4, 4);
+        Database.photoFrame = frame;
+        load.Load();
+        Assert.False(notice.ActiveSelf);
+
+        frame.Dispose();
+        load.Load();
+        Assert.True(notice.ActiveSelf);
     }
 
     private static (RawImage Image, AspectRatioFitter Fitter) Shown(CameraWorld world)

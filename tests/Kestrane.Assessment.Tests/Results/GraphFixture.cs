@@ -17,9 +17,13 @@ internal sealed class GraphFixture
 {
     public static readonly float JustAboveTwo = MathF.BitIncrement(2f);
 
-    public GraphFixture(AssessmentWorld world, bool withCalc = true, bool withViewer = true)
+    public GraphFixture(AssessmentWorld world, bool withCalc = true, bool withViewer = true, bool hidden = false)
     {
-        world.Runtime.Scenes.Register("Graph", scene => Build(scene, withCalc, withViewer));
+        world.Runtime.Scenes.Register("Graph", scene =>
+        {
+            Build(scene, withCalc, withViewer);
+            GraphObject.SetActive(!hidden);
+        });
         world.Runtime.Scenes.Load("Graph");
         Controller = world.Runtime.FindAll<GraphController>(includeInactive: true).FirstOrDefault();
     }

@@ -4,6 +4,7 @@ using Kestrane.Assessment.Results;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
 
 namespace Kestrane.Assessment.Tests.Results;
 
@@ -70,6 +71,93 @@ public sealed class GraphTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_score_source_the_removal_is_logged()
+    {
+        using LogCapture capture = LogCapture.Begin();
+
+        _ = new GraphFixture(_world, withCalc: false);
+
+        Assert.Contains("[Graph] 'Graph' finds no ResultsCalc or DataSpectrumGraphViewer: the graph is removed.", capture.Messages);
+    }
+
+    [Fact]
+    public void Without_a_score_source_a_load_before_creation_moves_nothing()
+    {
+        var hidden = new GraphFixture(_world, withCalc: false, hidden: true);
+        using LogCapture late = LogCapture.Begin();
+
+        hidden.Controller!.Load();
+
+        Assert.Equal(["[Graph] 'Graph' finds no ResultsCalc or DataSpectrumGraphViewer: the graph is not refreshed."], late.Messages);
+        Assert.Equal(hidden.StartPositions, hidden.Points.Select(p => p.Position));
+    }
+
+    [Fact]
+    public void A_graph_with_fewer_points_places_those_it_has()
+    {
+        var graph = new GraphFixture(_world);
+        SetAnswers(2, 1, 1);
+        graph.Controller!._points = graph.Points[..2];
+
+        graph.Controller.Load();
+
+        AssertNear(graph.Markers["derma 2"].Position, graph.Points[0].Position);
+        AssertNear(graph.Markers["bone 1"].Position, graph.Points[1].Position);
+        AssertNear(graph.StartPositions[2], graph.Points[2].Position);
+    }
+
+    [Fact]
+    public void Parts_found_on_the_own_object_or_given_from_another_build_the_same_fan()
+    {
+        SceneObject own = _world.Runtime.CreateObject("Own");
+        MeshFilter ownFilter = own.AddComponent<MeshFilter>();
+        own.AddComponent<MeshRenderer>();
+        own.AddComponent<MeshCreator>();
+        RectTransform[] points = [.. Enumerable.Range(0, 3).Select(i => (RectTransform)own.CreateChild("P" + i, new RectTransform { AnchoredPosition = new Vector2(10f * i, 5f) }).Transform)];
+        own.AddComponent<DataSpectrumGraphViewer>(v => v._dynamicPoints = points);
+
+        own.GetComponent<DataSpectrumGraphViewer>()!.CreateMeshFromPoints();
+        Assert.Equal([0, 1, 2], ownFilter.Mesh!.Triangles.ToArray());
+
+        SceneObject elsewhere = _world.Runtime.CreateObject("Elsewhere");
+        elsewhere.Transform.LocalPosition = new Vector3(50f, 0f, 0f);
+        MeshFilter givenFilter = elsewhere.AddComponent<MeshFilter>();
+        MeshRenderer givenRenderer = elsewhere.AddComponent<MeshRenderer>();
+        MeshCreator creator = _world.Runtime.CreateObject("Creator").AddComponent<MeshCreator>(m => (m._meshFilter, m._meshRenderer) = (givenFilter, givenRenderer));
+        creator.Init([Vector3.Zero, new Vector3(60f, 0f, 0f), new Vector3(60f, 10f, 0f)]);
+        Assert.Equal([new Vector3(-50f, 0f, 0f), new Vector3(10f, 0f, 0f), new Vector3(10f, 10f, 0f)], givenFilter.Mesh!.Vertices.ToArray());
+    }
+
+    [Theory]
+    [InlineData("no filter", "[Graph] 'Creator' has no mesh renderer or mesh filter: the graph is not drawn.")]
+    [InlineData("no renderer", "[Graph] 'Creator' has no mesh renderer or mesh filter: the graph is not drawn.")]
+    [InlineData("zero scale", "[Graph] 'Creator' has a zero scale: the graph mesh is not rebuilt.")]
+    public void A_creator_that_cannot_draw_keeps_the_mesh_it_had_and_says_why(string fault, string warning)
+    {
+        SceneObject creatorObject = _world.Runtime.CreateObject("Creator");
+        MeshFilter? filter = fault == "no filter" ? null : creatorObject.AddComponent<MeshFilter>();
+        if (fault != "no renderer")
+        {
+            creatorObject.AddComponent<MeshRenderer>();
+        }
+
+        var before = new Mesh();
+        if (filter is not null)
+        {
+            filter.Mesh = before;
+        }
+
+        creatorObject.Transform.LocalScale = fault == "zero scale" ? Vector3.Zero : Vector3.One;
+        using LogCapture capture = LogCapture.Begin();
+
+        creatorObject.AddComponent<MeshCreator>().Init([Vector3.Zero, Vector3.UnitX, Vector3.UnitY]);
+
+        Assert.Equal([warning], capture.Messages);
+        Assert.Same(filter is null ? null : before, filter?.Mesh);
+        Assert.Throws<ArgumentNullException>(() => creatorObject.GetComponent<MeshCreator>()!.Init(null!));
+    }
+
+    [Fact]
     public void A_graph_loaded_while_its_page_is_still_hidden_is_placed()
     {
         var graph = new GraphFixture(_world);
@@ -87,6 +175,7 @@ public sealed class GraphTests : IDisposable
         { 3, [0, 1, 2] },
         { 4, [0, 1, 2, 0, 2, 3] },
         { 5, [0, 1, 2, 0, 2, 3, 0, 3, 4] },
+        { 7, [0, 1, 2, 0, 2, 3, 0, 3, 4, 0, 4, 5, 0, 5, 6] },
     };
 
     [Theory]
@@ -95,8 +184,11 @@ public sealed class GraphTests : IDisposable
     {
         var graph = new GraphFixture(_world);
         Vector3[] points = [.. Enumerable.Range(0, count).Select(i => new Vector3(40f * i, 25f * i * i, 1f))];
+        using LogCapture capture = LogCapture.Begin();
 
         graph.Renderer.GetComponent<MeshCreator>()!.Init(points);
+
+        Assert.Empty(capture.Lines);
 
         Assert.Equal(triangles, graph.Filter.Mesh!.Triangles.ToArray());
         Assert.Equal(count, graph.Filter.Mesh.Normals.Length);

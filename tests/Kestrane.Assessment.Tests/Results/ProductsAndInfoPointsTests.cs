@@ -57,7 +57,7 @@ public sealed class ProductsAndInfoPointsTests : IDisposable
         BuildProducts(0f, 0f, 0f, withCalc: false);
 
         Assert.Equal((false, false, true), (_objects["SR"].ActiveSelf, _objects["GP"].ActiveSelf, _objects["Others"].ActiveSelf));
-        Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal("[Suggestions] No ResultsCalc found: only the other panel is shown.", Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning).Message);
     }
 
     [Theory]
@@ -91,12 +91,47 @@ public sealed class ProductsAndInfoPointsTests : IDisposable
         (PageResults_1 page, ModalInfoPoints modal, Button[] buttons) = BuildInfoPoints();
         buttons[0].Press();
         modal.SceneObject.SetActive(false);
-        page.infoPoints = page.infoPoints[..1];
+        page.infoPoints = page.infoPoints[..2];
 
         buttons[2].Press();
 
         Assert.True(modal.SceneObject.ActiveSelf);
         Assert.Equal("Skin|How the skin ages", ModalTexts());
+    }
+
+    [Fact]
+    public void An_entry_without_a_description_empties_the_modal_text()
+    {
+        ResultsTerms.Register(_world.Store);
+        (PageResults_1 page, _, Button[] buttons) = BuildInfoPoints();
+        page.infoPoints[0] = new InfoPointData("info.skin.title", null!);
+
+        buttons[0].Press();
+
+        Assert.Equal("Skin|", ModalTexts());
+    }
+
+    [Fact]
+    public void Without_a_container_nothing_is_wired_and_without_a_modal_a_point_opens_nothing()
+    {
+        ResultsTerms.Register(_world.Store);
+        using LogCapture capture = LogCapture.Begin();
+        Load(scene =>
+        {
+            scene.CreateObject("No container").AddComponent<PageResults_1>();
+            SceneObject container = scene.CreateObject("Points");
+            Add(container.CreateChild("Point", new RectTransform())).AddComponent<Button>();
+            scene.CreateObject("No modal").AddComponent<PageResults_1>(p =>
+            {
+                p._ctaContainer = container;
+                p.infoPoints = [new("info.skin.title", "info.skin.text")];
+            });
+        });
+
+        _objects["Point"].GetComponent<Button>()!.Press();
+
+        Assert.Empty(_world.Runtime.FindFirst<PageResults_1>()!._ctaPoints);
+        Assert.Equal(["[Results] No information modal is set: the point opens nothing."], capture.Messages);
     }
 
     private string ModalTexts() =>

@@ -43,7 +43,7 @@ public sealed class ReportSavePictureTests : IDisposable
     {
         Build();
         Database.userName = "Anna";
-        Assert.False(_camera.SceneObject.ActiveSelf);
+        Assert.False(_camera.SceneObject.ActiveSelf || _popup.ActiveSelf);
 
         _report.Save();
 
@@ -59,6 +59,51 @@ public sealed class ReportSavePictureTests : IDisposable
         using var rendered = new Texture(320, 200);
         _backend.ReadPixels(_target!, rendered);
         Assert.Equal(TextureCodec.EncodeJpeg(rendered, 75), bytes); // what was rendered, at the report's quality of 75
+
+        // The next client's report, on a target of another size, is read back at its own size; each loader loads once a save.
+        using var smaller = new RenderTexture(160, 100);
+        _report._rt = smaller;
+        _calls.Clear();
+        _report.Save();
+        using Texture second = TextureCodec.Decode(_saver.Saves[^1].Bytes);
+        Assert.Equal((160, 100), (second.Width, second.Height));
+        Assert.Equal(["First.Load after render", "Second.Load after render"], _calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Removing_the_report_frees_its_target_unless_it_is_kept_and_a_late_answer_then_changes_nothing(bool keep)
+    {
+        Build();
+        _report._keepTarget = keep;
+        _saver.AnswerAtOnce = null;
+        _report.Save();
+
+        _world.Runtime.Destroy(_report.SceneObject);
+        _saver.Answer(false);
+        _world.Runtime.RunFrame();
+
+        Assert.Equal(!keep, _target!.IsDisposed);
+        Assert.Equal(string.Empty, _popupText.Text);
+        Assert.False(_popup.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_answer_while_the_report_is_hidden_sets_the_text_without_showing_the_popup()
+    {
+        Build();
+        _saver.AnswerAtOnce = null;
+        _report.Save();
+        _report.SceneObject.SetActive(false);
+        using LogCapture capture = LogCapture.Begin();
+
+        _saver.Answer(false);
+        _world.Runtime.RunFrames(2);
+
+        Assert.Equal("Report not saved", _popupText.Text);
+        Assert.False(_popup.ActiveSelf);
+        Assert.DoesNotContain(capture.Lines, l => l.Level == LogLevel.Warning);
     }
 
     [Theory]
@@ -105,6 +150,7 @@ public sealed class ReportSavePictureTests : IDisposable
         Assert.Equal("~" + Path.DirectorySeparatorChar + Path.Combine("Pictures", "Kestrane"), ReportSavePicture.ShownFolder(Path.Combine(home, "Pictures", "Kestrane", "kestrane-assessment-Anna-1.jpg")));
         Assert.Equal("/srv/pictures/Kestrane", ReportSavePicture.ShownFolder("/srv/pictures/Kestrane/kestrane-assessment-Anna-1.jpg"));
         Assert.Equal(home + "x", ReportSavePicture.ShownFolder(Path.Combine(home + "x", "a.jpg")));
+        Assert.Equal(string.Empty, ReportSavePicture.ShownFolder("/"));
     }
 
     [Fact]
@@ -177,11 +223,7 @@ public sealed class ReportSavePictureTests : IDisposable
 
             _report.Save();
             Assert.Equal([Environment.CurrentManagedThreadId], document.PreparedOn);
-            for (int i = 0; i < 200 && _popupText.Text.Length == 0; i++)
-            {
-                Thread.Sleep(10);
-                _world.Runtime.RunFrame();
-            }
+            Frames.RunUntil(_world.Runtime, () => _popupText.Text.Length > 0, "the gallery write");
 
             Assert.Equal("Report saved in " + Path.Combine(root, "Kestrane"), _popupText.Text);
             Assert.NotEqual(document.PreparedOn[0], Assert.Single(document.WrittenOn));

@@ -76,7 +76,18 @@ public sealed class BottomBarAndPaginationTests : IDisposable
         Assert.Equal(_white, _background.Color);
     }
 
-    private (PaginationTogglesViewer viewer, BottomBarViewer bar) Build(int subPages, int group, Dictionary<int, BottomBarViewer.Type> barMap)
+    [Fact]
+    public void A_dot_hidden_at_creation_is_not_counted_and_one_lit_in_the_scene_is_switched_off_audibly()
+    {
+        PaginationTogglesViewer viewer = Build(subPages: 3, group: 0, barMap: [], hiddenDot: 1, litDot: 3).viewer;
+        Assert.Equal(["3 off", "0 on"], _switches);
+
+        viewer.SetToggle(1);
+
+        Assert.Equal([true, false, true, false, false], _dots.Select(d => d.IsOn));
+    }
+
+    private (PaginationTogglesViewer viewer, BottomBarViewer bar) Build(int subPages, int group, Dictionary<int, BottomBarViewer.Type> barMap, int hiddenDot = -1, int litDot = -1)
     {
         PaginationTogglesViewer? viewer = null;
         BottomBarViewer? bar = null;
@@ -89,7 +100,16 @@ public sealed class BottomBarAndPaginationTests : IDisposable
             for (int i = 0; i < 5; i++)
             {
                 int n = i;
-                _dots.Add(dotsObject.CreateChild($"dot {i}").AddComponent<Toggle>(t => t.ValueChanged += on => _switches.Add($"{n} {(on ? "on" : "off")}")));
+                _dots.Add(dotsObject.CreateChild($"dot {i}").AddComponent<Toggle>(t =>
+                {
+                    t.IsOn = n == litDot;
+                    t.ValueChanged += on => _switches.Add($"{n} {(on ? "on" : "off")}");
+                }));
+            }
+
+            if (hiddenDot >= 0)
+            {
+                _dots[hiddenDot].SceneObject.SetActive(false);
             }
 
             viewer = chrome.AddComponent<PaginationTogglesViewer>(v => v._toggleGroup = dotsGroup);

@@ -102,6 +102,51 @@ public sealed class LanguageModalTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_without_a_language_changes_nothing_and_the_first_entry_switches_back()
+    {
+        SceneObject modalObject = _world.Runtime.CreateObject("Three entries");
+        Toggle[] toggles = [.. Enumerable.Range(0, 3).Select(i => modalObject.CreateChild("Entry " + i).AddComponent<Toggle>())];
+        ModalDropdown modal = modalObject.AddComponent<ModalDropdown>(m => m._toggleList = toggles);
+        _world.Runtime.CreateObject("Switch").AddComponent<ChangeLanguage>(c =>
+        {
+            c._modal = modal;
+            c._languages = ["English", "it-IT"];
+        });
+
+        toggles[2].IsOn = true;
+        Assert.Equal("English", _translations.CurrentLanguage!.Name);
+
+        toggles[1].IsOn = true;
+        Assert.Equal("Italian", _translations.CurrentLanguage!.Name);
+        toggles[0].IsOn = true;
+        Assert.Equal("English", _translations.CurrentLanguage!.Name);
+    }
+
+    [Fact]
+    public void A_modal_without_a_toggle_list_removes_itself_and_one_with_an_empty_list_names_no_toggle()
+    {
+        ModalDropdown none = _world.Runtime.CreateObject("No list").AddComponent<ModalDropdown>();
+        ModalDropdown empty = _world.Runtime.CreateObject("Empty list").AddComponent<ModalDropdown>(m => m._toggleList = []);
+        SceneObject removedObject = _world.Runtime.CreateObject("Removed");
+        Toggle toggle = removedObject.CreateChild("Entry").AddComponent<Toggle>();
+        ModalDropdown removed = removedObject.AddComponent<ModalDropdown>(m => m._toggleList = [toggle]);
+        bool called = false;
+
+        none.RegisterAction(_ => called = true);
+        none.Init();
+        empty.Init();
+        _world.Runtime.Destroy(removed);
+        removed.RegisterAction(_ => called = true);
+        toggle.IsOn = true;
+
+        Assert.True(none.IsDestroyed);
+        Assert.Null(none.GetLastClickedToggle());
+        Assert.Null(empty.GetLastClickedToggle());
+        Assert.False(empty.IsDestroyed);
+        Assert.False(called);
+    }
+
+    [Fact]
     public void A_term_picked_by_an_index_falls_back_to_the_default_term()
     {
         Label label = _world.Runtime.Scenes.ActiveScene!.CreateObject("Chosen").AddComponent<Label>();
@@ -117,5 +162,10 @@ public sealed class LanguageModalTests : IDisposable
         change.Change(7);
 
         Assert.Equal("Type I", label.Text);
+
+        // Without a default term an index without its own term empties the label.
+        var bare = label.SceneObject.AddComponent<ChangeTerm>(c => c._text = label);
+        bare.Change(7);
+        Assert.Equal(string.Empty, label.Text);
     }
 }

@@ -54,6 +54,49 @@ public sealed class LayoutHelpersTests : IDisposable
     }
 
     [Theory]
+    [InlineData("no scaler")]
+    [InlineData("no renderer")]
+    [InlineData("no height")]
+    public void Without_a_scaler_or_a_screen_height_nothing_is_set(string missing)
+    {
+        CanvasScaler scaler = _canvas.GetComponent<CanvasScaler>()!;
+        scaler.MatchWidthOrHeight = 0.25f;
+        if (missing == "no renderer")
+        {
+            Services.Set<RenderSystem>(null);
+        }
+        else if (missing == "no height")
+        {
+            _screen.SurfaceHeight = 0;
+        }
+
+        SceneObject host = missing == "no scaler" ? Rect(_canvas, "Plain", Vector2.One) : _canvas;
+        host.AddComponent<CanvasScalerController>(c =>
+        {
+            c._aspectValues = [0.5f];
+            c._scaleValues = [1f];
+        });
+
+        Assert.Equal(0.25f, scaler.MatchWidthOrHeight);
+    }
+
+    [Fact]
+    public void A_scaler_given_from_another_object_is_the_one_set()
+    {
+        CanvasScaler scaler = _canvas.GetComponent<CanvasScaler>()!;
+        scaler.MatchWidthOrHeight = 0.25f;
+
+        Rect(_canvas, "Controller", Vector2.One).AddComponent<CanvasScalerController>(c =>
+        {
+            c._canvasScaler = scaler;
+            c._aspectValues = [0.5f, 0.7f];
+            c._scaleValues = [0f, 1f];
+        });
+
+        Assert.Equal(1f, scaler.MatchWidthOrHeight);
+    }
+
+    [Theory]
     [InlineData(new[] { 0.5f, 0.6f }, new[] { 0f })]
     [InlineData(new float[0], new float[0])]
     [InlineData(null, new[] { 1f })]
@@ -104,12 +147,30 @@ public sealed class LayoutHelpersTests : IDisposable
     }
 
     [Fact]
+    public void Groups_on_hidden_objects_are_left_as_they_are()
+    {
+        SceneObject outer = Rect(_canvas, "Outer", new Vector2(400f, 10f));
+        SceneObject hidden = Rect(outer, "Hidden", new Vector2(400f, 10f));
+        var hiddenGroup = hidden.AddComponent<VerticalLayoutGroup>(g => g.Enabled = false);
+        var hiddenFitter = hidden.AddComponent<ContentSizeFitter>(f => f.Enabled = false);
+        hidden.SetActive(false);
+
+        var updater = outer.AddComponent<LayoutGroupUpdater>(u => u._getAllLayouts = true);
+        _world.Runtime.RunFrames(3);
+
+        Assert.Empty(updater._allLayoutGroup);
+        Assert.Empty(updater._allSizeFitters);
+        Assert.False(hiddenGroup.Enabled || hiddenFitter.Enabled);
+    }
+
+    [Fact]
     public void The_updater_without_groups_does_nothing()
     {
         SceneObject sibling = Rect(_canvas, "Sibling", new Vector2(400f, 10f));
         var siblingGroup = sibling.AddComponent<VerticalLayoutGroup>();
         _canvas.AddComponent<LayoutGroupUpdater>();
         Rect(_canvas, "Empty", Vector2.One).AddComponent<LayoutGroupUpdater>(u => u._getAllLayouts = true);
+        Rect(_canvas, "Unset", Vector2.One).AddComponent<LayoutGroupUpdater>(u => (u._allLayoutGroup, u._allSizeFitters) = (null!, null!));
         using var capture = LogCapture.Begin();
 
         for (int frame = 0; frame < 3; frame++)
@@ -173,6 +234,24 @@ public sealed class LayoutHelpersTests : IDisposable
     }
 
     [Fact]
+    public void A_snap_scroller_given_from_another_object_is_the_one_moved()
+    {
+        (SliderManager built, SnapScroller snap, _) = BuildSlider(pages: 4);
+        SliderManager other = Rect(_canvas, "Other slider", Vector2.One).AddComponent<SliderManager>(m =>
+        {
+            m.hSnap = snap;
+            m.dots = built.dots;
+            m.description = built.description;
+        });
+        _world.Runtime.RunFrame();
+
+        other.ChangeDescription(2);
+        other.OpenDescription();
+
+        Assert.Equal(2, snap.CurrentPage);
+    }
+
+    [Fact]
     public void A_slider_of_one_dot_keeps_it_lit()
     {
         (SliderManager slider, _, _) = BuildSlider(pages: 1);
@@ -208,7 +287,12 @@ public sealed class LayoutHelpersTests : IDisposable
         Assert.Equal(1, raised);
     }
 
-    private static bool[] Lit(SliderManager slider) => [.. slider.dots.Select(d => d.onImg!.ActiveSelf && !d.offImg!.ActiveSelf)];
+    /// <summary>Which dots show their lit image; each dot shows exactly one of its two images.</summary>
+    private static bool[] Lit(SliderManager slider)
+    {
+        Assert.All(slider.dots, d => Assert.NotEqual(d.onImg!.ActiveSelf, d.offImg!.ActiveSelf));
+        return [.. slider.dots.Select(d => d.onImg!.ActiveSelf)];
+    }
 
     private (SliderManager Slider, SnapScroller Snap, SceneObject[] Panels) BuildSlider(int pages)
     {

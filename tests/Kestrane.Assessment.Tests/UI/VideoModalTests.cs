@@ -217,6 +217,28 @@ public sealed class VideoModalTests : IDisposable
     }
 
     [Fact]
+    public void A_button_brings_back_a_modal_hidden_since_and_a_given_button_opens_it_too()
+    {
+        _world.Runtime.RunFrame();
+        _modal.SetActive(false);
+        _player.Calls.Clear();
+
+        _boneButton.Press();
+        Assert.True(_modal.ActiveSelf && _container.ActiveSelf);
+        Assert.Equal(["prepare Assets/Videos/bone-en.mp4"], _player.Calls);
+
+        // A button elsewhere than on the opener's own object.
+        Button given = _world.Runtime.CreateObject("Given").AddComponent<Button>();
+        _world.Runtime.CreateObject("Opener").AddComponent<ButtonVideo>(b =>
+        {
+            b._cta = given;
+            b._videoContext = VideoContext.FatTissues;
+        });
+        given.Press();
+        Assert.Equal("https://cdn.example.com/fat.mp4?token=secret", _player.Url);
+    }
+
+    [Fact]
     public void A_button_without_a_modal_or_without_an_active_controller_does_nothing()
     {
         _world.Runtime.RunFrame();

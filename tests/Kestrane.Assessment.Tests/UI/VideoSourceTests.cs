@@ -31,12 +31,30 @@ public sealed class VideoSourceTests
     public void Empty_escaping_and_other_scheme_addresses_are_refused(string address)
         => Assert.False(VideoSource.TryResolve(address, Base, out _));
 
+    [Fact]
+    public void A_missing_address_is_refused_and_logged_as_empty()
+    {
+        Assert.False(VideoSource.TryResolve(null!, Base, out string resolved));
+        Assert.Equal(string.Empty, resolved);
+        Assert.Equal(string.Empty, VideoSource.Describe(null!));
+        Assert.Throws<ArgumentNullException>(() => VideoSource.TryResolve("/srv/a.mp4", null!, out _));
+    }
+
+    [Fact]
+    public void An_app_folder_given_without_a_trailing_separator_still_keeps_its_sibling_folders_out()
+    {
+        Assert.True(VideoSource.TryResolve("Assets/a.mp4", "/opt/kestrane", out string resolved));
+        Assert.Equal("/opt/kestrane/Assets/a.mp4", resolved);
+        Assert.False(VideoSource.TryResolve("../kestrane-other/a.mp4", "/opt/kestrane", out _));
+    }
+
     [Theory]
     [InlineData("https://user:secret@cdn.example.com:8443/v/a.mp4?token=abc#t=3", "https://cdn.example.com:8443/v/a.mp4")]
     [InlineData("/home/someone/Videos/a.mp4", "a.mp4")]
     [InlineData("file:///home/someone/b.mp4", "b.mp4")]
     [InlineData("Assets/Videos/c.mp4", "Assets/Videos/c.mp4")]
     [InlineData("rtsp://user:pw@camera.local/stream", "rtsp:...")]
+    [InlineData("http://127.0.0.1:8080/a.mp4?x=1", "http://127.0.0.1:8080/a.mp4")]
     public void Logged_addresses_carry_no_user_query_or_home_folder(string address, string logged)
         => Assert.Equal(logged, VideoSource.Describe(address));
 }
