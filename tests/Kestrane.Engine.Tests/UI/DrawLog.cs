@@ -1,0 +1,55 @@
+using System.Numerics;
+using Kestrane.Engine.Rendering;
+
+namespace Kestrane.Engine.Tests.UI;
+
+/// <summary>
+/// A backend in front of <see cref="HeadlessRenderBackend"/> that, while <see cref="Recording"/>, keeps each draw
+/// call's bounds in target pixels, colour and texture, so a test can see where and in what colour things landed.
+/// </summary>
+internal sealed class DrawLog(HeadlessRenderBackend inner) : IRenderBackend
+{
+    public readonly record struct Draw(Rect Pixels, Color4 Color, Texture? Texture, int Vertices);
+
+    public bool Recording { get; set; }
+
+    public List<Draw> Draws { get; } = [];
+
+    public int SurfaceWidth => inner.SurfaceWidth;
+
+    public int SurfaceHeight => inner.SurfaceHeight;
+
+    public float DpiScale => inner.DpiScale;
+
+    /// <summary>The draws in the given colour, in drawing order.</summary>
+    public Draw[] InColor(Color4 color) => Draws.Where(d => d.Color == color).ToArray();
+
+    public void BeginTarget(RenderTexture? target) => inner.BeginTarget(target);
+
+    public void Clear(Color4 color) => inner.Clear(color);
+
+    public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture? texture)
+    {
+        if (Recording && vertices.Length > 0)
+        {
+            Vector2 min = vertices[0].Position, max = min;
+            foreach (DrawVertex v in vertices)
+            {
+                min = Vector2.Min(min, v.Position);
+                max = Vector2.Max(max, v.Position);
+            }
+
+            Draws.Add(new Draw(Rect.FromMinMax(min, max), vertices[0].Color, texture, vertices.Length));
+        }
+
+        inner.DrawTriangles(vertices, texture);
+    }
+
+    public void SetClip(Rect? pixels) => inner.SetClip(pixels);
+
+    public void EndTarget() => inner.EndTarget();
+
+    public void ReadPixels(RenderTexture source, Texture destination) => inner.ReadPixels(source, destination);
+
+    public Texture CaptureSurface() => inner.CaptureSurface();
+}
