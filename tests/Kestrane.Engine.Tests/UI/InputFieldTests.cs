@@ -41,6 +41,8 @@ public sealed class InputFieldTests
 
     [Theory]
     [InlineData(InputContentType.IntegerNumber, "-12-3a.4", "-1234")]
+    [InlineData(InputContentType.IntegerNumber, "09-", "09")]
+    [InlineData(InputContentType.IntegerNumber, "7a", "7")]
     [InlineData(InputContentType.DecimalNumber, "-1.2,3x", "1.23")]
     [InlineData(InputContentType.Pin, "12ab 34", "1234")]
     [InlineData(InputContentType.Alphanumeric, "a b_1é", "ab1é")]
@@ -60,19 +62,69 @@ public sealed class InputFieldTests
         Assert.Equal(field.IsMasked ? new string('*', expected.Length) : expected, field.TextLabel!.Text);
     }
 
-    [Fact]
-    public void Pasting_keeps_only_allowed_characters_within_the_limit()
+    [Theory]
+    [InlineData(InputContentType.Pin, 4, "1 2\n3-4 5 6", "1234")]
+    [InlineData(InputContentType.DecimalNumber, 0, "1.2,3", "1.237")]
+    [InlineData(InputContentType.IntegerNumber, 0, "-1-2", "-127")]
+    [InlineData(InputContentType.Standard, 3, "a\U0001F600b", "a\U0001F600")]
+    [InlineData(InputContentType.Standard, 2, "a\U0001F600b", "ab")]
+    public void Pasting_keeps_only_allowed_characters_within_the_limit(InputContentType type, int limit, string clipboard, string expected)
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first, InputContentType.Pin);
-        field.CharacterLimit = 4;
+        InputField field = form.AddField("Field", _first, type);
+        field.CharacterLimit = limit;
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
-        form.Clipboard.SetText("1 2\n3-4 5 6");
+        form.Clipboard.SetText(clipboard);
 
         form.Run("Ctrl+V|\"7\"");
 
-        Assert.Equal("1234", field.Text);
+        Assert.Equal(expected, field.Text);
+    }
+
+    [Theory]
+    [InlineData(0x1F, "")]
+    [InlineData(0x20, " ")]
+    [InlineData(0x7F, "")]
+    [InlineData(0xD7FF, "\uD7FF")]
+    [InlineData(0xD800, "")]
+    [InlineData(0xDFFF, "")]
+    [InlineData(0xE000, "\uE000")]
+    [InlineData(0x1F600, "\U0001F600")]
+    [InlineData(0x10FFFF, "\U0010FFFF")]
+    [InlineData(0x110000, "")]
+    public void Only_text_characters_can_be_typed(int codepoint, string expected)
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+
+        field.OnText(codepoint);
+
+        Assert.Equal((expected, expected.Length), (field.Text, field.CaretPosition));
+    }
+
+    [Fact]
+    public void Text_set_by_code_keeps_the_limit_and_only_the_notifying_setter_tells_listeners()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        field.CharacterLimit = 5;
+        var heard = new List<string>();
+        field.TextChanged += heard.Add;
+        form.Ui.Runtime.RunFrame();
+
+        field.SetTextWithoutNotify("quietly");
+        Assert.Equal(("quiet", "quiet", false), (field.Text, field.TextLabel!.Text, field.Placeholder!.Enabled));
+        field.Text = "loudly";
+        field.SetTextWithoutNotify(null!);
+        Assert.Equal((string.Empty, true), (field.TextLabel.Text, field.Placeholder.Enabled));
+        Assert.Equal(["loudl"], heard);
+
+        field.Text = "abcd";
+        field.Select(1, 3);
+        Assert.Equal(("bc", 3, 1), (field.SelectedText, field.CaretPosition, field.SelectionAnchor));
     }
 
     [Fact]
@@ -137,10 +189,13 @@ public sealed class InputFieldTests
         (Button disabled, _) = form.Ui.AddButton("Disabled", new Vector2(540f, 600f), new Vector2(300f, 100f));
         disabled.Interactable = false;
         second.Text = "kept";
+        var lost = new List<string>();
+        first.FocusLost += lost.Add;
         form.Ui.Runtime.RunFrame();
 
         form.Run("Tab|\"x\"|Tab");
         Assert.Same(second.SceneObject, form.Events.Selected);
+        Assert.Equal(["x"], lost);
         Assert.Equal((0, 4), (second.SelectionAnchor, second.CaretPosition));
 
         form.Run("Tab");

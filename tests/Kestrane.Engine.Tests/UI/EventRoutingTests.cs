@@ -1,0 +1,147 @@
+using System.Numerics;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.UI;
+
+namespace Kestrane.Engine.Tests.UI;
+
+/// <summary>Which handler hears which pointer, wheel and key event, and in what order.</summary>
+public sealed class EventRoutingTests
+{
+    private static readonly Vector2 _left = new(300f, 960f);
+    private static readonly Vector2 _right = new(800f, 960f);
+    private readonly UiScene _scene = new();
+    private readonly List<string> _heard = [];
+
+    private EventSystem Events => _scene.Runtime.FindFirst<EventSystem>()!;
+
+    private SceneObject Target(string name, Vector2 center, SceneObject? parent = null)
+    {
+        SceneObject element = _scene.Element(name, center, new Vector2(200f, 200f), parent);
+        element.AddComponent<Image>();
+        return element;
+    }
+
+    /// <summary>Moves (or presses, or releases) the pointer to a canvas point and runs a frame; returns what was heard.</summary>
+    private string[] Step(Vector2 canvasPoint, bool? down = null)
+    {
+        _heard.Clear();
+        _scene.Input.MoveTo(_scene.Screen(canvasPoint));
+        if (down is { } pressed)
+        {
+            _scene.Input.PointerDown = pressed;
+        }
+
+        _scene.Runtime.RunFrame();
+        return [.. _heard];
+    }
+
+    [Fact]
+    public void Hover_press_drag_and_release_reach_the_handlers_under_the_pointer_in_order()
+    {
+        SceneObject a = Target("A", _left);
+        SceneObject b = Target("B", _right);
+        a.AddComponent<Probe>(p => p.Log = _heard);
+        b.AddComponent<Probe>(p => p.Log = _heard);
+        Target("Inside B", new Vector2(100f, 100f), b);
+        _scene.Runtime.RunFrame();
+
+        Assert.Equal(["A enter"], Step(_left));
+        Assert.Equal(["A exit", "B enter"], Step(_right));
+        Assert.Equal(["B down", "B select"], Step(_right, down: true));
+        Assert.Same(b, Events.Selected);
+        Assert.Empty(Step(_right + new Vector2(19f, 0f))); // 9.5 pixels: short of a drag
+        Assert.Equal(["B begin drag", "B drag 1"], Step(_right + new Vector2(20f, 0f)));
+        Assert.Empty(Step(_right + new Vector2(20f, 0f)));
+        Assert.Equal(["B exit", "A enter", "B drag 1"], Step(_left));
+        Assert.Equal(["B up", "B end drag"], Step(_left, down: false)); // released elsewhere: no click
+
+        Assert.Equal(["A down", "B deselect", "A select"], Step(_left, down: true));
+        Assert.Equal(["A up", "A click"], Step(_left, down: false));
+        Assert.Empty(Step(_left));
+
+        _scene.Input.Scroll(new Vector2(0f, 2f));
+        Assert.Equal(["A scroll 2"], Step(_left));
+        _scene.Input.Key(KeyCode.Enter);
+        _scene.Input.Type("é");
+        Assert.Equal(["A key Enter", "A text E9"], Step(_left));
+
+        b.SetActive(false);
+        Assert.Equal(["A exit"], Step(_right));
+    }
+
+    [Fact]
+    public void A_press_and_release_that_stay_put_click_a_drag_taken_by_an_ancestor_does_not()
+    {
+        SceneObject list = Target("List", _right);
+        list.AddComponent<Dragger>(d => d.Log = _heard);
+        SceneObject item = Target("Item", new Vector2(100f, 100f), list);
+        item.AddComponent<Clicker>(c => c.Log = _heard);
+        _scene.Runtime.RunFrame();
+
+        Step(_right, down: true);
+        Assert.Equal(["click"], Step(_right, down: false));
+        Assert.Same(item, Events.Selected); // a click handler alone is what gets selected
+
+        Step(_right, down: true);
+        Assert.Equal(["begin drag"], Step(_right + new Vector2(0f, 40f)));
+        Assert.Equal(["end drag"], Step(_right, down: false));
+
+        // A drag's end goes to the drag handler even when the press had no down handler to hear the release.
+        Events.DragThreshold = 100f;
+        Step(_right, down: true);
+        Assert.Empty(Step(_right + new Vector2(0f, 40f)));
+        Assert.Equal(["click"], Step(_right, down: false));
+    }
+
+    private sealed class Probe : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+        IPointerClickHandler, IDragHandler, IScrollHandler, ISelectHandler, IKeyHandler
+    {
+        public List<string> Log { get; set; } = [];
+
+        public void OnPointerEnter(PointerEvent pointer) => Log.Add($"{Name} enter");
+
+        public void OnPointerExit(PointerEvent pointer) => Log.Add($"{Name} exit");
+
+        public void OnPointerDown(PointerEvent pointer) => Log.Add($"{Name} down");
+
+        public void OnPointerUp(PointerEvent pointer) => Log.Add($"{Name} up");
+
+        public void OnPointerClick(PointerEvent pointer) => Log.Add($"{Name} click");
+
+        public void OnBeginDrag(PointerEvent pointer) => Log.Add($"{Name} begin drag");
+
+        public void OnDrag(PointerEvent pointer) => Log.Add($"{Name} drag {(pointer.IsDragging ? 1 : 0)}");
+
+        public void OnEndDrag(PointerEvent pointer) => Log.Add($"{Name} end drag");
+
+        public void OnScroll(PointerEvent pointer) => Log.Add($"{Name} scroll {pointer.Wheel.Y}");
+
+        public void OnSelect() => Log.Add($"{Name} select");
+
+        public void OnDeselect() => Log.Add($"{Name} deselect");
+
+        public void OnKey(KeyEvent key) => Log.Add($"{Name} key {key.Key}");
+
+        public void OnText(int codepoint) => Log.Add($"{Name} text {codepoint:X}");
+    }
+
+    private sealed class Clicker : Component, IPointerClickHandler
+    {
+        public List<string> Log { get; set; } = [];
+
+        public void OnPointerClick(PointerEvent pointer) => Log.Add("click");
+    }
+
+    private sealed class Dragger : Component, IDragHandler
+    {
+        public List<string> Log { get; set; } = [];
+
+        public void OnBeginDrag(PointerEvent pointer) => Log.Add("begin drag");
+
+        public void OnDrag(PointerEvent pointer)
+        {
+        }
+
+        public void OnEndDrag(PointerEvent pointer) => Log.Add("end drag");
+    }
+}
