@@ -32,14 +32,24 @@ internal sealed class DrawLog(HeadlessRenderBackend inner) : IRenderBackend
     {
         if (Recording && vertices.Length > 0)
         {
-            Vector2 min = vertices[0].Position, max = min;
+            // A soft-edged shape fades to clear at its rim: its colour and bounds are those of its solid part.
+            Color4 color = vertices[0].Color;
             foreach (DrawVertex v in vertices)
             {
-                min = Vector2.Min(min, v.Position);
-                max = Vector2.Max(max, v.Position);
+                color = v.Color.A > color.A ? v.Color : color;
             }
 
-            Draws.Add(new Draw(Rect.FromMinMax(min, max), vertices[0].Color, texture, vertices.Length));
+            Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (DrawVertex v in vertices)
+            {
+                if (v.Color == color)
+                {
+                    min = Vector2.Min(min, v.Position);
+                    max = Vector2.Max(max, v.Position);
+                }
+            }
+
+            Draws.Add(new Draw(Rect.FromMinMax(min, max), color, texture, vertices.Length));
         }
 
         inner.DrawTriangles(vertices, texture);
