@@ -207,6 +207,40 @@ public sealed class LayoutTests
         Assert.Equal(new Vector3((240f + 350f + 125f) * scene.Canvas.ScaleFactor, 960f * scene.Canvas.ScaleFactor, 0f), right.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(GridConstraint.Flexible, 7, LayoutAlignment.UpperLeft, 6, 10f, -330f, 340f, 220f, 660f)]
+    [InlineData(GridConstraint.Flexible, 2, LayoutAlignment.UpperRight, 1, 490f, -110f, 120f, 220f, 440f)]
+    [InlineData(GridConstraint.FixedColumnCount, 5, LayoutAlignment.UpperCenter, 3, 360f, -220f, 340f, 440f, 440f)]
+    [InlineData(GridConstraint.FixedRowCount, 5, LayoutAlignment.UpperRight, 4, 270f, -220f, 230f, 660f, 660f)]
+    [InlineData(GridConstraint.FixedRowCount, 0, LayoutAlignment.UpperLeft, -1, 0f, 0f, 20f, 220f, 220f)]
+    public void A_grid_takes_its_columns_from_its_constraint_and_places_the_block_by_its_alignment(
+        GridConstraint constraint, int children, LayoutAlignment alignment, int probe, float x, float y, float height, float minWidth, float preferredWidth)
+    {
+        var scene = new UiScene();
+        SceneObject grid = scene.Element("Grid", new Vector2(540f, 960f), new Vector2(700f, 10f));
+        ((RectTransform)grid.Transform).Pivot = new Vector2(0.5f, 1f);
+        GridLayoutGroup group = grid.AddComponent<GridLayoutGroup>(g =>
+        {
+            (g.CellSize, g.Spacing, g.Padding) = (new Vector2(200f, 100f), new Vector2(20f, 10f), LayoutPadding.All(10f));
+            (g.Constraint, g.ConstraintCount, g.ChildAlignment) = (constraint, 2, alignment);
+        });
+        grid.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var cells = new List<SceneObject>();
+        for (int i = 0; i < children; i++)
+        {
+            cells.Add(grid.CreateChild($"Cell{i}", new RectTransform()));
+        }
+
+        LayoutRebuilder.RebuildNow((RectTransform)grid.Transform);
+
+        Assert.Equal(height, ((RectTransform)grid.Transform).Size.Y);
+        Assert.Equal(new LayoutSizes(minWidth, preferredWidth, 0f), group.GetSizes(LayoutAxis.Horizontal));
+        if (probe >= 0)
+        {
+            Assert.Equal(new Rect(x, y, 200f, 100f), RelativeToTopLeft(grid, cells[probe]));
+        }
+    }
+
     private static SceneObject Fixed(SceneObject parent, string name, float width, float height)
     {
         SceneObject child = parent.CreateChild(name, new RectTransform());
