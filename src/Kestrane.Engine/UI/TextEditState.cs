@@ -48,6 +48,7 @@ internal sealed class TextEditState
     {
         if (HasSelection && !extend && !word)
         {
+            // Stryker disable once Equality : direction is -1 or 1, never 0
             SetCaret(direction < 0 ? SelectionStart : SelectionEnd, extend: false);
             return;
         }
@@ -98,6 +99,8 @@ internal sealed class TextEditState
     private int WordEdge(int index, int direction)
     {
         int i = index;
+
+        // Stryker disable once Equality : direction is -1 or 1, never 0
         if (direction < 0)
         {
             while (i > 0 && char.IsWhiteSpace(Text[i - 1]))
