@@ -46,6 +46,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             }
         }
 
+        // Stryker disable once Equality : one child has no gap either way (spacing times zero)
         float gaps = along && Children.Count > 1 ? Spacing * (Children.Count - 1) : 0f;
         return new LayoutSizes(min + padding + gaps, Math.Max(min, preferred) + padding + gaps, flexible);
     }
@@ -81,6 +82,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             totalFlexible += s.Flexible;
         }
 
+        // Stryker disable once Equality,Conditional : with one child or none the spacing term is zero or never read
         float available = inner - (Children.Count > 1 ? Spacing * (Children.Count - 1) : 0f);
         float towardPreferred = totalPreferred > totalMin ? Math.Clamp((available - totalMin) / (totalPreferred - totalMin), 0f, 1f) : 1f;
         float perFlexible = available > totalPreferred && totalFlexible > 0f ? (available - totalPreferred) / totalFlexible : 0f;

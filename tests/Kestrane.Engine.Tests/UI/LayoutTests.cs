@@ -241,6 +241,66 @@ public sealed class LayoutTests
         }
     }
 
+    [Fact]
+    public void A_row_adds_its_children_up_along_and_takes_the_largest_across()
+    {
+        var scene = new UiScene();
+        SceneObject row = scene.Element("Row", new Vector2(540f, 960f), new Vector2(600f, 200f));
+        HorizontalLayoutGroup group = row.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            (g.Padding, g.Spacing) = (new LayoutPadding(20f, 30f, 40f, 50f), 10f);
+            (g.ChildForceExpandWidth, g.ChildForceExpandHeight) = (false, false);
+        });
+        SceneObject Child(string name, float minW, float prefW, float flexW, float minH, float prefH, float flexH)
+        {
+            SceneObject child = row.CreateChild(name, new RectTransform());
+            child.AddComponent<LayoutElement>(e => (e.MinWidth, e.PreferredWidth, e.FlexibleWidth, e.MinHeight, e.PreferredHeight, e.FlexibleHeight) =
+                (minW, prefW, flexW, minH, prefH, flexH));
+            return child;
+        }
+
+        SceneObject a = Child("A", 30f, 100f, 0f, 10f, 40f, 0f);
+        SceneObject b = Child("B", 20f, 50f, 2f, 25f, 35f, 1f);
+        SceneObject c = Child("C", 40f, 40f, 0f, 5f, 60f, 0f);
+        LayoutRebuilder.RebuildNow((RectTransform)row.Transform);
+
+        Assert.Equal(new LayoutSizes(90f + 50f + 20f, 190f + 50f + 20f, 2f), group.GetSizes(LayoutAxis.Horizontal));
+        Assert.Equal(new LayoutSizes(25f + 90f, 60f + 90f, 1f), group.GetSizes(LayoutAxis.Vertical));
+
+        // 530 units for three children: each gets its preferred width and the flexible one the 340 left over; across,
+        // the flexible one fills the 110 inner height and the others stop at their preferred height.
+        Assert.Equal(new Rect(20f, -80f, 100f, 40f), RelativeToTopLeft(row, a));
+        Assert.Equal(new Rect(130f, -150f, 390f, 110f), RelativeToTopLeft(row, b));
+        Assert.Equal(new Rect(530f, -100f, 40f, 60f), RelativeToTopLeft(row, c));
+
+        foreach (SceneObject child in new[] { a, b, c })
+        {
+            child.SetActive(false);
+        }
+
+        LayoutRebuilder.RebuildNow((RectTransform)row.Transform);
+        Assert.Equal(new LayoutSizes(50f, 50f, 0f), group.GetSizes(LayoutAxis.Horizontal));
+    }
+
+    [Fact]
+    public void Children_of_a_group_that_does_not_size_them_keep_their_size_and_are_placed_by_the_alignment()
+    {
+        var scene = new UiScene();
+        SceneObject row = scene.Element("Row", new Vector2(540f, 960f), new Vector2(400f, 100f));
+        row.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            (g.ControlChildWidth, g.ControlChildHeight, g.Spacing) = (false, false, 10f);
+            (g.ChildForceExpandWidth, g.ChildForceExpandHeight, g.ChildAlignment) = (false, false, LayoutAlignment.MiddleCenter);
+        });
+        SceneObject a = row.CreateChild("A", new RectTransform { SizeDelta = new Vector2(100f, 40f) });
+        SceneObject b = row.CreateChild("B", new RectTransform { SizeDelta = new Vector2(50f, 80f) });
+
+        LayoutRebuilder.RebuildNow((RectTransform)row.Transform);
+
+        Assert.Equal(new Rect(120f, -70f, 100f, 40f), RelativeToTopLeft(row, a));
+        Assert.Equal(new Rect(230f, -90f, 50f, 80f), RelativeToTopLeft(row, b));
+    }
+
     private static SceneObject Fixed(SceneObject parent, string name, float width, float height)
     {
         SceneObject child = parent.CreateChild(name, new RectTransform());
