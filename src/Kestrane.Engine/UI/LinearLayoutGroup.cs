@@ -82,7 +82,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             totalFlexible += s.Flexible;
         }
 
-        // Stryker disable once Equality,Conditional : with one child or none the spacing term is zero or never read
+        // Stryker disable once Equality,Conditional : one child has no gap, and with none there is nothing to place
         float available = inner - (Children.Count > 1 ? Spacing * (Children.Count - 1) : 0f);
         float towardPreferred = totalPreferred > totalMin ? Math.Clamp((available - totalMin) / (totalPreferred - totalMin), 0f, 1f) : 1f;
         float perFlexible = available > totalPreferred && totalFlexible > 0f ? (available - totalPreferred) / totalFlexible : 0f;
