@@ -2,18 +2,20 @@ using System.Globalization;
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
+using Kestrane.Engine.Tests.Localization;
 using Kestrane.Engine.Tests.Rendering;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Engine.Tests.UI;
 
+/// <summary>Components that follow the interface language: translated labels and places mirrored in right-to-left text.</summary>
 [Collection(StaticStateCollection.Name)]
-public sealed class LocalizedLabelTests : IDisposable
+public sealed class LanguageChangeTests : IDisposable
 {
-    private const string Terms = """
-        Key,English [en],Italian [it]
-        Title,Welcome,Benvenuto
-        Start,Start,Inizia
+    private static readonly string _terms = $"""
+        Key,English [en],Italian [it],Hebrew [he]
+        Title,Welcome,Benvenuto,{Hebrew.Of("abc")}
+        Start,Start,Inizia,{Hebrew.Of("de")}
         """;
 
     private readonly UiScene _scene = new();
@@ -29,7 +31,7 @@ public sealed class LocalizedLabelTests : IDisposable
 
     private static LocalizationService Service()
     {
-        var service = new LocalizationService(new MemoryKeyValueStore(), [LocalizationTable.Parse(new StringReader(Terms), "terms.csv")], CultureInfo.InvariantCulture);
+        var service = new LocalizationService(new MemoryKeyValueStore(), [LocalizationTable.Parse(new StringReader(_terms), "terms.csv")], CultureInfo.InvariantCulture);
         Services.Set(service);
         return service;
     }
@@ -67,5 +69,29 @@ public sealed class LocalizedLabelTests : IDisposable
         localized.Enabled = true;
         Assert.Equal(string.Empty, localized.Key);
         Assert.Equal("as authored", label.Text);
+    }
+
+    [Fact]
+    public void A_mirrored_element_takes_the_opposite_side_while_the_language_reads_right_to_left()
+    {
+        var rect = new RectTransform { AnchorMin = new Vector2(0f, 0.5f), AnchorMax = new Vector2(0.2f, 0.6f), Pivot = new Vector2(0f, 0.5f), AnchoredPosition = new Vector2(30f, 10f) };
+        var mirroredPlace = (new Vector2(0.8f, 0.5f), new Vector2(1f, 0.6f), new Vector2(1f, 0.5f), new Vector2(-30f, 10f));
+        var ownPlace = (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition);
+        (Vector2, Vector2, Vector2, Vector2) Place() => (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition);
+        LocalizationService service = Service();
+        service.TrySetLanguage("he");
+        MirrorInRightToLeft mirror = _scene.CanvasObject.CreateChild("Back", rect).AddComponent<MirrorInRightToLeft>();
+        Assert.Equal(mirroredPlace, Place());
+
+        service.TrySetLanguage("en");
+        Assert.Equal(ownPlace, Place());
+        service.TrySetLanguage("it");
+        Assert.Equal(ownPlace, Place());
+
+        mirror.Enabled = false;
+        service.TrySetLanguage("he");
+        Assert.Equal(ownPlace, Place());
+        mirror.Enabled = true;
+        Assert.Equal(mirroredPlace, Place());
     }
 }
