@@ -149,6 +149,24 @@ public sealed class ControlInputTests
     }
 
     [Fact]
+    public void Nested_canvas_groups_multiply_their_alphas_and_a_disabled_group_rules_nothing()
+    {
+        var scene = new UiScene();
+        SceneObject outer = scene.Element("Outer", _center, new Vector2(1000f, 1000f));
+        CanvasGroup outerGroup = outer.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
+        SceneObject inner = outer.CreateChild("Inner", new RectTransform());
+        CanvasGroup innerGroup = inner.AddComponent<CanvasGroup>(g => (g.Alpha, g.Interactable) = (0.4f, false));
+        (Button button, _) = scene.AddButton("Button", Vector2.Zero, _size, inner);
+        scene.Runtime.RunFrame();
+
+        Assert.Equal((0.2f, false), (CanvasGroup.EffectiveAlpha(button.SceneObject), button.IsInteractable()));
+        innerGroup.Enabled = false;
+        Assert.Equal((0.5f, true), (CanvasGroup.EffectiveAlpha(button.SceneObject), button.IsInteractable()));
+        outerGroup.Enabled = false;
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(button.SceneObject));
+    }
+
+    [Fact]
     public void The_topmost_control_under_the_pointer_gets_the_press()
     {
         var scene = new UiScene();
