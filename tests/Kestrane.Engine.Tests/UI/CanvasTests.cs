@@ -38,11 +38,10 @@ public sealed class CanvasTests
     }
 
     [Theory]
-    [InlineData(CanvasScaleMode.ScaleWithScreenSize, 0f, 1f, 0.5f)]
+    [InlineData(CanvasScaleMode.ScaleWithScreenSize, 0f, 2f, 0.5f)]
     [InlineData(CanvasScaleMode.ScaleWithScreenSize, 1f, 1f, 0.25f)]
-    [InlineData(CanvasScaleMode.ScaleWithScreenSize, 0.5f, 1f, 0.3535534f)]
     [InlineData(CanvasScaleMode.ConstantPixelSize, 0f, 2f, 3f)]
-    public void The_scaler_follows_the_width_the_height_a_blend_or_a_constant_times_the_dpi(CanvasScaleMode mode, float match, float dpi, float expected)
+    public void The_scaler_follows_the_screen_size_or_a_constant_times_the_dpi(CanvasScaleMode mode, float match, float dpi, float expected)
     {
         var scene = new UiScene(width: 540, height: 480);
         scene.Backend.DpiScale = dpi;

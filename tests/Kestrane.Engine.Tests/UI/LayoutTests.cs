@@ -130,11 +130,17 @@ public sealed class LayoutTests
     [InlineData(AspectMode.EnvelopeParent, 2f, 1200f, 600f)]
     [InlineData(AspectMode.WidthControlsHeight, 4f, 100f, 25f)]
     [InlineData(AspectMode.HeightControlsWidth, 4f, 200f, 50f)]
-    public void The_aspect_ratio_fitter_keeps_the_ratio_in_each_mode(AspectMode mode, float ratio, float width, float height)
+    [InlineData(AspectMode.FitInParent, 0f, 100f, 50f)]
+    [InlineData(AspectMode.FitInParent, float.NaN, 100f, 50f)]
+    [InlineData(AspectMode.FitInParent, 2f, 100f, 50f, 0f)]
+    [InlineData(AspectMode.EnvelopeParent, 2f, 100f, 50f, 800f, 0f)]
+    public void The_aspect_ratio_fitter_keeps_the_ratio_in_each_mode(
+        AspectMode mode, float ratio, float width, float height, float parentWidth = 800f, float parentHeight = 600f)
     {
         var scene = new UiScene();
-        SceneObject parent = scene.Element("Parent", new Vector2(540f, 960f), new Vector2(800f, 600f));
-        SceneObject child = scene.Element("Child", Vector2.Zero, new Vector2(100f, 50f), parent);
+        SceneObject parent = scene.Element("Parent", new Vector2(540f, 960f), new Vector2(parentWidth, parentHeight));
+        SceneObject child = scene.Element("Child", new Vector2(30f, 20f), new Vector2(100f, 50f), parent);
+        Vector3 before = child.Transform.Position;
         child.AddComponent<AspectRatioFitter>(f =>
         {
             f.Mode = mode;
@@ -144,10 +150,8 @@ public sealed class LayoutTests
         LayoutRebuilder.RebuildNow((RectTransform)parent.Transform);
 
         Assert.Equal(new Vector2(width, height), ((RectTransform)child.Transform).Size);
-        if (mode is AspectMode.FitInParent or AspectMode.EnvelopeParent)
-        {
-            Assert.Equal(parent.Transform.Position, child.Transform.Position);
-        }
+        bool fitted = mode is AspectMode.FitInParent or AspectMode.EnvelopeParent && width != 100f;
+        Assert.Equal(fitted ? parent.Transform.Position : before, child.Transform.Position);
     }
 
     [Fact]
