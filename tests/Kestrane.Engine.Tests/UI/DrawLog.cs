@@ -9,7 +9,8 @@ namespace Kestrane.Engine.Tests.UI;
 /// </summary>
 internal sealed class DrawLog(HeadlessRenderBackend inner) : IRenderBackend
 {
-    public readonly record struct Draw(Rect Pixels, Color4 Color, Texture? Texture, int Vertices);
+    /// <summary>One draw call: <paramref name="Colors"/> lists its vertices' colours once each, in order.</summary>
+    public readonly record struct Draw(Rect Pixels, Color4 Color, Texture? Texture, int Vertices, Color4[] Colors);
 
     public bool Recording { get; set; }
 
@@ -49,7 +50,16 @@ internal sealed class DrawLog(HeadlessRenderBackend inner) : IRenderBackend
                 }
             }
 
-            Draws.Add(new Draw(Rect.FromMinMax(min, max), color, texture, vertices.Length));
+            var colors = new List<Color4>();
+            foreach (DrawVertex v in vertices)
+            {
+                if (!colors.Contains(v.Color))
+                {
+                    colors.Add(v.Color);
+                }
+            }
+
+            Draws.Add(new Draw(Rect.FromMinMax(min, max), color, texture, vertices.Length, [.. colors]));
         }
 
         inner.DrawTriangles(vertices, texture);

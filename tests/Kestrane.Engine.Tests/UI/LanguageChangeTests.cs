@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
+using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Localization;
 using Kestrane.Engine.Tests.Rendering;
 using Kestrane.Engine.UI;
@@ -93,5 +94,29 @@ public sealed class LanguageChangeTests : IDisposable
         Assert.Equal(ownPlace, Place());
         mirror.Enabled = true;
         Assert.Equal(mirroredPlace, Place());
+    }
+
+    [Fact]
+    public void Label_alignment_swaps_sides_while_the_language_reads_right_to_left()
+    {
+        (Label label, _) = AddLabel("Title");
+        HorizontalAlignment[] Shown()
+        {
+            var shown = new List<HorizontalAlignment>();
+            foreach (HorizontalAlignment authored in new[] { HorizontalAlignment.Left, HorizontalAlignment.Center, HorizontalAlignment.Right })
+            {
+                label.HorizontalAlignment = authored;
+                shown.Add(label.ShownAlignment);
+            }
+
+            return [.. shown];
+        }
+
+        LocalizationService service = Service();
+        Assert.Equal([HorizontalAlignment.Left, HorizontalAlignment.Center, HorizontalAlignment.Right], Shown());
+
+        service.TrySetLanguage("he");
+
+        Assert.Equal([HorizontalAlignment.Right, HorizontalAlignment.Center, HorizontalAlignment.Left], Shown());
     }
 }
