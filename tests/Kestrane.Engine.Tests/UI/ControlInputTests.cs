@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
 
@@ -164,6 +165,31 @@ public sealed class ControlInputTests
         Assert.Equal((0.5f, true), (CanvasGroup.EffectiveAlpha(button.SceneObject), button.IsInteractable()));
         outerGroup.Enabled = false;
         Assert.Equal(1f, CanvasGroup.EffectiveAlpha(button.SceneObject));
+    }
+
+    [Fact]
+    public void A_failing_listener_is_logged_with_its_control_and_the_others_still_hear_the_event()
+    {
+        var scene = new UiScene();
+        (Button button, _) = scene.AddButton("Send", _center, _size);
+        Toggle toggle = scene.Element("Agree", new Vector2(540f, 300f), _size).AddComponent<Toggle>();
+        var heard = new List<string>();
+        button.Clicked += () => throw new InvalidOperationException("click fault");
+        button.Clicked += () => heard.Add("clicked");
+        toggle.ValueChanged += _ => throw new InvalidOperationException("toggle fault");
+        toggle.ValueChanged += on => heard.Add($"toggle {on}");
+        scene.Runtime.RunFrame();
+        ErrorWatch.Expect("fault");
+        using var capture = LogCapture.Begin();
+
+        scene.Click(_center);
+        toggle.IsOn = true;
+
+        Assert.Equal(["clicked", "toggle True"], heard);
+        Assert.Collection(
+            capture.Lines.Where(l => l.Level == LogLevel.Error),
+            l => Assert.Contains("button 'Send'", l.Message, StringComparison.Ordinal),
+            l => Assert.Contains("toggle 'Agree'", l.Message, StringComparison.Ordinal));
     }
 
     [Fact]
