@@ -146,6 +146,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
         {
             case KeyCode.Left or KeyCode.Right:
                 // The arrows move the caret the way they point: in right-to-left text, left goes on through the text.
+                // Stryker disable once Arithmetic : both factors are 1 or -1, so dividing is multiplying
                 _edit.Move((key.Key == KeyCode.Left ? -1 : 1) * (ReadsRightToLeft() ? -1 : 1), key.Control, key.Shift);
                 break;
             case KeyCode.Home or KeyCode.Up:

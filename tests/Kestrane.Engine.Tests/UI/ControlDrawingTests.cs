@@ -18,13 +18,13 @@ public sealed class ControlDrawingTests
     }
 
     [Theory]
-    [InlineData("\"abcdefgh\"|Shift+Left|Shift+Left|Shift+Left", HorizontalAlignment.Left, 800f, 5, 8)]
-    [InlineData("\"abcdefgh\"|Home|Shift+Right|Shift+Right", HorizontalAlignment.Left, 800f, 0, 2)]
-    [InlineData("\"abcdefgh\"|Shift+Left|Shift+Left|Shift+Left", HorizontalAlignment.Center, 800f, 5, 8)]
-    [InlineData("\"abcdefgh\"|Left|Shift+Left", HorizontalAlignment.Right, 800f, 6, 7)]
-    [InlineData("\"a rather long line of text for a small field\"|Shift+Left", HorizontalAlignment.Left, 300f, 43, 44)]
+    [InlineData("\"abcdefgh\"|Shift+Left|Shift+Left|Shift+Left", HorizontalAlignment.Left, 800f, 5, 8, false)]
+    [InlineData("\"abcdefgh\"|Home|Shift+Right|Shift+Right", HorizontalAlignment.Left, 800f, 0, 2, false)]
+    [InlineData("\"abcdefgh\"|Shift+Left|Shift+Left|Shift+Left", HorizontalAlignment.Center, 800f, 5, 8, false)]
+    [InlineData("\"abcdefgh\"|Left|Shift+Left", HorizontalAlignment.Right, 800f, 6, 7, true)]
+    [InlineData("\"a rather long line of text for a small field\"|Shift+Left", HorizontalAlignment.Left, 300f, 43, 44, true)]
     public void The_selection_and_the_caret_are_drawn_over_the_characters_they_cover(
-        string script, HorizontalAlignment alignment, float width, int start, int end)
+        string script, HorizontalAlignment alignment, float width, int start, int end, bool scrolled)
     {
         var form = new FormScene();
         InputField field = form.AddField("Field", _center, width: width);
@@ -47,6 +47,52 @@ public sealed class ControlDrawingTests
         float caretWidth = field.CaretWidth * scale;
         Near(new Rect(left + layout.PenX(field.CaretPosition) - (caretWidth * 0.5f), top - layout.Height, caretWidth, layout.Height), caret.Pixels);
         Assert.InRange(caret.Pixels.X, box.X - caretWidth, box.XMax);
+        // Text that fits scrolls only to show a caret at the right edge (by the caret's width).
+        Assert.Equal(scrolled, field.TextLabel.ScrollOffset.X < 0f);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("text")]
+    [InlineData("click")]
+    [InlineData("drag")]
+    [InlineData("select")]
+    public void Any_action_in_the_field_shows_the_caret_at_once(string action)
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _center);
+        field.Text = "abcdef";
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        form.Ui.Runtime.RunFrames(11); // 0.55 s idle: the caret's off half
+        bool CaretShown() => form.Ui.DrawFrame().Any(d => d.Color == field.CaretColor && d.Texture is null);
+        Assert.False(CaretShown());
+
+        switch (action)
+        {
+            case "key":
+                form.Run("Left");
+                break;
+            case "text":
+                form.Run("\"x\"");
+                break;
+            case "click":
+                form.Ui.Input.Press(form.Ui.Screen(_center));
+                form.Ui.Runtime.RunFrame();
+                break;
+            case "drag":
+                form.Ui.Input.Press(form.Ui.Screen(_center));
+                form.Ui.Runtime.RunFrames(11);
+                form.Ui.Input.MoveTo(form.Ui.Screen(_center + new Vector2(100f, 0f)));
+                form.Ui.Runtime.RunFrame();
+                break;
+            default:
+                form.Events.SetSelected(null);
+                form.Events.SetSelected(field.SceneObject);
+                break;
+        }
+
+        Assert.True(CaretShown());
     }
 
     [Fact]

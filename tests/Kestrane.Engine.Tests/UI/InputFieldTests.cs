@@ -26,6 +26,7 @@ public sealed class InputFieldTests
     [InlineData("\"one two\"|Ctrl+Left|Shift+Ctrl+Right", "one two", 7, 4)]
     [InlineData("\"ab\"|Ctrl+A|Ctrl+X|Ctrl+V|Ctrl+V", "abab", 4, 4)]
     [InlineData("\"ab\"|Ctrl+A|Ctrl+C|End|Ctrl+V", "abab", 4, 4)]
+    [InlineData("\"abc\"|Shift+Left|Ctrl+X", "ab", 2, 2)]
     [InlineData("\"Crème brûlée Łódź\"", "Crème brûlée Łódź", 17, 17)]
     public void Editing_keys_change_text_and_caret_as_on_a_desktop(string script, string text, int caret, int anchor)
     {
@@ -49,6 +50,7 @@ public sealed class InputFieldTests
     [InlineData(InputContentType.Name, "Anna-Maria d'Este", "Anna-Maria d'Este")]
     [InlineData(InputContentType.EmailAddress, "a b@x.it", "a b@x.it")]
     [InlineData(InputContentType.Password, "s3cret!", "s3cret!")]
+    [InlineData(InputContentType.Standard, "<b>x</b>", "<b>x</b>")]
     public void The_content_type_decides_what_can_be_typed(InputContentType type, string typed, string expected)
     {
         var form = new FormScene();
@@ -59,7 +61,7 @@ public sealed class InputFieldTests
         form.Run($"\"{typed}\"");
 
         Assert.Equal(expected, field.Text);
-        Assert.Equal(field.IsMasked ? new string('*', expected.Length) : expected, field.TextLabel!.Text);
+        Assert.Equal(field.IsMasked ? new string('*', expected.Length) : expected, field.TextLabel!.ShownText);
     }
 
     [Theory]
@@ -287,6 +289,13 @@ public sealed class InputFieldTests
         Assert.True(label.ScrollOffset.X < 0f);
         Assert.InRange(end, width - 10f, width);
 
+        // A click lands on the character shown under it, the scroll taken into account.
+        float scale = form.Ui.Canvas.ScaleFactor;
+        float left = _first.X - 150f + 24f;
+        float At(int index) => left + label.ScrollOffset.X + ((label.Layout.PenX(index) + 1f) / scale);
+        form.Ui.Click(new Vector2(At(30), _first.Y));
+        Assert.Equal(30, field.CaretPosition);
+
         form.Run("Home");
         Assert.Equal(0f, label.ScrollOffset.X);
         Assert.NotNull(label.SceneObject.Parent!.GetComponent<RectMask>());
@@ -300,6 +309,7 @@ public sealed class InputFieldTests
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
         field.Interactable = false;
+        form.Clipboard.SetText("pasted");
 
         form.Run("\"abc\"|Ctrl+V");
 
