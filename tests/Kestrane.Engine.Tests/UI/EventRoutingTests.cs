@@ -93,6 +93,60 @@ public sealed class EventRoutingTests
         Assert.Equal(["click"], Step(_right, down: false));
     }
 
+    [Fact]
+    public void Tab_goes_through_the_controls_by_canvas_order_wraps_round_and_skips_those_not_interactable()
+    {
+        (Button a, _) = _scene.AddButton("A", _left, new Vector2(200f, 200f));
+        (Button b, _) = _scene.AddButton("B", _right, new Vector2(200f, 200f));
+        (Button off, _) = _scene.AddButton("Off", new Vector2(540f, 300f), new Vector2(200f, 200f));
+        off.Interactable = false;
+        SceneObject under = _scene.Scene.CreateObject("Under", null, new RectTransform());
+        under.AddComponent<Canvas>(c => c.SortOrder = -1);
+        Button first = under.CreateChild("First", new RectTransform()).AddComponent<Button>();
+        _scene.Runtime.RunFrame();
+        string Tab(bool shift = false)
+        {
+            _scene.Input.Key(KeyCode.Tab, shift: shift);
+            _scene.Runtime.RunFrame();
+            return Events.Selected?.Name ?? "none";
+        }
+
+        Assert.Equal(["First", "A", "B", "First", "B"], new[] { Tab(), Tab(), Tab(), Tab(), Tab(shift: true) });
+        Events.SetSelected(null);
+        Assert.Equal("B", Tab(shift: true)); // backwards from nothing starts at the end
+        Events.SetSelected(null);
+        Assert.Equal("First", Tab());
+        Assert.Same(first.SceneObject, Events.Selected);
+
+        foreach (Button button in new[] { a, b, first })
+        {
+            button.Interactable = false;
+        }
+
+        Events.SetSelected(null);
+        Assert.Equal("none", Tab());
+        Events.FocusFirstIn(_scene.CanvasObject);
+        _scene.Runtime.RunFrame();
+        Assert.Null(Events.Selected);
+    }
+
+    [Fact]
+    public void Selection_is_heard_by_the_selected_object_itself_not_its_parent()
+    {
+        SceneObject parent = Target("Parent", _left);
+        parent.AddComponent<Probe>(p => p.Log = _heard);
+        SceneObject child = Target("Child", new Vector2(100f, 100f), parent);
+        _scene.Runtime.RunFrame();
+
+        Events.SetSelected(child);
+        _scene.Input.Key(KeyCode.Enter);
+        _scene.Runtime.RunFrame();
+        Events.SetSelected(parent);
+        Events.SetSelected(parent);
+
+        Assert.Equal(["Parent select"], _heard);
+    }
+
     private sealed class Probe : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
         IPointerClickHandler, IDragHandler, IScrollHandler, ISelectHandler, IKeyHandler
     {
