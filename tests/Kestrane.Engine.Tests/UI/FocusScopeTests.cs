@@ -93,4 +93,36 @@ public sealed class FocusScopeTests
         _form.Ui.Runtime.RunFrame();
         Assert.Same(enabled.SceneObject, Events.Selected);
     }
+
+    [Fact]
+    public void Modals_stack_each_gives_the_keyboard_back_to_the_one_below_and_one_closed_underneath_leaves_it_on_top()
+    {
+        SceneObject second = _form.Ui.Element("Second", new Vector2(540f, 960f), new Vector2(600f, 600f));
+        Button yes = _form.Ui.AddButton("Yes", new Vector2(300f, 300f), new Vector2(200f, 120f), second).Button;
+        second.SetActive(false);
+        second.AddComponent<FocusScope>().Dismissed += () => second.SetActive(false);
+        _form.Run("Tab");
+
+        _modal.SetActive(true);
+        _form.Run("Tab");
+        Assert.Same(_ok.SceneObject, Events.Selected);
+        second.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        Assert.Same(yes.SceneObject, Events.Selected);
+
+        _form.Run("Escape");
+        Assert.Same(_ok.SceneObject, Events.Selected);
+        _form.Run("Escape");
+        Assert.Same(_behind.SceneObject, Events.Selected);
+
+        // Closing a modal that is not on top leaves the selection in the one on top.
+        _modal.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        second.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        _modal.SetActive(false);
+        Assert.Same(yes.SceneObject, Events.Selected);
+        _form.Run("Tab");
+        Assert.Same(yes.SceneObject, Events.Selected); // the keyboard stays in the modal on top
+    }
 }
