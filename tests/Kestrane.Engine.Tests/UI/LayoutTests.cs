@@ -305,6 +305,34 @@ public sealed class LayoutTests
         Assert.Equal(new Rect(230f, -90f, 50f, 80f), RelativeToTopLeft(row, b));
     }
 
+    [Theory]
+    [InlineData(FitMode.MinSize, 60f)]
+    [InlineData(FitMode.PreferredSize, 200f)]
+    public void A_fitter_takes_the_min_or_the_preferred_size_and_ignored_children_are_left_out(FitMode fit, float height)
+    {
+        var scene = new UiScene();
+        SceneObject column = scene.Element("Column", new Vector2(540f, 960f), new Vector2(400f, 10f));
+        column.AddComponent<VerticalLayoutGroup>(g => g.ChildForceExpandHeight = false);
+        column.AddComponent<ContentSizeFitter>(f => f.VerticalFit = fit);
+        foreach (string name in new[] { "A", "B" })
+        {
+            Fixed(column, name, 100f, 100f).GetComponent<LayoutElement>()!.MinHeight = 30f;
+        }
+
+        SceneObject badge = Fixed(column, "Badge", 50f, 500f);
+        LayoutElement badgeElement = badge.GetComponent<LayoutElement>()!;
+        badgeElement.IgnoreLayout = true;
+        ((RectTransform)badge.Transform).SizeDelta = new Vector2(50f, 50f);
+
+        LayoutRebuilder.RebuildNow((RectTransform)column.Transform);
+        Assert.Equal(height, ((RectTransform)column.Transform).Size.Y);
+        Assert.Equal(new Vector2(50f, 50f), ((RectTransform)badge.Transform).Size);
+
+        badgeElement.Enabled = false;
+        LayoutRebuilder.RebuildNow((RectTransform)column.Transform);
+        Assert.Equal(400f, ((RectTransform)badge.Transform).Size.X); // a disabled element no longer takes its child out
+    }
+
     private static SceneObject Fixed(SceneObject parent, string name, float width, float height)
     {
         SceneObject child = parent.CreateChild(name, new RectTransform());
