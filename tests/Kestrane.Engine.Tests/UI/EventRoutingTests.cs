@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Engine.Tests.UI;
@@ -145,6 +146,34 @@ public sealed class EventRoutingTests
         Events.SetSelected(parent);
 
         Assert.Equal(["Parent select"], _heard);
+    }
+
+    [Fact]
+    public void Overlay_canvases_are_hit_before_screen_camera_canvases_and_offscreen_ones_never()
+    {
+        Camera Camera(RenderTexture? target) => _scene.Scene.CreateObject("Camera").AddComponent<Camera>(c => c.TargetTexture = target);
+        SceneObject Layer(string name, Camera camera, int order)
+        {
+            SceneObject root = _scene.Scene.CreateObject(name, null, new RectTransform());
+            root.AddComponent<Canvas>(c => (c.TargetCamera, c.SortOrder) = (camera, order));
+            root.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080f, 1920f));
+            SceneObject panel = _scene.Element($"{name} panel", _left, new Vector2(200f, 200f), root);
+            panel.AddComponent<Image>();
+            return panel;
+        }
+
+        using var texture = new RenderTexture(540, 960); // the size of the window, so its panel lies under the same point
+        SceneObject screen = Layer("Screen", Camera(null), 5);
+        SceneObject offscreen = Layer("Offscreen", Camera(texture), 9);
+        SceneObject overlay = Target("Overlay", _left);
+        _scene.Runtime.RunFrame();
+
+        Assert.Same(overlay, Events.Raycast(_scene.Screen(_left)));
+        overlay.SetActive(false);
+        Assert.Same(screen, Events.Raycast(_scene.Screen(_left)));
+        screen.SetActive(false);
+        Assert.Null(Events.Raycast(_scene.Screen(_left)));
+        Assert.True(offscreen.ActiveInHierarchy);
     }
 
     private sealed class Probe : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
