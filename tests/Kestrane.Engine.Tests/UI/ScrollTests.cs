@@ -255,6 +255,26 @@ public sealed class ScrollTests
         Assert.Equal(100f - (2f * 600f), Round(content.AnchoredPosition.X));
     }
 
+    [Fact]
+    public void A_press_or_the_wheel_stops_a_glide()
+    {
+        (UiScene scene, ScrollView view, RectTransform content) = ScrollFixture(contentHeight: 20000f);
+        Drag(scene, new Vector2(0f, 300f), steps: 3, release: true);
+        scene.Input.Press(scene.Screen(_viewCenter));
+        scene.Runtime.RunFrame();
+        Assert.Equal(Vector2.Zero, view.Velocity);
+        scene.Input.Release();
+        scene.Runtime.RunFrame();
+
+        Drag(scene, new Vector2(0f, 300f), steps: 3, release: true);
+        scene.Input.MoveTo(scene.Screen(_viewCenter + new Vector2(0f, 300f)));
+        scene.Input.Scroll(new Vector2(0f, 1f));
+        scene.Runtime.RunFrame();
+        float afterWheel = content.AnchoredPosition.Y;
+        scene.Runtime.RunFrames(3);
+        Assert.Equal((Vector2.Zero, afterWheel), (view.Velocity, content.AnchoredPosition.Y));
+    }
+
     private static float Round(float value) => MathF.Round(value, 2);
 
     private static void Drag(UiScene scene, Vector2 canvasDelta, int steps = 5, bool release = true)
