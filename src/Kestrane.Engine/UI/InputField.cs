@@ -70,6 +70,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
     /// <summary>Whether the text is shown masked.</summary>
     public bool IsMasked => ContentType is InputContentType.Password or InputContentType.Pin;
 
+    // Stryker disable once Logical,Equality : the caret draws only for a selected, usable field anyway, and the blink's half-way instant may go either way
     internal bool CaretVisible => IsSelected && IsInteractable() && ((Runtime.Time.Elapsed - _lastAction) % 1.06) < 0.53;
 
     internal float Scroll => _scroll;

@@ -53,15 +53,16 @@ public sealed class EventRoutingTests
         Assert.Empty(Step(_right + new Vector2(19f, 0f))); // 9.5 pixels: short of a drag
         Assert.Equal(["B begin drag", "B drag 1"], Step(_right + new Vector2(20f, 0f)));
         Assert.Empty(Step(_right + new Vector2(20f, 0f)));
-        Assert.Equal(["B exit", "A enter", "B drag 1"], Step(_left));
+        Assert.Equal(["B exit", "A enter dragging", "B drag 1"], Step(_left));
         Assert.Equal(["B up", "B end drag"], Step(_left, down: false)); // released elsewhere: no click
 
         Assert.Equal(["A down", "B deselect", "A select"], Step(_left, down: true));
         Assert.Equal(["A up", "A click"], Step(_left, down: false));
         Assert.Empty(Step(_left));
+        Assert.Equal(["A exit", "B enter"], Step(_right)); // the drag is over
 
         _scene.Input.Scroll(new Vector2(0f, 2f));
-        Assert.Equal(["A scroll 2"], Step(_left));
+        Assert.Equal(["B exit", "A enter", "A scroll 2"], Step(_left));
         _scene.Input.Key(KeyCode.Enter);
         _scene.Input.Type("é");
         Assert.Equal(["A key Enter", "A text E9"], Step(_left));
@@ -176,16 +177,59 @@ public sealed class EventRoutingTests
         Assert.True(offscreen.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_release_goes_to_the_pressed_handler_or_its_neighbour_and_selection_to_the_pressed_object()
+    {
+        SceneObject list = Target("List", _left);
+        list.AddComponent<Clicker>(c => c.Log = _heard);
+        SceneObject row = Target("Row", new Vector2(100f, 100f), list);
+        row.AddComponent<Upper>(u => u.Log = _heard); // first on the row, but not what was pressed
+        row.AddComponent<Probe>(p => p.Log = _heard);
+        SceneObject panel = Target("Panel", _right);
+        panel.AddComponent<Clicker>(c => c.Log = _heard);
+        SceneObject split = Target("Split", new Vector2(100f, 100f), panel);
+        split.AddComponent<Downer>(d => d.Log = _heard);
+        split.AddComponent<Upper>(u => u.Log = _heard);
+        _scene.Runtime.RunFrame();
+
+        Step(_left);
+        Assert.Equal(["Row down", "Row select"], Step(_left, down: true));
+        Assert.Same(row, Events.Selected);
+        Assert.Equal(["Row up", "Row click"], Step(_left, down: false));
+
+        Step(_right);
+        Assert.Equal(["down", "Row deselect"], Step(_right, down: true));
+        Assert.Same(split, Events.Selected); // the down handler's object, not the click handler's above it
+        Assert.Equal(["up", "click"], Step(_right, down: false));
+    }
+
+    [Fact]
+    public void A_disabled_event_system_forgets_the_press_and_the_default_clipboard_is_the_process_own()
+    {
+        SceneObject a = Target("A", _left);
+        a.AddComponent<Probe>(p => p.Log = _heard);
+        _scene.Runtime.RunFrame();
+        Step(_left, down: true);
+
+        Events.Enabled = false;
+        Events.Enabled = true;
+        Assert.Equal(["A enter"], Step(_left, down: false)); // no release, no click: the press was forgotten
+
+        Assert.Null(Events.Clipboard);
+        Events.ActiveClipboard.SetText("kept");
+        Assert.Equal("kept", Events.ActiveClipboard.GetText());
+    }
+
     private sealed class Probe : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
         IPointerClickHandler, IDragHandler, IScrollHandler, ISelectHandler, IKeyHandler
     {
         public List<string> Log { get; set; } = [];
 
-        public void OnPointerEnter(PointerEvent pointer) => Log.Add($"{Name} enter");
+        public void OnPointerEnter(PointerEvent pointer) => Log.Add($"{Name} enter{(pointer.IsDragging ? " dragging" : string.Empty)}");
 
         public void OnPointerExit(PointerEvent pointer) => Log.Add($"{Name} exit");
 
-        public void OnPointerDown(PointerEvent pointer) => Log.Add($"{Name} down");
+        public void OnPointerDown(PointerEvent pointer) => Log.Add($"{Name} down{(pointer.IsDragging ? " dragging" : string.Empty)}");
 
         public void OnPointerUp(PointerEvent pointer) => Log.Add($"{Name} up");
 
@@ -226,5 +270,19 @@ public sealed class EventRoutingTests
         }
 
         public void OnEndDrag(PointerEvent pointer) => Log.Add("end drag");
+    }
+
+    private sealed class Downer : Component, IPointerDownHandler
+    {
+        public List<string> Log { get; set; } = [];
+
+        public void OnPointerDown(PointerEvent pointer) => Log.Add("down");
+    }
+
+    private sealed class Upper : Component, IPointerUpHandler
+    {
+        public List<string> Log { get; set; } = [];
+
+        public void OnPointerUp(PointerEvent pointer) => Log.Add("up");
     }
 }

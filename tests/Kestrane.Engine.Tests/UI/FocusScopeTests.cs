@@ -42,8 +42,10 @@ public sealed class FocusScopeTests
         _form.Run("\"x\"");
         Assert.Same(_close.SceneObject, Events.Selected);
 
-        _form.Run("Tab|Tab|Tab|Shift+Tab|\"typed\"|Backspace");
-        Assert.True(Events.Selected == _close.SceneObject || Events.Selected == _ok.SceneObject);
+        _form.Run("Tab|Tab");
+        Assert.Same(_close.SceneObject, Events.Selected); // round the two controls and back
+        _form.Run("Tab|Shift+Tab|\"typed\"|Backspace");
+        Assert.Same(_close.SceneObject, Events.Selected);
         Assert.Equal("Anna", _behind.Text);
 
         int presses = 0;
