@@ -119,4 +119,19 @@ public sealed class LanguageChangeTests : IDisposable
 
         Assert.Equal([HorizontalAlignment.Right, HorizontalAlignment.Center, HorizontalAlignment.Left], Shown());
     }
+
+    [Theory]
+    [InlineData(true, 0.75f, 1f)]
+    [InlineData(false, 0f, 0.25f)]
+    public void A_fill_that_follows_the_reading_start_grows_from_the_right_in_right_to_left_text(bool fromReadingStart, float min, float max)
+    {
+        Service().TrySetLanguage("he");
+        SceneObject track = _scene.Element("Progress", new Vector2(540f, 960f), new Vector2(800f, 60f));
+        var fill = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f) };
+        track.CreateChild("Fill", fill);
+
+        track.AddComponent<Slider>(s => (s.FillRect, s.FillsFromReadingStart, s.Value) = (fill, fromReadingStart, 0.25f));
+
+        Assert.Equal((min, max), (fill.AnchorMin.X, fill.AnchorMax.X));
+    }
 }
