@@ -127,6 +127,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
             return;
         }
 
+        // Stryker disable once Statement : a shortcut: gliding at no speed moves nothing
         if (_velocity == Vector2.Zero)
         {
             return;
@@ -142,6 +143,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
         }
     }
 
+    // Stryker disable once Conditional : MoveBy leaves an axis the view does not scroll alone anyway
     private Vector2 Mask(Vector2 delta) => new(Horizontal ? delta.X : 0f, Vertical ? delta.Y : 0f);
 
     /// <summary>Moves the content by <paramref name="delta"/> (viewport units), clamped to the edges; answers the move made.</summary>
@@ -173,15 +175,18 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
     private static float Clamp(float viewMin, float viewMax, float contentMin, float contentMax, float delta, bool fitsAtStart)
     {
         float min = contentMin + delta, max = contentMax + delta;
+        // Stryker disable once Equality : content exactly the view's size has no room to move either way
         if (contentMax - contentMin <= viewMax - viewMin)
         {
             return fitsAtStart ? viewMin - contentMin : viewMax - contentMax;
         }
 
+        // Stryker disable once Equality : at the edge the correction is zero
         if (min > viewMin)
         {
             delta -= min - viewMin;
         }
+        // Stryker disable once Equality : at the edge the correction is zero
         else if (max < viewMax)
         {
             delta += viewMax - max;

@@ -229,6 +229,12 @@ public sealed class ScrollTests
         snap.GoToPage(3);
         scene.Runtime.RunFrame();
         Assert.Equal(-2400f, Round(content.AnchoredPosition.X));
+        snap.SnapTime = -1f; // no easing either
+        snap.GoToPage(2);
+        scene.Runtime.RunFrame();
+        Assert.Equal(-1600f, Round(content.AnchoredPosition.X));
+        snap.GoToPage(3);
+        scene.Runtime.RunFrame();
 
         Drag(scene, new Vector2(0.2f * 800f, 0f), steps: 2, release: true);
         scene.Runtime.RunFrame();
@@ -273,6 +279,87 @@ public sealed class ScrollTests
         float afterWheel = content.AnchoredPosition.Y;
         scene.Runtime.RunFrames(3);
         Assert.Equal((Vector2.Zero, afterWheel), (view.Velocity, content.AnchoredPosition.Y));
+    }
+
+    [Fact]
+    public void A_sideways_view_glides_sideways_and_each_view_leaves_the_axis_it_does_not_scroll_alone()
+    {
+        (UiScene scene, ScrollView view, RectTransform content) = ScrollFixture(contentHeight: 1000f);
+        (view.Horizontal, view.Vertical) = (true, false);
+        content.AnchorMin = content.AnchorMax = new Vector2(0f, 1f);
+        content.Pivot = new Vector2(0f, 1f);
+        content.SizeDelta = new Vector2(20000f, 600f);
+        content.AnchoredPosition = new Vector2(0f, -100f);
+        scene.Runtime.RunFrame();
+
+        Drag(scene, new Vector2(-300f, 50f), steps: 3, release: true);
+        float atRelease = content.AnchoredPosition.X;
+        scene.Runtime.RunFrames(4);
+        Assert.True(atRelease - content.AnchoredPosition.X > 200f, "a quick sideways drag glides on");
+        Assert.Equal(-100f, content.AnchoredPosition.Y); // short content keeps its place across a sideways view
+
+        (scene, view, content) = ScrollFixture(contentHeight: 2000f);
+        content.AnchorMin = new Vector2(0.5f, 1f);
+        content.AnchorMax = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(400f, 2000f);
+        scene.Runtime.RunFrame();
+        view.VerticalNormalizedPosition = 0.5f;
+        Assert.Equal(new Vector2(0f, 500f), content.AnchoredPosition); // narrow content stays centred in an upright view
+    }
+
+    [Fact]
+    public void A_view_without_content_reads_as_at_the_top_left_and_ignores_writes()
+    {
+        var scene = new UiScene();
+        SceneObject viewObject = scene.Element("Scroll", _viewCenter, new Vector2(800f, 1000f));
+        ScrollView view = viewObject.AddComponent<ScrollView>();
+        scene.Runtime.RunFrame();
+
+        view.VerticalNormalizedPosition = 0.3f;
+        view.HorizontalNormalizedPosition = 0.3f;
+
+        Assert.Equal((1f, 0f), (view.VerticalNormalizedPosition, view.HorizontalNormalizedPosition));
+        Assert.NotNull(viewObject.GetComponent<RectMask>());
+    }
+
+    [Fact]
+    public void Snap_pages_centre_in_their_own_viewport_at_once_on_the_first_layout_and_after_a_resize()
+    {
+        var scene = new UiScene();
+        SceneObject root = scene.Element("Slider", _viewCenter, new Vector2(1000f, 600f));
+        root.AddComponent<Image>();
+        var viewport = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-200f, 0f) };
+        SceneObject viewObject = root.CreateChild("Viewport", viewport);
+        var content = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), Pivot = Vector2.Zero, SizeDelta = new Vector2(2400f, 0f), AnchoredPosition = new Vector2(-300f, 0f) };
+        SceneObject contentObject = viewObject.CreateChild("Content", content);
+        contentObject.AddComponent<HorizontalLayoutGroup>();
+        for (int i = 0; i < 3; i++)
+        {
+            contentObject.CreateChild($"Page{i}", new RectTransform());
+        }
+
+        SnapScroller snap = root.AddComponent<SnapScroller>(s => (s.Content, s.Viewport) = (content, viewport));
+        scene.Runtime.RunFrame();
+        Assert.Equal(0f, Round(content.AnchoredPosition.X)); // not eased from where it was put
+        Assert.NotNull(viewObject.GetComponent<RectMask>());
+        Assert.Null(root.GetComponent<RectMask>());
+
+        snap.GoToPage(1);
+        scene.Runtime.RunFrames(30);
+        content.SizeDelta = new Vector2(1800f, 0f);
+        scene.Runtime.RunFrame();
+        Assert.Equal(-500f, Round(content.AnchoredPosition.X)); // 600-wide pages: the second one centred in 800
+    }
+
+    [Fact]
+    public void A_snap_scroller_without_pages_stays_on_page_zero()
+    {
+        (UiScene scene, SnapScroller snap, RectTransform content) = SnapFixture(pages: 0);
+        snap.GoToPage(2);
+        snap.GoToPage(1, animate: false);
+        scene.Runtime.RunFrames(2);
+
+        Assert.Equal((0, 0, 0f), (snap.CurrentPage, snap.PageCount, content.AnchoredPosition.X));
     }
 
     private static float Round(float value) => MathF.Round(value, 2);
