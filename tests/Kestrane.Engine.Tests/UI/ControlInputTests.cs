@@ -193,6 +193,18 @@ public sealed class ControlInputTests
     }
 
     [Fact]
+    public void A_press_in_the_very_first_frame_lands_on_the_control_as_it_will_be_shown()
+    {
+        var scene = new UiScene();
+        (Button button, _) = scene.AddButton("Button", _center, _size);
+
+        scene.Input.Press(_center * 0.5f); // the canvas's half scale, before any frame has fitted it
+        scene.Runtime.RunFrame();
+
+        Assert.True(button.IsPressed);
+    }
+
+    [Fact]
     public void The_topmost_control_under_the_pointer_gets_the_press()
     {
         var scene = new UiScene();

@@ -23,11 +23,17 @@ public sealed class LanguageChangeTests : IDisposable
 
     public void Dispose() => Services.Reset();
 
-    private (Label Label, LocalizedLabel Localized) AddLabel(string key)
+    private (Label Label, LocalizedLabel Localized) AddLabel(string? key)
     {
         SceneObject element = _scene.Element("Title", new Vector2(540f, 960f), new Vector2(600f, 100f));
         Label label = element.AddComponent<Label>(l => (l.Font, l.Text) = (TestFonts.Regular, "as authored"));
-        return (label, element.AddComponent<LocalizedLabel>(l => l.Key = key));
+        return (label, element.AddComponent<LocalizedLabel>(l =>
+        {
+            if (key is not null)
+            {
+                l.Key = key;
+            }
+        }));
     }
 
     private static LocalizationService Service()
@@ -63,6 +69,9 @@ public sealed class LanguageChangeTests : IDisposable
     {
         (Label label, LocalizedLabel localized) = AddLabel("Title");
         Assert.Equal("as authored", label.Text);
+        Service();
+        Assert.Equal(("as authored", string.Empty), (AddLabel(null).Label.Text, AddLabel(null).Localized.Key));
+        Services.Reset();
 
         Service().TrySetLanguage("it");
         localized.Key = null!;
@@ -75,8 +84,8 @@ public sealed class LanguageChangeTests : IDisposable
     [Fact]
     public void A_mirrored_element_takes_the_opposite_side_while_the_language_reads_right_to_left()
     {
-        var rect = new RectTransform { AnchorMin = new Vector2(0f, 0.5f), AnchorMax = new Vector2(0.2f, 0.6f), Pivot = new Vector2(0f, 0.5f), AnchoredPosition = new Vector2(30f, 10f) };
-        var mirroredPlace = (new Vector2(0.8f, 0.5f), new Vector2(1f, 0.6f), new Vector2(1f, 0.5f), new Vector2(-30f, 10f));
+        var rect = new RectTransform { AnchorMin = new Vector2(0.1f, 0.5f), AnchorMax = new Vector2(0.3f, 0.6f), Pivot = new Vector2(0.2f, 0.5f), AnchoredPosition = new Vector2(30f, 10f) };
+        var mirroredPlace = (new Vector2(0.7f, 0.5f), new Vector2(0.9f, 0.6f), new Vector2(0.8f, 0.5f), new Vector2(-30f, 10f));
         var ownPlace = (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition);
         (Vector2, Vector2, Vector2, Vector2) Place() => (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition);
         LocalizationService service = Service();
@@ -86,8 +95,10 @@ public sealed class LanguageChangeTests : IDisposable
 
         service.TrySetLanguage("en");
         Assert.Equal(ownPlace, Place());
+        rect.AnchoredPosition = new Vector2(99f, 10f); // moved by someone else while reading left to right
         service.TrySetLanguage("it");
-        Assert.Equal(ownPlace, Place());
+        Assert.Equal(new Vector2(99f, 10f), rect.AnchoredPosition);
+        rect.AnchoredPosition = new Vector2(30f, 10f);
 
         mirror.Enabled = false;
         service.TrySetLanguage("he");

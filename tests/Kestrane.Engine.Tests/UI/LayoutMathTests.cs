@@ -43,6 +43,25 @@ public sealed class LayoutMathTests
     }
 
     [Fact]
+    public void A_size_set_with_the_current_anchors_counts_the_anchor_span_and_only_real_changes_count_as_changes()
+    {
+        var scene = new UiScene();
+        SceneObject parent = scene.Element("Parent", new Vector2(540f, 960f), new Vector2(800f, 600f));
+        var rect = new RectTransform { AnchorMin = new Vector2(0f, 0.25f), AnchorMax = new Vector2(1f, 0.75f) };
+        parent.CreateChild("Child", rect);
+
+        rect.SetSizeWithCurrentAnchors(LayoutAxis.Vertical, 100f);
+        Assert.Equal((100f, -200f), (rect.Size.Y, rect.SizeDelta.Y));
+
+        int version = rect.Version;
+        rect.AnchorMin = rect.AnchorMin;
+        rect.SizeDelta = rect.SizeDelta;
+        Assert.Equal(version, rect.Version);
+        rect.Pivot = new Vector2(0.25f, 0.5f);
+        Assert.Equal(version + 1, rect.Version);
+    }
+
+    [Fact]
     public void A_resized_window_refits_the_canvas_to_the_surface()
     {
         var scene = new UiScene();
