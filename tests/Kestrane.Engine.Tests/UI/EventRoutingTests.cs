@@ -216,6 +216,7 @@ public sealed class EventRoutingTests
         Assert.Equal(["A enter"], Step(_left, down: false)); // no release, no click: the press was forgotten
 
         Assert.Null(Events.Clipboard);
+        Assert.Equal(string.Empty, Events.ActiveClipboard.GetText());
         Events.ActiveClipboard.SetText("kept");
         Assert.Equal("kept", Events.ActiveClipboard.GetText());
     }
