@@ -244,6 +244,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
             bool pair = char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]);
             if (pair)
             {
+                // Stryker disable once Arithmetic : the place is read only for a first character, when this insert has taken none
                 if (Allows(c, rest, start + accepted.Length, accepted) && accepted.Length + 2 <= room)
                 {
                     accepted.Append(c).Append(typed[i + 1]);
@@ -251,6 +252,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
 
                 i++;
             }
+            // Stryker disable once Arithmetic : the place is read only for a first character, when this insert has taken none
             else if (!char.IsSurrogate(c) && Allows(c, rest, start + accepted.Length, accepted))
             {
                 accepted.Append(c);

@@ -84,6 +84,20 @@ public sealed class InputFieldTests
         Assert.Equal(expected, field.Text);
     }
 
+    [Fact]
+    public void Broken_surrogates_in_pasted_text_are_dropped_and_whole_pairs_kept()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        form.Clipboard.SetText("a\uDC00b\uD83D\uDE00c\uD800");
+
+        form.Run("Ctrl+V");
+
+        Assert.Equal("ab\U0001F600c", field.Text);
+    }
+
     [Theory]
     [InlineData(0x1F, "")]
     [InlineData(0x20, " ")]
