@@ -349,6 +349,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
         float left = 0f, right = 0f;
         for (int i = 0; i <= layout.Text.Length; i++)
         {
+            // Stryker disable once Linq : pens are measured from the line's start and are never below 0, so left stays 0 either way
             left = MathF.Min(left, layout.PenX(i));
             right = MathF.Max(right, layout.PenX(i));
         }

@@ -116,6 +116,25 @@ public sealed class ControlDrawingTests
         Assert.Equal(boxLeft + layout.Width, boxes[1].Pixels.XMax, 0.01f);
     }
 
+    [Theory]
+    [InlineData("End")]
+    [InlineData("Home")]
+    public void In_right_to_left_text_longer_than_the_field_the_caret_stays_inside_the_box(string key)
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _center, width: 300f);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        form.Run("\"مرحبا بكم في هذا التطبيق الجميل جدا\"|" + key);
+
+        DrawLog.Draw caret = Assert.Single(form.Ui.DrawFrame(), d => d.Color == field.CaretColor && d.Texture is null);
+
+        float scale = form.Ui.Canvas.ScaleFactor;
+        float boxLeft = (_center.X - 150f + 24f) * scale, boxRight = (_center.X + 150f - 24f) * scale;
+        Assert.InRange(caret.Pixels.X, boxLeft - caret.Pixels.Width, boxRight);
+        Assert.True(field.TextLabel!.PreferredWidth > 300f, "the text is longer than the field");
+    }
+
     [Fact]
     public void The_caret_blinks_and_nothing_is_drawn_over_a_field_that_is_not_selected_or_not_interactable()
     {
