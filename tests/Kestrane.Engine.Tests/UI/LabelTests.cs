@@ -71,6 +71,8 @@ public sealed class LabelTests
         Assert.Null(label.Layout.BoldFace); // no bold text: no bold face is loaded
         label.Text = "<b>bold</b>";
         Assert.Equal(TestFonts.Bold.GetFace(36), label.Layout.BoldFace);
+        label.BoldFont = TestFonts.Regular; // the label's own bold face comes before the font's
+        Assert.Equal(TestFonts.Regular.GetFace(36), label.Layout.BoldFace);
 
         SceneObject flat = _scene.Element("Flat", new Vector2(540f, 500f), new Vector2(800f, 200f));
         flat.Transform.LocalScale = Vector3.Zero;

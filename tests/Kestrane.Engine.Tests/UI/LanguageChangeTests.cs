@@ -110,7 +110,7 @@ public sealed class LanguageChangeTests : IDisposable
     [Fact]
     public void Label_alignment_swaps_sides_while_the_language_reads_right_to_left()
     {
-        (Label label, _) = AddLabel("Title");
+        Label label = _scene.Element("Plain", new Vector2(540f, 960f), new Vector2(600f, 100f)).AddComponent<Label>(l => (l.Font, l.Text) = (TestFonts.Regular, "12:30"));
         HorizontalAlignment[] Shown()
         {
             var shown = new List<HorizontalAlignment>();
@@ -126,8 +126,10 @@ public sealed class LanguageChangeTests : IDisposable
         LocalizationService service = Service();
         Assert.Equal([HorizontalAlignment.Left, HorizontalAlignment.Center, HorizontalAlignment.Right], Shown());
 
+        int builds = label.Layout.BuildCount;
         service.TrySetLanguage("he");
 
+        Assert.Equal(builds + 1, label.Layout.BuildCount); // laid out again for the new direction
         Assert.Equal([HorizontalAlignment.Right, HorizontalAlignment.Center, HorizontalAlignment.Left], Shown());
     }
 
