@@ -99,8 +99,8 @@ public sealed class EventRoutingTests
     public void Tab_goes_through_the_controls_by_canvas_order_wraps_round_and_skips_those_not_interactable()
     {
         (Button a, _) = _scene.AddButton("A", _left, new Vector2(200f, 200f));
-        (Button b, _) = _scene.AddButton("B", _right, new Vector2(200f, 200f));
         (Button off, _) = _scene.AddButton("Off", new Vector2(540f, 300f), new Vector2(200f, 200f));
+        (Button b, _) = _scene.AddButton("B", _right, new Vector2(200f, 200f));
         off.Interactable = false;
         SceneObject under = _scene.Scene.CreateObject("Under", null, new RectTransform());
         under.AddComponent<Canvas>(c => c.SortOrder = -1);
@@ -142,6 +142,7 @@ public sealed class EventRoutingTests
 
         Events.SetSelected(child);
         _scene.Input.Key(KeyCode.Enter);
+        _scene.Input.Type("x");
         _scene.Runtime.RunFrame();
         Events.SetSelected(parent);
         Events.SetSelected(parent);
@@ -164,12 +165,19 @@ public sealed class EventRoutingTests
         }
 
         using var texture = new RenderTexture(540, 960); // the size of the window, so its panel lies under the same point
-        SceneObject screen = Layer("Screen", Camera(null), 5);
+        SceneObject screen = Layer("Screen", Camera(null), -5);
         SceneObject offscreen = Layer("Offscreen", Camera(texture), 9);
         SceneObject overlay = Target("Overlay", _left);
         _scene.Runtime.RunFrame();
 
         Assert.Same(overlay, Events.Raycast(_scene.Screen(_left)));
+        SceneObject below = _scene.Scene.CreateObject("Below", null, new RectTransform());
+        below.AddComponent<Canvas>(c => c.SortOrder = -1);
+        below.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080f, 1920f));
+        _scene.Element("Below panel", _left, new Vector2(200f, 200f), below).AddComponent<Image>();
+        _scene.Runtime.RunFrame();
+        Assert.Same(overlay, Events.Raycast(_scene.Screen(_left))); // later in the hierarchy, but sorted below
+        below.SetActive(false);
         overlay.SetActive(false);
         Assert.Same(screen, Events.Raycast(_scene.Screen(_left)));
         screen.SetActive(false);

@@ -127,4 +127,21 @@ public sealed class FocusScopeTests
         _form.Run("Tab");
         Assert.Same(yes.SceneObject, Events.Selected); // the keyboard stays in the modal on top
     }
+
+    [Fact]
+    public void Closing_a_modal_keeps_a_selection_made_outside_it_and_never_returns_to_a_hidden_control()
+    {
+        _modal.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        Events.SetSelected(_behind.SceneObject); // by code, outside the modal, which came up with nothing selected
+        _modal.SetActive(false);
+        Assert.Same(_behind.SceneObject, Events.Selected);
+
+        Events.SetSelected(_behind.SceneObject);
+        _modal.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        _behind.SceneObject.SetActive(false);
+        _form.Run("Escape");
+        Assert.Null(Events.Selected);
+    }
 }
