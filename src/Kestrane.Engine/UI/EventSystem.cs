@@ -129,6 +129,7 @@ public sealed class EventSystem : Component
 
     internal void Enter(FocusScope scope)
     {
+        // Stryker disable once Statement : a scope enters once per enabling and leaves on disabling, so it is never listed twice
         _scopes.Remove(scope);
         scope.ReturnTo = Selected;
         _scopes.Add(scope);

@@ -301,6 +301,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
 
     private IClipboard? EventSystemClipboard() => Runtime.FindFirst<EventSystem>()?.ActiveClipboard;
 
+    // Stryker disable once Equality : text exactly at the limit is cut to itself
     private string Limit(string text) => CharacterLimit > 0 && text.Length > CharacterLimit ? text[..CharacterLimit] : text;
 
     private void Changed()
@@ -344,6 +345,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
 
         TextLayout layout = TextLabel.Layout;
         float width = TextLabel.RectTransform.Rect.Width;
+        // Stryker disable once Conditional,Equality : a layout always has a line, even for no text
         float offset = layout.Lines.Count > 0 ? layout.LineOffset(0, width * scale, TextLabel.ShownAlignment) / scale : 0f;
         float caret = offset + (layout.PenX(Math.Min(_edit.Caret, layout.Text.Length)) / scale);
         float left = 0f, right = 0f;

@@ -57,6 +57,7 @@ public sealed class ControlDrawingTests
     [InlineData("click")]
     [InlineData("drag")]
     [InlineData("select")]
+    [InlineData("code")]
     public void Any_action_in_the_field_shows_the_caret_at_once(string action)
     {
         var form = new FormScene();
@@ -85,6 +86,9 @@ public sealed class ControlDrawingTests
                 form.Ui.Runtime.RunFrames(11);
                 form.Ui.Input.MoveTo(form.Ui.Screen(_center + new Vector2(100f, 0f)));
                 form.Ui.Runtime.RunFrame();
+                break;
+            case "code":
+                field.Select(1, 3);
                 break;
             default:
                 form.Events.SetSelected(null);

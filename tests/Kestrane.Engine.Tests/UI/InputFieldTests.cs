@@ -177,6 +177,74 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void What_the_field_refuses_or_puts_back_unchanged_tells_no_listener()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        field.CharacterLimit = 2;
+        field.Text = "ab";
+        var heard = new List<string>();
+        field.TextChanged += heard.Add;
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        form.Clipboard.SetText("c");
+
+        form.Run("End|Ctrl+V|\"d\"");
+        form.Clipboard.SetText("a");
+        form.Run("Home|Shift+Right|Ctrl+V");
+
+        Assert.Equal(("ab", 1), (field.Text, field.CaretPosition));
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void A_field_entered_by_a_click_still_selects_everything_when_tabbed_into_later()
+    {
+        var form = new FormScene();
+        InputField first = form.AddField("First", _first);
+        InputField second = form.AddField("Second", _second);
+        first.Text = "kept";
+        form.Ui.Runtime.RunFrame();
+
+        form.Ui.Click(_first);
+        Assert.Equal(string.Empty, first.SelectedText); // a click places the caret
+        form.Run("Tab|Shift+Tab");
+
+        Assert.Equal("kept", first.SelectedText);
+    }
+
+    [Fact]
+    public void A_click_in_centred_text_places_the_caret_by_what_is_shown()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        field.TextLabel!.HorizontalAlignment = HorizontalAlignment.Center;
+        field.Text = "abcdefgh";
+        form.Ui.Runtime.RunFrame();
+        float scale = form.Ui.Canvas.ScaleFactor;
+        TextLayout layout = field.TextLabel.Layout;
+        float boxWidth = 752f * scale;
+        float left = _first.X - 400f + 24f + (layout.LineOffset(0, boxWidth, HorizontalAlignment.Center) / scale);
+
+        form.Ui.Click(new Vector2(left + ((layout.PenX(3) + 1f) / scale), _first.Y));
+
+        Assert.Equal(3, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Text_set_by_code_scrolls_into_view_at_the_next_frame()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first, width: 300f);
+        form.Ui.Runtime.RunFrame();
+
+        field.Text = "a rather long line of text for a small field";
+        form.Ui.Runtime.RunFrame();
+
+        Assert.True(field.TextLabel!.ScrollOffset.X < 0f);
+    }
+
+    [Fact]
     public void Enter_submits_and_the_placeholder_shows_only_while_empty()
     {
         var form = new FormScene();
