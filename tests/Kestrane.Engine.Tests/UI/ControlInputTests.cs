@@ -205,6 +205,44 @@ public sealed class ControlInputTests
     }
 
     [Fact]
+    public void Every_control_names_itself_when_one_of_its_listeners_fails()
+    {
+        var form = new FormScene();
+        UiScene scene = form.Ui;
+        InputField field = form.AddField("Email", _center);
+        Slider slider = scene.Element("Volume", new Vector2(540f, 300f), _size).AddComponent<Slider>();
+        SceneObject viewObject = scene.Element("List", new Vector2(540f, 1600f), new Vector2(400f, 200f));
+        var content = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = new Vector2(0f, 1000f) };
+        viewObject.CreateChild("Content", content);
+        ScrollView view = viewObject.AddComponent<ScrollView>(v => v.Content = content);
+        SceneObject pagesObject = scene.Element("Pages", new Vector2(540f, 1300f), new Vector2(400f, 200f));
+        var pages = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), Pivot = Vector2.Zero, SizeDelta = new Vector2(800f, 0f) };
+        SceneObject strip = pagesObject.CreateChild("Strip", pages);
+        strip.AddComponent<HorizontalLayoutGroup>();
+        strip.CreateChild("One", new RectTransform());
+        strip.CreateChild("Two", new RectTransform());
+        SnapScroller snap = pagesObject.AddComponent<SnapScroller>(s => s.Content = pages);
+        field.TextChanged += _ => throw new InvalidOperationException("fault");
+        field.Submitted += _ => throw new InvalidOperationException("fault");
+        slider.ValueChanged += _ => throw new InvalidOperationException("fault");
+        view.ValueChanged += _ => throw new InvalidOperationException("fault");
+        snap.PageChanged += _ => throw new InvalidOperationException("fault");
+        scene.Runtime.RunFrame();
+        ErrorWatch.Expect("fault");
+        using var capture = LogCapture.Begin();
+
+        form.Events.SetSelected(field.SceneObject);
+        form.Run("\"a\"|Enter");
+        slider.Value = 0.5f;
+        view.VerticalNormalizedPosition = 0f;
+        snap.GoToPage(1, animate: false);
+
+        Assert.Equal(
+            ["input field 'Email'", "input field 'Email'", "slider 'Volume'", "scroll view 'List'", "snap scroller 'Pages'"],
+            capture.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message[(l.Message.IndexOf("of ", StringComparison.Ordinal) + 3)..l.Message.IndexOf(" failed", StringComparison.Ordinal)]));
+    }
+
+    [Fact]
     public void The_topmost_control_under_the_pointer_gets_the_press()
     {
         var scene = new UiScene();
