@@ -57,9 +57,11 @@ internal sealed class TextEditState
     }
 
     /// <summary>Removes the selection, or the character (or word) before the caret; false when there was nothing to remove.</summary>
+    // Stryker disable once Equality : at the start the range to remove is empty, so nothing is removed either way
     public bool Backspace(bool word) => HasSelection ? Replace(string.Empty) : Caret > 0 && RemoveRange(word ? WordEdge(Caret, -1) : StepFrom(Caret, -1), Caret);
 
     /// <summary>Removes the selection, or the character (or word) after the caret.</summary>
+    // Stryker disable once Equality : at the end the range to remove is empty, so nothing is removed either way
     public bool Delete(bool word) => HasSelection ? Replace(string.Empty) : Caret < Text.Length && RemoveRange(Caret, word ? WordEdge(Caret, 1) : StepFrom(Caret, 1));
 
     /// <summary>Puts <paramref name="insert"/> in place of the selection (or at the caret); false when nothing changed.</summary>

@@ -77,6 +77,9 @@ public sealed class CanvasTests
         scene.Backend.DpiScale = -1f;
         scene.Runtime.RunFrame();
         Assert.Equal(1f, scene.Canvas.ScaleFactor);
+        scene.Backend.DpiScale = 0f;
+        scene.Runtime.RunFrame();
+        Assert.Equal(1f, scene.Canvas.ScaleFactor);
     }
 
     [Fact]

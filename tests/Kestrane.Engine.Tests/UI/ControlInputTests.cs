@@ -163,6 +163,10 @@ public sealed class ControlInputTests
         Assert.Equal((0.2f, false), (CanvasGroup.EffectiveAlpha(button.SceneObject), button.IsInteractable()));
         innerGroup.Enabled = false;
         Assert.Equal((0.5f, true), (CanvasGroup.EffectiveAlpha(button.SceneObject), button.IsInteractable()));
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        scene.Click(_center); // a group left at its defaults lets the pointer through to its controls
+        Assert.Equal(1, clicks);
         outerGroup.Enabled = false;
         Assert.Equal(1f, CanvasGroup.EffectiveAlpha(button.SceneObject));
     }

@@ -217,11 +217,16 @@ public sealed class LayoutTests
     [InlineData(GridConstraint.FixedColumnCount, 5, LayoutAlignment.UpperCenter, 3, 360f, -220f, 340f, 440f, 440f)]
     [InlineData(GridConstraint.FixedRowCount, 5, LayoutAlignment.UpperRight, 4, 270f, -220f, 230f, 660f, 660f)]
     [InlineData(GridConstraint.FixedRowCount, 0, LayoutAlignment.UpperLeft, -1, 0f, 0f, 20f, 220f, 220f)]
+    [InlineData(GridConstraint.FixedColumnCount, 5, LayoutAlignment.LowerLeft, 3, 230f, -220f, 340f, 440f, 440f)]
+    [InlineData(GridConstraint.Flexible, 4, LayoutAlignment.UpperLeft, 3, 10f, -220f, 230f, 220f, 440f, 680f)]
+    [InlineData(GridConstraint.Flexible, 4, LayoutAlignment.UpperLeft, 3, 10f, -220f, 230f, 220f, 440f, 860f)]
     public void A_grid_takes_its_columns_from_its_constraint_and_places_the_block_by_its_alignment(
-        GridConstraint constraint, int children, LayoutAlignment alignment, int probe, float x, float y, float height, float minWidth, float preferredWidth)
+        GridConstraint constraint, int children, LayoutAlignment alignment, int probe, float x, float y, float height, float minWidth, float preferredWidth,
+        float gridWidth = 700f)
     {
+        // Flexible: 680 and 860 fit three 200-wide columns 20 apart inside 10 of padding each side, not two or four.
         var scene = new UiScene();
-        SceneObject grid = scene.Element("Grid", new Vector2(540f, 960f), new Vector2(700f, 10f));
+        SceneObject grid = scene.Element("Grid", new Vector2(540f, 960f), new Vector2(gridWidth, 10f));
         ((RectTransform)grid.Transform).Pivot = new Vector2(0.5f, 1f);
         GridLayoutGroup group = grid.AddComponent<GridLayoutGroup>(g =>
         {
@@ -252,7 +257,7 @@ public sealed class LayoutTests
         SceneObject row = scene.Element("Row", new Vector2(540f, 960f), new Vector2(600f, 200f));
         HorizontalLayoutGroup group = row.AddComponent<HorizontalLayoutGroup>(g =>
         {
-            (g.Padding, g.Spacing) = (new LayoutPadding(20f, 30f, 40f, 50f), 10f);
+            (g.Padding, g.Spacing, g.ChildAlignment) = (new LayoutPadding(20f, 30f, 40f, 50f), 10f, LayoutAlignment.UpperCenter);
             (g.ChildForceExpandWidth, g.ChildForceExpandHeight) = (false, false);
         });
         SceneObject Child(string name, float minW, float prefW, float flexW, float minH, float prefH, float flexH)
@@ -286,23 +291,29 @@ public sealed class LayoutTests
         Assert.Equal(new LayoutSizes(50f, 50f, 0f), group.GetSizes(LayoutAxis.Horizontal));
     }
 
-    [Fact]
-    public void Children_of_a_group_that_does_not_size_them_keep_their_size_and_are_placed_by_the_alignment()
+    [Theory]
+    [InlineData(false, false, 120f, -70f, 40f, 230f)]
+    [InlineData(true, false, 60f, -70f, 40f, 290f)]
+    [InlineData(false, true, 120f, -100f, 100f, 230f)]
+    public void Children_of_a_group_that_does_not_size_them_keep_their_size_and_are_placed_by_the_alignment(
+        bool expandWidth, bool controlHeight, float aX, float aY, float aHeight, float bX)
     {
+        // Two children 100 and 50 wide in a 400-wide row, 10 apart, centred; force-expanded, each sits in the middle
+        // of its share. Across, they keep their heights unless the group sizes them, then they fill the 100.
         var scene = new UiScene();
         SceneObject row = scene.Element("Row", new Vector2(540f, 960f), new Vector2(400f, 100f));
         row.AddComponent<HorizontalLayoutGroup>(g =>
         {
-            (g.ControlChildWidth, g.ControlChildHeight, g.Spacing) = (false, false, 10f);
-            (g.ChildForceExpandWidth, g.ChildForceExpandHeight, g.ChildAlignment) = (false, false, LayoutAlignment.MiddleCenter);
+            (g.ControlChildWidth, g.ControlChildHeight, g.Spacing) = (false, controlHeight, 10f);
+            (g.ChildForceExpandWidth, g.ChildForceExpandHeight, g.ChildAlignment) = (expandWidth, true, LayoutAlignment.MiddleCenter);
         });
         SceneObject a = row.CreateChild("A", new RectTransform { SizeDelta = new Vector2(100f, 40f) });
-        SceneObject b = row.CreateChild("B", new RectTransform { SizeDelta = new Vector2(50f, 80f) });
+        row.CreateChild("B", new RectTransform { SizeDelta = new Vector2(50f, 80f) });
 
         LayoutRebuilder.RebuildNow((RectTransform)row.Transform);
 
-        Assert.Equal(new Rect(120f, -70f, 100f, 40f), RelativeToTopLeft(row, a));
-        Assert.Equal(new Rect(230f, -90f, 50f, 80f), RelativeToTopLeft(row, b));
+        Assert.Equal(new Rect(aX, aY, 100f, aHeight), RelativeToTopLeft(row, a));
+        Assert.Equal(bX, RelativeToTopLeft(row, row.Children[1]).X);
     }
 
     [Theory]

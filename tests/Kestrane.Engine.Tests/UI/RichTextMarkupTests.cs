@@ -58,6 +58,8 @@ public sealed class RichTextMarkupTests
 
         markup.Parse("<link = 'terms' >x</link>", rich: true);
         Assert.Equal([new LabelLink("terms", 0, 1)], markup.Links);
+        markup.Parse("<link=a>x<link=b>yy</link><link>z</link>", rich: true);
+        Assert.Equal([new LabelLink("a", 0, 1), new LabelLink("b", 1, 2), new LabelLink(string.Empty, 3, 1)], markup.Links);
 
         string longTag = "<link=" + new string('a', 130) + ">";
         markup.Parse(longTag + "x", rich: true);
@@ -68,6 +70,7 @@ public sealed class RichTextMarkupTests
     public void Parsing_again_forgets_the_styles_of_the_text_before()
     {
         var markup = new RichTextMarkup();
+        Assert.Equal(string.Empty, markup.Plain);
         markup.Parse("<b><color=#FF0000><link=a>styled text</link></color></b>", rich: true);
 
         markup.Parse("<b>plain", rich: false);

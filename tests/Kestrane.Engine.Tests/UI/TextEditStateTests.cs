@@ -26,6 +26,7 @@ public sealed class TextEditStateTests
     [InlineData("ab cd", 0, 2, "WR", "ab cd", 5, 5)]
     [InlineData("abcd", 0, 0, "B L", "abcd", 0, 0)]
     [InlineData("abcd", 4, 4, "D R", "abcd", 4, 4)]
+    [InlineData("abcd", 1, 3, "D", "ad", 1, 1)]
     public void Caret_moves_and_deletions_step_over_whole_characters_and_words(
         string text, int anchor, int caret, string steps, string expected, int expectedAnchor, int expectedCaret)
     {
