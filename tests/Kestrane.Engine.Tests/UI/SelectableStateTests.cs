@@ -63,6 +63,11 @@ public sealed class SelectableStateTests
         Assert.Equal(_colors.Highlighted, image.Tint);
         scene.Runtime.RunFrame();
         Assert.Equal(_colors.Highlighted, image.Tint);
+
+        element.GetComponent<Button>()!.Colors = _colors with { FadeSeconds = -1f }; // no fade at all
+        scene.Input.MoveTo(scene.Screen(_outside));
+        scene.Runtime.RunFrame();
+        Assert.Equal(_colors.Normal, image.Tint);
     }
 
     [Fact]
