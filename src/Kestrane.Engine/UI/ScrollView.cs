@@ -107,6 +107,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
 
     protected internal override void OnDisabled()
     {
+        // Stryker disable once Boolean : a drag left open only eases a speed that is zero, and the next drag starts afresh
         _dragging = false;
         StopMovement();
     }

@@ -362,6 +362,23 @@ public sealed class ScrollTests
         Assert.Equal((0, 0, 0f), (snap.CurrentPage, snap.PageCount, content.AnchoredPosition.X));
     }
 
+    [Fact]
+    public void Frames_that_take_no_time_move_only_with_the_pointer()
+    {
+        var scene = new UiScene(frameSeconds: 0f);
+        SceneObject viewObject = scene.Element("Scroll", _viewCenter, new Vector2(800f, 1000f));
+        viewObject.AddComponent<Image>();
+        var content = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = new Vector2(0f, 20000f) };
+        viewObject.CreateChild("Content", content);
+        ScrollView view = viewObject.AddComponent<ScrollView>(v => v.Content = content);
+        scene.Runtime.RunFrame();
+
+        Drag(scene, new Vector2(0f, 300f), steps: 3, release: true);
+        scene.Runtime.RunFrames(3);
+
+        Assert.Equal((300f, Vector2.Zero), (content.AnchoredPosition.Y, view.Velocity));
+    }
+
     private static float Round(float value) => MathF.Round(value, 2);
 
     private static void Drag(UiScene scene, Vector2 canvasDelta, int steps = 5, bool release = true)
