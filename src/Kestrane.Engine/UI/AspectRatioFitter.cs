@@ -41,6 +41,7 @@ public sealed class AspectRatioFitter : Component
             return;
         }
 
+        // Stryker disable once Equality : at exactly the ratio both ways give the parent's own size
         bool parentWider = parent.X / parent.Y > AspectRatio;
         bool matchHeight = Mode == AspectMode.FitInParent ? parentWider : !parentWider;
         Vector2 size = matchHeight ? new Vector2(parent.Y * AspectRatio, parent.Y) : new Vector2(parent.X, parent.X / AspectRatio);

@@ -118,6 +118,7 @@ public sealed class Canvas : Component
 
     private static void CollectRoots(SceneObject node, List<Canvas> roots)
     {
+        // Stryker disable once Statement : under an inactive object no canvas is active, so none is collected either way
         if (!node.ActiveInHierarchy)
         {
             return;

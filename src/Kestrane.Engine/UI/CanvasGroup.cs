@@ -45,19 +45,4 @@ public sealed class CanvasGroup : Component
 
         return true;
     }
-
-    public static bool AllowsRaycasts(SceneObject sceneObject)
-    {
-        ArgumentNullException.ThrowIfNull(sceneObject);
-        for (SceneObject? node = sceneObject; node is not null; node = node.Parent)
-        {
-            CanvasGroup? group = node.GetComponent<CanvasGroup>();
-            if (group is not null && group.Enabled && !group.BlocksRaycasts)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 }

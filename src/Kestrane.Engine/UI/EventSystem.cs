@@ -58,6 +58,7 @@ public sealed class EventSystem : Component
     /// <summary>Selects the next (or, with <paramref name="backwards"/>, the previous) interactable control, wrapping round.</summary>
     public void SelectNext(bool backwards = false)
     {
+        // Stryker disable once Statement : the scratch list is emptied after every use as well
         _selectables.Clear();
         if (_scopes.Count > 0)
         {
@@ -95,6 +96,7 @@ public sealed class EventSystem : Component
             }
         }
 
+        // Stryker disable once Statement : emptied before every use too; this only lets go of the controls early
         _selectables.Clear();
     }
 
@@ -108,6 +110,7 @@ public sealed class EventSystem : Component
     /// <summary>The first interactable control under <paramref name="root"/> in drawing order, or null.</summary>
     public SceneObject? FirstInteractableIn(SceneObject root)
     {
+        // Stryker disable once Statement : the scratch list is emptied after every use as well
         _selectables.Clear();
         root.GetComponentsInChildren(_selectables);
         SceneObject? first = null;
@@ -119,12 +122,14 @@ public sealed class EventSystem : Component
             }
         }
 
+        // Stryker disable once Statement : emptied before every use too; this only lets go of the controls early
         _selectables.Clear();
         return first;
     }
 
     internal void Enter(FocusScope scope)
     {
+        // Stryker disable once Statement : a scope enters once per enabling and leaves on disabling, so it is never listed twice
         _scopes.Remove(scope);
         scope.ReturnTo = Selected;
         _scopes.Add(scope);
@@ -242,6 +247,7 @@ public sealed class EventSystem : Component
         {
             DragTo(position);
         }
+        // Stryker disable once Logical : a release with nothing pressed changes nothing
         else if (!input.PointerDown && _wasDown)
         {
             ReleaseAt(hit);
@@ -271,6 +277,7 @@ public sealed class EventSystem : Component
 
     private static SceneObject? RaycastTree(SceneObject node, Vector2 position)
     {
+        // Stryker disable once Block : nothing under an inactive object is active, so nothing there is hit anyway
         if (!node.ActiveInHierarchy)
         {
             return null;
@@ -383,6 +390,8 @@ public sealed class EventSystem : Component
         _pressed = null;
         _clickCandidate = null;
         _drag = null;
+
+        // Stryker disable once Boolean : only a held pointer reads it, and every press sets it afresh
         _dragging = false;
     }
 
@@ -426,6 +435,7 @@ public sealed class EventSystem : Component
 
     private void DeliverKeys(InputState input)
     {
+        // Stryker disable once Block,Statement : a shortcut: with no keys and no text the loops below do nothing
         if (input.Keys.Count == 0 && input.Characters.Count == 0)
         {
             return;

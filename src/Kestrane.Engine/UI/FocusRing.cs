@@ -13,6 +13,7 @@ public sealed class FocusRing : Graphic
     private Vector2[] _outline = [];
     private Rect _builtFor;
 
+    // Stryker disable once Boolean : the ring fills its control, so a hit on it reaches the control either way
     public FocusRing() => RaycastTarget = false;
 
     public Selectable? Source { get; set; }

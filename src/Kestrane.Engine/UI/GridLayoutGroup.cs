@@ -59,6 +59,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private static float Span(int cells, float cell, float gap) => cells <= 0 ? 0f : (cells * cell) + ((cells - 1) * gap);
 
+    // Stryker disable once Conditional : no children make no rows by the division too
     private static int Rows(int count, int columns) => count == 0 ? 0 : (count + columns - 1) / columns;
 
     private int Columns(float width)

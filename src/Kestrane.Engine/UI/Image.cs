@@ -29,6 +29,7 @@ public sealed class Image : Graphic
 
             context.FillRect(Transform.LocalToWorld, rect, DrawColor, texture, Rect.Unit);
         }
+        // Stryker disable once Equality : a zero radius is drawn as a plain rectangle by either call
         else if (CornerRadius > 0f)
         {
             context.FillRoundedRect(Transform.LocalToWorld, rect, CornerRadius, DrawColor);
@@ -41,6 +42,7 @@ public sealed class Image : Graphic
 
     private static Rect Fit(Rect rect, float aspect)
     {
+        // Stryker disable once Equality : at the picture's own aspect both ways give the whole rectangle
         if (rect.Width / rect.Height > aspect)
         {
             float width = rect.Height * aspect;

@@ -10,6 +10,7 @@ internal sealed class InputCaret : Graphic
     public InputCaret(InputField field)
     {
         _field = field;
+        // Stryker disable once Boolean : the caret sits on the field's own label, so a hit on it reaches the field either way
         RaycastTarget = false;
     }
 
@@ -33,6 +34,7 @@ internal sealed class InputCaret : Graphic
         float top = box.YMax - (layout.TopOffset(box.Height * scale, label.VerticalAlignment) / scale);
         float height = layout.Height / scale;
         int length = layout.Text.Length;
+        // Stryker disable once Equality : with caret and anchor equal there is no selection either way
         int start = Math.Min(_field.CaretPosition < _field.SelectionAnchor ? _field.CaretPosition : _field.SelectionAnchor, length);
         int end = Math.Min(Math.Max(_field.CaretPosition, _field.SelectionAnchor), length);
 

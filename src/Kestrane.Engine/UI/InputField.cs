@@ -70,6 +70,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
     /// <summary>Whether the text is shown masked.</summary>
     public bool IsMasked => ContentType is InputContentType.Password or InputContentType.Pin;
 
+    // Stryker disable once Logical,Equality : the caret draws only for a selected, usable field anyway, and the blink's half-way instant may go either way
     internal bool CaretVisible => IsSelected && IsInteractable() && ((Runtime.Time.Elapsed - _lastAction) % 1.06) < 0.53;
 
     internal float Scroll => _scroll;
@@ -146,6 +147,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
         {
             case KeyCode.Left or KeyCode.Right:
                 // The arrows move the caret the way they point: in right-to-left text, left goes on through the text.
+                // Stryker disable once Arithmetic : both factors are 1 or -1, so dividing is multiplying
                 _edit.Move((key.Key == KeyCode.Left ? -1 : 1) * (ReadsRightToLeft() ? -1 : 1), key.Control, key.Shift);
                 break;
             case KeyCode.Home or KeyCode.Up:
@@ -242,6 +244,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
             bool pair = char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]);
             if (pair)
             {
+                // Stryker disable once Arithmetic : the place is read only for a first character, when this insert has taken none
                 if (Allows(c, rest, start + accepted.Length, accepted) && accepted.Length + 2 <= room)
                 {
                     accepted.Append(c).Append(typed[i + 1]);
@@ -249,6 +252,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
 
                 i++;
             }
+            // Stryker disable once Arithmetic : the place is read only for a first character, when this insert has taken none
             else if (!char.IsSurrogate(c) && Allows(c, rest, start + accepted.Length, accepted))
             {
                 accepted.Append(c);
@@ -297,6 +301,7 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
 
     private IClipboard? EventSystemClipboard() => Runtime.FindFirst<EventSystem>()?.ActiveClipboard;
 
+    // Stryker disable once Equality : text exactly at the limit is cut to itself
     private string Limit(string text) => CharacterLimit > 0 && text.Length > CharacterLimit ? text[..CharacterLimit] : text;
 
     private void Changed()
@@ -340,11 +345,13 @@ public sealed class InputField : Selectable, IKeyHandler, IDragHandler
 
         TextLayout layout = TextLabel.Layout;
         float width = TextLabel.RectTransform.Rect.Width;
+        // Stryker disable once Conditional,Equality : a layout always has a line, even for no text
         float offset = layout.Lines.Count > 0 ? layout.LineOffset(0, width * scale, TextLabel.ShownAlignment) / scale : 0f;
         float caret = offset + (layout.PenX(Math.Min(_edit.Caret, layout.Text.Length)) / scale);
         float left = 0f, right = 0f;
         for (int i = 0; i <= layout.Text.Length; i++)
         {
+            // Stryker disable once Linq : pens are measured from the line's start and are never below 0, so left stays 0 either way
             left = MathF.Min(left, layout.PenX(i));
             right = MathF.Max(right, layout.PenX(i));
         }

@@ -21,10 +21,12 @@ public sealed class Label : Graphic
     private Color4[] _palette = new Color4[1];
     private string _text = string.Empty;
     private bool _richText = true;
+    // Stryker disable once Boolean : the first text is empty, and so is markup never parsed
     private bool _markupStale = true;
     private Font? _layoutFont;
     private Font? _layoutBold;
     private int _layoutPixelSize;
+    // Stryker disable once Unary : the first layout builds whatever the width: no font has been laid out yet
     private float _layoutWidth = -1f;
     private bool _layoutWrap;
     private float _layoutSpacing;
@@ -126,7 +128,10 @@ public sealed class Label : Graphic
             if (!ReferenceEquals(markup.Plain, _unwrapped.Text) || _unwrapped.Face != font.GetFace(pixelSize) || rightToLeft != _unwrappedRightToLeft)
             {
                 _unwrappedRightToLeft = rightToLeft;
+                // Stryker disable once Conditional : without bold characters the bold face goes unused in measuring
                 FontFace? boldFace = markup.HasBold ? bold?.GetFace(pixelSize) : null;
+
+                // Stryker disable once Boolean : a zero width never wraps
                 _unwrapped.Build(font.GetFace(pixelSize), boldFace, markup.Plain, markup.Bold, 0f, wrap: false, LineSpacing, rightToLeft);
             }
 

@@ -46,6 +46,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             }
         }
 
+        // Stryker disable once Equality : one child has no gap either way (spacing times zero)
         float gaps = along && Children.Count > 1 ? Spacing * (Children.Count - 1) : 0f;
         return new LayoutSizes(min + padding + gaps, Math.Max(min, preferred) + padding + gaps, flexible);
     }
@@ -81,8 +82,11 @@ public abstract class LinearLayoutGroup : LayoutGroup
             totalFlexible += s.Flexible;
         }
 
+        // Stryker disable once Equality,Conditional : one child has no gap, and with none there is nothing to place
         float available = inner - (Children.Count > 1 ? Spacing * (Children.Count - 1) : 0f);
+        // Stryker disable once Conditional,Equality : with preferred sizes equal to the minimum the share toward preferred multiplies zero
         float towardPreferred = totalPreferred > totalMin ? Math.Clamp((available - totalMin) / (totalPreferred - totalMin), 0f, 1f) : 1f;
+        // Stryker disable once Equality : with no spare room the flexible share is zero either way
         float perFlexible = available > totalPreferred && totalFlexible > 0f ? (available - totalPreferred) / totalFlexible : 0f;
         float used = 0f;
         for (int i = 0; i < Children.Count; i++)

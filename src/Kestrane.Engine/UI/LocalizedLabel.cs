@@ -28,6 +28,7 @@ public sealed class LocalizedLabel : Component
 
     protected internal override void OnEnabled()
     {
+        // Stryker disable once Assignment : the object's label is the same one each time it is looked up
         _label ??= GetComponent<Label>();
         _service = Services.Find<LocalizationService>();
         if (_service is not null)

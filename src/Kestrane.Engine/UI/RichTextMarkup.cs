@@ -48,6 +48,7 @@ internal sealed class RichTextMarkup
         var plain = new StringBuilder(source.Length);
         var colorStack = new Stack<byte>();
         int boldDepth = 0, link = -1, linkStart = 0;
+        // Stryker disable once String : read only once a link tag has set it
         string linkId = string.Empty;
         Reserve(source.Length);
         for (int i = 0; i < source.Length; i++)
@@ -111,6 +112,7 @@ internal sealed class RichTextMarkup
 
     private void Reserve(int length)
     {
+        // Stryker disable once Equality : arrays of the very length needed would just be made again
         if (_bold.Length < length)
         {
             _bold = new bool[length];
@@ -123,7 +125,9 @@ internal sealed class RichTextMarkup
     private static bool TryTag(string s, int start, out int end, out string name, out string value)
     {
         end = s.IndexOf('>', start + 1);
+        // Stryker disable once String : read only when a tag was found, and then set again below
         name = value = string.Empty;
+        // Stryker disable once Boolean : a failed tag has an empty name, which the caller shows as typed either way
         if (end < 0 || end - start > 128)
         {
             return false;
@@ -131,7 +135,9 @@ internal sealed class RichTextMarkup
 
         string inner = s.Substring(start + 1, end - start - 1);
         int equals = inner.IndexOf('=', StringComparison.Ordinal);
+        // Stryker disable once Equality : a tag starting with "=" has no name and is no tag either way
         name = (equals < 0 ? inner : inner[..equals]).Trim().ToLowerInvariant();
+        // Stryker disable once Equality : a tag starting with "=" has no name and is no tag either way
         value = equals < 0 ? string.Empty : inner[(equals + 1)..].Trim().Trim('"', '\'');
         return name is "b" or "/b" or "color" or "/color" or "link" or "/link";
     }

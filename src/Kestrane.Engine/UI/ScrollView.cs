@@ -107,6 +107,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
 
     protected internal override void OnDisabled()
     {
+        // Stryker disable once Boolean : a drag left open only eases a speed that is zero, and the next drag starts afresh
         _dragging = false;
         StopMovement();
     }
@@ -127,6 +128,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
             return;
         }
 
+        // Stryker disable once Statement : a shortcut: gliding at no speed moves nothing
         if (_velocity == Vector2.Zero)
         {
             return;
@@ -142,6 +144,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
         }
     }
 
+    // Stryker disable once Conditional : MoveBy leaves an axis the view does not scroll alone anyway
     private Vector2 Mask(Vector2 delta) => new(Horizontal ? delta.X : 0f, Vertical ? delta.Y : 0f);
 
     /// <summary>Moves the content by <paramref name="delta"/> (viewport units), clamped to the edges; answers the move made.</summary>
@@ -173,15 +176,18 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoint
     private static float Clamp(float viewMin, float viewMax, float contentMin, float contentMax, float delta, bool fitsAtStart)
     {
         float min = contentMin + delta, max = contentMax + delta;
+        // Stryker disable once Equality : content exactly the view's size has no room to move either way
         if (contentMax - contentMin <= viewMax - viewMin)
         {
             return fitsAtStart ? viewMin - contentMin : viewMax - contentMax;
         }
 
+        // Stryker disable once Equality : at the edge the correction is zero
         if (min > viewMin)
         {
             delta -= min - viewMin;
         }
+        // Stryker disable once Equality : at the edge the correction is zero
         else if (max < viewMax)
         {
             delta += viewMax - max;

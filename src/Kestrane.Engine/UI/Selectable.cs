@@ -100,6 +100,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             _fade = 0f;
         }
 
+        // Stryker disable once Equality : a finished fade computed again lands on the same colour
         if (_fade < 1f)
         {
             _fade = Colors.FadeSeconds > 0f ? Math.Min(1f, _fade + (deltaTime / Colors.FadeSeconds)) : 1f;

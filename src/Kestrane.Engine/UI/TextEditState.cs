@@ -48,6 +48,7 @@ internal sealed class TextEditState
     {
         if (HasSelection && !extend && !word)
         {
+            // Stryker disable once Equality : direction is -1 or 1, never 0
             SetCaret(direction < 0 ? SelectionStart : SelectionEnd, extend: false);
             return;
         }
@@ -56,9 +57,11 @@ internal sealed class TextEditState
     }
 
     /// <summary>Removes the selection, or the character (or word) before the caret; false when there was nothing to remove.</summary>
+    // Stryker disable once Equality : at the start the range to remove is empty, so nothing is removed either way
     public bool Backspace(bool word) => HasSelection ? Replace(string.Empty) : Caret > 0 && RemoveRange(word ? WordEdge(Caret, -1) : StepFrom(Caret, -1), Caret);
 
     /// <summary>Removes the selection, or the character (or word) after the caret.</summary>
+    // Stryker disable once Equality : at the end the range to remove is empty, so nothing is removed either way
     public bool Delete(bool word) => HasSelection ? Replace(string.Empty) : Caret < Text.Length && RemoveRange(Caret, word ? WordEdge(Caret, 1) : StepFrom(Caret, 1));
 
     /// <summary>Puts <paramref name="insert"/> in place of the selection (or at the caret); false when nothing changed.</summary>
@@ -98,6 +101,8 @@ internal sealed class TextEditState
     private int WordEdge(int index, int direction)
     {
         int i = index;
+
+        // Stryker disable once Equality : direction is -1 or 1, never 0
         if (direction < 0)
         {
             while (i > 0 && char.IsWhiteSpace(Text[i - 1]))

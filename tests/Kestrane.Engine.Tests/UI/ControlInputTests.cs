@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
 
@@ -146,6 +147,103 @@ public sealed class ControlInputTests
 
         Assert.Equal(expected, clicks);
         Assert.Equal(alpha, CanvasGroup.EffectiveAlpha(button.SceneObject));
+    }
+
+    [Fact]
+    public void Nested_canvas_groups_multiply_their_alphas_and_a_disabled_group_rules_nothing()
+    {
+        var scene = new UiScene();
+        SceneObject outer = scene.Element("Outer", _center, new Vector2(1000f, 1000f));
+        CanvasGroup outerGroup = outer.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
+        SceneObject inner = outer.CreateChild("Inner", new RectTransform());
+        CanvasGroup innerGroup = inner.AddComponent<CanvasGroup>(g => (g.Alpha, g.Interactable) = (0.4f, false));
+        (Button button, _) = scene.AddButton("Button", Vector2.Zero, _size, inner);
+        scene.Runtime.RunFrame();
+
+        Assert.Equal((0.2f, false), (CanvasGroup.EffectiveAlpha(button.SceneObject), button.IsInteractable()));
+        innerGroup.Enabled = false;
+        Assert.Equal((0.5f, true), (CanvasGroup.EffectiveAlpha(button.SceneObject), button.IsInteractable()));
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        scene.Click(_center); // a group left at its defaults lets the pointer through to its controls
+        Assert.Equal(1, clicks);
+        outerGroup.Enabled = false;
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(button.SceneObject));
+    }
+
+    [Fact]
+    public void A_failing_listener_is_logged_with_its_control_and_the_others_still_hear_the_event()
+    {
+        var scene = new UiScene();
+        (Button button, _) = scene.AddButton("Send", _center, _size);
+        Toggle toggle = scene.Element("Agree", new Vector2(540f, 300f), _size).AddComponent<Toggle>();
+        var heard = new List<string>();
+        button.Clicked += () => throw new InvalidOperationException("click fault");
+        button.Clicked += () => heard.Add("clicked");
+        toggle.ValueChanged += _ => throw new InvalidOperationException("toggle fault");
+        toggle.ValueChanged += on => heard.Add($"toggle {on}");
+        scene.Runtime.RunFrame();
+        ErrorWatch.Expect("fault");
+        using var capture = LogCapture.Begin();
+
+        scene.Click(_center);
+        toggle.IsOn = true;
+
+        Assert.Equal(["clicked", "toggle True"], heard);
+        Assert.Collection(
+            capture.Lines.Where(l => l.Level == LogLevel.Error),
+            l => Assert.Contains("button 'Send'", l.Message, StringComparison.Ordinal),
+            l => Assert.Contains("toggle 'Agree'", l.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_press_in_the_very_first_frame_lands_on_the_control_as_it_will_be_shown()
+    {
+        var scene = new UiScene();
+        (Button button, _) = scene.AddButton("Button", _center, _size);
+
+        scene.Input.Press(_center * 0.5f); // the canvas's half scale, before any frame has fitted it
+        scene.Runtime.RunFrame();
+
+        Assert.True(button.IsPressed);
+    }
+
+    [Fact]
+    public void Every_control_names_itself_when_one_of_its_listeners_fails()
+    {
+        var form = new FormScene();
+        UiScene scene = form.Ui;
+        InputField field = form.AddField("Email", _center);
+        Slider slider = scene.Element("Volume", new Vector2(540f, 300f), _size).AddComponent<Slider>();
+        SceneObject viewObject = scene.Element("List", new Vector2(540f, 1600f), new Vector2(400f, 200f));
+        var content = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = new Vector2(0f, 1000f) };
+        viewObject.CreateChild("Content", content);
+        ScrollView view = viewObject.AddComponent<ScrollView>(v => v.Content = content);
+        SceneObject pagesObject = scene.Element("Pages", new Vector2(540f, 1300f), new Vector2(400f, 200f));
+        var pages = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), Pivot = Vector2.Zero, SizeDelta = new Vector2(800f, 0f) };
+        SceneObject strip = pagesObject.CreateChild("Strip", pages);
+        strip.AddComponent<HorizontalLayoutGroup>();
+        strip.CreateChild("One", new RectTransform());
+        strip.CreateChild("Two", new RectTransform());
+        SnapScroller snap = pagesObject.AddComponent<SnapScroller>(s => s.Content = pages);
+        field.TextChanged += _ => throw new InvalidOperationException("fault");
+        field.Submitted += _ => throw new InvalidOperationException("fault");
+        slider.ValueChanged += _ => throw new InvalidOperationException("fault");
+        view.ValueChanged += _ => throw new InvalidOperationException("fault");
+        snap.PageChanged += _ => throw new InvalidOperationException("fault");
+        scene.Runtime.RunFrame();
+        ErrorWatch.Expect("fault");
+        using var capture = LogCapture.Begin();
+
+        form.Events.SetSelected(field.SceneObject);
+        form.Run("\"a\"|Enter");
+        slider.Value = 0.5f;
+        view.VerticalNormalizedPosition = 0f;
+        snap.GoToPage(1, animate: false);
+
+        Assert.Equal(
+            ["input field 'Email'", "input field 'Email'", "slider 'Volume'", "scroll view 'List'", "snap scroller 'Pages'"],
+            capture.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message[(l.Message.IndexOf("of ", StringComparison.Ordinal) + 3)..l.Message.IndexOf(" failed", StringComparison.Ordinal)]));
     }
 
     [Fact]

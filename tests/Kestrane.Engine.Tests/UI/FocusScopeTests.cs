@@ -42,8 +42,10 @@ public sealed class FocusScopeTests
         _form.Run("\"x\"");
         Assert.Same(_close.SceneObject, Events.Selected);
 
-        _form.Run("Tab|Tab|Tab|Shift+Tab|\"typed\"|Backspace");
-        Assert.True(Events.Selected == _close.SceneObject || Events.Selected == _ok.SceneObject);
+        _form.Run("Tab|Tab");
+        Assert.Same(_close.SceneObject, Events.Selected); // round the two controls and back
+        _form.Run("Tab|Shift+Tab|\"typed\"|Backspace");
+        Assert.Same(_close.SceneObject, Events.Selected);
         Assert.Equal("Anna", _behind.Text);
 
         int presses = 0;
@@ -92,5 +94,54 @@ public sealed class FocusScopeTests
         Events.FocusFirstIn(page);
         _form.Ui.Runtime.RunFrame();
         Assert.Same(enabled.SceneObject, Events.Selected);
+    }
+
+    [Fact]
+    public void Modals_stack_each_gives_the_keyboard_back_to_the_one_below_and_one_closed_underneath_leaves_it_on_top()
+    {
+        SceneObject second = _form.Ui.Element("Second", new Vector2(540f, 960f), new Vector2(600f, 600f));
+        Button yes = _form.Ui.AddButton("Yes", new Vector2(300f, 300f), new Vector2(200f, 120f), second).Button;
+        second.SetActive(false);
+        second.AddComponent<FocusScope>().Dismissed += () => second.SetActive(false);
+        _form.Run("Tab");
+
+        _modal.SetActive(true);
+        _form.Run("Tab");
+        Assert.Same(_ok.SceneObject, Events.Selected);
+        second.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        Assert.Same(yes.SceneObject, Events.Selected);
+
+        _form.Run("Escape");
+        Assert.Same(_ok.SceneObject, Events.Selected);
+        _form.Run("Escape");
+        Assert.Same(_behind.SceneObject, Events.Selected);
+
+        // Closing a modal that is not on top leaves the selection in the one on top.
+        _modal.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        second.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        _modal.SetActive(false);
+        Assert.Same(yes.SceneObject, Events.Selected);
+        _form.Run("Tab");
+        Assert.Same(yes.SceneObject, Events.Selected); // the keyboard stays in the modal on top
+    }
+
+    [Fact]
+    public void Closing_a_modal_keeps_a_selection_made_outside_it_and_never_returns_to_a_hidden_control()
+    {
+        _modal.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        Events.SetSelected(_behind.SceneObject); // by code, outside the modal, which came up with nothing selected
+        _modal.SetActive(false);
+        Assert.Same(_behind.SceneObject, Events.Selected);
+
+        Events.SetSelected(_behind.SceneObject);
+        _modal.SetActive(true);
+        _form.Ui.Runtime.RunFrame();
+        _behind.SceneObject.SetActive(false);
+        _form.Run("Escape");
+        Assert.Null(Events.Selected);
     }
 }

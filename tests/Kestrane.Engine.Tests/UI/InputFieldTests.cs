@@ -26,6 +26,7 @@ public sealed class InputFieldTests
     [InlineData("\"one two\"|Ctrl+Left|Shift+Ctrl+Right", "one two", 7, 4)]
     [InlineData("\"ab\"|Ctrl+A|Ctrl+X|Ctrl+V|Ctrl+V", "abab", 4, 4)]
     [InlineData("\"ab\"|Ctrl+A|Ctrl+C|End|Ctrl+V", "abab", 4, 4)]
+    [InlineData("\"abc\"|Shift+Left|Ctrl+X", "ab", 2, 2)]
     [InlineData("\"Crème brûlée Łódź\"", "Crème brûlée Łódź", 17, 17)]
     public void Editing_keys_change_text_and_caret_as_on_a_desktop(string script, string text, int caret, int anchor)
     {
@@ -41,12 +42,15 @@ public sealed class InputFieldTests
 
     [Theory]
     [InlineData(InputContentType.IntegerNumber, "-12-3a.4", "-1234")]
+    [InlineData(InputContentType.IntegerNumber, "09-", "09")]
+    [InlineData(InputContentType.IntegerNumber, "7a", "7")]
     [InlineData(InputContentType.DecimalNumber, "-1.2,3x", "1.23")]
     [InlineData(InputContentType.Pin, "12ab 34", "1234")]
     [InlineData(InputContentType.Alphanumeric, "a b_1é", "ab1é")]
     [InlineData(InputContentType.Name, "Anna-Maria d'Este", "Anna-Maria d'Este")]
     [InlineData(InputContentType.EmailAddress, "a b@x.it", "a b@x.it")]
     [InlineData(InputContentType.Password, "s3cret!", "s3cret!")]
+    [InlineData(InputContentType.Standard, "<b>x</b>", "<b>x</b>")]
     public void The_content_type_decides_what_can_be_typed(InputContentType type, string typed, string expected)
     {
         var form = new FormScene();
@@ -57,22 +61,86 @@ public sealed class InputFieldTests
         form.Run($"\"{typed}\"");
 
         Assert.Equal(expected, field.Text);
-        Assert.Equal(field.IsMasked ? new string('*', expected.Length) : expected, field.TextLabel!.Text);
+        Assert.Equal(field.IsMasked ? new string('*', expected.Length) : expected, field.TextLabel!.ShownText);
     }
 
-    [Fact]
-    public void Pasting_keeps_only_allowed_characters_within_the_limit()
+    [Theory]
+    [InlineData(InputContentType.Pin, 4, "1 2\n3-4 5 6", "1234")]
+    [InlineData(InputContentType.DecimalNumber, 0, "1.2,3", "1.237")]
+    [InlineData(InputContentType.IntegerNumber, 0, "-1-2", "-127")]
+    [InlineData(InputContentType.Standard, 3, "a\U0001F600b", "a\U0001F600")]
+    [InlineData(InputContentType.Standard, 2, "a\U0001F600b", "ab")]
+    public void Pasting_keeps_only_allowed_characters_within_the_limit(InputContentType type, int limit, string clipboard, string expected)
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first, InputContentType.Pin);
-        field.CharacterLimit = 4;
+        InputField field = form.AddField("Field", _first, type);
+        field.CharacterLimit = limit;
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
-        form.Clipboard.SetText("1 2\n3-4 5 6");
+        form.Clipboard.SetText(clipboard);
 
         form.Run("Ctrl+V|\"7\"");
 
-        Assert.Equal("1234", field.Text);
+        Assert.Equal(expected, field.Text);
+    }
+
+    [Fact]
+    public void Broken_surrogates_in_pasted_text_are_dropped_and_whole_pairs_kept()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        form.Clipboard.SetText("a\uDC00b\uD83D\uDE00c\uD800");
+
+        form.Run("Ctrl+V");
+
+        Assert.Equal("ab\U0001F600c", field.Text);
+    }
+
+    [Theory]
+    [InlineData(0x1F, "")]
+    [InlineData(0x20, " ")]
+    [InlineData(0x7F, "")]
+    [InlineData(0xD7FF, "\uD7FF")]
+    [InlineData(0xD800, "")]
+    [InlineData(0xDFFF, "")]
+    [InlineData(0xE000, "\uE000")]
+    [InlineData(0x1F600, "\U0001F600")]
+    [InlineData(0x10FFFF, "\U0010FFFF")]
+    [InlineData(0x110000, "")]
+    public void Only_text_characters_can_be_typed(int codepoint, string expected)
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+
+        field.OnText(codepoint);
+
+        Assert.Equal((expected, expected.Length), (field.Text, field.CaretPosition));
+    }
+
+    [Fact]
+    public void Text_set_by_code_keeps_the_limit_and_only_the_notifying_setter_tells_listeners()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        field.CharacterLimit = 5;
+        var heard = new List<string>();
+        field.TextChanged += heard.Add;
+        form.Ui.Runtime.RunFrame();
+
+        field.SetTextWithoutNotify("quietly");
+        Assert.Equal(("quiet", "quiet", false), (field.Text, field.TextLabel!.Text, field.Placeholder!.Enabled));
+        field.Text = "loudly";
+        field.SetTextWithoutNotify(null!);
+        Assert.Equal((string.Empty, true), (field.TextLabel.Text, field.Placeholder.Enabled));
+        Assert.Equal(["loudl"], heard);
+
+        field.Text = "abcd";
+        field.Select(1, 3);
+        Assert.Equal(("bc", 3, 1), (field.SelectedText, field.CaretPosition, field.SelectionAnchor));
     }
 
     [Fact]
@@ -109,6 +177,74 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void What_the_field_refuses_or_puts_back_unchanged_tells_no_listener()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        field.CharacterLimit = 2;
+        field.Text = "ab";
+        var heard = new List<string>();
+        field.TextChanged += heard.Add;
+        form.Ui.Runtime.RunFrame();
+        form.Events.SetSelected(field.SceneObject);
+        form.Clipboard.SetText("c");
+
+        form.Run("End|Ctrl+V|\"d\"");
+        form.Clipboard.SetText("a");
+        form.Run("Home|Shift+Right|Ctrl+V");
+
+        Assert.Equal(("ab", 1), (field.Text, field.CaretPosition));
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void A_field_entered_by_a_click_still_selects_everything_when_tabbed_into_later()
+    {
+        var form = new FormScene();
+        InputField first = form.AddField("First", _first);
+        InputField second = form.AddField("Second", _second);
+        first.Text = "kept";
+        form.Ui.Runtime.RunFrame();
+
+        form.Ui.Click(_first);
+        Assert.Equal(string.Empty, first.SelectedText); // a click places the caret
+        form.Run("Tab|Shift+Tab");
+
+        Assert.Equal("kept", first.SelectedText);
+    }
+
+    [Fact]
+    public void A_click_in_centred_text_places_the_caret_by_what_is_shown()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first);
+        field.TextLabel!.HorizontalAlignment = HorizontalAlignment.Center;
+        field.Text = "abcdefgh";
+        form.Ui.Runtime.RunFrame();
+        float scale = form.Ui.Canvas.ScaleFactor;
+        TextLayout layout = field.TextLabel.Layout;
+        float boxWidth = 752f * scale;
+        float left = _first.X - 400f + 24f + (layout.LineOffset(0, boxWidth, HorizontalAlignment.Center) / scale);
+
+        form.Ui.Click(new Vector2(left + ((layout.PenX(3) + 1f) / scale), _first.Y));
+
+        Assert.Equal(3, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Text_set_by_code_scrolls_into_view_at_the_next_frame()
+    {
+        var form = new FormScene();
+        InputField field = form.AddField("Field", _first, width: 300f);
+        form.Ui.Runtime.RunFrame();
+
+        field.Text = "a rather long line of text for a small field";
+        form.Ui.Runtime.RunFrame();
+
+        Assert.True(field.TextLabel!.ScrollOffset.X < 0f);
+    }
+
+    [Fact]
     public void Enter_submits_and_the_placeholder_shows_only_while_empty()
     {
         var form = new FormScene();
@@ -137,10 +273,13 @@ public sealed class InputFieldTests
         (Button disabled, _) = form.Ui.AddButton("Disabled", new Vector2(540f, 600f), new Vector2(300f, 100f));
         disabled.Interactable = false;
         second.Text = "kept";
+        var lost = new List<string>();
+        first.FocusLost += lost.Add;
         form.Ui.Runtime.RunFrame();
 
         form.Run("Tab|\"x\"|Tab");
         Assert.Same(second.SceneObject, form.Events.Selected);
+        Assert.Equal(["x"], lost);
         Assert.Equal((0, 4), (second.SelectionAnchor, second.CaretPosition));
 
         form.Run("Tab");
@@ -232,6 +371,13 @@ public sealed class InputFieldTests
         Assert.True(label.ScrollOffset.X < 0f);
         Assert.InRange(end, width - 10f, width);
 
+        // A click lands on the character shown under it, the scroll taken into account.
+        float scale = form.Ui.Canvas.ScaleFactor;
+        float left = _first.X - 150f + 24f;
+        float At(int index) => left + label.ScrollOffset.X + ((label.Layout.PenX(index) + 1f) / scale);
+        form.Ui.Click(new Vector2(At(30), _first.Y));
+        Assert.Equal(30, field.CaretPosition);
+
         form.Run("Home");
         Assert.Equal(0f, label.ScrollOffset.X);
         Assert.NotNull(label.SceneObject.Parent!.GetComponent<RectMask>());
@@ -245,6 +391,7 @@ public sealed class InputFieldTests
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
         field.Interactable = false;
+        form.Clipboard.SetText("pasted");
 
         form.Run("\"abc\"|Ctrl+V");
 

@@ -47,6 +47,23 @@ public sealed class LabelLinkTests
     }
 
     [Fact]
+    public void The_hit_test_follows_centred_text()
+    {
+        var scene = new UiScene();
+        Label label = MakeLabel(scene, "Read the <link=terms>terms</link>");
+        label.HorizontalAlignment = HorizontalAlignment.Center;
+        scene.Runtime.RunFrame();
+        TextLayout layout = label.Layout;
+        Rect world = label.RectTransform.WorldRect;
+        float lineLeft = world.X + layout.LineOffset(0, world.Width, HorizontalAlignment.Center);
+        float y = world.YMax - (layout.Face!.Ascent * 0.6f);
+        int inLink = label.Links[0].Start + 1;
+
+        Assert.Equal(0, label.LinkIndexAt(new Vector2(lineLeft + layout.PenX(inLink) + (layout.Advance(inLink) * 0.5f), y)));
+        Assert.Equal(-1, label.LinkIndexAt(new Vector2(lineLeft + layout.PenX(1), y)));
+    }
+
+    [Fact]
     public void Bold_text_is_measured_with_the_bold_face()
     {
         var scene = new UiScene();

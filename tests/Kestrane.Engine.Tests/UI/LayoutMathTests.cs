@@ -13,11 +13,52 @@ public sealed class LayoutMathTests
     [InlineData(1080f, 960f, 1f, 0.5f)]
     [InlineData(1080f, 960f, 0.5f, 0.70710677f)]
     [InlineData(2160f, 1920f, 0.5f, 1.4142135f)]
-    public void The_scaler_matches_width_height_or_a_log_blend(float width, float height, float match, float expected)
+    [InlineData(1080f, 960f, 7f, 0.5f)]
+    [InlineData(0f, 960f, 0f, 1f)]
+    [InlineData(1080f, 0f, 1f, 1f)]
+    [InlineData(1080f, 960f, 0f, 1f, 0f)]
+    [InlineData(1080f, 960f, 1f, 1f, 1080f, 0f)]
+    public void The_scaler_matches_width_height_or_a_log_blend(
+        float width, float height, float match, float expected, float referenceWidth = 1080f, float referenceHeight = 1920f)
     {
-        float scale = CanvasScaler.ComputeScale(new Vector2(width, height), new Vector2(1080f, 1920f), match);
+        float scale = CanvasScaler.ComputeScale(new Vector2(width, height), new Vector2(referenceWidth, referenceHeight), match);
 
         Assert.Equal(expected, scale, 5);
+    }
+
+    [Theory]
+    [InlineData(-1f, -1f, -1f, 10f, 20f, 1f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(30f, 40f, 2f, 30f, 40f, 2f)]
+    public void A_layout_element_overrides_only_the_sizes_it_sets_on_their_own_axis(
+        float min, float preferred, float flexible, float expectedMin, float expectedPreferred, float expectedFlexible)
+    {
+        var content = new LayoutSizes(10f, 20f, 1f);
+        var expected = new LayoutSizes(expectedMin, expectedPreferred, expectedFlexible);
+        var wide = new LayoutElement { MinWidth = min, PreferredWidth = preferred, FlexibleWidth = flexible };
+        var tall = new LayoutElement { MinHeight = min, PreferredHeight = preferred, FlexibleHeight = flexible };
+
+        Assert.Equal((expected, content), (wide.Apply(LayoutAxis.Horizontal, content), wide.Apply(LayoutAxis.Vertical, content)));
+        Assert.Equal((expected, content), (tall.Apply(LayoutAxis.Vertical, content), tall.Apply(LayoutAxis.Horizontal, content)));
+    }
+
+    [Fact]
+    public void A_size_set_with_the_current_anchors_counts_the_anchor_span_and_only_real_changes_count_as_changes()
+    {
+        var scene = new UiScene();
+        SceneObject parent = scene.Element("Parent", new Vector2(540f, 960f), new Vector2(800f, 600f));
+        var rect = new RectTransform { AnchorMin = new Vector2(0f, 0.25f), AnchorMax = new Vector2(1f, 0.75f) };
+        parent.CreateChild("Child", rect);
+
+        rect.SetSizeWithCurrentAnchors(LayoutAxis.Vertical, 100f);
+        Assert.Equal((100f, -200f), (rect.Size.Y, rect.SizeDelta.Y));
+
+        int version = rect.Version;
+        rect.AnchorMin = rect.AnchorMin;
+        rect.SizeDelta = rect.SizeDelta;
+        Assert.Equal(version, rect.Version);
+        rect.Pivot = new Vector2(0.25f, 0.5f);
+        Assert.Equal(version + 1, rect.Version);
     }
 
     [Fact]

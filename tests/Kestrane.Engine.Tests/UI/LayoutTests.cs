@@ -130,11 +130,17 @@ public sealed class LayoutTests
     [InlineData(AspectMode.EnvelopeParent, 2f, 1200f, 600f)]
     [InlineData(AspectMode.WidthControlsHeight, 4f, 100f, 25f)]
     [InlineData(AspectMode.HeightControlsWidth, 4f, 200f, 50f)]
-    public void The_aspect_ratio_fitter_keeps_the_ratio_in_each_mode(AspectMode mode, float ratio, float width, float height)
+    [InlineData(AspectMode.FitInParent, 0f, 100f, 50f)]
+    [InlineData(AspectMode.FitInParent, float.NaN, 100f, 50f)]
+    [InlineData(AspectMode.FitInParent, 2f, 100f, 50f, 0f)]
+    [InlineData(AspectMode.EnvelopeParent, 2f, 100f, 50f, 800f, 0f)]
+    public void The_aspect_ratio_fitter_keeps_the_ratio_in_each_mode(
+        AspectMode mode, float ratio, float width, float height, float parentWidth = 800f, float parentHeight = 600f)
     {
         var scene = new UiScene();
-        SceneObject parent = scene.Element("Parent", new Vector2(540f, 960f), new Vector2(800f, 600f));
-        SceneObject child = scene.Element("Child", Vector2.Zero, new Vector2(100f, 50f), parent);
+        SceneObject parent = scene.Element("Parent", new Vector2(540f, 960f), new Vector2(parentWidth, parentHeight));
+        SceneObject child = scene.Element("Child", new Vector2(30f, 20f), new Vector2(100f, 50f), parent);
+        Vector3 before = child.Transform.Position;
         child.AddComponent<AspectRatioFitter>(f =>
         {
             f.Mode = mode;
@@ -144,10 +150,8 @@ public sealed class LayoutTests
         LayoutRebuilder.RebuildNow((RectTransform)parent.Transform);
 
         Assert.Equal(new Vector2(width, height), ((RectTransform)child.Transform).Size);
-        if (mode is AspectMode.FitInParent or AspectMode.EnvelopeParent)
-        {
-            Assert.Equal(parent.Transform.Position, child.Transform.Position);
-        }
+        bool fitted = mode is AspectMode.FitInParent or AspectMode.EnvelopeParent && width != 100f;
+        Assert.Equal(fitted ? parent.Transform.Position : before, child.Transform.Position);
     }
 
     [Fact]
@@ -205,6 +209,139 @@ public sealed class LayoutTests
 
         // Both children expand: the 500 spare units are shared, so Left is 350 wide and Right 250, from x = 240.
         Assert.Equal(new Vector3((240f + 350f + 125f) * scene.Canvas.ScaleFactor, 960f * scene.Canvas.ScaleFactor, 0f), right.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(GridConstraint.Flexible, 7, LayoutAlignment.UpperLeft, 6, 10f, -330f, 340f, 220f, 660f)]
+    [InlineData(GridConstraint.Flexible, 2, LayoutAlignment.UpperRight, 1, 490f, -110f, 120f, 220f, 440f)]
+    [InlineData(GridConstraint.FixedColumnCount, 5, LayoutAlignment.UpperCenter, 3, 360f, -220f, 340f, 440f, 440f)]
+    [InlineData(GridConstraint.FixedRowCount, 5, LayoutAlignment.UpperRight, 4, 270f, -220f, 230f, 660f, 660f)]
+    [InlineData(GridConstraint.FixedRowCount, 0, LayoutAlignment.UpperLeft, -1, 0f, 0f, 20f, 220f, 220f)]
+    [InlineData(GridConstraint.FixedColumnCount, 5, LayoutAlignment.LowerLeft, 3, 230f, -220f, 340f, 440f, 440f)]
+    [InlineData(GridConstraint.Flexible, 4, LayoutAlignment.UpperLeft, 3, 10f, -220f, 230f, 220f, 440f, 680f)]
+    [InlineData(GridConstraint.Flexible, 4, LayoutAlignment.UpperLeft, 3, 10f, -220f, 230f, 220f, 440f, 860f)]
+    public void A_grid_takes_its_columns_from_its_constraint_and_places_the_block_by_its_alignment(
+        GridConstraint constraint, int children, LayoutAlignment alignment, int probe, float x, float y, float height, float minWidth, float preferredWidth,
+        float gridWidth = 700f)
+    {
+        // Flexible: 680 and 860 fit three 200-wide columns 20 apart inside 10 of padding each side, not two or four.
+        var scene = new UiScene();
+        SceneObject grid = scene.Element("Grid", new Vector2(540f, 960f), new Vector2(gridWidth, 10f));
+        ((RectTransform)grid.Transform).Pivot = new Vector2(0.5f, 1f);
+        GridLayoutGroup group = grid.AddComponent<GridLayoutGroup>(g =>
+        {
+            (g.CellSize, g.Spacing, g.Padding) = (new Vector2(200f, 100f), new Vector2(20f, 10f), LayoutPadding.All(10f));
+            (g.Constraint, g.ConstraintCount, g.ChildAlignment) = (constraint, 2, alignment);
+        });
+        grid.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var cells = new List<SceneObject>();
+        for (int i = 0; i < children; i++)
+        {
+            cells.Add(grid.CreateChild($"Cell{i}", new RectTransform()));
+        }
+
+        LayoutRebuilder.RebuildNow((RectTransform)grid.Transform);
+
+        Assert.Equal(height, ((RectTransform)grid.Transform).Size.Y);
+        Assert.Equal(new LayoutSizes(minWidth, preferredWidth, 0f), group.GetSizes(LayoutAxis.Horizontal));
+        if (probe >= 0)
+        {
+            Assert.Equal(new Rect(x, y, 200f, 100f), RelativeToTopLeft(grid, cells[probe]));
+        }
+    }
+
+    [Fact]
+    public void A_row_adds_its_children_up_along_and_takes_the_largest_across()
+    {
+        var scene = new UiScene();
+        SceneObject row = scene.Element("Row", new Vector2(540f, 960f), new Vector2(600f, 200f));
+        HorizontalLayoutGroup group = row.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            (g.Padding, g.Spacing, g.ChildAlignment) = (new LayoutPadding(20f, 30f, 40f, 50f), 10f, LayoutAlignment.UpperCenter);
+            (g.ChildForceExpandWidth, g.ChildForceExpandHeight) = (false, false);
+        });
+        SceneObject Child(string name, float minW, float prefW, float flexW, float minH, float prefH, float flexH)
+        {
+            SceneObject child = row.CreateChild(name, new RectTransform());
+            child.AddComponent<LayoutElement>(e => (e.MinWidth, e.PreferredWidth, e.FlexibleWidth, e.MinHeight, e.PreferredHeight, e.FlexibleHeight) =
+                (minW, prefW, flexW, minH, prefH, flexH));
+            return child;
+        }
+
+        SceneObject a = Child("A", 30f, 100f, 0f, 10f, 40f, 0f);
+        SceneObject b = Child("B", 20f, 50f, 2f, 25f, 35f, 1f);
+        SceneObject c = Child("C", 40f, 40f, 0f, 5f, 60f, 0f);
+        LayoutRebuilder.RebuildNow((RectTransform)row.Transform);
+
+        Assert.Equal(new LayoutSizes(90f + 50f + 20f, 190f + 50f + 20f, 2f), group.GetSizes(LayoutAxis.Horizontal));
+        Assert.Equal(new LayoutSizes(25f + 90f, 60f + 90f, 1f), group.GetSizes(LayoutAxis.Vertical));
+
+        // 530 units for three children: each gets its preferred width and the flexible one the 340 left over; across,
+        // the flexible one fills the 110 inner height and the others stop at their preferred height.
+        Assert.Equal(new Rect(20f, -80f, 100f, 40f), RelativeToTopLeft(row, a));
+        Assert.Equal(new Rect(130f, -150f, 390f, 110f), RelativeToTopLeft(row, b));
+        Assert.Equal(new Rect(530f, -100f, 40f, 60f), RelativeToTopLeft(row, c));
+
+        foreach (SceneObject child in new[] { a, b, c })
+        {
+            child.SetActive(false);
+        }
+
+        LayoutRebuilder.RebuildNow((RectTransform)row.Transform);
+        Assert.Equal(new LayoutSizes(50f, 50f, 0f), group.GetSizes(LayoutAxis.Horizontal));
+    }
+
+    [Theory]
+    [InlineData(false, false, 120f, -70f, 40f, 230f)]
+    [InlineData(true, false, 60f, -70f, 40f, 290f)]
+    [InlineData(false, true, 120f, -100f, 100f, 230f)]
+    public void Children_of_a_group_that_does_not_size_them_keep_their_size_and_are_placed_by_the_alignment(
+        bool expandWidth, bool controlHeight, float aX, float aY, float aHeight, float bX)
+    {
+        // Two children 100 and 50 wide in a 400-wide row, 10 apart, centred; force-expanded, each sits in the middle
+        // of its share. Across, they keep their heights unless the group sizes them, then they fill the 100.
+        var scene = new UiScene();
+        SceneObject row = scene.Element("Row", new Vector2(540f, 960f), new Vector2(400f, 100f));
+        row.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            (g.ControlChildWidth, g.ControlChildHeight, g.Spacing) = (false, controlHeight, 10f);
+            (g.ChildForceExpandWidth, g.ChildForceExpandHeight, g.ChildAlignment) = (expandWidth, true, LayoutAlignment.MiddleCenter);
+        });
+        SceneObject a = row.CreateChild("A", new RectTransform { SizeDelta = new Vector2(100f, 40f) });
+        row.CreateChild("B", new RectTransform { SizeDelta = new Vector2(50f, 80f) });
+
+        LayoutRebuilder.RebuildNow((RectTransform)row.Transform);
+
+        Assert.Equal(new Rect(aX, aY, 100f, aHeight), RelativeToTopLeft(row, a));
+        Assert.Equal(bX, RelativeToTopLeft(row, row.Children[1]).X);
+    }
+
+    [Theory]
+    [InlineData(FitMode.MinSize, 60f)]
+    [InlineData(FitMode.PreferredSize, 200f)]
+    public void A_fitter_takes_the_min_or_the_preferred_size_and_ignored_children_are_left_out(FitMode fit, float height)
+    {
+        var scene = new UiScene();
+        SceneObject column = scene.Element("Column", new Vector2(540f, 960f), new Vector2(400f, 10f));
+        column.AddComponent<VerticalLayoutGroup>(g => g.ChildForceExpandHeight = false);
+        column.AddComponent<ContentSizeFitter>(f => f.VerticalFit = fit);
+        foreach (string name in new[] { "A", "B" })
+        {
+            Fixed(column, name, 100f, 100f).GetComponent<LayoutElement>()!.MinHeight = 30f;
+        }
+
+        SceneObject badge = Fixed(column, "Badge", 50f, 500f);
+        LayoutElement badgeElement = badge.GetComponent<LayoutElement>()!;
+        badgeElement.IgnoreLayout = true;
+        ((RectTransform)badge.Transform).SizeDelta = new Vector2(50f, 50f);
+
+        LayoutRebuilder.RebuildNow((RectTransform)column.Transform);
+        Assert.Equal(height, ((RectTransform)column.Transform).Size.Y);
+        Assert.Equal(new Vector2(50f, 50f), ((RectTransform)badge.Transform).Size);
+
+        badgeElement.Enabled = false;
+        LayoutRebuilder.RebuildNow((RectTransform)column.Transform);
+        Assert.Equal(400f, ((RectTransform)badge.Transform).Size.X); // a disabled element no longer takes its child out
     }
 
     private static SceneObject Fixed(SceneObject parent, string name, float width, float height)

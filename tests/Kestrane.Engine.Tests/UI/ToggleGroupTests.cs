@@ -114,4 +114,49 @@ public sealed class ToggleGroupTests
         Assert.Empty(reports);
         Assert.Equal([false, true, false], toggles.Select(t => t.IsOn));
     }
+
+    [Fact]
+    public void Enter_and_space_flip_the_selected_toggle_and_the_group_names_the_one_that_is_on()
+    {
+        var (scene, group, toggles, reports) = Build(allowSwitchOff: true);
+        Assert.Null(group.FirstActiveToggle());
+        scene.Runtime.FindFirst<EventSystem>()!.SetSelected(toggles[1].SceneObject);
+
+        foreach (KeyCode key in new[] { KeyCode.Enter, KeyCode.A, KeyCode.Space, KeyCode.Space })
+        {
+            scene.Input.Key(key);
+            scene.Runtime.RunFrame();
+        }
+
+        Assert.Equal(["1:on", "1:off", "1:on"], reports);
+        Assert.Same(toggles[1], group.FirstActiveToggle());
+    }
+
+    [Fact]
+    public void A_toggle_moved_to_another_group_follows_only_that_group()
+    {
+        var (scene, first, toggles, _) = Build(allowSwitchOff: true);
+        ToggleGroup second = scene.Scene.CreateObject("Second").AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
+        var other = scene.Element("Other", new Vector2(540f, 300f), new Vector2(200f, 200f)).AddComponent<Toggle>(t => t.Group = second);
+        other.IsOn = true;
+        toggles[0].IsOn = true;
+
+        toggles[0].Group = second;
+
+        Assert.Equal((false, true), (other.IsOn, toggles[0].IsOn));
+        toggles[1].IsOn = true;
+        Assert.True(toggles[0].IsOn);
+        Assert.Same(toggles[1], first.FirstActiveToggle());
+    }
+
+    [Fact]
+    public void A_group_without_toggles_starts_quietly()
+    {
+        var scene = new UiScene();
+        ToggleGroup group = scene.CanvasObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = false);
+
+        scene.Runtime.RunFrame();
+
+        Assert.Null(group.FirstActiveToggle());
+    }
 }

@@ -13,9 +13,10 @@ internal sealed class UiScene
     {
         Runtime = new Runtime(new FixedFrameClock(frameSeconds));
         Backend = new HeadlessRenderBackend(width, height);
+        Drawn = new DrawLog(Backend);
         Input = new ManualInputSource();
-        Runtime.AddSystem(new UiSystem(Backend, Input));
-        Renderer = new RenderSystem(Backend);
+        Runtime.AddSystem(new UiSystem(Drawn, Input));
+        Renderer = new RenderSystem(Drawn);
         Runtime.AddSystem(Renderer);
         Runtime.Scenes.Register("Test", _ => { });
         Scene = Runtime.Scenes.Load("Test")!;
@@ -28,6 +29,9 @@ internal sealed class UiScene
     public Runtime Runtime { get; }
 
     public HeadlessRenderBackend Backend { get; }
+
+    /// <summary>What reached the backend, once <see cref="DrawLog.Recording"/> is on.</summary>
+    public DrawLog Drawn { get; }
 
     public ManualInputSource Input { get; }
 
@@ -55,6 +59,16 @@ internal sealed class UiScene
 
     /// <summary>Screen pixels of a canvas point (the canvas is at half scale on the default surface).</summary>
     public Vector2 Screen(Vector2 canvasPoint) => canvasPoint * Canvas.ScaleFactor;
+
+    /// <summary>Runs one frame and returns what it drew.</summary>
+    public List<DrawLog.Draw> DrawFrame()
+    {
+        Drawn.Draws.Clear();
+        Drawn.Recording = true;
+        Runtime.RunFrame();
+        Drawn.Recording = false;
+        return Drawn.Draws;
+    }
 
     public void Click(Vector2 canvasPoint)
     {
