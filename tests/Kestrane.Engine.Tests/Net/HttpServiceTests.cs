@@ -73,11 +73,14 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
     }
 
     [Theory]
-    [InlineData(200, false)]
-    [InlineData(404, true)]
-    [InlineData(500, true)]
-    public void Status_400_and_above_is_a_protocol_error_with_the_body_kept(int status, bool protocolError)
+    [InlineData(200, "")]
+    [InlineData(399, "")]
+    [InlineData(400, "HTTP 400 Bad Request")]
+    [InlineData(404, "HTTP 404 Not Found")]
+    [InlineData(500, "HTTP 500 Internal Server Error")]
+    public void Status_400_and_above_is_a_protocol_error_with_the_body_kept(int status, string error)
     {
+        bool protocolError = error.Length > 0;
         using HttpOperation operation = Finish(_http.Get(_server.Url($"/status/{status}")));
 
         Assert.Equal(status, operation.StatusCode);
@@ -86,7 +89,97 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.False(operation.IsConnectionError);
         Assert.False(operation.IsDataError);
         Assert.Equal($"answer {status}", operation.Text);
-        Assert.Equal(protocolError, operation.Error.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.Equal(error, operation.Error);
+    }
+
+    [Theory]
+    [InlineData(true, 201, "answer 201")]
+    [InlineData(false, 302, "")]
+    public void A_redirect_is_followed_unless_the_request_says_not_to(bool follow, int status, string text)
+    {
+        string target = _server.Url("/status/201");
+        HttpRequest request = _http.Get(_server.Url($"/redirect/302?to={Uri.EscapeDataString(target)}"));
+        Assert.True(request.FollowsRedirects);
+        request.FollowsRedirects = follow;
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Equal(status, operation.StatusCode);
+        Assert.Equal(text, operation.Text);
+        Assert.Equal(follow ? null : target, operation.ResponseHeaders.GetValueOrDefault("Location"));
+    }
+
+    [Fact]
+    public void A_transfer_counts_as_active_until_it_is_handed_back()
+    {
+        Assert.Equal(0, _http.ActiveTransfers);
+        using HttpOperation running = _http.Get(_server.Url("/delay/200")).Send();
+        using HttpOperation invalid = _http.Get("not an address").Send();
+
+        Assert.Equal(1, _http.ActiveTransfers);
+        _pump.RunUntil(() => running.IsDone && invalid.IsDone);
+        Assert.Equal(0, _http.ActiveTransfers);
+        Assert.Equal("Invalid address: not an absolute http or https address.", invalid.Error);
+    }
+
+    [Fact]
+    public void A_transfer_still_running_when_the_service_closes_ends_as_a_connection_error()
+    {
+        using HttpOperation operation = _http.Get(_server.Url("/delay/3000")).Send();
+
+        _http.Dispose();
+        _pump.RunUntil(() => operation.IsDone);
+
+        Assert.True(operation.IsConnectionError);
+        Assert.Equal(0, operation.StatusCode);
+        Assert.StartsWith("The transfer failed (", operation.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Clearing_a_plain_address_also_forgets_the_secure_cookies_of_its_host()
+    {
+        var secure = new Uri("https://127.0.0.1/");
+        _http.Cookies.Add(secure, new System.Net.Cookie("token", "s3cr3t", "/") { Secure = true });
+        _http.Cookies.Add(new Uri("http://127.0.0.2/"), new System.Net.Cookie("other", "kept", "/"));
+
+        _http.ClearCookies("not an address");
+        Assert.Single(_http.Cookies.GetCookies(secure));
+
+        _http.ClearCookies(_server.Url("/"));
+
+        Assert.Empty(_http.Cookies.GetCookies(secure));
+        Assert.Single(_http.Cookies.GetCookies(new Uri("http://127.0.0.2/")));
+    }
+
+    [Fact]
+    public void A_content_header_on_a_request_without_a_body_is_dropped()
+    {
+        HttpRequest request = _http.Get(_server.Url("/echo"));
+        request.SetHeader("Content-Type", "application/json");
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Contains("content-type: ", operation.Text.Split('\n'));
+    }
+
+    [Fact]
+    public void Bad_request_settings_are_refused_before_anything_is_sent()
+    {
+        HttpRequest request = _http.Get(_server.Url("/echo"));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.TimeoutSeconds = -1);
+        Assert.Throws<ArgumentException>(() => request.SetHeader(" ", "x"));
+        Assert.Throws<ArgumentNullException>(() => request.SetHeader("X-Probe", null!));
+        Assert.Throws<ArgumentException>(() => _http.PostRaw(_server.Url("/echo"), [], "not a type"));
+        Assert.Throws<ArgumentException>(() => _http.PostRaw(_server.Url("/echo"), [], " "));
+        Assert.Throws<ArgumentNullException>(() => _http.PostRaw(_server.Url("/echo"), null!, "text/plain"));
+        Assert.Throws<ArgumentNullException>(() => _http.PostForm(_server.Url("/echo"), null!));
+        Assert.Throws<ArgumentNullException>(() => _http.Get(null!));
+        Assert.Equal(0, request.TimeoutSeconds);
+        Assert.Empty(request.Headers);
+        Assert.False(request.IsSent);
     }
 
     public static TheoryData<string, string> Unreachable => new()
@@ -250,6 +343,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Assert.Throws<InvalidOperationException>(() => request.SetHeader("X-Late", "1"));
         Assert.Throws<InvalidOperationException>(() => request.TimeoutSeconds = 3);
+        Assert.Throws<InvalidOperationException>(() => request.FollowsRedirects = false);
         Assert.Throws<InvalidOperationException>(() => request.Send());
         _pump.RunUntil(() => operation.IsDone);
     }

@@ -1,0 +1,85 @@
+using Kestrane.Engine.Net;
+
+namespace Kestrane.Engine.Tests.Net;
+
+/// <summary>Answers a sound server never gives, from a peer that writes raw bytes.</summary>
+public sealed class HttpTransferFaultTests : IDisposable
+{
+    private readonly FramePump _pump = new();
+    private readonly HttpService _http;
+
+    public HttpTransferFaultTests() => _http = new HttpService(_pump.MainThread);
+
+    public void Dispose() => _http.Dispose();
+
+    [Fact]
+    public void Repeated_headers_arrive_joined_and_content_headers_are_among_them()
+    {
+        using var peer = new RawHttpPeer(
+            "HTTP/1.1 200 OK\nX-Tag: first\nx-tag: second\nContent-Type: text/plain\nContent-Length: 2\n\nok");
+
+        using HttpOperation operation = Finish(_http.Get(peer.Url));
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Equal("first, second", operation.ResponseHeaders["X-TAG"]);
+        Assert.Equal("text/plain", operation.ResponseHeaders["content-type"]);
+        Assert.Equal("ok", operation.Text);
+    }
+
+    public static TheoryData<string, int, string> CutShort => new()
+    {
+        { "", 0, "The connection closed before the response was complete." },
+        { "HTTP/1.1 200 OK\nContent-Type: text/plain\n", 0, "The connection closed before the response was complete." },
+        { "HTTP/1.1 200 OK\nContent-Length: 100\n\nonly part of it", 200, "The connection was lost while receiving the response." },
+        { "HTTP/1.1 503 Busy\nContent-Length: 100\n\nonly part", 503, "The connection was lost while receiving the response." },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutShort))]
+    public void An_answer_cut_short_is_a_connection_error_that_keeps_the_status_but_no_body(string answer, int status, string error)
+    {
+        using var peer = new RawHttpPeer(answer);
+
+        using HttpOperation operation = Finish(_http.Get(peer.Url));
+
+        Assert.True(operation.IsConnectionError);
+        Assert.False(operation.IsProtocolError);
+        Assert.False(operation.Succeeded);
+        Assert.Equal(status, operation.StatusCode);
+        Assert.Equal(error, operation.Error);
+        Assert.Empty(operation.Body);
+    }
+
+    [Fact]
+    public void An_image_whose_body_is_cut_short_fails_without_an_image()
+    {
+        byte[] png = TestImages.TwoRowPng();
+        using var peer = new RawHttpPeer($"HTTP/1.1 200 OK\nContent-Length: {png.Length + 10}\n\n{new string('x', 10)}");
+
+        using HttpOperation operation = Finish(_http.GetImage(peer.Url));
+
+        Assert.True(operation.IsConnectionError);
+        Assert.False(operation.IsDataError);
+        Assert.Null(operation.Image);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 418 \nContent-Length: 0\n\n", "HTTP 418")]
+    [InlineData("HTTP/1.1 404 Gone Away\nContent-Length: 0\n\n", "HTTP 404 Gone Away")]
+    public void A_protocol_error_says_the_status_and_the_servers_reason(string answer, string error)
+    {
+        using var peer = new RawHttpPeer(answer);
+
+        using HttpOperation operation = Finish(_http.Get(peer.Url));
+
+        Assert.True(operation.IsProtocolError);
+        Assert.Equal(error, operation.Error);
+    }
+
+    private HttpOperation Finish(HttpRequest request)
+    {
+        HttpOperation operation = request.Send();
+        _pump.RunUntil(() => operation.IsDone);
+        return operation;
+    }
+}

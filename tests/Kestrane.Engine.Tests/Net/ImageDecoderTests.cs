@@ -1,0 +1,39 @@
+using Kestrane.Engine.Net;
+using SkiaSharp;
+
+namespace Kestrane.Engine.Tests.Net;
+
+public sealed class ImageDecoderTests
+{
+    [Fact]
+    public void Rows_come_bottom_first_and_an_odd_middle_row_stays_in_place()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(1, 3, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bitmap.SetPixel(0, 0, new SKColor(10, 0, 0, 255));
+        bitmap.SetPixel(0, 1, new SKColor(20, 0, 0, 255));
+        bitmap.SetPixel(0, 2, new SKColor(30, 0, 0, 255));
+        using SKData png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+
+        DecodedImage image = Assert.IsType<DecodedImage>(ImageDecoder.TryDecode(png.ToArray()));
+
+        Assert.Equal((1, 3), (image.Width, image.Height));
+        Assert.Equal([30, 0, 0, 255, 20, 0, 0, 255, 10, 0, 0, 255], image.Pixels);
+    }
+
+    public static TheoryData<string> NotPictures => ["empty", "text", "truncated"];
+
+    [Theory]
+    [MemberData(nameof(NotPictures))]
+    public void Bytes_that_are_not_a_whole_picture_decode_to_nothing(string kind)
+    {
+        byte[] png = TestImages.TwoRowPng();
+        byte[] data = kind switch
+        {
+            "empty" => [],
+            "text" => "not a picture"u8.ToArray(),
+            _ => png[..(png.Length / 2)],
+        };
+
+        Assert.Null(ImageDecoder.TryDecode(data));
+    }
+}
