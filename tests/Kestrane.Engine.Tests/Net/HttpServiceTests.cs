@@ -123,10 +123,14 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.Equal("Invalid address: not an absolute http or https address.", invalid.Error);
     }
 
-    [Fact]
-    public void A_transfer_still_running_when_the_service_closes_ends_as_a_connection_error()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_transfer_still_running_when_the_service_closes_ends_as_a_connection_error(bool followsRedirects)
     {
-        using HttpOperation operation = _http.Get(_server.Url("/delay/3000")).Send();
+        HttpRequest request = _http.Get(_server.Url("/delay/3000"));
+        request.FollowsRedirects = followsRedirects;
+        using HttpOperation operation = request.Send();
 
         _http.Dispose();
         _pump.RunUntil(() => operation.IsDone);
@@ -179,6 +183,10 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.Throws<ArgumentNullException>(() => _http.Get(null!));
         Assert.Equal(0, request.TimeoutSeconds);
         Assert.Empty(request.Headers);
+        request.SetHeader("X-Probe", "0");
+        request.SetHeader("Accept", "*/*");
+        request.SetHeader("x-probe", "1");
+        Assert.Equal([new("x-probe", "1"), new("Accept", "*/*")], request.Headers);
         Assert.False(request.IsSent);
     }
 
@@ -188,6 +196,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         { "http://nonexistent.invalid/", "Unknown host" },
         { "", "Invalid address" },
         { "ftp://127.0.0.1/file", "Invalid address" },
+        { "https://{plain server}/", "The secure connection could not be established." },
     };
 
     [Theory]
@@ -195,7 +204,8 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
     public void Unreachable_addresses_end_as_connection_errors_with_a_reason(string url, string reason)
     {
         // The port is picked here, not in the data, so the case is named the same in every run.
-        url = url.Replace("{closed port}", LocalHttpServer.ClosedPort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        url = url.Replace("{closed port}", LocalHttpServer.ClosedPort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{plain server}", new Uri(_server.BaseUrl).Authority, StringComparison.Ordinal);
         using HttpOperation operation = Finish(_http.Get(url));
 
         Assert.True(operation.IsConnectionError);
@@ -272,6 +282,9 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Thread.Sleep(100);
         Assert.False(operation.IsDone);
+        Assert.False(operation.Succeeded);
+        Assert.Equal(0, operation.StatusCode);
+        Assert.Empty(operation.Body);
         Assert.Equal(0, calls);
 
         _pump.Runtime.RunFrame();
@@ -319,6 +332,8 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.True(seen.Succeeded);
         Assert.Throws<ObjectDisposedException>(() => seen.Body);
         Assert.Throws<ObjectDisposedException>(() => seen.ResponseHeaders);
+        Assert.Throws<ObjectDisposedException>(() => seen.Text);
+        Assert.Throws<ObjectDisposedException>(() => seen.Image);
     }
 
     [Fact]

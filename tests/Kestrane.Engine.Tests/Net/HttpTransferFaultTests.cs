@@ -26,17 +26,18 @@ public sealed class HttpTransferFaultTests : IDisposable
         Assert.Equal("ok", operation.Text);
     }
 
-    public static TheoryData<string, int, string> CutShort => new()
+    public static TheoryData<string, int, string> CutShortOrGarbled => new()
     {
         { "", 0, "The connection closed before the response was complete." },
         { "HTTP/1.1 200 OK\nContent-Type: text/plain\n", 0, "The connection closed before the response was complete." },
         { "HTTP/1.1 200 OK\nContent-Length: 100\n\nonly part of it", 200, "The connection was lost while receiving the response." },
         { "HTTP/1.1 503 Busy\nContent-Length: 100\n\nonly part", 503, "The connection was lost while receiving the response." },
+        { "not an answer at all\n\n", 0, "The transfer failed (InvalidResponse)." },
     };
 
     [Theory]
-    [MemberData(nameof(CutShort))]
-    public void An_answer_cut_short_is_a_connection_error_that_keeps_the_status_but_no_body(string answer, int status, string error)
+    [MemberData(nameof(CutShortOrGarbled))]
+    public void An_answer_cut_short_or_garbled_is_a_connection_error_that_keeps_the_status_but_no_body(string answer, int status, string error)
     {
         using var peer = new RawHttpPeer(answer);
 
@@ -61,6 +62,23 @@ public sealed class HttpTransferFaultTests : IDisposable
         Assert.True(operation.IsConnectionError);
         Assert.False(operation.IsDataError);
         Assert.Null(operation.Image);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\nContent-Length: 0\n\n", 0f)]
+    [InlineData("HTTP/1.1 200 OK\nContent-Length: 4\n\nfour", 1f)]
+    public void Progress_is_the_received_share_of_a_known_length_even_before_the_outcome_lands(string answer, float progress)
+    {
+        using var peer = new RawHttpPeer(answer);
+
+        using HttpOperation operation = _http.Get(peer.Url).Send();
+        // The transfer has ended once it no longer counts as active; the outcome waits for a frame.
+        SpinWait.SpinUntil(() => _http.ActiveTransfers == 0, Frames.Guard);
+
+        Assert.False(operation.IsDone);
+        Assert.Equal(progress, operation.Progress);
+        _pump.RunUntil(() => operation.IsDone);
+        Assert.Equal(1f, operation.Progress);
     }
 
     [Theory]

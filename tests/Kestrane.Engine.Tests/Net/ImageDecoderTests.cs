@@ -36,4 +36,17 @@ public sealed class ImageDecoderTests
 
         Assert.Null(ImageDecoder.TryDecode(data));
     }
+
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(1, 0, 0)]
+    [InlineData(-1, 1, 4)]
+    [InlineData(2, 2, 12)]
+    [InlineData(2, 2, 20)]
+    public void Pixels_must_fill_the_size_exactly(int width, int height, int bytes)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => new DecodedImage(width, height, new byte[bytes]));
+        Assert.Throws<ArgumentNullException>(() => new DecodedImage(1, 1, null!));
+        Assert.Equal(16, new DecodedImage(2, 2, new byte[16]).Pixels.Length);
+    }
 }
