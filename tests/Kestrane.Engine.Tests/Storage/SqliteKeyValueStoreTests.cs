@@ -332,6 +332,22 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_file_that_cannot_be_created_is_named_in_the_error()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // The kernel's process folder takes no new files, even from root.
+        DataFolderException error = Assert.Throws<DataFolderException>(() => new SqliteKeyValueStore("/proc/kestrane-store.db"));
+
+        Assert.Equal("/proc/kestrane-store.db", error.Path);
+        Assert.Equal(DataFolderProblem.NotWritable, error.Problem);
+        Assert.StartsWith("the store file cannot be created (", error.Detail, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_attached_store_flushes_when_the_runtime_quits()
     {
         var runtime = new Runtime(new FixedFrameClock(1f / 60f));
