@@ -68,8 +68,8 @@ public sealed partial class HttpOperation
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            // Either our time-out or a release; after a release nobody reads the outcome.
-            Fail(outcome, $"Request timed out after {Request.TimeoutSeconds} s.");
+            // The service closing, our time-out or a release; after a release nobody reads the outcome.
+            Fail(outcome, ClosedOr($"Request timed out after {Request.TimeoutSeconds} s."));
         }
         catch (HttpRequestException ex)
         {
@@ -83,13 +83,17 @@ public sealed partial class HttpOperation
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Fail(outcome, $"The transfer failed ({ex.GetType().Name}).");
+            // A client disposed under a starting send throws ObjectDisposedException.
+            Fail(outcome, ClosedOr($"The transfer failed ({ex.GetType().Name})."));
         }
 
         _outcome = outcome;
         _service.TransferEnded();
         _service.MainThread.Post(_complete);
     }
+
+    private string ClosedOr(string error) =>
+        _service.Closing.IsCancellationRequested ? "The HTTP service closed before the transfer ended." : error;
 
     // The status stays: a connection lost mid-body still tells what the server answered.
     private static void Fail(Outcome outcome, string error)

@@ -24,6 +24,7 @@ public sealed class HttpService : IDisposable
 {
     private readonly HttpClient _client;
     private readonly Lock _gate = new();
+    private readonly CancellationTokenSource _closing = new();
     private HttpClient? _clientWithoutRedirects;
     private bool _disposed;
     private int _activeTransfers;
@@ -45,22 +46,21 @@ public sealed class HttpService : IDisposable
 
     /// <summary>
     /// The client for <paramref name="request"/>: one follows redirects, the other, made on first use, hands a 3xx
-    /// back as it is. Called from the pool; after <see cref="Dispose"/> it throws, so a late transfer fails.
+    /// back as it is. Called from the pool; after <see cref="Dispose"/> it throws, so a late transfer ends like a
+    /// running one.
     /// </summary>
     internal HttpClient ClientFor(HttpRequest request)
     {
-        if (request.FollowsRedirects)
-        {
-            return _client; // once disposed, it fails the send itself
-        }
-
         // The lock keeps Dispose from missing a client made at the same moment.
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            return _clientWithoutRedirects ??= CreateClient(followRedirects: false);
+            _closing.Token.ThrowIfCancellationRequested();
+            return request.FollowsRedirects ? _client : _clientWithoutRedirects ??= CreateClient(followRedirects: false);
         }
     }
+
+    /// <summary>Cancelled by <see cref="Dispose"/>: every operation's transfer ends with it, body reads included.</summary>
+    internal CancellationToken Closing => _closing.Token;
 
     internal void TransferStarted() => Interlocked.Increment(ref _activeTransfers);
 
@@ -124,7 +124,13 @@ public sealed class HttpService : IDisposable
     {
         lock (_gate)
         {
+            if (_disposed)
+            {
+                return;
+            }
+
             _disposed = true;
+            _closing.Cancel();
             _client.Dispose();
             _clientWithoutRedirects?.Dispose();
         }

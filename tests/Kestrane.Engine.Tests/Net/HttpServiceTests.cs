@@ -44,6 +44,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Assert.True(operation.Succeeded, operation.Error);
         Assert.Equal(200, operation.StatusCode);
+        Assert.Equal("", operation.Error);
         Assert.Equal("local", operation.ResponseHeaders["x-served-by"]);
         if (kind == "HEAD")
         {
@@ -137,7 +138,12 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Assert.True(operation.IsConnectionError);
         Assert.Equal(0, operation.StatusCode);
-        Assert.StartsWith("The transfer failed (", operation.Error, StringComparison.Ordinal);
+        Assert.Equal("The HTTP service closed before the transfer ended.", operation.Error);
+        _http.Dispose();
+
+        using HttpOperation late = _http.Get(_server.Url("/status/200")).Send();
+        _pump.RunUntil(() => late.IsDone);
+        Assert.Equal("The HTTP service closed before the transfer ended.", late.Error);
     }
 
     [Fact]
@@ -146,6 +152,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         var secure = new Uri("https://127.0.0.1/");
         _http.Cookies.Add(secure, new System.Net.Cookie("token", "s3cr3t", "/") { Secure = true });
         _http.Cookies.Add(new Uri("http://127.0.0.2/"), new System.Net.Cookie("other", "kept", "/"));
+        _http.Cookies.Add(new Uri("https://127.0.0.3/"), new System.Net.Cookie("third", "gone", "/"));
 
         _http.ClearCookies("not an address");
         Assert.Single(_http.Cookies.GetCookies(secure));
@@ -154,6 +161,8 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Assert.Empty(_http.Cookies.GetCookies(secure));
         Assert.Single(_http.Cookies.GetCookies(new Uri("http://127.0.0.2/")));
+        _http.ClearCookies("https://127.0.0.3/");
+        Assert.Empty(_http.Cookies.GetCookies(new Uri("https://127.0.0.3/")));
     }
 
     [Fact]
@@ -284,6 +293,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.False(operation.IsDone);
         Assert.False(operation.Succeeded);
         Assert.Equal(0, operation.StatusCode);
+        Assert.Equal("", operation.Error);
         Assert.Empty(operation.Body);
         Assert.Equal(0, calls);
 
@@ -340,10 +350,12 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
     public void Releasing_a_running_operation_cancels_it_and_skips_its_callback()
     {
         bool called = false;
-        HttpOperation operation = _http.Get(_server.Url("/delay/3000")).Send(_ => called = true);
+        HttpOperation operation = _http.Get(_server.Url("/delay/60000")).Send(_ => called = true);
 
         operation.Dispose();
-        _pump.RunFor(TimeSpan.FromMilliseconds(300));
+        _pump.RunUntil(() => _http.ActiveTransfers == 0);
+        _pump.Runtime.RunFrame();
+        operation.Dispose(); // a second release, after the cancelled transfer was handed back, is harmless
 
         Assert.False(called);
         Assert.False(operation.IsDone);
@@ -387,6 +399,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.Equal(protocolError, operation.IsProtocolError);
         Assert.False(operation.IsConnectionError);
         Assert.Null(operation.Image);
+        Assert.Equal(dataError ? "The body is not a picture that can be decoded." : "HTTP 404 Not Found", operation.Error);
     }
 
     private HttpOperation Finish(HttpRequest request)

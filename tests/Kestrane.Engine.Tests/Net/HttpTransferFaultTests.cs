@@ -64,9 +64,41 @@ public sealed class HttpTransferFaultTests : IDisposable
         Assert.Null(operation.Image);
     }
 
+    [Fact]
+    public void Progress_is_the_share_of_the_announced_length_received_so_far()
+    {
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Length: 8\n\nhalf\f, ok");
+        using HttpOperation operation = _http.Get(peer.Url).Send();
+
+        SpinWait.SpinUntil(() => operation.Progress > 0f, Frames.Guard);
+        Assert.Equal(0.5f, operation.Progress);
+        peer.Continue();
+        _pump.RunUntil(() => operation.IsDone);
+
+        Assert.Equal("half, ok", operation.Text);
+        Assert.Equal(1f, operation.Progress);
+    }
+
+    [Fact]
+    public void A_transfer_waiting_on_the_peer_ends_when_the_service_closes()
+    {
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Length: 8\n\nhalf\f, ok");
+        using HttpOperation operation = _http.Get(peer.Url).Send();
+        SpinWait.SpinUntil(() => peer.PausesReached == 1, Frames.Guard);
+
+        _http.Dispose();
+        _pump.RunUntil(() => operation.IsDone);
+
+        Assert.True(operation.IsConnectionError);
+        Assert.Equal("The HTTP service closed before the transfer ended.", operation.Error);
+        Assert.Equal(200, operation.StatusCode);
+        Assert.Empty(operation.Body);
+    }
+
     [Theory]
     [InlineData("HTTP/1.1 200 OK\nContent-Length: 0\n\n", 0f)]
     [InlineData("HTTP/1.1 200 OK\nContent-Length: 4\n\nfour", 1f)]
+    [InlineData("HTTP/1.1 200 OK\nTransfer-Encoding: chunked\n\n4\nfour\n0\n\n", 0f)]
     public void Progress_is_the_received_share_of_a_known_length_even_before_the_outcome_lands(string answer, float progress)
     {
         using var peer = new RawHttpPeer(answer);

@@ -8,16 +8,18 @@ public sealed class ImageDecoderTests
     [Fact]
     public void Rows_come_bottom_first_and_an_odd_middle_row_stays_in_place()
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(1, 3, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        bitmap.SetPixel(0, 0, new SKColor(10, 0, 0, 255));
-        bitmap.SetPixel(0, 1, new SKColor(20, 0, 0, 255));
-        bitmap.SetPixel(0, 2, new SKColor(30, 0, 0, 255));
+        using var bitmap = new SKBitmap(new SKImageInfo(1, 5, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        for (int y = 0; y < 5; y++)
+        {
+            bitmap.SetPixel(0, y, new SKColor((byte)(10 * (y + 1)), 0, 0, 255));
+        }
+
         using SKData png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
 
         DecodedImage image = Assert.IsType<DecodedImage>(ImageDecoder.TryDecode(png.ToArray()));
 
-        Assert.Equal((1, 3), (image.Width, image.Height));
-        Assert.Equal([30, 0, 0, 255, 20, 0, 0, 255, 10, 0, 0, 255], image.Pixels);
+        Assert.Equal((1, 5), (image.Width, image.Height));
+        Assert.Equal([50, 0, 0, 255, 40, 0, 0, 255, 30, 0, 0, 255, 20, 0, 0, 255, 10, 0, 0, 255], image.Pixels);
     }
 
     public static TheoryData<string> NotPictures => ["empty", "text", "truncated"];

@@ -5,17 +5,24 @@ namespace Kestrane.Engine.Tests.Net;
 
 /// <summary>
 /// A peer on 127.0.0.1 that answers every request with the same raw bytes and then closes the connection, for the
-/// answers a well-behaved server never gives: repeated headers, a body cut short, no answer at all.
+/// answers a well-behaved server never gives: repeated headers, a body cut short, no answer at all. A form feed
+/// in the answer is a pause: the peer sends what comes before it and waits for <see cref="Continue"/>.
 /// </summary>
 internal sealed class RawHttpPeer : IDisposable
 {
+    private const char Pause = '\f';
+
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly byte[] _answer;
+    private readonly byte[][] _parts;
+    private readonly SemaphoreSlim _continue = new(0);
+    private readonly CancellationTokenSource _stop = new();
     private readonly Task _serving;
+    private int _pausesReached;
 
     public RawHttpPeer(string answer)
     {
-        _answer = System.Text.Encoding.UTF8.GetBytes(answer.ReplaceLineEndings("\r\n"));
+        // Split first: ReplaceLineEndings counts a form feed as a line break.
+        _parts = [.. answer.Split(Pause).Select(part => System.Text.Encoding.UTF8.GetBytes(part.ReplaceLineEndings("\r\n")))];
         _listener.Start();
         Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
         _serving = Task.Run(ServeAsync);
@@ -23,8 +30,15 @@ internal sealed class RawHttpPeer : IDisposable
 
     public string Url { get; }
 
+    /// <summary>Pauses reached so far: the client has everything before them.</summary>
+    public int PausesReached => Volatile.Read(ref _pausesReached);
+
+    /// <summary>Sends the next part after a pause.</summary>
+    public void Continue() => _continue.Release();
+
     public void Dispose()
     {
+        _stop.Cancel();
         _listener.Stop();
         try
         {
@@ -32,18 +46,32 @@ internal sealed class RawHttpPeer : IDisposable
         }
         catch (AggregateException)
         {
-            // The listener stopped under a pending accept.
+            // Stopped under a pending accept or pause.
         }
+
+        _continue.Dispose();
+        _stop.Dispose();
     }
 
     private async Task ServeAsync()
     {
         while (true)
         {
-            using TcpClient client = await _listener.AcceptTcpClientAsync();
+            using TcpClient client = await _listener.AcceptTcpClientAsync(_stop.Token);
             NetworkStream stream = client.GetStream();
             await ReadHeadAsync(stream);
-            await stream.WriteAsync(_answer);
+            for (int i = 0; i < _parts.Length; i++)
+            {
+                if (i > 0)
+                {
+                    Interlocked.Increment(ref _pausesReached);
+                    await _continue.WaitAsync(_stop.Token);
+                }
+
+                await stream.WriteAsync(_parts[i]);
+                await stream.FlushAsync();
+            }
+
             client.Client.Shutdown(SocketShutdown.Both);
         }
     }
