@@ -32,13 +32,13 @@ public sealed class RollingFileLogSinkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, new[] { "kestrane.log" })]
-    [InlineData(2, new[] { "kestrane.1.log", "kestrane.log" })]
-    [InlineData(3, new[] { "kestrane.2.log", "kestrane.1.log", "kestrane.log" })]
-    public void Rolling_keeps_the_newest_lines_in_at_most_the_given_number_of_files(int keepFiles, string[] oldestFirst)
+    [InlineData(1, 200, new[] { "kestrane.log" })]
+    [InlineData(2, 200, new[] { "kestrane.1.log", "kestrane.log" })]
+    [InlineData(3, 200, new[] { "kestrane.2.log", "kestrane.1.log", "kestrane.log" })]
+    [InlineData(2, 199, new[] { "kestrane.1.log", "kestrane.log" })]
+    public void Rolling_keeps_the_newest_lines_in_at_most_the_given_number_of_files(int keepFiles, long maxBytes, string[] oldestFirst)
     {
-        const long MaxBytes = 200;
-        using (var sink = new RollingFileLogSink(_folder.Path, MaxBytes, keepFiles))
+        using (var sink = new RollingFileLogSink(_folder.Path, maxBytes, keepFiles))
         {
             for (int i = 0; i < 60; i++)
             {
@@ -49,7 +49,7 @@ public sealed class RollingFileLogSinkTests : IDisposable
         Assert.Equal(
             oldestFirst.Order(StringComparer.Ordinal),
             Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.All(oldestFirst, f => Assert.InRange(new FileInfo(Path.Combine(_folder.Path, f)).Length, 1, MaxBytes));
+        Assert.All(oldestFirst, f => Assert.InRange(new FileInfo(Path.Combine(_folder.Path, f)).Length, 1, maxBytes));
 
         // Oldest file first, the lines read as one unbroken run that ends with the last line written.
         int[] numbers = oldestFirst
@@ -58,20 +58,22 @@ public sealed class RollingFileLogSinkTests : IDisposable
             .ToArray();
         Assert.Equal(Enumerable.Range(60 - numbers.Length, numbers.Length), numbers);
 
-        // Each line takes 40 bytes with its newline, so a 200-byte file holds five.
-        Assert.Equal(5 * keepFiles, numbers.Length);
+        // Each line takes 40 bytes with its newline: a 200-byte file holds five, one byte less only four.
+        Assert.Equal((int)(maxBytes / 40) * keepFiles, numbers.Length);
     }
 
     [Fact]
     public void A_sink_makes_its_folder_and_refuses_settings_that_cannot_work()
     {
         string nested = Path.Combine(_folder.Path, "a", "b");
-        using (var sink = new RollingFileLogSink(nested, maxBytes: 1, keepFiles: 1))
-        {
-            Assert.Equal(Path.Combine(nested, "kestrane.log"), sink.FilePath);
-            sink.Write(LogLevel.Information, "longer than one byte");
-        }
+        var sink = new RollingFileLogSink(nested, maxBytes: 1, keepFiles: 2);
+        Assert.Equal(Path.Combine(nested, "kestrane.log"), sink.FilePath);
+        sink.Write(LogLevel.Information, "longer than one byte");
+        sink.Dispose();
+        sink.Dispose();
 
+        // The one line is over the limit but gets the fresh file to itself; no empty file rolls away before it.
+        Assert.Equal(["kestrane.log"], Directory.GetFiles(nested).Select(Path.GetFileName));
         Assert.EndsWith("[info] longer than one byte", Assert.Single(File.ReadAllLines(Path.Combine(nested, "kestrane.log"))), StringComparison.Ordinal);
         Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder.Path, maxBytes: 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder.Path, keepFiles: 0));
@@ -136,6 +138,16 @@ public sealed class RollingFileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_line_is_on_disk_once_the_queue_runs_dry_without_waiting_for_dispose()
+    {
+        using var sink = new RollingFileLogSink(_folder.Path);
+
+        sink.Write(LogLevel.Warning, "[Store] flushed");
+
+        new FramePump().RunUntil(() => File.Exists(LogFile) && ReadShared(LogFile).EndsWith("[warn] [Store] flushed\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Dispose_writes_out_every_queued_line_from_every_thread()
     {
         var sink = new RollingFileLogSink(_folder.Path);
@@ -162,6 +174,13 @@ public sealed class RollingFileLogSinkTests : IDisposable
     }
 
     public void Dispose() => _folder.Dispose();
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {

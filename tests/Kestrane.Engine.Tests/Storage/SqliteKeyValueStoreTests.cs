@@ -52,6 +52,9 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData("string Zoë Łukasiewicz 😀", true, 0, "Zoë Łukasiewicz 😀")]
     [InlineData("string O'Brien'); DROP TABLE entries; --", true, 0, "O'Brien'); DROP TABLE entries; --")]
     [InlineData("string ", true, 0, "")]
+    [InlineData("string 007", true, 0, "007")]
+    [InlineData("string 12", true, 0, "12")]
+    [InlineData("string 1e3", true, 0, "1e3")]
     [InlineData("int 7|int 8", true, 8, "")]
     [InlineData("int 7|string seven", true, 0, "seven")]
     [InlineData("string seven|int 7", true, 7, "")]
@@ -160,6 +163,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         LogLine warning = Assert.Single(capture.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith("[Store] store.db is not a readable store (SQLite error ", warning.Message, StringComparison.Ordinal);
+        Assert.EndsWith(" and started empty.", warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(_folder.Root, warning.Message, StringComparison.Ordinal);
         string movedAside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(StoreFile)!, "store.db.corrupt-*"));
         Assert.Contains(Path.GetFileName(movedAside), warning.Message, StringComparison.Ordinal);
@@ -168,6 +173,26 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using var reopened = new SqliteKeyValueStore(StoreFile);
         Assert.Equal("recovered", reopened.GetString("after"));
         Assert.Single(capture.Lines);
+    }
+
+    [Fact]
+    public void An_erased_value_leaves_no_trace_in_the_file()
+    {
+        using (var store = new SqliteKeyValueStore(StoreFile))
+        {
+            store.SetString("name", "Zoë Łukasiewicz");
+            store.SetString("kept", "plain");
+            store.Flush();
+            store.SetString("name", "Anna");
+            store.DeleteKey("kept");
+            store.Flush();
+        }
+
+        byte[] file = File.ReadAllBytes(StoreFile);
+        Assert.Equal(-1, file.AsSpan().IndexOf("Łukasiewicz"u8));
+        Assert.Equal(-1, file.AsSpan().IndexOf("plain"u8));
+        Assert.NotEqual(-1, file.AsSpan().IndexOf("Anna"u8));
+        Assert.False(File.Exists(StoreFile + "-journal"), "the journal is deleted after each flush");
     }
 
     [Fact]
