@@ -10,6 +10,7 @@ public sealed partial class HttpOperation
     private const int ReadChunk = 81920;
 
     // Written by the transfer, read by Progress on the main thread.
+    // Stryker disable once Unary : before the headers no byte has arrived, so any length reads as no progress
     private long _contentLength = -1;
     private long _bytesReceived;
 
@@ -39,6 +40,7 @@ public sealed partial class HttpOperation
         CancellationToken token = _cancel.Token;
         try
         {
+            // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
             using (message)
             using (HttpResponseMessage response = await _service.ClientFor(Request)
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
@@ -109,8 +111,10 @@ public sealed partial class HttpOperation
         long? length = content.Headers.ContentLength;
         Volatile.Write(ref _contentLength, length ?? -1);
         Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
         await using (stream.ConfigureAwait(false))
         {
+            // Stryker disable once all : a capacity hint; the bytes handed over are the same whatever it is
             int capacity = length is > 0 and <= int.MaxValue ? (int)length.Value : 0;
             using var collected = new MemoryStream(capacity);
             byte[] chunk = ArrayPool<byte>.Shared.Rent(ReadChunk);
@@ -125,6 +129,7 @@ public sealed partial class HttpOperation
             }
             finally
             {
+                // Stryker disable once Statement : returning the buffer to the pool changes no result
                 ArrayPool<byte>.Shared.Return(chunk);
             }
 
@@ -145,6 +150,7 @@ public sealed partial class HttpOperation
             foreach (KeyValuePair<string, IEnumerable<string>> header in from)
             {
                 string value = string.Join(", ", header.Value);
+                // Stryker disable once String : a name is a response header or a content header, never both, so nothing is joined here
                 into[header.Key] = into.TryGetValue(header.Key, out string? earlier) ? earlier + ", " + value : value;
             }
         }

@@ -147,6 +147,7 @@ public sealed partial class HttpOperation : IDisposable
     /// <summary>Runs on the main thread, from the queue, once the transfer has ended.</summary>
     private void Complete()
     {
+        // Stryker disable once Statement : releases the time-out timer and the link to the service; no outcome changes
         _cancel.Dispose();
         if (_released)
         {

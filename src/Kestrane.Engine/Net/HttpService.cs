@@ -106,6 +106,7 @@ public sealed class HttpService : IDisposable
         if (address.Scheme == Uri.UriSchemeHttp)
         {
             // Secure cookies of the same domain and path are not returned for a plain address; clear them too.
+            // Stryker disable once Unary : cookies are matched without the port
             Expire(new UriBuilder(address) { Scheme = Uri.UriSchemeHttps, Port = -1 }.Uri);
         }
     }

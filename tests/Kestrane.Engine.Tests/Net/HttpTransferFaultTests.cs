@@ -54,8 +54,7 @@ public sealed class HttpTransferFaultTests : IDisposable
     [Fact]
     public void An_image_whose_body_is_cut_short_fails_without_an_image()
     {
-        byte[] png = TestImages.TwoRowPng();
-        using var peer = new RawHttpPeer($"HTTP/1.1 200 OK\nContent-Length: {png.Length + 10}\n\n{new string('x', 10)}");
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Type: image/png\nContent-Length: 100\n\n\u0089PNG");
 
         using HttpOperation operation = Finish(_http.GetImage(peer.Url));
 
