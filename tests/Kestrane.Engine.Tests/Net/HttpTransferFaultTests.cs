@@ -83,7 +83,7 @@ public sealed class HttpTransferFaultTests : IDisposable
     {
         using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Length: 8\n\nhalf\f, ok");
         using HttpOperation operation = _http.Get(peer.Url).Send();
-        SpinWait.SpinUntil(() => peer.PausesReached == 1, Frames.Guard);
+        SpinWait.SpinUntil(() => operation.Progress > 0f, Frames.Guard); // the body has begun
 
         _http.Dispose();
         _pump.RunUntil(() => operation.IsDone);

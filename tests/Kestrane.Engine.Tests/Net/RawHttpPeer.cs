@@ -17,7 +17,6 @@ internal sealed class RawHttpPeer : IDisposable
     private readonly SemaphoreSlim _continue = new(0);
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _serving;
-    private int _pausesReached;
 
     public RawHttpPeer(string answer)
     {
@@ -29,9 +28,6 @@ internal sealed class RawHttpPeer : IDisposable
     }
 
     public string Url { get; }
-
-    /// <summary>Pauses reached so far: the client has everything before them.</summary>
-    public int PausesReached => Volatile.Read(ref _pausesReached);
 
     /// <summary>Sends the next part after a pause.</summary>
     public void Continue() => _continue.Release();
@@ -64,7 +60,6 @@ internal sealed class RawHttpPeer : IDisposable
             {
                 if (i > 0)
                 {
-                    Interlocked.Increment(ref _pausesReached);
                     await _continue.WaitAsync(_stop.Token);
                 }
 
