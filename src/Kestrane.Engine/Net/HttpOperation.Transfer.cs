@@ -40,7 +40,6 @@ public sealed partial class HttpOperation
         CancellationToken token = _cancel.Token;
         try
         {
-            // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
             using (message)
             using (HttpResponseMessage response = await _service.ClientFor(Request)
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
@@ -49,6 +48,7 @@ public sealed partial class HttpOperation
                 outcome.Headers = CollectHeaders(response);
                 if (message.Method != HttpMethod.Head)
                 {
+                    // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
                     outcome.Body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
                 }
 
@@ -111,7 +111,6 @@ public sealed partial class HttpOperation
         long? length = content.Headers.ContentLength;
         Volatile.Write(ref _contentLength, length ?? -1);
         Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
         await using (stream.ConfigureAwait(false))
         {
             // Stryker disable once all : a capacity hint; the bytes handed over are the same whatever it is

@@ -57,7 +57,6 @@ internal static class ImageDecoder
     private static void FlipRows(byte[] pixels, int stride, int height)
     {
         byte[] row = new byte[stride];
-        // Stryker disable once Equality : swapping the middle row with itself changes nothing
         for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
         {
             Span<byte> upper = pixels.AsSpan(top * stride, stride);

@@ -250,8 +250,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // File names only: the full path holds the user's account name.
         Log.Warning($"[Store] {Path.GetFileName(FilePath)} is not a readable store (SQLite error {errorCode}); "
             + $"moved it to {Path.GetFileName(movedTo)} and started empty.");
+        // Stryker disable once String : reached only if SQLite cannot open the empty file it has just created
         return TryOpen(out int again)
-            // Stryker disable once String : reached only if SQLite cannot open the empty file it has just created
             ?? throw new InvalidOperationException($"A new store file could not be created (SQLite error {again}).");
     }
 
