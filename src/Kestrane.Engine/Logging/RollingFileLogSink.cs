@@ -41,6 +41,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     /// <param name="timeProvider">The clock for the timestamps; the system clock by default.</param>
     public RollingFileLogSink(string folder, long maxBytes = DefaultMaxBytes, int keepFiles = DefaultKeepFiles, TimeProvider? timeProvider = null)
     {
+        // Stryker disable once Statement : Directory.CreateDirectory refuses a null or empty path with the same exceptions
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(keepFiles, 1);
@@ -60,7 +61,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        // Stryker disable once Statement : an add after close fails on the completed queue and is dropped by the catch below
+        // Stryker disable once Statement,Block : an add after close fails on the completed queue and is dropped by the catch below
         if (Volatile.Read(ref _disposed) != 0)
         {
             return;
@@ -124,7 +125,6 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
             }
         }
 
-        // Stryker disable once Statement : every line was flushed when the queue ran dry; this only closes the handle
         DropFile(failure: null);
     }
 

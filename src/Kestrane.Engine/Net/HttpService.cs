@@ -26,7 +26,6 @@ public sealed class HttpService : IDisposable
     private readonly Lock _gate = new();
     private readonly CancellationTokenSource _closing = new();
     private HttpClient? _clientWithoutRedirects;
-    private bool _disposed;
     private int _activeTransfers;
 
     /// <param name="mainThread">Where completions are handed over; by default the current runtime's queue.</param>
@@ -54,6 +53,7 @@ public sealed class HttpService : IDisposable
         // The lock keeps Dispose from missing a client made at the same moment.
         lock (_gate)
         {
+            // Stryker disable once Statement : the operation's token is cancelled too, so a send fails the same way
             _closing.Token.ThrowIfCancellationRequested();
             return request.FollowsRedirects ? _client : _clientWithoutRedirects ??= CreateClient(followRedirects: false);
         }
@@ -125,12 +125,6 @@ public sealed class HttpService : IDisposable
     {
         lock (_gate)
         {
-            if (_disposed)
-            {
-                return;
-            }
-
-            _disposed = true;
             _closing.Cancel();
             _client.Dispose();
             _clientWithoutRedirects?.Dispose();

@@ -94,6 +94,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
+        // Stryker disable once Statement : the dictionary refuses a null key with the same exception
         ArgumentNullException.ThrowIfNull(key);
         if (_values.Remove(key))
         {
@@ -109,7 +110,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void Flush()
     {
         ThrowIfDisposed();
-        // Stryker disable once Statement : an empty transaction writes nothing to the file
+        // Stryker disable once Statement,Block : an empty transaction writes nothing to the file
         if (_changed.Count == 0)
         {
             return;
@@ -160,7 +161,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Closes the file. Unflushed changes are dropped: only <see cref="Flush"/> makes a change durable.</summary>
     public void Dispose()
     {
-        // Stryker disable once Statement : every part tolerates a second dispose
+        // Stryker disable once Statement,Block : every part tolerates a second dispose
         if (_disposed)
         {
             return;
@@ -181,6 +182,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private void Write(string key, StoredValue value)
     {
         ThrowIfDisposed();
+        // Stryker disable once Statement : the dictionary refuses a null key with the same exception
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out StoredValue current) && current == value)
         {

@@ -162,6 +162,8 @@ public sealed class RollingFileLogSinkTests : IDisposable
         sink.Dispose();
         sink.Write(LogLevel.Error, "after dispose");
 
+        Assert.Empty(Kestrane.Engine.Tests.Storage.OpenFiles.Under(_folder.Path));
+
         string[] lines = File.ReadAllLines(LogFile);
         Assert.Equal(4000, lines.Length);
         for (int t = 0; t < 4; t++)

@@ -187,6 +187,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.Throws<ArgumentNullException>(() => request.SetHeader("X-Probe", null!));
         Assert.Throws<ArgumentException>(() => _http.PostRaw(_server.Url("/echo"), [], "not a type"));
         Assert.Throws<ArgumentException>(() => _http.PostRaw(_server.Url("/echo"), [], " "));
+        Assert.Throws<ArgumentNullException>(() => _http.PostRaw(_server.Url("/echo"), [], null!));
         Assert.Throws<ArgumentNullException>(() => _http.PostRaw(_server.Url("/echo"), null!, "text/plain"));
         Assert.Throws<ArgumentNullException>(() => _http.PostForm(_server.Url("/echo"), null!));
         Assert.Throws<ArgumentNullException>(() => _http.Get(null!));

@@ -84,6 +84,19 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Dispose_closes_the_file()
+    {
+        var store = new SqliteKeyValueStore(StoreFile);
+        store.SetInt("key", 1);
+        store.Flush();
+        Assert.Contains(StoreFile, OpenFiles.Under(_folder.Root));
+
+        store.Dispose();
+
+        Assert.Empty(OpenFiles.Under(_folder.Root));
+    }
+
+    [Fact]
     public void Changes_since_the_last_flush_are_visible_at_once_but_lost_on_reopen()
     {
         using (var store = new SqliteKeyValueStore(StoreFile))
@@ -170,6 +183,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Contains(Path.GetFileName(movedAside), warning.Message, StringComparison.Ordinal);
         Assert.Equal(original, File.ReadAllBytes(movedAside));
 
+        Assert.Empty(OpenFiles.Under(_folder.Root)); // neither the moved file nor the new one is left open
         using var reopened = new SqliteKeyValueStore(StoreFile);
         Assert.Equal("recovered", reopened.GetString("after"));
         Assert.Single(capture.Lines);
