@@ -110,6 +110,7 @@ public sealed partial class HttpOperation
     {
         long? length = content.Headers.ContentLength;
         Volatile.Write(ref _contentLength, length ?? -1);
+        // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
         Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
