@@ -67,12 +67,14 @@ internal static class LogFormat
     {
         for (int i = 0; i < message.Length; i++)
         {
+            // Stryker disable once Logical : the escaping loop gives the same text from any start; the scan only finds where it must begin
             if (char.IsControl(message[i]) && message[i] != '\t')
             {
                 return i;
             }
         }
 
+        // Stryker disable once Unary : a start past the first character gives the same text, as no character before it needs escaping
         return -1;
     }
 }

@@ -41,6 +41,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     /// <param name="timeProvider">The clock for the timestamps; the system clock by default.</param>
     public RollingFileLogSink(string folder, long maxBytes = DefaultMaxBytes, int keepFiles = DefaultKeepFiles, TimeProvider? timeProvider = null)
     {
+        // Stryker disable once Statement : Directory.CreateDirectory refuses a null or empty path with the same exceptions
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(keepFiles, 1);
@@ -50,6 +51,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         _keepFiles = keepFiles;
         _time = timeProvider ?? TimeProvider.System;
         FilePath = Path.Combine(folder, FileName);
+        // Stryker disable once String : the thread's name shows only in a debugger
         _writer = new Thread(WriteQueued) { IsBackground = true, Name = "Log file writer" };
         _writer.Start();
     }
@@ -59,6 +61,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
+        // Stryker disable once Statement,Block : an add after close fails on the completed queue and is dropped by the catch below
         if (Volatile.Read(ref _disposed) != 0)
         {
             return;
@@ -89,6 +92,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
         _queue.CompleteAdding();
         _writer.Join();
+        // Stryker disable once Statement : only releases the queue's wait handles; a late add fails on the completed queue either way
         _queue.Dispose();
     }
 
@@ -171,10 +175,12 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
             {
                 if (File.Exists(NumberedPath(n)))
                 {
+                    // Stryker disable once Boolean : the target was moved on or deleted just before
                     File.Move(NumberedPath(n), NumberedPath(n + 1), overwrite: true);
                 }
             }
 
+            // Stryker disable once Boolean : the target was moved on or deleted just before
             File.Move(FilePath, NumberedPath(1), overwrite: true);
         }
 

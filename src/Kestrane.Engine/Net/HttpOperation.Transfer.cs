@@ -10,6 +10,7 @@ public sealed partial class HttpOperation
     private const int ReadChunk = 81920;
 
     // Written by the transfer, read by Progress on the main thread.
+    // Stryker disable once Unary : before the headers no byte has arrived, so any length reads as no progress
     private long _contentLength = -1;
     private long _bytesReceived;
 
@@ -47,6 +48,7 @@ public sealed partial class HttpOperation
                 outcome.Headers = CollectHeaders(response);
                 if (message.Method != HttpMethod.Head)
                 {
+                    // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
                     outcome.Body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
                 }
 
@@ -68,8 +70,8 @@ public sealed partial class HttpOperation
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            // Either our time-out or a release; after a release nobody reads the outcome.
-            Fail(outcome, $"Request timed out after {Request.TimeoutSeconds} s.");
+            // The service closing, our time-out or a release; after a release nobody reads the outcome.
+            Fail(outcome, ClosedOr($"Request timed out after {Request.TimeoutSeconds} s."));
         }
         catch (HttpRequestException ex)
         {
@@ -83,13 +85,17 @@ public sealed partial class HttpOperation
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Fail(outcome, $"The transfer failed ({ex.GetType().Name}).");
+            // A client disposed under a starting send throws ObjectDisposedException.
+            Fail(outcome, ClosedOr($"The transfer failed ({ex.GetType().Name})."));
         }
 
         _outcome = outcome;
         _service.TransferEnded();
         _service.MainThread.Post(_complete);
     }
+
+    private string ClosedOr(string error) =>
+        _service.Closing.IsCancellationRequested ? "The HTTP service closed before the transfer ended." : error;
 
     // The status stays: a connection lost mid-body still tells what the server answered.
     private static void Fail(Outcome outcome, string error)
@@ -104,9 +110,11 @@ public sealed partial class HttpOperation
     {
         long? length = content.Headers.ContentLength;
         Volatile.Write(ref _contentLength, length ?? -1);
+        // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
         Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
+            // Stryker disable once all : a capacity hint; the bytes handed over are the same whatever it is
             int capacity = length is > 0 and <= int.MaxValue ? (int)length.Value : 0;
             using var collected = new MemoryStream(capacity);
             byte[] chunk = ArrayPool<byte>.Shared.Rent(ReadChunk);
@@ -121,6 +129,7 @@ public sealed partial class HttpOperation
             }
             finally
             {
+                // Stryker disable once Statement : returning the buffer to the pool changes no result
                 ArrayPool<byte>.Shared.Return(chunk);
             }
 
@@ -141,6 +150,7 @@ public sealed partial class HttpOperation
             foreach (KeyValuePair<string, IEnumerable<string>> header in from)
             {
                 string value = string.Join(", ", header.Value);
+                // Stryker disable once String : a name is a response header or a content header, never both, so nothing is joined here
                 into[header.Key] = into.TryGetValue(header.Key, out string? earlier) ? earlier + ", " + value : value;
             }
         }

@@ -24,7 +24,8 @@ public sealed partial class HttpOperation : IDisposable
     private readonly HttpService _service;
     private readonly Action<HttpOperation>? _completed;
     private readonly Action _complete;
-    private readonly CancellationTokenSource _cancel = new();
+    // Cancelled by a release, the time-out, or the service closing.
+    private readonly CancellationTokenSource _cancel;
     private Outcome? _outcome;
     private byte[] _body = [];
     private IReadOnlyDictionary<string, string> _headers = _noHeaders;
@@ -35,6 +36,7 @@ public sealed partial class HttpOperation : IDisposable
     {
         Request = request;
         _service = service;
+        _cancel = CancellationTokenSource.CreateLinkedTokenSource(service.Closing);
         _completed = completed;
         _complete = Complete;
     }
@@ -145,6 +147,7 @@ public sealed partial class HttpOperation : IDisposable
     /// <summary>Runs on the main thread, from the queue, once the transfer has ended.</summary>
     private void Complete()
     {
+        // Stryker disable once Statement : releases the time-out timer and the link to the service; no outcome changes
         _cancel.Dispose();
         if (_released)
         {

@@ -23,7 +23,9 @@ namespace Kestrane.Engine.Net;
 public sealed class HttpService : IDisposable
 {
     private readonly HttpClient _client;
-    private readonly Lazy<HttpClient> _clientWithoutRedirects;
+    private readonly Lock _gate = new();
+    private readonly CancellationTokenSource _closing = new();
+    private HttpClient? _clientWithoutRedirects;
     private int _activeTransfers;
 
     /// <param name="mainThread">Where completions are handed over; by default the current runtime's queue.</param>
@@ -31,7 +33,6 @@ public sealed class HttpService : IDisposable
     {
         MainThread = mainThread ?? Services.Get<Runtime>().MainThread;
         _client = CreateClient(followRedirects: true);
-        _clientWithoutRedirects = new Lazy<HttpClient>(() => CreateClient(followRedirects: false), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public MainThreadQueue MainThread { get; }
@@ -42,8 +43,24 @@ public sealed class HttpService : IDisposable
     /// <summary>Transfers sent and not yet handed back to the main thread; read it from any thread.</summary>
     public int ActiveTransfers => Volatile.Read(ref _activeTransfers);
 
-    /// <summary>The client for <paramref name="request"/>: one follows redirects, the other hands a 3xx back as it is.</summary>
-    internal HttpClient ClientFor(HttpRequest request) => request.FollowsRedirects ? _client : _clientWithoutRedirects.Value;
+    /// <summary>
+    /// The client for <paramref name="request"/>: one follows redirects, the other, made on first use, hands a 3xx
+    /// back as it is. Called from the pool; after <see cref="Dispose"/> it throws, so a late transfer ends like a
+    /// running one.
+    /// </summary>
+    internal HttpClient ClientFor(HttpRequest request)
+    {
+        // The lock keeps Dispose from missing a client made at the same moment.
+        lock (_gate)
+        {
+            // Stryker disable once Statement : the operation's token is cancelled too, so a send fails the same way
+            _closing.Token.ThrowIfCancellationRequested();
+            return request.FollowsRedirects ? _client : _clientWithoutRedirects ??= CreateClient(followRedirects: false);
+        }
+    }
+
+    /// <summary>Cancelled by <see cref="Dispose"/>: every operation's transfer ends with it, body reads included.</summary>
+    internal CancellationToken Closing => _closing.Token;
 
     internal void TransferStarted() => Interlocked.Increment(ref _activeTransfers);
 
@@ -89,6 +106,7 @@ public sealed class HttpService : IDisposable
         if (address.Scheme == Uri.UriSchemeHttp)
         {
             // Secure cookies of the same domain and path are not returned for a plain address; clear them too.
+            // Stryker disable once Unary : cookies are matched without the port
             Expire(new UriBuilder(address) { Scheme = Uri.UriSchemeHttps, Port = -1 }.Uri);
         }
     }
@@ -105,10 +123,11 @@ public sealed class HttpService : IDisposable
     /// <summary>Transfers still running fail with a connection error.</summary>
     public void Dispose()
     {
-        _client.Dispose();
-        if (_clientWithoutRedirects.IsValueCreated)
+        lock (_gate)
         {
-            _clientWithoutRedirects.Value.Dispose();
+            _closing.Cancel();
+            _client.Dispose();
+            _clientWithoutRedirects?.Dispose();
         }
     }
 

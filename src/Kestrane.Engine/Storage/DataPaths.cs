@@ -8,6 +8,7 @@ public sealed class DataPaths
 {
     public DataPaths(string root)
     {
+        // Stryker disable once Statement : Path.GetFullPath refuses a null or empty path with the same exceptions
         ArgumentException.ThrowIfNullOrEmpty(root);
         Root = Path.GetFullPath(root);
     }
@@ -104,6 +105,7 @@ public sealed class DataPaths
                 return at;
             }
 
+            // Stryker disable once Block : a folder's ancestors are all folders, so the walk would find no file above it either
             if (Directory.Exists(at))
             {
                 return null;

@@ -33,6 +33,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <exception cref="SqliteException">The file exists but cannot be opened (locked, I/O error).</exception>
     public SqliteKeyValueStore(string filePath)
     {
+        // Stryker disable once Statement : Path.GetFullPath refuses a null or empty path with the same exceptions
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         if (Directory.Exists(FilePath))
@@ -93,6 +94,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
+        // Stryker disable once Statement : the dictionary refuses a null key with the same exception
         ArgumentNullException.ThrowIfNull(key);
         if (_values.Remove(key))
         {
@@ -108,6 +110,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void Flush()
     {
         ThrowIfDisposed();
+        // Stryker disable once Statement,Block : an empty transaction writes nothing to the file
         if (_changed.Count == 0)
         {
             return;
@@ -123,6 +126,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 if (_values.TryGetValue(key, out StoredValue value))
                 {
                     _upsertKey.Value = key;
+                    // Stryker disable once Conditional,Equality : the binder stores an int or a string by the value's own type; the declared type changes nothing
                     _upsertValue.SqliteType = value.Text is null ? SqliteType.Integer : SqliteType.Text;
                     _upsertValue.Value = value.Text is null ? value.Number : value.Text;
                     _upsert.ExecuteNonQuery();
@@ -157,6 +161,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Closes the file. Unflushed changes are dropped: only <see cref="Flush"/> makes a change durable.</summary>
     public void Dispose()
     {
+        // Stryker disable once Statement,Block : every part tolerates a second dispose
         if (_disposed)
         {
             return;
@@ -177,6 +182,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private void Write(string key, StoredValue value)
     {
         ThrowIfDisposed();
+        // Stryker disable once Statement : the dictionary refuses a null key with the same exception
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out StoredValue current) && current == value)
         {
@@ -246,6 +252,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // File names only: the full path holds the user's account name.
         Log.Warning($"[Store] {Path.GetFileName(FilePath)} is not a readable store (SQLite error {errorCode}); "
             + $"moved it to {Path.GetFileName(movedTo)} and started empty.");
+        // Stryker disable once String : reached only if SQLite cannot open the empty file it has just created
         return TryOpen(out int again)
             ?? throw new InvalidOperationException($"A new store file could not be created (SQLite error {again}).");
     }

@@ -26,6 +26,31 @@ public sealed class ConsoleLogSinkTests
         Assert.Equal("[info] first\\r\\n[error] forged\\u001b[2J\tend\n", _output.ToString());
     }
 
+    [Theory]
+    [InlineData("\u0000nul", "\\u0000nul")]
+    [InlineData("del\u007f", "del\\u007f")]
+    [InlineData("next\u0085line", "next\\u0085line")]
+    [InlineData("tab\tonly", "tab\tonly")]
+    [InlineData("Zoë ✓ 😀", "Zoë ✓ 😀")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void Control_codes_are_escaped_and_other_text_is_kept(string? message, string written)
+    {
+        new ConsoleLogSink(_output, _error).Write(LogLevel.Warning, message!);
+
+        Assert.Equal($"[warn] {written}\n", _output.ToString());
+    }
+
+    [Fact]
+    public void A_level_without_a_tag_of_its_own_is_tagged_with_its_number()
+    {
+        new ConsoleLogSink(_output, _error).Write((LogLevel)7, "odd");
+
+        Assert.Equal("[7] odd\n", _output.ToString());
+        Assert.Throws<ArgumentNullException>(() => new ConsoleLogSink(null!, _error));
+        Assert.Throws<ArgumentNullException>(() => new ConsoleLogSink(_output, null!));
+    }
+
     [Fact]
     public void Lines_written_from_many_threads_arrive_whole()
     {

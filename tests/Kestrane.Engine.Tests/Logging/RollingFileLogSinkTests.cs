@@ -3,6 +3,8 @@ using Kestrane.Engine.Tests.Assets;
 
 namespace Kestrane.Engine.Tests.Logging;
 
+// One test swaps the console's error writer, which is process-wide.
+[Collection(StaticStateCollection.Name)]
 public sealed class RollingFileLogSinkTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -29,11 +31,14 @@ public sealed class RollingFileLogSinkTests : IDisposable
             File.ReadAllLines(LogFile));
     }
 
-    [Fact]
-    public void Rolling_keeps_the_newest_lines_in_at_most_the_given_number_of_files()
+    [Theory]
+    [InlineData(1, 200, new[] { "kestrane.log" })]
+    [InlineData(2, 200, new[] { "kestrane.1.log", "kestrane.log" })]
+    [InlineData(3, 200, new[] { "kestrane.2.log", "kestrane.1.log", "kestrane.log" })]
+    [InlineData(2, 199, new[] { "kestrane.1.log", "kestrane.log" })]
+    public void Rolling_keeps_the_newest_lines_in_at_most_the_given_number_of_files(int keepFiles, long maxBytes, string[] oldestFirst)
     {
-        const long MaxBytes = 200;
-        using (var sink = new RollingFileLogSink(_folder.Path, MaxBytes, keepFiles: 3))
+        using (var sink = new RollingFileLogSink(_folder.Path, maxBytes, keepFiles))
         {
             for (int i = 0; i < 60; i++)
             {
@@ -42,18 +47,37 @@ public sealed class RollingFileLogSinkTests : IDisposable
         }
 
         Assert.Equal(
-            ["kestrane.1.log", "kestrane.2.log", "kestrane.log"],
+            oldestFirst.Order(StringComparer.Ordinal),
             Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        string[] files = ["kestrane.2.log", "kestrane.1.log", "kestrane.log"];
-        Assert.All(files, f => Assert.InRange(new FileInfo(Path.Combine(_folder.Path, f)).Length, 1, MaxBytes));
+        Assert.All(oldestFirst, f => Assert.InRange(new FileInfo(Path.Combine(_folder.Path, f)).Length, 1, maxBytes));
 
         // Oldest file first, the lines read as one unbroken run that ends with the last line written.
-        int[] numbers = files
+        int[] numbers = oldestFirst
             .SelectMany(f => File.ReadAllLines(Path.Combine(_folder.Path, f)))
             .Select(l => int.Parse(l[^2..], System.Globalization.CultureInfo.InvariantCulture))
             .ToArray();
         Assert.Equal(Enumerable.Range(60 - numbers.Length, numbers.Length), numbers);
-        Assert.True(numbers.Length < 60, "the oldest lines should have rolled away");
+
+        // Each line takes 40 bytes with its newline: a 200-byte file holds five, one byte less only four.
+        Assert.Equal((int)(maxBytes / 40) * keepFiles, numbers.Length);
+    }
+
+    [Fact]
+    public void A_sink_makes_its_folder_and_refuses_settings_that_cannot_work()
+    {
+        string nested = Path.Combine(_folder.Path, "a", "b");
+        var sink = new RollingFileLogSink(nested, maxBytes: 1, keepFiles: 2);
+        Assert.Equal(Path.Combine(nested, "kestrane.log"), sink.FilePath);
+        sink.Write(LogLevel.Information, "longer than one byte");
+        sink.Dispose();
+        sink.Dispose();
+
+        // The one line is over the limit but gets the fresh file to itself; no empty file rolls away before it.
+        Assert.Equal(["kestrane.log"], Directory.GetFiles(nested).Select(Path.GetFileName));
+        Assert.EndsWith("[info] longer than one byte", Assert.Single(File.ReadAllLines(Path.Combine(nested, "kestrane.log"))), StringComparison.Ordinal);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder.Path, maxBytes: 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder.Path, keepFiles: 0));
+        Assert.Throws<ArgumentException>(() => new RollingFileLogSink(""));
     }
 
     [Fact]
@@ -79,6 +103,51 @@ public sealed class RollingFileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_log_file_that_cannot_be_written_is_reported_once_and_the_next_line_tries_again()
+    {
+        // A folder where the file belongs fails every open, even for root.
+        Directory.CreateDirectory(LogFile);
+        TextWriter console = Console.Error;
+        var errors = new StringWriter();
+        Console.SetError(TextWriter.Synchronized(errors));
+        try
+        {
+            using (var sink = new RollingFileLogSink(_folder.Path))
+            {
+                sink.Write(LogLevel.Information, "lost 1");
+                sink.Write(LogLevel.Information, "lost 2");
+            }
+
+            string reported = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("[warn] [Log] the log file cannot be written: ", reported, StringComparison.Ordinal);
+
+            using (var sink = new RollingFileLogSink(_folder.Path))
+            {
+                sink.Write(LogLevel.Information, "lost 3");
+                new FramePump().RunUntil(() => errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length == 2);
+                Directory.Delete(LogFile);
+                sink.Write(LogLevel.Information, "kept");
+            }
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+
+        Assert.EndsWith("[info] kept", Assert.Single(File.ReadAllLines(LogFile)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_line_is_on_disk_once_the_queue_runs_dry_without_waiting_for_dispose()
+    {
+        using var sink = new RollingFileLogSink(_folder.Path);
+
+        sink.Write(LogLevel.Warning, "[Store] flushed");
+
+        new FramePump().RunUntil(() => File.Exists(LogFile) && ReadShared(LogFile).EndsWith("[warn] [Store] flushed\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Dispose_writes_out_every_queued_line_from_every_thread()
     {
         var sink = new RollingFileLogSink(_folder.Path);
@@ -93,6 +162,8 @@ public sealed class RollingFileLogSinkTests : IDisposable
         sink.Dispose();
         sink.Write(LogLevel.Error, "after dispose");
 
+        Assert.Empty(Kestrane.Engine.Tests.Storage.OpenFiles.Under(_folder.Path));
+
         string[] lines = File.ReadAllLines(LogFile);
         Assert.Equal(4000, lines.Length);
         for (int t = 0; t < 4; t++)
@@ -105,6 +176,13 @@ public sealed class RollingFileLogSinkTests : IDisposable
     }
 
     public void Dispose() => _folder.Dispose();
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {

@@ -44,6 +44,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Assert.True(operation.Succeeded, operation.Error);
         Assert.Equal(200, operation.StatusCode);
+        Assert.Equal("", operation.Error);
         Assert.Equal("local", operation.ResponseHeaders["x-served-by"]);
         if (kind == "HEAD")
         {
@@ -73,11 +74,14 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
     }
 
     [Theory]
-    [InlineData(200, false)]
-    [InlineData(404, true)]
-    [InlineData(500, true)]
-    public void Status_400_and_above_is_a_protocol_error_with_the_body_kept(int status, bool protocolError)
+    [InlineData(200, "")]
+    [InlineData(399, "")]
+    [InlineData(400, "HTTP 400 Bad Request")]
+    [InlineData(404, "HTTP 404 Not Found")]
+    [InlineData(500, "HTTP 500 Internal Server Error")]
+    public void Status_400_and_above_is_a_protocol_error_with_the_body_kept(int status, string error)
     {
+        bool protocolError = error.Length > 0;
         using HttpOperation operation = Finish(_http.Get(_server.Url($"/status/{status}")));
 
         Assert.Equal(status, operation.StatusCode);
@@ -86,7 +90,114 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.False(operation.IsConnectionError);
         Assert.False(operation.IsDataError);
         Assert.Equal($"answer {status}", operation.Text);
-        Assert.Equal(protocolError, operation.Error.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.Equal(error, operation.Error);
+    }
+
+    [Theory]
+    [InlineData(true, 201, "answer 201")]
+    [InlineData(false, 302, "")]
+    public void A_redirect_is_followed_unless_the_request_says_not_to(bool follow, int status, string text)
+    {
+        string target = _server.Url("/status/201");
+        HttpRequest request = _http.Get(_server.Url($"/redirect/302?to={Uri.EscapeDataString(target)}"));
+        Assert.True(request.FollowsRedirects);
+        request.FollowsRedirects = follow;
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Equal(status, operation.StatusCode);
+        Assert.Equal(text, operation.Text);
+        Assert.Equal(follow ? null : target, operation.ResponseHeaders.GetValueOrDefault("Location"));
+    }
+
+    [Fact]
+    public void A_transfer_counts_as_active_until_it_is_handed_back()
+    {
+        Assert.Equal(0, _http.ActiveTransfers);
+        using HttpOperation running = _http.Get(_server.Url("/delay/200")).Send();
+        using HttpOperation invalid = _http.Get("not an address").Send();
+
+        Assert.Equal(1, _http.ActiveTransfers);
+        _pump.RunUntil(() => running.IsDone && invalid.IsDone);
+        Assert.Equal(0, _http.ActiveTransfers);
+        Assert.Equal("Invalid address: not an absolute http or https address.", invalid.Error);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_transfer_still_running_when_the_service_closes_ends_as_a_connection_error(bool followsRedirects)
+    {
+        HttpRequest request = _http.Get(_server.Url("/delay/3000"));
+        request.FollowsRedirects = followsRedirects;
+        using HttpOperation operation = request.Send();
+
+        _http.Dispose();
+        _pump.RunUntil(() => operation.IsDone);
+
+        Assert.True(operation.IsConnectionError);
+        Assert.Equal(0, operation.StatusCode);
+        Assert.Equal("The HTTP service closed before the transfer ended.", operation.Error);
+        _http.Dispose();
+
+        using HttpOperation late = _http.Get(_server.Url("/status/200")).Send();
+        _pump.RunUntil(() => late.IsDone);
+        Assert.Equal("The HTTP service closed before the transfer ended.", late.Error);
+    }
+
+    [Fact]
+    public void Clearing_a_plain_address_also_forgets_the_secure_cookies_of_its_host()
+    {
+        var secure = new Uri("https://127.0.0.1/");
+        _http.Cookies.Add(secure, new System.Net.Cookie("token", "s3cr3t", "/") { Secure = true });
+        _http.Cookies.Add(new Uri("http://127.0.0.2/"), new System.Net.Cookie("other", "kept", "/"));
+        _http.Cookies.Add(new Uri("https://127.0.0.3/"), new System.Net.Cookie("third", "gone", "/"));
+
+        _http.ClearCookies("not an address");
+        Assert.Single(_http.Cookies.GetCookies(secure));
+
+        _http.ClearCookies(_server.Url("/"));
+
+        Assert.Empty(_http.Cookies.GetCookies(secure));
+        Assert.Single(_http.Cookies.GetCookies(new Uri("http://127.0.0.2/")));
+        _http.ClearCookies("https://127.0.0.3/");
+        Assert.Empty(_http.Cookies.GetCookies(new Uri("https://127.0.0.3/")));
+    }
+
+    [Fact]
+    public void A_content_header_on_a_request_without_a_body_is_dropped()
+    {
+        HttpRequest request = _http.Get(_server.Url("/echo"));
+        request.SetHeader("Content-Type", "application/json");
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Contains("content-type: ", operation.Text.Split('\n'));
+    }
+
+    [Fact]
+    public void Bad_request_settings_are_refused_before_anything_is_sent()
+    {
+        HttpRequest request = _http.Get(_server.Url("/echo"));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.TimeoutSeconds = -1);
+        Assert.Throws<ArgumentException>(() => request.SetHeader(" ", "x"));
+        Assert.Throws<ArgumentNullException>(() => request.SetHeader("X-Probe", null!));
+        Assert.Throws<ArgumentException>(() => _http.PostRaw(_server.Url("/echo"), [], "not a type"));
+        Assert.Throws<ArgumentException>(() => _http.PostRaw(_server.Url("/echo"), [], " "));
+        Assert.Throws<ArgumentNullException>(() => _http.PostRaw(_server.Url("/echo"), [], null!));
+        Assert.Throws<ArgumentNullException>(() => _http.PostRaw(_server.Url("/echo"), null!, "text/plain"));
+        Assert.Throws<ArgumentNullException>(() => _http.PostForm(_server.Url("/echo"), null!));
+        Assert.Throws<ArgumentNullException>(() => _http.Get(null!));
+        Assert.Equal(0, request.TimeoutSeconds);
+        Assert.Empty(request.Headers);
+        request.SetHeader("X-Probe", "0");
+        request.SetHeader("Accept", "*/*");
+        request.SetHeader("x-probe", "1");
+        Assert.Equal([new("x-probe", "1"), new("Accept", "*/*")], request.Headers);
+        Assert.False(request.IsSent);
     }
 
     public static TheoryData<string, string> Unreachable => new()
@@ -95,6 +206,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         { "http://nonexistent.invalid/", "Unknown host" },
         { "", "Invalid address" },
         { "ftp://127.0.0.1/file", "Invalid address" },
+        { "https://{plain server}/", "The secure connection could not be established." },
     };
 
     [Theory]
@@ -102,7 +214,8 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
     public void Unreachable_addresses_end_as_connection_errors_with_a_reason(string url, string reason)
     {
         // The port is picked here, not in the data, so the case is named the same in every run.
-        url = url.Replace("{closed port}", LocalHttpServer.ClosedPort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        url = url.Replace("{closed port}", LocalHttpServer.ClosedPort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{plain server}", new Uri(_server.BaseUrl).Authority, StringComparison.Ordinal);
         using HttpOperation operation = Finish(_http.Get(url));
 
         Assert.True(operation.IsConnectionError);
@@ -179,6 +292,10 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Thread.Sleep(100);
         Assert.False(operation.IsDone);
+        Assert.False(operation.Succeeded);
+        Assert.Equal(0, operation.StatusCode);
+        Assert.Equal("", operation.Error);
+        Assert.Empty(operation.Body);
         Assert.Equal(0, calls);
 
         _pump.Runtime.RunFrame();
@@ -226,16 +343,20 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.True(seen.Succeeded);
         Assert.Throws<ObjectDisposedException>(() => seen.Body);
         Assert.Throws<ObjectDisposedException>(() => seen.ResponseHeaders);
+        Assert.Throws<ObjectDisposedException>(() => seen.Text);
+        Assert.Throws<ObjectDisposedException>(() => seen.Image);
     }
 
     [Fact]
     public void Releasing_a_running_operation_cancels_it_and_skips_its_callback()
     {
         bool called = false;
-        HttpOperation operation = _http.Get(_server.Url("/delay/3000")).Send(_ => called = true);
+        HttpOperation operation = _http.Get(_server.Url("/delay/60000")).Send(_ => called = true);
 
         operation.Dispose();
-        _pump.RunFor(TimeSpan.FromMilliseconds(300));
+        _pump.RunUntil(() => _http.ActiveTransfers == 0);
+        _pump.Runtime.RunFrame();
+        operation.Dispose(); // a second release, after the cancelled transfer was handed back, is harmless
 
         Assert.False(called);
         Assert.False(operation.IsDone);
@@ -250,6 +371,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Assert.Throws<InvalidOperationException>(() => request.SetHeader("X-Late", "1"));
         Assert.Throws<InvalidOperationException>(() => request.TimeoutSeconds = 3);
+        Assert.Throws<InvalidOperationException>(() => request.FollowsRedirects = false);
         Assert.Throws<InvalidOperationException>(() => request.Send());
         _pump.RunUntil(() => operation.IsDone);
     }
@@ -278,6 +400,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.Equal(protocolError, operation.IsProtocolError);
         Assert.False(operation.IsConnectionError);
         Assert.Null(operation.Image);
+        Assert.Equal(dataError ? "The body is not a picture that can be decoded." : "HTTP 404 Not Found", operation.Error);
     }
 
     private HttpOperation Finish(HttpRequest request)

@@ -52,6 +52,9 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData("string Zoë Łukasiewicz 😀", true, 0, "Zoë Łukasiewicz 😀")]
     [InlineData("string O'Brien'); DROP TABLE entries; --", true, 0, "O'Brien'); DROP TABLE entries; --")]
     [InlineData("string ", true, 0, "")]
+    [InlineData("string 007", true, 0, "007")]
+    [InlineData("string 12", true, 0, "12")]
+    [InlineData("string 1e3", true, 0, "1e3")]
     [InlineData("int 7|int 8", true, 8, "")]
     [InlineData("int 7|string seven", true, 0, "seven")]
     [InlineData("string seven|int 7", true, 7, "")]
@@ -78,6 +81,19 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         using var reopened = new SqliteKeyValueStore(StoreFile);
         AssertKey(reopened, present, expectedInt, expectedString);
+    }
+
+    [Fact]
+    public void Dispose_closes_the_file()
+    {
+        var store = new SqliteKeyValueStore(StoreFile);
+        store.SetInt("key", 1);
+        store.Flush();
+        Assert.Contains(StoreFile, OpenFiles.Under(_folder.Root));
+
+        store.Dispose();
+
+        Assert.Empty(OpenFiles.Under(_folder.Root));
     }
 
     [Fact]
@@ -160,14 +176,214 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         LogLine warning = Assert.Single(capture.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith("[Store] store.db is not a readable store (SQLite error ", warning.Message, StringComparison.Ordinal);
+        Assert.EndsWith(" and started empty.", warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(_folder.Root, warning.Message, StringComparison.Ordinal);
         string movedAside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(StoreFile)!, "store.db.corrupt-*"));
         Assert.Contains(Path.GetFileName(movedAside), warning.Message, StringComparison.Ordinal);
         Assert.Equal(original, File.ReadAllBytes(movedAside));
 
+        Assert.Empty(OpenFiles.Under(_folder.Root)); // neither the moved file nor the new one is left open
         using var reopened = new SqliteKeyValueStore(StoreFile);
         Assert.Equal("recovered", reopened.GetString("after"));
         Assert.Single(capture.Lines);
+    }
+
+    [Fact]
+    public void An_erased_value_leaves_no_trace_in_the_file()
+    {
+        using (var store = new SqliteKeyValueStore(StoreFile))
+        {
+            store.SetString("name", "Zoë Łukasiewicz");
+            store.SetString("kept", "plain");
+            store.Flush();
+            store.SetString("name", "Anna");
+            store.DeleteKey("kept");
+            store.Flush();
+        }
+
+        byte[] file = File.ReadAllBytes(StoreFile);
+        Assert.Equal(-1, file.AsSpan().IndexOf("Łukasiewicz"u8));
+        Assert.Equal(-1, file.AsSpan().IndexOf("plain"u8));
+        Assert.NotEqual(-1, file.AsSpan().IndexOf("Anna"u8));
+        Assert.False(File.Exists(StoreFile + "-journal"), "the journal is deleted after each flush");
+    }
+
+    [Fact]
+    public void A_flush_sqlite_refuses_writes_nothing_and_keeps_every_change_for_the_next_flush()
+    {
+        using (var store = new SqliteKeyValueStore(StoreFile))
+        {
+            store.SetInt("kept", 1);
+            store.Flush();
+        }
+
+        // A trigger stands in for a full or failing disk: it aborts the transaction at one key.
+        RunSql("CREATE TRIGGER refuse BEFORE INSERT ON entries WHEN NEW.key = 'poison' BEGIN SELECT RAISE(ABORT, 'refused'); END;");
+        ErrorWatch.Expect("[Store] Flush failed");
+        using var capture = LogCapture.Begin();
+        using (var store = new SqliteKeyValueStore(StoreFile))
+        {
+            store.SetInt("good", 2);
+            store.DeleteKey("kept");
+            store.SetString("poison", "x");
+
+            store.Flush();
+
+            Assert.Equal(3, store.PendingChangeCount);
+            LogLine error = Assert.Single(capture.Lines);
+            Assert.Equal(LogLevel.Error, error.Level);
+            Assert.StartsWith("[Store] Flush failed, 3 changes stay pending: ", error.Message, StringComparison.Ordinal);
+            Assert.Contains("refused", error.Message, StringComparison.Ordinal);
+            Assert.Equal((1, 0), ReadBack());
+
+            store.DeleteKey("poison");
+            store.Flush();
+
+            Assert.Equal(0, store.PendingChangeCount);
+            Assert.Equal((0, 2), ReadBack());
+        }
+
+        (int Kept, int Good) ReadBack()
+        {
+            using var reopened = new SqliteKeyValueStore(StoreFile);
+            Assert.False(reopened.HasKey("poison"));
+            return (reopened.GetInt("kept"), reopened.GetInt("good"));
+        }
+    }
+
+    // Values another program left in the table: numbers past an int, reals, blobs and NULL-free odd types.
+    [Theory]
+    [InlineData("2147483648")]
+    [InlineData("-2147483649")]
+    [InlineData("1099511627776")]
+    [InlineData("1.5")]
+    [InlineData("x'00ff'")]
+    public void A_value_this_store_did_not_write_reads_as_absent_until_the_key_is_written(string sqlValue)
+    {
+        new SqliteKeyValueStore(StoreFile).Dispose();
+        RunSql($"INSERT INTO entries (key, value) VALUES ('odd', {sqlValue}), ('plain', 4);");
+
+        using (var store = new SqliteKeyValueStore(StoreFile))
+        {
+            Assert.False(store.HasKey("odd"));
+            Assert.Equal(-1, store.GetInt("odd", -1));
+            Assert.Equal("none", store.GetString("odd", "none"));
+            Assert.Equal(4, store.GetInt("plain"));
+            store.SetInt("odd", 9);
+            store.Flush();
+        }
+
+        using var reopened = new SqliteKeyValueStore(StoreFile);
+        Assert.Equal(9, reopened.GetInt("odd"));
+    }
+
+    // SQLite itself deletes a stray -journal or -wal that does not belong to the file; a -shm file it leaves.
+    [Fact]
+    public void A_file_moved_aside_takes_its_companion_files_with_it()
+    {
+        const string suffix = "-shm";
+        WriteBadFile("not a database");
+        File.WriteAllText(StoreFile + suffix, "left over");
+        using var capture = LogCapture.Begin();
+
+        using (var store = new SqliteKeyValueStore(StoreFile))
+        {
+            store.SetInt("after", 1);
+            store.Flush();
+        }
+
+        string movedAside = Assert.Single(
+            Directory.GetFiles(Path.GetDirectoryName(StoreFile)!, "store.db.corrupt-*"), f => !f.EndsWith(suffix, StringComparison.Ordinal));
+        Assert.Equal("left over", File.ReadAllText(movedAside + suffix));
+        Assert.False(File.Exists(StoreFile + suffix));
+        using var reopened = new SqliteKeyValueStore(StoreFile);
+        Assert.Equal(1, reopened.GetInt("after"));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_is_moved_aside_beside_the_first()
+    {
+        using var capture = LogCapture.Begin();
+        Directory.CreateDirectory(Path.GetDirectoryName(StoreFile)!);
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(StoreFile, $"bad {i}");
+            new SqliteKeyValueStore(StoreFile).Dispose();
+        }
+
+        string[] moved = Directory.GetFiles(Path.GetDirectoryName(StoreFile)!, "store.db.corrupt-*");
+        Assert.Equal(["bad 0", "bad 1", "bad 2"], moved.Select(File.ReadAllText).Order(StringComparer.Ordinal));
+        Assert.Equal(3, capture.Lines.Count);
+    }
+
+    public static TheoryData<string> Members => ["GetInt", "GetString", "HasKey", "SetInt", "SetString", "DeleteKey", "Flush", "AttachTo"];
+
+    [Theory]
+    [MemberData(nameof(Members))]
+    public void A_disposed_store_refuses_every_use(string member)
+    {
+        var store = new SqliteKeyValueStore(StoreFile);
+        store.SetInt("key", 1);
+        store.Dispose();
+        store.Dispose();
+
+        Action use = member switch
+        {
+            "GetInt" => () => store.GetInt("key"),
+            "GetString" => () => store.GetString("key"),
+            "HasKey" => () => store.HasKey("key"),
+            "SetInt" => () => store.SetInt("key", 2),
+            "SetString" => () => store.SetString("key", "2"),
+            "DeleteKey" => () => store.DeleteKey("key"),
+            "Flush" => store.Flush,
+            _ => () => store.AttachTo(new Runtime(new FixedFrameClock(1f / 60f))),
+        };
+
+        Assert.Throws<ObjectDisposedException>(use);
+    }
+
+    [Fact]
+    public void Missing_keys_values_and_paths_are_refused()
+    {
+        using var store = new SqliteKeyValueStore(StoreFile);
+
+        Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => store.SetString(null!, "x"));
+        Assert.Throws<ArgumentNullException>(() => store.SetString("key", null!));
+        Assert.Throws<ArgumentNullException>(() => store.DeleteKey(null!));
+        Assert.Throws<ArgumentNullException>(() => store.AttachTo(null!));
+        Assert.Throws<ArgumentException>(() => new SqliteKeyValueStore(""));
+        Assert.False(store.HasKey("key"));
+        Assert.Equal(0, store.PendingChangeCount);
+    }
+
+    [Fact]
+    public void A_folder_where_the_store_file_belongs_is_named_in_the_error()
+    {
+        Directory.CreateDirectory(StoreFile);
+
+        DataFolderException error = Assert.Throws<DataFolderException>(() => new SqliteKeyValueStore(StoreFile));
+
+        Assert.Equal(StoreFile, error.Path);
+        Assert.Equal(DataFolderProblem.InTheWay, error.Problem);
+        Assert.Equal($"{StoreFile}: is a folder, where a file belongs.", error.Message);
+    }
+
+    [Fact]
+    public void A_store_file_that_cannot_be_created_is_named_in_the_error()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // The kernel's process folder takes no new files, even from root.
+        DataFolderException error = Assert.Throws<DataFolderException>(() => new SqliteKeyValueStore("/proc/kestrane-store.db"));
+
+        Assert.Equal("/proc/kestrane-store.db", error.Path);
+        Assert.Equal(DataFolderProblem.NotWritable, error.Problem);
+        Assert.StartsWith("the store file cannot be created (", error.Detail, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -201,6 +417,36 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Empty(capture.Lines);
         using var reopened = new SqliteKeyValueStore(StoreFile);
         Assert.False(reopened.HasKey("isDone"));
+    }
+
+    [Fact]
+    public void A_store_attached_again_follows_only_the_new_runtime()
+    {
+        var first = new Runtime(new FixedFrameClock(1f / 60f));
+        var second = new Runtime(new FixedFrameClock(1f / 60f));
+        using (var store = new SqliteKeyValueStore(StoreFile))
+        {
+            store.AttachTo(first);
+            store.AttachTo(second);
+            store.SetInt("isDone", 1);
+
+            first.Quit();
+            Assert.Equal(1, store.PendingChangeCount);
+            second.Quit();
+            Assert.Equal(0, store.PendingChangeCount);
+        }
+
+        using var reopened = new SqliteKeyValueStore(StoreFile);
+        Assert.Equal(1, reopened.GetInt("isDone"));
+    }
+
+    private void RunSql(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={StoreFile};Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private static void Apply(SqliteKeyValueStore store, string key, string write)
