@@ -77,13 +77,7 @@ internal sealed class StartupFailure : Exception
         Translations is not null && Translations.TryTranslate(key, out string text) ? text : english;
 
     /// <summary>The path with the home folder written as ~, so messages and the log do not carry the account name.</summary>
-    internal static string Shown(string path)
-    {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-            ? "~" + path[home.Length..]
-            : path;
-    }
+    internal static string Shown(string path) => HomeFolder.Hide(path);
 
     private static string Located(string path, int line, string detail) =>
         line > 0 ? $"{Shown(path)}, line {line}: {detail}" : $"{Shown(path)}: {detail}";

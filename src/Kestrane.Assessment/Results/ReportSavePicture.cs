@@ -8,6 +8,7 @@ using Kestrane.Engine.Localization;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Assessment.Results;
@@ -145,17 +146,7 @@ public sealed class ReportSavePicture : SerializedComponent
     /// The folder the files went to, the home folder written "~". Only the folder: the file names hold the
     /// client's name, which the screen need not repeat; the text itself names the two formats.
     /// </summary>
-    internal static string ShownFolder(string path)
-    {
-        string folder = Path.GetDirectoryName(path) ?? string.Empty;
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (home.Length > 0 && (folder == home || folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
-        {
-            folder = "~" + folder[home.Length..];
-        }
-
-        return folder;
-    }
+    internal static string ShownFolder(string path) => HomeFolder.Hide(Path.GetDirectoryName(path) ?? string.Empty);
 
     private IEnumerator PopupCor()
     {

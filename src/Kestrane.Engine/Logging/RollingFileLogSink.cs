@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
+using Kestrane.Engine.Storage;
 
 namespace Kestrane.Engine.Logging;
 
@@ -197,7 +198,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         if (failure is not null && !_failureReported)
         {
             _failureReported = true;
-            Console.Error.WriteLine($"[warn] [Log] the log file cannot be written: {failure.Message}");
+            Console.Error.WriteLine($"[warn] [Log] the log file cannot be written: {HomeFolder.Hide(failure.Message)}");
         }
 
         try

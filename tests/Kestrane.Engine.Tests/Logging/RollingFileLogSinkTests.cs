@@ -110,6 +110,9 @@ public sealed class RollingFileLogSinkTests : IDisposable
         TextWriter console = Console.Error;
         var errors = new StringWriter();
         Console.SetError(TextWriter.Synchronized(errors));
+        // The system's message names the log's path; under the home folder that path holds the account name.
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        Environment.SetEnvironmentVariable("HOME", _folder.Path);
         try
         {
             using (var sink = new RollingFileLogSink(_folder.Path))
@@ -120,6 +123,8 @@ public sealed class RollingFileLogSinkTests : IDisposable
 
             string reported = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith("[warn] [Log] the log file cannot be written: ", reported, StringComparison.Ordinal);
+            Assert.Contains("~/kestrane.log", reported, StringComparison.Ordinal);
+            Assert.DoesNotContain(_folder.Path, reported, StringComparison.Ordinal);
 
             using (var sink = new RollingFileLogSink(_folder.Path))
             {
@@ -132,6 +137,7 @@ public sealed class RollingFileLogSinkTests : IDisposable
         finally
         {
             Console.SetError(console);
+            Environment.SetEnvironmentVariable("HOME", home);
         }
 
         Assert.EndsWith("[info] kept", Assert.Single(File.ReadAllLines(LogFile)), StringComparison.Ordinal);
