@@ -147,6 +147,16 @@ public sealed class EventSystem : Component
         _scopes.RemoveAt(index);
         _scopeFocusPending &= _scopes.Count > 0;
 
+        // A scope above this one that came over one of its controls gives the keyboard, when it goes, to what this
+        // one would have: its own control is hidden by then.
+        for (int i = index; i < _scopes.Count; i++)
+        {
+            if (_scopes[i].ReturnTo is { } above && IsInside(above, scope.SceneObject))
+            {
+                _scopes[i].ReturnTo = scope.ReturnTo;
+            }
+        }
+
         if (index == _scopes.Count && (Selected is null || IsInside(Selected, scope.SceneObject)))
         {
             SceneObject? back = scope.ReturnTo;

@@ -97,7 +97,7 @@ public sealed class FocusScopeTests
     }
 
     [Fact]
-    public void Modals_stack_each_gives_the_keyboard_back_to_the_one_below_and_one_closed_underneath_leaves_it_on_top()
+    public void Modals_stack_each_gives_the_keyboard_back_to_the_one_below_and_one_closed_underneath_leaves_it_on_top_then_behind_both()
     {
         SceneObject second = _form.Ui.Element("Second", new Vector2(540f, 960f), new Vector2(600f, 600f));
         Button yes = _form.Ui.AddButton("Yes", new Vector2(300f, 300f), new Vector2(200f, 120f), second).Button;
@@ -126,6 +126,10 @@ public sealed class FocusScopeTests
         Assert.Same(yes.SceneObject, Events.Selected);
         _form.Run("Tab");
         Assert.Same(yes.SceneObject, Events.Selected); // the keyboard stays in the modal on top
+
+        // The one on top came over a control of the modal now closed: it gives the keyboard to what that one would have.
+        _form.Run("Escape");
+        Assert.Same(_behind.SceneObject, Events.Selected);
     }
 
     [Fact]
