@@ -1,0 +1,19 @@
+using Kestrane.Engine.Rendering.Raylib;
+
+namespace Kestrane.Engine.Tests.Rendering;
+
+/// <summary>The one window raylib allows per process, opened at its smallest size; none without a display (raylib would end the process).</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public WindowFixture()
+    {
+        if (RaylibWindow.DisplayAvailable)
+        {
+            Window = RaylibWindow.Open(RaylibWindow.MinWidth, RaylibWindow.MinHeight, "Kestrane backend tests", targetFps: 0);
+        }
+    }
+
+    public RaylibWindow? Window { get; }
+
+    public void Dispose() => Window?.Dispose();
+}
