@@ -19,6 +19,7 @@ internal static class PolylineGeometry
     public static int Build(ReadOnlySpan<Vector2> local, in Matrix4x4 toTarget, float widthPixels, Color4 color, Span<DrawVertex> output)
     {
         // Points in target pixels, without repeats (a zero-length segment has no direction).
+        // Stryker disable once Equality,Conditional : stack or heap holds the same points; the limit only bounds stack use
         Span<Vector2> points = local.Length <= 256 ? stackalloc Vector2[local.Length] : new Vector2[local.Length];
         int n = 0;
         for (int i = 0; i < local.Length; i++)
@@ -40,6 +41,7 @@ internal static class PolylineGeometry
         float outer = MathF.Max(half, Feather) + Feather;
 
         // A line thinner than a pixel keeps its coverage by fading instead of shrinking further.
+        // Stryker disable once Equality : at exactly the feather the fade factor is 1, the colour unchanged
         Color4 solid = half < Feather ? color.WithAlpha(color.A * (widthPixels / (2f * Feather))) : color;
         Color4 faded = solid.WithAlpha(0f);
 
@@ -81,6 +83,7 @@ internal static class PolylineGeometry
 
         Vector2 after = Perp(Vector2.Normalize(points[i + 1] - points[i]));
         Vector2 sum = before + after;
+        // Stryker disable once Equality : at exactly the threshold both normals are still opposite to well under a pixel
         if (sum.LengthSquared() < 1e-6f)
         {
             return before;
@@ -88,6 +91,7 @@ internal static class PolylineGeometry
 
         Vector2 miter = Vector2.Normalize(sum);
         float cos = Vector2.Dot(miter, before);
+        // Stryker disable once Equality : at exactly the limit 1 / cos is the limit
         scale = cos > 1f / MiterLimit ? 1f / cos : MiterLimit;
         return miter;
     }

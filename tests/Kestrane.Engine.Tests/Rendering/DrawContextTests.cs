@@ -187,6 +187,7 @@ public sealed class DrawContextTests
         context.FillRoundedRect(Matrix4x4.CreateScale(2f), new Rect(0f, 0f, 50f, 25f), 5f, Color4.White);
         context.FillRoundedRect(Matrix4x4.CreateScale(2f), new Rect(0f, 0f, 50f, 25f), 300f, Color4.Black);
         context.FillRoundedRect(Matrix4x4.CreateScale(2f), new Rect(0f, 0f, 50f, 25f), 0.2f, Color4.Black);
+        context.FillRoundedRect(Matrix4x4.CreateScale(2f), new Rect(0f, 0f, 50f, 25f), 0.3f, Color4.Black);
 
         Texture first = backend.Draws[0].Texture!;
         Assert.Equal(20, first.Width);
@@ -204,6 +205,7 @@ public sealed class DrawContextTests
         Assert.Null(backend.Draws[3].Texture);
         Assert.Equal("draw 2", backend.Calls[3]);
         Assert.Equal((Vector2.Zero, new Vector2(100f, 50f)), backend.Draws[3].Bounds());
+        Assert.Equal(2, backend.Draws[4].Texture!.Width); // 0.6 px rounds to one
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public sealed class RenderSystemTests
         using var target = new RenderTexture(64, 32);
         AddCamera("Report", depth: -3, clear: 0x44).TargetTexture = target;
         AddMesh(_scene.CreateObject("World"), red: 10);
+        _scene.CreateObject("NoMesh").AddComponent<MeshRenderer>();
         SceneObject hidden = _scene.CreateObject("Hidden");
         AddMesh(hidden, red: 11);
         hidden.SetActive(false);
