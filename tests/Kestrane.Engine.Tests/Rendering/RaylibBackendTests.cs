@@ -198,10 +198,12 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     [WindowFact]
     public void The_pointer_is_read_in_surface_pixels_from_the_bottom_and_the_clipboard_round_trips()
     {
-        var input = fixture.Window!.Input;
-        RL.SetMousePosition(100, 200);
+        RaylibInputSource input = fixture.Window!.Input;
+        using var user = new FakeXInput(fixture.Title);
         var state = new InputState();
 
+        user.Move(100, 200);
+        RL.PollInputEvents();
         input.Poll(state);
 
         Assert.Equal(new Vector2(100f, 600f), state.PointerPosition);
@@ -215,6 +217,51 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         input.SetText(null!);
         Assert.Equal(string.Empty, input.GetText());
         Assert.Throws<ArgumentNullException>(() => input.Poll(null!));
+    }
+
+    [WindowFact]
+    public void Keys_typed_characters_buttons_and_the_wheel_reach_the_interface_as_a_user_sends_them()
+    {
+        RaylibInputSource input = fixture.Window!.Input;
+        using var user = new FakeXInput(fixture.Title);
+        var state = new InputState();
+        Pump(input, state);
+        state.Keys.Clear();
+        state.Characters.Clear();
+
+        user.Tap("a");
+        Pump(input, state);
+        Hold(user, input, state, "Control_L", "c");
+        Hold(user, input, state, "Shift_L", "Tab");
+        user.Key("Shift_R", down: true);
+        Hold(user, input, state, "Control_R", "v");
+        user.Key("Shift_R", down: false);
+        user.Tap("KP_Enter");
+        user.Tap("F5");
+        user.Tap("Escape");
+        user.Tap("Delete");
+        Pump(input, state);
+
+        Assert.Equal(
+            [
+                new KeyEvent(KeyCode.A), new KeyEvent(KeyCode.C, Control: true), new KeyEvent(KeyCode.Tab, Shift: true),
+                new KeyEvent(KeyCode.V, Shift: true, Control: true), new KeyEvent(KeyCode.Enter), new KeyEvent(KeyCode.Escape),
+                new KeyEvent(KeyCode.Delete),
+            ],
+            state.Keys);
+        Assert.Equal(['a'], state.Characters);
+
+        user.Button(FakeXInput.Left, down: true);
+        Pump(input, state);
+        Assert.True(state.PointerDown);
+        user.Button(FakeXInput.Left, down: false);
+        Pump(input, state);
+        Assert.False(state.PointerDown);
+        user.Button(FakeXInput.WheelUp, down: true);
+        user.Button(FakeXInput.WheelUp, down: false);
+        RL.PollInputEvents();
+        input.Poll(state);
+        Assert.Equal(new Vector2(0f, 1f), state.Wheel);
     }
 
     [WindowFact]
@@ -245,6 +292,27 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
                 Backend.EndTarget();
             }
         }
+    }
+
+    /// <summary>A few frames of polling, as the interface would between a user's key presses.</summary>
+    private static void Pump(RaylibInputSource input, InputState state)
+    {
+        for (int frame = 0; frame < 3; frame++)
+        {
+            RL.PollInputEvents();
+            input.Poll(state);
+        }
+    }
+
+    /// <summary>Taps <paramref name="key"/> while <paramref name="modifier"/> is held over several frames.</summary>
+    private static void Hold(FakeXInput user, RaylibInputSource input, InputState state, string modifier, string key)
+    {
+        user.Key(modifier, down: true);
+        Pump(input, state);
+        user.Tap(key);
+        Pump(input, state);
+        user.Key(modifier, down: false);
+        Pump(input, state);
     }
 
     private Texture Frame(Action draw)

@@ -9,9 +9,12 @@ public sealed class WindowFixture : IDisposable
     {
         if (RaylibWindow.DisplayAvailable)
         {
-            Window = RaylibWindow.Open(RaylibWindow.MinWidth, RaylibWindow.MinHeight, "Kestrane backend tests", targetFps: 0);
+            Window = RaylibWindow.Open(RaylibWindow.MinWidth, RaylibWindow.MinHeight, Title, targetFps: 0);
         }
     }
+
+    /// <summary>Unique on the display, which test processes running side by side share.</summary>
+    public string Title { get; } = $"Kestrane backend tests {Environment.ProcessId}";
 
     public RaylibWindow? Window { get; }
 
