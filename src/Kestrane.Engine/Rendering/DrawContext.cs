@@ -237,6 +237,7 @@ public sealed partial class DrawContext
             }
         }
 
+        // Stryker disable once Statement : a new texture has no GPU copy yet, so its first draw uploads it whatever its version
         mask.Apply();
         _cornerMasks.Add(radius, mask);
         return mask;

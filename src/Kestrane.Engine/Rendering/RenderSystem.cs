@@ -184,6 +184,7 @@ public sealed class RenderSystem : IFrameSystem
     {
         if (!node.ActiveInHierarchy)
         {
+            // Stryker disable once Statement : an inactive subtree would draw nothing anyway, its components being inactive
             return;
         }
 

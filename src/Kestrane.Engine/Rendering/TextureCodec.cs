@@ -25,6 +25,7 @@ public static class TextureCodec
             ?? throw new InvalidDataException("The bytes are not a picture the decoder can read (PNG or JPEG expected).");
         var texture = new Texture(rgba.Width, rgba.Height);
         CopyRowsFlipped(rgba.GetPixelSpan(), texture.Pixels, rgba.Width * 4, rgba.Height);
+        // Stryker disable once Statement : a new texture has no GPU copy yet, so its first draw uploads it whatever its version
         texture.Apply();
         return texture;
     }

@@ -26,6 +26,8 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         Backend.DrawTriangles(Quad(10, 10, 50, 30, Red), null);
         Backend.DrawTriangles(Quad(30, 10, 70, 30, Color4.White.WithAlpha(0.5f)), null);
         Backend.DrawTriangles(Quad(0, 790, 20, 800, Color4.White), null);
+        // Wound the other way round: drawn all the same (no face is culled).
+        Backend.DrawTriangles([new(new Vector2(100f, 100f), Vector2.Zero, Red), new(new Vector2(100f, 140f), Vector2.Zero, Red), new(new Vector2(140f, 100f), Vector2.Zero, Red)], null);
         using Texture shot = Backend.CaptureSurface();
         Backend.EndTarget();
 
@@ -38,6 +40,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         AssertPixel(Color4.White, shot, 10, 795);
         AssertPixel(Navy, shot, 10, 785);
         AssertPixel(Navy, shot, 25, 795);
+        AssertPixel(Red, shot, 105, 105);
     }
 
     [WindowFact]
@@ -136,9 +139,10 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         }
 
         // A new size needs a new GPU picture.
-        sharp.Resize(4, 1);
+        sharp.Resize(4, 2);
         sharp.Fill(Color4.FromHex("#00FF00"));
         sharp.SetPixel(3, 0, Navy);
+        sharp.SetPixel(3, 1, Navy);
         sharp.Apply();
         using (Texture shot = Frame(() => Backend.DrawTriangles(Quad(0, 300, 100, 310, Color4.FromHex("#FFFF00")), sharp)))
         {
@@ -152,11 +156,15 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     {
         using var target = new RenderTexture(64, 32);
         using var readBack = new Texture(1, 1);
+        Frame(() => { }).Dispose();
         for (int round = 0; round < 2; round++)
         {
             Backend.BeginTarget(target);
             Backend.Clear(Color4.Clear);
             Backend.DrawTriangles(Quad(0, 0, 16, 8, round == 0 ? Red : Color4.White), null);
+            // A clip still in force when the target ends applies to what was drawn under it, and no further.
+            Backend.SetClip(new Rect(40f, 0f, 10f, 10f));
+            Backend.DrawTriangles(Quad(30, 0, 64, 32, Red), null);
             Backend.EndTarget();
             int version = readBack.Version;
 
@@ -167,6 +175,16 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
             Assert.Equal(round == 0 ? Red : Color4.White, readBack.GetPixel(4, 4));
             Assert.Equal(Color4.Clear, readBack.GetPixel(4, 28));
             Assert.Equal(Color4.Clear, readBack.GetPixel(20, 4));
+            Assert.Equal(Red, readBack.GetPixel(45, 5));
+            Assert.Equal(Color4.Clear, readBack.GetPixel(35, 5));
+            Assert.Equal(Color4.Clear, readBack.GetPixel(45, 15));
+        }
+
+        // The window is drawn into again, not the target.
+        using (Texture window = Frame(() => Backend.DrawTriangles(Quad(0, 0, 450, 800, Color4.White), null)))
+        {
+            Assert.Equal((450, 800), (window.Width, window.Height));
+            AssertPixel(Color4.White, window, 200, 400);
         }
 
         target.Dispose();
@@ -250,6 +268,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
             ],
             state.Keys);
         Assert.Equal(['a'], state.Characters);
+        Assert.False(fixture.Window.ShouldClose, "Escape is the interface's key, not the window's close key");
 
         user.Button(FakeXInput.Left, down: true);
         Pump(input, state);
@@ -313,6 +332,29 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         Pump(input, state);
         user.Key(modifier, down: false);
         Pump(input, state);
+    }
+
+    [WindowFact]
+    public void A_read_back_refuses_a_buffer_too_small_for_the_picture()
+    {
+        ArgumentException e = Assert.Throws<ArgumentException>(() => GlReadBack.Read(4, 2, new byte[31]));
+
+        Assert.StartsWith("31 bytes cannot hold 4×2 RGBA pixels.", e.Message);
+        GlReadBack.Read(4, 2, new byte[32]);
+        GlReadBack.Read(4, 2, new byte[40]);
+    }
+
+    [WindowFact]
+    public void A_closed_window_can_be_opened_again()
+    {
+        fixture.Window!.Dispose();
+        Assert.False(RL.IsWindowReady());
+        fixture.Window.Dispose();
+
+        fixture.Reopen();
+
+        Assert.True(RL.IsWindowReady());
+        Assert.Equal(RaylibWindow.MinWidth, fixture.Window!.Backend.SurfaceWidth);
     }
 
     private Texture Frame(Action draw)

@@ -30,7 +30,7 @@ public sealed class RenderSystemTests
         Camera far = AddCamera("Far", depth: 0, clear: 0x22);
         far.ClearsTarget = false;
         AddCamera("Off", depth: -1, clear: 0x33).SceneObject.SetActive(false);
-        AddCamera("Disabled", depth: -2, clear: 0x34).Enabled = false;
+        AddCamera("Disabled", depth: -9, clear: 0x34).Enabled = false;
         using var target = new RenderTexture(64, 32);
         AddCamera("Report", depth: -3, clear: 0x44).TargetTexture = target;
         AddMesh(_scene.CreateObject("World"), red: 10);
@@ -40,12 +40,18 @@ public sealed class RenderSystemTests
         hidden.SetActive(false);
         SceneObject worldParent = _scene.CreateObject("WorldParent");
         AddMesh(worldParent.CreateChild("WorldChild"), red: 12);
-        AddImage(AddCanvas("Top", sortOrder: 2), red: 20);
+        SceneObject top = AddCanvas("Top", sortOrder: 2);
+        AddImage(top, red: 20);
+        AddImage(top, red: 23).GetComponent<Image>()!.Enabled = false;
         AddImage(AddCanvas("Bottom", sortOrder: 1), red: 21);
         AddImage(AddCanvas("AlsoBottom", sortOrder: 1), red: 22);
         AddImage(AddCanvas("OnFar", sortOrder: 0, far), red: 30);
         AddImage(AddCanvas("OnNear", sortOrder: -5, near), red: 31);
 
+        _runtime.RunFrame();
+        List<string> first = Sequence();
+        _backend.Calls.Clear();
+        _backend.Draws.Clear();
         _runtime.RunFrame();
 
         Assert.Equal(
@@ -54,7 +60,8 @@ public sealed class RenderSystemTests
                 "clear 11", "draw r10", "draw r12", "draw r31",
                 "draw r21", "draw r22", "draw r20", "end",
             ],
-            Sequence());
+            first);
+        Assert.Equal(first, Sequence());
     }
 
     [Fact]
@@ -188,6 +195,30 @@ public sealed class RenderSystemTests
         Assert.Equal(2f, bound.GetComponent<Canvas>()!.ScaleFactor);
         Assert.Equal(new Vector2(100f, 50f), overlay.GetComponent<Canvas>()!.RectTransform.SizeDelta);
         Assert.Equal("begin window", _backend.Calls[4]);
+    }
+
+    [Fact]
+    public void Rendering_a_camera_before_any_frame_finds_and_orders_its_canvases()
+    {
+        using var target = new RenderTexture(64, 32);
+        Camera report = AddCamera("Report", depth: 0, clear: 0x44);
+        report.TargetTexture = target;
+        AddImage(AddCanvas("Later", sortOrder: 2, report), red: 2);
+        AddImage(AddCanvas("Sooner", sortOrder: 1, report), red: 1);
+
+        _renderer.RenderCamera(report);
+
+        Assert.Equal(["begin 64x32", "clear 44", "draw r1", "draw r2", "end"], Sequence());
+    }
+
+    [Fact]
+    public void Nothing_is_drawn_without_its_parts()
+    {
+        Assert.Throws<ArgumentNullException>(() => new RenderSystem(null!));
+        Assert.Throws<ArgumentNullException>(() => new DrawContext(null!));
+        Assert.Throws<ArgumentNullException>(() => _renderer.Render(null!));
+        Assert.Throws<ArgumentNullException>(() => _renderer.RenderCamera(null!));
+        Assert.Empty(_backend.Calls);
     }
 
     [Fact]

@@ -33,7 +33,6 @@ public sealed class SvgRasterizerTests : IDisposable
         Color4 corner = texture.GetPixel(1, 1);
         Assert.Equal((255, 255, 255), (corner.RByte, corner.GByte, corner.BByte));
         Assert.InRange(corner.AByte, 126, 129);
-        Assert.True(texture.Version > 1, "the picture is marked for upload");
     }
 
     [Fact]

@@ -114,7 +114,6 @@ public sealed class TextureTests
 
         Assert.Equal((3, 2), (decoded.Width, decoded.Height));
         Assert.Equal(texture.Pixels.ToArray(), decoded.Pixels.ToArray());
-        Assert.True(decoded.Version > 1, "a decoded picture is marked for upload");
     }
 
     [Fact]

@@ -9,14 +9,17 @@ public sealed class WindowFixture : IDisposable
     {
         if (RaylibWindow.DisplayAvailable)
         {
-            Window = RaylibWindow.Open(RaylibWindow.MinWidth, RaylibWindow.MinHeight, Title, targetFps: 0);
+            Reopen();
         }
     }
 
     /// <summary>Unique on the display, which test processes running side by side share.</summary>
     public string Title { get; } = $"Kestrane backend tests {Environment.ProcessId}";
 
-    public RaylibWindow? Window { get; }
+    public RaylibWindow? Window { get; private set; }
+
+    /// <summary>Opens the window (again, after a test closed it).</summary>
+    public void Reopen() => Window = RaylibWindow.Open(RaylibWindow.MinWidth, RaylibWindow.MinHeight, Title, targetFps: 0);
 
     public void Dispose() => Window?.Dispose();
 }

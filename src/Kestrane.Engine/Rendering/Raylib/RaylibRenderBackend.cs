@@ -50,6 +50,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     public unsafe void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture? texture)
     {
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
+        // Stryker disable once Equality : one more pass at the end would draw an empty chunk, which draws nothing
         for (int start = 0; start < vertices.Length; start += ChunkVertices)
         {
             ReadOnlySpan<DrawVertex> chunk = vertices.Slice(start, Math.Min(ChunkVertices, vertices.Length - start));
@@ -66,7 +67,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
                 Rlgl.Vertex2f(v.Position.X, v.Position.Y);
                 if (i % 3 == 2)
                 {
+                    // Stryker disable once Statement : rlgl keeps the colour just set for this corner
                     Rlgl.Color4ub(v.Color.RByte, v.Color.GByte, v.Color.BByte, v.Color.AByte);
+                    // Stryker disable once Statement : rlgl keeps the texture coordinate just set for this corner
                     Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
                     Rlgl.Vertex2f(v.Position.X, v.Position.Y);
                 }
@@ -141,6 +144,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
                 source.Slice(row * stride, stride).CopyTo(target.Slice((height - 1 - row) * stride, stride));
             }
 
+            // Stryker disable once Statement : a new texture has no GPU copy yet, so its first draw uploads it whatever its version
             texture.Apply();
             return texture;
         }
@@ -191,6 +195,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
         }
 
         RenderTexture2D made = RL.LoadRenderTexture(target.Width, target.Height);
+        // Stryker disable once Statement : nothing draws a render texture's own texture here; read-backs copy it unfiltered
         RL.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
         gpu = new RaylibGpuTarget(made);
         target.GpuCopy = gpu;
