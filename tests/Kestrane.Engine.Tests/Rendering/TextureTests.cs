@@ -145,6 +145,29 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public void A_jpeg_is_made_by_libjpeg_turbo_with_the_standard_tables_and_half_resolution_colour()
+    {
+        using var texture = new Texture(16, 8);
+        for (int i = 0; i < 16 * 8; i++)
+        {
+            texture.SetPixel(i % 16, i / 16, Color4.FromBytes((byte)(i * 7), (byte)(i * 3), 200));
+        }
+
+        byte[] jpeg = TextureCodec.EncodeJpeg(texture, 75);
+
+        // Skia's own encoder (the fallback) optimises its Huffman tables; libjpeg-turbo writes the standard ones.
+        var segments = new List<(byte Marker, int Length)>();
+        for (int i = 2; jpeg[i] == 0xFF && jpeg[i + 1] != 0xDA; i += 2 + (jpeg[i + 2] << 8) + jpeg[i + 3])
+        {
+            segments.Add((jpeg[i + 1], (jpeg[i + 2] << 8) + jpeg[i + 3]));
+        }
+
+        Assert.Equal([31, 181, 31, 181], segments.Where(s => s.Marker == 0xC4).Select(s => s.Length));
+        int frame = jpeg.AsSpan().IndexOf([(byte)0xFF, (byte)0xC0]);
+        Assert.Equal(0x22, jpeg[frame + 11]); // luma sampled 2×2 per chroma sample: 4:2:0
+    }
+
+    [Fact]
     public void Bytes_that_are_no_picture_are_refused()
     {
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => TextureCodec.Decode("not a picture"u8));
