@@ -217,7 +217,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     public void The_pointer_is_read_in_surface_pixels_from_the_bottom_and_the_clipboard_round_trips()
     {
         RaylibInputSource input = fixture.Window!.Input;
-        using var user = new FakeXInput(fixture.Title);
+        using var user = new X11TestWindow(fixture.Title);
         var state = new InputState();
 
         user.Move(100, 200);
@@ -241,7 +241,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     public void Keys_typed_characters_buttons_and_the_wheel_reach_the_interface_as_a_user_sends_them()
     {
         RaylibInputSource input = fixture.Window!.Input;
-        using var user = new FakeXInput(fixture.Title);
+        using var user = new X11TestWindow(fixture.Title);
         var state = new InputState();
         Pump(input, state);
         state.Keys.Clear();
@@ -270,26 +270,32 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         Assert.Equal(['a'], state.Characters);
         Assert.False(fixture.Window.ShouldClose, "Escape is the interface's key, not the window's close key");
 
-        user.Button(FakeXInput.Left, down: true);
+        user.Button(X11TestWindow.Left, down: true);
         Pump(input, state);
         Assert.True(state.PointerDown);
-        user.Button(FakeXInput.Left, down: false);
+        user.Button(X11TestWindow.Left, down: false);
         Pump(input, state);
         Assert.False(state.PointerDown);
-        user.Button(FakeXInput.WheelUp, down: true);
-        user.Button(FakeXInput.WheelUp, down: false);
+        user.Button(X11TestWindow.WheelUp, down: true);
+        user.Button(X11TestWindow.WheelUp, down: false);
         RL.PollInputEvents();
         input.Poll(state);
         Assert.Equal(new Vector2(0f, 1f), state.Wheel);
     }
 
     [WindowFact]
-    public void The_window_is_open_and_resizes()
+    public void The_window_is_open_resizable_down_to_its_minimum_and_resizes()
     {
         RaylibWindow window = fixture.Window!;
         Assert.True(RaylibWindow.DisplayAvailable);
         Assert.False(window.ShouldClose);
         Assert.True(RL.IsWindowReady());
+        Assert.True(RL.IsWindowState(Raylib_cs.ConfigFlags.ResizableWindow));
+        Assert.True(RL.IsWindowState(Raylib_cs.ConfigFlags.HighDpiWindow));
+        using (var x = new X11TestWindow(fixture.Title))
+        {
+            Assert.Equal((RaylibWindow.MinWidth, RaylibWindow.MinHeight), x.MinimumSize());
+        }
 
         window.Resize(500, 900);
         for (int frame = 0; frame < 100 && Backend.SurfaceWidth != 500; frame++)
@@ -324,7 +330,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     }
 
     /// <summary>Taps <paramref name="key"/> while <paramref name="modifier"/> is held over several frames.</summary>
-    private static void Hold(FakeXInput user, RaylibInputSource input, InputState state, string modifier, string key)
+    private static void Hold(X11TestWindow user, RaylibInputSource input, InputState state, string modifier, string key)
     {
         user.Key(modifier, down: true);
         Pump(input, state);

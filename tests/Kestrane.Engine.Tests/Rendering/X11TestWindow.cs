@@ -3,11 +3,12 @@ using System.Runtime.InteropServices;
 namespace Kestrane.Engine.Tests.Rendering;
 
 /// <summary>
-/// Key, button and pointer events sent by the X server to one window, found by its title, as a user's would arrive there.
-/// Sent to that window only, so other windows on the same display (other test processes) neither see them nor
-/// steal them. Each send waits until the server has handled it, so the window's next poll of events sees it.
+/// One window, found by its title, as the X server sees it: key, button and pointer events sent to it as a user's
+/// would arrive, and the size hints it gives a window manager. Events go to that window only, so other windows on
+/// the same display (other test processes) neither see them nor steal them. Each send waits until the server has
+/// handled it, so the window's next poll of events sees it.
 /// </summary>
-internal sealed class FakeXInput : IDisposable
+internal sealed class X11TestWindow : IDisposable
 {
     public const uint Left = 1, WheelUp = 4;
 
@@ -20,7 +21,7 @@ internal sealed class FakeXInput : IDisposable
     private int _x = 10, _y = 10;
     private nuint _time = 1000;
 
-    public FakeXInput(string windowTitle)
+    public X11TestWindow(string windowTitle)
     {
         _display = XOpenDisplay(0);
         _window = Find(windowTitle);
@@ -48,6 +49,15 @@ internal sealed class FakeXInput : IDisposable
     {
         (_x, _y) = (x, y);
         Send(MotionNotify, 0, 64);
+    }
+
+    /// <summary>The smallest size the window asks a window manager to allow, or null when it asks none.</summary>
+    public (int Width, int Height)? MinimumSize()
+    {
+        const long MinSizeFlag = 1 << 4;
+        var hints = new byte[80]; // XSizeHints: long flags, then ints x, y, width, height, min_width, min_height, ...
+        XGetWMNormalHints(_display, _window, hints, out _);
+        return (BitConverter.ToInt64(hints, 0) & MinSizeFlag) != 0 ? (BitConverter.ToInt32(hints, 24), BitConverter.ToInt32(hints, 28)) : null;
     }
 
     public void Dispose() => XCloseDisplay(_display);
@@ -115,6 +125,9 @@ internal sealed class FakeXInput : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFree(nint data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWMNormalHints(nint display, nuint window, byte[] hints, out long supplied);
 
     [DllImport("libX11.so.6")]
     private static extern int XSync(nint display, int discard);
