@@ -6,8 +6,9 @@ namespace Kestrane.Testing;
 /// <summary>
 /// Fails a test on an error line it did not declare. The runtime logs and swallows a component's exception (a
 /// throwing hook, routine or main-thread callback), so without this a broken hook would pass most tests.
-/// Every test project turns it on for all its tests with <see cref="FailOnUnexpectedErrorsAttribute"/>; a test
-/// that provokes an error on purpose declares it first with <see cref="Expect"/> (the worlds pass it on).
+/// Every test project runs its tests on <see cref="Watching.WatchedTestFramework"/>, which watches each test from
+/// its class's constructor to its disposal; a test that provokes an error on purpose declares it first with
+/// <see cref="Expect"/> (the worlds pass it on).
 /// </summary>
 public sealed class ErrorWatch : IDisposable
 {
@@ -22,6 +23,9 @@ public sealed class ErrorWatch : IDisposable
         _outer = _current.Value;
         _capture = LogCapture.Begin();
     }
+
+    /// <summary>Whether the current flow is watched.</summary>
+    public static bool IsWatching => _current.Value is not null;
 
     /// <summary>Starts watching the current flow (the test and the tasks it starts).</summary>
     public static ErrorWatch Begin()
