@@ -29,6 +29,7 @@ public sealed class RenderTexture : IDisposable
     {
         if (IsDisposed)
         {
+            // Stryker disable once Statement : disposing again finds the GPU copy already gone and changes nothing
             return;
         }
 

@@ -98,6 +98,7 @@ public sealed class Texture : IDisposable
     {
         if (IsDisposed)
         {
+            // Stryker disable once Statement : disposing again finds the GPU copy already gone and changes nothing
             return;
         }
 

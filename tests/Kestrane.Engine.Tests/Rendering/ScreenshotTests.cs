@@ -33,7 +33,9 @@ public sealed class ScreenshotTests : IDisposable
         using Texture saved = TextureCodec.Decode(File.ReadAllBytes(path));
         Assert.Equal((30, 20), (saved.Width, saved.Height));
         Assert.Equal(["begin window", "clear #FFFFFFFF", "capture", "end"], backend.Calls);
+        backend.Calls.Clear();
         Assert.Throws<ArgumentException>(() => Screenshot.Capture(runtime, renderer, ""));
+        Assert.Empty(backend.Calls); // refused before a frame was run
         Assert.Throws<ArgumentNullException>(() => Screenshot.Capture(null!, renderer, path));
         Assert.Throws<ArgumentNullException>(() => Screenshot.Capture(runtime, null!, path));
         Assert.Throws<ArgumentNullException>(() => Screenshot.Take(null!, renderer));

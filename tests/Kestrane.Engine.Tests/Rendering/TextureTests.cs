@@ -183,6 +183,8 @@ public sealed class TextureTests
         using var target = new RenderTexture(5, 4);
         using var destination = new Texture(5, 4);
         destination.Fill(Color4.White);
+        using var small = new Texture(1, 1);
+        int version = destination.Version;
 
         backend.BeginTarget(target);
         backend.SetClip(new Rect(1f, 1f, 2f, 2f));
@@ -191,6 +193,7 @@ public sealed class TextureTests
         Assert.Same(target, backend.CurrentTarget);
         backend.EndTarget();
         backend.ReadPixels(target, destination);
+        backend.ReadPixels(target, small);
         using Texture window = backend.CaptureSurface();
 
         Assert.Equal(3, backend.ClipChanges);
@@ -198,6 +201,8 @@ public sealed class TextureTests
         Assert.Null(backend.CurrentTarget);
         Assert.Equal((5, 4), (destination.Width, destination.Height));
         Assert.Equal(Color4.Clear, destination.GetPixel(4, 3));
+        Assert.True(destination.Version > version, "the read-back marks the pixels changed");
+        Assert.Equal((5, 4), (small.Width, small.Height));
         Assert.Equal((30, 20, 2f), (window.Width, window.Height, backend.DpiScale));
         Assert.Throws<ArgumentNullException>(() => backend.ReadPixels(null!, destination));
         Assert.Throws<ArgumentNullException>(() => backend.ReadPixels(target, null!));
