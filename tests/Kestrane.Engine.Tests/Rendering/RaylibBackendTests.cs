@@ -259,12 +259,19 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         user.Tap("Escape");
         user.Tap("Delete");
         Pump(input, state);
+        // Held down: the system's key repeat sends the press again, and the interface gets it again.
+        user.Key("Left", down: true);
+        Pump(input, state);
+        user.Key("Left", down: true);
+        Pump(input, state);
+        user.Key("Left", down: false);
+        Pump(input, state);
 
         Assert.Equal(
             [
                 new KeyEvent(KeyCode.A), new KeyEvent(KeyCode.C, Control: true), new KeyEvent(KeyCode.Tab, Shift: true),
                 new KeyEvent(KeyCode.V, Shift: true, Control: true), new KeyEvent(KeyCode.Enter), new KeyEvent(KeyCode.Escape),
-                new KeyEvent(KeyCode.Delete),
+                new KeyEvent(KeyCode.Delete), new KeyEvent(KeyCode.Left), new KeyEvent(KeyCode.Left),
             ],
             state.Keys);
         Assert.Equal(['a'], state.Characters);
