@@ -138,16 +138,19 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
             AssertPixel(Red, shot, 45, 305);
         }
 
-        // A new size needs a new GPU picture.
-        sharp.Resize(4, 2);
-        sharp.Fill(Color4.FromHex("#00FF00"));
-        sharp.SetPixel(3, 0, Navy);
-        sharp.SetPixel(3, 1, Navy);
-        sharp.Apply();
-        using (Texture shot = Frame(() => Backend.DrawTriangles(Quad(0, 300, 100, 310, Color4.FromHex("#FFFF00")), sharp)))
+        // A new size needs a new GPU picture: wider, then taller.
+        foreach ((int width, int height) in new[] { (4, 1), (4, 2) })
         {
-            AssertPixel(Color4.FromHex("#00FF00"), shot, 45, 305);
-            AssertPixel(Color4.FromHex("#204000"), shot, 90, 305);
+            sharp.Resize(width, height);
+            sharp.Fill(Color4.FromHex("#00FF00"));
+            sharp.SetPixel(3, 0, Navy);
+            sharp.SetPixel(3, height - 1, Navy);
+            sharp.SetPixel(0, height - 1, Red);
+            sharp.Apply();
+            using Texture shot = Frame(() => Backend.DrawTriangles(Quad(0, 300, 100, 310, Color4.FromHex("#FFFF00")), sharp));
+            AssertPixel(Color4.FromHex("#00FF00"), shot, 45, 301);
+            AssertPixel(Color4.FromHex("#204000"), shot, 90, 301);
+            AssertPixel(Red, shot, 10, 309);
         }
     }
 
@@ -179,6 +182,11 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
             Assert.Equal(Color4.Clear, readBack.GetPixel(35, 5));
             Assert.Equal(Color4.Clear, readBack.GetPixel(45, 15));
         }
+
+        // Ended without a read-back after it, a target still hands drawing back to the window.
+        Backend.BeginTarget(target);
+        Backend.DrawTriangles(Quad(0, 0, 64, 32, Red), null);
+        Backend.EndTarget();
 
         // The window is drawn into again, not the target.
         using (Texture window = Frame(() => Backend.DrawTriangles(Quad(0, 0, 450, 800, Color4.White), null)))
@@ -360,6 +368,8 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     [WindowFact]
     public void A_closed_window_can_be_opened_again()
     {
+        // A connection of our own keeps a virtual display from resetting when the window, its last client, closes.
+        using var keepAlive = new X11TestWindow(fixture.Title);
         fixture.Window!.Dispose();
         Assert.False(RL.IsWindowReady());
         fixture.Window.Dispose();
@@ -368,6 +378,10 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
 
         Assert.True(RL.IsWindowReady());
         Assert.Equal(RaylibWindow.MinWidth, fixture.Window!.Backend.SurfaceWidth);
+        using var user = new X11TestWindow(fixture.Title);
+        user.Tap("Escape");
+        RL.PollInputEvents();
+        Assert.False(fixture.Window.ShouldClose, "Escape is the interface's key, not the window's close key");
     }
 
     private Texture Frame(Action draw)
