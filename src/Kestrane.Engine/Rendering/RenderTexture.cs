@@ -27,9 +27,9 @@ public sealed class RenderTexture : IDisposable
 
     public void Dispose()
     {
+        // Stryker disable once Block,Statement : disposing again finds the GPU copy already gone and changes nothing
         if (IsDisposed)
         {
-            // Stryker disable once Statement : disposing again finds the GPU copy already gone and changes nothing
             return;
         }
 
