@@ -204,7 +204,6 @@ public sealed partial class DrawContext
 
     private Span<DrawVertex> Buffer(int count)
     {
-        // Stryker disable once Equality : a new buffer of exactly the size in use cannot be told from the old one
         if (_vertices.Length < count)
         {
             // Stryker disable once Arithmetic : the growth is a capacity hint; any size of at least count draws the same

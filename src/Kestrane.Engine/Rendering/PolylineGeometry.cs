@@ -41,7 +41,6 @@ internal static class PolylineGeometry
         float outer = MathF.Max(half, Feather) + Feather;
 
         // A line thinner than a pixel keeps its coverage by fading instead of shrinking further.
-        // Stryker disable once Equality : at exactly the feather the fade factor is 1, the colour unchanged
         Color4 solid = half < Feather ? color.WithAlpha(color.A * (widthPixels / (2f * Feather))) : color;
         Color4 faded = solid.WithAlpha(0f);
 
@@ -83,7 +82,6 @@ internal static class PolylineGeometry
 
         Vector2 after = Perp(Vector2.Normalize(points[i + 1] - points[i]));
         Vector2 sum = before + after;
-        // Stryker disable once Equality : at exactly the threshold both normals are still opposite to well under a pixel
         if (sum.LengthSquared() < 1e-6f)
         {
             return before;
@@ -91,7 +89,6 @@ internal static class PolylineGeometry
 
         Vector2 miter = Vector2.Normalize(sum);
         float cos = Vector2.Dot(miter, before);
-        // Stryker disable once Equality : at exactly the limit 1 / cos is the limit
         scale = cos > 1f / MiterLimit ? 1f / cos : MiterLimit;
         return miter;
     }

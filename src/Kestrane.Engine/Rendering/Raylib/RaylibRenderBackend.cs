@@ -50,7 +50,6 @@ public sealed class RaylibRenderBackend : IRenderBackend
     public unsafe void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture? texture)
     {
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture).Id;
-        // Stryker disable once Equality : one more pass at the end would draw an empty chunk, which draws nothing
         for (int start = 0; start < vertices.Length; start += ChunkVertices)
         {
             ReadOnlySpan<DrawVertex> chunk = vertices.Slice(start, Math.Min(ChunkVertices, vertices.Length - start));
