@@ -206,6 +206,7 @@ public sealed partial class DrawContext
     {
         if (_vertices.Length < count)
         {
+            // Stryker disable once Arithmetic : the growth is a capacity hint; any size of at least count draws the same
             _vertices = new DrawVertex[Math.Max(count, _vertices.Length * 2)];
         }
 
@@ -235,6 +236,7 @@ public sealed partial class DrawContext
             }
         }
 
+        // Stryker disable once Statement : a new texture has no GPU copy yet, so its first draw uploads it whatever its version
         mask.Apply();
         _cornerMasks.Add(radius, mask);
         return mask;

@@ -25,6 +25,7 @@ public sealed class Mesh
             if (_triangles[i] >= _vertices.Length)
             {
                 _triangles = [];
+                // Stryker disable once Statement : with the triangles emptied the loop ends at its next test anyway
                 break;
             }
         }

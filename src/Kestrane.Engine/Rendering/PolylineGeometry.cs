@@ -19,6 +19,7 @@ internal static class PolylineGeometry
     public static int Build(ReadOnlySpan<Vector2> local, in Matrix4x4 toTarget, float widthPixels, Color4 color, Span<DrawVertex> output)
     {
         // Points in target pixels, without repeats (a zero-length segment has no direction).
+        // Stryker disable once Equality,Conditional : stack or heap holds the same points; the limit only bounds stack use
         Span<Vector2> points = local.Length <= 256 ? stackalloc Vector2[local.Length] : new Vector2[local.Length];
         int n = 0;
         for (int i = 0; i < local.Length; i++)

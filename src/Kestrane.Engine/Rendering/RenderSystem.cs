@@ -28,6 +28,7 @@ public sealed class RenderSystem : IFrameSystem
 
     public RenderSystem(IRenderBackend backend)
     {
+        // Stryker disable once Statement : the draw context made next makes the same check
         ArgumentNullException.ThrowIfNull(backend);
         Backend = backend;
         Context = new DrawContext(backend);
@@ -182,6 +183,7 @@ public sealed class RenderSystem : IFrameSystem
 
     private void DrawTree(SceneObject node, float alpha)
     {
+        // Stryker disable once Block,Statement : an inactive subtree would draw nothing anyway, its components being inactive
         if (!node.ActiveInHierarchy)
         {
             return;

@@ -27,6 +27,7 @@ public sealed class RenderTexture : IDisposable
 
     public void Dispose()
     {
+        // Stryker disable once Block,Statement : disposing again finds the GPU copy already gone and changes nothing
         if (IsDisposed)
         {
             return;

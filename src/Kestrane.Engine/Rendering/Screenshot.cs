@@ -10,7 +10,9 @@ public static class Screenshot
 
     public static void Capture(Runtime runtime, RenderSystem renderer, string path)
     {
+        // Stryker disable once Statement : Take makes the same check before anything runs
         ArgumentNullException.ThrowIfNull(runtime);
+        // Stryker disable once Statement : Take makes the same check before anything runs
         ArgumentNullException.ThrowIfNull(renderer);
         ArgumentException.ThrowIfNullOrEmpty(path);
         using Texture picture = Take(runtime, renderer);

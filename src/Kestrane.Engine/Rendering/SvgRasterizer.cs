@@ -51,6 +51,7 @@ public static class SvgRasterizer
             rows.AsSpan(row * stride, stride).CopyTo(pixels.Slice((height - 1 - row) * stride, stride));
         }
 
+        // Stryker disable once Statement : a new texture has no GPU copy yet, so its first draw uploads it whatever its version
         texture.Apply();
         return texture;
     }

@@ -96,6 +96,7 @@ public sealed class Texture : IDisposable
 
     public void Dispose()
     {
+        // Stryker disable once Block,Statement : disposing again finds the GPU copy already gone and changes nothing
         if (IsDisposed)
         {
             return;

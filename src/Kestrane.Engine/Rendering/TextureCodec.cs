@@ -18,12 +18,14 @@ public static class TextureCodec
     public static Texture Decode(ReadOnlySpan<byte> encoded)
     {
         using var data = SKData.CreateCopy(encoded);
-        using SKBitmap decoded = SKBitmap.Decode(data)
+        using SKCodec? codec = SKCodec.Create(data);
+        // Straight alpha, as textures hold it: the decoder's default premultiplies translucent pixels, which would
+        // darken their colour when drawn.
+        using SKBitmap rgba = (codec is null ? null : SKBitmap.Decode(codec, new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul)))
             ?? throw new InvalidDataException("The bytes are not a picture the decoder can read (PNG or JPEG expected).");
-        using SKBitmap rgba = decoded.Copy(SKColorType.Rgba8888)
-            ?? throw new InvalidDataException("The picture could not be converted to RGBA.");
         var texture = new Texture(rgba.Width, rgba.Height);
         CopyRowsFlipped(rgba.GetPixelSpan(), texture.Pixels, rgba.Width * 4, rgba.Height);
+        // Stryker disable once Statement : a new texture has no GPU copy yet, so its first draw uploads it whatever its version
         texture.Apply();
         return texture;
     }

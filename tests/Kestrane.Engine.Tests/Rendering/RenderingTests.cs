@@ -21,13 +21,44 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void Triangles_must_point_at_existing_vertices()
+    public void A_vertex_normal_is_the_area_weighted_sum_of_its_faces_and_an_unused_vertex_has_none()
+    {
+        var mesh = new Mesh();
+        // Off the origin, so a face's edges are differences of corners, not the corners themselves.
+        Vector3 o = new(0f, 0f, 10f);
+        mesh.SetVertices([o, o + new Vector3(2f, 0f, 0f), o + new Vector3(0f, 2f, 0f), o + new Vector3(0f, 0f, 1f), new Vector3(5f, 5f, 5f)]);
+        mesh.SetTriangles([0, 1, 2, 0, 1, 3]);
+
+        mesh.RecalculateNormals();
+
+        Vector3[] normals = mesh.Normals.ToArray();
+        Assert.Equal(5, normals.Length);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0f, -2f, 4f)), normals[0]) < 1e-5f, $"{normals[0]}");
+        Assert.Equal(Vector3.UnitZ, normals[2]);
+        Assert.Equal(-Vector3.UnitY, normals[3]);
+        Assert.Equal(Vector3.Zero, normals[4]);
+    }
+
+    [Fact]
+    public void Triangles_must_point_at_existing_vertices_and_outlive_only_vertices_that_keep_them_valid()
     {
         var mesh = new Mesh();
         mesh.SetVertices([Vector3.Zero, Vector3.UnitX]);
 
-        Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, 2]));
-        Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1]));
+        ArgumentException outside = Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, 2]));
+        Assert.StartsWith("Triangle index 2 at 2 is outside the 2 vertices: set the vertices first.", outside.Message);
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, -1]));
+        ArgumentException triples = Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1]));
+        Assert.StartsWith("Triangles come in index triples; 2 indices is not a multiple of 3.", triples.Message);
+
+        mesh.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ]);
+        mesh.SetTriangles([0, 1, 2, 1, 2, 3]);
+        mesh.RecalculateNormals();
+        mesh.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One]);
+        Assert.Equal([0, 1, 2, 1, 2, 3], mesh.Triangles.ToArray());
+        Assert.Equal(0, mesh.Normals.Length);
+        mesh.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY]);
+        Assert.Equal(0, mesh.Triangles.Length);
     }
 
     [Fact]

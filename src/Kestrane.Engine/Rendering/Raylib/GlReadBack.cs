@@ -20,6 +20,7 @@ internal static partial class GlReadBack
             throw new ArgumentException($"{pixels.Length} bytes cannot hold {width}×{height} RGBA pixels.", nameof(pixels));
         }
 
+        // Stryker disable once Statement : RGBA rows are whole multiples of 4 bytes, so any alignment up to GL's default 4 lays them out alike
         PixelStore(PackAlignment, 4);
         fixed (byte* data = pixels)
         {

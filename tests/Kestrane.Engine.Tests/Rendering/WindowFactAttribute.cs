@@ -1,0 +1,16 @@
+using Kestrane.Engine.Rendering.Raylib;
+
+namespace Kestrane.Engine.Tests.Rendering;
+
+/// <summary>A test that needs the real window: skipped, with the reason, where there is no display.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!RaylibWindow.DisplayAvailable)
+        {
+            Skip = "No display (DISPLAY unset): run window tests under xvfb-run -a.";
+        }
+    }
+}
