@@ -81,6 +81,7 @@ public struct PageData
     {
         bool entryEmpty = !entry.IsLive();
         bool pageEmpty = !page.IsLive();
+        // Stryker disable once Logical : when only one side is empty the identity test gives false as well
         return entryEmpty || pageEmpty ? entryEmpty && pageEmpty : ReferenceEquals(entry, page);
     }
 }

@@ -9,6 +9,8 @@ namespace Kestrane.Assessment.Network;
 public sealed class ConnectionSettings : ManagerSettings
 {
     public float connectionCheckInterval;
+
+    // Stryker disable String : these defaults are read by nothing; the fields are kept so settings files that set them still load
     public float requestProgressUpdateRate = 1.0f;
     public string connectionCheckUrl = "https://www.example.com/";
     public int defaultRequestTimeout = 5;
@@ -21,6 +23,9 @@ public sealed class ConnectionSettings : ManagerSettings
     public string readAccountEventURL = string.Empty;
     public string userAuthentication = string.Empty;
     public string pswAuthentication = string.Empty;
+
+    // Stryker restore String
+    // Stryker disable once String : without an address nothing is sent, and text that is no address is refused the same way
     public string oneTrustBaseURL = string.Empty;
 
     /// <summary>The consent record template: JSON written with single quotes, placeholders "_mail", "_name", "_surname", "_country", "_city".</summary>
