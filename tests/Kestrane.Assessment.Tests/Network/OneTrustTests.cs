@@ -36,6 +36,20 @@ public sealed class OneTrustTests
         Assert.Equal(described, ConsentBody.Build(ConsentFixture.Template, name, surname, mail));
     }
 
+    [Fact]
+    public void A_short_template_is_filled_in_as_well()
+    {
+        Assert.Equal("{\"identifier\":\"a@b.it\",\"n\":\"Anna\"}", ConsentBody.Build("{'identifier':'_mail','n':'_name'}", "Anna", "Rossi", "a@b.it"));
+    }
+
+    [Theory]
+    [InlineData("https://consent.example.com/receipts", true)]
+    [InlineData("http://127.0.0.1:5178/consent", true)]
+    [InlineData("http://consent.example.com/receipts", false)]
+    [InlineData("receipts", false)]
+    public void Consent_goes_over_https_or_plain_http_to_this_machine_only(string address, bool allowed) =>
+        Assert.Equal(allowed, ConsentAddress.IsAllowed(address));
+
     [Theory]
     [InlineData("Gianna", "D'Arco")]
     [InlineData("_surname", "Rossi")]
