@@ -45,6 +45,10 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
+    public void Saving_an_answer_needs_its_toggles() =>
+        Assert.Throws<ArgumentNullException>("toggles", () => Database.SaveToggleData<Gender>(null!));
+
+    [Fact]
     public void A_reset_record_holds_an_empty_form()
     {
         Database.clientData = new ClientData("Anna", "Rossi", "anna@clinic.it", true);
