@@ -81,7 +81,6 @@ public struct PageData
     {
         bool entryEmpty = !entry.IsLive();
         bool pageEmpty = !page.IsLive();
-        // Stryker disable once Logical : when only one side is empty the identity test gives false as well
         return entryEmpty || pageEmpty ? entryEmpty && pageEmpty : ReferenceEquals(entry, page);
     }
 }

@@ -10,21 +10,28 @@ public sealed class ConnectionSettings : ManagerSettings
 {
     public float connectionCheckInterval;
 
-    // Stryker disable String : these defaults are read by nothing; the fields are kept so settings files that set them still load
     public float requestProgressUpdateRate = 1.0f;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string connectionCheckUrl = "https://www.example.com/";
     public int defaultRequestTimeout = 5;
     public string? baseURL;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string loginEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string subscribeEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string updateEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string recoverPasswordEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string deleteAccountEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string readAccountEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string userAuthentication = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string pswAuthentication = string.Empty;
 
-    // Stryker restore String
     // Stryker disable once String : without an address nothing is sent, and text that is no address is refused the same way
     public string oneTrustBaseURL = string.Empty;
 

@@ -29,7 +29,6 @@ internal static class ConsentBody
         while (i < json.Length)
         {
             int matched = -1;
-            // Stryker disable once Equality : no placeholder begins another, so a match is never followed by a second
             for (int f = 0; f < fields.Length && matched < 0; f++)
             {
                 if (string.CompareOrdinal(json, i, fields[f].Placeholder, 0, fields[f].Placeholder.Length) == 0)

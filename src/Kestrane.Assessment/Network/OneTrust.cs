@@ -23,11 +23,11 @@ namespace Kestrane.Assessment.Network;
 /// </summary>
 public sealed class OneTrust
 {
-    // Stryker disable String : both are set before the first send and read by nothing else
+    // Stryker disable once String : set before the first send and read by nothing else
     public string body = string.Empty;
-    public string baseURL = string.Empty;
 
-    // Stryker restore String
+    // Stryker disable once String : set before the first send and read by nothing else
+    public string baseURL = string.Empty;
 
     private static OneTrust? _running;
     private readonly SecondsWait _requestDelay;

@@ -42,7 +42,7 @@ public sealed class LoadSceneSequence : Component
             float least = 1f;
             foreach (SceneLoadOperation? load in preload.Loads)
             {
-                // Stryker disable once Conditional,Logical : every slot of a preload holds a started load, and a finished one's progress of 1 clamps to the same 1
+                // Stryker disable once Logical : every slot of a preload holds a started load, so the null test never decides
                 least = Math.Min(least, load is null || load.IsDone ? 1f : load.Progress / SceneManagement.HeldProgress);
             }
 

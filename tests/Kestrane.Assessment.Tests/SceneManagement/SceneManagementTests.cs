@@ -32,6 +32,20 @@ public sealed class SceneManagementTests : IDisposable
     }
 
     [Fact]
+    public void With_no_active_scene_there_is_no_next_scene()
+    {
+        _world.Runtime.Scenes.UnloadAsync(_world.Runtime.Scenes.GetLoadedScene("Boot")!);
+        _world.Settle(2);
+
+        Loader.LoadNextScene();
+        bool started = Loader.LoadNextSceneAsync(null);
+        _world.Settle(2);
+
+        Assert.False(started);
+        Assert.Empty(_world.Present);
+    }
+
+    [Fact]
     public void Missing_arguments_are_argument_errors()
     {
         SceneLoadOperation?[] none = null!;
