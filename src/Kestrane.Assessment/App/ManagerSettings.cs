@@ -6,9 +6,11 @@ namespace Kestrane.Assessment.App;
 public abstract class ManagerSettings : SettingsAsset
 {
     /// <summary>File name of the file that stores the manager's information.</summary>
+    // Stryker disable once String : no manager of this app reads it; settings files may still set it
     public string managerSaveFile = string.Empty;
 
     /// <summary>Folder that stores the manager's cached resources.</summary>
+    // Stryker disable once String : no manager of this app reads it; settings files may still set it
     public string managerFolder = string.Empty;
 
     protected ManagerSettings()

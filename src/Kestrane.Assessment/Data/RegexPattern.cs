@@ -46,6 +46,7 @@ public static class RegexPattern
     {
         foreach (string pattern in (string[])[NumberPattern, TextPattern, EmailPattern])
         {
+            // Stryker disable once Statement,String : a warm-up; every match gives the same answer without it
             IsMatch(pattern, string.Empty);
         }
     }

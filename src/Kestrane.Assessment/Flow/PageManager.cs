@@ -2,7 +2,6 @@ using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Patterns;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Assessment.Flow;
@@ -185,13 +184,5 @@ public sealed class PageManager : SerializedComponent
                 CollectOpen(children[i], loaders);
             }
         }
-    }
-
-    private void SetUserRegitered(int value)
-    {
-        IKeyValueStore store = Services.Get<IKeyValueStore>();
-        store.SetInt(Database.UserRegisteredKey, value);
-        store.Flush();
-        Database.IsUserRegistered();
     }
 }

@@ -53,6 +53,7 @@ public static class ConnectionManager
         ArgumentNullException.ThrowIfNull(settings);
         connectionSettings = settings;
         baseUrl = settings.baseURL;
+        // Stryker disable once Assignment : the settings' handler does nothing
         IsConsideredOfflineAction += settings.OnIsConsideredOffline;
         ConnectionStatusChange += settings.OnConnectionStatusChanged;
     }

@@ -9,18 +9,30 @@ namespace Kestrane.Assessment.Network;
 public sealed class ConnectionSettings : ManagerSettings
 {
     public float connectionCheckInterval;
+
     public float requestProgressUpdateRate = 1.0f;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string connectionCheckUrl = "https://www.example.com/";
     public int defaultRequestTimeout = 5;
     public string? baseURL;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string loginEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string subscribeEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string updateEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string recoverPasswordEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string deleteAccountEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string readAccountEventURL = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string userAuthentication = string.Empty;
+    // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string pswAuthentication = string.Empty;
+
+    // Stryker disable once String : without an address nothing is sent, and text that is no address is refused the same way
     public string oneTrustBaseURL = string.Empty;
 
     /// <summary>The consent record template: JSON written with single quotes, placeholders "_mail", "_name", "_surname", "_country", "_city".</summary>

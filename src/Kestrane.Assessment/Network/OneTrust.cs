@@ -23,7 +23,10 @@ namespace Kestrane.Assessment.Network;
 /// </summary>
 public sealed class OneTrust
 {
+    // Stryker disable once String : set before the first send and read by nothing else
     public string body = string.Empty;
+
+    // Stryker disable once String : set before the first send and read by nothing else
     public string baseURL = string.Empty;
 
     private static OneTrust? _running;
@@ -212,6 +215,7 @@ public sealed class OneTrust
     private HttpOperation Send(byte[] payload)
     {
         HttpRequest request = Services.Get<HttpService>().PostRaw(baseURL, payload, "application/json");
+        // Stryker disable once Statement : the raw body already carries this content type
         request.SetHeader("Content-Type", "application/json");
         request.SetHeader("Accept", "*/*");
         request.SetHeader("Accept-Encoding", "gzip, deflate, br");

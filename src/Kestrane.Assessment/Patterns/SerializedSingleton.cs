@@ -13,7 +13,7 @@ public abstract class SerializedSingleton<T> : SerializedComponent
     public static T? Instance => _instance;
 
     /// <summary>The creation step: a duplicate destroys itself; a subclass of <typeparamref name="T"/> is refused with an error.</summary>
-    protected override void OnCreate() => SingletonRule.TryRegister(ref _instance, this, keepAlive: false);
+    protected override void OnCreate() => SingletonRule.Register(ref _instance, this, keepAlive: false);
 
     internal static void ResetForTests() => _instance = null;
 }

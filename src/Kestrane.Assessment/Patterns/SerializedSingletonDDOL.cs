@@ -13,7 +13,7 @@ public abstract class SerializedSingletonDDOL<T> : SerializedComponent
     public static T? Instance => _instance;
 
     /// <summary>The creation step: a duplicate destroys itself; a subclass of <typeparamref name="T"/> is refused with an error.</summary>
-    protected override void OnCreate() => SingletonRule.TryRegister(ref _instance, this, keepAlive: true);
+    protected override void OnCreate() => SingletonRule.Register(ref _instance, this, keepAlive: true);
 
     internal static void ResetForTests() => _instance = null;
 }

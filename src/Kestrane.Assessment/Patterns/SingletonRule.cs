@@ -7,15 +7,15 @@ internal static class SingletonRule
 {
     public const string TypeMismatch = "Singleton instance type mismatch!";
 
-    /// <summary>Returns true when <paramref name="candidate"/> became the instance.</summary>
-    public static bool TryRegister<T>(ref T? instance, Component candidate, bool keepAlive)
+    /// <summary>Makes <paramref name="candidate"/> the instance unless a live one exists (the candidate then goes).</summary>
+    public static void Register<T>(ref T? instance, Component candidate, bool keepAlive)
         where T : Component
     {
         if (instance.IsLive())
         {
             // A duplicate leaves quietly; its object and the object's other components stay.
             candidate.Runtime.Destroy(candidate);
-            return false;
+            return;
         }
 
         if (candidate.GetType() != typeof(T))
@@ -29,7 +29,5 @@ internal static class SingletonRule
         {
             candidate.Runtime.Scenes.KeepAlive(candidate.SceneObject);
         }
-
-        return true;
     }
 }

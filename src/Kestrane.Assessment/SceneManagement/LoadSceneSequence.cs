@@ -16,6 +16,7 @@ public sealed class LoadSceneSequence : Component
     internal SceneGroup[] _sceneGroups = [];
 
     private SceneGroup? _currentGroup;
+    // Stryker disable once Unary : creation runs Init, which sets the same -1
     private int _groupIndex = -1;
     private (SceneGroup Group, SceneLoadOperation?[] Loads)? _preload;
 
@@ -41,6 +42,7 @@ public sealed class LoadSceneSequence : Component
             float least = 1f;
             foreach (SceneLoadOperation? load in preload.Loads)
             {
+                // Stryker disable once Logical : every slot of a preload holds a started load, so the null test never decides
                 least = Math.Min(least, load is null || load.IsDone ? 1f : load.Progress / SceneManagement.HeldProgress);
             }
 

@@ -94,6 +94,7 @@ public static class SceneManagement
                 if (asyncGroup[i] is { } operation && operation.Progress < threshold)
                 {
                     ready = false;
+                    // Stryker disable once Statement : the rest of the scan cannot make it ready again
                     break;
                 }
             }

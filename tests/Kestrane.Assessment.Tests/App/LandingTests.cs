@@ -49,8 +49,20 @@ public sealed class LandingTests : IDisposable
 
         _world.Runtime.RunFrames(9);
 
-        Assert.Equal("complete", _events[^1]);
-        Assert.Equal(9, _events.Count);
+        Assert.Equal(["0", "0.125", "0.25", "0.375", "0.5", "0.625", "0.75", "0.875", "complete"], _events);
+    }
+
+    [Fact]
+    public void With_no_wait_but_a_load_to_follow_it_reports_no_progress_of_its_own_until_the_load_ends()
+    {
+        float load = 0.5f;
+        Load(seconds: 0, withSlider: false, out _, () => load);
+
+        _world.Runtime.RunFrames(2);
+        load = 1f;
+        _world.Runtime.RunFrames(2);
+
+        Assert.Equal(["begin", "0", "0", "complete"], _events);
     }
 
     [Fact]

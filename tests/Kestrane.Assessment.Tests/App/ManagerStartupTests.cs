@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestrane.Assessment.App;
+using Kestrane.Assessment.Network;
 using Kestrane.Engine.Core;
 
 namespace Kestrane.Assessment.Tests.App;
@@ -31,6 +32,21 @@ public sealed class ManagerStartupTests : IDisposable
         _world.Runtime.RunFrames(2);
 
         Assert.Equal(["net.init", "video.init", "all initialised", "net.update", "video.update", "net.update", "video.update"], _calls);
+    }
+
+    [Fact]
+    public void Start_up_takes_up_a_consent_record_left_pending_by_an_earlier_run()
+    {
+        _world.Store.SetInt("isFormCompleted", 1);
+        _world.Store.SetInt("isConsentRefused", 1); // refused: it is only remembered, nothing is sent
+        _world.Store.SetString("name", "Anna");
+        _world.Store.SetString("surname", "Rossi");
+        _world.Store.SetString("email", "anna@clinic.it");
+        Load(initializers: 1);
+
+        _world.Runtime.RunFrame();
+
+        Assert.Equal(ConsentState.Refused, OneTrust.State);
     }
 
     [Fact]

@@ -49,22 +49,39 @@ public sealed class AnswerLoadTests : IDisposable
         Assert.Equal(enabled, toggles.Select(t => t.Enabled));
     }
 
-    [Fact]
-    public void The_ethnic_group_loader_shows_its_picture_and_name_and_skips_unset_fields()
+    [Theory]
+    [InlineData(1, 1, new[] { false, true })]
+    [InlineData(2, -1, new[] { false, false })] // one past the lists: nothing shown
+    public void The_ethnic_group_loader_shows_its_picture_name_and_toggle_only(int recorded, int picture, bool[] enabled)
     {
         var pictures = new[] { new Texture(2, 2), new Texture(2, 2) };
+        List<Toggle> toggles = [.. Enumerable.Range(0, 2).Select(i => _page.CreateChild($"t{i}").AddComponent<Toggle>())];
         var image = _page.CreateChild("portrait").AddComponent<Image>();
+        var label = _page.CreateChild("name").AddComponent<Label>(l => l.Text = "stale");
         var loader = _page.AddComponent<EthincGroupLoad>(l =>
         {
             l._sprites = [.. pictures];
             l._ethnicNames = ["ethnic.1", "ethnic.2"];
             l._targetImage = image;
+            l._textComp = label;
+            l._toggles = toggles;
         });
-        Database.ethnicGroup = 1;
+        Database.ethnicGroup = recorded;
 
         loader.Load();
 
-        Assert.Same(pictures[1], image.Texture);
+        Assert.Same(picture < 0 ? null : pictures[picture], image.Texture);
+        Assert.Equal(picture < 0 ? "" : "East Asian", label.Text);
+        Assert.Equal(enabled, toggles.Select(t => t.Enabled));
+    }
+
+    [Fact]
+    public void The_ethnic_group_loader_skips_unset_fields()
+    {
+        var loader = _page.AddComponent<EthincGroupLoad>();
+        Database.ethnicGroup = 0;
+
+        Assert.Null(Record.Exception(loader.Load)); // no picture, label or toggles to show the answer in
     }
 
     [Fact]

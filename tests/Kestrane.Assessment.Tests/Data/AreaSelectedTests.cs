@@ -66,6 +66,17 @@ public sealed class AreaSelectedTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_singular_word_one_area_takes_the_plural()
+    {
+        _counter._termOne = string.Empty;
+
+        _toggles[1].IsOn = true;
+        _toggles[1].IsOn = false;
+
+        Assert.Equal("1 areas selected", _label.Text);
+    }
+
+    [Fact]
     public void Showing_again_shows_the_last_count_and_hidden_toggles_never_count()
     {
         _toggles[1].IsOn = true;

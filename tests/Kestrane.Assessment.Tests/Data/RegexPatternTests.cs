@@ -59,6 +59,27 @@ public sealed class RegexPatternTests
     public void The_number_pattern_takes_ascii_digits_including_none(string text, bool expected) =>
         Assert.Equal(expected, RegexPattern.IsMatch(RegexPattern.NumberPattern, text));
 
+    // The matchers are built once per process, so the rewrite itself is checked on its own as well.
+    [Theory]
+    [InlineData(@"^\w$", @"^[\p{L}\p{Nd}\p{Pc}]\z")]
+    [InlineData(@"[\w-]+", @"[\p{L}\p{Nd}\p{Pc}-]+")]
+    [InlineData(@"[a$]b$", @"[a$]b\z")]             // a dollar inside a class is a character
+    [InlineData(@"[a]$", @"[a]\z")]                 // the class ends at its bracket
+    [InlineData(@"a]$", @"a]\z")]                   // a bracket outside a class opens nothing
+    [InlineData(@"[[]$", @"[[]\z")]
+    [InlineData(@"\$\.\[$", @"\$\.\[\z")]        // escapes pass through unchanged
+    [InlineData(@"a\", @"a\")]                     // so does a trailing backslash
+    [InlineData("", "")]
+    public void Word_classes_and_end_anchors_are_rewritten_for_dotnet(string pattern, string expected) =>
+        Assert.Equal(expected, RegexPattern.ToDotNet(pattern));
+
     [Fact]
     public void The_empty_pattern_matches_everything() => Assert.True(RegexPattern.IsMatch(RegexPattern.EmptyPattern, "any \n text"));
+
+    [Fact]
+    public void A_missing_pattern_or_text_is_an_argument_error()
+    {
+        Assert.Throws<ArgumentNullException>("pattern", () => RegexPattern.IsMatch(null!, "Anna"));
+        Assert.Throws<ArgumentNullException>("text", () => RegexPattern.IsMatch(RegexPattern.EmptyPattern, null!));
+    }
 }

@@ -91,7 +91,10 @@ public sealed class RegistrationFormTests : IDisposable
         _gate.Enabled = false;
         Assert.True(_continue.Interactable);
         _name.Text = "O'Neil!";
+        _privacy.IsOn = true;
+        _privacy.IsOn = false;
         Assert.True(_continue.Interactable);
+        Assert.Throws<ArgumentNullException>("input", () => ActivateButtonOnCondition.IsAcceptable(null!));
 
         _gate.Enabled = true;
 
@@ -103,6 +106,7 @@ public sealed class RegistrationFormTests : IDisposable
     {
         var save = AddFormSave();
         _world.Store.SetString("email", "earlier@ab.com");
+        _world.Store.SetInt("isConsentRefused", 1);
         Fill("Anna", "Rossi", "anna@ab.com");
         using var capture = LogCapture.Begin();
 
@@ -111,6 +115,7 @@ public sealed class RegistrationFormTests : IDisposable
         Assert.Equal("Anna", Database.clientData.firstName);
         Assert.False(Database.clientData.privacy);
         Assert.Equal(1, _world.Store.Flushed["isFormCompleted"]);
+        Assert.Equal(0, _world.Store.Flushed["isConsentRefused"]); // a new save is a new record
         Assert.Equal(["", "", ""], new[] { "email", "name", "surname" }.Select(k => (string)_world.Store.Flushed[k]));
         Assert.DoesNotContain(capture.Messages, m => m.StartsWith("[DB] Is User registered", StringComparison.Ordinal));
     }
@@ -131,6 +136,8 @@ public sealed class RegistrationFormTests : IDisposable
         _mail.OnSelect();
         _mail.OnDeselect();
         Assert.True(hint.ActiveSelf);
+        _mail.Text = "anna@b";
+        Assert.True(hint.ActiveSelf); // still refused
         _mail.Text = "anna@ab.com";
         Assert.False(hint.ActiveSelf);
         _mail.OnSelect();
@@ -152,9 +159,12 @@ public sealed class RegistrationFormTests : IDisposable
         Assert.Equal(["", "", ""], new[] { "email", "name", "surname" }.Select(k => (string)_world.Store.Flushed[k]));
     }
 
-    [Fact]
-    public void A_pending_record_fills_the_form_again()
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)] // a registered user's record is no longer pending
+    public void A_pending_record_fills_the_form_again(int registered, bool fills)
     {
+        _world.Store.SetInt("isUserRegistered", registered);
         _world.Store.SetString("name", "Anna");
         _world.Store.SetString("surname", "D'Arco");
         _world.Store.SetString("email", "anna@ab.com");
@@ -168,8 +178,8 @@ public sealed class RegistrationFormTests : IDisposable
 
         load.Load();
 
-        Assert.Equal(("Anna", "D'Arco", "anna@ab.com", true), (_name.Text, _surname.Text, _mail.Text, _privacy.IsOn));
-        Assert.True(_continue.Interactable);
+        Assert.Equal(fills ? ("Anna", "D'Arco", "anna@ab.com", true) : ("", "", "", false), (_name.Text, _surname.Text, _mail.Text, _privacy.IsOn));
+        Assert.Equal(fills, _continue.Interactable);
     }
 
     [Fact]

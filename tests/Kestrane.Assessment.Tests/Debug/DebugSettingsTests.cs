@@ -79,6 +79,7 @@ public sealed class DebugSettingsTests : IDisposable
 
         Assert.Empty(capture.Lines);
         Assert.Empty(_output);
+        Assert.False(_settings.IsOn((DebugModule)99)); // a value no switch names
     }
 
     [Fact]

@@ -73,6 +73,7 @@ public sealed class PageManagerTests : IDisposable
 
     [Theory]
     [InlineData(3, new[] { 0, 1, 2, 0, 1, 2 })]
+    [InlineData(2, new[] { 0, 1, 0, 1, 0, 1 })]
     [InlineData(1, new[] { 0, 1, 2, 3, 4, 5 })]
     [InlineData(-1, new[] { 0, 1, 2, 3, 4, 5 })]
     public void Sub_page_indices_are_reported_within_their_group(int group, int[] expected)
@@ -87,16 +88,46 @@ public sealed class PageManagerTests : IDisposable
         Assert.Equal(expected, fixture.Broadcasts);
     }
 
-    [Fact]
-    public void A_page_with_one_sub_page_is_left_by_the_first_next()
+    [Theory]
+    [InlineData(1, new[] { "End" })]
+    [InlineData(2, new[] { "Quiz", "QuizB" })]
+    public void The_first_next_on_a_page_goes_to_its_second_sub_page_or_leaves(int subPages, string[] expected)
     {
-        var fixture = new PageFixture(_world, subPages: 1);
+        var fixture = new PageFixture(_world, subPages: subPages);
         fixture.Manager.NextPage();
         Assert.Equal(["Quiz", "QuizA"], fixture.Open);
 
         fixture.Manager.NextPage();
 
-        Assert.Equal(["End"], fixture.Open);
+        Assert.Equal(expected, fixture.Open);
+    }
+
+    [Fact]
+    public void Without_a_start_page_nothing_opens_and_moves_are_ignored_with_a_warning()
+    {
+        using var capture = LogCapture.Begin();
+        var fixture = new PageFixture(_world, adjust: f => f.StartPage = null);
+
+        fixture.Manager.NextPage();
+        fixture.Manager.PrevPage();
+
+        Assert.Empty(fixture.Open);
+        Assert.Contains("[Flow] No start page is set: the page manager shows nothing.", capture.Messages);
+        Assert.Equal(2, capture.Lines.Count(l => l.Level == LogLevel.Warning && l.Message == "[Flow] The current page 'none' is not in the page map: move ignored."));
+    }
+
+    [Fact]
+    public void A_start_page_outside_the_map_opens_alone_and_stays()
+    {
+        var fixture = new PageFixture(_world, adjust: f => f.Map.Remove(f["Start"]));
+        using var capture = LogCapture.Begin();
+
+        fixture.Manager.SkipToNextPage();
+        fixture.Manager.ExitPage();
+
+        Assert.Equal(["Start"], fixture.Open);
+        Assert.Empty(fixture.Calls);
+        Assert.Equal(2, capture.Messages.Count(m => m == "[Flow] The current page 'Start' is not in the page map: move ignored."));
     }
 
     [Theory]
@@ -173,9 +204,9 @@ public sealed class PageManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("empty link")]
-    [InlineData("page outside the map")]
-    public void A_move_to_nowhere_is_refused_and_the_page_stays_open(string fault)
+    [InlineData("empty link", "[Flow] Move from 'Start' refused: an empty link is not a page of the map.")]
+    [InlineData("page outside the map", "[Flow] Move from 'Start' refused: 'Exit' is not a page of the map.")]
+    public void A_move_to_nowhere_is_refused_and_the_page_stays_open(string fault, string warning)
     {
         var fixture = new PageFixture(_world, adjust: f =>
         {
@@ -195,6 +226,6 @@ public sealed class PageManagerTests : IDisposable
         Assert.DoesNotContain("Quiz", fixture.Open);
         Assert.Empty(fixture.Calls);
         Assert.Empty(fixture.Broadcasts);
-        Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'Start'", StringComparison.Ordinal));
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning && l.Message == warning);
     }
 }

@@ -1,5 +1,8 @@
+using System.Collections;
 using System.Text;
+using Kestrane.Assessment.App;
 using Kestrane.Assessment.Network;
+using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Net;
 
@@ -72,17 +75,51 @@ public sealed class ConnectionManagerTests(LocalHttpServer server) : IClassFixtu
         Assert.Equal(timesOut, timedOut);
     }
 
-    [Fact]
-    public void A_form_post_sends_its_fields_form_encoded()
+    [Theory]
+    [InlineData(true, "application/x-www-form-urlencoded|name=Anna+Maria&code=a%26b")]
+    [InlineData(false, "application/x-www-form-urlencoded|")] // no fields: an empty form
+    public void A_form_post_sends_its_fields_form_encoded(bool withFields, string expected)
     {
         using var net = new NetworkWorld();
         string echoed = string.Empty;
 
         ConnectionManager.MakeRequest($"{server.BaseUrl}/form", ConnectionType.POST, op => echoed = Encoding.UTF8.GetString(op.Body),
-            postData: new Dictionary<string, string> { ["name"] = "Anna Maria", ["code"] = "a&b" });
+            postData: withFields ? new Dictionary<string, string> { ["name"] = "Anna Maria", ["code"] = "a&b" } : null);
         net.RunUntil(() => echoed.Length > 0);
 
-        Assert.Equal("application/x-www-form-urlencoded|name=Anna+Maria&code=a%26b", echoed);
+        Assert.Equal(expected, echoed);
+    }
+
+    [Fact]
+    public void A_routine_that_waits_on_a_request_goes_on_once_the_result_is_in_with_the_custom_headers_sent()
+    {
+        using var net = new NetworkWorld();
+        string shown = string.Empty;
+        bool resultBeforeEnd = false;
+
+        Routine routine = ManagerInitializer.Instance!.StartRoutine(Wait());
+        net.RunUntil(() => routine.IsDone);
+
+        Assert.True(resultBeforeEnd);
+        Assert.Contains("x-probe: kestrane\n", shown, StringComparison.Ordinal);
+
+        IEnumerator Wait()
+        {
+            yield return ConnectionManager.MakeRequestTask($"{server.BaseUrl}/echo", ConnectionType.GET, op => shown = Encoding.UTF8.GetString(op.Body),
+                customHeaders: new Dictionary<string, string> { ["X-Probe"] = "kestrane" });
+            resultBeforeEnd = shown.Length > 0;
+        }
+    }
+
+    [Fact]
+    public void Requests_need_settings_and_a_running_manager_initializer()
+    {
+        Assert.Throws<ArgumentNullException>("settings", () => ConnectionManager.Initialize(null!));
+
+        ConnectionManager.ResetForTests();
+        ManagerInitializer.ResetForTests();
+        var error = Assert.Throws<InvalidOperationException>(() => ConnectionManager.MakeRequest($"{server.BaseUrl}/echo", ConnectionType.GET, null));
+        Assert.StartsWith("No manager initializer is running", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -134,7 +171,12 @@ public sealed class ConnectionManagerTests(LocalHttpServer server) : IClassFixtu
         ConnectionManager.ApplyConnectivityOutcome(isError: true);
 
         Assert.Equal([true, false], changes);
+        Assert.False(ConnectionManager.IsConnected);
         Assert.True(ConnectionManager.IsConsideredOffline);
         Assert.Equal(1, offlineChanges);
+
+        ConnectionManager.ApplyConnectivityOutcome(isError: true);
+        ConnectionManager.ApplyConnectivityOutcome(isError: false);
+        Assert.Equal([true, false, true], changes);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kestrane.Assessment.App;
 using Kestrane.Assessment.Network;
 using Kestrane.ConsentReceiver;
 using Kestrane.Engine.Logging;
@@ -34,6 +35,20 @@ public sealed class OneTrustTests
 
         Assert.Equal(described, ConsentBody.Build(ConsentFixture.Template, name, surname, mail));
     }
+
+    [Fact]
+    public void A_short_template_is_filled_in_as_well()
+    {
+        Assert.Equal("{\"identifier\":\"a@b.it\",\"n\":\"Anna\"}", ConsentBody.Build("{'identifier':'_mail','n':'_name'}", "Anna", "Rossi", "a@b.it"));
+    }
+
+    [Theory]
+    [InlineData("https://consent.example.com/receipts", true)]
+    [InlineData("http://127.0.0.1:5178/consent", true)]
+    [InlineData("http://consent.example.com/receipts", false)]
+    [InlineData("receipts", false)]
+    public void Consent_goes_over_https_or_plain_http_to_this_machine_only(string address, bool allowed) =>
+        Assert.Equal(allowed, ConsentAddress.IsAllowed(address));
 
     [Theory]
     [InlineData("Gianna", "D'Arco")]
@@ -203,6 +218,7 @@ public sealed class OneTrustTests
         Assert.True(capture.Messages.Count(m => m == "One Trust Error : 0") >= 2);
         Assert.Equal(ConsentState.Retrying, OneTrust.State);
         Assert.Contains("Anna", silent.Received, StringComparison.Ordinal); // it was the record that went out each time
+        Assert.Contains("Accept-Encoding: gzip, deflate, br\r\n", silent.Received, StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory]
@@ -221,6 +237,9 @@ public sealed class OneTrustTests
         net.ExpectError("One Trust Error"); // the attempts that fail on purpose
         net.ExpectError("[OneTrust]");
         FillStore(net, "Rossi");
+        var states = new List<ConsentState>();
+        OneTrust.StateChanged += () => states.Add(OneTrust.State);
+        using var capture = LogCapture.Begin();
 
         _ = new OneTrust();
         net.RunUntil(() => receiver.Faults.Snapshot().FailNext < 10);
@@ -228,8 +247,12 @@ public sealed class OneTrustTests
 
         int attempts = 10 - receiver.Faults.Snapshot().FailNext;
         Assert.Equal(refusal, attempts == 1);
-        Assert.Equal(refusal ? ConsentState.Refused : ConsentState.Retrying, OneTrust.State);
+        Assert.True(refusal || attempts >= 2, $"{attempts} attempts");
+        Assert.Equal(refusal ? [ConsentState.Sending, ConsentState.Refused] : [ConsentState.Sending, ConsentState.Retrying], states);
         Assert.Equal(refusal ? 1 : 0, net.World.Store.GetInt("isConsentRefused"));
+        Assert.Equal(0, net.World.Store.Flushed["isUserRegistered"]);
+        Assert.Equal(refusal, net.World.Store.Flushed.ContainsKey("isConsentRefused"));
+        Assert.Equal(refusal, capture.Messages.Contains("[OneTrust] The consent service refused the record: it is not sent again until the form is saved again."));
         Assert.Equal(Mail, net.World.Store.GetString("email")); // pending until the form is saved again
     }
 
@@ -241,23 +264,78 @@ public sealed class OneTrustTests
         {
             FillStore(refused, "Rossi");
             refused.World.Store.SetInt("isConsentRefused", 1);
+            using var refusedLog = LogCapture.Begin();
 
             OneTrust.ResumePending();
             refused.RunTwoRetryPeriodsAndSettle();
 
             Assert.Empty(await receiver.Store.ListAsync(null, CancellationToken.None));
             Assert.Equal(ConsentState.Refused, OneTrust.State);
+            Assert.Equal(["[OneTrust] The pending consent record was refused by the service: it waits for the form to be saved again."], refusedLog.Messages);
         }
 
         using var net = new NetworkWorld(configure: s => Configure(s, receiver));
         FillStore(net, "Rossi");
+        using var capture = LogCapture.Begin();
 
         OneTrust.ResumePending();
+        Assert.Equal("[OneTrust] A consent record of an earlier run is pending: sending it again.", capture.Messages.First());
         net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1);
 
         Assert.Single(await receiver.Store.ListAsync(Mail, CancellationToken.None));
         Assert.Equal("", net.World.Store.GetString("email"));
         Assert.Equal(ConsentState.None, OneTrust.State);
+    }
+
+    [Theory]
+    [InlineData(1, 1, "Anna", "Rossi", Mail)] // registered already
+    [InlineData(0, 0, "Anna", "Rossi", Mail)] // form not completed
+    [InlineData(0, 1, "", "Rossi", Mail)]
+    [InlineData(0, 1, "Anna", "", Mail)]
+    [InlineData(0, 1, "Anna", "Rossi", "")]
+    public void At_start_up_nothing_happens_and_nothing_is_logged_without_a_pending_record(int registered, int completed, string name, string surname, string mail)
+    {
+        using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = "https://consent.example.com/receipts");
+        net.World.Store.SetInt("isUserRegistered", registered);
+        net.World.Store.SetInt("isFormCompleted", completed);
+        net.World.Store.SetInt("isConsentRefused", 1);
+        (string, string)[] values = [("name", name), ("surname", surname), ("email", mail)];
+        foreach ((string key, string value) in values)
+        {
+            net.World.Store.SetString(key, value);
+        }
+
+        using var capture = LogCapture.Begin();
+
+        OneTrust.ResumePending();
+
+        Assert.Empty(capture.Lines);
+        Assert.Equal(ConsentState.None, OneTrust.State);
+        Assert.Equal(name.Length > 0 && surname.Length > 0 && mail.Length > 0, OneTrust.HoldsPendingValues(net.World.Store));
+    }
+
+    [Fact]
+    public void A_submission_needs_a_running_manager_initializer()
+    {
+        using var world = new AssessmentWorld();
+        ConnectionManager.ResetForTests();
+        ManagerInitializer.ResetForTests();
+        ConnectionManager.Initialize(new ConnectionSettings { oneTrustBodyTemplate = ConsentFixture.Template });
+        world.Store.SetInt("isFormCompleted", 1);
+        world.Store.SetString("name", "Anna");
+        world.Store.SetString("surname", "Rossi");
+        world.Store.SetString("email", Mail);
+
+        try
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => new OneTrust());
+            Assert.StartsWith("No manager initializer is running", error.Message, StringComparison.Ordinal);
+            Assert.Equal(ConsentState.None, OneTrust.State);
+        }
+        finally
+        {
+            ConnectionManager.ResetForTests();
+        }
     }
 
     private static void Configure(ConnectionSettings settings, ConsentReceiverHost receiver)

@@ -21,6 +21,34 @@ public sealed class LoadSceneSequenceTests
     }
 
     [Fact]
+    public void A_preload_that_fails_part_way_reports_false_and_leaves_nothing_behind()
+    {
+        using var world = new SceneWorld(["B", "Nowhere"]);
+        world.ExpectError("'Nowhere'");
+
+        Assert.False(world.Sequence.PreloadNextGroup());
+        List<string> timeline = world.Settle();
+
+        Assert.All(timeline, t => Assert.Equal("Boot", t));
+        Assert.Equal(["Boot"], world.Present);
+        Assert.Equal(1f, world.Sequence.PreloadProgress); // nothing is preloaded
+    }
+
+    [Fact]
+    public void A_group_preloaded_with_nothing_to_swap_activates_when_loaded()
+    {
+        using var world = new SceneWorld(["A", "B"]);
+        Assert.True(world.Sequence.PreloadNextGroup());
+        Assert.All(world.Settle(4), t => Assert.Equal("Boot", t));
+
+        Assert.True(world.Sequence.LoadNextGroup(unloadPrevious: true));
+        world.Settle(3);
+
+        Assert.Equal(["Boot", "A", "B"], world.Active);
+        Assert.Equal(0, world.Sequence.GroupIndex);
+    }
+
+    [Fact]
     public void A_swap_holds_the_new_group_until_the_previous_one_is_gone_then_activates_it_in_the_same_frame()
     {
         using var world = new SceneWorld(["A", "B"], ["C", "D"]);
@@ -113,6 +141,7 @@ public sealed class LoadSceneSequenceTests
         Assert.Equal(["Boot", "A"], world.Present); // and is not left held
         Assert.Single(capture.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains("'Nowhere'", capture.Lines.Single(l => l.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+        Assert.Contains("[Scenes] Group 'Group1' did not load; its 1 started scene(s) are unloaded.", capture.Messages);
         Assert.Equal(0, world.Sequence.GroupIndex);
         Assert.Same(world.Groups[0], world.Sequence.CurrentGroup);
     }
@@ -175,7 +204,7 @@ public sealed class LoadSceneSequenceTests
         Assert.False(world.Sequence.LoadNextGroup(unloadPrevious: true));
         world.Settle(2);
 
-        Assert.Equal(LogLevel.Warning, Assert.Single(capture.Lines).Level);
+        Assert.Equal(new LogLine(LogLevel.Warning, "[Scenes] The scene sequence has no groups: nothing to load."), Assert.Single(capture.Lines));
         Assert.Equal(["Boot"], world.Present);
         Assert.Equal(-1, world.Sequence.GroupIndex);
     }

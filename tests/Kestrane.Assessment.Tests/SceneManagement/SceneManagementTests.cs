@@ -31,6 +31,34 @@ public sealed class SceneManagementTests : IDisposable
         Assert.Equal([expected], _world.Active);
     }
 
+    [Fact]
+    public void With_no_active_scene_there_is_no_next_scene()
+    {
+        _world.Runtime.Scenes.UnloadAsync(_world.Runtime.Scenes.GetLoadedScene("Boot")!);
+        _world.Settle(2);
+
+        Loader.LoadNextScene();
+        bool started = Loader.LoadNextSceneAsync(null);
+        _world.Settle(2);
+
+        Assert.False(started);
+        Assert.Empty(_world.Present);
+    }
+
+    [Fact]
+    public void Missing_arguments_are_argument_errors()
+    {
+        SceneLoadOperation?[] none = null!;
+        SceneLoadOperation?[] loads = new SceneLoadOperation?[1];
+        var group = new SceneGroup { Name = "G", scenes = ["A"] };
+
+        Assert.Throws<ArgumentNullException>("asyncLoads", () => Loader.LoadGroupSceneAsync(ref none, group, false));
+        Assert.Throws<ArgumentNullException>("sceneGroup", () => Loader.LoadGroupSceneAsync(ref loads, null!, false));
+        Assert.Throws<ArgumentNullException>("asyncGroup", () => Loader.WaitForAsyncProgress(null!, 0.9f).MoveNext());
+        Assert.Throws<ArgumentNullException>("sceneGroup", () => _world.Sequence.LoadGroup(null!, unloadPrevious: false));
+        Assert.Null(loads[0]);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

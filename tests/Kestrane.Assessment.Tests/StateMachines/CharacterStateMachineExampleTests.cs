@@ -17,7 +17,7 @@ public sealed class CharacterStateMachineExampleTests : IDisposable
 
     public CharacterStateMachineExampleTests() => _runtime = new Runtime(_clock);
 
-    private void Build(Vector3 targetPosition, Quaternion? facing = null)
+    private void Build(Vector3 targetPosition, Quaternion? facing = null, Vector3 position = default, bool withTarget = true)
     {
         _runtime.Scenes.Register("Example", scene =>
         {
@@ -25,10 +25,11 @@ public sealed class CharacterStateMachineExampleTests : IDisposable
             _target.Transform.LocalPosition = targetPosition;
             SceneObject character = scene.CreateObject("Character");
             character.Transform.LocalRotation = facing ?? Quaternion.Identity;
+            character.Transform.LocalPosition = position;
             _body = character.AddComponent<RigidBody>();
             _character = character.AddComponent<CharacterStateMachineExample>(c =>
             {
-                c.target = _target.Transform;
+                c.target = withTarget ? _target.Transform : null;
                 c.rb = _body;
             });
         });
@@ -121,6 +122,39 @@ public sealed class CharacterStateMachineExampleTests : IDisposable
         CharacterStateExample i = CharacterStateExample.Idle;
         Assert.Equal([c, c, c, c, c, i, c, c, c, c, c, i], states);
         Assert.Equal([6, 12], pushes);
+    }
+
+    // Target and character both off the origin: the way to the target is their difference.
+    [Fact]
+    public void The_turn_aims_from_where_the_character_stands()
+    {
+        Build(new Vector3(6f, 0f, -10f), position: new Vector3(6f, 0f, 0f));
+        _runtime.RunFrames(18); // a half turn at ten degrees a frame
+
+        Assert.Equal(0f, Vector3.Distance(Forward, -Vector3.UnitZ), 1e-4f);
+    }
+
+    [Fact]
+    public void The_push_aims_from_where_the_character_stands()
+    {
+        Build(new Vector3(6f, 0f, 2f), position: new Vector3(4f, 0f, 0f));
+        for (int frame = 0; frame < 6 && _body.Velocity == Vector3.Zero; frame++)
+        {
+            _runtime.RunFrame();
+        }
+
+        Assert.Equal(0f, Vector3.Distance(_body.Velocity, 2f * Vector3.Normalize(new Vector3(2f, 0f, 2f))), 1e-4f);
+    }
+
+    [Fact]
+    public void Without_a_target_the_character_keeps_still_and_idle()
+    {
+        Build(Vector3.Zero, withTarget: false);
+
+        _runtime.RunFrames(4);
+
+        Assert.Equal(Quaternion.Identity, _character.Transform.LocalRotation);
+        Assert.Equal(CharacterStateExample.Idle, _character.currentState);
     }
 
     [Fact]

@@ -61,3 +61,12 @@ public sealed class RecordingDecision(string name, Func<bool> answer) : BaseDeci
 
     public override void OnEnter() => _machine.Calls.Add(name + ".Enter");
 }
+
+/// <summary>A transition that records its own entry and exit (its decision's are not asked for).</summary>
+public sealed class RecordingTransition(string name, RecordingMachine machine, int success)
+    : Transition<RecordingMachine>(name, new RecordingDecision(name, () => false), success, -1)
+{
+    public override void OnEnter() => machine.Calls.Add(Name + ".Enter");
+
+    public override void OnExit() => machine.Calls.Add(Name + ".Exit");
+}

@@ -145,7 +145,7 @@ public sealed class StateMachineTests
         RecordingMachine machine = Create(_ => new() { [0] = new RecordingState("A") });
         machine.Calls.Clear();
 
-        Assert.Throws<KeyNotFoundException>(() => machine.SetNewState(3));
+        Assert.Equal("RecordingMachine has no state 3.", Assert.Throws<KeyNotFoundException>(() => machine.SetNewState(3)).Message);
 
         Assert.Equal(0, machine.CurrentStateIndex);
         Assert.Empty(machine.Calls);
@@ -157,7 +157,43 @@ public sealed class StateMachineTests
     {
         RecordingMachine machine = Create(_ => new() { [0] = new RecordingState("A") });
 
-        Assert.Throws<ArgumentException>(() => machine.Init(new RecordingState("Stranger")));
+        var error = Assert.Throws<ArgumentException>(() => machine.Init(new RecordingState("Stranger")));
+        Assert.StartsWith("The state RecordingState is not in the table of RecordingMachine.", error.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentNullException>("value", () => machine.AllStates = null!);
+        Assert.Throws<ArgumentNullException>("_decision", () => new Transition<RecordingMachine>("t", null!, 1, -1));
+    }
+
+    [Fact]
+    public void A_state_enters_and_exits_its_actions_then_its_transitions_in_order()
+    {
+        RecordingMachine machine = Create(m => new()
+        {
+            [0] = new RecordingState("A", () => [new RecordingAction("a")], () => [new RecordingTransition("t1", m, 1), new RecordingTransition("t2", m, 1)]),
+            [1] = new RecordingState("B"),
+        });
+
+        machine.SetNewState(1);
+
+        Assert.Equal(["A.Enter", "a.Enter", "t1.Enter", "t2.Enter", "A.Exit", "a.Exit", "t1.Exit", "t2.Exit", "B.Enter"], machine.Calls);
+    }
+
+    [Fact]
+    public void A_machine_whose_fill_assigns_no_table_is_reported_when_created()
+    {
+        ErrorWatch.Expect("assigned no state table");
+        using var capture = LogCapture.Begin();
+        _runtime.Scenes.Load("Main");
+
+        _runtime.CreateObject("Machine").AddComponent<SilentMachine>();
+
+        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("SilentMachine.FillStates assigned no state table.", StringComparison.Ordinal));
+    }
+
+    private sealed class SilentMachine : StateMachine<SilentMachine>
+    {
+        protected override void FillStates()
+        {
+        }
     }
 
     [Fact]
@@ -171,7 +207,7 @@ public sealed class StateMachineTests
 
         LogLine error = Assert.Single(capture.Lines);
         Assert.Equal(LogLevel.Error, error.Level);
-        Assert.Contains("no states", error.Message, StringComparison.Ordinal);
+        Assert.Contains("RecordingMachine has no states: FillStates must assign a table with at least one.", error.Message, StringComparison.Ordinal);
         Assert.Empty(machine.Calls);
     }
 }

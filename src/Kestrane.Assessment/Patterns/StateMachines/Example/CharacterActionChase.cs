@@ -14,6 +14,7 @@ public sealed class CharacterActionChase : BaseAction<CharacterStateMachineExamp
 
     public override void OnEnter()
     {
+        // Stryker disable once Statement : the base entry does nothing
         base.OnEnter();
         _timer = 0f;
     }

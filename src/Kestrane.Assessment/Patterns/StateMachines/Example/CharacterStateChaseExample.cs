@@ -9,6 +9,7 @@ public sealed class CharacterStateChaseExample : BaseState<CharacterStateMachine
 
     public override void SetTransitions() => _transitions =
     [
+        // Stryker disable once String : the name labels the table for a reader; nothing reads it
         new("ToIdle", new CharacterDecisionChaseDone(), (int)CharacterStateExample.Idle, (int)CharacterStateExample.Chase),
     ];
 

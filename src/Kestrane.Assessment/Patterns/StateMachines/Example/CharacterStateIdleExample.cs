@@ -9,6 +9,7 @@ public sealed class CharacterStateIdleExample : BaseState<CharacterStateMachineE
 
     public override void SetTransitions() => _transitions =
     [
+        // Stryker disable once String : the name labels the table for a reader; nothing reads it
         new("ToChase", new CharacterDecisionInRange(ChaseRange), (int)CharacterStateExample.Chase, (int)CharacterStateExample.Idle),
     ];
 }
