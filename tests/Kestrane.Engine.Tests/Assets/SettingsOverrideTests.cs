@@ -49,12 +49,14 @@ public sealed class SettingsOverrideTests : IDisposable
         _root.Write("Assets/Settings/c.yml", "not loaded either");
         _root.Write("user/Settings/Extra.yaml", "type: YamlFixtureOtherSettings\nlabel: extra\n");
         _root.Write("user/Settings/a.yaml", "type: YamlFixtureOtherSettings\nlabel: a2\n");
+        using var capture = Kestrane.Engine.Logging.LogCapture.Begin();
 
         _loader.LoadWithOverrides(Shipped, Overrides, _registry);
 
         Assert.Equal(
             ["B:B", "a:a2", "b:b", "Extra:extra"],
             _registry.All.Cast<YamlFixtureOtherSettings>().Select(a => $"{a.Name}:{a.label}"));
+        Assert.Contains("[Settings] 4 settings assets loaded, 1 of them overridden.", capture.Messages);
     }
 
     [Fact]
