@@ -222,8 +222,10 @@ public sealed class VideoPlayer : IDisposable
         MediaParsedStatus status = await media.Parse(MediaParseOptions.ParseLocal | MediaParseOptions.ParseNetwork, ParseTimeoutMs).ConfigureAwait(false);
         // The parse completes on libvlc's event thread; releasing the media or calling libvlc there crashes it later.
         await Task.Yield();
-        MediaTrack? video = Array.Find(media.Tracks, t => t.TrackType == TrackType.Video);
-        if (status != MediaParsedStatus.Done || video is null)
+        // MediaTrack is a struct: Array.Find would hand back an empty track, never null, when there is no video.
+        MediaTrack[] tracks = media.Tracks;
+        int videoIndex = Array.FindIndex(tracks, t => t.TrackType == TrackType.Video);
+        if (status != MediaParsedStatus.Done || videoIndex < 0)
         {
             if (status == MediaParsedStatus.Timeout)
             {
@@ -254,7 +256,8 @@ public sealed class VideoPlayer : IDisposable
         }
 
         _player.Stop();
-        _sink.SetVideoSize((int)video.Value.Data.Video.Width, (int)video.Value.Data.Video.Height);
+        VideoTrack video = tracks[videoIndex].Data.Video;
+        _sink.SetVideoSize((int)video.Width, (int)video.Height);
         _player.Media = media;
         _mediaGeneration = generation;
         _media?.Dispose();
