@@ -1,4 +1,6 @@
 using Kestrane.Engine.Media;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Tests.Assets;
 
 namespace Kestrane.Engine.Tests.Media;
 
@@ -115,13 +117,104 @@ public sealed class CameraPictureTests
     [Fact]
     public void A_disposed_picture_renders_no_more()
     {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "one.png");
+        File.WriteAllBytes(path, Kestrane.Testing.TestImages.TwoRowPng());
         var layout = new CameraLayout(8, 8, 0, false);
-        var picture = CameraPicture.FaceSilhouette();
-        Render(picture, 0, layout);
+        CameraPicture[] pictures = [CameraPicture.FaceSilhouette(), CameraPicture.FromFile(path), CameraPicture.FromPixels(1, 1, [1, 2, 3, 255])];
+        foreach (CameraPicture picture in pictures)
+        {
+            Render(picture, 0, layout);
 
-        picture.Dispose();
+            picture.Dispose();
 
-        Assert.Throws<ObjectDisposedException>(() => Render(picture, 0, layout));
+            Assert.Throws<ObjectDisposedException>(() => Render(picture, 0, layout));
+        }
+    }
+
+    [Fact]
+    public void Raw_pixels_are_copied_as_they_are_or_scaled_to_the_nearest_pixel()
+    {
+        // A 3 × 2 picture whose pixel i (rows bottom to top) has red 10·i.
+        byte[] rgba = new byte[3 * 2 * 4];
+        for (int i = 0; i < 6; i++)
+        {
+            rgba[i * 4] = (byte)(i * 10);
+            rgba[(i * 4) + 3] = 255;
+        }
+
+        using var picture = CameraPicture.FromPixels(3, 2, rgba);
+        rgba[0] = 99;
+
+        byte[] same = Render(picture, 0, new CameraLayout(3, 2, 0, false));
+        byte[] scaled = Render(picture, 0, new CameraLayout(5, 3, 0, false));
+
+        Assert.Equal([0, 10, 20, 30, 40, 50], Enumerable.Range(0, 6).Select(i => (int)same[i * 4]));
+        Assert.Equal(
+            [0, 0, 10, 10, 20, /**/ 0, 0, 10, 10, 20, /**/ 30, 30, 40, 40, 50],
+            Enumerable.Range(0, 15).Select(i => (int)scaled[i * 4]));
+        Assert.All(Enumerable.Range(0, 15), i => Assert.Equal(255, scaled[(i * 4) + 3]));
+    }
+
+    [Fact]
+    public void Raw_pixels_must_fill_the_size_they_claim()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => CameraPicture.FromPixels(0, 1, []));
+        Assert.Throws<ArgumentOutOfRangeException>(() => CameraPicture.FromPixels(1, 0, []));
+        var error = Assert.Throws<ArgumentException>(() => CameraPicture.FromPixels(2, 3, new byte[23]));
+        Assert.StartsWith("A 2×3 picture needs 24 bytes, not 23.", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_picture_file_covers_the_frame_centred_and_keeps_its_shape()
+    {
+        // 48 × 8: green, with a red block at columns 20-23 and a blue one at 24-27. Covering a 16 × 16 frame doubles
+        // it to 96 × 16 and shows its middle sixteenth: the red block, then the blue one.
+        using var folder = new TempFolder();
+        using var source = new Texture(48, 8);
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 48; x++)
+            {
+                source.SetPixel(x, y, x is >= 20 and < 24 ? new Color4(1, 0, 0, 1) : x is >= 24 and < 28 ? new Color4(0, 0, 1, 1) : new Color4(0, 1, 0, 1));
+            }
+        }
+
+        string path = Path.Combine(folder.Path, "wall.png");
+        File.WriteAllBytes(path, TextureCodec.EncodePng(source));
+        var small = new CameraLayout(16, 16, 0, false);
+        using var picture = CameraPicture.FromFile(path);
+
+        Render(picture, 0, new CameraLayout(40, 30, 90, false));
+        byte[] frame = Render(picture, 0, small);
+
+        Assert.Equal(((byte)255, (byte)0, (byte)0), Upright(frame, small, 2, 8));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), Upright(frame, small, 13, 8));
+        Assert.Equal(((byte)255, (byte)0, (byte)0), Upright(frame, small, 2, 0));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), Upright(frame, small, 13, 15));
+    }
+
+    [Fact]
+    public void A_file_that_is_no_picture_is_refused_by_name()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "notes.png");
+        File.WriteAllText(path, "not a picture");
+
+        var error = Assert.Throws<InvalidDataException>(() => CameraPicture.FromFile(path));
+
+        Assert.Equal("'notes.png' is not a picture the decoder can read (PNG or JPEG expected).", error.Message);
+        Assert.Throws<ArgumentException>(() => CameraPicture.FromFile(string.Empty));
+    }
+
+    [Fact]
+    public void Only_the_face_changes_over_time()
+    {
+        using var face = CameraPicture.FaceSilhouette();
+        using var pixels = CameraPicture.FromPixels(1, 1, [1, 2, 3, 255]);
+
+        Assert.True(face.IsAnimated);
+        Assert.False(pixels.IsAnimated);
     }
 
     private static byte[] Render(CameraPicture picture, double seconds, CameraLayout layout)
