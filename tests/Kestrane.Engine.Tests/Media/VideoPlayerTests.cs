@@ -67,6 +67,38 @@ public sealed class VideoPlayerTests : IDisposable
         _pump.RunUntil(() => !player.IsPlaying);
     }
 
+    [Fact]
+    public void The_service_disposes_the_players_it_made()
+    {
+        var service = new VideoService(_pump.MainThread, "libvlc-not-installed.so.5", withSound: false);
+        VideoPlayer first = service.CreatePlayer();
+        VideoPlayer second = service.CreatePlayer();
+
+        service.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(first.Prepare);
+        Assert.Throws<ObjectDisposedException>(second.Play);
+        Assert.Throws<ArgumentNullException>(() => new VideoService(null!));
+        Assert.Throws<ArgumentException>(() => new VideoService(_pump.MainThread, string.Empty));
+    }
+
+    [VideoFact(needsFfmpeg: false)]
+    public void Only_http_https_and_file_addresses_are_opened()
+    {
+        using var capture = LogCapture.Begin();
+        using var service = new VideoService(_pump.MainThread, withSound: false);
+        using VideoPlayer player = service.CreatePlayer();
+        player.Url = "ftp://user:secret@example.com/videos/a.mp4";
+
+        player.Prepare();
+        _pump.RunUntil(() => capture.Messages.Any(m => m.StartsWith("[Video]", StringComparison.Ordinal)));
+
+        Assert.Equal(
+            "[Video] Cannot open \"ftp://example.com/videos/a.mp4\": only http, https and file addresses and paths are played.",
+            Assert.Single(capture.Messages, m => m.StartsWith("[Video]", StringComparison.Ordinal)));
+        Assert.False(player.IsPrepared);
+    }
+
     [VideoFact]
     public void Colours_arrive_exact_and_upright_in_a_picture_capped_at_1920_wide()
     {
@@ -75,7 +107,7 @@ public sealed class VideoPlayerTests : IDisposable
         using var service = new VideoService(_pump.MainThread, withSound: false);
         _pump.Runtime.AddSystem(service);
         using VideoPlayer player = service.CreatePlayer();
-        player.Url = video;
+        player.Url = new Uri(video).AbsoluteUri;
 
         player.Play();
         _pump.RunUntil(() => player.FrameCount >= 1);
