@@ -120,6 +120,20 @@ public sealed class CameraFeedTests
         Assert.Throws<ObjectDisposedException>(() => Probe(own));
     }
 
+    [Fact]
+    public void A_device_that_is_not_connected_never_plays_and_says_so()
+    {
+        using var capture = LogCapture.Begin();
+        using var service = new CameraService(_pump.MainThread);
+        using CameraFeed feed = service.CreateFeed("Camera that is not there", 0, -3);
+
+        feed.Play();
+
+        Assert.False(feed.IsPlaying);
+        Assert.Equal((1, 1), (feed.Width, feed.Height));
+        Assert.Contains("[Camera] Could not open camera \"Camera that is not there\": no such device is connected.", capture.Messages);
+    }
+
     private static void Probe(CameraPicture picture) => picture.Render(0, _probe, new byte[4]);
 
     /// <summary>One device whose source fails each start only when the test says so, from another thread.</summary>
