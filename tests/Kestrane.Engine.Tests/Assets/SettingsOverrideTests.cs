@@ -47,6 +47,8 @@ public sealed class SettingsOverrideTests : IDisposable
         _root.Write("Assets/Settings/a.yaml", "type: YamlFixtureOtherSettings\nlabel: a\n");
         _root.Write("Assets/Settings/notes.txt", "not a settings file");
         _root.Write("Assets/Settings/c.yml", "not loaded either");
+        _root.Write("Assets/Settings/D.YAML", "type: YamlFixtureOtherSettings\nlabel: upper-case extension\n");
+        _root.Write("Assets/Settings/nested/e.yaml", "type: YamlFixtureOtherSettings\nlabel: in a sub-folder\n");
         _root.Write("user/Settings/Extra.yaml", "type: YamlFixtureOtherSettings\nlabel: extra\n");
         _root.Write("user/Settings/a.yaml", "type: YamlFixtureOtherSettings\nlabel: a2\n");
         using var capture = Kestrane.Engine.Logging.LogCapture.Begin();
