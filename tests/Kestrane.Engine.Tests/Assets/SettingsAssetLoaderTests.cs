@@ -122,6 +122,7 @@ public sealed class SettingsAssetLoaderTests : IDisposable
     [InlineData(Head + "oneTrustBaseURL: [a]", 2, "oneTrustBaseURL", "expects text, found a list")]
     [InlineData(Head + "scenes: Landing", 2, "scenes", "expects a list, found 'Landing'")]
     [InlineData(Head + "scenes:\n  - Landing\n  - [x]", 4, "scenes[1]", "field 'scenes[1]' expects text, found a list")]
+    [InlineData(Head + "ports: [80, x]", 2, "ports[1]", "field 'ports[1]' expects a whole number, found 'x'.")]
     [InlineData(Head + "retry: 3", 2, "retry", "expects a mapping of YamlFixtureRetry fields, found '3'")]
     [InlineData(Head + "retry:\n  count: 2\n  cnt: 1", 4, "retry.cnt", "unknown field 'retry.cnt'")]
     [InlineData(Head + "tint: ~", 2, "tint", "expects a mapping of YamlFixtureTint fields, found '~'")]
@@ -140,6 +141,8 @@ public sealed class SettingsAssetLoaderTests : IDisposable
     [InlineData("type: NoSuchSettings\n", 1, "type", "unknown type 'NoSuchSettings'")]
     [InlineData("type: String\n", 1, "type", "unknown type 'String'")]
     [InlineData("type: YamlFixtureAbstractSettings\n", 1, "type", "unknown type 'YamlFixtureAbstractSettings'")]
+    [InlineData("# made in code\ntype: YamlFixtureFailingSettings\n", 2, "type", "YamlFixtureFailingSettings cannot be created: no settings today")]
+    [InlineData("type: YamlFixtureSizedSettings\n", 1, "type", "YamlFixtureSizedSettings cannot be created: ")]
     [InlineData("type: YamlFixtureGenericSettings`1\n", 1, "type", "unknown type 'YamlFixtureGenericSettings`1'")]
     [InlineData("type: [YamlFixtureSettings]\n", 1, "type", "'type' expects a settings asset class name, found a list")]
     [InlineData("\n\ntimeout: 5\n", 3, "type", "no 'type:' key")]
@@ -170,6 +173,27 @@ public sealed class SettingsAssetLoaderTests : IDisposable
         var asset = Assert.IsType<YamlFixtureDerivedSettings>(Assert.Single(_loader.LoadFolder(_folder.Path, new AssetRegistry())));
 
         Assert.Equal(("deep", 1), (asset.depth, ((YamlFixtureBaseSettings)asset).depth));
+    }
+
+    [Fact]
+    public void An_asset_class_may_keep_its_constructor_private()
+    {
+        _folder.Write("Hidden.yaml", "type: YamlFixtureHiddenSettings\ncount: 4\n");
+
+        var asset = Assert.IsType<YamlFixtureHiddenSettings>(Assert.Single(_loader.LoadFolder(_folder.Path, new AssetRegistry())));
+
+        Assert.Equal(4, asset.count);
+    }
+
+    [Fact]
+    public void A_file_of_exactly_the_size_limit_loads()
+    {
+        string body = Head + "note: ";
+        _folder.Write("Sample.yaml", body + new string('x', (int)SettingsAssetLoader.MaxFileBytes - body.Length - 1) + "\n");
+
+        var asset = Assert.IsType<YamlFixtureSettings>(Assert.Single(_loader.LoadFolder(_folder.Path, new AssetRegistry())));
+
+        Assert.Equal(SettingsAssetLoader.MaxFileBytes - body.Length - 1, asset.note!.Length);
     }
 
     [Fact]

@@ -51,6 +51,25 @@ public static class SettingsFixtures
 
     public abstract class YamlFixtureAbstractSettings : SettingsAsset;
 
+    public sealed class YamlFixtureHiddenSettings : SettingsAsset
+    {
+        public int count;
+
+        private YamlFixtureHiddenSettings()
+        {
+        }
+    }
+
+    public sealed class YamlFixtureFailingSettings : SettingsAsset
+    {
+        public YamlFixtureFailingSettings() => throw new InvalidOperationException("no settings today");
+    }
+
+    public sealed class YamlFixtureSizedSettings(int size) : SettingsAsset
+    {
+        public int size = size;
+    }
+
     public sealed class YamlFixtureGenericSettings<T> : SettingsAsset
     {
         public T? value;

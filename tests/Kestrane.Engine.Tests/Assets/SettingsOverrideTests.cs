@@ -72,6 +72,19 @@ public sealed class SettingsOverrideTests : IDisposable
     }
 
     [Fact]
+    public void Folders_and_the_registry_must_be_given()
+    {
+        _root.Write("Assets/Settings/Other.yaml", "type: YamlFixtureOtherSettings\n");
+
+        Assert.Throws<ArgumentException>(() => _loader.LoadFolder(string.Empty, _registry));
+        Assert.Throws<ArgumentNullException>(() => _loader.LoadFolder(Shipped, null!));
+        Assert.Throws<ArgumentException>(() => _loader.LoadWithOverrides(string.Empty, Overrides, _registry));
+        Assert.Throws<ArgumentException>(() => _loader.LoadWithOverrides(Shipped, string.Empty, _registry));
+        Assert.Throws<ArgumentNullException>(() => _loader.LoadWithOverrides(Shipped, Overrides, null!));
+        Assert.Empty(_registry.All);
+    }
+
+    [Fact]
     public void Missing_shipped_folder_stops_loading_naming_the_folder()
     {
         var error = Assert.Throws<SettingsFileException>(() => _loader.LoadWithOverrides(Shipped, Overrides, _registry));
@@ -85,6 +98,7 @@ public sealed class SettingsOverrideTests : IDisposable
         "type 'YamlFixtureSettings' does not match the shipped asset 'Other', which is a YamlFixtureOtherSettings.")]
     [InlineData("Other.yaml", "label: x\ntimeout: 3\n", 2, "timeout", "unknown field 'timeout'")]
     [InlineData("New.yaml", "label: x\n", 1, "type", "no 'type:' key")]
+    [InlineData("Other.yaml", "label: x\ntype: YamlFixtureSettings\n", 2, "type", "does not match the shipped asset 'Other'")]
     public void Bad_override_stops_loading_and_registers_nothing(string name, string text, int line, string field, string expected)
     {
         _root.Write("Assets/Settings/Other.yaml", "type: YamlFixtureOtherSettings\nlabel: shipped\n");
