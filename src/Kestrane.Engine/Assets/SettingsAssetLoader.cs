@@ -86,6 +86,7 @@ public sealed class SettingsAssetLoader
                 {
                     SettingsAsset added = Create(file, root, name);
                     assets.Add(added);
+                    // Stryker disable once Statement : names in one folder are unique, so no later override looks it up
                     byName.Add(name, added);
                 }
             }

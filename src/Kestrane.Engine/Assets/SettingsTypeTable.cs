@@ -15,6 +15,7 @@ internal sealed class SettingsTypeTable
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = SettingsValueReader.TrimmerRoots)]
     public SettingsTypeTable(IEnumerable<Assembly> assemblies)
     {
+        // Stryker disable once Statement : Distinct below throws the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(assemblies);
         foreach (Assembly assembly in assemblies.Distinct())
         {

@@ -114,6 +114,7 @@ internal sealed class SettingsValueReader
     private static object ReadEnum(string file, YamlNode node, Type type, string path)
     {
         string[] names = Enum.GetNames(type);
+        // Stryker disable once Boolean : an enum has no base enum to inherit the attribute from
         bool isFlags = type.IsDefined(typeof(FlagsAttribute), inherit: false);
         string what = isFlags
             ? $"names from {string.Join(", ", names)} separated by commas"
@@ -133,11 +134,13 @@ internal sealed class SettingsValueReader
             }
         }
 
+        // Stryker disable once Boolean : every name was matched exactly above
         return Enum.Parse(type, text, ignoreCase: false);
     }
 
     private static object ReadNumberOrBool(string file, YamlNode node, Type type, string path)
     {
+        // Stryker disable once String : any stand-in for a non-scalar fails to parse, and the message describes the node
         string text = node is YamlScalarNode { Value: { } value } ? value : string.Empty;
         if (type == typeof(bool))
         {
@@ -274,6 +277,7 @@ internal sealed class SettingsValueReader
         var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (FieldInfo field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
+            // Stryker disable once Boolean : a field's attributes are never inherited, whatever the flag says
             if (field.IsInitOnly || field.IsLiteral || field.IsDefined(typeof(NonSerializedAttribute), inherit: false) || typeof(Delegate).IsAssignableFrom(field.FieldType))
             {
                 continue;
@@ -288,6 +292,7 @@ internal sealed class SettingsValueReader
             fields[field.Name] = field;
         }
 
+        // Stryker disable once Statement : a cache; without it the same fields are found again
         _fieldsByType.Add(type, fields);
         return fields;
     }

@@ -34,6 +34,7 @@ internal sealed class CameraFrameDecoder
             pixelStart = BinaryPrimitives.ReadInt32LittleEndian(image[10..]);
         }
 
+        // Stryker disable once Equality : a header with no pixels after it fails the size check below
         if (image.Length < headerStart + InfoHeaderSize)
         {
             return false;
@@ -66,6 +67,7 @@ internal sealed class CameraFrameDecoder
 
         Span<byte> target = frames.BeginFrame(width, height);
         // A positive height stores the bottom row first, as textures do; a negative one stores the top row first.
+        // Stryker disable once Equality : a height of 0 was refused above
         bool topDown = signedHeight < 0;
         for (int row = 0; row < height; row++)
         {
@@ -127,6 +129,7 @@ internal sealed class CameraFrameDecoder
         }
 
         Span<byte> row = _row;
+        // Stryker disable once Equality : the middle row of an odd height swapped with itself stays put
         for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
         {
             Span<byte> upper = pixels.Slice(top * stride, stride);

@@ -57,6 +57,7 @@ internal static class CaptureFormatChooser
         long bestArea = (long)best.Width * best.Height;
         if (area != bestArea)
         {
+            // Stryker disable once Equality : the areas differ here, so the equal case never comes up
             return covers ? area < bestArea : area > bestArea;
         }
 

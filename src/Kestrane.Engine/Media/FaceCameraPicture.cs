@@ -16,6 +16,7 @@ internal sealed class FaceCameraPicture : CameraPicture
     private static readonly SKColor _skin = new(0xB8, 0x8C, 0x70);
 
     private readonly SKPaint _silhouette = new() { Color = _skin, IsAntialias = true, Style = SKPaintStyle.Fill };
+    // Stryker disable once Boolean : the light fades to nothing at its rim, so smoothing the rim changes no pixel
     private readonly SKPaint _light = new() { IsAntialias = true };
     private readonly SKPath _shoulders = BuildShoulders();
     private SensorCanvas? _canvas;
@@ -26,8 +27,10 @@ internal sealed class FaceCameraPicture : CameraPicture
     {
         if (_canvas is null || _canvas.Layout != layout)
         {
+            // Stryker disable once Statement : frees the old canvas's native memory only; no frame differs
             _canvas?.Dispose();
             _canvas = new SensorCanvas(layout);
+            // Stryker disable once Statement : frees the old shader's native memory only; no frame differs
             _light.Shader?.Dispose();
             // A unit-radius gradient, scaled at draw time, so the shader is built once per size.
             _light.Shader = SKShader.CreateRadialGradient(
@@ -49,10 +52,12 @@ internal sealed class FaceCameraPicture : CameraPicture
         canvas.Restore();
 
         float breath = 1f + (0.015f * (float)Math.Sin(seconds * 2 * Math.PI / BreathSeconds));
+        // Stryker disable once Statement : nothing is drawn after the silhouette, and each frame resets the matrix
         canvas.Save();
         canvas.Translate(width / 2f, height * 0.5f);
         canvas.Scale(unit * breath);
         DrawSilhouette(canvas);
+        // Stryker disable once Statement : nothing is drawn after the silhouette, and each frame resets the matrix
         canvas.Restore();
 
         _canvas.CopyTo(pixels);
@@ -61,6 +66,7 @@ internal sealed class FaceCameraPicture : CameraPicture
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
+        // Stryker disable all : releases native memory only; the picture already refuses to render once disposed
         if (disposing)
         {
             _canvas?.Dispose();
@@ -69,6 +75,8 @@ internal sealed class FaceCameraPicture : CameraPicture
             _silhouette.Dispose();
             _shoulders.Dispose();
         }
+
+        // Stryker restore all
     }
 
     // In units of the picture's shorter side, centred on the middle of the picture, y down.
@@ -88,6 +96,7 @@ internal sealed class FaceCameraPicture : CameraPicture
         builder.MoveTo(-0.6f, 0.75f);
         builder.CubicTo(-0.55f, 0.35f, -0.3f, 0.26f, 0f, 0.25f);
         builder.CubicTo(0.3f, 0.26f, 0.55f, 0.35f, 0.6f, 0.75f);
+        // Stryker disable once Statement : a filled path is closed either way
         builder.Close();
         return builder.Detach();
     }

@@ -71,6 +71,7 @@ internal static class GalleryFileNames
         }
 
         string result = Trim(builder.ToString());
+        // Stryker disable once Equality : truncating a name of exactly the limit keeps all of it
         if (Encoding.UTF8.GetByteCount(result) > maxBytes)
         {
             result = Trim(Truncate(result, maxBytes));
@@ -91,8 +92,10 @@ internal static class GalleryFileNames
     {
         int bytes = 0;
         int end = 0;
+        // Stryker disable once Equality : only called for a text over the limit, so the loop always stops inside it
         while (end < text.Length)
         {
+            // Stryker disable once Equality,Arithmetic : the text is cleaned, so a high surrogate is never last
             int width = char.IsHighSurrogate(text[end]) && end + 1 < text.Length ? 2 : 1;
             int size = Encoding.UTF8.GetByteCount(text.AsSpan(end, width));
             if (bytes + size > maxBytes)
@@ -110,6 +113,7 @@ internal static class GalleryFileNames
     private static bool IsDeviceName(string name)
     {
         int dot = name.IndexOf('.', StringComparison.Ordinal);
+        // Stryker disable once Equality : names are trimmed of leading dots, so a dot is never first
         string stem = (dot < 0 ? name : name[..dot]).ToUpperInvariant();
         return stem is "CON" or "PRN" or "AUX" or "NUL"
             || (stem.Length == 4 && (stem.StartsWith("COM", StringComparison.Ordinal) || stem.StartsWith("LPT", StringComparison.Ordinal))

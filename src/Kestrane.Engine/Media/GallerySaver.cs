@@ -68,6 +68,7 @@ public sealed class GallerySaver : IGallerySaver
 
     private string[] Write(GalleryFile[] files, string album, string stem)
     {
+        // Stryker disable once Conditional : combining the root with an empty album gives the root itself
         string folder = album.Length == 0 ? PicturesFolder : Path.Combine(PicturesFolder, album);
         var temps = new List<string>(files.Length);
         try

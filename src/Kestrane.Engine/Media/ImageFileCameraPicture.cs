@@ -17,7 +17,10 @@ internal sealed class ImageFileCameraPicture : CameraPicture
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         byte[] bytes = File.ReadAllBytes(path);
-        SKBitmap image = SKBitmap.Decode(bytes)
+        // Skia finds no codec for bytes that are no picture, and SKBitmap.Decode throws on a missing codec.
+        using SKData data = SKData.CreateCopy(bytes);
+        using SKCodec? codec = SKCodec.Create(data);
+        SKBitmap image = (codec is null ? null : SKBitmap.Decode(codec))
             ?? throw new InvalidDataException($"'{Path.GetFileName(path)}' is not a picture the decoder can read (PNG or JPEG expected).");
         return new ImageFileCameraPicture(image);
     }

@@ -41,6 +41,7 @@ internal sealed class SensorCanvas : IDisposable
     /// <summary>Copies the frame out with rows bottom to top (Skia's row 0 is the top).</summary>
     public void CopyTo(Span<byte> pixels)
     {
+        // Stryker disable once Statement : a raster canvas has drawn every call already; flushing is for GPU canvases
         Canvas.Flush();
         ReadOnlySpan<byte> source = _bitmap.GetPixelSpan();
         int stride = Layout.Width * 4;
@@ -51,9 +52,12 @@ internal sealed class SensorCanvas : IDisposable
         }
     }
 
+    // Stryker disable Statement : releases native memory only; nothing draws on a canvas once it is disposed
     public void Dispose()
     {
         Canvas.Dispose();
         _bitmap.Dispose();
     }
+
+    // Stryker restore Statement
 }

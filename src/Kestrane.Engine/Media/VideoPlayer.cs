@@ -193,6 +193,7 @@ public sealed class VideoPlayer : IDisposable
     {
         try
         {
+            // Stryker disable once Boolean : commands run on pool threads, which have no context to come back to
             await command().ConfigureAwait(false);
         }
 #pragma warning disable CA1031 // A failing libvlc call must not break the chain of later commands.
@@ -205,6 +206,7 @@ public sealed class VideoPlayer : IDisposable
 
     private async Task PrepareOnWorker(int generation, string url, bool loop)
     {
+        // Stryker disable once Boolean : commands run on pool threads, which have no context to come back to
         LibVLC? library = await _service.GetLibraryAsync().ConfigureAwait(false);
         if (library is null || _disposed)
         {
@@ -219,11 +221,14 @@ public sealed class VideoPlayer : IDisposable
             return;
         }
 
+        // Stryker disable once Boolean : commands run on pool threads, which have no context to come back to
         MediaParsedStatus status = await media.Parse(MediaParseOptions.ParseLocal | MediaParseOptions.ParseNetwork, ParseTimeoutMs).ConfigureAwait(false);
         // The parse completes on libvlc's event thread; releasing the media or calling libvlc there crashes it later.
         await Task.Yield();
-        MediaTrack? video = Array.Find(media.Tracks, t => t.TrackType == TrackType.Video);
-        if (status != MediaParsedStatus.Done || video is null)
+        // MediaTrack is a struct: Array.Find would hand back an empty track, never null, when there is no video.
+        MediaTrack[] tracks = media.Tracks;
+        int videoIndex = Array.FindIndex(tracks, t => t.TrackType == TrackType.Video);
+        if (status != MediaParsedStatus.Done || videoIndex < 0)
         {
             if (status == MediaParsedStatus.Timeout)
             {
@@ -254,7 +259,8 @@ public sealed class VideoPlayer : IDisposable
         }
 
         _player.Stop();
-        _sink.SetVideoSize((int)video.Value.Data.Video.Width, (int)video.Value.Data.Video.Height);
+        VideoTrack video = tracks[videoIndex].Data.Video;
+        _sink.SetVideoSize((int)video.Width, (int)video.Height);
         _player.Media = media;
         _mediaGeneration = generation;
         _media?.Dispose();

@@ -46,6 +46,7 @@ internal sealed class VirtualCameraSource : ICameraSource
             using var timer = new PeriodicTimer(_frameInterval);
             try
             {
+                // Stryker disable once Boolean : a pool thread has no context to come back to
                 while (await timer.WaitForNextTickAsync(running.Token).ConfigureAwait(false)
                     && Produce(frames, clock.Elapsed.TotalSeconds, running.Token, failed))
                 {

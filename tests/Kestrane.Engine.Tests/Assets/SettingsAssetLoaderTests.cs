@@ -20,10 +20,28 @@ public sealed class SettingsAssetLoaderTests : IDisposable
         { "small: \"255\"", s => s.small, (byte)255 },
         { "enabled: true", s => s.enabled, true },
         { "CI: True", s => s.CI, true },
+        { "CI: TRUE", s => s.CI, true },
+        { "enabled: False", s => s.enabled, false },
+        { "enabled: FALSE", s => s.enabled, false },
+        { "rate: .Inf", s => s.rate, float.PositiveInfinity },
+        { "rate: .INF", s => s.rate, float.PositiveInfinity },
+        { "rate: +.inf", s => s.rate, float.PositiveInfinity },
+        { "rate: +.Inf", s => s.rate, float.PositiveInfinity },
+        { "rate: +.INF", s => s.rate, float.PositiveInfinity },
+        { "rate: -.Inf", s => s.rate, float.NegativeInfinity },
+        { "rate: -.INF", s => s.rate, float.NegativeInfinity },
+        { "rate: .NaN", s => s.rate, float.NaN },
+        { "rate: .NAN", s => s.rate, float.NaN },
+        { "ratio: .inf", s => s.ratio, double.PositiveInfinity },
+        { "ratio: .nan", s => s.ratio, double.NaN },
+        { "price: -12.50", s => s.price, -12.5m },
         { "oneTrustBaseURL: https://consent.example.test/v1?x=1", s => s.oneTrustBaseURL, "https://consent.example.test/v1?x=1" },
         { "oneTrustBaseURL: 1.10", s => s.oneTrustBaseURL, "1.10" },
         { "oneTrustBaseURL:", s => s.oneTrustBaseURL, string.Empty },
         { "note: ~", s => s.note, null },
+        { "note: null", s => s.note, null },
+        { "note: Null", s => s.note, null },
+        { "note: NULL", s => s.note, null },
         { "note: 'null'", s => s.note, "null" },
         { "level: High", s => s.level, YamlFixtureLevel.High },
         { "access: Read, Write", s => s.access, YamlFixtureAccess.Read | YamlFixtureAccess.Write },
@@ -33,6 +51,12 @@ public sealed class SettingsAssetLoaderTests : IDisposable
         { "tags: [a, 'b c']", s => s.tags, new List<string> { "a", "b c" } },
         { "ports: [80, 443]", s => s.ports, new List<int> { 80, 443 } },
         { "optional: ~", s => s.optional, null },
+        { "optional:", s => s.optional, null },
+        { "optional: null", s => s.optional, null },
+        { "optional: Null", s => s.optional, null },
+        { "optional: NULL", s => s.optional, null },
+        { "scenes: ~", s => s.scenes, Array.Empty<string>() },
+        { "tags:", s => s.tags, new List<string>() },
         { "optional: 3", s => s.optional, 3 },
         { "retry: { count: 3 }", s => (s.retry.count, s.retry.delaySeconds), (3, 2f) },
         { "retry:\n  delaySeconds: 0.5", s => (s.retry.count, s.retry.delaySeconds), (1, 0.5f) },
@@ -68,6 +92,15 @@ public sealed class SettingsAssetLoaderTests : IDisposable
 
     [Theory]
     [InlineData(Head + "timeout: abc", 2, "timeout", "field 'timeout' expects a whole number, found 'abc'.")]
+    [InlineData(Head + "timeout: { a: 1 }", 2, "timeout", "field 'timeout' expects a whole number, found a mapping.")]
+    [InlineData(Head + "timeout: 123456789012345678901234", 2, "timeout", "from -2147483648 to 2147483647, found '123456789012345678901234'.")]
+    [InlineData(Head + "timeout: abcdefghijklmnopqrstuvwxy", 2, "timeout", "expects a whole number, found text of 25 characters.")]
+    [InlineData(Head + "timeout: \"a\\tb\"", 2, "timeout", "expects a whole number, found text of 3 characters.")]
+    [InlineData(Head + "a234567890123456789012345678901234567890123456789012345678901234: 1", 2, "a234567890123456789012345678901234567890123456789012345678901234",
+        "unknown field 'a234567890123456789012345678901234567890123456789012345678901234': ")]
+    [InlineData(Head + "a2345678901234567890123456789012345678901234567890123456789012345: 1", 2, "a2345678901234567890123456789012345678901234567890123456789012345",
+        "unknown field 'a234567890123456789012345678901234567890123456789012345678901234...': ")]
+    [InlineData(Head + "\"a\\nb\": 1", 2, "a\nb", "unknown field 'a b': ")]
     [InlineData(Head + "timeout: 1.5", 2, "timeout", "expects a whole number, found '1.5'")]
     [InlineData(Head + "enabled: false\ntimeout:", 3, "timeout", "expects a whole number, found nothing")]
     [InlineData(Head + "small: 300", 2, "small", "expects a whole number from 0 to 255, found '300'")]
@@ -76,9 +109,20 @@ public sealed class SettingsAssetLoaderTests : IDisposable
     [InlineData(Head + "level: high", 2, "level", "expects one of Low, Medium, High, found 'high'")]
     [InlineData(Head + "level: 2", 2, "level", "expects one of Low, Medium, High")]
     [InlineData(Head + "access: Read, Delete", 2, "access", "names from None, Read, Write separated by commas")]
+    [InlineData(Head + "level: Low, High", 2, "level", "expects one of Low, Medium, High, found 'Low, High'")]
+    [InlineData(Head + "price: .inf", 2, "price", "field 'price' expects a number, found '.inf'")]
+    [InlineData(Head + "letter: a", 2, "letter", "field 'letter' has type Char, which a settings file cannot set.")]
+    [InlineData(Head + "version: {}", 2, "version", "field 'version' has type Version, which a settings file cannot set.")]
+    [InlineData(Head + "builder: {}", 2, "builder", "field 'builder' has type StringBuilder, which a settings file cannot set.")]
+    [InlineData(Head + "policies: [{ count: 1 }, { count: x }]", 2, "policies[1].count", "field 'policies[1].count' expects a whole number")]
+    [InlineData(Head + "&k timeout: 5", 2, null, "anchors and aliases")]
+    [InlineData(Head + "retry:\n  &k count: 1", 3, "retry", "anchors and aliases")]
+    [InlineData(Head + "? [a]\n: 1", 2, null, "a field name must be plain text.")]
+    [InlineData(Head + "retry:\n  ? [a]\n  : 1", 3, "retry", "a field name must be plain text.")]
     [InlineData(Head + "oneTrustBaseURL: [a]", 2, "oneTrustBaseURL", "expects text, found a list")]
     [InlineData(Head + "scenes: Landing", 2, "scenes", "expects a list, found 'Landing'")]
     [InlineData(Head + "scenes:\n  - Landing\n  - [x]", 4, "scenes[1]", "field 'scenes[1]' expects text, found a list")]
+    [InlineData(Head + "ports: [80, x]", 2, "ports[1]", "field 'ports[1]' expects a whole number, found 'x'.")]
     [InlineData(Head + "retry: 3", 2, "retry", "expects a mapping of YamlFixtureRetry fields, found '3'")]
     [InlineData(Head + "retry:\n  count: 2\n  cnt: 1", 4, "retry.cnt", "unknown field 'retry.cnt'")]
     [InlineData(Head + "tint: ~", 2, "tint", "expects a mapping of YamlFixtureTint fields, found '~'")]
@@ -96,6 +140,10 @@ public sealed class SettingsAssetLoaderTests : IDisposable
     [InlineData(Head + "\u0001\u00ff\u0000PK\u0003\u0004", 2, null, "malformed YAML")]
     [InlineData("type: NoSuchSettings\n", 1, "type", "unknown type 'NoSuchSettings'")]
     [InlineData("type: String\n", 1, "type", "unknown type 'String'")]
+    [InlineData("type: YamlFixtureAbstractSettings\n", 1, "type", "unknown type 'YamlFixtureAbstractSettings'")]
+    [InlineData("# made in code\ntype: YamlFixtureFailingSettings\n", 2, "type", "YamlFixtureFailingSettings cannot be created: no settings today")]
+    [InlineData("type: YamlFixtureSizedSettings\n", 1, "type", "YamlFixtureSizedSettings cannot be created: ")]
+    [InlineData("type: YamlFixtureGenericSettings`1\n", 1, "type", "unknown type 'YamlFixtureGenericSettings`1'")]
     [InlineData("type: [YamlFixtureSettings]\n", 1, "type", "'type' expects a settings asset class name, found a list")]
     [InlineData("\n\ntimeout: 5\n", 3, "type", "no 'type:' key")]
     [InlineData("type: YamlFixtureTwinSettings\n", 1, "type",
@@ -118,6 +166,37 @@ public sealed class SettingsAssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_field_hidden_in_a_subclass_is_read_as_the_subclass_declares_it()
+    {
+        _folder.Write("Deep.yaml", "type: YamlFixtureDerivedSettings\ndepth: deep\n");
+
+        var asset = Assert.IsType<YamlFixtureDerivedSettings>(Assert.Single(_loader.LoadFolder(_folder.Path, new AssetRegistry())));
+
+        Assert.Equal(("deep", 1), (asset.depth, ((YamlFixtureBaseSettings)asset).depth));
+    }
+
+    [Fact]
+    public void An_asset_class_may_keep_its_constructor_private()
+    {
+        _folder.Write("Hidden.yaml", "type: YamlFixtureHiddenSettings\ncount: 4\n");
+
+        var asset = Assert.IsType<YamlFixtureHiddenSettings>(Assert.Single(_loader.LoadFolder(_folder.Path, new AssetRegistry())));
+
+        Assert.Equal(4, asset.count);
+    }
+
+    [Fact]
+    public void A_file_of_exactly_the_size_limit_loads()
+    {
+        string body = Head + "note: ";
+        _folder.Write("Sample.yaml", body + new string('x', (int)SettingsAssetLoader.MaxFileBytes - body.Length - 1) + "\n");
+
+        var asset = Assert.IsType<YamlFixtureSettings>(Assert.Single(_loader.LoadFolder(_folder.Path, new AssetRegistry())));
+
+        Assert.Equal(SettingsAssetLoader.MaxFileBytes - body.Length - 1, asset.note!.Length);
+    }
+
+    [Fact]
     public void File_over_the_size_limit_is_refused_before_it_is_read_naming_the_limit()
     {
         string file = _folder.Write("Sample.yaml", Head + "note: " + new string('x', (int)SettingsAssetLoader.MaxFileBytes) + "\n");
@@ -125,7 +204,7 @@ public sealed class SettingsAssetLoaderTests : IDisposable
         var error = Assert.Throws<SettingsFileException>(() => _loader.LoadFolder(_folder.Path, new AssetRegistry()));
 
         Assert.Equal((file, 0), (error.FilePath, error.Line));
-        Assert.Contains("a settings file may hold at most 1 MB (1,048,576 bytes)", error.Message, StringComparison.Ordinal);
+        Assert.Equal($"{file}: the file holds 1,048,609 bytes; a settings file may hold at most 1 MB (1,048,576 bytes).", error.Message);
     }
 
     [Fact]

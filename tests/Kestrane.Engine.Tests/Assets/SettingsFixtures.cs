@@ -43,6 +43,47 @@ public static class SettingsFixtures
         public Action<string>? LogOutput;
         public readonly int fixedValue = 1;
         public Dictionary<string, int> table = [];
+        public decimal price;
+        public char letter;
+        public Version? version;
+        public System.Text.StringBuilder? builder;
+    }
+
+    public abstract class YamlFixtureAbstractSettings : SettingsAsset;
+
+    public sealed class YamlFixtureHiddenSettings : SettingsAsset
+    {
+        public int count;
+
+        private YamlFixtureHiddenSettings()
+        {
+        }
+    }
+
+    public sealed class YamlFixtureFailingSettings : SettingsAsset
+    {
+        public YamlFixtureFailingSettings() => throw new InvalidOperationException("no settings today");
+    }
+
+    public sealed class YamlFixtureSizedSettings(int size) : SettingsAsset
+    {
+        public int size = size;
+    }
+
+    public sealed class YamlFixtureGenericSettings<T> : SettingsAsset
+    {
+        public T? value;
+    }
+
+    public class YamlFixtureBaseSettings : SettingsAsset
+    {
+        public int depth = 1;
+    }
+
+    /// <summary>Hides the base class's field with one of another type.</summary>
+    public sealed class YamlFixtureDerivedSettings : YamlFixtureBaseSettings
+    {
+        public new string depth = "shallow";
     }
 
     public sealed class YamlFixtureOtherSettings : SettingsAsset

@@ -47,14 +47,18 @@ public sealed class SettingsOverrideTests : IDisposable
         _root.Write("Assets/Settings/a.yaml", "type: YamlFixtureOtherSettings\nlabel: a\n");
         _root.Write("Assets/Settings/notes.txt", "not a settings file");
         _root.Write("Assets/Settings/c.yml", "not loaded either");
+        _root.Write("Assets/Settings/D.YAML", "type: YamlFixtureOtherSettings\nlabel: upper-case extension\n");
+        _root.Write("Assets/Settings/nested/e.yaml", "type: YamlFixtureOtherSettings\nlabel: in a sub-folder\n");
         _root.Write("user/Settings/Extra.yaml", "type: YamlFixtureOtherSettings\nlabel: extra\n");
         _root.Write("user/Settings/a.yaml", "type: YamlFixtureOtherSettings\nlabel: a2\n");
+        using var capture = Kestrane.Engine.Logging.LogCapture.Begin();
 
         _loader.LoadWithOverrides(Shipped, Overrides, _registry);
 
         Assert.Equal(
             ["B:B", "a:a2", "b:b", "Extra:extra"],
             _registry.All.Cast<YamlFixtureOtherSettings>().Select(a => $"{a.Name}:{a.label}"));
+        Assert.Contains("[Settings] 4 settings assets loaded, 1 of them overridden.", capture.Messages);
     }
 
     [Fact]
@@ -65,6 +69,19 @@ public sealed class SettingsOverrideTests : IDisposable
         _loader.LoadWithOverrides(Shipped, Overrides, _registry);
 
         Assert.Equal("shipped", _registry.Get<YamlFixtureOtherSettings>("Other").label);
+    }
+
+    [Fact]
+    public void Folders_and_the_registry_must_be_given()
+    {
+        _root.Write("Assets/Settings/Other.yaml", "type: YamlFixtureOtherSettings\n");
+
+        Assert.Throws<ArgumentException>(() => _loader.LoadFolder(string.Empty, _registry));
+        Assert.Throws<ArgumentNullException>(() => _loader.LoadFolder(Shipped, null!));
+        Assert.Throws<ArgumentException>(() => _loader.LoadWithOverrides(string.Empty, Overrides, _registry));
+        Assert.Throws<ArgumentException>(() => _loader.LoadWithOverrides(Shipped, string.Empty, _registry));
+        Assert.Throws<ArgumentNullException>(() => _loader.LoadWithOverrides(Shipped, Overrides, null!));
+        Assert.Empty(_registry.All);
     }
 
     [Fact]
@@ -81,6 +98,7 @@ public sealed class SettingsOverrideTests : IDisposable
         "type 'YamlFixtureSettings' does not match the shipped asset 'Other', which is a YamlFixtureOtherSettings.")]
     [InlineData("Other.yaml", "label: x\ntimeout: 3\n", 2, "timeout", "unknown field 'timeout'")]
     [InlineData("New.yaml", "label: x\n", 1, "type", "no 'type:' key")]
+    [InlineData("Other.yaml", "label: x\ntype: YamlFixtureSettings\n", 2, "type", "does not match the shipped asset 'Other'")]
     public void Bad_override_stops_loading_and_registers_nothing(string name, string text, int line, string field, string expected)
     {
         _root.Write("Assets/Settings/Other.yaml", "type: YamlFixtureOtherSettings\nlabel: shipped\n");

@@ -60,10 +60,74 @@ public sealed class CameraFrameDecoderTests
         Assert.Equal(0, frames.PublishedCount);
     }
 
-    private static Texture Decode(byte[] image)
+    public static TheoryData<string, byte[]> PlainBitmapLayouts => new()
+    {
+        { "bitfields after a 40-byte header", Bitmap(32, false, false, compression: 3) },
+        { "bitfields in a file", Bitmap(32, true, true, compression: 3) },
+        { "a 108-byte header", Bitmap(24, false, false, headerSize: 108) },
+        { "a 108-byte header in a file", Bitmap(32, true, true, headerSize: 108) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainBitmapLayouts))]
+    public void Bitmaps_with_masks_or_longer_headers_find_their_pixels(string layout, byte[] bitmap)
+    {
+        Texture texture = Decode(bitmap, layout);
+
+        AssertPicture(texture);
+    }
+
+    [Theory]
+    [InlineData(16384, 1, false)]
+    [InlineData(1, 16384, false)]
+    [InlineData(16384, 1, true)]
+    [InlineData(1, 16384, true)]
+    public void The_largest_frame_side_is_16384(int width, int height, bool compressed)
+    {
+        using var picture = new Texture(width, height);
+        byte[] image = compressed ? TextureCodec.EncodePng(picture) : Bitmap(24, false, false, width, height);
+
+        Texture texture = Decode(image);
+
+        Assert.Equal((width, height), (texture.Width, texture.Height));
+    }
+
+    public static TheoryData<string, byte[]> UnreadableBitmaps => new()
+    {
+        { "a 12-byte core header", Bitmap(24, false, false, headerSize: 12) },
+        { "a 39-byte header", Bitmap(24, false, false, headerSize: 39) },
+        { "no width", Bitmap(24, false, false, width: 0) },
+        { "no height", Bitmap(24, false, false, height: 0) },
+        { "too wide", Bitmap(24, false, false, 16385, 1) },
+        { "too high", Bitmap(24, false, false, 1, 16385) },
+        { "16 bits", Bitmap(16, false, false) },
+        { "bitfields of 24 bits", Bitmap(24, false, false, compression: 3) },
+        { "run-length coded", Bitmap(24, false, false, compression: 1) },
+        { "one byte short", Bitmap(24, false, false, missing: 1) },
+        { "pixels inside the header", Bitmap(24, false, true, pixelOffset: 20) },
+        { "pixels at the start of the file", Bitmap(24, false, true, pixelOffset: 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableBitmaps))]
+    public void Bitmaps_it_cannot_read_publish_nothing(string fault, byte[] bitmap)
     {
         var frames = new FrameExchange();
-        Assert.True(new CameraFrameDecoder().TryDecode(image, frames));
+
+        Assert.False(new CameraFrameDecoder().TryDecode(bitmap, frames), fault);
+        Assert.Equal(0, frames.PublishedCount);
+    }
+
+    [Fact]
+    public void Decoding_needs_an_exchange()
+    {
+        Assert.Throws<ArgumentNullException>(() => new CameraFrameDecoder().TryDecode(Bitmap(24, false, false), null!));
+    }
+
+    private static Texture Decode(byte[] image, string? what = null)
+    {
+        var frames = new FrameExchange();
+        Assert.True(new CameraFrameDecoder().TryDecode(image, frames), what);
         var texture = new Texture(1, 1);
         Assert.True(frames.CopyLatestTo(texture));
         return texture;
@@ -78,27 +142,53 @@ public sealed class CameraFrameDecoderTests
         Assert.Equal(White, texture.GetPixel(1, 0));
     }
 
-    // BITMAPINFOHEADER with B,G,R(,X) pixels and rows padded to four bytes.
-    private static byte[] Bitmap(int bits, bool topDown, bool withFileHeader)
+    // BITMAPINFOHEADER (or a longer header) with B,G,R(,X) pixels and rows padded to four bytes; bitfields add
+    // their three masks after a 40-byte header. Only a 2×2 bitmap holds the picture; larger ones stay black.
+    private static byte[] Bitmap(
+        int bits,
+        bool topDown,
+        bool withFileHeader,
+        int width = 2,
+        int height = 2,
+        int headerSize = 40,
+        int compression = 0,
+        int? pixelOffset = null,
+        int missing = 0)
     {
         int bytesPerPixel = bits / 8;
-        int stride = ((2 * bits) + 31) / 32 * 4;
+        int stride = ((width * bits) + 31) / 32 * 4;
         int fileHeader = withFileHeader ? 14 : 0;
-        byte[] data = new byte[fileHeader + 40 + (stride * 2)];
+        int pixels = fileHeader + headerSize + (compression == 3 && headerSize == 40 ? 12 : 0);
+        byte[] data = new byte[Math.Max(pixels + (stride * height) - missing, fileHeader + 52)];
         Span<byte> info = data.AsSpan(fileHeader);
         if (withFileHeader)
         {
             data[0] = (byte)'B';
             data[1] = (byte)'M';
             BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(2), data.Length);
-            BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(10), fileHeader + 40);
+            BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(10), pixelOffset ?? pixels);
         }
 
-        BinaryPrimitives.WriteInt32LittleEndian(info, 40);
-        BinaryPrimitives.WriteInt32LittleEndian(info[4..], 2);
-        BinaryPrimitives.WriteInt32LittleEndian(info[8..], topDown ? -2 : 2);
+        BinaryPrimitives.WriteInt32LittleEndian(info, headerSize);
+        BinaryPrimitives.WriteInt32LittleEndian(info[4..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(info[8..], topDown ? -height : height);
         BinaryPrimitives.WriteInt16LittleEndian(info[12..], 1);
         BinaryPrimitives.WriteInt16LittleEndian(info[14..], (short)bits);
+        BinaryPrimitives.WriteInt32LittleEndian(info[16..], compression);
+        if (compression == 3)
+        {
+            // Masks for X8R8G8B8, where the header ends (a longer header holds them itself).
+            Span<byte> masks = info[40..];
+            BinaryPrimitives.WriteUInt32LittleEndian(masks, 0x00FF0000);
+            BinaryPrimitives.WriteUInt32LittleEndian(masks[4..], 0x0000FF00);
+            BinaryPrimitives.WriteUInt32LittleEndian(masks[8..], 0x000000FF);
+        }
+
+        if (width != 2 || height != 2 || missing > 0 || headerSize < 40)
+        {
+            return data;
+        }
+
         Color4[] top = [Red, Green];
         Color4[] bottom = [Blue, White];
         Color4[][] stored = topDown ? [top, bottom] : [bottom, top];
@@ -106,7 +196,7 @@ public sealed class CameraFrameDecoderTests
         {
             for (int x = 0; x < 2; x++)
             {
-                int at = fileHeader + 40 + (row * stride) + (x * bytesPerPixel);
+                int at = pixels + (row * stride) + (x * bytesPerPixel);
                 data[at] = stored[row][x].BByte;
                 data[at + 1] = stored[row][x].GByte;
                 data[at + 2] = stored[row][x].RByte;

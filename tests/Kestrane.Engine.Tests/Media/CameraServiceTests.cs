@@ -25,6 +25,16 @@ public sealed class CameraServiceTests
     }
 
     [Fact]
+    public void By_default_a_connected_camera_hides_the_virtual_one()
+    {
+        using var service = new CameraService(_pump.MainThread, null, new FakeCameraBackend("Desk cam"), null);
+        using var alone = new CameraService(_pump.MainThread, null, new FakeCameraBackend(), null);
+
+        Assert.Equal(["Desk cam"], service.GetDevices().Select(d => d.Name));
+        Assert.Equal(["Virtual back camera"], alone.GetDevices().Select(d => d.Name));
+    }
+
+    [Fact]
     public void Real_devices_can_count_as_front_facing_and_the_virtual_camera_can_be_left_out()
     {
         var settings = new CameraSettings { realDevicesFrontFacing = true, virtualCameraEnabled = false };

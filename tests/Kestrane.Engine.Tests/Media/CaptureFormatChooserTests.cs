@@ -9,12 +9,24 @@ public sealed class CaptureFormatChooserTests
     public static TheoryData<string, int, int, string> Cases => new()
     {
         // offered formats "format width height fps; ...", requested size, expected choice
-        { "JPEG 640 480 30; JPEG 1280 720 30; JPEG 1920 1080 30", 960, 540, "1280x720" },
-        { "YUYV 1280 720 5; JPEG 1920 1080 30", 1280, 720, "1920x1080" },
-        { "YUYV 1280 720 10; JPEG 1280 720 30", 1280, 720, "1280x720@30" },
-        { "Unknown 1280 720 30; RGB16 1280 720 30; NV12 640 480 30", 1280, 720, "640x480" },
-        { "JPEG 640 480 30; YUYV 800 600 30", 1920, 1080, "800x600" },
-        { "JPEG 640 480 30; JPEG 1280 720 30", 0, 0, "1280x720" },
+        { "JPEG 640 480 30; JPEG 1280 720 30; JPEG 1920 1080 30", 960, 540, "JPEG 1280x720@30" },
+        { "JPEG 1920 1080 30; JPEG 1280 720 30; JPEG 640 480 30", 960, 540, "JPEG 1280x720@30" },
+        { "JPEG 1920 1080 30; JPEG 1280 720 30", 1280, 720, "JPEG 1280x720@30" },
+        { "JPEG 1280 720 30; JPEG 640 480 30; JPEG 1920 1080 30", 640, 480, "JPEG 640x480@30" },
+        { "YUYV 1280 720 5; JPEG 1920 1080 30", 1280, 720, "JPEG 1920x1080@30" },
+        { "YUYV 1280 720 10; JPEG 1280 720 30", 1280, 720, "JPEG 1280x720@30" },
+        { "YUYV 1280 720 10; JPEG 1920 1080 15", 1280, 720, "JPEG 1920x1080@15" },
+        { "JPEG 1920 1080 15; YUYV 1280 720 10", 1280, 720, "JPEG 1920x1080@15" },
+        { "JPEG 1280 720 30; YUYV 1280 720 60", 1280, 720, "YUYV 1280x720@60" },
+        { "YUYV 1280 720 60; JPEG 1280 720 30", 1280, 720, "YUYV 1280x720@60" },
+        { "JPEG 1280 720 30; YUYV 1280 720 30", 1280, 720, "JPEG 1280x720@30" },
+        { "JPEG 1600 480 30; JPEG 1280 720 30", 1280, 720, "JPEG 1280x720@30" },
+        { "Unknown 1280 720 30; RGB16 1280 720 30; NV12 640 480 30", 1280, 720, "NV12 640x480@30" },
+        { "JPEG 640 480 30; YUYV 800 600 30", 1920, 1080, "YUYV 800x600@30" },
+        { "JPEG 640 480 30; JPEG 1280 720 30", 0, 0, "JPEG 1280x720@30" },
+        { "JPEG 640 480 30; JPEG 1280 720 30", 0, 480, "JPEG 1280x720@30" },
+        { "JPEG 640 480 30; JPEG 1280 720 30", 640, 0, "JPEG 1280x720@30" },
+        { "JPEG 640 480 30; JPEG 1280 720 30", -1, -1, "JPEG 1280x720@30" },
     };
 
     [Theory]
@@ -26,13 +38,19 @@ public sealed class CaptureFormatChooserTests
         VideoCharacteristics? chosen = CaptureFormatChooser.Choose(formats, width, height);
 
         Assert.NotNull(chosen);
-        string size = $"{chosen.Width}x{chosen.Height}";
-        Assert.Equal(expected, expected.Contains('@', StringComparison.Ordinal) ? $"{size}@{(int)(double)chosen.FramesPerSecond}" : size);
+        Assert.Equal(expected, $"{chosen.PixelFormat} {chosen.Width}x{chosen.Height}@{(int)(double)chosen.FramesPerSecond}");
     }
 
+    [Theory]
+    [InlineData("RGB8 640 480 30; Unknown 1280 720 30")]
+    [InlineData("JPEG 0 720 30")]
+    [InlineData("JPEG 1280 0 30")]
+    public void A_device_with_no_readable_format_gets_none(string offered)
+        => Assert.Null(CaptureFormatChooser.Choose([.. offered.Split(';').Select(Parse)], 1280, 720));
+
     [Fact]
-    public void A_device_with_no_readable_format_gets_none()
-        => Assert.Null(CaptureFormatChooser.Choose([Parse("RGB8 640 480 30"), Parse("Unknown 1280 720 30")], 1280, 720));
+    public void Choosing_needs_a_list()
+        => Assert.Throws<ArgumentNullException>(() => CaptureFormatChooser.Choose(null!, 1280, 720));
 
     private static VideoCharacteristics Parse(string text)
     {

@@ -18,6 +18,17 @@ public sealed class FrameExchangeTests
         Assert.Equal(20, texture.Pixels[0]);
         Assert.NotEqual(version, texture.Version);
         Assert.False(frames.CopyLatestTo(texture));
+        Assert.Equal(2, frames.PublishedCount);
+    }
+
+    [Fact]
+    public void Frames_need_a_size_and_copies_a_texture()
+    {
+        var frames = new FrameExchange();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => frames.BeginFrame(0, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => frames.BeginFrame(1, 0));
+        Assert.Throws<ArgumentNullException>(() => frames.CopyLatestTo(null!));
     }
 
     [Fact]

@@ -15,6 +15,14 @@ public sealed class GalleryFileNamesTests
     [InlineData("report.j pg", "report.j pg", "")]
     [InlineData("CON.jpg", "_CON", ".jpg")]
     [InlineData("lpt3", "_lpt3", "")]
+    [InlineData("com1", "_com1", "")]
+    [InlineData("LPT9.png", "_LPT9", ".png")]
+    [InlineData("com0", "com0", "")]
+    [InlineData("abc1", "abc1", "")]
+    [InlineData("x.b", "x", ".b")]
+    [InlineData("x.abcdefghi", "x", ".abcdefghi")]
+    [InlineData("x.abcdefghij", "x.abcdefghij", "")]
+    [InlineData("\uD83D\uDE00.jpg", "\uD83D\uDE00", ".jpg")]
     public void File_names_are_made_safe(string fileName, string stem, string extension)
     {
         Assert.Equal((stem, extension), GalleryFileNames.FileName(fileName));
@@ -26,6 +34,7 @@ public sealed class GalleryFileNamesTests
     [InlineData(".config", "config")]
     [InlineData("a/b", "a-b")]
     [InlineData("", "")]
+    [InlineData("nul.backup", "_nul.backup")]
     public void Albums_are_single_safe_folder_names(string album, string expected)
     {
         Assert.Equal(expected, GalleryFileNames.Album(album));
@@ -41,6 +50,27 @@ public sealed class GalleryFileNamesTests
         Assert.False(char.IsHighSurrogate(stem[^1]));
     }
 
+    [Fact]
+    public void Halves_of_a_character_become_dashes()
+    {
+        // Built in code: test data would carry a lone surrogate through its serialisation as U+FFFD.
+        const char high = '\uD83D';
+        const char low = '\uDE00';
+
+        Assert.Equal(("ab-", ""), GalleryFileNames.FileName($"ab{high}"));
+        Assert.Equal(("-ab-", ".jpg"), GalleryFileNames.FileName($"{high}ab{low}.jpg"));
+        Assert.Equal(("a--", ".jpg"), GalleryFileNames.FileName($"a{low}{high}.jpg"));
+    }
+
+    [Fact]
+    public void A_name_that_fits_exactly_keeps_every_byte()
+    {
+        (string stem, string extension) = GalleryFileNames.FileName(new string('a', 300) + ".jpg");
+
+        Assert.Equal((new string('a', GalleryFileNames.MaxNameBytes - 4), ".jpg"), (stem, extension));
+        Assert.Equal(new string('b', GalleryFileNames.MaxAlbumBytes), GalleryFileNames.Album(new string('b', 150)));
+    }
+
     [Theory]
     [InlineData(null, null, "/home/u/Pictures")]
     [InlineData("/data/pics", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/data/pics")]
@@ -48,6 +78,9 @@ public sealed class GalleryFileNamesTests
     [InlineData(null, "XDG_PICTURES_DIR=\"/mnt/photos\"", "/mnt/photos")]
     [InlineData(null, "XDG_PICTURES_DIR=\"$HOME/\"", "/home/u/Pictures")]
     [InlineData("relative/path", null, "/home/u/Pictures")]
+    [InlineData("${HOME}/Bilder", null, "/home/u/Bilder")]
+    [InlineData(null, "XDG_PICTURES_DIR=\"$HOMEBilder\"", "/home/u/Pictures")]
+    [InlineData(null, "XDG_PICTURES_DIRS=\"/mnt/photos\"", "/home/u/Pictures")]
     public void Pictures_folder_follows_the_user_folder_settings(string? environment, string? userDirs, string expected)
     {
         Assert.Equal(expected, GalleryFolder.Resolve("/home/u", environment, userDirs));

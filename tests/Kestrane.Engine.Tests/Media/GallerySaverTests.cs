@@ -18,6 +18,7 @@ public sealed class GallerySaverTests : IDisposable
     public async Task Saved_picture_lands_in_its_album_and_the_callback_waits_for_the_main_thread()
     {
         GallerySaver saver = new(_runtime.MainThread, _root);
+        using var capture = LogCapture.Begin();
 
         await saver.Save(_picture, "Kestrane", "report.jpg", Record);
         Assert.Empty(_results);
@@ -26,6 +27,7 @@ public sealed class GallerySaverTests : IDisposable
         string expected = Path.Combine(_root, "Kestrane", "report.jpg");
         Assert.Equal([(true, expected)], _results);
         Assert.Equal(_picture, await File.ReadAllBytesAsync(expected));
+        Assert.Contains("[Gallery] Saved a picture in album \"Kestrane\".", capture.Messages);
     }
 
     [Fact]
@@ -90,9 +92,7 @@ public sealed class GallerySaverTests : IDisposable
 
         Assert.Equal([(false, string.Empty)], _results);
         LogLine warning = Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning);
-        Assert.Contains("Kestrane", warning.Message, StringComparison.Ordinal);
-        Assert.DoesNotContain("Anna", warning.Message, StringComparison.Ordinal);
-        Assert.DoesNotContain(_root, warning.Message, StringComparison.Ordinal);
+        Assert.Equal("[Gallery] Could not save a picture in album \"Kestrane\": folder not found.", warning.Message);
     }
 
     [Fact]
@@ -151,6 +151,64 @@ public sealed class GallerySaverTests : IDisposable
         Assert.False(success);
         Assert.Empty(stored);
         Assert.Empty(Directory.GetFiles(Path.Combine(_root, "Kestrane")));
+    }
+
+    [Fact]
+    public async Task Logs_say_how_many_files_a_set_held_and_what_kind_of_error_stopped_it()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+        using var capture = LogCapture.Begin();
+        GalleryFile[] good = [new(".jpg", () => _picture), new(".pdf", () => _picture)];
+        GalleryFile[] bad = [new(".jpg", () => _picture), new(".pdf", () => throw new InvalidOperationException("no document"))];
+
+        await saver.Save(good, "Kestrane", "report", (_, _) => { });
+        await saver.Save(bad, "Kestrane", "report", (_, _) => { });
+
+        Assert.Equal(
+            ["[Gallery] Saved a set of 2 files in album \"Kestrane\".", "[Gallery] Could not save a set of files in album \"Kestrane\": InvalidOperationException."],
+            capture.Messages.Where(m => m.StartsWith("[Gallery]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task Counters_go_up_to_ten_thousand_and_then_the_save_fails()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+        string album = Directory.CreateDirectory(Path.Combine(_root, "Kestrane")).FullName;
+        File.Create(Path.Combine(album, "p.jpg")).Dispose();
+        for (int counter = 2; counter < 10_000; counter++)
+        {
+            File.Create(Path.Combine(album, $"p ({counter}).jpg")).Dispose();
+        }
+
+        using var capture = LogCapture.Begin();
+
+        await saver.Save(_picture, "Kestrane", "p.jpg", Record);
+        await saver.Save(_picture, "Kestrane", "p.jpg", Record);
+        _runtime.RunFrame();
+
+        Assert.Equal([(true, Path.Combine(album, "p (10000).jpg")), (false, string.Empty)], _results);
+        Assert.Contains("[Gallery] Could not save a picture in album \"Kestrane\": IOException.", capture.Messages);
+        Assert.Equal(10_000, Directory.GetFiles(album).Length);
+    }
+
+    [Fact]
+    public void Sets_need_files_with_distinct_well_formed_extensions()
+    {
+        GallerySaver saver = new(_runtime.MainThread, _root);
+        GalleryFile jpg = new(".jpg", () => _picture);
+        GalleryFile[][] refused = [[], [new("jpg", () => _picture)], [jpg, new(".JPG", () => _picture)], [new(".j-g", () => _picture)]];
+
+        Assert.All(refused, set => Assert.Throws<ArgumentException>(() => { _ = saver.Save(set, "Kestrane", "p", (_, _) => { }); }));
+        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save((IReadOnlyList<GalleryFile>)null!, "Kestrane", "p", (_, _) => { }); });
+        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save([jpg], null!, "p", (_, _) => { }); });
+        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save([jpg], "Kestrane", null!, (_, _) => { }); });
+        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save([jpg], "Kestrane", "p", (Action<bool, IReadOnlyList<string>>)null!); });
+        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save((byte[])null!, "Kestrane", "p.jpg", Record); });
+        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(_picture, "Kestrane", null!, Record); });
+        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(_picture, "Kestrane", "p.jpg", (Action<bool, string>)null!); });
+        Assert.Throws<ArgumentNullException>(() => new GallerySaver(null!, _root));
+        Assert.Throws<ArgumentException>(() => new GallerySaver(_runtime.MainThread, string.Empty));
+        Assert.Empty(Directory.GetFileSystemEntries(_root));
     }
 
     private void Record(bool success, string path) => _results.Add((success, path));

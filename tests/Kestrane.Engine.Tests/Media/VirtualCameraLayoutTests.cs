@@ -96,6 +96,11 @@ public sealed class VirtualCameraLayoutTests : IDisposable
     [InlineData(0, 720, 45)]
     [InlineData(1280, -1, 0)]
     [InlineData(1280, 720, 45)]
+    [InlineData(1280, 0, 180)]
+    [InlineData(8192, 1, 90)]
+    [InlineData(1, 8192, 270)]
+    [InlineData(8193, 1, 0)]
+    [InlineData(1, 8193, 0)]
     public void Unusable_sizes_and_angles_fall_back_to_defaults(int width, int height, int angle)
     {
         using var capture = LogCapture.Begin();
@@ -107,7 +112,7 @@ public sealed class VirtualCameraLayoutTests : IDisposable
 
         feed.Play();
 
-        bool sizeOk = width > 0 && height > 0;
+        bool sizeOk = width is > 0 and <= 8192 && height is > 0 and <= 8192;
         Assert.Equal(sizeOk ? (width, height) : (1280, 720), (feed.Width, feed.Height));
         Assert.Equal(angle == 45 ? 0 : angle, feed.RotationAngle);
         Assert.Equal((sizeOk ? 0 : 1) + (angle == 45 ? 1 : 0), capture.Messages.Count(m => m.StartsWith("[Camera] The virtual camera's", StringComparison.Ordinal)));
