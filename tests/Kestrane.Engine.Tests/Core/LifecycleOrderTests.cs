@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Runtime.CompilerServices;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
@@ -265,9 +266,10 @@ public sealed class LifecycleOrderTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void DestroySome(TestWorld world, SceneObject survivor, List<WeakReference> released)
     {
-        // A component that never started, one that ran frames, an object switched off first, a child and a root.
+        // A component that never started, one that ran frames and a routine, an object switched off first, a child and a root.
         RecordingComponent unstarted = world.AddRecorder(survivor, "Unstarted");
         RecordingComponent running = Find(world, "A2").GetComponent<RecordingComponent>()!;
+        running.StartRoutine(EveryFrame());
         SceneObject switchedOff = world.Scene.CreateObject("Off");
         world.AddRecorder(switchedOff);
         switchedOff.SetActive(false);
@@ -304,6 +306,14 @@ public sealed class LifecycleOrderTests
         Assert.Contains($"B.{hook}", world.Recorder.Calls);
         string expected = $"On{hook} of RecordingComponent on 'A2' failed: System.InvalidOperationException: {hook} broke";
         Assert.Contains(capture.Lines, l => l.Level == Kestrane.Engine.Logging.LogLevel.Error && l.Message.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    private static IEnumerator EveryFrame()
+    {
+        while (true)
+        {
+            yield return null;
+        }
     }
 
     private static void BuildThreeObjects(Scene scene, TestWorld world)

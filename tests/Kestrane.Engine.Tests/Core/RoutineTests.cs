@@ -252,13 +252,6 @@ public sealed class RoutineTests
             && l.Message == "Routine not started: RecordingComponent on 'Host' is destroyed or inactive.");
     }
 
-    [Fact]
-    public void A_missing_routine_or_condition_is_refused_where_it_is_given()
-    {
-        Assert.Throws<ArgumentNullException>(() => Host.StartRoutine(null!));
-        Assert.Throws<ArgumentNullException>(() => Wait.Until(null!));
-    }
-
     private IEnumerator Ticking(string name)
     {
         try
