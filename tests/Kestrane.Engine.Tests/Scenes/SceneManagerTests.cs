@@ -198,6 +198,133 @@ public sealed class SceneManagerTests
         Assert.True(destroyed >= 0 && created > destroyed, string.Join(", ", _recorder.Calls));
     }
 
+    [Fact]
+    public void The_build_list_refuses_a_second_scene_of_one_name_and_tells_names_by_index()
+    {
+        InvalidOperationException error = Assert.Throws<InvalidOperationException>(() => Scenes.Register("Boot", _ => { }));
+
+        Assert.Equal("Scene 'Boot' is already in the build list.", error.Message);
+        Assert.Equal(3, Scenes.BuildListCount);
+        Assert.Equal([null, "Boot", "Assessment", null], new[] { -1, 0, 2, 3 }.Select(Scenes.NameAtBuildIndex));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_build_index_outside_the_list_loads_nothing_and_says_which_range_is_valid(int buildIndex)
+    {
+        string expected = $"Build index {buildIndex} is outside the build list (0 to 2), so it cannot be loaded.";
+        ErrorWatch.Expect(expected);
+        using var capture = LogCapture.Begin();
+
+        Assert.Null(Scenes.Load(buildIndex));
+        Assert.Null(Scenes.LoadAsync(buildIndex));
+
+        Assert.Empty(Scenes.LoadedScenes);
+        Assert.False(Scenes.HasPendingOperations);
+        Assert.Equal(2, capture.Lines.Count(l => l.Level == LogLevel.Error && l.Message == expected));
+    }
+
+    [Fact]
+    public void The_first_scene_loaded_becomes_active_even_additively_and_an_unloaded_active_scene_hands_over()
+    {
+        Scene boot = Scenes.Load("Boot", SceneLoadMode.Additive)!;
+        Assert.Same(boot, Scenes.ActiveScene);
+        Scene landing = Scenes.Load("Landing", SceneLoadMode.Additive)!;
+        Scenes.SetActiveScene(landing);
+        Assert.Same(landing, _runtime.CreateObject("Made").Scene);
+
+        Scenes.UnloadAsync(landing);
+        _runtime.RunFrame();
+
+        Assert.Same(boot, Scenes.ActiveScene);
+        Assert.False(landing.IsLoaded);
+        InvalidOperationException error = Assert.Throws<InvalidOperationException>(() => Scenes.SetActiveScene(landing));
+        Assert.Equal("Scene 'Landing' (#1) is not loaded, so it cannot be the active scene.", error.Message);
+        Assert.Throws<InvalidOperationException>(() => landing.CreateObject("Late"));
+    }
+
+    [Fact]
+    public void A_scene_still_loading_cannot_be_the_active_scene_and_pending_work_shows_until_done()
+    {
+        SceneLoadOperation load = Scenes.LoadAsync("Boot", SceneLoadMode.Additive)!;
+        load.AllowActivation = false;
+        var completed = new List<SceneLoadOperation>();
+        load.Completed += completed.Add;
+        _runtime.RunFrame();
+
+        Assert.True(Scenes.HasPendingOperations);
+        Assert.Throws<InvalidOperationException>(() => Scenes.SetActiveScene(load.Scene!));
+        Assert.Empty(completed);
+        load.AllowActivation = true;
+        _runtime.RunFrame();
+
+        Assert.False(Scenes.HasPendingOperations);
+        Assert.Equal([load], completed);
+        Assert.Same(load.Scene, Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void Unloading_a_build_index_with_nothing_loaded_warns_and_gives_no_handle()
+    {
+        using var capture = LogCapture.Begin();
+
+        Assert.Null(Scenes.UnloadAsync(1));
+
+        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Warning && l.Message == "No loaded scene has build index 1: nothing to unload.");
+    }
+
+    [Fact]
+    public void An_object_kept_alive_while_its_scene_builds_comes_alive_in_the_kept_alive_scene_and_outlives_the_load()
+    {
+        Scenes.Register("Keeper", scene =>
+        {
+            SceneObject root = scene.CreateObject("Manager");
+            SceneObject child = root.CreateChild("Part");
+            child.Tag = "Kept";
+            child.AddComponent<RecordingComponent>(c => c.Recorder = _recorder);
+            Scenes.KeepAlive(child);
+            Scenes.KeepAlive(root);
+        });
+        Scenes.Load("Keeper");
+
+        Scenes.Load("Landing");
+
+        Scene kept = Scenes.KeptAliveScene;
+        SceneObject manager = Assert.Single(kept.RootObjects);
+        Assert.Equal("Manager", manager.Name);
+        Assert.All(new[] { manager, manager.Children[0] }, o => Assert.Same(kept, o.Scene));
+        Assert.Equal(["Part.Create", "Part.Enabled"], _recorder.Calls.Where(c => c.StartsWith("Part", StringComparison.Ordinal)));
+        Assert.Same(manager.Children[0], _runtime.FindWithTag("Kept"));
+        Assert.Contains(_runtime.FindAll<RecordingComponent>(), c => c.SceneObject.Name == "Part");
+        Assert.Equal(-1, kept.BuildIndex);
+        Assert.Equal("Scene 'KeptAlive' (#-1)", kept.ToString());
+    }
+
+    [Fact]
+    public void Every_loaded_instance_has_its_own_handle()
+    {
+        Scene first = Scenes.Load("Boot", SceneLoadMode.Additive)!;
+        Scene second = Scenes.Load("Boot", SceneLoadMode.Additive)!;
+
+        int[] handles = [Scenes.KeptAliveScene.Handle, first.Handle, second.Handle];
+
+        Assert.Equal(3, handles.Distinct().Count());
+        Assert.Same(first, Scenes.GetLoadedScene("Boot"));
+    }
+
+    [Fact]
+    public void An_object_cannot_be_made_under_a_parent_of_another_scene()
+    {
+        Scene boot = Scenes.Load("Boot")!;
+        Scene landing = Scenes.Load("Landing", SceneLoadMode.Additive)!;
+
+        InvalidOperationException error = Assert.Throws<InvalidOperationException>(() => landing.CreateObject("Stray", boot.RootObjects[0]));
+
+        Assert.Equal("Parent 'BootRoot' belongs to scene 'Boot', not 'Landing'.", error.Message);
+        Assert.Single(landing.RootObjects);
+    }
+
     private static IEnumerable<float> Steps(Scene scene, List<string> built)
     {
         foreach ((string name, float done) in new[] { ("one", 0.25f), ("two", 0.5f), ("three", 1f) })
