@@ -284,6 +284,18 @@ public sealed class LifecycleOrderTests
         released.Add(new WeakReference(switchedOff.Components[0]));
     }
 
+    [Fact]
+    public void Only_components_with_a_frame_hook_of_their_own_or_inherited_are_visited_every_frame()
+    {
+        var world = new TestWorld(build: BuildThreeObjects);
+        SceneObject b = Find(world, "B");
+
+        b.AddComponent<Inert>();
+        b.AddComponent<InheritedFrame>();
+
+        Assert.Equal(4, world.Runtime.FrameComponentCount);
+    }
+
     public static TheoryData<string, Action<TestWorld>> ThrowingHooks => new()
     {
         { "Start", w => w.Runtime.RunFrame() },
@@ -306,6 +318,14 @@ public sealed class LifecycleOrderTests
         Assert.Contains($"B.{hook}", world.Recorder.Calls);
         string expected = $"On{hook} of RecordingComponent on 'A2' failed: System.InvalidOperationException: {hook} broke";
         Assert.Contains(capture.Lines, l => l.Level == Kestrane.Engine.Logging.LogLevel.Error && l.Message.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    private sealed class Inert : Component
+    {
+    }
+
+    private sealed class InheritedFrame : RecordingComponent
+    {
     }
 
     private static IEnumerator EveryFrame()
