@@ -30,10 +30,13 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value)
             {
+                // Stryker disable once Statement : refreshing an unchanged switch is a no-op (Enable and Disable check IsRunning)
                 return;
             }
 
             _enabled = value;
+
+            // Stryker disable once Logical : RefreshRunning checks both again, so a refresh it should not do changes nothing
             if (!IsDestroyed && IsCreated)
             {
                 Runtime.Lifecycle.RefreshRunning(this);

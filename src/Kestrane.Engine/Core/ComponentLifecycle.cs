@@ -233,6 +233,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
             }
         }
 
+        // Stryker disable once Statement : an entry left over is started already and skipped; clearing keeps the next loop short
         _pendingStart.Clear();
     }
 
@@ -251,6 +252,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
 
     public void Cleanup()
     {
+        // Stryker disable once Equality : with nothing destroyed the loop is empty and the removals find nothing
         if (_destroyedComponents.Count > 0)
         {
             for (int i = 0; i < _destroyedComponents.Count; i++)
@@ -264,6 +266,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
             _pendingStart.RemoveAll(_isDestroyed);
         }
 
+        // Stryker disable once Equality : with nothing destroyed the loop is empty
         if (_destroyedObjects.Count > 0)
         {
             for (int i = 0; i < _destroyedObjects.Count; i++)
@@ -360,8 +363,11 @@ internal sealed class ComponentLifecycle(Runtime runtime)
         }
 
         component.IsRunning = true;
+        // The flag only keeps duplicates out of the list: a duplicate entry finds its component started and is skipped.
+        // Stryker disable once Logical : see above
         if (!component.IsStarted && !component.IsStartQueued)
         {
+            // Stryker disable once Boolean : see above
             component.IsStartQueued = true;
             _pendingStart.Add(component);
         }

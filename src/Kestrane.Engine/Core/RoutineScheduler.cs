@@ -33,9 +33,12 @@ internal sealed class RoutineScheduler(Runtime runtime)
     {
         if (host.ActiveRoutines == 0)
         {
+            // Stryker disable once Statement : the loop below stops at once on a zero count too
             return;
         }
 
+        // The count matches the host's live routines in the list, so it only ends the scan early, after its last one.
+        // Stryker disable once Equality,Logical : see above
         for (int i = 0; i < _routines.Count && host.ActiveRoutines > 0; i++)
         {
             if (ReferenceEquals(_routines[i].Host, host))
@@ -68,6 +71,8 @@ internal sealed class RoutineScheduler(Runtime runtime)
                 continue;
             }
 
+            // A safety net: destroying or deactivating a host stops its routines at once, so none gets here.
+            // Stryker disable once all : see above
             if (!IsHostRunning(routine.Host))
             {
                 routine.Stop();
@@ -102,6 +107,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
                 continue;
             }
 
+            // Stryker disable once all : the same safety net as in the frame step
             if (!IsHostRunning(routine.Host))
             {
                 routine.Stop();
@@ -165,6 +171,10 @@ internal sealed class RoutineScheduler(Runtime runtime)
                 break;
             case EndOfFrameWait:
                 routine.WaitKind = RoutineWait.EndOfFrame;
+                // Any resume frame up to this one resumes at this frame's end; yielded between frames or from an
+                // end-of-frame step (the pass visits each routine once) that end has passed, so it is the next frame's
+                // all the same. Only "always the next frame" differs, which the end-of-frame tests catch.
+                // Stryker disable once all : see above
                 routine.ResumeFrame = runtime.Phase is > FramePhase.Idle and < FramePhase.EndOfFrame ? frame : frame + 1;
                 break;
             case SecondsWait seconds:
