@@ -162,12 +162,19 @@ public sealed class RoutineTests
                 break;
         }
 
+        List<string> calls = _world.Recorder.Calls;
         Assert.Equal([stops, stops, neighbourStops], new[] { first.IsDone, second.IsDone, neighbour.IsDone });
-        Assert.Equal(stops ? ["first ended", "second ended"] : [], _steps.Where(s => s is "first ended" or "second ended"));
+        Assert.Equal(stops ? ["first ended", "second ended"] : [], calls.Where(s => s is "first ended" or "second ended"));
+        if (neighbourStops)
+        {
+            // An object going away has ended its routines when its components hear OnDisabled.
+            Assert.True(calls.IndexOf("neighbour ended") < calls.IndexOf("Host.Disabled"), string.Join(", ", calls));
+        }
+
         _world.Runtime.RunFrames(3);
 
-        Assert.Equal(stops ? 0 : 6, _steps.Count(s => s is "first tick" or "second tick"));
-        Assert.Equal(neighbourStops ? 0 : 3, _steps.Count(s => s == "neighbour tick"));
+        Assert.Equal(stops ? 0 : 6, calls.Count(s => s is "first tick" or "second tick"));
+        Assert.Equal(neighbourStops ? 0 : 3, calls.Count(s => s == "neighbour tick"));
     }
 
     [Fact]
@@ -259,12 +266,12 @@ public sealed class RoutineTests
             while (true)
             {
                 yield return null;
-                _steps.Add($"{name} tick");
+                _world.Recorder.Calls.Add($"{name} tick");
             }
         }
         finally
         {
-            _steps.Add($"{name} ended");
+            _world.Recorder.Calls.Add($"{name} ended");
         }
     }
 

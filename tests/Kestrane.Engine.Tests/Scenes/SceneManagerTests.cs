@@ -139,14 +139,14 @@ public sealed class SceneManagerTests
             progress.Add(load.Progress);
         }
 
-        Assert.Equal(["one", "two", "three"], built);
+        Assert.Equal(["one", "two", "three", "released"], built);
         Assert.Equal([0.9f * 0.25f, 0.9f * 0.5f, 0.9f], progress);
         Assert.False(Scenes.GetLoadedScene("Stepped")!.IsLoaded);
         _runtime.RunFrame();
 
         Assert.True(load.IsDone);
         Assert.True(Scenes.GetLoadedScene("Stepped")!.IsLoaded);
-        Assert.Equal(["one", "two", "three"], built); // each step ran once
+        Assert.Equal(["one", "two", "three", "released"], built); // each step ran once
 
         Scene immediate = Scenes.Load("Stepped", SceneLoadMode.Additive)!;
         Assert.True(immediate.IsLoaded);
@@ -166,16 +166,17 @@ public sealed class SceneManagerTests
         Scenes.UnloadAsync(load.Scene!);
         _runtime.RunFrames(3);
 
-        Assert.Equal(["one"], built);
+        Assert.Equal(["one", "released"], built);
         Assert.True(load.IsDone);
         Assert.Null(Scenes.GetLoadedScene("Stepped"));
 
-        ErrorWatch.Expect("'Faulty'");
+        ErrorWatch.Expect("Building scene 'Faulty' failed: System.InvalidOperationException: a broken step");
         using var capture = LogCapture.Begin();
         Scene faulty = Scenes.Load("Faulty", SceneLoadMode.Additive)!;
         Assert.True(faulty.IsLoaded);
         Assert.Equal(["Before"], faulty.RootObjects.Select(o => o.Name));
-        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'Faulty'", StringComparison.Ordinal));
+        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error
+            && l.Message.StartsWith("Building scene 'Faulty' failed: System.InvalidOperationException: a broken step", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -327,11 +328,18 @@ public sealed class SceneManagerTests
 
     private static IEnumerable<float> Steps(Scene scene, List<string> built)
     {
-        foreach ((string name, float done) in new[] { ("one", 0.25f), ("two", 0.5f), ("three", 1f) })
+        try
         {
-            scene.CreateObject(name);
-            built.Add(name);
-            yield return done;
+            foreach ((string name, float done) in new[] { ("one", 0.25f), ("two", 0.5f), ("three", 1f) })
+            {
+                scene.CreateObject(name);
+                built.Add(name);
+                yield return done;
+            }
+        }
+        finally
+        {
+            built.Add("released"); // what a builder holds is let go even when its scene is dropped mid-build
         }
     }
 
