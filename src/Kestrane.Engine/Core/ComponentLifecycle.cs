@@ -80,6 +80,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
         bool active = node.ComputeActiveInHierarchy();
         if (active == node.ActiveInHierarchy)
         {
+            // Stryker disable once Statement : walking on would only find hooks with nothing to do; returning spares the walk
             return; // an unchanged object leaves its descendants unchanged too
         }
 
@@ -252,7 +253,6 @@ internal sealed class ComponentLifecycle(Runtime runtime)
 
     public void Cleanup()
     {
-        // Stryker disable once Equality : with nothing destroyed the loop is empty and the removals find nothing
         if (_destroyedComponents.Count > 0)
         {
             for (int i = 0; i < _destroyedComponents.Count; i++)
@@ -266,7 +266,6 @@ internal sealed class ComponentLifecycle(Runtime runtime)
             _pendingStart.RemoveAll(_isDestroyed);
         }
 
-        // Stryker disable once Equality : with nothing destroyed the loop is empty
         if (_destroyedObjects.Count > 0)
         {
             for (int i = 0; i < _destroyedObjects.Count; i++)

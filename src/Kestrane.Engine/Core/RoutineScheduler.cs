@@ -38,7 +38,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
         }
 
         // The count matches the host's live routines in the list, so it only ends the scan early, after its last one.
-        // Stryker disable once Equality,Logical : see above
+        // Stryker disable once Logical : see above
         for (int i = 0; i < _routines.Count && host.ActiveRoutines > 0; i++)
         {
             if (ReferenceEquals(_routines[i].Host, host))
@@ -72,7 +72,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
             }
 
             // A safety net: destroying or deactivating a host stops its routines at once, so none gets here.
-            // Stryker disable once all : see above
+            // Stryker disable once Statement,Block : see above
             if (!IsHostRunning(routine.Host))
             {
                 routine.Stop();
@@ -107,7 +107,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
                 continue;
             }
 
-            // Stryker disable once all : the same safety net as in the frame step
+            // Stryker disable once Statement,Block : the same safety net as in the frame step
             if (!IsHostRunning(routine.Host))
             {
                 routine.Stop();
@@ -173,8 +173,8 @@ internal sealed class RoutineScheduler(Runtime runtime)
                 routine.WaitKind = RoutineWait.EndOfFrame;
                 // Any resume frame up to this one resumes at this frame's end; yielded between frames or from an
                 // end-of-frame step (the pass visits each routine once) that end has passed, so it is the next frame's
-                // all the same. Only "always the next frame" differs, which the end-of-frame tests catch.
-                // Stryker disable once all : see above
+                // all the same.
+                // Stryker disable once Logical,Equality,Arithmetic : see above
                 routine.ResumeFrame = runtime.Phase is > FramePhase.Idle and < FramePhase.EndOfFrame ? frame : frame + 1;
                 break;
             case SecondsWait seconds:
