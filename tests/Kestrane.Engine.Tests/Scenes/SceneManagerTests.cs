@@ -154,6 +154,22 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void A_scene_built_in_steps_within_a_generous_budget_is_built_in_one_frame_and_activates_in_the_next()
+    {
+        Scenes.BuildBudget = TimeSpan.FromHours(1);
+        var built = new List<string>();
+        Scenes.RegisterSteps("Stepped", scene => Steps(scene, built));
+        SceneLoadOperation load = Scenes.LoadAsync("Stepped")!;
+
+        _runtime.RunFrame();
+        Assert.Equal(["one", "two", "three", "released"], built);
+        Assert.Equal(0.9f, load.Progress);
+        _runtime.RunFrame();
+
+        Assert.True(load.IsDone);
+    }
+
+    [Fact]
     public void A_scene_unloaded_while_it_builds_runs_no_more_steps_and_a_faulty_step_leaves_the_part_built()
     {
         Scenes.BuildBudget = TimeSpan.Zero;
