@@ -23,6 +23,8 @@ public class RecordingComponent : Component
 
     public Action<RecordingComponent>? OnDisabledAction { get; set; }
 
+    public Action<RecordingComponent>? OnStartAction { get; set; }
+
     /// <summary>The hook ("Frame", "Pause", ...) that throws after recording itself.</summary>
     public string? ThrowIn { get; set; }
 
@@ -40,7 +42,11 @@ public class RecordingComponent : Component
         OnDisabledAction?.Invoke(this);
     }
 
-    protected internal override void OnStart() => Record("Start");
+    protected internal override void OnStart()
+    {
+        Record("Start");
+        OnStartAction?.Invoke(this);
+    }
 
     protected internal override void OnFrame()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Scenes;
 
 namespace Kestrane.Engine.Tests.Core;
 
@@ -17,6 +18,13 @@ public sealed class RuntimeTests
         var system = new StepRecorder(order);
         _world.Runtime.AddSystem(system);
         _world.Runtime.MainThread.Post(() => order.Add($"posted work ({_world.Runtime.Phase})"));
+        _world.Runtime.Scenes.Register("Side", scene => scene.CreateObject("Side").AddComponent<RecordingComponent>(c =>
+        {
+            c.Recorder = _world.Recorder;
+            c.OnCreateAction = _ => order.Add($"activated ({_world.Runtime.Phase})");
+        }));
+        _world.Runtime.Scenes.LoadAsync("Side", SceneLoadMode.Additive);
+        A.OnStartAction = _ => order.Add($"start ({_world.Runtime.Phase})");
         A.OnFrameAction = c =>
         {
             order.Add($"frame ({_world.Runtime.Phase})");
@@ -31,9 +39,10 @@ public sealed class RuntimeTests
 
         Assert.Equal(
             [
-                "posted work (Input)", "input (Input)", "A.Start", "A.Frame", "frame (Frame)", "routine", "layout (Layout)", "render (Render)",
-                "input (Input)", "A.Frame", "routine (Routines)", "layout (Layout)", "render (Render)", "routine (EndOfFrame)",
-                "A.Frame",
+                "posted work (Input)", "input (Input)", "A.Start", "start (Start)", "A.Frame", "frame (Frame)", "routine", "layout (Layout)", "render (Render)",
+                "Side.Create", "activated (Time)", "Side.Enabled", "input (Input)", "Side.Start", "A.Frame", "Side.Frame", "routine (Routines)",
+                "layout (Layout)", "render (Render)", "routine (EndOfFrame)",
+                "A.Frame", "Side.Frame",
             ],
             order);
         Assert.Equal(FramePhase.Idle, _world.Runtime.Phase);
