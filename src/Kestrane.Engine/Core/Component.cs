@@ -28,9 +28,11 @@ public abstract class Component : EngineObject
         get => _enabled;
         set
         {
+            // Refreshing an unchanged switch is a no-op: Enable and Disable check IsRunning.
+            // Stryker disable once Block : see above
             if (_enabled == value)
             {
-                // Stryker disable once Statement : refreshing an unchanged switch is a no-op (Enable and Disable check IsRunning)
+                // Stryker disable once Statement : see above
                 return;
             }
 

@@ -72,6 +72,8 @@ internal sealed class ComponentLifecycle(Runtime runtime)
         }
 
         RunActivityHooks(changed);
+
+        // Stryker disable once Statement : a list not given back only costs the next activity change a new one
         ReturnList(changed);
     }
 
@@ -199,6 +201,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
     {
         if (sceneObject.IsDestroyed)
         {
+            // Stryker disable once Statement : a second pass finds all destroyed; the object listed twice is dropped once
             return;
         }
 
@@ -295,6 +298,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
         {
             overrides = type.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
                 != typeof(Component);
+            // Stryker disable once Statement : without the cache every creation asks reflection again and gets the same answer
             _overridesOnFrame.TryAdd(type, overrides);
         }
 

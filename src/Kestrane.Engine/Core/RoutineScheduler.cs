@@ -13,6 +13,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
 
     public Routine Start(Component host, IEnumerator steps)
     {
+        // Stryker disable once Statement : the only callers pass a component's own this
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(steps);
         var routine = new Routine(host, steps);
@@ -31,9 +32,11 @@ internal sealed class RoutineScheduler(Runtime runtime)
 
     public void StopAll(Component host)
     {
+        // The loop below stops at once on a zero count too.
+        // Stryker disable once Block : see above
         if (host.ActiveRoutines == 0)
         {
-            // Stryker disable once Statement : the loop below stops at once on a zero count too
+            // Stryker disable once Statement : see above
             return;
         }
 

@@ -272,6 +272,8 @@ public sealed class SceneManager
     private static IEnumerable<float> InOneStep(Action<Scene> build, Scene scene)
     {
         build(scene);
+
+        // Stryker disable once Statement : a builder of one step has built the scene at its first step, reported or not
         yield return 1f;
     }
 
@@ -291,6 +293,7 @@ public sealed class SceneManager
             operation.Progress = HeldProgress * Math.Clamp(steps.Current, 0f, 0.99f);
 
             // A step that reports the whole scene built is the last: the end of the builder follows at once.
+            // Stryker disable once Equality : a measured time equal to the budget to the tick is a tie either way
             if (steps.Current < 1f && Stopwatch.GetElapsedTime(start) >= BuildBudget)
             {
                 break;
@@ -368,6 +371,7 @@ public sealed class SceneManager
     {
         if (scene.IsUnloaded)
         {
+            // Stryker disable once Statement : a second unload finds the roots destroyed, the scene out of the list and its loads ended
             return;
         }
 

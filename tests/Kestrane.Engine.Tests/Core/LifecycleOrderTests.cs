@@ -169,13 +169,16 @@ public sealed class LifecycleOrderTests
             ["B.Destroyed", "A.Frame", "A2.Frame"]
         },
         {
-            "pause and resume reach running components only",
+            "pause and resume reach running components only, once each",
             w =>
             {
                 w.Runtime.RunFrame();
                 Find(w, "A2").SetActive(false);
+                w.AddRecorder(Find(w, "B"), "B-off", enabled: false);
                 w.Recorder.Clear();
                 w.Runtime.SetPaused(true);
+                w.Runtime.SetPaused(true);
+                w.Runtime.SetPaused(false);
                 w.Runtime.SetPaused(false);
             },
             ["A.Pause", "B.Pause", "A.Resume", "B.Resume"]

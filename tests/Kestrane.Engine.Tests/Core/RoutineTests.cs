@@ -24,8 +24,17 @@ public sealed class RoutineTests
         Assert.Equal(["step 0", "frame", "step 1", "frame", "step 2"], _steps);
     }
 
-    [Fact]
-    public void A_routine_started_in_a_frame_hook_resumes_from_a_null_yield_in_the_next_frame()
+    public static TheoryData<string, object?> FrameWaits => new()
+    {
+        { "null", null },
+        { "no seconds", Wait.Seconds(0f) },
+        { "a condition that holds", Wait.Until(() => true) },
+        { "a value that is no wait", 42 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameWaits))]
+    public void A_routine_started_in_a_frame_hook_resumes_in_the_next_frame_never_the_same(string wait, object? yielded)
     {
         bool started = false;
         Host.OnFrameAction = c =>
@@ -34,13 +43,13 @@ public sealed class RoutineTests
             if (!started)
             {
                 started = true;
-                c.StartRoutine(Steps(null, null));
+                c.StartRoutine(Steps(yielded, yielded));
             }
         };
 
         _world.Runtime.RunFrames(3);
 
-        Assert.Equal(["frame", "step 0", "frame", "step 1", "frame", "step 2"], _steps);
+        Assert.True(new[] { "frame", "step 0", "frame", "step 1", "frame", "step 2" }.SequenceEqual(_steps), $"{wait}: {string.Join(", ", _steps)}");
     }
 
     [Fact]

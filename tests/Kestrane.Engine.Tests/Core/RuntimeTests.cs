@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
 using Kestrane.Engine.Scenes;
 
 namespace Kestrane.Engine.Tests.Core;
@@ -56,6 +57,7 @@ public sealed class RuntimeTests
         _world.Runtime.Quitting += () => throw new InvalidOperationException("listener broke");
         _world.Runtime.Quitting += () => order.Add("after the faulty listener");
         _world.ExpectError("A quit listener failed: System.InvalidOperationException: listener broke");
+        using var capture = LogCapture.Begin();
         _world.Runtime.RunFrame();
         WeakReference kept = KeepOneAliveWithARoutine(_world);
         _world.Recorder.Calls.Clear();
@@ -66,6 +68,8 @@ public sealed class RuntimeTests
         Assert.True(_world.Runtime.IsQuitRequested);
         Assert.Equal(["A.Quit", "Kept.Quit", "A.Disabled", "A.Destroyed", "Kept.Disabled", "Kept.Destroyed"], _world.Recorder.Calls);
         Assert.Equal(["quitting"], order);
+        Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error
+            && l.Message.StartsWith("A quit listener failed: System.InvalidOperationException: listener broke", StringComparison.Ordinal));
         Assert.Empty(_world.Runtime.Scenes.LoadedScenes);
         Assert.Empty(_world.Runtime.Scenes.KeptAliveScene.RootObjects);
         GC.Collect();

@@ -32,7 +32,7 @@ public sealed class SceneEventTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_listener_added_while_invoking_hears_from_the_next_invocation_and_one_clearing_all_ends_this_one(string kind)
+    public void A_listener_added_while_invoking_hears_from_the_next_invocation_and_one_removed_while_invoking_hears_nothing(string kind)
     {
         IEvent scene = Make(kind);
         bool added = false;
@@ -47,11 +47,14 @@ public sealed class SceneEventTests
 
         scene.Invoke();
         scene.Invoke();
+        scene.Listen("remover", () => scene.Remove("removed"));
+        scene.Listen("removed");
+        scene.Invoke();
         scene.Listen("clearer", scene.RemoveAll);
         scene.Listen("after the clearer");
         scene.Invoke();
 
-        Assert.Equal(Heard(kind, "adder", "adder", "late", "adder", "late", "clearer"), _heard);
+        Assert.Equal(Heard(kind, "adder", "adder", "late", "adder", "late", "remover", "adder", "late", "remover", "clearer"), _heard);
     }
 
     [Theory]

@@ -27,14 +27,19 @@ public sealed class TransformTests
         Assert.Equal(MathF.Sin(radians), turned.Y, 1e-5f);
     }
 
-    [Fact]
-    public void A_turn_about_another_axis_reads_as_no_view_axis_angle()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(40f)]
+    [InlineData(-75f)]
+    public void A_tilt_about_another_axis_leaves_the_view_axis_angle_as_it_was(float degrees)
     {
         Transform transform = _world.Scene.CreateObject("Tilted").Transform;
+        Quaternion tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
 
-        transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        transform.LocalRotation = Quaternion.Concatenate(tilt, turn);
 
-        Assert.Equal(0f, transform.LocalRotationZ, 1e-4f);
+        Assert.Equal(degrees, transform.LocalRotationZ, 1e-3f);
     }
 
     public static TheoryData<string, Func<Transform>> Children => new()
@@ -63,9 +68,11 @@ public sealed class TransformTests
     public void A_world_position_written_under_a_parent_scaled_to_nothing_holds_once_the_parent_opens_again(string kind, Func<Transform> make)
     {
         Transform root = _world.Scene.CreateObject("Root", null, make()).Transform;
+        root.LocalPosition = new Vector3(1f, 2f, 0f);
         SceneObject popup = _world.Scene.CreateObject("Popup", null, new RectTransform { SizeDelta = new Vector2(200f, 100f) });
         popup.Transform.LocalScale = Vector3.Zero;
         Transform child = popup.CreateChild("Child", make()).Transform;
+        child.LocalPosition = new Vector3(-6f, 3f, 0f);
 
         root.Position = new Vector3(7f, -3f, 0f);
         child.Position = new Vector3(4f, 5f, 0f);

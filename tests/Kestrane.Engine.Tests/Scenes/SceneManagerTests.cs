@@ -1,3 +1,4 @@
+using System.Collections;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Scenes;
@@ -258,7 +259,8 @@ public sealed class SceneManagerTests
         Assert.False(landing.IsLoaded);
         InvalidOperationException error = Assert.Throws<InvalidOperationException>(() => Scenes.SetActiveScene(landing));
         Assert.Equal("Scene 'Landing' (#1) is not loaded, so it cannot be the active scene.", error.Message);
-        Assert.Throws<InvalidOperationException>(() => landing.CreateObject("Late"));
+        error = Assert.Throws<InvalidOperationException>(() => landing.CreateObject("Late"));
+        Assert.Equal("Scene 'Landing' is unloaded: objects cannot be created in it.", error.Message);
     }
 
     [Fact]
@@ -282,6 +284,44 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void A_built_load_whose_scene_is_unloaded_in_the_frame_it_may_activate_ends_without_activating()
+    {
+        Scenes.Load("Boot");
+        SceneLoadOperation load = Scenes.LoadAsync("Landing")!;
+        load.AllowActivation = false;
+        var completed = new List<SceneLoadOperation>();
+        load.Completed += completed.Add;
+        _runtime.RunFrame();
+
+        Scenes.UnloadAsync(load.Scene!);
+        load.AllowActivation = true;
+        _runtime.RunFrames(2);
+
+        Assert.True(load.IsDone);
+        Assert.Empty(completed);
+        Assert.False(load.Scene!.IsLoaded);
+        Assert.Equal(["Boot"], Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal("Boot", Scenes.ActiveScene!.Name);
+        Assert.DoesNotContain("LandingRoot.Create", _recorder.Calls);
+    }
+
+    [Fact]
+    public void A_builders_steps_are_disposed_when_they_end_or_fail()
+    {
+        ErrorWatch.Expect("Building scene 'Failing' failed");
+        var finished = new CountedSteps(fail: false);
+        var failing = new CountedSteps(fail: true);
+        Scenes.RegisterSteps("Finished", _ => finished);
+        Scenes.RegisterSteps("Failing", _ => failing);
+
+        Scenes.Load("Finished");
+        Scenes.Load("Failing", SceneLoadMode.Additive);
+
+        Assert.Equal([2, 1], new[] { finished.Steps, failing.Steps });
+        Assert.Equal([1, 1], new[] { finished.Disposed, failing.Disposed });
+    }
+
+    [Fact]
     public void Unloading_a_build_index_with_nothing_loaded_warns_and_gives_no_handle()
     {
         using var capture = LogCapture.Begin();
@@ -302,14 +342,16 @@ public sealed class SceneManagerTests
             child.AddComponent<RecordingComponent>(c => c.Recorder = _recorder);
             Scenes.KeepAlive(child);
             Scenes.KeepAlive(root);
+            Scenes.KeepAlive(scene.CreateObject("Second"));
+            Scenes.KeepAlive(root);
         });
         Scenes.Load("Keeper");
 
         Scenes.Load("Landing");
 
         Scene kept = Scenes.KeptAliveScene;
-        SceneObject manager = Assert.Single(kept.RootObjects);
-        Assert.Equal("Manager", manager.Name);
+        Assert.Equal(["Manager", "Second"], kept.RootObjects.Select(o => o.Name));
+        SceneObject manager = kept.RootObjects[0];
         Assert.All(new[] { manager, manager.Children[0] }, o => Assert.Same(kept, o.Scene));
         Assert.Equal(["Part.Create", "Part.Enabled"], _recorder.Calls.Where(c => c.StartsWith("Part", StringComparison.Ordinal)));
         Assert.Same(manager.Children[0], _runtime.FindWithTag("Kept"));
@@ -357,6 +399,42 @@ public sealed class SceneManagerTests
         {
             built.Add("released"); // what a builder holds is let go even when its scene is dropped mid-build
         }
+    }
+
+    /// <summary>A builder of two steps, written out by hand, that counts its steps and disposals.</summary>
+    private sealed class CountedSteps(bool fail) : IEnumerable<float>, IEnumerator<float>
+    {
+        public int Steps { get; private set; }
+
+        public int Disposed { get; private set; }
+
+        public float Current => Steps * 0.5f;
+
+        object IEnumerator.Current => Current;
+
+        public IEnumerator<float> GetEnumerator() => this;
+
+        IEnumerator IEnumerable.GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            if (fail && Steps == 1)
+            {
+                throw new InvalidOperationException("the second step broke");
+            }
+
+            if (Steps == 2)
+            {
+                return false;
+            }
+
+            Steps++;
+            return true;
+        }
+
+        public void Reset() => Steps = 0;
+
+        public void Dispose() => Disposed++;
     }
 
     private static IEnumerable<float> Faulty(Scene scene)
