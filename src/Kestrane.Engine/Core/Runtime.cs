@@ -136,7 +136,6 @@ public sealed class Runtime
         Phase = FramePhase.EndOfFrame;
         Routines.RunEndOfFrameStep();
 
-        // Stryker disable once Statement,Assignment : no hook or routine step runs during cleanup, so nothing reads this phase
         Phase = FramePhase.Cleanup;
         Lifecycle.Cleanup();
         Routines.RemoveDone();
