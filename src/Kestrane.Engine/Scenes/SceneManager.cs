@@ -293,7 +293,6 @@ public sealed class SceneManager
             operation.Progress = HeldProgress * Math.Clamp(steps.Current, 0f, 0.99f);
 
             // A step that reports the whole scene built is the last: the end of the builder follows at once.
-            // Stryker disable once Equality : a measured time equal to the budget to the tick is a tie either way
             if (steps.Current < 1f && Stopwatch.GetElapsedTime(start) >= BuildBudget)
             {
                 break;
