@@ -28,12 +28,17 @@ public abstract class Component : EngineObject
         get => _enabled;
         set
         {
+            // Refreshing an unchanged switch is a no-op: Enable and Disable check IsRunning.
+            // Stryker disable once Block : see above
             if (_enabled == value)
             {
+                // Stryker disable once Statement : see above
                 return;
             }
 
             _enabled = value;
+
+            // Stryker disable once Logical : RefreshRunning checks both again, so a refresh it should not do changes nothing
             if (!IsDestroyed && IsCreated)
             {
                 Runtime.Lifecycle.RefreshRunning(this);

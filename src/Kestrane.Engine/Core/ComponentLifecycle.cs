@@ -72,6 +72,8 @@ internal sealed class ComponentLifecycle(Runtime runtime)
         }
 
         RunActivityHooks(changed);
+
+        // Stryker disable once Statement : a list not given back only costs the next activity change a new one
         ReturnList(changed);
     }
 
@@ -80,6 +82,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
         bool active = node.ComputeActiveInHierarchy();
         if (active == node.ActiveInHierarchy)
         {
+            // Stryker disable once Statement : walking on would only find hooks with nothing to do; returning spares the walk
             return; // an unchanged object leaves its descendants unchanged too
         }
 
@@ -198,6 +201,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
     {
         if (sceneObject.IsDestroyed)
         {
+            // Stryker disable once Statement : a second pass finds all destroyed; the object listed twice is dropped once
             return;
         }
 
@@ -233,6 +237,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
             }
         }
 
+        // Stryker disable once Statement : an entry left over is started already and skipped; clearing keeps the next loop short
         _pendingStart.Clear();
     }
 
@@ -293,6 +298,7 @@ internal sealed class ComponentLifecycle(Runtime runtime)
         {
             overrides = type.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
                 != typeof(Component);
+            // Stryker disable once Statement : without the cache every creation asks reflection again and gets the same answer
             _overridesOnFrame.TryAdd(type, overrides);
         }
 
@@ -360,8 +366,11 @@ internal sealed class ComponentLifecycle(Runtime runtime)
         }
 
         component.IsRunning = true;
+        // The flag only keeps duplicates out of the list: a duplicate entry finds its component started and is skipped.
+        // Stryker disable once Logical : see above
         if (!component.IsStarted && !component.IsStartQueued)
         {
+            // Stryker disable once Boolean : see above
             component.IsStartQueued = true;
             _pendingStart.Add(component);
         }

@@ -38,6 +38,7 @@ public sealed class Routine
         IsDone = true;
         Condition = null;
         Child = null;
+        // Stryker disable once Statement,Update : a count that never falls only makes the host's stop-all scan to the end
         Host.ActiveRoutines--;
         (Steps as IDisposable)?.Dispose();
     }

@@ -13,6 +13,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
 
     public Routine Start(Component host, IEnumerator steps)
     {
+        // Stryker disable once Statement : the only callers pass a component's own this
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(steps);
         var routine = new Routine(host, steps);
@@ -31,11 +32,16 @@ internal sealed class RoutineScheduler(Runtime runtime)
 
     public void StopAll(Component host)
     {
+        // The loop below stops at once on a zero count too.
+        // Stryker disable once Block : see above
         if (host.ActiveRoutines == 0)
         {
+            // Stryker disable once Statement : see above
             return;
         }
 
+        // The count matches the host's live routines in the list, so it only ends the scan early, after its last one.
+        // Stryker disable once Logical : see above
         for (int i = 0; i < _routines.Count && host.ActiveRoutines > 0; i++)
         {
             if (ReferenceEquals(_routines[i].Host, host))
@@ -68,6 +74,8 @@ internal sealed class RoutineScheduler(Runtime runtime)
                 continue;
             }
 
+            // A safety net: destroying or deactivating a host stops its routines at once, so none gets here.
+            // Stryker disable once Statement,Block : see above
             if (!IsHostRunning(routine.Host))
             {
                 routine.Stop();
@@ -102,6 +110,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
                 continue;
             }
 
+            // Stryker disable once Statement,Block : the same safety net as in the frame step
             if (!IsHostRunning(routine.Host))
             {
                 routine.Stop();
@@ -165,6 +174,10 @@ internal sealed class RoutineScheduler(Runtime runtime)
                 break;
             case EndOfFrameWait:
                 routine.WaitKind = RoutineWait.EndOfFrame;
+                // Any resume frame up to this one resumes at this frame's end; yielded between frames or from an
+                // end-of-frame step (the pass visits each routine once) that end has passed, so it is the next frame's
+                // all the same.
+                // Stryker disable once Logical,Equality,Arithmetic : see above
                 routine.ResumeFrame = runtime.Phase is > FramePhase.Idle and < FramePhase.EndOfFrame ? frame : frame + 1;
                 break;
             case SecondsWait seconds:

@@ -17,6 +17,7 @@ public static class Services
         {
             if (!Slot<T>.Registered)
             {
+                // Stryker disable once Boolean : a slot reset twice is as empty as one reset once
                 Slot<T>.Registered = true;
                 _resets.Add(() => Slot<T>.Value = null);
             }

@@ -272,6 +272,8 @@ public sealed class SceneManager
     private static IEnumerable<float> InOneStep(Action<Scene> build, Scene scene)
     {
         build(scene);
+
+        // Stryker disable once Statement : a builder of one step has built the scene at its first step, reported or not
         yield return 1f;
     }
 
@@ -368,6 +370,7 @@ public sealed class SceneManager
     {
         if (scene.IsUnloaded)
         {
+            // Stryker disable once Statement : a second unload finds the roots destroyed, the scene out of the list and its loads ended
             return;
         }
 

@@ -40,6 +40,45 @@ public sealed class FrameAllocationTests
         Assert.Equal(1_400, runtime.Scenes.LoadedScenes[0].RootObjects[0].Children[0].GetComponent<Ticker>()!.Frames);
     }
 
+    [Fact]
+    public void Switching_a_page_of_objects_off_and_on_allocates_nothing_once_warm()
+    {
+        var runtime = new Runtime(new FixedFrameClock(1f / 60f));
+        SceneObject page = null!;
+        runtime.Scenes.Register("Page", scene =>
+        {
+            page = scene.CreateObject("Page");
+            for (int i = 0; i < 24; i++)
+            {
+                page.CreateChild($"item {i}").AddComponent<Ticker>();
+            }
+        });
+        runtime.Scenes.Load("Page");
+        runtime.RunFrame();
+        Toggle(page, 400); // the JIT's own tiering allocates meanwhile
+
+        // As above: an allocation in every switch shows in every batch, a late one of the JIT's in one at most.
+        var batches = new long[5];
+        for (int batch = 0; batch < batches.Length; batch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Toggle(page, 200);
+            batches[batch] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(batches.Count(b => b == 0) >= batches.Length - 1, $"Bytes allocated per batch of 200 switches: {string.Join(", ", batches)}");
+        Assert.True(page.Children[23].GetComponent<Ticker>()!.IsActiveAndEnabled);
+    }
+
+    private static void Toggle(SceneObject page, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            page.SetActive(false);
+            page.SetActive(true);
+        }
+    }
+
     private sealed class Ticker : Component
     {
         public int Frames { get; private set; }

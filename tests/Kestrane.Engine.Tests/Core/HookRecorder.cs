@@ -21,6 +21,13 @@ public class RecordingComponent : Component
 
     public Action<RecordingComponent>? OnCreateAction { get; set; }
 
+    public Action<RecordingComponent>? OnDisabledAction { get; set; }
+
+    public Action<RecordingComponent>? OnStartAction { get; set; }
+
+    /// <summary>The hook ("Frame", "Pause", ...) that throws after recording itself.</summary>
+    public string? ThrowIn { get; set; }
+
     protected internal override void OnCreate()
     {
         Record("Create");
@@ -29,9 +36,17 @@ public class RecordingComponent : Component
 
     protected internal override void OnEnabled() => Record("Enabled");
 
-    protected internal override void OnDisabled() => Record("Disabled");
+    protected internal override void OnDisabled()
+    {
+        Record("Disabled");
+        OnDisabledAction?.Invoke(this);
+    }
 
-    protected internal override void OnStart() => Record("Start");
+    protected internal override void OnStart()
+    {
+        Record("Start");
+        OnStartAction?.Invoke(this);
+    }
 
     protected internal override void OnFrame()
     {
@@ -45,5 +60,12 @@ public class RecordingComponent : Component
 
     protected internal override void OnQuit() => Record("Quit");
 
-    private void Record(string hook) => Recorder.Calls.Add($"{(Label.Length > 0 ? Label : SceneObject.Name)}.{hook}");
+    private void Record(string hook)
+    {
+        Recorder.Calls.Add($"{(Label.Length > 0 ? Label : SceneObject.Name)}.{hook}");
+        if (hook == ThrowIn)
+        {
+            throw new InvalidOperationException($"{hook} broke");
+        }
+    }
 }

@@ -22,11 +22,12 @@ public sealed class TestWorld
 
     public HookRecorder Recorder { get; } = new();
 
-    public RecordingComponent AddRecorder(SceneObject sceneObject, string label = "")
+    public RecordingComponent AddRecorder(SceneObject sceneObject, string label = "", bool enabled = true)
         => sceneObject.AddComponent<RecordingComponent>(c =>
         {
             c.Recorder = Recorder;
             c.Label = label;
+            c.Enabled = enabled;
         });
 
     /// <summary>Lets the test log error lines containing <paramref name="fragment"/> (see <see cref="ErrorWatch"/>).</summary>
