@@ -1,6 +1,6 @@
 using Kestrane.Engine.Rendering.Raylib;
 
-namespace Kestrane.Engine.Tests.Rendering;
+namespace Kestrane.Testing;
 
 /// <summary>A test that needs the real window: skipped, with the reason, where there is no display.</summary>
 [AttributeUsage(AttributeTargets.Method)]
