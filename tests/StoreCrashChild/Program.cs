@@ -17,6 +17,17 @@ for (int i = 0; i < keyCount; i++)
     keys[i] = args[2] + i.ToString(CultureInfo.InvariantCulture);
 }
 
+// Ends with the test that started it: the test's end of standard input closes when that process goes, even when
+// it is killed (as a test host is on a time-out), and the loop below would otherwise run on for ever.
+new Thread(() =>
+{
+    while (Console.In.Read() >= 0)
+    {
+    }
+
+    Environment.Exit(3);
+}) { IsBackground = true }.Start();
+
 using var store = new SqliteKeyValueStore(args[0]);
 int generation = store.GetInt(keys[0]);
 Console.WriteLine("ready");

@@ -67,6 +67,7 @@ public sealed class StoreCrashTests : IDisposable
     {
         var start = new ProcessStartInfo(Dotnet.Host())
         {
+            RedirectStandardInput = true, // the child ends when this closes, should the test process die
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
