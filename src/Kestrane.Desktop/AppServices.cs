@@ -3,7 +3,9 @@ using Kestrane.Engine.Assets;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
+using Kestrane.Engine.Media.Gallery;
+using Kestrane.Engine.Media.Video;
 using Kestrane.Engine.Net;
 using Kestrane.Engine.Storage;
 

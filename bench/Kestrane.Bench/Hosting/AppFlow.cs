@@ -3,7 +3,7 @@ using Kestrane.Assessment.Results;
 using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Bench.Hosting;
 

@@ -2,11 +2,12 @@ using System.Diagnostics;
 using Kestrane.Desktop;
 using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Gallery;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Raylib;
 using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Input;
 using RL = Raylib_cs.Raylib;
 
 namespace Kestrane.Bench.Hosting;

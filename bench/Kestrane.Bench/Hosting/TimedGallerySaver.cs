@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Gallery;
 
 namespace Kestrane.Bench.Hosting;
 

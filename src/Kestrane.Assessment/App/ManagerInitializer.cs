@@ -1,6 +1,6 @@
 using Kestrane.Assessment.Network;
 using Kestrane.Assessment.Patterns;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.App;
 

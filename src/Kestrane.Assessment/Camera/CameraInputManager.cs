@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 using ViewCamera = Kestrane.Engine.Rendering.Camera;
 

@@ -1,5 +1,5 @@
 using Kestrane.Assessment.Data;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Assessment.Camera;

@@ -4,7 +4,8 @@ using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Assessment.Camera;
 

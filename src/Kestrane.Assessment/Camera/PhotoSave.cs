@@ -2,7 +2,7 @@ using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Camera;
 

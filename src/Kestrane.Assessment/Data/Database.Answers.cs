@@ -1,6 +1,6 @@
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Data;
 

@@ -2,7 +2,7 @@ using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.Network;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Storage;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Data;
 

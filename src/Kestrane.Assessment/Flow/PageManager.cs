@@ -2,7 +2,7 @@ using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Patterns;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Input;
 
 namespace Kestrane.Assessment.Flow;
 

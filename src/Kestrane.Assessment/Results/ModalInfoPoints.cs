@@ -1,6 +1,6 @@
 using Kestrane.Assessment.Patterns;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Results;
 

@@ -2,7 +2,7 @@ using Kestrane.Assessment.Patterns;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Results;
 

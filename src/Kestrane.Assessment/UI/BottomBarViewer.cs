@@ -1,7 +1,7 @@
 using Kestrane.Assessment.Patterns;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.UI;
 

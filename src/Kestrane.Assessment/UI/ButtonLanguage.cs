@@ -1,4 +1,5 @@
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.UI;
 

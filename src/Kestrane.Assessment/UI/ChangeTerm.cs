@@ -1,7 +1,7 @@
 using Kestrane.Assessment.Patterns;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.UI;
 

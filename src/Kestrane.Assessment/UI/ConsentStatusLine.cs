@@ -1,6 +1,6 @@
 using Kestrane.Assessment.Network;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.UI;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Assessment.UI;
 

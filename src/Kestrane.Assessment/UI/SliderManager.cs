@@ -2,6 +2,7 @@ using System.Globalization;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.UI;
 

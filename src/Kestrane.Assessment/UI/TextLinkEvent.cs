@@ -1,5 +1,6 @@
 using Kestrane.Engine.Core;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.UI;
 

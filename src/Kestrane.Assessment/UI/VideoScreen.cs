@@ -1,9 +1,10 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Video;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.UI;
 

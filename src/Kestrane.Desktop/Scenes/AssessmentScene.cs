@@ -4,7 +4,7 @@ using Kestrane.Assessment.Results;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes;
 

@@ -5,7 +5,7 @@ using Kestrane.Assessment.SceneManagement;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Input;
 
 namespace Kestrane.Desktop.Scenes;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Desktop.Scenes;

@@ -1,7 +1,7 @@
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes;
 

@@ -3,6 +3,9 @@ using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Layout;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes;
 

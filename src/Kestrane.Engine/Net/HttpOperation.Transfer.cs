@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
+using Kestrane.Engine.Imaging;
 
 namespace Kestrane.Engine.Net;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Kestrane.Engine.Imaging;
 
 namespace Kestrane.Engine.Net;
 

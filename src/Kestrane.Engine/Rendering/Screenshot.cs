@@ -1,4 +1,5 @@
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 
 namespace Kestrane.Engine.Rendering;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Engine.UI;
 

@@ -1,5 +1,5 @@
 using Kestrane.Assessment.App;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Tests.App;
 

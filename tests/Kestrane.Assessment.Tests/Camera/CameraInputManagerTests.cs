@@ -3,7 +3,7 @@ using Kestrane.Assessment.Camera;
 using Kestrane.Assessment.Data;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Assessment.Tests.Camera;

@@ -2,8 +2,9 @@ using System.Numerics;
 using Kestrane.Assessment.Camera;
 using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Tests.Camera;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
 using Kestrane.Engine.UI;

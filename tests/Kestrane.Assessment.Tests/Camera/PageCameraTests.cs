@@ -1,7 +1,8 @@
 using Kestrane.Assessment.Data;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Input;
 
 namespace Kestrane.Assessment.Tests.Camera;
 

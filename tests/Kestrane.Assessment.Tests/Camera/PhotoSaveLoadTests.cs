@@ -5,6 +5,8 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Assessment.Tests.Camera;
 

@@ -1,7 +1,7 @@
 using Kestrane.Assessment.Data;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Tests.Data;
 

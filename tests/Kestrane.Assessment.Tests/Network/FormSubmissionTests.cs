@@ -2,7 +2,7 @@ using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Network;
 using Kestrane.ConsentReceiver;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Tests.Network;
 

@@ -4,6 +4,8 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Scenes;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Tests.Results;
 

@@ -1,4 +1,4 @@
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Gallery;
 
 namespace Kestrane.Assessment.Tests.Results;
 

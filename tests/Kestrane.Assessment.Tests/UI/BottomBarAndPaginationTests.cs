@@ -3,7 +3,7 @@ using Kestrane.Assessment.Tests.Flow;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Tests.UI;
 

@@ -2,7 +2,7 @@ using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Network;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Tests.UI;
 

@@ -3,7 +3,8 @@ using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Tests.UI;
 

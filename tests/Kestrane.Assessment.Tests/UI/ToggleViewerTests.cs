@@ -3,6 +3,10 @@ using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Layout;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Tests.UI;
 

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Video;
 
 namespace Kestrane.Assessment.Tests.UI;
 

@@ -3,8 +3,9 @@ using System.Numerics;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Video;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Tests.UI;
 

@@ -5,6 +5,9 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.App;
 

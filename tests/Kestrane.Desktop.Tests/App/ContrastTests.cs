@@ -2,7 +2,8 @@ using Kestrane.Assessment.UI;
 using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.App;
 

@@ -1,5 +1,6 @@
 using Kestrane.Desktop.Tests.Rendering;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Rendering;
 

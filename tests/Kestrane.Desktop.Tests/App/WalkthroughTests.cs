@@ -1,6 +1,8 @@
 using Kestrane.ConsentReceiver;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.App;
 
@@ -46,7 +48,7 @@ public sealed class WalkthroughTests : IDisposable
             Assert.True(app.Selected is not null && IsUnder(app.Selected, notice), $"The keyboard is on '{app.Selected?.Name}'.");
             app.Keys(KeyCode.Escape);
             Assert.False(notice.ActiveSelf);
-            Assert.Equal("Anna", app.Visible<Kestrane.Engine.UI.InputField>("First Name").Text);
+            Assert.Equal("Anna", app.Visible<InputField>("First Name").Text);
             app.Type("Surname", "Rossi");
             app.Type("E-mail", "anna.rossi@clinic.it");
             Assert.False(app.IsPressable("Next"));
@@ -75,12 +77,12 @@ public sealed class WalkthroughTests : IDisposable
             app.Press("Language");
             app.Choose(language);
             app.Frames(2);
-            Kestrane.Engine.Core.SceneObject languageButton = app.Visible<Kestrane.Engine.UI.Button>("Language").SceneObject;
-            Assert.Equal(ownName, languageButton.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
+            Kestrane.Engine.Core.SceneObject languageButton = app.Visible<Button>("Language").SceneObject;
+            Assert.Equal(ownName, languageButton.FindDescendant("Label")!.GetComponent<Label>()!.Text);
             var localization = Services.Get<Kestrane.Engine.Localization.LocalizationService>();
             Assert.Equal(language, localization.CurrentLanguage!.Name);
             Assert.True(localization.TryGetText("welcome.start", localization.CurrentLanguage.Code, out string start));
-            Assert.Equal(start, app.Visible<Kestrane.Engine.UI.Button>("Next").SceneObject.FindDescendant("Label")!.GetComponent<Kestrane.Engine.UI.Label>()!.Text);
+            Assert.Equal(start, app.Visible<Button>("Next").SceneObject.FindDescendant("Label")!.GetComponent<Label>()!.Text);
             SceneObject? before = app.Selected;
             app.Press("Language");
             app.Frames(1);
@@ -103,7 +105,7 @@ public sealed class WalkthroughTests : IDisposable
             Assert.Equal("Camera", app.CurrentPage);
             app.RunUntil(() => app.IsPressable("Shot"), "the virtual camera's first frame");
             app.Press("Shot");
-            app.RunUntil(() => Kestrane.Assessment.Data.Database.photoFrame is not null && app.Visible<Kestrane.Engine.UI.Button>("Next") is not null, "the photo to be taken");
+            app.RunUntil(() => Kestrane.Assessment.Data.Database.photoFrame is not null && app.Visible<Button>("Next") is not null, "the photo to be taken");
             app.Frames(1); // the review's buttons wire themselves before their first frame
             app.AssertFocusOnFirstControl();
             app.Press("Next");
@@ -128,18 +130,18 @@ public sealed class WalkthroughTests : IDisposable
             app.AssertFocusOnFirstControl();
 
             Assert.Equal("Summary", app.CurrentPage);
-            Assert.Equal("Giulia", app.Visible<Kestrane.Engine.UI.Label>("Client").Text);
+            Assert.Equal("Giulia", app.Visible<Label>("Client").Text);
             Assert.True(app.Runtime.FindAll<Kestrane.Engine.Core.Component>().Exists(c => c.SceneObject.Name == "area.crowsFeet tag" && c.SceneObject.ActiveInHierarchy));
             Assert.NotNull(Kestrane.Assessment.Data.Database.photoFull);
             Assert.False(app.Object("Summary").FindDescendant("No Photo")!.ActiveInHierarchy);
-            Assert.Contains(app.Runtime.FindAll<Kestrane.Engine.UI.RawImage>(), r => r.SceneObject.Name == "Framed Photo" && ReferenceEquals(r.Texture, Kestrane.Assessment.Data.Database.photoFrame));
+            Assert.Contains(app.Runtime.FindAll<RawImage>(), r => r.SceneObject.Name == "Framed Photo" && ReferenceEquals(r.Texture, Kestrane.Assessment.Data.Database.photoFrame));
             app.Press("Next");
             app.AssertFocusOnFirstControl();
 
             Assert.Equal("Results", app.CurrentPage);
             Assert.True(app.Runtime.FindWithTag("MainCamera") is not null);
-            Assert.Contains(app.Runtime.FindAll<Kestrane.Engine.UI.Image>(), i => i.SceneObject.Name == "Treatment SR" && i.SceneObject.Parent!.Parent!.Name == "Results");
-            Assert.DoesNotContain(app.Runtime.FindAll<Kestrane.Engine.UI.Image>(), i => i.SceneObject.Name == "Other Treatments" && i.SceneObject.Parent!.Parent!.Name == "Results");
+            Assert.Contains(app.Runtime.FindAll<Image>(), i => i.SceneObject.Name == "Treatment SR" && i.SceneObject.Parent!.Parent!.Name == "Results");
+            Assert.DoesNotContain(app.Runtime.FindAll<Image>(), i => i.SceneObject.Name == "Other Treatments" && i.SceneObject.Parent!.Parent!.Name == "Results");
             app.SaveReport();
             string report = Path.GetFileName(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg")[0]);
             Assert.StartsWith("kestrane-assessment-Giulia-", report, StringComparison.Ordinal);
@@ -147,7 +149,7 @@ public sealed class WalkthroughTests : IDisposable
             app.Press("New Client");
             app.RunUntil(() => app.CurrentPage == "Welcome", "a new client's assessment");
             Assert.Equal(string.Empty, Kestrane.Assessment.Data.Database.userName);
-            Assert.Equal(string.Empty, app.Visible<Kestrane.Engine.UI.InputField>("Client Name").Text);
+            Assert.Equal(string.Empty, app.Visible<InputField>("Client Name").Text);
         }
 
         Assert.DoesNotContain(capture.Messages, m => m.StartsWith("[Localization]", StringComparison.Ordinal));
@@ -241,7 +243,7 @@ public sealed class WalkthroughTests : IDisposable
             first.RunUntil(() => StatusShown(first) == "consent.retrying", "the welcome page to say the record waits");
             first.Frames(1); // the card's button wires itself before its first frame
             first.Press("Review Registration");
-            Assert.Equal(("Registration", "D’Arco"), (first.CurrentPage, first.Visible<Kestrane.Engine.UI.InputField>("Surname").Text));
+            Assert.Equal(("Registration", "D’Arco"), (first.CurrentPage, first.Visible<InputField>("Surname").Text));
             first.Press("Next");
             first.RunUntil(() => StatusShown(first) == "consent.retrying", "the welcome page to say the record waits again");
         }
@@ -254,7 +256,7 @@ public sealed class WalkthroughTests : IDisposable
             second.RunUntil(() => second.CurrentPage is not null, "the assessment of the second start");
             if (!receiverUpAtStart)
             {
-                Assert.Equal(("Registration", "D’Arco"), (second.CurrentPage, second.Visible<Kestrane.Engine.UI.InputField>("Surname").Text));
+                Assert.Equal(("Registration", "D’Arco"), (second.CurrentPage, second.Visible<InputField>("Surname").Text));
                 receiver = await ConsentReceiverHost.StartAsync(receiverOptions);
             }
 

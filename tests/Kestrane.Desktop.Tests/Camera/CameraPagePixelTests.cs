@@ -5,11 +5,14 @@ using Kestrane.Desktop.Scenes;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Desktop.Tests.Rendering;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Localization;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Input;
 using ViewCamera = Kestrane.Engine.Rendering.Camera;
 
 namespace Kestrane.Desktop.Tests.Camera;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Desktop.Tests.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Desktop.Tests.Rendering;

@@ -5,8 +5,9 @@ using Kestrane.Desktop.Scenes;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Desktop.Tests.App;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.Results;
 

@@ -3,10 +3,13 @@ using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Results;
 using Kestrane.Desktop.Tests.Rendering;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Localization;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Gallery;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.Results;
 

@@ -7,6 +7,9 @@ using Kestrane.Engine.Localization;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.Startup;
 

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Kestrane.Desktop.Tests.Rendering;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Layout;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.UI;
 

@@ -4,10 +4,12 @@ using Kestrane.Desktop.Scenes;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Desktop.Tests.Rendering;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Localization;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Video;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Desktop.Tests.UI;
 

@@ -1,5 +1,6 @@
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 
 namespace Kestrane.Engine.Tests.Media;
 
@@ -64,7 +65,7 @@ public sealed class CameraFeedTests
 
         Assert.False(feed.IsPlaying);
         Assert.Equal(
-            ["[Camera] The virtual camera's picture failed to render: ObjectDisposedException: Cannot access a disposed object.\nObject name: 'Kestrane.Engine.Media.PixelsCameraPicture'.",
+            ["[Camera] The virtual camera's picture failed to render: ObjectDisposedException: Cannot access a disposed object.\nObject name: 'Kestrane.Engine.Media.Camera.PixelsCameraPicture'.",
              "[Camera] Could not open camera \"Virtual back camera\": the picture failed to render."],
             capture.Messages.Where(m => m.StartsWith("[Camera]", StringComparison.Ordinal)));
     }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
 

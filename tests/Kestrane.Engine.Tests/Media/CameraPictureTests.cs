@@ -1,4 +1,5 @@
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Imaging;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Assets;
 

@@ -1,5 +1,5 @@
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Engine.Tests.Media;

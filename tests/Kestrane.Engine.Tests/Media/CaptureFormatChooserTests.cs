@@ -1,6 +1,6 @@
 using FlashCap;
 using FlashCap.Utilities;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 
 namespace Kestrane.Engine.Tests.Media;
 

@@ -1,4 +1,5 @@
 using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 
 namespace Kestrane.Engine.Tests.Media;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Gallery;
 
 namespace Kestrane.Engine.Tests.Media;
 

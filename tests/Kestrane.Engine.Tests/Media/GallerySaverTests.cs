@@ -1,6 +1,6 @@
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Gallery;
 
 namespace Kestrane.Engine.Tests.Media;
 

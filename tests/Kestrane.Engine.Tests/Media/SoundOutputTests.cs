@@ -1,4 +1,4 @@
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Video;
 using Kestrane.Engine.Tests.Assets;
 
 namespace Kestrane.Engine.Tests.Media;

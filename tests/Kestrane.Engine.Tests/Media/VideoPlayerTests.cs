@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Video;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Assets;
 

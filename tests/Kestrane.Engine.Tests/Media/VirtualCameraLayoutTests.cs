@@ -1,5 +1,6 @@
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Media;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Assets;
 

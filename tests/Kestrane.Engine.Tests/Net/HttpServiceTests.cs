@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Net;
 
 namespace Kestrane.Engine.Tests.Net;

@@ -1,4 +1,4 @@
-using Kestrane.Engine.Net;
+using Kestrane.Engine.Imaging;
 using SkiaSharp;
 
 namespace Kestrane.Engine.Tests.Net;

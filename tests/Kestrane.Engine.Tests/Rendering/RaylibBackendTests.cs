@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Raylib;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Input;
 using RL = Raylib_cs.Raylib;
 
 namespace Kestrane.Engine.Tests.Rendering;

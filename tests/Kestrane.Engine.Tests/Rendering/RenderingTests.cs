@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.UI;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Engine.Tests.Rendering;
 

@@ -1,4 +1,5 @@
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Engine.Tests.Rendering;

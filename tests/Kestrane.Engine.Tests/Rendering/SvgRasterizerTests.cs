@@ -1,3 +1,4 @@
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Engine.Tests.Rendering;

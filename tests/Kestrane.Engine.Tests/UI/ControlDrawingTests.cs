@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Engine.Tests.UI;
 

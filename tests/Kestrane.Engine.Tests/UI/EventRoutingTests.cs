@@ -2,6 +2,8 @@ using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Input;
 
 namespace Kestrane.Engine.Tests.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Engine.Tests.UI;
 

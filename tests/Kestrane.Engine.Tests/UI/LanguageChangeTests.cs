@@ -6,6 +6,9 @@ using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Localization;
 using Kestrane.Engine.Tests.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Layout;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Engine.Tests.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Engine.Tests.UI;
 

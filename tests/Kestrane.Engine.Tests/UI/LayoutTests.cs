@@ -3,6 +3,8 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Layout;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Engine.Tests.UI;
 

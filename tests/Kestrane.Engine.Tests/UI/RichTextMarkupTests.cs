@@ -1,6 +1,6 @@
 using System.Text;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Engine.Tests.UI;
 

@@ -1,4 +1,4 @@
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Engine.Tests.UI;
 

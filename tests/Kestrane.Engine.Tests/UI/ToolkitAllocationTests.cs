@@ -2,6 +2,9 @@ using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Tests.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Layout;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Engine.Tests.UI;
 

@@ -3,6 +3,8 @@ using Kestrane.Assessment.Camera;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 

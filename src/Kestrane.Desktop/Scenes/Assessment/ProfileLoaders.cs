@@ -1,6 +1,7 @@
 using Kestrane.Assessment.Data;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 

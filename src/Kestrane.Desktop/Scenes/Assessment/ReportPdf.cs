@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 using SkiaSharp;
 using Svg.Skia;

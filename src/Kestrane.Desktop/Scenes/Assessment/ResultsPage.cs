@@ -5,7 +5,7 @@ using Kestrane.Assessment.Results;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 

@@ -4,6 +4,8 @@ using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Layout;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,0 +1,58 @@
+namespace Kestrane.Engine.Media.Camera;
+
+/// <summary>
+/// What the virtual camera films. Each frame is written the way a sensor delivers it: the built-in face and image
+/// files are upright pictures laid out so that flipping the rows (when the camera is set vertically mirrored) and
+/// then turning clockwise by its rotation angle shows them upright again; raw pixels are taken as they are.
+/// Safe to share between feeds: frames are rendered one at a time.
+/// </summary>
+public abstract class CameraPicture : IDisposable
+{
+    private readonly object _gate = new();
+    private bool _disposed;
+
+    private protected CameraPicture()
+    {
+    }
+
+    /// <summary>Whether frames change over time (otherwise one frame serves the whole feed).</summary>
+    internal abstract bool IsAnimated { get; }
+
+    /// <summary>A face silhouette on a beige background with a slow breathing and a drifting light, drawn with Skia.</summary>
+    public static CameraPicture FaceSilhouette() => new FaceCameraPicture();
+
+    /// <summary>A PNG or JPEG, scaled to cover the frame and centred. Throws when the file is missing or not a picture.</summary>
+    public static CameraPicture FromFile(string path) => ImageFileCameraPicture.Load(path);
+
+    /// <summary>
+    /// Exact frame content: RGBA, rows bottom to top, copied as is into a feed of the same size (another size is
+    /// scaled to it, nearest pixel). For deterministic pictures in tests.
+    /// </summary>
+    public static CameraPicture FromPixels(int width, int height, ReadOnlySpan<byte> rgba) => new PixelsCameraPicture(width, height, rgba);
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Writes the frame at <paramref name="seconds"/> into <paramref name="pixels"/> (width × height × 4, RGBA, rows bottom to top).</summary>
+    internal void Render(double seconds, CameraLayout layout, Span<byte> pixels)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            RenderCore(seconds, layout, pixels);
+        }
+    }
+
+    private protected abstract void RenderCore(double seconds, CameraLayout layout, Span<byte> pixels);
+
+    protected virtual void Dispose(bool disposing)
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+        }
+    }
+}

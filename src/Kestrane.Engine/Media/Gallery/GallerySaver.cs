@@ -1,0 +1,207 @@
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
+
+namespace Kestrane.Engine.Media.Gallery;
+
+/// <summary>
+/// Saves pictures as files under the user's Pictures folder, one sub-folder per album. The bytes go first into a
+/// hidden temporary file in the album folder, which is then renamed to its name in one step, never replacing another
+/// picture: a name already taken gets " (2)", " (3)" and so on before its extension, also when two saves race for it. A set of
+/// files (a report's picture and document) shares one name and one counter, and is stored whole or not at all. The file work
+/// runs on a background thread; the callback comes through the main-thread queue. Failures are logged with the
+/// album and the kind of error only, since file names may carry personal data.
+/// </summary>
+public sealed class GallerySaver : IGallerySaver
+{
+    private const int MaxCounter = 10_000;
+
+    private readonly MainThreadQueue _mainThread;
+
+    /// <param name="mainThread">Where the callbacks are posted.</param>
+    /// <param name="picturesFolder">The gallery's root; albums are created inside it, never outside.</param>
+    public GallerySaver(MainThreadQueue mainThread, string picturesFolder)
+    {
+        ArgumentNullException.ThrowIfNull(mainThread);
+        ArgumentException.ThrowIfNullOrEmpty(picturesFolder);
+        _mainThread = mainThread;
+        PicturesFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(picturesFolder));
+    }
+
+    public string PicturesFolder { get; }
+
+    /// <summary>A saver for the current user's Pictures folder (see <see cref="GalleryFolder"/>).</summary>
+    public static GallerySaver ForCurrentUser(MainThreadQueue mainThread) => new(mainThread, GalleryFolder.ForCurrentUser());
+
+    /// <inheritdoc/>
+    public Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        ArgumentNullException.ThrowIfNull(fileName);
+        ArgumentNullException.ThrowIfNull(callback);
+        (string stem, string extension) = GalleryFileNames.FileName(fileName);
+        return Save([new GalleryFile(extension, () => bytes)], album, stem, (success, paths) => callback(success, success ? paths[0] : string.Empty));
+    }
+
+    /// <inheritdoc/>
+    public Task Save(IReadOnlyList<GalleryFile> files, string album, string stem, Action<bool, IReadOnlyList<string>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(album);
+        ArgumentNullException.ThrowIfNull(stem);
+        ArgumentNullException.ThrowIfNull(callback);
+        if (files.Count == 0 || files.Any(f => f.Extension.Length > 0 && !GalleryFileNames.IsExtension(f.Extension))
+            || files.Select(f => f.Extension).Distinct(StringComparer.OrdinalIgnoreCase).Count() != files.Count)
+        {
+            throw new ArgumentException("A set needs one or more files with distinct extensions of a dot and letters or digits.", nameof(files));
+        }
+
+        string safeAlbum = GalleryFileNames.Album(album);
+        string[] extensions = [.. files.Select(f => f.Extension)];
+        string safeStem = GalleryFileNames.Stem(stem, extensions);
+        GalleryFile[] set = [.. files];
+        return Task.Run(() =>
+        {
+            string[] paths = Write(set, safeAlbum, safeStem);
+            _mainThread.Post(() => callback(paths.Length > 0, paths));
+        });
+    }
+
+    private string[] Write(GalleryFile[] files, string album, string stem)
+    {
+        // Stryker disable once Conditional : combining the root with an empty album gives the root itself
+        string folder = album.Length == 0 ? PicturesFolder : Path.Combine(PicturesFolder, album);
+        var temps = new List<string>(files.Length);
+        try
+        {
+            // The album is already free of separators and leading dots; this guards the rule itself.
+            if (!IsInsideRoot(folder))
+            {
+                throw new UnauthorizedAccessException();
+            }
+
+            Directory.CreateDirectory(folder);
+            foreach (GalleryFile file in files)
+            {
+                byte[] bytes = file.Bytes();
+                string temp = Path.Combine(folder, $".{Guid.NewGuid():N}.part");
+                temps.Add(temp);
+                using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            string[] paths = MoveToFreeNames(temps, folder, stem, files);
+            temps.Clear();
+            Log.Info($"[Gallery] Saved {(files.Length == 1 ? "a picture" : $"a set of {files.Length} files")} in album \"{album}\".");
+            return paths;
+        }
+#pragma warning disable CA1031 // Every failure is reported through the callback, never thrown on a worker thread.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Warning($"[Gallery] Could not save {(files.Length == 1 ? "a picture" : "a set of files")} in album \"{album}\": {Describe(ex)}.");
+            return [];
+        }
+        finally
+        {
+            temps.ForEach(TryDelete);
+        }
+    }
+
+    /// <summary>Takes the first counter under which every file of the set has a free name, then renames them all.</summary>
+    private static string[] MoveToFreeNames(List<string> temps, string folder, string stem, GalleryFile[] files)
+    {
+        for (int counter = 1; counter <= MaxCounter; counter++)
+        {
+            string name = counter == 1 ? stem : $"{stem} ({counter})";
+            string[] paths = [.. files.Select(f => Path.Combine(folder, name + f.Extension))];
+            if (!TryReserveAll(paths))
+            {
+                continue;
+            }
+
+            // File.Move without overwrite checks, then renames: two saves can pass the check together. So the names
+            // are first claimed by creating them exclusively, and the finished files are renamed over those empty claims.
+            try
+            {
+                for (int i = 0; i < paths.Length; i++)
+                {
+                    File.Move(temps[i], paths[i], overwrite: true);
+                }
+
+                return paths;
+            }
+            catch
+            {
+                // A set is stored whole or not at all: the files moved already go with the claims.
+                Array.ForEach(paths, TryDelete);
+                throw;
+            }
+        }
+
+        throw new IOException("Every numbered name is taken.");
+    }
+
+    private static bool TryReserveAll(string[] paths)
+    {
+        for (int i = 0; i < paths.Length; i++)
+        {
+            if (Path.Exists(paths[i]) || !TryReserve(paths[i]))
+            {
+                for (int j = 0; j < i; j++)
+                {
+                    TryDelete(paths[j]);
+                }
+
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TryReserve(string path)
+    {
+        try
+        {
+            new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+            return true;
+        }
+        catch (IOException) when (Path.Exists(path))
+        {
+            return false;
+        }
+    }
+
+    private bool IsInsideRoot(string folder)
+    {
+        string full = Path.GetFullPath(folder);
+        return string.Equals(full, PicturesFolder, StringComparison.Ordinal)
+            || full.StartsWith(PicturesFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    // Exception messages hold the path, and so the file name: only the kind of error is told.
+    private static string Describe(Exception ex) => ex switch
+    {
+        UnauthorizedAccessException => "access denied",
+        DirectoryNotFoundException => "folder not found",
+        PathTooLongException => "path too long",
+        IOException { HResult: 28 or 122 } => "disk full",
+        IOException { HResult: 20 or 17 } => "a file stands where a folder should be",
+        _ => ex.GetType().Name,
+    };
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Kestrane.Engine.UI.Controls;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

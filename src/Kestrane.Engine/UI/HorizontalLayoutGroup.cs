@@ -1,7 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-/// <summary>Children in a row, left to right (see <see cref="LinearLayoutGroup"/>).</summary>
-public sealed class HorizontalLayoutGroup : LinearLayoutGroup
-{
-    protected override LayoutAxis MainAxis => LayoutAxis.Horizontal;
-}

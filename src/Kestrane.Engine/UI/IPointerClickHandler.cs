@@ -1,7 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-public interface IPointerClickHandler
-{
-    /// <summary>Released over the same handler that got the press.</summary>
-    void OnPointerClick(PointerEvent pointer);
-}

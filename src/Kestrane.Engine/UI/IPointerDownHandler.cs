@@ -1,7 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-public interface IPointerDownHandler
-{
-    /// <summary>Pressed on this object or a child.</summary>
-    void OnPointerDown(PointerEvent pointer);
-}

@@ -1,7 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-public interface IPointerEnterHandler
-{
-    /// <summary>The pointer moved onto this object or a child.</summary>
-    void OnPointerEnter(PointerEvent pointer);
-}

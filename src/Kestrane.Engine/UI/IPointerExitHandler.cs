@@ -1,7 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-public interface IPointerExitHandler
-{
-    /// <summary>The pointer left this object and its children.</summary>
-    void OnPointerExit(PointerEvent pointer);
-}

@@ -1,7 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-public interface IPointerUpHandler
-{
-    /// <summary>Released after a press that went to this handler, wherever the pointer is now.</summary>
-    void OnPointerUp(PointerEvent pointer);
-}

@@ -1,7 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-public interface IScrollHandler
-{
-    /// <summary>The wheel turned over this object.</summary>
-    void OnScroll(PointerEvent pointer);
-}

@@ -1,8 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-public interface ISelectHandler
-{
-    void OnSelect();
-
-    void OnDeselect();
-}

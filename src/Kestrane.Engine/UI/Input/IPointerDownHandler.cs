@@ -1,0 +1,7 @@
+namespace Kestrane.Engine.UI.Input;
+
+public interface IPointerDownHandler
+{
+    /// <summary>Pressed on this object or a child.</summary>
+    void OnPointerDown(PointerEvent pointer);
+}

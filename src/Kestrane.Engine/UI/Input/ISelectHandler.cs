@@ -1,0 +1,8 @@
+namespace Kestrane.Engine.UI.Input;
+
+public interface ISelectHandler
+{
+    void OnSelect();
+
+    void OnDeselect();
+}

@@ -1,0 +1,7 @@
+namespace Kestrane.Engine.UI.Layout;
+
+public enum LayoutAxis
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,7 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-public enum LayoutAxis
-{
-    Horizontal,
-    Vertical,
-}

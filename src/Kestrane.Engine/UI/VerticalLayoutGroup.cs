@@ -1,7 +1,0 @@
-namespace Kestrane.Engine.UI;
-
-/// <summary>Children in a column, top to bottom (see <see cref="LinearLayoutGroup"/>).</summary>
-public sealed class VerticalLayoutGroup : LinearLayoutGroup
-{
-    protected override LayoutAxis MainAxis => LayoutAxis.Vertical;
-}
