@@ -102,6 +102,7 @@ public sealed class LocalHttpServer : IAsyncLifetime
         app.MapGet("/image/{name}", (string name) => name switch
         {
             "png" => Results.Bytes(TestImages.TwoRowPng(), "image/png"),
+            "oversized" => Results.Bytes(TestImages.OversizedPng(), "image/png"),
             _ => Results.Bytes("not a picture at all"u8.ToArray(), "image/png"),
         });
     }

@@ -1,13 +1,13 @@
 using System.Buffers.Binary;
 using Kestrane.Engine.Media;
-using SkiaSharp;
 
 namespace Kestrane.Engine.Imaging;
 
 /// <summary>
 /// Turns a captured frame into RGBA with rows bottom to top, on the capture thread. Uncompressed 24- and 32-bit
 /// bitmaps (what the capture library makes of YUV and RGB formats) are converted directly, without allocating;
-/// compressed frames (MJPEG, PNG) go through Skia's decoder.
+/// compressed frames (MJPEG, PNG) go through <see cref="ImageDecoder"/>'s guarded decode. Both keep to its size
+/// limit.
 /// </summary>
 internal sealed class CameraFrameDecoder
 {
@@ -15,8 +15,6 @@ internal sealed class CameraFrameDecoder
     private const int InfoHeaderSize = 40;
     private const int BiRgb = 0;
     private const int BiBitfields = 3;
-
-    private byte[] _row = [];
 
     /// <summary>Decodes into the exchange and publishes; false (nothing published) for bytes it cannot read.</summary>
     public bool TryDecode(ReadOnlySpan<byte> image, FrameExchange frames)
@@ -49,7 +47,7 @@ internal sealed class CameraFrameDecoder
         int compression = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
         int height = Math.Abs(signedHeight);
         bool plain = compression == BiRgb || (compression == BiBitfields && bits == 32);
-        if (headerSize < InfoHeaderSize || width <= 0 || height <= 0 || width > 16384 || height > 16384 || !plain || bits is not (24 or 32))
+        if (headerSize < InfoHeaderSize || !ImageDecoder.IsWithinLimit(width, height) || !plain || bits is not (24 or 32))
         {
             return false;
         }
@@ -87,57 +85,21 @@ internal sealed class CameraFrameDecoder
         return true;
     }
 
-    private unsafe bool TryDecodeCompressed(ReadOnlySpan<byte> image, FrameExchange frames)
+    private static bool TryDecodeCompressed(ReadOnlySpan<byte> image, FrameExchange frames)
     {
-        if (image.Length == 0)
+        using EncodedPicture picture = EncodedPicture.Open(image);
+        if (picture.Fault != ImageFault.None)
         {
             return false;
         }
 
-        using SKData data = SKData.CreateCopy(image);
-        using SKCodec? codec = SKCodec.Create(data);
-        if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0 || codec.Info.Width > 16384 || codec.Info.Height > 16384)
+        // A frame cut short is dropped rather than shown (or captured) with blank rows; the last whole one stays.
+        if (picture.ReadPixels(frames.BeginFrame(picture.Width, picture.Height), bottomRowFirst: true) != ImageFault.None)
         {
             return false;
         }
 
-        int width = codec.Info.Width;
-        int height = codec.Info.Height;
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        Span<byte> target = frames.BeginFrame(width, height);
-        SKCodecResult result;
-        fixed (byte* pointer = target)
-        {
-            result = codec.GetPixels(info, (IntPtr)pointer);
-        }
-
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
-        {
-            return false;
-        }
-
-        FlipRows(target, width * 4, height);
         frames.PublishFrame();
         return true;
-    }
-
-    // Decoders write the top row first; textures start at the bottom.
-    private void FlipRows(Span<byte> pixels, int stride, int height)
-    {
-        if (_row.Length != stride)
-        {
-            _row = new byte[stride];
-        }
-
-        Span<byte> row = _row;
-        // Stryker disable once Equality : the middle row of an odd height swapped with itself stays put
-        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
-        {
-            Span<byte> upper = pixels.Slice(top * stride, stride);
-            Span<byte> lower = pixels.Slice(bottom * stride, stride);
-            upper.CopyTo(row);
-            lower.CopyTo(upper);
-            row.CopyTo(lower);
-        }
     }
 }

@@ -1,70 +1,67 @@
-using System.Runtime.InteropServices;
-using SkiaSharp;
-
 namespace Kestrane.Engine.Imaging;
 
-/// <summary>Turns PNG, JPEG, WebP, GIF or BMP bytes into <see cref="DecodedImage"/> pixels. Runs on any thread.</summary>
+/// <summary>
+/// The one way encoded pictures (PNG, JPEG, WebP, GIF, BMP) become pixels: downloaded images, picture files,
+/// textures and compressed camera frames all pass the same size limit and report failures in the same words.
+/// Straight-alpha RGBA; runs on any thread. The throwing forms here raise <see cref="InvalidDataException"/>;
+/// <see cref="EncodedPicture"/> is the form for callers that drop bad data without a message (camera frames).
+/// </summary>
 internal static class ImageDecoder
 {
-    // Guards against a small file that claims an enormous picture (a decompression bomb).
+    /// <summary>
+    /// The largest picture decoded: 64 megapixels, 256 MiB of RGBA. Counting pixels rather than sides bounds the
+    /// memory a small file that claims an enormous picture can make us allocate (a decompression bomb) whatever
+    /// its shape, and keeps width × height × 4 within an int.
+    /// </summary>
     internal const long MaxPixels = 64L * 1024 * 1024;
 
-    /// <summary>The decoded pixels, or null when the bytes are not a complete picture of a known format.</summary>
-    public static DecodedImage? TryDecode(byte[] data)
+    /// <summary>The subject of the failure messages for bytes with no name.</summary>
+    internal const string Bytes = "The bytes are";
+
+    public static bool IsWithinLimit(int width, int height) => width > 0 && height > 0 && (long)width * height <= MaxPixels;
+
+    /// <summary>
+    /// The pixels with rows from the bottom, as textures hold them. <paramref name="subject"/> is how a failure
+    /// message starts: "The bytes are", "The body is", "'face.png' is".
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are not a whole picture within the limit.</exception>
+    public static DecodedImage Decode(ReadOnlySpan<byte> encoded, string subject = Bytes)
     {
-        // Stryker disable once Block : an empty stream gives no codec either
-        if (data.Length == 0)
-        {
-            return null;
-        }
-
-        using var stream = new SKMemoryStream(data);
-        using SKCodec? codec = SKCodec.Create(stream);
-        if (codec is null)
-        {
-            return null;
-        }
-
-        int width = codec.Info.Width;
-        int height = codec.Info.Height;
-        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
-        {
-            return null;
-        }
-
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        byte[] pixels = new byte[info.BytesSize];
-        GCHandle pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        SKCodecResult result;
-        try
-        {
-            result = codec.GetPixels(info, pin.AddrOfPinnedObject());
-        }
-        finally
-        {
-            pin.Free();
-        }
-
-        if (result != SKCodecResult.Success)
-        {
-            return null;
-        }
-
-        FlipRows(pixels, width * 4, height);
-        return new DecodedImage(width, height, pixels);
+        using EncodedPicture picture = Open(encoded, subject);
+        byte[] pixels = new byte[picture.ByteCount];
+        ReadPixels(picture, pixels, bottomRowFirst: true, subject);
+        return new DecodedImage(picture.Width, picture.Height, pixels);
     }
 
-    // Decoders write top row first; the engine's textures start at the bottom.
-    private static void FlipRows(byte[] pixels, int stride, int height)
+    /// <summary>Opens the bytes for <see cref="ReadPixels"/>, once their size is known to be allowed.</summary>
+    /// <exception cref="InvalidDataException">The bytes are no picture, or one over the limit.</exception>
+    public static EncodedPicture Open(ReadOnlySpan<byte> encoded, string subject = Bytes)
     {
-        byte[] row = new byte[stride];
-        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        EncodedPicture picture = EncodedPicture.Open(encoded);
+        if (picture.Fault != ImageFault.None)
         {
-            Span<byte> upper = pixels.AsSpan(top * stride, stride);
-            Span<byte> lower = pixels.AsSpan(bottom * stride, stride);
-            upper.CopyTo(row);
-            lower.CopyTo(upper);
-            row.CopyTo(lower);
+            InvalidDataException failure = Failure(picture.Fault, subject, picture.Width, picture.Height);
+            picture.Dispose();
+            throw failure;
+        }
+
+        return picture;
+    }
+
+    /// <exception cref="InvalidDataException">The picture's data is cut short or damaged.</exception>
+    public static void ReadPixels(in EncodedPicture picture, Span<byte> target, bool bottomRowFirst, string subject = Bytes)
+    {
+        ImageFault fault = picture.ReadPixels(target, bottomRowFirst);
+        if (fault != ImageFault.None)
+        {
+            throw Failure(fault, subject, picture.Width, picture.Height);
         }
     }
+
+    private static InvalidDataException Failure(ImageFault fault, string subject, int width, int height) => new(fault switch
+    {
+        ImageFault.TooLarge => $"{subject} a {width}×{height} picture, more than the {MaxPixels / (1024 * 1024)} megapixels the decoder reads.",
+        ImageFault.Incomplete => $"{subject} a picture cut short: its data ends before its last row.",
+        _ => $"{subject} not a picture the decoder can read (PNG or JPEG expected).",
+    });
 }

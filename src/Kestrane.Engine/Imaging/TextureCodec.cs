@@ -16,16 +16,22 @@ public static class TextureCodec
 
     public static byte[] EncodePng(Texture texture) => Encode(texture, SKEncodedImageFormat.Png, 100);
 
+    /// <summary>A texture of the picture, straight alpha, row 0 at the bottom.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a whole picture within the decoder's limit.</exception>
     public static Texture Decode(ReadOnlySpan<byte> encoded)
     {
-        using var data = SKData.CreateCopy(encoded);
-        using SKCodec? codec = SKCodec.Create(data);
-        // Straight alpha, as textures hold it: the decoder's default premultiplies translucent pixels, which would
-        // darken their colour when drawn.
-        using SKBitmap rgba = (codec is null ? null : SKBitmap.Decode(codec, new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul)))
-            ?? throw new InvalidDataException("The bytes are not a picture the decoder can read (PNG or JPEG expected).");
-        var texture = new Texture(rgba.Width, rgba.Height);
-        CopyRowsFlipped(rgba.GetPixelSpan(), texture.Pixels, rgba.Width * 4, rgba.Height);
+        using EncodedPicture picture = ImageDecoder.Open(encoded);
+        var texture = new Texture(picture.Width, picture.Height);
+        try
+        {
+            ImageDecoder.ReadPixels(picture, texture.Pixels, bottomRowFirst: true);
+        }
+        catch (InvalidDataException)
+        {
+            texture.Dispose();
+            throw;
+        }
+
         // Stryker disable once Statement : a new texture has no GPU copy yet, so its first draw uploads it whatever its version
         texture.Apply();
         return texture;

@@ -60,11 +60,14 @@ public sealed partial class HttpOperation
                 }
                 else if (Request.DecodesImage)
                 {
-                    outcome.Image = ImageDecoder.TryDecode(outcome.Body);
-                    if (outcome.Image is null)
+                    try
+                    {
+                        outcome.Image = ImageDecoder.Decode(outcome.Body, "The body is");
+                    }
+                    catch (InvalidDataException ex)
                     {
                         outcome.Failure = FailureKind.Data;
-                        outcome.Error = "The body is not a picture that can be decoded.";
+                        outcome.Error = ex.Message;
                     }
                 }
             }

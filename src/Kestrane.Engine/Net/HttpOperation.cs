@@ -10,7 +10,7 @@ namespace Kestrane.Engine.Net;
 /// transfer ended: until <see cref="IsDone"/> the flags read false, <see cref="StatusCode"/> 0 and the body empty.
 /// Exactly one of these holds once done: <see cref="Succeeded"/>, <see cref="IsConnectionError"/> (refused, timed
 /// out, unknown host, invalid address, connection lost), <see cref="IsProtocolError"/> (status 400 or above) or
-/// <see cref="IsDataError"/> (an image GET whose body is not a picture).
+/// <see cref="IsDataError"/> (an image GET whose body is not a whole picture within the decoder's size limit).
 /// </para>
 /// <para>
 /// Release (<see cref="Dispose"/>, done for you after the completion callback) drops the body, the image and the

@@ -196,15 +196,19 @@ public sealed class CameraPictureTests
     }
 
     [Fact]
-    public void A_file_that_is_no_picture_is_refused_by_name()
+    public void A_file_that_is_no_picture_or_one_over_the_limit_is_refused_by_name()
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, "notes.png");
         File.WriteAllText(path, "not a picture");
+        string large = Path.Combine(folder.Path, "large.png");
+        File.WriteAllBytes(large, TestImages.OversizedPng());
 
         var error = Assert.Throws<InvalidDataException>(() => CameraPicture.FromFile(path));
+        var tooLarge = Assert.Throws<InvalidDataException>(() => CameraPicture.FromFile(large));
 
         Assert.Equal("'notes.png' is not a picture the decoder can read (PNG or JPEG expected).", error.Message);
+        Assert.Equal("'large.png' is a 8193×8192 picture, more than the 64 megapixels the decoder reads.", tooLarge.Message);
         Assert.Throws<ArgumentException>(() => CameraPicture.FromFile(string.Empty));
     }
 

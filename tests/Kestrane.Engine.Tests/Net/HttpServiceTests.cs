@@ -390,18 +390,19 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
     }
 
     [Theory]
-    [InlineData("/image/broken", true, false)]
-    [InlineData("/status/404", false, true)]
-    public void An_image_get_without_a_picture_fails_without_an_image(string path, bool dataError, bool protocolError)
+    [InlineData("/image/broken", true, "The body is not a picture the decoder can read (PNG or JPEG expected).")]
+    [InlineData("/image/oversized", true, "The body is a 8193×8192 picture, more than the 64 megapixels the decoder reads.")]
+    [InlineData("/status/404", false, "HTTP 404 Not Found")]
+    public void An_image_get_without_a_picture_fails_without_an_image(string path, bool dataError, string error)
     {
         using HttpOperation operation = Finish(_http.GetImage(_server.Url(path)));
 
         Assert.False(operation.Succeeded);
         Assert.Equal(dataError, operation.IsDataError);
-        Assert.Equal(protocolError, operation.IsProtocolError);
+        Assert.Equal(!dataError, operation.IsProtocolError);
         Assert.False(operation.IsConnectionError);
         Assert.Null(operation.Image);
-        Assert.Equal(dataError ? "The body is not a picture that can be decoded." : "HTTP 404 Not Found", operation.Error);
+        Assert.Equal(error, operation.Error);
     }
 
     private HttpOperation Finish(HttpRequest request)

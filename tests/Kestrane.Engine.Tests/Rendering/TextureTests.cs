@@ -169,11 +169,13 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void Bytes_that_are_no_picture_are_refused()
+    public void Bytes_that_are_no_picture_or_one_over_the_limit_are_refused()
     {
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => TextureCodec.Decode("not a picture"u8));
+        InvalidDataException large = Assert.Throws<InvalidDataException>(() => TextureCodec.Decode(TestImages.OversizedPng()));
 
         Assert.Equal("The bytes are not a picture the decoder can read (PNG or JPEG expected).", e.Message);
+        Assert.Equal("The bytes are a 8193×8192 picture, more than the 64 megapixels the decoder reads.", large.Message);
         Assert.Throws<InvalidDataException>(() => TextureCodec.Decode([]));
     }
 

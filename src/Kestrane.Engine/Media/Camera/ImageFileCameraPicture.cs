@@ -1,3 +1,4 @@
+using Kestrane.Engine.Imaging;
 using SkiaSharp;
 
 namespace Kestrane.Engine.Media.Camera;
@@ -16,12 +17,19 @@ internal sealed class ImageFileCameraPicture : CameraPicture
     public static ImageFileCameraPicture Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        byte[] bytes = File.ReadAllBytes(path);
-        // Skia finds no codec for bytes that are no picture, and SKBitmap.Decode throws on a missing codec.
-        using SKData data = SKData.CreateCopy(bytes);
-        using SKCodec? codec = SKCodec.Create(data);
-        SKBitmap image = (codec is null ? null : SKBitmap.Decode(codec))
-            ?? throw new InvalidDataException($"'{Path.GetFileName(path)}' is not a picture the decoder can read (PNG or JPEG expected).");
+        string subject = $"'{Path.GetFileName(path)}' is";
+        using EncodedPicture picture = ImageDecoder.Open(File.ReadAllBytes(path), subject);
+        var image = new SKBitmap(new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        try
+        {
+            ImageDecoder.ReadPixels(picture, image.GetPixelSpan(), bottomRowFirst: false, subject);
+        }
+        catch (InvalidDataException)
+        {
+            image.Dispose();
+            throw;
+        }
+
         return new ImageFileCameraPicture(image);
     }
 

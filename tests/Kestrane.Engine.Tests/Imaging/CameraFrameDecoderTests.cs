@@ -3,7 +3,7 @@ using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Media;
 using Kestrane.Engine.Rendering;
 
-namespace Kestrane.Engine.Tests.Media;
+namespace Kestrane.Engine.Tests.Imaging;
 
 public sealed class CameraFrameDecoderTests
 {
@@ -49,18 +49,6 @@ public sealed class CameraFrameDecoderTests
         Assert.True(texture.GetPixel(4, 13).R > 0.8f && texture.GetPixel(4, 13).B < 0.2f, "The top should be red.");
     }
 
-    [Theory]
-    [InlineData(new byte[0])]
-    [InlineData(new byte[] { (byte)'B', (byte)'M', 1, 2, 3 })]
-    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0x00, 0x01 })]
-    public void Unreadable_bytes_publish_nothing(byte[] image)
-    {
-        var frames = new FrameExchange();
-
-        Assert.False(new CameraFrameDecoder().TryDecode(image, frames));
-        Assert.Equal(0, frames.PublishedCount);
-    }
-
     public static TheoryData<string, byte[]> PlainBitmapLayouts => new()
     {
         { "bitfields after a 40-byte header", Bitmap(32, false, false, compression: 3) },
@@ -78,44 +66,40 @@ public sealed class CameraFrameDecoderTests
         AssertPicture(texture);
     }
 
-    [Theory]
-    [InlineData(16384, 1, false)]
-    [InlineData(1, 16384, false)]
-    [InlineData(16384, 1, true)]
-    [InlineData(1, 16384, true)]
-    public void The_largest_frame_side_is_16384(int width, int height, bool compressed)
+    public static TheoryData<string, byte[]> UnreadableFrames
     {
-        using var picture = new Texture(width, height);
-        byte[] image = compressed ? TextureCodec.EncodePng(picture) : Bitmap(24, false, false, width, height);
-
-        Texture texture = Decode(image);
-
-        Assert.Equal((width, height), (texture.Width, texture.Height));
+        get
+        {
+            using var source = new Texture(16, 16);
+            byte[] jpeg = TextureCodec.EncodeJpeg(source, 95);
+            return new()
+            {
+                { "empty", [] },
+                { "a bitmap header cut short", [(byte)'B', (byte)'M', 1, 2, 3] },
+                { "a 12-byte core header", Bitmap(24, false, false, headerSize: 12) },
+                { "a 39-byte header", Bitmap(24, false, false, headerSize: 39) },
+                { "no width", Bitmap(24, false, false, width: 0) },
+                { "no height", Bitmap(24, false, false, height: 0) },
+                { "16 bits", Bitmap(16, false, false) },
+                { "bitfields of 24 bits", Bitmap(24, false, false, compression: 3) },
+                { "run-length coded", Bitmap(24, false, false, compression: 1) },
+                { "one byte short", Bitmap(24, false, false, missing: 1) },
+                { "pixels inside the header", Bitmap(24, false, true, pixelOffset: 20) },
+                { "pixels at the start of the file", Bitmap(24, false, true, pixelOffset: 0) },
+                { "a JPEG header cut short", [0xFF, 0xD8, 0xFF, 0x00, 0x01] },
+                { "a JPEG without its last bytes", jpeg[..^8] },
+                { "a PNG over 64 megapixels", TestImages.OversizedPng() },
+            };
+        }
     }
 
-    public static TheoryData<string, byte[]> UnreadableBitmaps => new()
-    {
-        { "a 12-byte core header", Bitmap(24, false, false, headerSize: 12) },
-        { "a 39-byte header", Bitmap(24, false, false, headerSize: 39) },
-        { "no width", Bitmap(24, false, false, width: 0) },
-        { "no height", Bitmap(24, false, false, height: 0) },
-        { "too wide", Bitmap(24, false, false, 16385, 1) },
-        { "too high", Bitmap(24, false, false, 1, 16385) },
-        { "16 bits", Bitmap(16, false, false) },
-        { "bitfields of 24 bits", Bitmap(24, false, false, compression: 3) },
-        { "run-length coded", Bitmap(24, false, false, compression: 1) },
-        { "one byte short", Bitmap(24, false, false, missing: 1) },
-        { "pixels inside the header", Bitmap(24, false, true, pixelOffset: 20) },
-        { "pixels at the start of the file", Bitmap(24, false, true, pixelOffset: 0) },
-    };
-
     [Theory]
-    [MemberData(nameof(UnreadableBitmaps))]
-    public void Bitmaps_it_cannot_read_publish_nothing(string fault, byte[] bitmap)
+    [MemberData(nameof(UnreadableFrames))]
+    public void Frames_it_cannot_read_publish_nothing(string fault, byte[] image)
     {
         var frames = new FrameExchange();
 
-        Assert.False(new CameraFrameDecoder().TryDecode(bitmap, frames), fault);
+        Assert.False(new CameraFrameDecoder().TryDecode(image, frames), fault);
         Assert.Equal(0, frames.PublishedCount);
     }
 
