@@ -10,6 +10,9 @@ internal static class Program
     /// <summary>The app's folder in the user's data folder.</summary>
     public const string DataFolderName = "kestrane-assessment";
 
+    /// <summary>The log's file name in the data folder's logs folder (older files are kestrane.1.log and so on).</summary>
+    public const string LogFileName = "kestrane.log";
+
     private const int NoDisplayExitCode = 2;
     private const int StartupFailedExitCode = 3;
 
@@ -23,7 +26,7 @@ internal static class Program
         {
             try
             {
-                using AppServices checkedServices = AppServices.Create(new Runtime(new StopwatchFrameClock()), DataPaths.ForCurrentUser(DataFolderName), assets);
+                using AppServices checkedServices = AppServices.Create(new Runtime(new StopwatchFrameClock()), UserData(), assets);
             }
             catch (StartupFailure failure)
             {
@@ -41,7 +44,7 @@ internal static class Program
 
         // The services (settings, store, translations, devices) come up on a worker while the window opens here:
         // the two take about as long, and the first frame needs both.
-        Task<AppServices> starting = Task.Run(() => AppServices.Create(runtime, DataPaths.ForCurrentUser(DataFolderName), assets));
+        Task<AppServices> starting = Task.Run(() => AppServices.Create(runtime, UserData(), assets));
         using DesktopHost host = DesktopHost.Open(runtime);
         AppServices services;
         try
@@ -71,4 +74,6 @@ internal static class Program
 
         return 0;
     }
+
+    private static DataPaths UserData() => DataPaths.ForCurrentUser(DataFolderName);
 }
