@@ -66,5 +66,9 @@ publish_quietly() {
   rm -f "$log"
 }
 
+# app_data_folder app [args]: the folder the app keeps its data in, as the app itself works it out from the
+# environment (so a script never guesses another one).
+app_data_folder() { "$@" --print-data-folder; }
+
 # port_in_use port: whether something on this machine listens on the port.
 port_in_use() { (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null; }

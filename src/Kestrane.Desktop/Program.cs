@@ -13,11 +13,20 @@ internal static class Program
     /// <summary>The log's file name in the data folder's logs folder (older files are kestrane.1.log and so on).</summary>
     public const string LogFileName = "kestrane.log";
 
+    /// <summary>Prints the data folder and ends, so scripts use the folder the app uses without working it out again.</summary>
+    public const string PrintDataFolderOption = "--print-data-folder";
+
     private const int NoDisplayExitCode = 2;
     private const int StartupFailedExitCode = 3;
 
-    private static int Main()
+    private static int Main(string[] args)
     {
+        if (Array.IndexOf(args, PrintDataFolderOption) >= 0)
+        {
+            Console.Out.WriteLine(UserData().Root);
+            return 0;
+        }
+
         string assets = Path.Combine(AppContext.BaseDirectory, "Assets");
 
         // Without a display raylib ends the process outright, so say what is missing first; a start-up fault is
