@@ -1,4 +1,4 @@
-# Shared by scripts/run, scripts/test and scripts/bench: locating the repo and installing what is missing.
+# Shared by the scripts: locating the repo, installing what is missing, building, the virtual display.
 set -euo pipefail
 
 REPO_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
@@ -47,3 +47,28 @@ SHIPPED_PUBLISH=(-p:PublishAot=true)
 BUILD_PACKAGES=(clang zlib1g-dev)
 
 has_display() { [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; }
+
+# on_virtual_display command...: runs the command under its own virtual display (Xvfb), of a size that holds the
+# window at its default size.
+on_virtual_display() { xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; }
+
+# publish_quietly project out [args]: builds, and shows the compiler's output only when the build fails.
+publish_quietly() {
+  local project=$1 out=$2 log
+  shift 2
+  log=$(mktemp)
+  if ! dotnet publish "$project" -c Release -o "$out" --nologo -v quiet "$@" >"$log" 2>&1; then
+    cat "$log" >&2
+    rm -f "$log"
+    say "Building $project failed (see above)."
+    exit 1
+  fi
+  rm -f "$log"
+}
+
+# app_data_folder app [args]: the folder the app keeps its data in, as the app itself works it out from the
+# environment (so a script never guesses another one).
+app_data_folder() { "$@" --print-data-folder; }
+
+# port_in_use port: whether something on this machine listens on the port.
+port_in_use() { (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null; }

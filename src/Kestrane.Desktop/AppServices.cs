@@ -36,7 +36,7 @@ internal sealed class AppServices : IDisposable
             // The log first, so that a fault in anything after it reaches the log too.
             paths.EnsureLogsCreated();
             _consoleLog = new ConsoleLogSink();
-            _fileLog = new RollingFileLogSink(paths.Logs);
+            _fileLog = new RollingFileLogSink(paths.Logs, Program.LogFileName);
             Log.AddSink(_consoleLog);
             Log.AddSink(_fileLog);
             paths.EnsureCreated();
@@ -62,7 +62,7 @@ internal sealed class AppServices : IDisposable
             _http = new HttpService(runtime.MainThread);
             Services.Set(_http);
 
-            _camera = new CameraService(runtime.MainThread, runtime.Assets.FindFirst<CameraSettings>(), assetsFolder);
+            _camera = new CameraService(runtime.MainThread, runtime.Assets.FindFirst<CameraSettings>(), assetsFolder, () => new FaceCameraPicture());
             _video = new VideoService(runtime.MainThread);
             Services.Set(_camera);
             Services.Set(_video);

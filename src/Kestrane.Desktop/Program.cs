@@ -10,11 +10,23 @@ internal static class Program
     /// <summary>The app's folder in the user's data folder.</summary>
     public const string DataFolderName = "kestrane-assessment";
 
+    /// <summary>The log's file name in the data folder's logs folder (older files are kestrane.1.log and so on).</summary>
+    public const string LogFileName = "kestrane.log";
+
+    /// <summary>Prints the data folder and ends, so scripts use the folder the app uses without working it out again.</summary>
+    public const string PrintDataFolderOption = "--print-data-folder";
+
     private const int NoDisplayExitCode = 2;
     private const int StartupFailedExitCode = 3;
 
-    private static int Main()
+    private static int Main(string[] args)
     {
+        if (Array.IndexOf(args, PrintDataFolderOption) >= 0)
+        {
+            Console.Out.WriteLine(UserData().Root);
+            return 0;
+        }
+
         string assets = Path.Combine(AppContext.BaseDirectory, "Assets");
 
         // Without a display raylib ends the process outright, so say what is missing first; a start-up fault is
@@ -23,7 +35,7 @@ internal static class Program
         {
             try
             {
-                using AppServices checkedServices = AppServices.Create(new Runtime(new StopwatchFrameClock()), DataPaths.ForCurrentUser(DataFolderName), assets);
+                using AppServices checkedServices = AppServices.Create(new Runtime(new StopwatchFrameClock()), UserData(), assets);
             }
             catch (StartupFailure failure)
             {
@@ -41,7 +53,7 @@ internal static class Program
 
         // The services (settings, store, translations, devices) come up on a worker while the window opens here:
         // the two take about as long, and the first frame needs both.
-        Task<AppServices> starting = Task.Run(() => AppServices.Create(runtime, DataPaths.ForCurrentUser(DataFolderName), assets));
+        Task<AppServices> starting = Task.Run(() => AppServices.Create(runtime, UserData(), assets));
         using DesktopHost host = DesktopHost.Open(runtime);
         AppServices services;
         try
@@ -71,4 +83,6 @@ internal static class Program
 
         return 0;
     }
+
+    private static DataPaths UserData() => DataPaths.ForCurrentUser(DataFolderName);
 }

@@ -42,25 +42,11 @@ internal static class ShippedSettings
 
     private static string ReadTemplate()
     {
-        string root = RepositoryRoot();
+        string root = Repository.Root();
         Dictionary<string, object> settings = new DeserializerBuilder().Build()
             .Deserialize<Dictionary<string, object>>(File.ReadAllText(Path.Combine(root, SettingsPath)));
         return settings.TryGetValue("oneTrustBodyTemplate", out object? template) && template is string text
             ? text
             : throw new InvalidOperationException($"{SettingsPath} has no oneTrustBodyTemplate.");
-    }
-
-    // Tests run from bin/...; the repository root is the first folder above that holds the solution.
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Kestrane.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("No Kestrane.slnx above the test's folder: run the tests from a checkout.");
     }
 }

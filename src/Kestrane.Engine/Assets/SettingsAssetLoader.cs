@@ -14,7 +14,7 @@ namespace Kestrane.Engine.Assets;
 /// defaultRequestTimeout: 5
 /// baseURL: http://127.0.0.1:5080/
 /// retry: { count: 3, delaySeconds: 2.0 }
-/// scenes: [Landing, Assessment]
+/// scenes: [Landing, Main]
 /// </code>
 /// Any fault (malformed YAML, a file over <see cref="MaxFileBytes"/>, a folder named like a settings file, unknown type
 /// or field, a value of the wrong kind) throws

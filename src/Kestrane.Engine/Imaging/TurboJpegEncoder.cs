@@ -6,7 +6,7 @@ namespace Kestrane.Engine.Imaging;
 
 /// <summary>
 /// JPEG encoding through the system's libjpeg-turbo (libturbojpeg.so.0): several times faster than Skia's encoder
-/// for a full report, and byte-for-byte the encoder the clinic's other tools use. Reads the texture's bottom-up rows
+/// on a full-size picture, and byte-for-byte the encoder the system's other tools use. Reads the texture's bottom-up rows
 /// directly. When the library is missing, <see cref="TryEncode"/> answers false once with a warning and the caller
 /// falls back.
 /// </summary>

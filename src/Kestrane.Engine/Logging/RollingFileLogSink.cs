@@ -6,15 +6,14 @@ using Kestrane.Engine.Storage;
 namespace Kestrane.Engine.Logging;
 
 /// <summary>
-/// Writes "2025-01-31T09:15:02.123Z [warn] message" lines to <c>folder/kestrane.log</c>. A write only queues the line
-/// (it never waits for the disk); one background thread appends queued lines and flushes whenever the queue runs dry.
-/// Before a line would take the file past <c>maxBytes</c>, the file rolls: kestrane.log becomes kestrane.1.log,
-/// kestrane.1.log becomes kestrane.2.log and so on, keeping <c>keepFiles</c> files in all. <see cref="Dispose"/>
+/// Writes "2025-01-31T09:15:02.123Z [warn] message" lines to <c>folder/fileName</c>, the name the host gives. A write
+/// only queues the line (it never waits for the disk); one background thread appends queued lines and flushes whenever
+/// the queue runs dry. Before a line would take the file past <c>maxBytes</c>, the file rolls: for "app.log",
+/// app.log becomes app.1.log, app.1.log becomes app.2.log and so on, keeping <c>keepFiles</c> files in all. <see cref="Dispose"/>
 /// writes out everything queued before it returns. Safe to call from any thread.
 /// </summary>
 public sealed class RollingFileLogSink : ILogSink, IDisposable
 {
-    public const string FileName = "kestrane.log";
     public const long DefaultMaxBytes = 1024 * 1024;
     public const int DefaultKeepFiles = 5;
 
@@ -27,6 +26,8 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     private readonly Thread _writer;
     private readonly TimeProvider _time;
     private readonly string _folder;
+    private readonly string _stem;
+    private readonly string _extension;
     private readonly long _maxBytes;
     private readonly int _keepFiles;
 
@@ -37,21 +38,30 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     private int _disposed;
 
     /// <param name="folder">Created if missing.</param>
+    /// <param name="fileName">The current file's name, without folders; the older files take a number before its extension.</param>
     /// <param name="maxBytes">The size a file may reach before it rolls (a single longer line still gets a file of its own).</param>
     /// <param name="keepFiles">Files kept in all, the current one included; the oldest is deleted when a roll would pass it.</param>
     /// <param name="timeProvider">The clock for the timestamps; the system clock by default.</param>
-    public RollingFileLogSink(string folder, long maxBytes = DefaultMaxBytes, int keepFiles = DefaultKeepFiles, TimeProvider? timeProvider = null)
+    public RollingFileLogSink(string folder, string fileName, long maxBytes = DefaultMaxBytes, int keepFiles = DefaultKeepFiles, TimeProvider? timeProvider = null)
     {
         // Stryker disable once Statement : Directory.CreateDirectory refuses a null or empty path with the same exceptions
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        if (fileName != Path.GetFileName(fileName) || fileName is "." or "..")
+        {
+            throw new ArgumentException($"A log file name names no folder: '{fileName}'.", nameof(fileName));
+        }
+
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(keepFiles, 1);
         Directory.CreateDirectory(folder);
         _folder = folder;
         _maxBytes = maxBytes;
         _keepFiles = keepFiles;
+        _stem = Path.GetFileNameWithoutExtension(fileName);
+        _extension = Path.GetExtension(fileName);
         _time = timeProvider ?? TimeProvider.System;
-        FilePath = Path.Combine(folder, FileName);
+        FilePath = Path.Combine(folder, fileName);
         // Stryker disable once String : the thread's name shows only in a debugger
         _writer = new Thread(WriteQueued) { IsBackground = true, Name = "Log file writer" };
         _writer.Start();
@@ -188,7 +198,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         Open();
     }
 
-    private string NumberedPath(int n) => Path.Combine(_folder, $"kestrane.{n}.log");
+    private string NumberedPath(int n) => Path.Combine(_folder, $"{_stem}.{n}{_extension}");
 
     /// <summary>Closes the file; after a failure the next line opens it again.</summary>
     private void DropFile(Exception? failure)

@@ -78,7 +78,7 @@ public sealed class DataPaths
 
     /// <summary>
     /// Creating and deleting a file is the only sure test: permission bits, ACLs and read-only mounts all answer it,
-    /// and it fails here rather than later in the middle of saving a consent record or a report.
+    /// and it fails here rather than later in the middle of saving the user's data.
     /// </summary>
     private static void ProbeWrite(string folder)
     {

@@ -56,7 +56,7 @@ public sealed class ReleaseBuildTests
 
     private static string BuildRelease(string artifacts)
     {
-        string project = Path.Combine(RepoRoot(), "src", "Kestrane.Assessment", "Kestrane.Assessment.csproj");
+        string project = Path.Combine(Repository.Root(), "src", "Kestrane.Assessment", "Kestrane.Assessment.csproj");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -81,18 +81,5 @@ public sealed class ReleaseBuildTests
 
         return Directory.GetFiles(Path.Combine(artifacts, "bin", "Kestrane.Assessment"), "Kestrane.Assessment.dll", SearchOption.AllDirectories)
             .Single(p => p.Contains("release", StringComparison.OrdinalIgnoreCase));
-    }
-
-    private static string RepoRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Kestrane.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("Kestrane.slnx not found above " + AppContext.BaseDirectory);
     }
 }

@@ -23,13 +23,7 @@ public static partial class ConsentFixture
     /// <summary>Reads the template out of the shipped settings file, unescaping its YAML double-quoted form.</summary>
     private static string LoadShippedTemplate()
     {
-        string? folder = AppContext.BaseDirectory;
-        while (folder is not null && !File.Exists(Path.Combine(folder, "Kestrane.slnx")))
-        {
-            folder = Path.GetDirectoryName(folder);
-        }
-
-        string file = Path.Combine(folder!, "src", "Kestrane.Desktop", "Assets", "Settings", "ConnectionSettings.yaml");
+        string file = Path.Combine(Repository.Root(), "src", "Kestrane.Desktop", "Assets", "Settings", "ConnectionSettings.yaml");
         string line = File.ReadLines(file).Single(l => l.StartsWith("oneTrustBodyTemplate:", StringComparison.Ordinal));
         var yaml = new YamlDotNet.RepresentationModel.YamlStream();
         yaml.Load(new StringReader(line));

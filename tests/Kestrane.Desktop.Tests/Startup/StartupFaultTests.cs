@@ -113,12 +113,7 @@ public sealed class StartupFaultTests : IDisposable
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Kestrane.Desktop.dll");
         bool dropRoot = unprivileged && Environment.IsPrivilegedProcess;
-        var start = new ProcessStartInfo(dropRoot ? "setpriv" : Dotnet.Host())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo(dropRoot ? "setpriv" : Dotnet.Host());
         if (dropRoot)
         {
             // As root every write succeeds; 'nobody' meets the permissions as a user would.
@@ -134,16 +129,8 @@ public sealed class StartupFaultTests : IDisposable
         start.Environment["HOME"] = _folders.Home;
         start.Environment["XDG_DATA_HOME"] = _folders.DataHome;
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The app did not end.");
-        }
-
-        return new Outcome(process.ExitCode, output.Result, error.Result);
+        (int exitCode, string output, string error) = ChildProcess.Run(start, TimeSpan.FromSeconds(60));
+        return new Outcome(exitCode, output, error);
     }
 
 

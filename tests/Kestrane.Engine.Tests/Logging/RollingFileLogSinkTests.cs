@@ -7,15 +7,17 @@ namespace Kestrane.Engine.Tests.Logging;
 [Collection(StaticStateCollection.Name)]
 public sealed class RollingFileLogSinkTests : IDisposable
 {
+    private const string Name = "app.log";
+
     private readonly TempFolder _folder = new();
 
-    private string LogFile => Path.Combine(_folder.Path, "kestrane.log");
+    private string LogFile => Path.Combine(_folder.Path, Name);
 
     [Fact]
     public void Lines_land_with_utc_timestamp_and_level()
     {
         var clock = new FixedClock(new DateTimeOffset(2025, 1, 31, 10, 15, 2, 123, TimeSpan.FromHours(1)));
-        using (var sink = new RollingFileLogSink(_folder.Path, timeProvider: clock))
+        using (var sink = new RollingFileLogSink(_folder.Path, Name, timeProvider: clock))
         {
             sink.Write(LogLevel.Information, "[Video] ready");
             sink.Write(LogLevel.Warning, "two\nlines");
@@ -32,13 +34,15 @@ public sealed class RollingFileLogSinkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 200, new[] { "kestrane.log" })]
-    [InlineData(2, 200, new[] { "kestrane.1.log", "kestrane.log" })]
-    [InlineData(3, 200, new[] { "kestrane.2.log", "kestrane.1.log", "kestrane.log" })]
-    [InlineData(2, 199, new[] { "kestrane.1.log", "kestrane.log" })]
-    public void Rolling_keeps_the_newest_lines_in_at_most_the_given_number_of_files(int keepFiles, long maxBytes, string[] oldestFirst)
+    [InlineData(Name, 1, 200, new[] { "app.log" })]
+    [InlineData(Name, 2, 200, new[] { "app.1.log", "app.log" })]
+    [InlineData(Name, 3, 200, new[] { "app.2.log", "app.1.log", "app.log" })]
+    [InlineData(Name, 2, 199, new[] { "app.1.log", "app.log" })]
+    [InlineData("tool.day.txt", 3, 200, new[] { "tool.day.2.txt", "tool.day.1.txt", "tool.day.txt" })]
+    [InlineData("trace", 2, 200, new[] { "trace.1", "trace" })]
+    public void Rolling_keeps_the_newest_lines_in_at_most_the_given_number_of_files(string fileName, int keepFiles, long maxBytes, string[] oldestFirst)
     {
-        using (var sink = new RollingFileLogSink(_folder.Path, maxBytes, keepFiles))
+        using (var sink = new RollingFileLogSink(_folder.Path, fileName, maxBytes, keepFiles))
         {
             for (int i = 0; i < 60; i++)
             {
@@ -66,25 +70,29 @@ public sealed class RollingFileLogSinkTests : IDisposable
     public void A_sink_makes_its_folder_and_refuses_settings_that_cannot_work()
     {
         string nested = Path.Combine(_folder.Path, "a", "b");
-        var sink = new RollingFileLogSink(nested, maxBytes: 1, keepFiles: 2);
-        Assert.Equal(Path.Combine(nested, "kestrane.log"), sink.FilePath);
+        var sink = new RollingFileLogSink(nested, Name, maxBytes: 1, keepFiles: 2);
+        Assert.Equal(Path.Combine(nested, Name), sink.FilePath);
         sink.Write(LogLevel.Information, "longer than one byte");
         sink.Dispose();
         sink.Dispose();
 
         // The one line is over the limit but gets the fresh file to itself; no empty file rolls away before it.
-        Assert.Equal(["kestrane.log"], Directory.GetFiles(nested).Select(Path.GetFileName));
-        Assert.EndsWith("[info] longer than one byte", Assert.Single(File.ReadAllLines(Path.Combine(nested, "kestrane.log"))), StringComparison.Ordinal);
-        Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder.Path, maxBytes: 0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder.Path, keepFiles: 0));
-        Assert.Throws<ArgumentException>(() => new RollingFileLogSink(""));
+        Assert.Equal([Name], Directory.GetFiles(nested).Select(Path.GetFileName));
+        Assert.EndsWith("[info] longer than one byte", Assert.Single(File.ReadAllLines(Path.Combine(nested, Name))), StringComparison.Ordinal);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder.Path, Name, maxBytes: 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RollingFileLogSink(_folder.Path, Name, keepFiles: 0));
+        Assert.Throws<ArgumentException>(() => new RollingFileLogSink("", Name));
+        foreach (string notAName in new[] { "", ".", "..", "logs/app.log", "../app.log", "/tmp/app.log" })
+        {
+            Assert.Throws<ArgumentException>(() => new RollingFileLogSink(_folder.Path, notAName));
+        }
     }
 
     [Fact]
     public void An_existing_log_is_appended_to_and_rolls_once_it_is_full()
     {
         File.WriteAllText(LogFile, "earlier run\n");
-        using (var sink = new RollingFileLogSink(_folder.Path, maxBytes: 1024))
+        using (var sink = new RollingFileLogSink(_folder.Path, Name, maxBytes: 1024))
         {
             sink.Write(LogLevel.Information, "this run");
         }
@@ -93,13 +101,13 @@ public sealed class RollingFileLogSinkTests : IDisposable
         Assert.EndsWith("[info] this run", File.ReadAllLines(LogFile)[1], StringComparison.Ordinal);
 
         File.WriteAllText(LogFile, new string('x', 1000) + "\n");
-        using (var sink = new RollingFileLogSink(_folder.Path, maxBytes: 1024))
+        using (var sink = new RollingFileLogSink(_folder.Path, Name, maxBytes: 1024))
         {
             sink.Write(LogLevel.Information, "a line that does not fit");
         }
 
         Assert.EndsWith("a line that does not fit", Assert.Single(File.ReadAllLines(LogFile)), StringComparison.Ordinal);
-        Assert.Equal(1001, new FileInfo(Path.Combine(_folder.Path, "kestrane.1.log")).Length);
+        Assert.Equal(1001, new FileInfo(Path.Combine(_folder.Path, "app.1.log")).Length);
     }
 
     [Fact]
@@ -115,7 +123,7 @@ public sealed class RollingFileLogSinkTests : IDisposable
         Environment.SetEnvironmentVariable("HOME", _folder.Path);
         try
         {
-            using (var sink = new RollingFileLogSink(_folder.Path))
+            using (var sink = new RollingFileLogSink(_folder.Path, Name))
             {
                 sink.Write(LogLevel.Information, "lost 1");
                 sink.Write(LogLevel.Information, "lost 2");
@@ -123,10 +131,10 @@ public sealed class RollingFileLogSinkTests : IDisposable
 
             string reported = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith("[warn] [Log] the log file cannot be written: ", reported, StringComparison.Ordinal);
-            Assert.Contains("~/kestrane.log", reported, StringComparison.Ordinal);
+            Assert.Contains("~/app.log", reported, StringComparison.Ordinal);
             Assert.DoesNotContain(_folder.Path, reported, StringComparison.Ordinal);
 
-            using (var sink = new RollingFileLogSink(_folder.Path))
+            using (var sink = new RollingFileLogSink(_folder.Path, Name))
             {
                 sink.Write(LogLevel.Information, "lost 3");
                 new FramePump().RunUntil(() => errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length == 2);
@@ -146,7 +154,7 @@ public sealed class RollingFileLogSinkTests : IDisposable
     [Fact]
     public void A_line_is_on_disk_once_the_queue_runs_dry_without_waiting_for_dispose()
     {
-        using var sink = new RollingFileLogSink(_folder.Path);
+        using var sink = new RollingFileLogSink(_folder.Path, Name);
 
         sink.Write(LogLevel.Warning, "[Store] flushed");
 
@@ -156,7 +164,7 @@ public sealed class RollingFileLogSinkTests : IDisposable
     [Fact]
     public void Dispose_writes_out_every_queued_line_from_every_thread()
     {
-        var sink = new RollingFileLogSink(_folder.Path);
+        var sink = new RollingFileLogSink(_folder.Path, Name);
 
         Parallel.For(0, 4, t =>
         {

@@ -2,117 +2,36 @@ using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Assets;
+using SkiaSharp;
 
 namespace Kestrane.Engine.Tests.Media;
 
-/// <summary>
-/// The virtual camera's pictures, rendered straight into a frame buffer (RGBA, rows bottom to top) and read back in
-/// upright coordinates: x to the right, y down from the top of the upright picture.
-/// </summary>
+/// <summary>The virtual camera's pictures, rendered straight into a frame buffer and read back upright (see <see cref="CameraFrames"/>).</summary>
 public sealed class CameraPictureTests
 {
-    private static readonly (byte R, byte G, byte B) _wall = (0xE8, 0xD6, 0xC0);
-    private static readonly (byte R, byte G, byte B) _skin = (0xB8, 0x8C, 0x70);
-
-    // Points of the face in units of the picture's shorter side from its middle (y down), and whether the
-    // silhouette covers them: the head, both ears beside it, the neck, both shoulders and the wall between.
-    [Theory]
-    [InlineData(0.0, -0.3, true)]
-    [InlineData(0.0, 0.0, true)]
-    [InlineData(0.0, -0.4, false)]
-    [InlineData(-0.225, -0.06, true)]
-    [InlineData(0.225, -0.06, true)]
-    [InlineData(-0.225, 0.06, false)]
-    [InlineData(-0.26, -0.06, false)]
-    [InlineData(-0.05, 0.22, true)]
-    [InlineData(0.15, 0.2, false)]
-    [InlineData(-0.4, 0.45, true)]
-    [InlineData(0.4, 0.45, true)]
-    [InlineData(-0.3, 0.4, true)]
-    [InlineData(0.3, 0.4, true)]
-    [InlineData(-0.55, 0.45, false)]
-    [InlineData(0.55, 0.45, false)]
-    [InlineData(-0.3, 0.27, false)]
-    public void The_face_covers_head_ears_neck_and_shoulders_in_units_of_the_shorter_side(double x, double y, bool covered)
-    {
-        // Wider than high: the face is measured by the height and stays in the middle.
-        var layout = new CameraLayout(600, 400, 0, false);
-        using var picture = CameraPicture.FaceSilhouette();
-
-        byte[] frame = Render(picture, 0, layout);
-
-        (byte r, byte g, byte b) = Upright(frame, layout, 300 + (int)Math.Round(x * 400), 200 + (int)Math.Round(y * 400));
-        Assert.Equal(covered ? _skin : _wall, covered ? (r, g, b) : Unlit((r, g, b)));
-    }
-
     [Fact]
-    public void The_light_drifts_sideways_over_the_wall_and_fades_out_at_its_radius()
+    public void A_drawn_picture_comes_out_upright_from_every_sensor_turn_and_flip_and_after_each_size_change()
     {
-        var layout = new CameraLayout(1000, 400, 0, false);
-        using var picture = CameraPicture.FaceSilhouette();
+        using var picture = new Quarters();
 
-        byte[] still = Render(picture, 0, layout);
-        byte[] drifted = Render(picture, 0.75, layout);
-
-        // The light hangs at 0.3 of the height with a radius of 0.7 of the shorter side (280 px), and swings 0.3 of
-        // the width to either side over nine seconds: at 0.75 s it is sin(30°) of the way to the right.
-        Assert.InRange(MiddleOfLight(still, layout, 40), 498, 502);
-        Assert.InRange(MiddleOfLight(drifted, layout, 40), 650 - 3, 650 + 3);
-        Assert.True(Brightness(Upright(still, layout, 500, 40)) > Brightness(_wall) + 25, "The middle of the light should be bright.");
-        Assert.True(Brightness(Upright(still, layout, 500 - 240, 40)) > Brightness(_wall), "The light should reach 253 px away.");
-        Assert.Equal(_wall, Upright(still, layout, 500 - 275, 40));
-        Assert.Equal(_wall, Upright(still, layout, 0, 399));
-    }
-
-    [Theory]
-    [InlineData(0.0, 1.0)]
-    [InlineData(0.5, 1.0106)]
-    [InlineData(1.0, 1.015)]
-    [InlineData(3.0, 0.985)]
-    public void The_face_breathes_one_and_a_half_percent_over_four_seconds(double seconds, double scale)
-    {
-        var layout = new CameraLayout(1000, 1000, 0, false);
-        using var picture = CameraPicture.FaceSilhouette();
-
-        byte[] frame = Render(picture, seconds, layout);
-
-        // The top of the head, 0.34 of the side above the middle, found where the middle column turns to skin.
-        int top = Enumerable.Range(0, 500).First(y => Upright(frame, layout, 500, y).R < (_skin.R + _wall.R) / 2);
-        Assert.InRange(top, (500 - (340 * scale)) - 1, (500 - (340 * scale)) + 1);
-    }
-
-    [Fact]
-    public void The_silhouette_has_smooth_edges()
-    {
-        var layout = new CameraLayout(400, 400, 0, false);
-        using var picture = CameraPicture.FaceSilhouette();
-
-        byte[] frame = Render(picture, 0, layout);
-
-        // Across the left cheek some pixel lies strictly between wall and skin.
-        Assert.Contains(Enumerable.Range(100, 40), x => Upright(frame, layout, x, 200).R is > 0xB8 and < 0xE8);
-    }
-
-    [Fact]
-    public void A_turned_sensor_after_another_size_delivers_the_same_upright_face()
-    {
-        var upright = new CameraLayout(300, 200, 0, false);
-        var turned = new CameraLayout(200, 300, 90, true);
-        using var picture = CameraPicture.FaceSilhouette();
-
-        byte[] first = Render(picture, 0, upright);
-        byte[] second = Render(picture, 0, turned);
-
-        for (int y = 0; y < 200; y += 7)
+        foreach (CameraLayout layout in new CameraLayout[]
         {
-            for (int x = 0; x < 300; x += 7)
-            {
-                // Edge pixels may fall a sub-pixel apart once turned.
-                (byte r, byte g, byte b) a = Upright(first, upright, x, y);
-                (byte r, byte g, byte b) b = Upright(second, turned, x, y);
-                Assert.True(Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) <= 48, $"Upright ({x}, {y}): {a} against {b}.");
-            }
+            new(40, 30, 0, false), new(40, 30, 0, true), new(30, 40, 90, false), new(30, 40, 90, true),
+            new(40, 30, 180, false), new(40, 30, 180, true), new(30, 40, 270, false), new(30, 40, 270, true),
+        })
+        {
+            byte[] frame = CameraFrames.Render(picture, 0, layout);
+
+            (int w, int h) = (layout.UprightWidth, layout.UprightHeight);
+            Assert.Equal(((byte)255, (byte)0, (byte)0), CameraFrames.Upright(frame, layout, 0, 0));
+            Assert.Equal(((byte)255, (byte)0, (byte)0), CameraFrames.Upright(frame, layout, (w / 2) - 1, (h / 2) - 1));
+            Assert.Equal(((byte)0, (byte)255, (byte)0), CameraFrames.Upright(frame, layout, w / 2, 0));
+            Assert.Equal(((byte)0, (byte)0, (byte)255), CameraFrames.Upright(frame, layout, 0, h / 2));
+            Assert.Equal(((byte)255, (byte)255, (byte)255), CameraFrames.Upright(frame, layout, w - 1, h - 1));
         }
+
+        Assert.Equal(8, picture.Sizes.Count);
+        Assert.All(picture.Sizes, size => Assert.Equal((40f, 30f), size));
     }
 
     [Fact]
@@ -122,14 +41,14 @@ public sealed class CameraPictureTests
         string path = Path.Combine(folder.Path, "one.png");
         File.WriteAllBytes(path, Kestrane.Testing.TestImages.TwoRowPng());
         var layout = new CameraLayout(8, 8, 0, false);
-        CameraPicture[] pictures = [CameraPicture.FaceSilhouette(), CameraPicture.FromFile(path), CameraPicture.FromPixels(1, 1, [1, 2, 3, 255])];
+        CameraPicture[] pictures = [new Quarters(), CameraPicture.FromFile(path), CameraPicture.FromPixels(1, 1, [1, 2, 3, 255])];
         foreach (CameraPicture picture in pictures)
         {
-            Render(picture, 0, layout);
+            CameraFrames.Render(picture, 0, layout);
 
             picture.Dispose();
 
-            Assert.Throws<ObjectDisposedException>(() => Render(picture, 0, layout));
+            Assert.Throws<ObjectDisposedException>(() => CameraFrames.Render(picture, 0, layout));
         }
     }
 
@@ -147,8 +66,8 @@ public sealed class CameraPictureTests
         using var picture = CameraPicture.FromPixels(3, 2, rgba);
         rgba[0] = 99;
 
-        byte[] same = Render(picture, 0, new CameraLayout(3, 2, 0, false));
-        byte[] scaled = Render(picture, 0, new CameraLayout(5, 3, 0, false));
+        byte[] same = CameraFrames.Render(picture, 0, new CameraLayout(3, 2, 0, false));
+        byte[] scaled = CameraFrames.Render(picture, 0, new CameraLayout(5, 3, 0, false));
 
         Assert.Equal([0, 10, 20, 30, 40, 50], Enumerable.Range(0, 6).Select(i => (int)same[i * 4]));
         Assert.Equal(
@@ -186,13 +105,13 @@ public sealed class CameraPictureTests
         var small = new CameraLayout(16, 16, 0, false);
         using var picture = CameraPicture.FromFile(path);
 
-        Render(picture, 0, new CameraLayout(40, 30, 90, false));
-        byte[] frame = Render(picture, 0, small);
+        CameraFrames.Render(picture, 0, new CameraLayout(40, 30, 90, false));
+        byte[] frame = CameraFrames.Render(picture, 0, small);
 
-        Assert.Equal(((byte)255, (byte)0, (byte)0), Upright(frame, small, 2, 8));
-        Assert.Equal(((byte)0, (byte)0, (byte)255), Upright(frame, small, 13, 8));
-        Assert.Equal(((byte)255, (byte)0, (byte)0), Upright(frame, small, 2, 0));
-        Assert.Equal(((byte)0, (byte)0, (byte)255), Upright(frame, small, 13, 15));
+        Assert.Equal(((byte)255, (byte)0, (byte)0), CameraFrames.Upright(frame, small, 2, 8));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), CameraFrames.Upright(frame, small, 13, 8));
+        Assert.Equal(((byte)255, (byte)0, (byte)0), CameraFrames.Upright(frame, small, 2, 0));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), CameraFrames.Upright(frame, small, 13, 15));
     }
 
     [Fact]
@@ -213,61 +132,33 @@ public sealed class CameraPictureTests
     }
 
     [Fact]
-    public void Only_the_face_changes_over_time()
+    public void Only_a_drawn_picture_that_says_so_changes_over_time()
     {
-        using var face = CameraPicture.FaceSilhouette();
+        using var moving = new Quarters(animated: true);
+        using var still = new Quarters();
         using var pixels = CameraPicture.FromPixels(1, 1, [1, 2, 3, 255]);
 
-        Assert.True(face.IsAnimated);
-        Assert.False(pixels.IsAnimated);
+        Assert.True(moving.IsAnimated);
+        Assert.False(still.IsAnimated || pixels.IsAnimated);
     }
 
-    private static byte[] Render(CameraPicture picture, double seconds, CameraLayout layout)
+    // The upright picture in quarters: red top left, green top right, blue bottom left, white bottom right, with sharp
+    // edges. Records the sizes it was asked to draw.
+    private sealed class Quarters(bool animated = false) : DrawnCameraPicture(animated)
     {
-        byte[] frame = new byte[layout.Width * layout.Height * 4];
-        picture.Render(seconds, layout, frame);
-        return frame;
-    }
+        public List<(float Width, float Height)> Sizes { get; } = [];
 
-    // Undo the clockwise turn, then the row flip, then the bottom-to-top row order.
-    private static (byte R, byte G, byte B) Upright(byte[] frame, CameraLayout layout, int x, int y)
-    {
-        int w = layout.Width;
-        int h = layout.Height;
-        int fromBottom = layout.UprightHeight - 1 - y;
-        (int sx, int sy) = layout.RotationAngle switch
+        protected override void Draw(SKCanvas canvas, float width, float height, double seconds)
         {
-            90 => (w - 1 - fromBottom, x),
-            180 => (w - 1 - x, h - 1 - fromBottom),
-            270 => (fromBottom, h - 1 - x),
-            _ => (x, fromBottom),
-        };
-        if (layout.VerticallyMirrored)
-        {
-            sy = h - 1 - sy;
+            Sizes.Add((width, height));
+            using var paint = new SKPaint { IsAntialias = false };
+            canvas.Clear(SKColors.White);
+            paint.Color = SKColors.Red;
+            canvas.DrawRect(0, 0, width / 2, height / 2, paint);
+            paint.Color = new SKColor(0, 255, 0);
+            canvas.DrawRect(width / 2, 0, width / 2, height / 2, paint);
+            paint.Color = SKColors.Blue;
+            canvas.DrawRect(0, height / 2, width / 2, height / 2, paint);
         }
-
-        int i = ((sy * w) + sx) * 4;
-        return (frame[i], frame[i + 1], frame[i + 2]);
     }
-
-    // The light's centre on a row: the mean x weighted by how much each pixel outshines the bare wall.
-    private static double MiddleOfLight(byte[] frame, CameraLayout layout, int y)
-    {
-        double sum = 0;
-        double weight = 0;
-        for (int x = 0; x < layout.UprightWidth; x++)
-        {
-            int excess = Math.Max(0, Brightness(Upright(frame, layout, x, y)) - Brightness(_wall));
-            sum += x * (double)excess;
-            weight += excess;
-        }
-
-        return sum / weight;
-    }
-
-    private static int Brightness((byte R, byte G, byte B) c) => c.R + c.G + c.B;
-
-    // Wall pixels under the light are brighter than the wall; for "not covered" only the hue matters.
-    private static (byte, byte, byte) Unlit((byte R, byte G, byte B) c) => c.R >= _wall.R && c.G >= _wall.G && c.B >= _wall.B ? _wall : c;
 }

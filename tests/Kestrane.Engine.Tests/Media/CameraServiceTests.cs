@@ -1,6 +1,5 @@
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media.Camera;
-using Kestrane.Engine.Rendering;
 
 namespace Kestrane.Engine.Tests.Media;
 
@@ -106,21 +105,16 @@ public sealed class CameraServiceTests
     }
 
     [Fact]
-    public void The_built_in_picture_is_beige_and_lives()
+    public void An_animated_picture_from_the_host_gets_new_frames_until_its_feed_stops()
     {
-        var settings = new CameraSettings { virtualCameraWidth = 160, virtualCameraHeight = 120 };
-        using var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), null);
+        var settings = new CameraSettings { virtualCameraWidth = 16, virtualCameraHeight = 12 };
+        using var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), null, () => new TickingPicture());
         _pump.Runtime.AddSystem(service);
         using CameraFeed feed = service.CreateFeed(settings.virtualCameraName, 0, 0);
 
         feed.Play();
         byte[] first = feed.Texture.Pixels.ToArray();
         _pump.RunUntil(() => feed.FrameCount >= 4 && !feed.Texture.Pixels.SequenceEqual(first));
-
-        Color4 corner = feed.Texture.GetPixel(2, 2);
-        Assert.True(corner.R > corner.B + 0.1f && corner.R > 0.75f, $"The wall should be beige, not {corner}.");
-        Color4 face = feed.Texture.GetPixel(80, 70);
-        Assert.True(face.R < corner.R - 0.1f, $"The face should be darker than the wall, not {face}.");
 
         feed.Stop();
         long frames = feed.FrameCount;
@@ -132,7 +126,7 @@ public sealed class CameraServiceTests
     public void Taking_frames_of_a_live_feed_allocates_nothing_on_the_main_thread()
     {
         var settings = new CameraSettings { virtualCameraWidth = 320, virtualCameraHeight = 240 };
-        using var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), null);
+        using var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), null, () => new TickingPicture());
         _pump.Runtime.AddSystem(service);
         using CameraFeed feed = service.CreateFeed(settings.virtualCameraName, 0, 0);
         feed.Play();

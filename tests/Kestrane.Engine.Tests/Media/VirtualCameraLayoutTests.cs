@@ -59,15 +59,34 @@ public sealed class VirtualCameraLayoutTests : IDisposable
         Assert.Equal(_bottomRight, Upright(feed, uprightWidth * 3 / 4, uprightHeight / 4));
     }
 
-    [Fact]
-    public void A_picture_file_that_cannot_be_read_falls_back_to_the_built_in_picture()
+    [Theory]
+    [InlineData(CameraPictureSource.BuiltIn, "")]
+    [InlineData(CameraPictureSource.ImageFile, "missing.png")]
+    public void The_built_in_picture_is_the_hosts_and_stands_in_for_a_file_that_cannot_be_read(CameraPictureSource source, string file)
     {
         using var capture = LogCapture.Begin();
-        var settings = new CameraSettings { virtualCameraPicture = CameraPictureSource.ImageFile, virtualCameraImageFile = "missing.png" };
-        using var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), _folder.Path);
+        var settings = new CameraSettings { virtualCameraPicture = source, virtualCameraImageFile = file };
+        var hosts = CameraPicture.FromPixels(1, 1, [1, 2, 3, 255]);
+        int made = 0;
+        using (var service = new CameraService(_pump.MainThread, settings, new FakeCameraBackend(), _folder.Path, () => { made++; return hosts; }))
+        {
+            Assert.Same(hosts, service.VirtualPicture);
+            Assert.Same(hosts, service.VirtualPicture);
+        }
 
-        Assert.IsNotType<ImageFileCameraPicture>(service.VirtualPicture);
-        Assert.Contains(capture.Messages, m => m.Contains("\"missing.png\" cannot be read", StringComparison.Ordinal));
+        Assert.Equal(1, made);
+        Assert.Throws<ObjectDisposedException>(() => CameraFrames.Render(hosts, 0, new CameraLayout(1, 1, 0, false)));
+        Assert.Equal(file.Length > 0, capture.Messages.Any(m => m.Contains("\"missing.png\" cannot be read", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Without_a_picture_from_the_host_the_built_in_one_is_plain_grey()
+    {
+        using var service = new CameraService(_pump.MainThread, null, new FakeCameraBackend(), null);
+
+        byte[] frame = CameraFrames.Render(service.VirtualPicture, 0, new CameraLayout(3, 2, 90, false));
+
+        Assert.Equal(Enumerable.Repeat<byte[]>([0x80, 0x80, 0x80, 0xFF], 6).SelectMany(p => p), frame);
     }
 
     [Fact]
@@ -121,23 +140,10 @@ public sealed class VirtualCameraLayoutTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    // The pixel at upright (x, y), rows from the bottom: undo the clockwise turn, then the row flip.
+    // The pixel at upright (x, y), rows from the bottom.
     private static Color4 Upright(CameraFeed feed, int x, int y)
     {
-        int w = feed.Width;
-        int h = feed.Height;
-        (int sx, int sy) = feed.RotationAngle switch
-        {
-            90 => (w - 1 - y, x),
-            180 => (w - 1 - x, h - 1 - y),
-            270 => (y, h - 1 - x),
-            _ => (x, y),
-        };
-        if (feed.IsVerticallyMirrored)
-        {
-            sy = h - 1 - sy;
-        }
-
+        (int sx, int sy) = CameraFrames.SensorPixel(new CameraLayout(feed.Width, feed.Height, feed.RotationAngle, feed.IsVerticallyMirrored), x, y);
         return feed.Texture.GetPixel(sx, sy);
     }
 

@@ -1,7 +1,7 @@
 namespace Kestrane.Engine.Media.Camera;
 
 /// <summary>A sensor's frame size and how its frames must be flipped and turned to appear upright.</summary>
-internal readonly record struct CameraLayout(int Width, int Height, int RotationAngle, bool VerticallyMirrored)
+public readonly record struct CameraLayout(int Width, int Height, int RotationAngle, bool VerticallyMirrored)
 {
     /// <summary>Size of the upright picture: the sides swap for a quarter turn.</summary>
     public int UprightWidth => IsQuarterTurn ? Height : Width;

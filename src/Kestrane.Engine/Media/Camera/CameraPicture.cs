@@ -1,10 +1,10 @@
 namespace Kestrane.Engine.Media.Camera;
 
 /// <summary>
-/// What the virtual camera films. Each frame is written the way a sensor delivers it: the built-in face and image
-/// files are upright pictures laid out so that flipping the rows (when the camera is set vertically mirrored) and
-/// then turning clockwise by its rotation angle shows them upright again; raw pixels are taken as they are.
-/// Safe to share between feeds: frames are rendered one at a time.
+/// What the virtual camera films. Each frame is written the way a sensor delivers it: drawn pictures and image files
+/// are upright pictures laid out so that flipping the rows (when the camera is set vertically mirrored) and then
+/// turning clockwise by its rotation angle shows them upright again; raw pixels are taken as they are. Safe to share
+/// between feeds: frames are rendered one at a time. A host draws its own picture as a <see cref="DrawnCameraPicture"/>.
 /// </summary>
 public abstract class CameraPicture : IDisposable
 {
@@ -17,9 +17,6 @@ public abstract class CameraPicture : IDisposable
 
     /// <summary>Whether frames change over time (otherwise one frame serves the whole feed).</summary>
     internal abstract bool IsAnimated { get; }
-
-    /// <summary>A face silhouette on a beige background with a slow breathing and a drifting light, drawn with Skia.</summary>
-    public static CameraPicture FaceSilhouette() => new FaceCameraPicture();
 
     /// <summary>A PNG or JPEG, scaled to cover the frame and centred. Throws when the file is missing or not a picture.</summary>
     public static CameraPicture FromFile(string path) => ImageFileCameraPicture.Load(path);
@@ -37,7 +34,7 @@ public abstract class CameraPicture : IDisposable
     }
 
     /// <summary>Writes the frame at <paramref name="seconds"/> into <paramref name="pixels"/> (width × height × 4, RGBA, rows bottom to top).</summary>
-    internal void Render(double seconds, CameraLayout layout, Span<byte> pixels)
+    public void Render(double seconds, CameraLayout layout, Span<byte> pixels)
     {
         lock (_gate)
         {

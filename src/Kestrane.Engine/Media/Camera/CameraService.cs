@@ -16,6 +16,7 @@ public sealed class CameraService : IFrameSystem, IDisposable
 
     private readonly ICameraBackend _backend;
     private readonly string _baseFolder;
+    private readonly Func<CameraPicture> _builtInPicture;
     private readonly List<CameraFeed> _playing = [];
     private readonly CameraLayout _virtualLayout;
     private CameraPicture? _virtualPicture;
@@ -24,18 +25,24 @@ public sealed class CameraService : IFrameSystem, IDisposable
     /// <param name="mainThread">Where frames and failures from capture threads are handed over.</param>
     /// <param name="settings">The virtual camera and listing rules; defaults when null.</param>
     /// <param name="baseFolder">Where a relative picture file path starts; the app's folder when null.</param>
-    public CameraService(MainThreadQueue mainThread, CameraSettings? settings = null, string? baseFolder = null)
-        : this(mainThread, settings, new FlashCapCameraBackend(), baseFolder)
+    /// <param name="builtInPicture">
+    /// Makes the host's own picture, shown for <see cref="CameraPictureSource.BuiltIn"/> and in place of a picture file
+    /// that cannot be read; called at most once, on first use, and the service disposes what it makes. Without it
+    /// that picture is a plain grey frame.
+    /// </param>
+    public CameraService(MainThreadQueue mainThread, CameraSettings? settings = null, string? baseFolder = null, Func<CameraPicture>? builtInPicture = null)
+        : this(mainThread, settings, new FlashCapCameraBackend(), baseFolder, builtInPicture)
     {
     }
 
-    internal CameraService(MainThreadQueue mainThread, CameraSettings? settings, ICameraBackend backend, string? baseFolder)
+    internal CameraService(MainThreadQueue mainThread, CameraSettings? settings, ICameraBackend backend, string? baseFolder, Func<CameraPicture>? builtInPicture = null)
     {
         ArgumentNullException.ThrowIfNull(mainThread);
         MainThread = mainThread;
         Settings = settings ?? new CameraSettings();
         _backend = backend;
         _baseFolder = baseFolder ?? AppContext.BaseDirectory;
+        _builtInPicture = builtInPicture ?? PlainGrey;
         _virtualLayout = CheckedLayout(Settings);
     }
 
@@ -43,7 +50,7 @@ public sealed class CameraService : IFrameSystem, IDisposable
 
     /// <summary>
     /// What the virtual camera shows; by default made from the settings on first use (a picture file that cannot be
-    /// read is logged and replaced by the built-in face). Set it to show something else, such as a fixed test
+    /// read is logged and replaced by the built-in picture). Set it to show something else, such as a fixed test
     /// pattern; the caller keeps owning a picture it sets. Feeds created afterwards use it.
     /// </summary>
     public CameraPicture VirtualPicture
@@ -170,6 +177,8 @@ public sealed class CameraService : IFrameSystem, IDisposable
             }
         }
 
-        return CameraPicture.FaceSilhouette();
+        return _builtInPicture();
     }
+
+    private static CameraPicture PlainGrey() => CameraPicture.FromPixels(1, 1, [0x80, 0x80, 0x80, 0xFF]);
 }

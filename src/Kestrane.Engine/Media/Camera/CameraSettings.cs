@@ -32,9 +32,6 @@ public sealed class CameraSettings : SettingsAsset
     /// <summary>PNG or JPEG for <see cref="CameraPictureSource.ImageFile"/>; a relative path starts at the app's folder.</summary>
     public string virtualCameraImageFile = string.Empty;
 
-    /// <summary>
-    /// Whether real devices count as front-facing. A desktop camera usually faces the user, but this app photographs
-    /// the person across the desk, so by default a connected camera serves as the back camera.
-    /// </summary>
+    /// <summary>Whether real devices count as front-facing (facing the screen's user); by default they count as back cameras.</summary>
     public bool realDevicesFrontFacing;
 }

@@ -7,7 +7,7 @@ namespace Kestrane.Engine.Media.Gallery;
 /// Saves pictures as files under the user's Pictures folder, one sub-folder per album. The bytes go first into a
 /// hidden temporary file in the album folder, which is then renamed to its name in one step, never replacing another
 /// picture: a name already taken gets " (2)", " (3)" and so on before its extension, also when two saves race for it. A set of
-/// files (a report's picture and document) shares one name and one counter, and is stored whole or not at all. The file work
+/// files (a picture and a document of the same content) shares one name and one counter, and is stored whole or not at all. The file work
 /// runs on a background thread; the callback comes through the main-thread queue. Failures are logged with the
 /// album and the kind of error only, since file names may carry personal data.
 /// </summary>

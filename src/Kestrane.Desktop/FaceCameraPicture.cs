@@ -1,13 +1,14 @@
+using Kestrane.Engine.Media.Camera;
 using SkiaSharp;
 
-namespace Kestrane.Engine.Media.Camera;
+namespace Kestrane.Desktop;
 
 /// <summary>
-/// The built-in picture: a head-and-shoulders silhouette on a beige wall, breathing slowly (a 1.5 % scale over
-/// four seconds) under a light that drifts from side to side, so the feed visibly lives. Paints and the light's
-/// gradient are made once; each frame only draws.
+/// The virtual camera's built-in picture, the app's stand-in for a client: a head-and-shoulders silhouette on a beige
+/// wall, breathing slowly (a 1.5 % scale over four seconds) under a light that drifts from side to side, so the feed
+/// visibly lives. Paints, the shoulders and the light's gradient are made once; each frame only draws.
 /// </summary>
-internal sealed class FaceCameraPicture : CameraPicture
+internal sealed class FaceCameraPicture : DrawnCameraPicture
 {
     private const double BreathSeconds = 4.0;
     private const double LightSeconds = 9.0;
@@ -16,31 +17,19 @@ internal sealed class FaceCameraPicture : CameraPicture
     private static readonly SKColor _skin = new(0xB8, 0x8C, 0x70);
 
     private readonly SKPaint _silhouette = new() { Color = _skin, IsAntialias = true, Style = SKPaintStyle.Fill };
-    // Stryker disable once Boolean : the light fades to nothing at its rim, so smoothing the rim changes no pixel
     private readonly SKPaint _light = new() { IsAntialias = true };
     private readonly SKPath _shoulders = BuildShoulders();
-    private SensorCanvas? _canvas;
 
-    internal override bool IsAnimated => true;
-
-    private protected override void RenderCore(double seconds, CameraLayout layout, Span<byte> pixels)
+    public FaceCameraPicture()
+        : base(animated: true)
     {
-        if (_canvas is null || _canvas.Layout != layout)
-        {
-            // Stryker disable once Statement : frees the old canvas's native memory only; no frame differs
-            _canvas?.Dispose();
-            _canvas = new SensorCanvas(layout);
-            // Stryker disable once Statement : frees the old shader's native memory only; no frame differs
-            _light.Shader?.Dispose();
-            // A unit-radius gradient, scaled at draw time, so the shader is built once per size.
-            _light.Shader = SKShader.CreateRadialGradient(
-                SKPoint.Empty, 1f, [new SKColor(0xFF, 0xF6, 0xE8, 0x90), new SKColor(0xFF, 0xF6, 0xE8, 0x00)], SKShaderTileMode.Clamp);
-        }
+        // A unit-radius gradient, scaled at draw time, so one shader serves every frame size.
+        _light.Shader = SKShader.CreateRadialGradient(
+            SKPoint.Empty, 1f, [new SKColor(0xFF, 0xF6, 0xE8, 0x90), new SKColor(0xFF, 0xF6, 0xE8, 0x00)], SKShaderTileMode.Clamp);
+    }
 
-        _canvas.BeginUpright();
-        SKCanvas canvas = _canvas.Canvas;
-        float width = layout.UprightWidth;
-        float height = layout.UprightHeight;
+    protected override void Draw(SKCanvas canvas, float width, float height, double seconds)
+    {
         float unit = Math.Min(width, height);
         canvas.Clear(_wall);
 
@@ -52,31 +41,24 @@ internal sealed class FaceCameraPicture : CameraPicture
         canvas.Restore();
 
         float breath = 1f + (0.015f * (float)Math.Sin(seconds * 2 * Math.PI / BreathSeconds));
-        // Stryker disable once Statement : nothing is drawn after the silhouette, and each frame resets the matrix
         canvas.Save();
         canvas.Translate(width / 2f, height * 0.5f);
         canvas.Scale(unit * breath);
         DrawSilhouette(canvas);
-        // Stryker disable once Statement : nothing is drawn after the silhouette, and each frame resets the matrix
         canvas.Restore();
-
-        _canvas.CopyTo(pixels);
     }
 
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
-        // Stryker disable all : releases native memory only; the picture already refuses to render once disposed
+        // The base has already stopped drawing, so the paints can go.
         if (disposing)
         {
-            _canvas?.Dispose();
             _light.Shader?.Dispose();
             _light.Dispose();
             _silhouette.Dispose();
             _shoulders.Dispose();
         }
-
-        // Stryker restore all
     }
 
     // In units of the picture's shorter side, centred on the middle of the picture, y down.
@@ -96,7 +78,6 @@ internal sealed class FaceCameraPicture : CameraPicture
         builder.MoveTo(-0.6f, 0.75f);
         builder.CubicTo(-0.55f, 0.35f, -0.3f, 0.26f, 0f, 0.25f);
         builder.CubicTo(0.3f, 0.26f, 0.55f, 0.35f, 0.6f, 0.75f);
-        // Stryker disable once Statement : a filled path is closed either way
         builder.Close();
         return builder.Detach();
     }
