@@ -54,9 +54,10 @@ internal sealed class PointerRouter
         }
     }
 
-    /// <summary>Forgets the hover, the press and the button's state; the pointer's last place is kept.</summary>
+    /// <summary>Forgets the hover, the press, any drag and the button's state; the pointer's last place is kept.</summary>
     public void Reset()
     {
+        _pointer.IsDragging = false;
         _hover.Reset();
         _press.Reset();
         _wasDown = false;
