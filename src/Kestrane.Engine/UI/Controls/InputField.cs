@@ -15,6 +15,12 @@ namespace Kestrane.Engine.UI.Controls;
 /// what is typed or pasted and masks passwords and PINs. <see cref="TextChanged"/> fires once per change with the
 /// new text, whether typed or set by code.
 /// </summary>
+/// <remarks>
+/// The field holds the text state (<see cref="TextEditState"/>), its events and the pointer and selection hooks;
+/// <see cref="InputEditor"/> does the editing keys and the clipboard, <see cref="InputContentFilter"/> decides what
+/// may go in, <see cref="InputTextView"/> shows the text and keeps the caret in view, and <see cref="InputCaret"/>
+/// draws the caret and the selection.
+/// </remarks>
 public sealed class InputField : Selectable, IKeyHandler, IDragHandler
 {
     private readonly TextEditState _edit = new();

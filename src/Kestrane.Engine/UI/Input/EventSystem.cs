@@ -22,6 +22,13 @@ namespace Kestrane.Engine.UI.Input;
 /// phase, once the object's controls have settled (a page that has just opened).</item>
 /// </list>
 /// </summary>
+/// <remarks>
+/// Each concern has its own type, and this one wires them: <see cref="PointerRaycaster"/> finds the hit,
+/// <see cref="PointerRouter"/> turns the pointer into events (<see cref="HoverTracker"/>, <see cref="PressTracker"/>,
+/// <see cref="DragTracker"/>), <see cref="FocusNavigator"/> finds the next control, <see cref="FocusScopeStack"/>
+/// keeps the scopes, <see cref="PendingFocus"/> makes the selections asked for, <see cref="KeyRouter"/> hands on the
+/// keys, and <see cref="Selection"/> holds what is selected.
+/// </remarks>
 public sealed class EventSystem : Component
 {
     private readonly MemoryClipboard _memoryClipboard = new();
