@@ -231,6 +231,24 @@ public sealed class EventRoutingTests
         Assert.Equal("kept", Events.ActiveClipboard.GetText());
     }
 
+    [Fact]
+    public void A_disabled_event_system_forgets_a_drag_under_way_and_the_focus_asked_for_and_a_held_pointer_presses_afresh()
+    {
+        SceneObject a = Target("A", _left);
+        a.AddComponent<Probe>(p => p.Log = _heard);
+        _scene.AddButton("Button", _right, new Vector2(200f, 200f));
+        _scene.Runtime.RunFrame();
+        Step(_left, down: true);
+        Assert.Equal(["A begin drag", "A drag 1"], Step(_left + new Vector2(20f, 0f)));
+        Events.FocusFirstIn(_scene.CanvasObject);
+
+        Events.Enabled = false;
+        Events.Enabled = true;
+        Assert.Equal(["A enter", "A down"], Step(_left + new Vector2(20f, 0f)));
+        Assert.Same(a, Events.Selected);
+        Assert.Equal(["A up", "A click"], Step(_left + new Vector2(20f, 0f), down: false));
+    }
+
     private sealed class Probe : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
         IPointerClickHandler, IDragHandler, IScrollHandler, ISelectHandler, IKeyHandler
     {
