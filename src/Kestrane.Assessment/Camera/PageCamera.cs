@@ -5,7 +5,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI.Controls;
-using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Events;
 
 namespace Kestrane.Assessment.Camera;
 

@@ -2,7 +2,7 @@ using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Patterns;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Events;
 
 namespace Kestrane.Assessment.Flow;
 

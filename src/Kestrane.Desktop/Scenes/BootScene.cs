@@ -5,7 +5,7 @@ using Kestrane.Assessment.SceneManagement;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
-using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Events;
 
 namespace Kestrane.Desktop.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.UI.Controls;
-using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes;

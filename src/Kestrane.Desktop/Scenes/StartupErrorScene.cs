@@ -3,7 +3,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
 using Kestrane.Engine.UI.Controls;
-using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes;

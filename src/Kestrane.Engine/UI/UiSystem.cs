@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 using Kestrane.Engine.UI.Layout;
 

@@ -2,6 +2,7 @@ using Kestrane.Assessment.Data;
 using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 
 namespace Kestrane.Assessment.Tests.Camera;

@@ -6,6 +6,7 @@ using Kestrane.Engine.Logging;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;

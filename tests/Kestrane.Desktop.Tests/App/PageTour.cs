@@ -1,6 +1,7 @@
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 
 namespace Kestrane.Desktop.Tests.App;

@@ -12,6 +12,7 @@ using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 using ViewCamera = Kestrane.Engine.Rendering.Camera;
 

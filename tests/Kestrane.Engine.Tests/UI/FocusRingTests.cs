@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
-using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Events;
 
 namespace Kestrane.Engine.Tests.UI;
 

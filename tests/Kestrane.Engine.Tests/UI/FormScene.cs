@@ -4,6 +4,7 @@ using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Tests.Rendering;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 using Kestrane.Engine.UI.Text;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 
 namespace Kestrane.Engine.Tests.UI;

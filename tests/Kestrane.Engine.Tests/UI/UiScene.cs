@@ -4,6 +4,7 @@ using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 
 namespace Kestrane.Engine.Tests.UI;

@@ -3,7 +3,7 @@ using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI.Controls;
-using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Desktop.Scenes.Assessment;

@@ -1,3 +1,4 @@
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 using Kestrane.Engine.UI.Text;
 

@@ -1,6 +1,7 @@
 using Kestrane.Engine.Core;
+using Kestrane.Engine.UI.Input;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Hands each frame's keys and text to the selected object's key handler, in order. Tab and Shift+Tab move the

@@ -1,6 +1,6 @@
 using Kestrane.Engine.Core;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Selections asked for now and made at the next input phase, once the controls have settled: the first control

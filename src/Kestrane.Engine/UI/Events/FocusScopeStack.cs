@@ -1,6 +1,6 @@
 using Kestrane.Engine.Core;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// The enabled <see cref="FocusScope"/>s in the order they came into force; the last is the one in force. Each

@@ -1,6 +1,7 @@
 using Kestrane.Engine.Core;
+using Kestrane.Engine.UI.Input;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// A press from down to up: the down handler under the press hears it and its control (or the click handler's)

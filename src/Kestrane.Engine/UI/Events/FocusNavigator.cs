@@ -1,7 +1,7 @@
 using Kestrane.Engine.Core;
 using Kestrane.Engine.UI.Controls;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Finds the control the keyboard goes to: the next or previous interactable <see cref="Selectable"/> in drawing

@@ -1,7 +1,7 @@
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// The root canvases of the loaded scenes in drawing order (by sort order, hierarchy order among equals), gathered

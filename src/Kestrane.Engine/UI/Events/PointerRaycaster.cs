@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.UI.Controls;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Finds the object whose raycast-target graphic is topmost under a point: the canvases drawn straight on the

@@ -1,6 +1,7 @@
 using Kestrane.Engine.Core;
+using Kestrane.Engine.UI.Input;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>The object that takes the keyboard; the old and the new one hear each change.</summary>
 internal sealed class Selection

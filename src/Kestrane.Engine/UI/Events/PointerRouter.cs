@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.UI.Input;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Turns each frame's pointer into events for the object it hits (<see cref="PointerRaycaster"/>): first the hover's enter and exit, then a press, a

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Input;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Routes input to the interface, once per frame in the input phase (driven by <see cref="UiSystem"/>):

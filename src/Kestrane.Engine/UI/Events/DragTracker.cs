@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.UI.Input;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// The drag of a held pointer: the drag handler found at the press begins once the pointer has moved the threshold

@@ -1,6 +1,6 @@
 using Kestrane.Engine.Core;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Keeps the keyboard inside its object while it is shown, as a modal needs: when it is enabled the event system

@@ -1,6 +1,7 @@
 using Kestrane.Engine.Core;
+using Kestrane.Engine.UI.Input;
 
-namespace Kestrane.Engine.UI.Input;
+namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Follows the enter handler under the pointer: when it changes, the one left hears the exit (through its own
