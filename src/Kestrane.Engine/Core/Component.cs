@@ -74,9 +74,6 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
-        where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
-
     /// <summary>
     /// Starts a routine hosted by this component. Its first step runs now, synchronously. It stops when this
     /// component's object is deactivated or destroyed, or when the component is destroyed.
@@ -84,8 +81,6 @@ public abstract class Component : EngineObject
     public Routine StartRoutine(IEnumerator steps) => Runtime.Routines.Start(this, steps);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
-
-    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     /// <summary>Once, when created on an active object, or when its object first becomes active.</summary>
     protected internal virtual void OnCreate()
