@@ -14,7 +14,7 @@ internal static class TileGrid
     public static List<Toggle> Single(SceneObject page, int columns, float tileHeight, IReadOnlyList<(string Term, string? Picture, Color4? Swatch)> answers)
     {
         ToggleGroup group = page.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
-        float width = (1080f - (2 * Widgets.Margin) - ((columns - 1) * Gap)) / columns;
+        float width = (Widgets.ContentWidth - ((columns - 1) * Gap)) / columns;
         var toggles = new List<Toggle>(answers.Count);
         for (int i = 0; i < answers.Count; i++)
         {
