@@ -57,7 +57,7 @@ public sealed partial class PageCamera : PageBasic
     {
         base.Init();
         _ctaCameraShot!.Clicked += () => StartRoutine(TakePhotoCor());
-        _ctaRetakeShot!.Clicked += () => CurrState = State.TakingPhoto;
+        _ctaRetakeShot!.Clicked += RetakePhoto;
         if (_ctaContinueWithoutPhoto is not null)
         {
             _ctaContinueWithoutPhoto.Clicked += ContinueWithoutPhoto;

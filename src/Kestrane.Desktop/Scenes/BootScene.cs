@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kestrane.Assessment.App;
 using Kestrane.Assessment.Network;
 using Kestrane.Assessment.SceneManagement;
@@ -38,6 +37,6 @@ internal static class BootScene
 
         SceneObject backdrop = Ui.Canvas(scene, "Backdrop", sortOrder: -100);
         Ui.Panel(Ui.Fill(backdrop, "Paper"), Palette.Paper);
-        Ui.Picture(Ui.Centered(backdrop, "Logo", 520f, new Vector2(360f, 360f)), "logo", 512);
+        Widgets.SplashLogo(backdrop);
     }
 }

@@ -21,9 +21,9 @@ internal static class LandingScene
     {
         SceneObject canvas = Ui.Canvas(scene, "Landing Canvas");
         Ui.Panel(Ui.Fill(canvas, "Paper"), Palette.Paper);
-        Ui.Picture(Ui.Centered(canvas, "Logo", 520f, new Vector2(360f, 360f)), "logo", 512);
-        Widgets.Term(Ui.Centered(canvas, "Title", 940f, new Vector2(952f, 90f)), "app.title", TypeScale.Title, Palette.Ink, HorizontalAlignment.Center, bold: true);
-        Widgets.Term(Ui.Centered(canvas, "Subtitle", 1040f, new Vector2(952f, 60f)), "app.subtitle", TypeScale.Caption, Palette.InkSoft, HorizontalAlignment.Center);
+        Widgets.SplashLogo(canvas);
+        Widgets.Term(Ui.Centered(canvas, "Title", 940f, new Vector2(Widgets.ContentWidth, 90f)), "app.title", TypeScale.Title, Palette.Ink, HorizontalAlignment.Center, bold: true);
+        Widgets.Term(Ui.Centered(canvas, "Subtitle", 1040f, new Vector2(Widgets.ContentWidth, 60f)), "app.subtitle", TypeScale.Caption, Palette.InkSoft, HorizontalAlignment.Center);
 
         SceneObject track = Ui.Centered(canvas, "Progress", 1500f, new Vector2(720f, 16f));
         Ui.Panel(track, Palette.Sand, cornerRadius: 8f);

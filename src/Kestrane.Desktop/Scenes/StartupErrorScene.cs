@@ -27,7 +27,7 @@ internal static class StartupErrorScene
         });
 
         const float Margin = Widgets.Margin;
-        const float Width = 1080f - (2 * Margin);
+        const float Width = Widgets.ContentWidth;
         SceneObject canvas = Ui.Canvas(scene, "Startup Error Canvas");
         Ui.Panel(Ui.Fill(canvas, "Paper"), Palette.Paper);
 
@@ -46,7 +46,7 @@ internal static class StartupErrorScene
         Ui.Text(Ui.Place(canvas, "Advice", new Vector2(Margin, 1088f), new Vector2(Width, 360f)),
             failure.Say(failure.AdviceKey, failure.AdviceEnglish), TypeScale.Body, Palette.Ink);
 
-        SceneObject quitObject = Ui.Place(canvas, "Quit", new Vector2(Margin, 1920f - Margin - Widgets.ButtonHeight), new Vector2(Width, Widgets.ButtonHeight));
+        SceneObject quitObject = Ui.Place(canvas, "Quit", new Vector2(Margin, Widgets.BottomButtonTop), new Vector2(Width, Widgets.ButtonHeight));
         Button quit = Widgets.Primary(quitObject, "startup.quit");
         quitObject.FindDescendant("Label")!.GetComponent<Label>()!.Text = failure.Say("startup.quit", "Quit");
         quit.Clicked += runtime.RequestQuit;

@@ -15,7 +15,10 @@ namespace Kestrane.Desktop.Scenes;
 /// </summary>
 internal static class Ui
 {
-    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+    public const float StageWidth = 1080f;
+    public const float StageHeight = 1920f;
+
+    public static readonly Vector2 ReferenceResolution = new(StageWidth, StageHeight);
 
     /// <summary>The width-to-height ratio of the stage (9:16).</summary>
     public static readonly float StageAspect = ReferenceResolution.X / ReferenceResolution.Y;

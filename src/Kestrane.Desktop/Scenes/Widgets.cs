@@ -21,10 +21,27 @@ internal static class Widgets
     /// <summary>The outline that gives a field, a check box or a swatch 3:1 against any page colour.</summary>
     public const float OutlineWidth = 3f;
 
+    /// <summary>The stage between the side margins: the width of full-width rows, cards and buttons.</summary>
+    public const float ContentWidth = Ui.StageWidth - (2 * Margin);
+
+    /// <summary>Where the right margin begins: a control pinned to the right ends there.</summary>
+    public const float ContentRight = Ui.StageWidth - Margin;
+
+    /// <summary>Two controls side by side across the content width, <see cref="ColumnGap"/> apart.</summary>
+    public const float ColumnGap = 24f;
+    public const float HalfWidth = (ContentWidth - ColumnGap) / 2f;
+    public const float RightColumnLeft = Margin + HalfWidth + ColumnGap;
+
+    /// <summary>The top of a page's bottom row of buttons, one margin above the stage's bottom edge.</summary>
+    public const float BottomButtonTop = Ui.StageHeight - Margin - ButtonHeight;
+
     private static readonly ColorStates _primary = new(Palette.Teal, Color4.Lerp(Palette.Teal, Palette.TealDeep, 0.5f), Palette.TealDeep, Palette.Teal, Palette.Disabled, 0.12f);
     private static readonly ColorStates _secondary = new(Palette.Sand, Color4.Lerp(Palette.Sand, Palette.Line, 0.15f), Color4.Lerp(Palette.Sand, Palette.Line, 0.35f), Palette.Sand, Palette.Disabled, 0.12f);
     private static readonly ColorStates _primaryText = new(Palette.Paper, Palette.Paper, Palette.Paper, Palette.Paper, Palette.InkSoft, 0.12f);
     private static readonly ColorStates _secondaryText = new(Palette.Ink, Palette.Ink, Palette.Ink, Palette.Ink, Palette.InkSoft, 0.12f);
+
+    /// <summary>The logo of the boot backdrop and the landing screen, in one place, so the hand-over between them does not move it.</summary>
+    public static Image SplashLogo(SceneObject canvas) => Ui.Picture(Ui.Centered(canvas, "Logo", 520f, new Vector2(360f, 360f)), "logo", 512);
 
     /// <summary>A label that shows the translation of <paramref name="termKey"/> and follows language changes.</summary>
     public static Label Term(SceneObject target, string termKey, float size = TypeScale.Body, Color4? color = null, HorizontalAlignment align = HorizontalAlignment.Left, VerticalAlignment valign = VerticalAlignment.Top, bool bold = false)
@@ -107,9 +124,8 @@ internal static class Widgets
     /// <summary>A captioned text field: the caption above, a sand box with the text or a placeholder inside.</summary>
     public static InputField Field(SceneObject parent, string name, Vector2 topLeft, string captionKey, string placeholderKey, InputContentType type)
     {
-        float width = 1080f - (2 * Margin);
-        Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(width, 48f)), captionKey, TypeScale.Caption, Palette.InkSoft);
-        SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, FieldCaptionHeight), new Vector2(width, ButtonHeight));
+        Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(ContentWidth, 48f)), captionKey, TypeScale.Caption, Palette.InkSoft);
+        SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, FieldCaptionHeight), new Vector2(ContentWidth, ButtonHeight));
         Image face = Outlined(box, Palette.Sand, 24f);
         SceneObject area = Ui.Fill(box, "Text Area", 32f, 0f, 32f, 0f);
         Label placeholder = Term(Ui.Fill(area, "Placeholder"), placeholderKey, TypeScale.Body, Palette.InkSoft, valign: VerticalAlignment.Middle);
@@ -129,13 +145,13 @@ internal static class Widgets
     /// <summary>A square check box with a label beside it; the label may carry links.</summary>
     public static Toggle CheckBox(SceneObject parent, string name, Vector2 topLeft, string labelKey, float labelHeight = 120f)
     {
-        SceneObject row = Ui.Place(parent, name, topLeft, new Vector2(1080f - (2 * Margin), labelHeight));
+        SceneObject row = Ui.Place(parent, name, topLeft, new Vector2(ContentWidth, labelHeight));
         SceneObject box = Ui.Place(row, "Box", new Vector2(0f, 8f), new Vector2(72f, 72f));
         Image face = Outlined(box, Palette.Sand, 16f);
         SceneObject tick = Ui.Fill(box, "Tick");
         Image tickFace = Ui.Panel(tick, Palette.Teal, cornerRadius: 16f);
         Ui.Picture(Ui.Fill(tick, "Mark", 12f, 12f, 12f, 12f), "icon-check-white", 64);
-        SceneObject label = Ui.Place(row, "Label", new Vector2(96f, 0f), new Vector2(1080f - (2 * Margin) - 96f, labelHeight));
+        SceneObject label = Ui.Place(row, "Label", new Vector2(96f, 0f), new Vector2(ContentWidth - 96f, labelHeight));
         Term(label, labelKey, TypeScale.Caption, Palette.Ink);
         box.AddComponent<MirrorInRightToLeft>();
         label.AddComponent<MirrorInRightToLeft>();
@@ -155,12 +171,12 @@ internal static class Widgets
     {
         // The end of the line stays free for a page's video button (the right end, the left in a right-to-left
         // language, where button and heading trade sides).
-        SceneObject title = Ui.Place(page, "Title", new Vector2(Margin, top), new Vector2(1080f - (2 * Margin) - 136f, 90f));
+        SceneObject title = Ui.Place(page, "Title", new Vector2(Margin, top), new Vector2(ContentWidth - 136f, 90f));
         Term(title, titleKey, TypeScale.Heading, Palette.Ink, bold: true);
         title.AddComponent<MirrorInRightToLeft>();
         if (guidanceKey is not null)
         {
-            SceneObject guidance = Ui.Place(page, "Guidance", new Vector2(Margin, top + 96f), new Vector2(1080f - (2 * Margin) - 136f, 100f));
+            SceneObject guidance = Ui.Place(page, "Guidance", new Vector2(Margin, top + 96f), new Vector2(ContentWidth - 136f, 100f));
             Term(guidance, guidanceKey, TypeScale.Body, Palette.InkSoft);
             guidance.AddComponent<MirrorInRightToLeft>();
         }

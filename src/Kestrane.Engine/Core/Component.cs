@@ -7,6 +7,21 @@ namespace Kestrane.Engine.Core;
 /// Behaviour attached to a <see cref="SceneObject"/>. The runtime calls the hooks in the order written on
 /// <see cref="Runtime"/>; a hook is never called on a destroyed component.
 /// </summary>
+/// <remarks>
+/// <para>
+/// Scene fields. The app's components keep what a scene sets on them (references to other objects, tables, term
+/// keys, switches) in <c>internal</c> fields named <c>_camelCase</c>, and the scene builders write those fields
+/// directly, in the setup action of <see cref="SceneObject.AddComponent{T}(System.Action{T})"/>, the way loaded
+/// scene data would. The setup runs before <see cref="OnCreate"/>, so a component finds its fields set in its
+/// first hook. The builders live in another assembly than the components: Kestrane.Assessment.csproj declares
+/// <c>InternalsVisibleTo</c> for Kestrane.Desktop (and for the test and bench projects) so that they can.
+/// </para>
+/// <para>
+/// The fields are scene data, not API: nothing outside the app's assembly and its scenes can read or rewire them,
+/// and a component may change what it keeps without a public surface to break. Engine components are set up from outside the
+/// engine's assembly, so they take their settings through public properties instead.
+/// </para>
+/// </remarks>
 // Every component class keeps its methods when the app is trimmed: the life-cycle asks whether one overrides OnFrame.
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component : EngineObject
@@ -74,9 +89,6 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
-        where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
-
     /// <summary>
     /// Starts a routine hosted by this component. Its first step runs now, synchronously. It stops when this
     /// component's object is deactivated or destroyed, or when the component is destroyed.
@@ -84,8 +96,6 @@ public abstract class Component : EngineObject
     public Routine StartRoutine(IEnumerator steps) => Runtime.Routines.Start(this, steps);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
-
-    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     /// <summary>Once, when created on an active object, or when its object first becomes active.</summary>
     protected internal virtual void OnCreate()

@@ -9,8 +9,6 @@ internal sealed class RoutineScheduler(Runtime runtime)
     private static readonly Predicate<Routine> _isDone = r => r.IsDone;
     private readonly List<Routine> _routines = [];
 
-    public int Count => _routines.Count;
-
     public Routine Start(Component host, IEnumerator steps)
     {
         // Stryker disable once Statement : the only callers pass a component's own this

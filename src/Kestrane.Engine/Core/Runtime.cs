@@ -81,8 +81,6 @@ public sealed class Runtime
 
     internal int FrameComponentCount => Lifecycle.FrameComponentCount;
 
-    internal int RoutineCount => Routines.Count;
-
     /// <summary>Registers this runtime in <see cref="Services"/> for code without a scene object to ask.</summary>
     public void MakeCurrent() => Services.Set(this);
 

@@ -99,13 +99,6 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component)
-        where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     /// <summary>This object first, then its descendants depth-first in sibling order.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class
@@ -156,21 +149,6 @@ public sealed class SceneObject : EngineObject
         for (int i = 0; i < _children.Count; i++)
         {
             T? found = _children[i].GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    public T? GetComponentInParent<T>()
-        where T : class
-    {
-        for (SceneObject? node = this; node is not null; node = node.Parent)
-        {
-            T? found = node.GetComponent<T>();
             if (found is not null)
             {
                 return found;

@@ -6,7 +6,7 @@ namespace Kestrane.Engine.Rendering;
 /// <summary>
 /// An orthographic view of the world (y up, looking along +z). <see cref="OrthographicSize"/> is half the view
 /// height in world units; the width follows the target's aspect. Window cameras draw every frame by
-/// <see cref="Depth"/>; a camera with a <see cref="TargetTexture"/> draws only when <see cref="Render"/> is called.
+/// <see cref="Depth"/>; a camera with a <see cref="TargetTexture"/> draws only when <see cref="RenderSystem.RenderCamera"/> is called.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -35,7 +35,4 @@ public sealed class Camera : Component
         return view * Matrix4x4.CreateScale(unitsToPixels, unitsToPixels, 1f) *
             Matrix4x4.CreateTranslation(targetWidth * 0.5f, targetHeight * 0.5f, 0f);
     }
-
-    /// <summary>Renders this camera once, now, into its target (or the window); needs the host's render system.</summary>
-    public void Render() => Services.Get<RenderSystem>().RenderCamera(this);
 }

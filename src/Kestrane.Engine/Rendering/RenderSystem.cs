@@ -16,7 +16,7 @@ namespace Kestrane.Engine.Rendering;
 /// </list>
 /// Without any window camera the window is cleared to <see cref="ClearColor"/>. Cameras with a target texture draw
 /// only through <see cref="RenderCamera"/>. The host registers this system in <see cref="Services"/> so
-/// <see cref="Camera.Render"/> can reach it.
+/// components that render a camera on demand can reach it.
 /// </summary>
 public sealed class RenderSystem : IFrameSystem
 {
@@ -130,9 +130,6 @@ public sealed class RenderSystem : IFrameSystem
 
     /// <summary>Copies a render texture's pixels into <paramref name="destination"/> (resized to match), row 0 at the bottom.</summary>
     public void ReadPixels(RenderTexture source, Texture destination) => Backend.ReadPixels(source, destination);
-
-    /// <summary>The last picture shown in the window.</summary>
-    public Texture CaptureWindow() => Backend.CaptureSurface();
 
     private void DrawCamera(Camera camera, int width, int height)
     {

@@ -72,9 +72,6 @@ public sealed class SceneManager
     /// <summary>Position of <paramref name="name"/> in the build list (ordinal), or -1.</summary>
     public int BuildIndexOf(string name) => _buildList.FindIndex(d => string.Equals(d.Name, name, StringComparison.Ordinal));
 
-    public string? NameAtBuildIndex(int buildIndex) =>
-        buildIndex >= 0 && buildIndex < _buildList.Count ? _buildList[buildIndex].Name : null;
-
     /// <summary>The first loaded scene of this exact name (ordinal), loaded fully or not; null when there is none.</summary>
     public Scene? GetLoadedScene(string name)
     {
@@ -87,17 +84,6 @@ public sealed class SceneManager
         }
 
         return null;
-    }
-
-    public void SetActiveScene(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (!scene.IsLoaded || !_loaded.Contains(scene))
-        {
-            throw new InvalidOperationException($"{scene} is not loaded, so it cannot be the active scene.");
-        }
-
-        ActiveScene = scene;
     }
 
     /// <summary>Builds and activates the scene now. Unknown names log an error and return null.</summary>

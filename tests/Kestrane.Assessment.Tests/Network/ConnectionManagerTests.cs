@@ -112,6 +112,16 @@ public sealed class ConnectionManagerTests(LocalHttpServer server) : IClassFixtu
     }
 
     [Fact]
+    public void The_base_address_is_the_one_the_settings_held_at_start_up()
+    {
+        using var net = new NetworkWorld(configure: s => s.baseURL = "https://consent.example.test/api");
+
+        net.Settings.baseURL = "https://elsewhere.example.test";
+
+        Assert.Equal("https://consent.example.test/api", ConnectionManager.BaseURL);
+    }
+
+    [Fact]
     public void Requests_need_settings_and_a_running_manager_initializer()
     {
         Assert.Throws<ArgumentNullException>("settings", () => ConnectionManager.Initialize(null!));

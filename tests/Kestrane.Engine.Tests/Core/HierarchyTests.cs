@@ -126,17 +126,11 @@ public sealed class HierarchyTests
     }
 
     [Fact]
-    public void Searches_up_and_down_find_the_nearest_live_match()
+    public void A_search_by_name_finds_the_nearest_live_descendant()
     {
         SceneObject deep = Item.CreateChild("Deep");
         SceneObject twin = Panel.Children[1].CreateChild("Deep");
-        RecordingComponent onItem = Item.GetComponent<RecordingComponent>()!;
 
-        Assert.Same(onItem, deep.GetComponentInParent<RecordingComponent>());
-        Assert.Same(onItem, Item.GetComponentInParent<RecordingComponent>());
-        Assert.Null(Panel.GetComponentInParent<RecordingComponent>());
-        Assert.True(Item.TryGetComponent(out RecordingComponent found) && found == onItem);
-        Assert.False(Panel.TryGetComponent(out RecordingComponent _));
         Assert.Same(deep, Panel.FindDescendant("Deep"));
         Assert.Null(Panel.FindDescendant("Panel"));
 

@@ -18,14 +18,12 @@ public sealed class MissingArgumentTests
         { "condition", _ => Wait.Until(null!) },
         { "main-thread work", w => w.Runtime.MainThread.Post(null!) },
         { "event listener", _ => new SceneEvent().AddListener(null!) },
-        { "event listener with an argument", _ => new SceneEvent<int>().AddListener(null!) },
         { "scene name", w => w.Runtime.Scenes.Register(null!, _ => { }) },
         { "empty scene name", w => w.Runtime.Scenes.Register(string.Empty, _ => { }) },
         { "scene builder", w => w.Runtime.Scenes.Register("Built", null!) },
         { "scene step builder", w => w.Runtime.Scenes.RegisterSteps("Stepped", null!) },
         { "scene to unload", w => w.Runtime.Scenes.UnloadAsync(null!) },
         { "object to keep alive", w => w.Runtime.Scenes.KeepAlive(null!) },
-        { "active scene", w => w.Runtime.Scenes.SetActiveScene(null!) },
     };
 
     [Theory]

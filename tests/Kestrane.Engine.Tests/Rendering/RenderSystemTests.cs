@@ -252,15 +252,13 @@ public sealed class RenderSystemTests
     }
 
     [Fact]
-    public void Read_backs_and_window_captures_go_to_the_backend()
+    public void Read_backs_go_to_the_backend()
     {
         using var target = new RenderTexture(4, 4);
         using var destination = new Texture(1, 1);
         _renderer.ReadPixels(target, destination);
-        using Texture window = _renderer.CaptureWindow();
 
-        Assert.Equal(["read", "capture"], _backend.Calls);
-        Assert.Equal((200, 100), (window.Width, window.Height));
+        Assert.Equal(["read"], _backend.Calls);
     }
 
     private List<string> Sequence()

@@ -217,13 +217,13 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
-    public void The_build_list_refuses_a_second_scene_of_one_name_and_tells_names_by_index()
+    public void The_build_list_refuses_a_second_scene_of_one_name()
     {
         InvalidOperationException error = Assert.Throws<InvalidOperationException>(() => Scenes.Register("Boot", _ => { }));
 
         Assert.Equal("Scene 'Boot' is already in the build list.", error.Message);
         Assert.Equal(3, Scenes.BuildListCount);
-        Assert.Equal([null, "Boot", "Assessment", null], new[] { -1, 0, 2, 3 }.Select(Scenes.NameAtBuildIndex));
+        Assert.Equal([0, 2, -1], new[] { "Boot", "Assessment", "boot" }.Select(Scenes.BuildIndexOf));
     }
 
     [Theory]
@@ -249,22 +249,20 @@ public sealed class SceneManagerTests
         Scene boot = Scenes.Load("Boot", SceneLoadMode.Additive)!;
         Assert.Same(boot, Scenes.ActiveScene);
         Scene landing = Scenes.Load("Landing", SceneLoadMode.Additive)!;
-        Scenes.SetActiveScene(landing);
-        Assert.Same(landing, _runtime.CreateObject("Made").Scene);
+        Assert.Same(boot, _runtime.CreateObject("Made").Scene);
 
-        Scenes.UnloadAsync(landing);
+        Scenes.UnloadAsync(boot);
         _runtime.RunFrame();
 
-        Assert.Same(boot, Scenes.ActiveScene);
-        Assert.False(landing.IsLoaded);
-        InvalidOperationException error = Assert.Throws<InvalidOperationException>(() => Scenes.SetActiveScene(landing));
-        Assert.Equal("Scene 'Landing' (#1) is not loaded, so it cannot be the active scene.", error.Message);
-        error = Assert.Throws<InvalidOperationException>(() => landing.CreateObject("Late"));
-        Assert.Equal("Scene 'Landing' is unloaded: objects cannot be created in it.", error.Message);
+        Assert.Same(landing, Scenes.ActiveScene);
+        Assert.Same(landing, _runtime.CreateObject("Made after").Scene);
+        Assert.False(boot.IsLoaded);
+        InvalidOperationException error = Assert.Throws<InvalidOperationException>(() => boot.CreateObject("Late"));
+        Assert.Equal("Scene 'Boot' is unloaded: objects cannot be created in it.", error.Message);
     }
 
     [Fact]
-    public void A_scene_still_loading_cannot_be_the_active_scene_and_pending_work_shows_until_done()
+    public void A_scene_still_loading_is_not_the_active_scene_and_pending_work_shows_until_done()
     {
         SceneLoadOperation load = Scenes.LoadAsync("Boot", SceneLoadMode.Additive)!;
         load.AllowActivation = false;
@@ -273,7 +271,7 @@ public sealed class SceneManagerTests
         _runtime.RunFrame();
 
         Assert.True(Scenes.HasPendingOperations);
-        Assert.Throws<InvalidOperationException>(() => Scenes.SetActiveScene(load.Scene!));
+        Assert.Null(Scenes.ActiveScene);
         Assert.Empty(completed);
         load.AllowActivation = true;
         _runtime.RunFrame();

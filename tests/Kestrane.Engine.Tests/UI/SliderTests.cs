@@ -82,11 +82,10 @@ public sealed class SliderTests
     }
 
     [Fact]
-    public void A_value_set_quietly_moves_the_handle_but_tells_no_one()
+    public void A_fraction_past_the_end_stops_at_the_end_and_a_disabled_slider_ignores_clicks()
     {
         Slider slider = AddSlider();
 
-        slider.SetValueWithoutNotify(0.3f);
         slider.NormalizedValue = 2f;
 
         Assert.Equal(1f, slider.Value);

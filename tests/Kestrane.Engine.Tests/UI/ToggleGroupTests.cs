@@ -107,22 +107,10 @@ public sealed class ToggleGroupTests
     }
 
     [Fact]
-    public void Setting_without_notify_changes_the_value_silently()
-    {
-        var (_, _, toggles, reports) = Build(allowSwitchOff: true);
-
-        toggles[0].SetIsOnWithoutNotify(true);
-        toggles[1].SetIsOnWithoutNotify(true);
-
-        Assert.Empty(reports);
-        Assert.Equal([false, true, false], toggles.Select(t => t.IsOn));
-    }
-
-    [Fact]
-    public void Enter_and_space_flip_the_selected_toggle_and_the_group_names_the_one_that_is_on()
+    public void Enter_and_space_flip_the_selected_toggle()
     {
         var (scene, group, toggles, reports) = Build(allowSwitchOff: true);
-        Assert.Null(group.FirstActiveToggle());
+        Assert.False(group.AnyTogglesOn());
         scene.Runtime.FindFirst<EventSystem>()!.SetSelected(toggles[1].SceneObject);
 
         foreach (KeyCode key in new[] { KeyCode.Enter, KeyCode.A, KeyCode.Space, KeyCode.Space })
@@ -132,7 +120,7 @@ public sealed class ToggleGroupTests
         }
 
         Assert.Equal(["1:on", "1:off", "1:on"], reports);
-        Assert.Same(toggles[1], group.FirstActiveToggle());
+        Assert.Equal([false, true, false], toggles.Select(t => t.IsOn));
     }
 
     [Fact]
@@ -148,8 +136,7 @@ public sealed class ToggleGroupTests
 
         Assert.Equal((false, true), (other.IsOn, toggles[0].IsOn));
         toggles[1].IsOn = true;
-        Assert.True(toggles[0].IsOn);
-        Assert.Same(toggles[1], first.FirstActiveToggle());
+        Assert.Equal((true, true, false), (toggles[0].IsOn, toggles[1].IsOn, toggles[2].IsOn));
     }
 
     [Fact]
@@ -160,6 +147,6 @@ public sealed class ToggleGroupTests
 
         scene.Runtime.RunFrame();
 
-        Assert.Null(group.FirstActiveToggle());
+        Assert.False(group.AnyTogglesOn());
     }
 }

@@ -52,7 +52,7 @@ internal static class AgeingPage
 
     /// <summary>The explanatory video of a sub-page, at the right of its heading.</summary>
     private static void VideoButton(PageBasic page, VideoContext context) =>
-        VideoModalShape.Button(Ui.Place(page.SceneObject, "Video", new Vector2(1080f - Widgets.Margin - 112f, 160f), new Vector2(112f, 112f)), context);
+        VideoModalShape.Button(Ui.Place(page.SceneObject, "Video", new Vector2(Widgets.ContentRight - 112f, 160f), new Vector2(112f, 112f)), context);
 
     private static PageBasic StagePage(SceneObject root, string name, string termPrefix, string picturePrefix, string[] stages)
     {

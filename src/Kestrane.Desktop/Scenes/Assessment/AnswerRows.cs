@@ -14,9 +14,6 @@ internal static class AnswerRows
     /// <summary>Units from one row's top to the next: a caption, a gap and one line of body text.</summary>
     public const float Pitch = 92f;
 
-    /// <summary>Units from the first row's top to the last row's bottom.</summary>
-    public const float Height = (3 * Pitch) + 88f;
-
     /// <summary>The rows by name, caption term and the answer's text: gender, age range, ethnic group, phototype.</summary>
     public static readonly (string Name, string CaptionKey, Func<Func<string, string>?, string> Text)[] Rows =
     [

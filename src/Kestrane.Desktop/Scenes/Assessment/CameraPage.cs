@@ -36,17 +36,15 @@ internal static class CameraPage
         screenObject.AddComponent<PhotoSave>(s => s._image = screen);
 
         // The controls stand on an opaque band of the page colours, never on the picture itself.
-        Ui.Panel(Ui.Place(root, "Controls Band", new Vector2(0f, 1920f - BandHeight), new Vector2(1080f, BandHeight)), Palette.Beige);
+        Ui.Panel(Ui.Place(root, "Controls Band", new Vector2(0f, Ui.StageHeight - BandHeight), new Vector2(Ui.StageWidth, BandHeight)), Palette.Beige);
         SceneObject takingHint = Hint(root, "Taking Hint", "camera.hint.taking");
         SceneObject takenHint = Hint(root, "Taken Hint", "camera.hint.taken");
         SceneObject notice = Notice(root, out Button continueWithoutPhoto);
 
-        float width = 1080f - (2 * Widgets.Margin);
-        float half = (width - 24f) / 2f;
-        float top = 1920f - Widgets.Margin - Widgets.ButtonHeight;
+        float top = Widgets.BottomButtonTop;
         var left = new Vector2(Widgets.Margin, top);
-        var right = new Vector2(Widgets.Margin + half + 24f, top);
-        var size = new Vector2(half, Widgets.ButtonHeight);
+        var right = new Vector2(Widgets.RightColumnLeft, top);
+        var size = new Vector2(Widgets.HalfWidth, Widgets.ButtonHeight);
 
         SceneObject back = Ui.Place(root, "Back", left, size);
         Widgets.Secondary(back, "flow.back");
@@ -80,7 +78,7 @@ internal static class CameraPage
     /// <summary>An opaque band of guidance over the top of the picture.</summary>
     private static SceneObject Hint(SceneObject root, string name, string termKey)
     {
-        SceneObject band = Ui.Place(root, name, Vector2.Zero, new Vector2(1080f, 200f));
+        SceneObject band = Ui.Place(root, name, Vector2.Zero, new Vector2(Ui.StageWidth, 200f));
         Ui.Panel(band, Palette.Ink);
         Widgets.Term(Ui.Fill(band, "Text", Widgets.Margin, 24f, Widgets.Margin, 24f), termKey, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
         return band;
@@ -89,7 +87,7 @@ internal static class CameraPage
     /// <summary>Shown in place of the picture when no camera can be used, with the way on without a photo.</summary>
     private static SceneObject Notice(SceneObject root, out Button continueWithoutPhoto)
     {
-        SceneObject card = Ui.Centered(root, "No Camera", 600f, new Vector2(1080f - (2 * Widgets.Margin), 640f));
+        SceneObject card = Ui.Centered(root, "No Camera", 600f, new Vector2(Widgets.ContentWidth, 640f));
         Ui.Panel(card, Palette.Paper, cornerRadius: 32f);
         Ui.Picture(Ui.Centered(card, "Icon", 56f, new Vector2(120f, 120f)), "icon-camera", 160);
         Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 200f), new Vector2(856f, 70f)), "camera.none.title", TypeScale.Heading, Palette.Ink, HorizontalAlignment.Center, bold: true);

@@ -14,12 +14,12 @@ internal static class FaceArea
     private const float ChipWidth = 300f;
     private const float ChipHeight = 96f;
     public const float RowPitch = 128f;
-    private const float PageHeight = 1920f - PageShapes.FooterHeight;
+    private const float PageHeight = Ui.StageHeight - PageShapes.FooterHeight;
 
     public static Toggle Add(Placement at, string term, Vector2 point, bool left)
     {
         float chipTop = at.Top;
-        float chipLeft = left ? 24f : 1080f - 24f - ChipWidth;
+        float chipLeft = left ? 24f : Ui.StageWidth - 24f - ChipWidth;
         SceneObject chip = Ui.Place(at.Chips, $"Area {at.Index + 1}", new Vector2(chipLeft, chipTop), new Vector2(ChipWidth, ChipHeight));
         Image card = Ui.Panel(chip, Palette.Sand, cornerRadius: 48f, raycast: true);
         Image outline = Ui.Panel(Ui.Fill(chip, "Outline"), Palette.Teal, cornerRadius: 48f);
@@ -47,7 +47,7 @@ internal static class FaceArea
             AnchorMax = new Vector2(0.5f, 0.5f),
             Pivot = new Vector2(0.5f, 0.5f),
             SizeDelta = Vector2.Zero,
-            AnchoredPosition = new Vector2(edgeX - 540f, (PageHeight / 2f) - (chipTop + (ChipHeight / 2f))),
+            AnchoredPosition = new Vector2(edgeX - (Ui.StageWidth / 2f), (PageHeight / 2f) - (chipTop + (ChipHeight / 2f))),
         };
         RectTransform target = (RectTransform)at.Lines.CreateChild($"Target {at.Index + 1}", targetRect).Transform;
         Polyline line = Ui.Fill(at.Lines, $"Line {at.Index + 1}").AddComponent<Polyline>(l => l.Width = 4f);

@@ -59,7 +59,7 @@ internal static class FaceAreasPage
             }
         }
 
-        SceneObject count = Ui.Place(pageObject, "Selected", new Vector2(Widgets.Margin, FaceTop + FaceSize.Y + 16f), new Vector2(1080f - (2 * Widgets.Margin), 60f));
+        SceneObject count = Ui.Place(pageObject, "Selected", new Vector2(Widgets.Margin, FaceTop + FaceSize.Y + 16f), new Vector2(Widgets.ContentWidth, 60f));
         Label label = Ui.Text(count, string.Empty, TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
         pageObject.AddComponent<AreaSelected>(a =>
         {

@@ -32,24 +32,22 @@ internal static class PageShapes
     /// <summary>Back and next buttons side by side at the bottom of the page.</summary>
     public static (Button Back, Button Next) Footer(SceneObject page, string nextKey = "flow.next", bool back = true)
     {
-        float width = 1080f - (2 * Widgets.Margin);
-        float top = 1920f - Widgets.Margin - Widgets.ButtonHeight;
+        float top = Widgets.BottomButtonTop;
         Button? backButton = null;
         if (back)
         {
-            float half = (width - 24f) / 2f;
-            SceneObject backObject = Ui.Place(page, "Back", new Vector2(Widgets.Margin, top), new Vector2(half, Widgets.ButtonHeight));
+            SceneObject backObject = Ui.Place(page, "Back", new Vector2(Widgets.Margin, top), new Vector2(Widgets.HalfWidth, Widgets.ButtonHeight));
             backButton = Widgets.Secondary(backObject, "flow.back");
             backObject.AddComponent<ButtonPrev>();
             backObject.AddComponent<MirrorInRightToLeft>();
-            SceneObject nextHalf = Ui.Place(page, "Next", new Vector2(Widgets.Margin + half + 24f, top), new Vector2(half, Widgets.ButtonHeight));
+            SceneObject nextHalf = Ui.Place(page, "Next", new Vector2(Widgets.RightColumnLeft, top), new Vector2(Widgets.HalfWidth, Widgets.ButtonHeight));
             Button nextHalfButton = Widgets.Primary(nextHalf, nextKey);
             nextHalf.AddComponent<ButtonNext>();
             nextHalf.AddComponent<MirrorInRightToLeft>();
             return (backButton, nextHalfButton);
         }
 
-        SceneObject next = Ui.Place(page, "Next", new Vector2(Widgets.Margin, top), new Vector2(width, Widgets.ButtonHeight));
+        SceneObject next = Ui.Place(page, "Next", new Vector2(Widgets.Margin, top), new Vector2(Widgets.ContentWidth, Widgets.ButtonHeight));
         Button nextButton = Widgets.Primary(next, nextKey);
         next.AddComponent<ButtonNext>();
         return (backButton!, nextButton);

@@ -80,7 +80,7 @@ internal static class RegistrationPage
     {
         var topLeft = new Vector2(Widgets.Margin, FieldsTop + (row * FieldPitch));
         InputField field = Widgets.Field(page, name, topLeft, captionKey, placeholderKey, type);
-        SceneObject hint = Ui.Place(page, name + " Hint", topLeft + new Vector2(0f, Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f), new Vector2(1080f - (2 * Widgets.Margin), 40f));
+        SceneObject hint = Ui.Place(page, name + " Hint", topLeft + new Vector2(0f, Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f), new Vector2(Widgets.ContentWidth, 40f));
         Widgets.Term(hint, hintKey, TypeScale.Caption, Palette.Rose);
         hint.SetActive(false);
         field.SceneObject.AddComponent<FieldHint>(h =>
@@ -94,7 +94,7 @@ internal static class RegistrationPage
     /// <summary>A modal with a title and a text.</summary>
     public static SceneObject Modal(SceneObject canvas, string name, string titleKey, string textKey)
     {
-        ModalShape.Parts modal = ModalShape.Build(canvas, name, 440f, new Vector2(1080f - (2 * Widgets.Margin), 900f), titleKey);
+        ModalShape.Parts modal = ModalShape.Build(canvas, name, 440f, new Vector2(Widgets.ContentWidth, 900f), titleKey);
         Widgets.Term(Ui.Fill(modal.Card, "Text", 48f, 160f, 48f, 48f), textKey, TypeScale.Body, Palette.Ink);
         return modal.Scrim;
     }

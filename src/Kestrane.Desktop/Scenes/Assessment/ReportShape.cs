@@ -19,9 +19,9 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// </summary>
 internal static class ReportShape
 {
-    public static readonly Vector2 Size = new(1080f, 1920f);
+    public static readonly Vector2 Size = new(Ui.StageWidth, Ui.StageHeight);
 
-    private const float Width = 1080f - (2 * Widgets.Margin);
+    private const float Width = Widgets.ContentWidth;
 
     // One target for every client's report: a frame-sized target freed and made again with each client would leave
     // its memory with the process.
@@ -68,7 +68,7 @@ internal static class ReportShape
     {
         Ui.Picture(Ui.Place(root, "Logo", new Vector2(Widgets.Margin, 64f), new Vector2(112f, 112f)), "logo", 160);
         var left = new Vector2(208f, 0f);
-        float width = 1080f - Widgets.Margin - left.X;
+        float width = Widgets.ContentRight - left.X;
         Widgets.Term(Ui.Place(root, "Title", left + new Vector2(0f, 64f), new Vector2(width, 64f)), ReportContent.TitleKey, TypeScale.Heading, Palette.Ink, bold: true);
         Label client = Ui.Text(Ui.Place(root, "Report Client", left + new Vector2(0f, 136f), new Vector2(width, 48f)), string.Empty, TypeScale.Body, Palette.Ink, bold: true);
         root.AddComponent<UsernameLoad>(l => l._text = client);
@@ -97,8 +97,8 @@ internal static class ReportShape
         {
             float rowTop = top + 40f + (i * 104f);
             (string axis, Func<ResultsCalc, Func<string, string>?, string> text, _) = ReportContent.Scores[i];
-            Widgets.Term(Ui.Place(root, axis + " Score Caption", new Vector2(x, rowTop), new Vector2(1080f - Widgets.Margin - x, 36f)), GraphShape.AxisKey(i), TypeScale.Caption, Palette.Bronze, bold: true);
-            Record(Ui.Place(root, axis + " Score", new Vector2(x, rowTop + 40f), new Vector2(1080f - Widgets.Margin - x, 48f)), () => text(calc, null));
+            Widgets.Term(Ui.Place(root, axis + " Score Caption", new Vector2(x, rowTop), new Vector2(Widgets.ContentRight - x, 36f)), GraphShape.AxisKey(i), TypeScale.Caption, Palette.Bronze, bold: true);
+            Record(Ui.Place(root, axis + " Score", new Vector2(x, rowTop + 40f), new Vector2(Widgets.ContentRight - x, 48f)), () => text(calc, null));
         }
 
         return calc;

@@ -29,7 +29,7 @@ internal static class ResultsPage
         SceneObject root = page.SceneObject;
         ResultsCalc calc = GraphShape.AddScores(root);
         Widgets.Heading(root, "results.title", top: 96f);
-        float graphLeft = (1080f - GraphSize) / 2f;
+        float graphLeft = (Ui.StageWidth - GraphSize) / 2f;
 
         // The name ends short of the derma info point, which reaches up beside it (right-aligned text would run under it).
         float clientWidth = graphLeft + GraphSize - 96f - 16f - Widgets.Margin;
@@ -40,13 +40,12 @@ internal static class ResultsPage
         InfoPoints(canvas, root, graphLeft);
         suggestions = Panels(root, calc, top: 980f);
 
-        SceneObject save = Ui.Place(root, "Save Report", new Vector2(Widgets.Margin, 1556f), new Vector2(952f, Widgets.ButtonHeight));
+        SceneObject save = Ui.Place(root, "Save Report", new Vector2(Widgets.Margin, 1556f), new Vector2(Widgets.ContentWidth, Widgets.ButtonHeight));
         Widgets.Primary(save, "results.save").Clicked += saveReport;
-        float half = (952f - 24f) / 2f;
-        SceneObject restart = Ui.Place(root, "New Client", new Vector2(Widgets.Margin, 1700f), new Vector2(half, Widgets.ButtonHeight));
+        SceneObject restart = Ui.Place(root, "New Client", new Vector2(Widgets.Margin, 1700f), new Vector2(Widgets.HalfWidth, Widgets.ButtonHeight));
         Widgets.Secondary(restart, "results.restart").Clicked += newClient;
         restart.AddComponent<ButtonRestart>();
-        SceneObject close = Ui.Place(root, "Close App", new Vector2(Widgets.Margin + half + 24f, 1700f), new Vector2(half, Widgets.ButtonHeight));
+        SceneObject close = Ui.Place(root, "Close App", new Vector2(Widgets.RightColumnLeft, 1700f), new Vector2(Widgets.HalfWidth, Widgets.ButtonHeight));
         Widgets.Secondary(close, "results.close").Clicked += () => close.Runtime.RequestQuit();
         return page;
     }
@@ -54,7 +53,7 @@ internal static class ResultsPage
     /// <summary>The saved-report popup: a dark band near the bottom of the screen.</summary>
     public static (SceneObject Popup, Label Text) Popup(SceneObject canvas)
     {
-        SceneObject popup = Ui.Place(canvas, "Report Popup", new Vector2(Widgets.Margin, 1360f), new Vector2(952f, 168f));
+        SceneObject popup = Ui.Place(canvas, "Report Popup", new Vector2(Widgets.Margin, 1360f), new Vector2(Widgets.ContentWidth, 168f));
         Ui.Panel(popup, Palette.Ink, cornerRadius: 24f);
         Label text = Ui.Text(Ui.Fill(popup, "Text", 40f, 16f, 40f, 16f), string.Empty, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
         return (popup, text);
@@ -75,7 +74,7 @@ internal static class ResultsPage
             Widgets.Icon(Ui.Place(points, $"Info {axis}", topLeft, new Vector2(96f, 96f)), "icon-info", Palette.Beige);
         }
 
-        ModalShape.Parts parts = ModalShape.Build(canvas, "Info Modal", 560f, new Vector2(952f, 720f), titleKey: null);
+        ModalShape.Parts parts = ModalShape.Build(canvas, "Info Modal", 560f, new Vector2(Widgets.ContentWidth, 720f), titleKey: null);
         SceneObject modal = parts.Scrim;
         Label title = parts.Title;
         Label description = Ui.Text(Ui.Fill(parts.Card, "Description", 48f, 160f, 48f, 48f), string.Empty, TypeScale.Body, Palette.Ink);
@@ -95,23 +94,22 @@ internal static class ResultsPage
     /// <summary>The three suggestion panels (two treatment groups, or the other one) inside <paramref name="panels"/>, compact, for the report.</summary>
     public static (SceneObject Sr, SceneObject Gp, SceneObject Others) SuggestionPanels(SceneObject panels, float width, float height, float top, float textBottom)
     {
-        float half = (width - 24f) / 2f;
+        float half = (width - Widgets.ColumnGap) / 2f;
         SceneObject sr = Panel(panels, Treatments[0], new Vector2(0f, top), new Vector2(half, height), textBottom, compact: true);
-        SceneObject gp = Panel(panels, Treatments[1], new Vector2(half + 24f, top), new Vector2(half, height), textBottom, compact: true);
+        SceneObject gp = Panel(panels, Treatments[1], new Vector2(half + Widgets.ColumnGap, top), new Vector2(half, height), textBottom, compact: true);
         SceneObject others = Panel(panels, Treatments[2], new Vector2(0f, top), new Vector2(width, height), textBottom, compact: true);
         return (sr, gp, others);
     }
 
     private static SceneObject Panels(SceneObject root, ResultsCalc calc, float top)
     {
-        SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, top), new Vector2(952f, 540f));
-        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(952f, 60f)), SuggestionsKey, TypeScale.Body, Palette.Ink, bold: true);
-        float half = (952f - 24f) / 2f;
-        SceneObject sr = Panel(panels, Treatments[0], new Vector2(0f, 72f), new Vector2(half, 468f), 152f);
-        SceneObject gp = Panel(panels, Treatments[1], new Vector2(half + 24f, 72f), new Vector2(half, 468f), 152f);
-        VideoModalShape.Button(Ui.Place(sr, "Video", new Vector2(half - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentSR);
-        VideoModalShape.Button(Ui.Place(gp, "Video", new Vector2(half - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentGP);
-        SceneObject others = Panel(panels, Treatments[2], new Vector2(0f, 72f), new Vector2(952f, 468f), 32f, TypeScale.Body);
+        SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, top), new Vector2(Widgets.ContentWidth, 540f));
+        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Widgets.ContentWidth, 60f)), SuggestionsKey, TypeScale.Body, Palette.Ink, bold: true);
+        SceneObject sr = Panel(panels, Treatments[0], new Vector2(0f, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
+        SceneObject gp = Panel(panels, Treatments[1], new Vector2(Widgets.HalfWidth + Widgets.ColumnGap, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
+        VideoModalShape.Button(Ui.Place(sr, "Video", new Vector2(Widgets.HalfWidth - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentSR);
+        VideoModalShape.Button(Ui.Place(gp, "Video", new Vector2(Widgets.HalfWidth - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentGP);
+        SceneObject others = Panel(panels, Treatments[2], new Vector2(0f, 72f), new Vector2(Widgets.ContentWidth, 468f), 32f, TypeScale.Body);
         panels.AddComponent<ShowProducts>(s =>
         {
             s._calc = calc;

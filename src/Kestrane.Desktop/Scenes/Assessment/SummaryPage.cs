@@ -17,7 +17,7 @@ internal static class SummaryPage
         PageBasic page = PageShapes.Page(canvas, "Summary", Palette.Beige);
         SceneObject root = page.SceneObject;
         Widgets.Heading(root, "summary.title", "summary.guidance", top: 96f);
-        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 300f), new Vector2(952f, 64f)), string.Empty, TypeScale.Heading, Palette.Ink, bold: true);
+        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 300f), new Vector2(Widgets.ContentWidth, 64f)), string.Empty, TypeScale.Heading, Palette.Ink, bold: true);
         root.AddComponent<UsernameLoad>(l => l._text = client);
 
         const float height = 416f;
@@ -36,7 +36,7 @@ internal static class SummaryPage
     /// <summary>The face with a marker and a tag for each chosen wrinkle area; the loader shows exactly those.</summary>
     private static void Wrinkles(SceneObject root)
     {
-        Widgets.Term(Ui.Place(root, "Wrinkles Heading", new Vector2(Widgets.Margin, 848f), new Vector2(952f, 56f)), "summary.wrinkles", TypeScale.Body, Palette.Ink, bold: true);
+        Widgets.Term(Ui.Place(root, "Wrinkles Heading", new Vector2(Widgets.Margin, 848f), new Vector2(Widgets.ContentWidth, 56f)), "summary.wrinkles", TypeScale.Body, Palette.Ink, bold: true);
         var faceSize = new Vector2(560f, 700f);
         SceneObject face = Ui.Centered(root, "Face", 912f, faceSize);
         Ui.Picture(face, "face-front", 700);
@@ -72,7 +72,7 @@ internal static class SummaryPage
             l._points = points;
             l._tags = tags;
         });
-        SceneObject none = Ui.Centered(root, "No Wrinkles", 1624f, new Vector2(952f, 60f));
+        SceneObject none = Ui.Centered(root, "No Wrinkles", 1624f, new Vector2(Widgets.ContentWidth, 60f));
         Widgets.Term(none, "summary.wrinkles.none", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
         root.AddComponent<NoWrinklesLoad>(l => l.Note = none);
     }

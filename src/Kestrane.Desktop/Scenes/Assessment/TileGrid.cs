@@ -14,15 +14,7 @@ internal static class TileGrid
     public static List<Toggle> Single(SceneObject page, int columns, float tileHeight, IReadOnlyList<(string Term, string? Picture, Color4? Swatch)> answers)
     {
         ToggleGroup group = page.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
-        return Lay(page, columns, tileHeight, answers, group);
-    }
-
-    public static List<Toggle> Multiple(SceneObject page, int columns, float tileHeight, IReadOnlyList<(string Term, string? Picture, Color4? Swatch)> answers) =>
-        Lay(page, columns, tileHeight, answers, group: null);
-
-    private static List<Toggle> Lay(SceneObject page, int columns, float tileHeight, IReadOnlyList<(string Term, string? Picture, Color4? Swatch)> answers, ToggleGroup? group)
-    {
-        float width = (1080f - (2 * Widgets.Margin) - ((columns - 1) * Gap)) / columns;
+        float width = (Widgets.ContentWidth - ((columns - 1) * Gap)) / columns;
         var toggles = new List<Toggle>(answers.Count);
         for (int i = 0; i < answers.Count; i++)
         {

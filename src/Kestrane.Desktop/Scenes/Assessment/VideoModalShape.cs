@@ -15,7 +15,7 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// </summary>
 internal static class VideoModalShape
 {
-    public const float CardWidth = 952f;
+    public const float CardWidth = Widgets.ContentWidth;
     public const float CardHeight = 1240f;
     public const float FrameSide = 856f;
 
@@ -36,7 +36,7 @@ internal static class VideoModalShape
         root.Tag = ButtonVideo.ModalTag;
         SceneObject container = Ui.Fill(root, "Container");
         Ui.Panel(container, Palette.Scrim, raycast: true);
-        SceneObject card = Ui.Centered(container, "Card", (1920f - CardHeight) / 2f, new Vector2(CardWidth, CardHeight));
+        SceneObject card = Ui.Centered(container, "Card", (Ui.StageHeight - CardHeight) / 2f, new Vector2(CardWidth, CardHeight));
         Ui.Panel(card, Palette.Paper, cornerRadius: 32f, raycast: true);
 
         Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 56f), new Vector2(CardWidth - 224f, 80f)), "video.title", TypeScale.Heading, Palette.Ink, bold: true);

@@ -22,14 +22,14 @@ internal static class WelcomePage
         PageBasic page = PageShapes.Page(canvas, "Welcome", Palette.Beige);
         SceneObject root = page.SceneObject;
         Ui.Picture(Ui.Centered(root, "Logo", 200f, new Vector2(240f, 240f)), "logo", 320);
-        Widgets.Term(Ui.Centered(root, "Title", 480f, new Vector2(952f, 90f)), "welcome.title", TypeScale.Title, Palette.Ink, HorizontalAlignment.Center, bold: true);
+        Widgets.Term(Ui.Centered(root, "Title", 480f, new Vector2(Widgets.ContentWidth, 90f)), "welcome.title", TypeScale.Title, Palette.Ink, HorizontalAlignment.Center, bold: true);
         Widgets.Term(Ui.Centered(root, "Guidance", 590f, new Vector2(880f, 200f)), "welcome.guidance", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
         InputField client = Widgets.Field(root, "Client Name", new Vector2(Widgets.Margin, 860f), "welcome.client", "welcome.client.hint", InputContentType.Name);
         root.AddComponent<UsernameSave>(s => s._input = client);
         root.AddComponent<UsernameLoad>(l => l._input = client);
         ConsentStatus(root);
 
-        SceneObject languageButton = Ui.Place(root, "Language", new Vector2(1080f - Widgets.Margin - 320f, 64f), new Vector2(320f, 96f));
+        SceneObject languageButton = Ui.Place(root, "Language", new Vector2(Widgets.ContentRight - 320f, 64f), new Vector2(320f, 96f));
         Ui.Panel(languageButton, Palette.Paper, cornerRadius: 48f, raycast: true);
         Ui.Picture(Ui.Place(languageButton, "Globe", new Vector2(24f, 20f), new Vector2(56f, 56f)), "icon-language", 96);
         int current = CurrentLanguage();
@@ -57,7 +57,7 @@ internal static class WelcomePage
     /// </summary>
     private static void ConsentStatus(SceneObject page)
     {
-        const float width = 1080f - (2 * Widgets.Margin);
+        const float width = Widgets.ContentWidth;
         SceneObject card = Ui.Place(page, "Consent Status", new Vector2(Widgets.Margin, 1088f), new Vector2(width, 308f));
         Ui.Panel(card, Palette.Paper, cornerRadius: 24f);
         Label text = Widgets.Term(Ui.Place(card, "Text", new Vector2(32f, 32f), new Vector2(width - 64f, 100f)), "consent.retrying", TypeScale.Body, Palette.Ink);
@@ -86,7 +86,7 @@ internal static class WelcomePage
     private static ModalDropdown LanguageModal(SceneObject canvas, int current)
     {
         float height = 200f + (Languages.Length * (Widgets.ButtonHeight + 24f));
-        ModalShape.Parts parts = ModalShape.Build(canvas, "Language Modal", 600f, new Vector2(1080f - (2 * Widgets.Margin), height), "language.title");
+        ModalShape.Parts parts = ModalShape.Build(canvas, "Language Modal", 600f, new Vector2(Widgets.ContentWidth, height), "language.title");
         SceneObject modal = parts.Scrim;
         SceneObject card = parts.Card;
 
@@ -94,7 +94,7 @@ internal static class WelcomePage
         var entries = new Toggle[Languages.Length];
         for (int i = 0; i < Languages.Length; i++)
         {
-            SceneObject entry = Ui.Place(card, Languages[i].Name, new Vector2(48f, 168f + (i * (Widgets.ButtonHeight + 24f))), new Vector2(1080f - (2 * Widgets.Margin) - 96f, Widgets.ButtonHeight));
+            SceneObject entry = Ui.Place(card, Languages[i].Name, new Vector2(48f, 168f + (i * (Widgets.ButtonHeight + 24f))), new Vector2(Widgets.ContentWidth - 96f, Widgets.ButtonHeight));
             Image outline = Ui.Panel(Ui.Fill(entry, "Outline"), Palette.Teal, cornerRadius: 24f);
             Image face = Ui.Panel(Ui.Fill(entry, "Face", 5f, 5f, 5f, 5f), Palette.Sand, cornerRadius: 20f, raycast: true);
             Ui.Text(Ui.Fill(entry, "Label", 40f, 0f, 40f, 0f), Languages[i].Label, TypeScale.Body, Palette.Ink, valign: VerticalAlignment.Middle);

@@ -23,7 +23,7 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
         set
         {
             _min = value;
-            Set(_value, notify: true);
+            Set(_value);
         }
     }
 
@@ -33,7 +33,7 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
         set
         {
             _max = value;
-            Set(_value, notify: true);
+            Set(_value);
         }
     }
 
@@ -42,7 +42,7 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
     public float Value
     {
         get => _value;
-        set => Set(value, notify: true);
+        set => Set(value);
     }
 
     /// <summary>The value as a fraction of the range (0 when the range is empty).</summary>
@@ -58,8 +58,6 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
     public bool FillsFromReadingStart { get; set; }
 
     public RectTransform? HandleRect { get; set; }
-
-    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
     public override void OnPointerDown(PointerEvent pointer)
     {
@@ -125,7 +123,7 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
         NormalizedValue = rect.Width > 0f ? (local.X - rect.X) / rect.Width : 0f;
     }
 
-    private void Set(float value, bool notify)
+    private void Set(float value)
     {
         float lo = Math.Min(_min, _max), hi = Math.Max(_min, _max);
         float clamped = Math.Clamp(value, lo, hi);
@@ -142,10 +140,7 @@ public sealed class Slider : Selectable, IDragHandler, IKeyHandler
 
         _value = clamped;
         UpdateVisuals();
-        if (notify)
-        {
-            Notify.Raise(ValueChanged, _value, $"slider '{Name}'");
-        }
+        Notify.Raise(ValueChanged, _value, $"slider '{Name}'");
     }
 
     private void UpdateVisuals()

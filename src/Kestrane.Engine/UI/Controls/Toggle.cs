@@ -42,8 +42,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler, IKeyHandler
         }
     }
 
-    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
-
     public void OnPointerClick(PointerEvent pointer) => Flip();
 
     public void OnKey(KeyEvent key)

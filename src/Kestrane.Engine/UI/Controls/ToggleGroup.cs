@@ -28,20 +28,6 @@ public sealed class ToggleGroup : Component
         return false;
     }
 
-    /// <summary>The first toggle that is on, or null.</summary>
-    public Toggle? FirstActiveToggle()
-    {
-        for (int i = 0; i < _toggles.Count; i++)
-        {
-            if (_toggles[i].IsOn)
-            {
-                return _toggles[i];
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>Switches every toggle off, even when switching off is not allowed; listeners hear it when <paramref name="notify"/>.</summary>
     public void SetAllTogglesOff(bool notify = true)
     {
