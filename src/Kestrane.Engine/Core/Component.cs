@@ -13,13 +13,14 @@ namespace Kestrane.Engine.Core;
 /// keys, switches) in <c>internal</c> fields named <c>_camelCase</c>, and the scene builders write those fields
 /// directly, in the setup action of <see cref="SceneObject.AddComponent{T}(System.Action{T})"/>, the way loaded
 /// scene data would. The setup runs before <see cref="OnCreate"/>, so a component finds its fields set in its
-/// first hook. The builders live in another assembly than the components: Kestrane.Assessment.csproj declares
-/// <c>InternalsVisibleTo</c> for Kestrane.Desktop (and for the test and bench projects) so that they can.
+/// first hook. An app's builders usually live in another assembly than its components (its executable), so the
+/// components' assembly declares <c>InternalsVisibleTo</c> for the builders' assembly (and for its tests) in its
+/// project file.
 /// </para>
 /// <para>
-/// The fields are scene data, not API: nothing outside the app's assembly and its scenes can read or rewire them,
-/// and a component may change what it keeps without a public surface to break. Engine components are set up from outside the
-/// engine's assembly, so they take their settings through public properties instead.
+/// The fields are scene data, not API: nothing but the component's own assembly and its scenes can read or rewire
+/// them, and a component may change what it keeps without a public surface to break. The engine's own components
+/// are set up from outside the engine's assembly, so they take their settings through public properties instead.
 /// </para>
 /// </remarks>
 // Every component class keeps its methods when the app is trimmed: the life-cycle asks whether one overrides OnFrame.
