@@ -29,7 +29,7 @@ public sealed class OneTrust
     // Stryker disable once String : set before the first send and read by nothing else
     public string baseURL = string.Empty;
 
-    private static OneTrust? _running;
+    private static OneTrust? current;
     private readonly SecondsWait _requestDelay;
     private int _timeoutSeconds;
     private Routine? _routine;
@@ -78,8 +78,8 @@ public sealed class OneTrust
     /// <summary>Ends the running submission, if any: nothing more is sent, and a transfer in flight is cancelled.</summary>
     public static void EndRunning()
     {
-        OneTrust? running = _running;
-        _running = null;
+        OneTrust? running = current;
+        current = null;
         running?._routine?.Stop();
         SetState(ConsentState.None);
     }
@@ -131,7 +131,7 @@ public sealed class OneTrust
             ? ManagerInitializer.Instance!
             : throw new InvalidOperationException("No manager initializer is running: the consent submission is hosted on it.");
         EndRunning();
-        _running = this;
+        current = this;
         SetState(ConsentState.Sending);
         _routine = host.StartRoutine(SendRequest());
     }
@@ -205,9 +205,9 @@ public sealed class OneTrust
         }
         finally
         {
-            if (ReferenceEquals(_running, this))
+            if (ReferenceEquals(current, this))
             {
-                _running = null;
+                current = null;
             }
         }
     }

@@ -19,10 +19,10 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         // Copy-on-write array: writers never take the lock, so logging from a hook costs no allocation.
-        ILogSink[] sinks = Volatile.Read(ref _sinks);
-        for (int i = 0; i < sinks.Length; i++)
+        ILogSink[] snapshot = Volatile.Read(ref _sinks);
+        for (int i = 0; i < snapshot.Length; i++)
         {
-            sinks[i].Write(level, message);
+            snapshot[i].Write(level, message);
         }
     }
 

@@ -14,7 +14,7 @@ internal static unsafe class UnicodeBidi
     public const byte DefaultRightToLeft = 0xFF;
 
     private static readonly object _gate = new();
-    private static readonly Lazy<Icu> _icu = new(Icu.Load);
+    private static readonly Lazy<Icu> icuLibrary = new(Icu.Load);
     private static IntPtr _bidi;
 
     /// <summary>
@@ -23,7 +23,7 @@ internal static unsafe class UnicodeBidi
     /// </summary>
     public static byte Levels(ReadOnlySpan<char> paragraph, byte paragraphLevel, Span<byte> levels)
     {
-        Icu icu = _icu.Value;
+        Icu icu = icuLibrary.Value;
         lock (_gate)
         {
             if (_bidi == IntPtr.Zero)
@@ -50,7 +50,7 @@ internal static unsafe class UnicodeBidi
         fixed (byte* l = levels)
         fixed (int* map = visualToLogical)
         {
-            _icu.Value.ReorderVisual(l, levels.Length, map);
+            icuLibrary.Value.ReorderVisual(l, levels.Length, map);
         }
     }
 

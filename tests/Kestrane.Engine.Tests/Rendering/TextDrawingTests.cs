@@ -9,7 +9,7 @@ public sealed class TextDrawingTests
     private static readonly Color4 _white = new(1f, 1f, 1f);
     private static readonly Color4 _red = new(1f, 0f, 0f);
     private static readonly Color4 _blue = new(0f, 0f, 1f);
-    private static readonly Rect _box = new(10f, 20f, 300f, 100f);
+    private static readonly Rect defaultBox = new(10f, 20f, 300f, 100f);
 
     private static FontFace Regular => TestFonts.Regular.GetFace(24);
 
@@ -34,7 +34,7 @@ public sealed class TextDrawingTests
     {
         var backend = new RecordingBackend();
         var context = new DrawContext(backend) { Alpha = alpha, WorldToTarget = worldToTarget ?? Matrix4x4.Identity };
-        context.DrawText(localToWorld ?? Matrix4x4.Identity, box ?? _box, layout, horizontal, vertical, palette ?? [_white], colors ?? [], scroll);
+        context.DrawText(localToWorld ?? Matrix4x4.Identity, box ?? defaultBox, layout, horizontal, vertical, palette ?? [_white], colors ?? [], scroll);
         return backend.Quads;
     }
 
@@ -49,9 +49,9 @@ public sealed class TextDrawingTests
         Assert.Equal(2, quads.Count); // the space has no ink
         Assert.All(quads, q => Assert.Same(face.Atlas, q.Texture));
         GlyphMetrics one = face.Glyph(layout.Glyphs(0)[0].Id);
-        Assert.Equal(new Vector2(_box.X + one.Left, _box.YMax - face.Ascent - one.Top - one.Height), quads[0].Min);
+        Assert.Equal(new Vector2(defaultBox.X + one.Left, defaultBox.YMax - face.Ascent - one.Top - one.Height), quads[0].Min);
         Assert.Equal(new Vector2(one.Width, one.Height), quads[0].Size);
-        Assert.Equal(MathF.Round(_box.X + layout.CharX(2) + face.Glyph(layout.Glyphs(0)[2].Id).Left), quads[1].Min.X);
+        Assert.Equal(MathF.Round(defaultBox.X + layout.CharX(2) + face.Glyph(layout.Glyphs(0)[2].Id).Left), quads[1].Min.X);
         Assert.All(quads, q =>
         {
             Assert.Equal(q.Size.X, q.UvSize.X * face.Atlas.Width, 0.001f);
@@ -94,13 +94,13 @@ public sealed class TextDrawingTests
         Vector2 first = Draw(layout)[0].Min, second = Draw(layout)[1].Min;
 
         Assert.Equal(first - new Vector2(0f, layout.LineHeight), second);
-        Assert.Equal(first + new Vector2(layout.LineOffset(0, _box.Width, HorizontalAlignment.Center), 0f), Draw(layout, horizontal: HorizontalAlignment.Center)[0].Min);
-        Assert.Equal(first + new Vector2(layout.LineOffset(0, _box.Width, HorizontalAlignment.Right), 0f), Draw(layout, horizontal: HorizontalAlignment.Right)[0].Min);
-        Assert.Equal(first - new Vector2(0f, layout.TopOffset(_box.Height, VerticalAlignment.Bottom)), Draw(layout, vertical: VerticalAlignment.Bottom)[0].Min);
+        Assert.Equal(first + new Vector2(layout.LineOffset(0, defaultBox.Width, HorizontalAlignment.Center), 0f), Draw(layout, horizontal: HorizontalAlignment.Center)[0].Min);
+        Assert.Equal(first + new Vector2(layout.LineOffset(0, defaultBox.Width, HorizontalAlignment.Right), 0f), Draw(layout, horizontal: HorizontalAlignment.Right)[0].Min);
+        Assert.Equal(first - new Vector2(0f, layout.TopOffset(defaultBox.Height, VerticalAlignment.Bottom)), Draw(layout, vertical: VerticalAlignment.Bottom)[0].Min);
         Assert.Equal(first + new Vector2(-5f, 3f), Draw(layout, scroll: new Vector2(-5f, 3f))[0].Min);
-        Assert.Equal(first + new Vector2(7f, 9f), Draw(layout, box: _box with { X = 17f, Y = 29f })[0].Min);
+        Assert.Equal(first + new Vector2(7f, 9f), Draw(layout, box: defaultBox with { X = 17f, Y = 29f })[0].Min);
         // A box off the pixel grid: glyphs still land on whole pixels.
-        Assert.Equal(first, Draw(layout, box: _box with { X = 10.3f, Y = 19.8f })[0].Min);
+        Assert.Equal(first, Draw(layout, box: defaultBox with { X = 10.3f, Y = 19.8f })[0].Min);
     }
 
     [Fact]
@@ -114,10 +114,10 @@ public sealed class TextDrawingTests
         Quad right = Draw(layout, worldToTarget: twice, horizontal: HorizontalAlignment.Right).Single();
 
         Assert.Equal(plain.Size, scaled.Size);
-        Assert.Equal(plain.Min.X + _box.X, scaled.Min.X);
-        Assert.Equal(scaled.Min.X + layout.LineOffset(0, _box.Width * 2f, HorizontalAlignment.Right), right.Min.X);
+        Assert.Equal(plain.Min.X + defaultBox.X, scaled.Min.X);
+        Assert.Equal(scaled.Min.X + layout.LineOffset(0, defaultBox.Width * 2f, HorizontalAlignment.Right), right.Min.X);
         Quad bottom = Draw(layout, worldToTarget: twice, vertical: VerticalAlignment.Bottom).Single();
-        Assert.Equal(scaled.Min.Y - layout.TopOffset(_box.Height * 2f, VerticalAlignment.Bottom), bottom.Min.Y);
+        Assert.Equal(scaled.Min.Y - layout.TopOffset(defaultBox.Height * 2f, VerticalAlignment.Bottom), bottom.Min.Y);
         Assert.Empty(Draw(layout, worldToTarget: Matrix4x4.CreateScale(0f)));
     }
 
@@ -127,7 +127,7 @@ public sealed class TextDrawingTests
         TextLayout layout = Layout("1");
         Quad plain = Draw(layout).Single();
 
-        Quad turned = Draw(layout, box: _box with { X = 10.3f }, localToWorld: Matrix4x4.CreateRotationZ(MathF.PI / 2f)).Single();
+        Quad turned = Draw(layout, box: defaultBox with { X = 10.3f }, localToWorld: Matrix4x4.CreateRotationZ(MathF.PI / 2f)).Single();
 
         Assert.Equal(plain.Size.Y, turned.Size.X, 0.001f);
         Assert.Equal(plain.Size.X, turned.Size.Y, 0.001f);
@@ -147,7 +147,7 @@ public sealed class TextDrawingTests
         var shift = new Vector2(0.3f, 0f);
 
         Vector2 onGrid = Draw(layout, localToWorld: canvas).Single().Min;
-        Vector2 offGrid = Draw(layout, box: _box with { X = _box.X + shift.X }, localToWorld: canvas).Single().Min;
+        Vector2 offGrid = Draw(layout, box: defaultBox with { X = defaultBox.X + shift.X }, localToWorld: canvas).Single().Min;
 
         Vector2 moved = Vector2.TransformNormal(shift, canvas);
         Assert.Equal(MathF.Abs(moved.X), MathF.Abs(offGrid.X - onGrid.X), 0.001f);
@@ -188,8 +188,8 @@ public sealed class TextDrawingTests
         var backend = new RecordingBackend();
         var context = new DrawContext(backend);
 
-        context.DrawText(Matrix4x4.Identity, _box, Layout("123", bold, [false, true, false]), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
-        context.DrawText(Matrix4x4.Identity, _box, Layout("123", bold), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout("123", bold, [false, true, false]), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout("123", bold), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
 
         Assert.Equal([6 * 2, 6, 6 * 3], backend.Calls);
         Assert.Equal([Regular.Atlas, Regular.Atlas, bold.Atlas, Regular.Atlas, Regular.Atlas, Regular.Atlas], backend.Quads.Select(q => q.Texture));
@@ -202,16 +202,16 @@ public sealed class TextDrawingTests
         var context = new DrawContext(backend);
         string text = string.Concat(Enumerable.Repeat("12345", 12));
 
-        context.DrawText(Matrix4x4.Identity, _box, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
         Assert.Equal([6 * 60], backend.Calls);
 
-        context.DrawText(Matrix4x4.Identity, _box, new TextLayout(), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
-        context.DrawText(Matrix4x4.Identity, _box, Layout(string.Empty), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
-        context.DrawText(Matrix4x4.Identity, _box, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, [], [], Vector2.Zero);
-        context.DrawText(Matrix4x4.Identity, _box, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, _white with { A = 0f });
-        context.DrawText(Matrix4x4.Identity, _box, Layout("   "), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, new TextLayout(), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(string.Empty), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, [], [], Vector2.Zero);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, _white with { A = 0f });
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout("   "), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
         Assert.Single(backend.Calls);
-        Assert.Throws<ArgumentNullException>(() => context.DrawText(Matrix4x4.Identity, _box, null!, HorizontalAlignment.Left, VerticalAlignment.Top, _white));
+        Assert.Throws<ArgumentNullException>(() => context.DrawText(Matrix4x4.Identity, defaultBox, null!, HorizontalAlignment.Left, VerticalAlignment.Top, _white));
     }
 
     private readonly record struct Quad(Vector2 Min, Vector2 Size, Vector2 UvMin, Vector2 UvSize, Color4 Color, Texture? Texture);

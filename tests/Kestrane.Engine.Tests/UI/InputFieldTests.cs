@@ -9,8 +9,8 @@ namespace Kestrane.Engine.Tests.UI;
 
 public sealed class InputFieldTests
 {
-    private static readonly Vector2 _first = new(540f, 1200f);
-    private static readonly Vector2 _second = new(540f, 900f);
+    private static readonly Vector2 firstPosition = new(540f, 1200f);
+    private static readonly Vector2 secondPosition = new(540f, 900f);
 
     [Theory]
     [InlineData("\"abc\"", "abc", 3, 3)]
@@ -33,7 +33,7 @@ public sealed class InputFieldTests
     public void Editing_keys_change_text_and_caret_as_on_a_desktop(string script, string text, int caret, int anchor)
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
 
@@ -56,7 +56,7 @@ public sealed class InputFieldTests
     public void The_content_type_decides_what_can_be_typed(InputContentType type, string typed, string expected)
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first, type);
+        InputField field = form.AddField("Field", firstPosition, type);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
 
@@ -75,7 +75,7 @@ public sealed class InputFieldTests
     public void Pasting_keeps_only_allowed_characters_within_the_limit(InputContentType type, int limit, string clipboard, string expected)
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first, type);
+        InputField field = form.AddField("Field", firstPosition, type);
         field.CharacterLimit = limit;
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
@@ -90,7 +90,7 @@ public sealed class InputFieldTests
     public void Broken_surrogates_in_pasted_text_are_dropped_and_whole_pairs_kept()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
         form.Clipboard.SetText("a\uDC00b\uD83D\uDE00c\uD800");
@@ -114,7 +114,7 @@ public sealed class InputFieldTests
     public void Only_text_characters_can_be_typed(int codepoint, string expected)
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
 
@@ -127,7 +127,7 @@ public sealed class InputFieldTests
     public void Text_set_by_code_keeps_the_limit_and_only_the_notifying_setter_tells_listeners()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         field.CharacterLimit = 5;
         var heard = new List<string>();
         field.TextChanged += heard.Add;
@@ -149,7 +149,7 @@ public sealed class InputFieldTests
     public void Masked_text_cannot_be_copied_or_cut()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first, InputContentType.Password);
+        InputField field = form.AddField("Field", firstPosition, InputContentType.Password);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
         form.Clipboard.SetText("before");
@@ -164,7 +164,7 @@ public sealed class InputFieldTests
     public void Text_changed_fires_once_per_change_with_the_new_text()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         var heard = new List<string>();
         field.TextChanged += heard.Add;
         form.Ui.Runtime.RunFrame();
@@ -182,7 +182,7 @@ public sealed class InputFieldTests
     public void What_the_field_refuses_or_puts_back_unchanged_tells_no_listener()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         field.CharacterLimit = 2;
         field.Text = "ab";
         var heard = new List<string>();
@@ -203,12 +203,12 @@ public sealed class InputFieldTests
     public void A_field_entered_by_a_click_still_selects_everything_when_tabbed_into_later()
     {
         var form = new FormScene();
-        InputField first = form.AddField("First", _first);
-        InputField second = form.AddField("Second", _second);
+        InputField first = form.AddField("First", firstPosition);
+        InputField second = form.AddField("Second", secondPosition);
         first.Text = "kept";
         form.Ui.Runtime.RunFrame();
 
-        form.Ui.Click(_first);
+        form.Ui.Click(firstPosition);
         Assert.Equal(string.Empty, first.SelectedText); // a click places the caret
         form.Run("Tab|Shift+Tab");
 
@@ -219,16 +219,16 @@ public sealed class InputFieldTests
     public void A_click_in_centred_text_places_the_caret_by_what_is_shown()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         field.TextLabel!.HorizontalAlignment = HorizontalAlignment.Center;
         field.Text = "abcdefgh";
         form.Ui.Runtime.RunFrame();
         float scale = form.Ui.Canvas.ScaleFactor;
         TextLayout layout = field.TextLabel.Layout;
         float boxWidth = 752f * scale;
-        float left = _first.X - 400f + 24f + (layout.LineOffset(0, boxWidth, HorizontalAlignment.Center) / scale);
+        float left = firstPosition.X - 400f + 24f + (layout.LineOffset(0, boxWidth, HorizontalAlignment.Center) / scale);
 
-        form.Ui.Click(new Vector2(left + ((layout.PenX(3) + 1f) / scale), _first.Y));
+        form.Ui.Click(new Vector2(left + ((layout.PenX(3) + 1f) / scale), firstPosition.Y));
 
         Assert.Equal(3, field.CaretPosition);
     }
@@ -237,7 +237,7 @@ public sealed class InputFieldTests
     public void Text_set_by_code_scrolls_into_view_at_the_next_frame()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first, width: 300f);
+        InputField field = form.AddField("Field", firstPosition, width: 300f);
         form.Ui.Runtime.RunFrame();
 
         field.Text = "a rather long line of text for a small field";
@@ -250,7 +250,7 @@ public sealed class InputFieldTests
     public void Enter_submits_and_the_placeholder_shows_only_while_empty()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         string? submitted = null;
         field.Submitted += t => submitted = t;
         form.Ui.Runtime.RunFrame();
@@ -270,8 +270,8 @@ public sealed class InputFieldTests
     public void Tab_and_shift_tab_move_between_fields_and_select_all_of_the_new_one()
     {
         var form = new FormScene();
-        InputField first = form.AddField("First", _first);
-        InputField second = form.AddField("Second", _second);
+        InputField first = form.AddField("First", firstPosition);
+        InputField second = form.AddField("Second", secondPosition);
         (Button disabled, _) = form.Ui.AddButton("Disabled", new Vector2(540f, 600f), new Vector2(300f, 100f));
         disabled.Interactable = false;
         second.Text = "kept";
@@ -294,18 +294,18 @@ public sealed class InputFieldTests
     public void A_click_places_the_caret_and_a_drag_selects()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         field.Text = "abcdefgh";
         form.Ui.Runtime.RunFrame();
-        float left = _first.X - 400f + 24f;
+        float left = firstPosition.X - 400f + 24f;
         float scale = form.Ui.Canvas.ScaleFactor;
         float At(int index) => left + ((field.TextLabel!.Layout.PenX(index) + 1f) / scale);
 
-        form.Ui.Input.Press(form.Ui.Screen(new Vector2(At(2), _first.Y)));
+        form.Ui.Input.Press(form.Ui.Screen(new Vector2(At(2), firstPosition.Y)));
         form.Ui.Runtime.RunFrame();
         Assert.Equal((2, 2), (field.CaretPosition, field.SelectionAnchor));
 
-        form.Ui.Input.MoveTo(form.Ui.Screen(new Vector2(At(6), _first.Y)));
+        form.Ui.Input.MoveTo(form.Ui.Screen(new Vector2(At(6), firstPosition.Y)));
         form.Ui.Runtime.RunFrame();
         form.Ui.Input.Release();
         form.Ui.Runtime.RunFrame();
@@ -317,7 +317,7 @@ public sealed class InputFieldTests
     public void Right_to_left_text_edits_in_logical_order_with_the_arrows_moving_the_way_they_point()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
 
@@ -340,20 +340,20 @@ public sealed class InputFieldTests
     public void A_click_in_right_to_left_text_places_the_caret_by_what_is_shown()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         field.Text = "مرحبا 42";
         form.Ui.Runtime.RunFrame();
-        float left = _first.X - 400f + 24f;
+        float left = firstPosition.X - 400f + 24f;
         float scale = form.Ui.Canvas.ScaleFactor;
         TextLayout layout = field.TextLabel!.Layout;
 
-        form.Ui.Input.Press(form.Ui.Screen(new Vector2(left + ((layout.Width + 1f) / scale), _first.Y)));
+        form.Ui.Input.Press(form.Ui.Screen(new Vector2(left + ((layout.Width + 1f) / scale), firstPosition.Y)));
         form.Ui.Runtime.RunFrame();
         form.Ui.Input.Release();
         form.Ui.Runtime.RunFrame();
         Assert.Equal(0, field.CaretPosition); // the right end is where the text begins
 
-        form.Ui.Input.Press(form.Ui.Screen(new Vector2(left + ((layout.PenX(6) + 1f) / scale), _first.Y)));
+        form.Ui.Input.Press(form.Ui.Screen(new Vector2(left + ((layout.PenX(6) + 1f) / scale), firstPosition.Y)));
         form.Ui.Runtime.RunFrame();
         Assert.Equal(6, field.CaretPosition); // before the number, which reads left to right at the line's left
     }
@@ -362,7 +362,7 @@ public sealed class InputFieldTests
     public void Text_longer_than_the_field_scrolls_to_keep_the_caret_inside()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first, width: 300f);
+        InputField field = form.AddField("Field", firstPosition, width: 300f);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
         Label label = field.TextLabel!;
@@ -375,9 +375,9 @@ public sealed class InputFieldTests
 
         // A click lands on the character shown under it, the scroll taken into account.
         float scale = form.Ui.Canvas.ScaleFactor;
-        float left = _first.X - 150f + 24f;
+        float left = firstPosition.X - 150f + 24f;
         float At(int index) => left + label.ScrollOffset.X + ((label.Layout.PenX(index) + 1f) / scale);
-        form.Ui.Click(new Vector2(At(30), _first.Y));
+        form.Ui.Click(new Vector2(At(30), firstPosition.Y));
         Assert.Equal(30, field.CaretPosition);
 
         form.Run("Home");
@@ -389,7 +389,7 @@ public sealed class InputFieldTests
     public void A_non_interactable_field_takes_no_typing()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _first);
+        InputField field = form.AddField("Field", firstPosition);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
         field.Interactable = false;

@@ -38,9 +38,9 @@ internal static class ReportPdf
     // Parsed once and kept: a recorded picture is immutable, so documents written at once can all play it back.
     private static readonly ConcurrentDictionary<string, Lazy<SKSvg>> _svgs = new();
 
-    private static readonly float _heading = TypeScale.Heading * PointsPerUnit;
-    private static readonly float _body = TypeScale.Body * PointsPerUnit;
-    private static readonly float _caption = TypeScale.Caption * PointsPerUnit;
+    private static readonly float headingSize = TypeScale.Heading * PointsPerUnit;
+    private static readonly float bodySize = TypeScale.Body * PointsPerUnit;
+    private static readonly float captionSize = TypeScale.Caption * PointsPerUnit;
 
     /// <summary>Where the writer finds the fonts and the SVG pictures.</summary>
     public sealed record Assets(string FontFolder, string PictureFolder)
@@ -119,7 +119,7 @@ internal static class ReportPdf
         private float Room => PageHeight - Margin - _y;
 
         // Where a page's own content starts: under the running head after the first page.
-        private float ContentTop => _page == 0 ? Margin : Margin + LineHeight(_caption) + 16f;
+        private float ContentTop => _page == 0 ? Margin : Margin + LineHeight(captionSize) + 16f;
 
         public Placement Report(ReportText text)
         {
@@ -130,7 +130,7 @@ internal static class ReportPdf
             (int graphPage, SKRect graph) = Scores(text);
             Areas(text);
             Suggestions(text);
-            Paragraph(text.Note, _regular, _caption, Palette.InkSoft);
+            Paragraph(text.Note, _regular, captionSize, Palette.InkSoft);
             return new Placement(_page + 1, photoPage, photo, graphPage, graph);
         }
 
@@ -160,7 +160,7 @@ internal static class ReportPdf
             if (_page > 0)
             {
                 // A page after the first says whose report it continues, so loose printed pages find their file.
-                List<Line> head = Lines(_runningHead, _regular, _caption, Palette.InkSoft, ContentWidth);
+                List<Line> head = Lines(_runningHead, _regular, captionSize, Palette.InkSoft, ContentWidth);
                 _y = DrawLines(head.GetRange(0, 1), Margin, _y, ContentWidth) + 4f;
                 using var rule = new SKPaint { Color = Sk(Palette.Line), StrokeWidth = 0.5f, IsAntialias = true };
                 Canvas.DrawLine(Margin, _y, PageWidth - Margin, _y, rule);
@@ -182,7 +182,7 @@ internal static class ReportPdf
             const float logo = 56f;
             const float left = Margin + logo + 16f;
             const float width = PageWidth - Margin - left;
-            List<Line> lines = [.. Lines(text.Title, _bold, _heading, Palette.Ink, width), .. Lines(text.Client, _bold, _body, Palette.Ink, width), .. Lines(text.Date, _regular, _caption, Palette.InkSoft, width)];
+            List<Line> lines = [.. Lines(text.Title, _bold, headingSize, Palette.Ink, width), .. Lines(text.Client, _bold, bodySize, Palette.Ink, width), .. Lines(text.Date, _regular, captionSize, Palette.InkSoft, width)];
             DrawSvg("logo", Box(Margin, _y, logo, logo));
             float bottom = DrawLines(lines, left, _y, width);
             _y = MathF.Max(bottom, _y + logo) + Gap;
@@ -197,8 +197,8 @@ internal static class ReportPdf
             foreach (ReportText.Answer row in text.Profile)
             {
                 float indent = row.Portrait is not null || row.Swatch is not null ? LeadSize + 8f : 0f;
-                List<Line> caption = Lines(row.Caption, _regular, _caption, Palette.InkSoft, rowsWidth);
-                List<Line> answer = Lines(row.Text, _regular, _body, Palette.Ink, rowsWidth - indent);
+                List<Line> caption = Lines(row.Caption, _regular, captionSize, Palette.InkSoft, rowsWidth);
+                List<Line> answer = Lines(row.Text, _regular, bodySize, Palette.Ink, rowsWidth - indent);
                 rows.Add((caption, answer, row));
                 rowsHeight += Height(caption) + MathF.Max(Height(answer), indent > 0f ? LeadSize : 0f) + 10f;
             }
@@ -240,7 +240,7 @@ internal static class ReportPdf
             SKRect inner = SKRect.Inflate(slot, -6f, -6f);
             if (text.Picture is not { } photo)
             {
-                List<Line> none = Lines(text.NoPhoto, _regular, _caption, Palette.InkSoft, inner.Width);
+                List<Line> none = Lines(text.NoPhoto, _regular, captionSize, Palette.InkSoft, inner.Width);
                 DrawSvg("icon-camera", SKRect.Create(inner.MidX - 24f, inner.MidY - 40f, 48f, 48f));
                 DrawLines(none, Margin + Padding + 6f, inner.MidY + 16f, inner.Width, centred: true);
                 return;
@@ -281,8 +281,8 @@ internal static class ReportPdf
             var rows = new List<Line>();
             foreach (ReportText.Score score in text.Scores)
             {
-                List<Line> caption = Lines(score.Caption, _bold, _caption, Palette.Bronze, rowsWidth);
-                List<Line> value = Lines(score.Text, _regular, _body, Palette.Ink, rowsWidth);
+                List<Line> caption = Lines(score.Caption, _bold, captionSize, Palette.Bronze, rowsWidth);
+                List<Line> value = Lines(score.Text, _regular, bodySize, Palette.Ink, rowsWidth);
                 caption[^1] = caption[^1] with { After = 2f };
                 value[^1] = value[^1] with { After = 14f };
                 rows.AddRange(caption);
@@ -342,17 +342,17 @@ internal static class ReportPdf
                 // Centred on the label's place, as the picture's labels are.
                 SKPoint labelCentre = At(GraphShape.LabelCentre(a, ReportContent.GraphSize));
                 string caption = text.AxisCaptions[a];
-                float x = labelCentre.X - (_bold.Measure(caption, _caption) / 2f);
-                _bold.Draw(Canvas, caption, x, labelCentre.Y + (_bold.Ascent * _caption / 2f) - 1f, _caption, Sk(Palette.Bronze));
+                float x = labelCentre.X - (_bold.Measure(caption, captionSize) / 2f);
+                _bold.Draw(Canvas, caption, x, labelCentre.Y + (_bold.Ascent * captionSize / 2f) - 1f, captionSize, Sk(Palette.Bronze));
             }
         }
 
         private void Areas(ReportText text)
         {
             float half = (ContentWidth - 24f) / 2f;
-            var columns = text.Areas.Select(c => (Heading: Lines(c.Heading, _bold, _body, Palette.Ink, half), Items: Lines(c.Text, _regular, _caption, Palette.Ink, half))).ToList();
+            var columns = text.Areas.Select(c => (Heading: Lines(c.Heading, _bold, bodySize, Palette.Ink, half), Items: Lines(c.Text, _regular, captionSize, Palette.Ink, half))).ToList();
             float headingHeight = columns.Count == 0 ? 0f : columns.Max(c => Height(c.Heading));
-            Need(headingHeight + 8f + LineHeight(_caption));
+            Need(headingHeight + 8f + LineHeight(captionSize));
             for (int i = 0; i < columns.Count; i++)
             {
                 DrawLines(columns[i].Heading, Margin + (i * (half + 24f)), _y, half);
@@ -362,7 +362,7 @@ internal static class ReportPdf
             int rows = columns.Count == 0 ? 0 : columns.Max(c => c.Items.Count);
             for (int row = 0; row < rows; row++)
             {
-                Need(LineHeight(_caption));
+                Need(LineHeight(captionSize));
                 for (int i = 0; i < columns.Count; i++)
                 {
                     if (row < columns[i].Items.Count)
@@ -371,7 +371,7 @@ internal static class ReportPdf
                     }
                 }
 
-                _y += LineHeight(_caption);
+                _y += LineHeight(captionSize);
             }
 
             _y += Gap;
@@ -384,12 +384,12 @@ internal static class ReportPdf
                 return;
             }
 
-            List<Line> heading = Lines(text.SuggestionsHeading, _bold, _body, Palette.Ink, ContentWidth);
-            Need(Height(heading) + 8f + (2 * Padding) + (2 * LineHeight(_caption)));
+            List<Line> heading = Lines(text.SuggestionsHeading, _bold, bodySize, Palette.Ink, ContentWidth);
+            Need(Height(heading) + 8f + (2 * Padding) + (2 * LineHeight(captionSize)));
             _y = DrawLines(heading, Margin, _y, ContentWidth) + 8f;
             foreach (ReportText.Column panel in text.Suggestions)
             {
-                List<Line> lines = [.. Lines(panel.Heading, _bold, _caption, Palette.TealDeep, ContentWidth - (2 * Padding)), .. Lines(panel.Text, _regular, _caption, Palette.Ink, ContentWidth - (2 * Padding))];
+                List<Line> lines = [.. Lines(panel.Heading, _bold, captionSize, Palette.TealDeep, ContentWidth - (2 * Padding)), .. Lines(panel.Text, _regular, captionSize, Palette.Ink, ContentWidth - (2 * Padding))];
                 lines[0] = lines[0] with { Before = 0f };
                 Fragmented(lines);
                 _y += 12f;
@@ -404,7 +404,7 @@ internal static class ReportPdf
             int start = 0;
             while (start < lines.Count)
             {
-                Need((2 * Padding) + (2 * LineHeight(_caption)));
+                Need((2 * Padding) + (2 * LineHeight(captionSize)));
                 int end = start;
                 float height = 0f;
                 while (end < lines.Count && (end == start || (2 * Padding) + height + lines[end].Height <= Room))

@@ -25,13 +25,13 @@ internal static class ReportShape
 
     // One target for every client's report: a frame-sized target freed and made again with each client would leave
     // its memory with the process.
-    private static RenderTexture? _target;
+    private static RenderTexture? sharedTarget;
 
     public static ReportSavePicture Build(Scene scene, SceneObject popup, Label popupText, SceneObject resultsSuggestions)
     {
         SceneObject cameraObject = scene.CreateObject("Report Camera");
         Camera camera = cameraObject.AddComponent<Camera>(c => c.ClearColor = Palette.Paper);
-        RenderTexture target = _target is { IsDisposed: false } kept ? kept : _target = new RenderTexture((int)Size.X, (int)Size.Y);
+        RenderTexture target = sharedTarget is { IsDisposed: false } kept ? kept : sharedTarget = new RenderTexture((int)Size.X, (int)Size.Y);
 
         SceneObject root = scene.CreateObject("Report", null, new RectTransform());
         root.AddComponent<Canvas>(c => c.TargetCamera = camera);

@@ -19,7 +19,7 @@ internal static class VlcNativeLibrary
     {
         lock (_gate)
         {
-            if (!NativeLibrary.TryLoad(libraryName, out IntPtr handle))
+            if (!NativeLibrary.TryLoad(libraryName, out IntPtr loaded))
             {
                 problem = $"{libraryName} could not be loaded";
                 return false;
@@ -36,7 +36,7 @@ internal static class VlcNativeLibrary
                     // Someone else already routes LibVLCSharp's imports; theirs stays in charge.
                 }
 
-                _handle = handle;
+                _handle = loaded;
             }
 
             problem = string.Empty;
