@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Kestrane.Assessment.Patterns;
 using PlatformLog = Kestrane.Engine.Logging.Log;
 
@@ -10,17 +11,28 @@ namespace Kestrane.Assessment.Debug;
 /// </summary>
 public sealed class DebugSettings : SingletonSettingsAsset<DebugSettings>
 {
+    private const string FileKey = "The switches keep the names DebugSettings.yaml and users' override files give them as keys.";
+
     // Library modules (the "Plugins" group of the asset).
+    [SuppressMessage("Style", "IDE1006", Justification = FileKey)]
     public bool CI;
+    [SuppressMessage("Style", "IDE1006", Justification = FileKey)]
     public bool DebugUtilities;
+    [SuppressMessage("Style", "IDE1006", Justification = FileKey)]
     public bool FlowManager;
+    [SuppressMessage("Style", "IDE1006", Justification = FileKey)]
     public bool StateMachine;
+    [SuppressMessage("Style", "IDE1006", Justification = FileKey)]
     public bool SceneManager;
 
     // The app's own modules (the "Debug" group of the asset).
+    [SuppressMessage("Style", "IDE1006", Justification = FileKey)]
     public bool Input;
+    [SuppressMessage("Style", "IDE1006", Justification = FileKey)]
     public bool Flow;
+    [SuppressMessage("Style", "IDE1006", Justification = FileKey)]
     public bool Save;
+    [SuppressMessage("Style", "IDE1006", Justification = FileKey)]
     public bool Interactions;
 
     /// <summary>Extra output for every message that passes its switch. An event, not a field, so it is never part of the asset's data.</summary>

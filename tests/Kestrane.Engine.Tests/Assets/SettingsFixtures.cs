@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kestrane.Engine.Assets;
 
 namespace Kestrane.Engine.Tests.Assets;
@@ -28,6 +29,7 @@ public static class SettingsFixtures
         public long big;
         public byte small;
         public bool enabled;
+        [SuppressMessage("Style", "IDE1006", Justification = "An acronym key as the shipped DebugSettings.yaml writes it.")]
         public bool CI;
         public string oneTrustBaseURL = "http://127.0.0.1:5080/";
         public string? note = "default";
