@@ -11,7 +11,7 @@ namespace Kestrane.Bench;
 /// </summary>
 internal static class Program
 {
-    private static readonly string[] _children = ["startframes", "frames", "report", "memory", "consent", "pagemove"];
+    private static readonly string[] children = ["startframes", "frames", "report", "memory", "consent", "pagemove"];
 
     private static int Main(string[] args)
     {
@@ -70,7 +70,7 @@ internal static class Program
             StartupSuite.Run(options.Variants, options.StartupBaseline, options.VariantBaselines, options.Runs, options.Results);
         }
 
-        foreach (string suite in _children)
+        foreach (string suite in children)
         {
             Console.Error.WriteLine($"{suite} ...");
             string log = Path.Combine(options.LogFolder, suite + ".log");

@@ -13,10 +13,10 @@ internal sealed class FaceCameraPicture : DrawnCameraPicture
     private const double BreathSeconds = 4.0;
     private const double LightSeconds = 9.0;
 
-    private static readonly SKColor _wall = new(0xE8, 0xD6, 0xC0);
-    private static readonly SKColor _skin = new(0xB8, 0x8C, 0x70);
+    private static readonly SKColor wall = new(0xE8, 0xD6, 0xC0);
+    private static readonly SKColor skin = new(0xB8, 0x8C, 0x70);
 
-    private readonly SKPaint _silhouette = new() { Color = _skin, IsAntialias = true, Style = SKPaintStyle.Fill };
+    private readonly SKPaint _silhouette = new() { Color = skin, IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly SKPaint _light = new() { IsAntialias = true };
     private readonly SKPath _shoulders = BuildShoulders();
 
@@ -31,7 +31,7 @@ internal sealed class FaceCameraPicture : DrawnCameraPicture
     protected override void Draw(SKCanvas canvas, float width, float height, double seconds)
     {
         float unit = Math.Min(width, height);
-        canvas.Clear(_wall);
+        canvas.Clear(wall);
 
         float drift = (float)Math.Sin(seconds * 2 * Math.PI / LightSeconds);
         canvas.Save();

@@ -48,7 +48,7 @@ internal static class Program
         }
 
         _ = Pictures.WarmUpAsync();
-        _ = Fonts.WarmUpAsync(MathF.Min(DesktopHost.DefaultWidth / Ui.ReferenceResolution.X, DesktopHost.DefaultHeight / Ui.ReferenceResolution.Y));
+        _ = Fonts.WarmUpAsync(MathF.Min(DesktopHost.DefaultWidth / Ui.referenceResolution.X, DesktopHost.DefaultHeight / Ui.referenceResolution.Y));
         var runtime = new Runtime(new StopwatchFrameClock());
 
         // The services (settings, store, translations, devices) come up on a worker while the window opens here:

@@ -12,22 +12,22 @@ namespace Kestrane.Desktop;
 /// </summary>
 internal sealed class StartupFailure : Exception
 {
-    private static readonly Advice _fixOverride = new("startup.advice.override",
+    private static readonly Advice fixOverride = new("startup.advice.override",
         "Correct the file, or move it out of the Settings folder to use the shipped settings, then start the app again.");
 
-    private static readonly Advice _reinstall = new("startup.advice.reinstall",
+    private static readonly Advice reinstall = new("startup.advice.reinstall",
         "The app's own files are damaged: install the app again.");
 
-    private static readonly Advice _moveAside = new("startup.advice.move",
+    private static readonly Advice moveAside = new("startup.advice.move",
         "Move it out of the way or delete it, then start the app again; the app creates what it needs.");
 
-    private static readonly Advice _grantAccess = new("startup.advice.access",
+    private static readonly Advice grantAccess = new("startup.advice.access",
         "Give your user account write access to it, or set XDG_DATA_HOME to a folder it can write, then start the app again.");
 
-    private static readonly Advice _closeOthers = new("startup.advice.store",
+    private static readonly Advice closeOthers = new("startup.advice.store",
         "Close any other copy of the app and start it again; if this goes on, move store.db out of the data folder (registration is then asked for again).");
 
-    private static readonly Advice _reportLog = new("startup.advice.log",
+    private static readonly Advice reportLog = new("startup.advice.log",
         "Start the app again; if this goes on, send logs/kestrane.log from the data folder to support.");
 
     private StartupFailure(string problem, Advice advice, LocalizationService? translations, Exception cause)
@@ -56,18 +56,18 @@ internal sealed class StartupFailure : Exception
         {
             SettingsFileException settings => (
                 Located(settings.FilePath, settings.Line, settings.Detail),
-                IsUnder(settings.FilePath, paths.SettingsOverrides) ? _fixOverride : _reinstall),
+                IsUnder(settings.FilePath, paths.SettingsOverrides) ? fixOverride : reinstall),
             DataFolderException folder => (
                 Located(folder.Path, 0, folder.Detail),
-                folder.Problem == DataFolderProblem.InTheWay ? _moveAside : _grantAccess),
+                folder.Problem == DataFolderProblem.InTheWay ? moveAside : grantAccess),
             SqliteException store => (
                 Located(paths.StoreFile, 0, $"the store cannot be opened (SQLite error {store.SqliteErrorCode}: {store.Message.TrimEnd('.')})."),
-                _closeOthers),
+                closeOthers),
             // Only the translation tables throw this here; they name themselves and the row in the message.
             FormatException => (
                 Located(Path.Combine(assetsFolder, "Localization"), 0, cause.Message),
-                _reinstall),
-            _ => ($"Start-up failed: {cause.Message}", _reportLog),
+                reinstall),
+            _ => ($"Start-up failed: {cause.Message}", reportLog),
         };
         return new StartupFailure(problem, advice, translations, cause);
     }

@@ -16,7 +16,7 @@ internal static class ConsentBodies
         "\t\t'PreferenceAreaAestheticMedicine': 'SI'\r\n\t}\r\n}";
 
     /// <summary>The headers the app sends besides Content-Type, which goes with the body.</summary>
-    public static readonly (string Name, string Value)[] AppHeaders =
+    public static readonly (string Name, string Value)[] appHeaders =
         [("Accept", "*/*"), ("Accept-Encoding", "gzip, deflate, br"), ("Connection", "keep-alive")];
 
     /// <summary>A record with the development token unless <paramref name="token"/> is given.</summary>
@@ -35,7 +35,7 @@ internal static class ConsentBodies
     public static HttpRequestMessage Request(Uri address, string body, string contentType = "application/json", string? without = null, (string Name, string Value)? replaced = null)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = new StringContent(body, Encoding.UTF8, contentType) };
-        foreach ((string name, string value) in AppHeaders)
+        foreach ((string name, string value) in appHeaders)
         {
             if (!string.Equals(name, without, StringComparison.OrdinalIgnoreCase))
             {

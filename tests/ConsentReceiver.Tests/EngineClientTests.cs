@@ -18,7 +18,7 @@ namespace Kestrane.ConsentReceiver.Tests;
 /// </summary>
 public sealed class EngineClientTests : IAsyncLifetime
 {
-    private static readonly (string Name, string Value)[] _appHeaders =
+    private static readonly (string Name, string Value)[] appHeaders =
     [
         ("Content-Type", "application/json"),
         ("Accept", "*/*"),
@@ -71,7 +71,7 @@ public sealed class EngineClientTests : IAsyncLifetime
 
         // Each arrives as one line with exactly the app's value: automatic decompression adds no encodings the
         // app already lists, and Connection is neither dropped by the client nor hidden by the server.
-        foreach ((string name, string value) in _appHeaders)
+        foreach ((string name, string value) in appHeaders)
         {
             Assert.Equal(value, Assert.Single((IEnumerable<string?>)headers[name]));
         }
@@ -96,7 +96,7 @@ public sealed class EngineClientTests : IAsyncLifetime
     {
         using var http = new HttpService(_runtime.MainThread);
         HttpRequest request = http.PostRaw(address.ToString(), Encoding.UTF8.GetBytes(body), "application/json");
-        foreach ((string name, string value) in _appHeaders)
+        foreach ((string name, string value) in appHeaders)
         {
             request.SetHeader(name, value);
         }

@@ -10,10 +10,10 @@ internal static class ShippedSettings
 {
     private const string SettingsPath = "src/Kestrane.Desktop/Assets/Settings/ConnectionSettings.yaml";
 
-    private static readonly Lazy<string> _template = new(ReadTemplate);
+    private static readonly Lazy<string> template = new(ReadTemplate);
 
     /// <summary>The template as shipped: single quotes, CR LF, tabs and spaces.</summary>
-    public static string Template => _template.Value;
+    public static string Template => template.Value;
 
     /// <summary>
     /// Quotes turned double, then each placeholder replaced in one pass by its value escaped as JSON text; country

@@ -12,7 +12,7 @@ namespace Kestrane.Testing;
 /// </summary>
 public sealed class ErrorWatch : IDisposable
 {
-    private static readonly AsyncLocal<ErrorWatch?> _current = new();
+    private static readonly AsyncLocal<ErrorWatch?> current = new();
 
     private readonly LogCapture _capture;
     private readonly List<string> _expected = [];
@@ -20,18 +20,18 @@ public sealed class ErrorWatch : IDisposable
 
     private ErrorWatch()
     {
-        _outer = _current.Value;
+        _outer = current.Value;
         _capture = LogCapture.Begin();
     }
 
     /// <summary>Whether the current flow is watched.</summary>
-    public static bool IsWatching => _current.Value is not null;
+    public static bool IsWatching => current.Value is not null;
 
     /// <summary>Starts watching the current flow (the test and the tasks it starts).</summary>
     public static ErrorWatch Begin()
     {
         var watch = new ErrorWatch();
-        _current.Value = watch;
+        current.Value = watch;
         return watch;
     }
 
@@ -42,7 +42,7 @@ public sealed class ErrorWatch : IDisposable
     public static void Expect(string fragment)
     {
         ArgumentException.ThrowIfNullOrEmpty(fragment);
-        ErrorWatch? watch = _current.Value;
+        ErrorWatch? watch = current.Value;
         if (watch is null)
         {
             return;
@@ -73,7 +73,7 @@ public sealed class ErrorWatch : IDisposable
     public void Dispose()
     {
         _capture.Dispose();
-        _current.Value = _outer;
+        current.Value = _outer;
         IReadOnlyList<string> unexpected = Unexpected();
         if (unexpected.Count > 0)
         {

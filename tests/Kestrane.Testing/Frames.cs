@@ -10,11 +10,11 @@ public static class Frames
     /// How long a wait may go on before the test fails. It stops a hang; it is no bound on how long the work
     /// should take, so it is far above anything a loaded machine needs.
     /// </summary>
-    public static readonly TimeSpan Guard = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan guard = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Runs frames, with a short real pause each so background work can land, until <paramref name="condition"/>
-    /// holds; fails the test when it still does not after <see cref="Guard"/>. Returns the frames it ran.
+    /// holds; fails the test when it still does not after <see cref="guard"/>. Returns the frames it ran.
     /// </summary>
     public static int RunUntil(Runtime runtime, Func<bool> condition, string what = "the condition")
     {
@@ -24,7 +24,7 @@ public static class Frames
         int frames = 0;
         while (!condition())
         {
-            Assert.True(clock.Elapsed < Guard, $"Gave up waiting for {what}.");
+            Assert.True(clock.Elapsed < guard, $"Gave up waiting for {what}.");
             runtime.RunFrame();
             frames++;
             Thread.Sleep(1);

@@ -14,7 +14,7 @@ namespace Kestrane.ConsentReceiver;
 /// </summary>
 internal static class ConsentHeaders
 {
-    private static readonly string[] _encodings = ["gzip", "deflate", "br"];
+    private static readonly string[] encodings = ["gzip", "deflate", "br"];
 
     /// <summary>Null when the headers are as the app sends them, else the reason for refusing them.</summary>
     public static string? Check(HttpRequest request)
@@ -50,7 +50,7 @@ internal static class ConsentHeaders
             return false;
         }
 
-        return _encodings.All(encoding => offered.Any(value =>
+        return encodings.All(encoding => offered.Any(value =>
             value.Quality is not 0 && string.Equals(value.Value.Value, encoding, StringComparison.OrdinalIgnoreCase)));
     }
 

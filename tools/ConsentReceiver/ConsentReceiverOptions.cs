@@ -7,14 +7,14 @@ public sealed class ConsentReceiverOptions
 
     private const string DevelopmentTokenResource = "Kestrane.ConsentReceiver.development-token.txt";
 
-    private static readonly Lazy<string> _developmentToken = new(ReadDevelopmentToken);
+    private static readonly Lazy<string> developmentToken = new(ReadDevelopmentToken);
 
     /// <summary>
     /// The request-information token the app's shipped settings carry for local development, read once from the
     /// assembly (development-token.txt). It has the real token's shape but signs nothing and opens nothing:
     /// deployments point the app at the real service with the token issued for them.
     /// </summary>
-    public static string DevelopmentToken => _developmentToken.Value;
+    public static string DevelopmentToken => developmentToken.Value;
 
     /// <summary>Loopback port; 0 picks a free one (tests).</summary>
     public int Port { get; set; } = DefaultPort;

@@ -25,24 +25,24 @@ internal static partial class ConsentRecordReader
     // The longest address a mail server takes (RFC 5321 path limit less the brackets).
     private const int MaxMailLength = 254;
 
-    private static readonly string[] _recordNames = ["identifier", "requestInformation", "purposes", "dsDataElements"];
-    private static readonly string[] _purposeNames = ["Id", "TransactionType"];
-    private static readonly string[] _elementNames =
+    private static readonly string[] recordNames = ["identifier", "requestInformation", "purposes", "dsDataElements"];
+    private static readonly string[] purposeNames = ["Id", "TransactionType"];
+    private static readonly string[] elementNames =
         ["FirstName", "LastName", "ContactCountry", "ContactCity", "LastTransactionSystem", "PreferenceAreaAestheticMedicine"];
 
-    private static readonly HashSet<string> _transactionTypes = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> transactionTypes = new(StringComparer.Ordinal)
     {
         "CONFIRMED", "WITHDRAWN", "NOT_GIVEN", "NO_CHOICE",
     };
 
-    private static readonly JsonDocumentOptions _jsonOptions = new() { MaxDepth = 8, AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions jsonOptions = new() { MaxDepth = 8, AllowDuplicateProperties = false };
 
     public static ConsentReadResult Read(ReadOnlyMemory<byte> body, string expectedToken)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(body, _jsonOptions);
+            document = JsonDocument.Parse(body, jsonOptions);
         }
         catch (JsonException)
         {
@@ -69,7 +69,7 @@ internal static partial class ConsentRecordReader
 
     private static ConsentReadResult ReadFields(JsonElement root)
     {
-        string? unexpected = Unexpected(root, _recordNames, string.Empty);
+        string? unexpected = Unexpected(root, recordNames, string.Empty);
         if (unexpected is not null)
         {
             return ConsentReadResult.Invalid(unexpected);
@@ -92,7 +92,7 @@ internal static partial class ConsentRecordReader
         }
 
         JsonElement purpose = purposes[0];
-        unexpected = Unexpected(purpose, _purposeNames, "purposes[0].");
+        unexpected = Unexpected(purpose, purposeNames, "purposes[0].");
         if (unexpected is not null)
         {
             return ConsentReadResult.Invalid(unexpected);
@@ -103,7 +103,7 @@ internal static partial class ConsentRecordReader
             return ConsentReadResult.Invalid("purposes[0].Id is missing or not a GUID.");
         }
 
-        if (!TryString(purpose, "TransactionType", out string transactionType) || !_transactionTypes.Contains(transactionType))
+        if (!TryString(purpose, "TransactionType", out string transactionType) || !transactionTypes.Contains(transactionType))
         {
             return ConsentReadResult.Invalid("purposes[0].TransactionType is missing or unknown.");
         }
@@ -113,13 +113,13 @@ internal static partial class ConsentRecordReader
             return ConsentReadResult.Invalid("dsDataElements is missing.");
         }
 
-        unexpected = Unexpected(elements, _elementNames, "dsDataElements.");
+        unexpected = Unexpected(elements, elementNames, "dsDataElements.");
         if (unexpected is not null)
         {
             return ConsentReadResult.Invalid(unexpected);
         }
 
-        string[] names = _elementNames;
+        string[] names = elementNames;
         string?[] values = new string?[names.Length];
         for (int i = 0; i < names.Length; i++)
         {

@@ -10,7 +10,7 @@ namespace Kestrane.Bench.Hosting;
 /// <summary>Drives the real assessment the way a practitioner does, through the page manager and the controls.</summary>
 internal sealed class AppFlow(BenchWorld world)
 {
-    public static readonly string[] PageOrder = ["Registration", "Welcome", "Profile", "Ageing", "Summary", "Results"];
+    public static readonly string[] pageOrder = ["Registration", "Welcome", "Profile", "Ageing", "Summary", "Results"];
 
     public Runtime Runtime => world.Runtime;
 
@@ -41,7 +41,7 @@ internal sealed class AppFlow(BenchWorld world)
         }
 
         SceneObject canvas = Canvas;
-        foreach (string name in PageOrder)
+        foreach (string name in pageOrder)
         {
             if (canvas.FindDescendant(name) is { ActiveInHierarchy: true })
             {
@@ -55,7 +55,7 @@ internal sealed class AppFlow(BenchWorld world)
     /// <summary>Skips forward (past any gate) until <paramref name="page"/> is open, a frame after each move.</summary>
     public void GoTo(string page)
     {
-        for (int i = 0; i < PageOrder.Length && OpenPage() != page; i++)
+        for (int i = 0; i < pageOrder.Length && OpenPage() != page; i++)
         {
             Manager.SkipToNextPage();
             Runtime.RunFrame();

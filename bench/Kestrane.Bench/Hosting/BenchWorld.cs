@@ -28,7 +28,7 @@ internal sealed class BenchWorld : IDisposable
         Directory.CreateDirectory(root);
         PicturesFolder = Path.Combine(root, "Pictures");
         _ = Pictures.WarmUpAsync();
-        _ = Fonts.WarmUpAsync(MathF.Min(DesktopHost.DefaultWidth / Kestrane.Desktop.Scenes.Ui.ReferenceResolution.X, DesktopHost.DefaultHeight / Kestrane.Desktop.Scenes.Ui.ReferenceResolution.Y));
+        _ = Fonts.WarmUpAsync(MathF.Min(DesktopHost.DefaultWidth / Kestrane.Desktop.Scenes.Ui.referenceResolution.X, DesktopHost.DefaultHeight / Kestrane.Desktop.Scenes.Ui.referenceResolution.Y));
         Runtime = new Runtime(clock);
 
         // The console sink binds the writers it finds: the suites' own output stays readable.

@@ -10,7 +10,7 @@ internal static partial class ThreadCpu
     public static double Microseconds()
     {
         _ = ClockGetTime(ClockThreadCpuTime, out TimeSpec now);
-        return (now.Seconds * 1e6) + (now.Nanoseconds / 1e3);
+        return (now.seconds * 1e6) + (now.nanoseconds / 1e3);
     }
 
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
@@ -19,7 +19,7 @@ internal static partial class ThreadCpu
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
     {
-        public long Seconds;
-        public long Nanoseconds;
+        public long seconds;
+        public long nanoseconds;
     }
 }

@@ -15,7 +15,7 @@ internal static class StartupSuite
 {
     private const string AppLine = "First landing frame drawn";
     private const string BaselineLine = "First frame drawn";
-    private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan timeout = TimeSpan.FromSeconds(30);
 
     public static void Run(IReadOnlyList<(string Name, string Executable)> variants, string baseline, IReadOnlyDictionary<string, string> variantBaselines, int runs, string results)
     {
@@ -99,7 +99,7 @@ internal static class StartupSuite
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         _ = process.WaitForExitAsync().ContinueWith(_ => seen.TrySetResult(-1), TaskScheduler.Default);
-        bool done = seen.Task.Wait(_timeout);
+        bool done = seen.Task.Wait(timeout);
         double ms = done && seen.Task.Result > 0 ? Stopwatch.GetElapsedTime(start, seen.Task.Result).TotalMilliseconds : double.NaN;
         if (!process.HasExited)
         {

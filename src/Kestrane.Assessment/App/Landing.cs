@@ -11,8 +11,8 @@ namespace Kestrane.Assessment.App;
 /// </summary>
 public sealed class Landing : Component
 {
-    internal SceneEvent OnBegin = new();
-    internal SceneEvent OnComplete = new();
+    internal SceneEvent OnBegin { get; } = new();
+    internal SceneEvent OnComplete { get; } = new();
     internal int _seconds;
     internal Slider? _slider;
     internal Func<float>? _loadProgress;

@@ -3,5 +3,5 @@ namespace Kestrane.Assessment.Data;
 /// <summary>Saves the Age answer.</summary>
 public sealed class AgeSave : ToggleGroupSave
 {
-    public override void Save() => Database.SaveToggleData<Age>(toggles);
+    public override void Save() => Database.SaveToggleData<Age>(_toggles);
 }

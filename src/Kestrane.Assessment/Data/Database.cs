@@ -12,11 +12,11 @@ namespace Kestrane.Assessment.Data;
 /// </summary>
 public static partial class Database
 {
-    public static readonly string UserRegisteredKey = "isUserRegistered";
-    public static readonly string UserFormCompleted = "isFormCompleted";
+    public const string UserRegisteredKey = "isUserRegistered";
+    public const string UserFormCompleted = "isFormCompleted";
 
     /// <summary>1 once the consent service refused the pending record; cleared by the next save of the form.</summary>
-    public static readonly string ConsentRefusedKey = "isConsentRefused";
+    public const string ConsentRefusedKey = "isConsentRefused";
 
     public static ClientData clientData = new(string.Empty, string.Empty, string.Empty, false);
     public static Texture? photoFrame;

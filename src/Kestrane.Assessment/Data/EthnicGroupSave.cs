@@ -3,5 +3,5 @@ namespace Kestrane.Assessment.Data;
 /// <summary>Saves the EthnicGroup answer.</summary>
 public sealed class EthnicGroupSave : ToggleGroupSave
 {
-    public override void Save() => Database.SaveToggleData<EthnicGroup>(toggles);
+    public override void Save() => Database.SaveToggleData<EthnicGroup>(_toggles);
 }

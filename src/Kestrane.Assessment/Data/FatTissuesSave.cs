@@ -3,5 +3,5 @@ namespace Kestrane.Assessment.Data;
 /// <summary>Saves the FatTissues answer.</summary>
 public sealed class FatTissuesSave : ToggleGroupSave
 {
-    public override void Save() => Database.SaveToggleData<FatTissues>(toggles);
+    public override void Save() => Database.SaveToggleData<FatTissues>(_toggles);
 }

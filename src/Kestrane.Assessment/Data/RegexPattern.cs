@@ -39,7 +39,7 @@ public static class RegexPattern
     };
 
     private const string WordClassBody = @"\p{L}\p{Nd}\p{Pc}";
-    private static readonly ConcurrentDictionary<string, Regex> _compiled = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Regex> compiled = new(StringComparer.Ordinal);
 
     /// <summary>Builds every pattern's matcher ahead of its first use (building one takes milliseconds); thread-safe.</summary>
     public static void Prepare()
@@ -61,7 +61,7 @@ public static class RegexPattern
             return true;
         }
 
-        Regex regex = _compiled.GetOrAdd(pattern, static p => new Regex(ToDotNet(p), RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1)));
+        Regex regex = compiled.GetOrAdd(pattern, static p => new Regex(ToDotNet(p), RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1)));
         return regex.IsMatch(text);
     }
 

@@ -7,7 +7,7 @@ namespace Kestrane.Assessment.Data;
 /// <summary>Base of the questionnaire savers: the page's answer toggles, in the order of the answer's enumeration.</summary>
 public class ToggleGroupSave : Component, ISave
 {
-    protected internal List<Toggle> toggles = [];
+    protected internal List<Toggle> _toggles = [];
 
     public virtual void Save()
     {

@@ -3,5 +3,5 @@ namespace Kestrane.Assessment.Data;
 /// <summary>Saves the Wrinkles answer.</summary>
 public sealed class WrinklesSave : ToggleGroupSave
 {
-    public override void Save() => Database.SaveToggleData<Wrinkles>(toggles);
+    public override void Save() => Database.SaveToggleData<Wrinkles>(_toggles);
 }

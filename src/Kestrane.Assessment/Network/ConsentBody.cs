@@ -11,7 +11,7 @@ namespace Kestrane.Assessment.Network;
 /// </summary>
 internal static class ConsentBody
 {
-    private static readonly JavaScriptEncoder _encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+    private static readonly JavaScriptEncoder encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
     public static string Build(string template, string name, string surname, string mail)
     {
@@ -44,7 +44,7 @@ internal static class ConsentBody
                 continue;
             }
 
-            result.Append(JsonEncodedText.Encode(fields[matched].Value, _encoder).ToString());
+            result.Append(JsonEncodedText.Encode(fields[matched].Value, encoder).ToString());
             i += fields[matched].Placeholder.Length;
         }
 

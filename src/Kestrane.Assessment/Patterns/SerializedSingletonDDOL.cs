@@ -7,13 +7,13 @@ namespace Kestrane.Assessment.Patterns;
 public abstract class SerializedSingletonDDOL<T> : SerializedComponent
     where T : SerializedSingletonDDOL<T>
 {
-    private static T? _instance;
+    private static T? instance;
 
     /// <summary>The stored instance, unchanged: null before the first one, possibly no longer live after it was destroyed.</summary>
-    public static T? Instance => _instance;
+    public static T? Instance => instance;
 
     /// <summary>The creation step: a duplicate destroys itself; a subclass of <typeparamref name="T"/> is refused with an error.</summary>
-    protected override void OnCreate() => SingletonRule.Register(ref _instance, this, keepAlive: true);
+    protected override void OnCreate() => SingletonRule.Register(ref instance, this, keepAlive: true);
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests() => instance = null;
 }

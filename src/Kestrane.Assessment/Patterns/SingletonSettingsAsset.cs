@@ -10,7 +10,7 @@ namespace Kestrane.Assessment.Patterns;
 public abstract class SingletonSettingsAsset<T> : SettingsAsset
     where T : SingletonSettingsAsset<T>
 {
-    private static T? _instance;
+    private static T? instance;
 
     protected SingletonSettingsAsset()
     {
@@ -20,15 +20,15 @@ public abstract class SingletonSettingsAsset<T> : SettingsAsset
     {
         get
         {
-            if (_instance.IsLive())
+            if (instance.IsLive())
             {
-                return _instance;
+                return instance;
             }
 
-            _instance = Services.Find<Runtime>()?.Assets.FindFirst<T>();
-            return _instance;
+            instance = Services.Find<Runtime>()?.Assets.FindFirst<T>();
+            return instance;
         }
     }
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests() => instance = null;
 }

@@ -13,7 +13,7 @@ namespace Kestrane.Assessment.Results;
 /// </summary>
 public sealed class PageResults_1 : SerializedComponent
 {
-    internal InfoPointData[] infoPoints = [];
+    internal InfoPointData[] _infoPoints = [];
     internal SceneObject? _ctaContainer;
     internal ModalInfoPoints? _modalInfoPoint;
     internal Button[] _ctaPoints = [];
@@ -25,7 +25,7 @@ public sealed class PageResults_1 : SerializedComponent
             return;
         }
 
-        // A point's entry in infoPoints is its place among all the container's buttons, so a button that is hidden
+        // A point's entry in _infoPoints is its place among all the container's buttons, so a button that is hidden
         // at creation (and so never wired) does not shift the texts of the buttons after it.
         List<Button> all = _ctaContainer!.GetComponentsInChildren<Button>(includeInactive: true);
         var wired = new List<Button>(all.Count);
@@ -51,10 +51,10 @@ public sealed class PageResults_1 : SerializedComponent
         }
 
         // A point without its own entry opens the modal with whatever texts it holds.
-        if (index < infoPoints.Length)
+        if (index < _infoPoints.Length)
         {
             LocalizationService localization = Services.Get<LocalizationService>();
-            InfoPointData point = infoPoints[index];
+            InfoPointData point = _infoPoints[index];
             _modalInfoPoint!.Init(Translate(localization, point.title), Translate(localization, point.description));
         }
 

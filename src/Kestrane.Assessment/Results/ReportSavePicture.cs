@@ -41,7 +41,7 @@ public sealed class ReportSavePicture : SerializedComponent
 
     // The read-back picture is kept for the next save, also of the next client's report: a frame-sized buffer made
     // for every save would stay with the process once freed.
-    private static Texture? _readBack;
+    private static Texture? readBack;
 
     private readonly List<ILoad> _loaders = [];
     private readonly Action<bool, IReadOnlyList<string>> _onSaved;
@@ -75,9 +75,9 @@ public sealed class ReportSavePicture : SerializedComponent
         RenderSystem renderer = Services.Get<RenderSystem>();
         renderer.RenderCamera(_camera);
         // Stryker disable once Assignment : a new buffer per save reads back the same picture; keeping one only saves memory
-        _readBack ??= new Texture(_rt.Width, _rt.Height);
-        renderer.ReadPixels(_rt, _readBack);
-        byte[] jpeg = TextureCodec.EncodeJpeg(_readBack, JpegQuality);
+        readBack ??= new Texture(_rt.Width, _rt.Height);
+        renderer.ReadPixels(_rt, readBack);
+        byte[] jpeg = TextureCodec.EncodeJpeg(readBack, JpegQuality);
 
         List<GalleryFile> files = [new(".jpg", () => jpeg)];
         if (_document is not null)

@@ -25,7 +25,7 @@ public sealed class ToggleFaceSelectionViewer : Component
     internal RectTransform? _target;
     internal RectTransform? _lineElements;
 
-    private static readonly Vector2 _centre = new(0.5f, 0.5f);
+    private static readonly Vector2 centre = new(0.5f, 0.5f);
 
     protected override void OnCreate()
     {
@@ -40,8 +40,8 @@ public sealed class ToggleFaceSelectionViewer : Component
         Vector3 world = element.Position;
         element.Object.SetParent(parent.Object);
         element.Position = world;
-        element.AnchorMax = _centre;
-        element.AnchorMin = _centre;
+        element.AnchorMax = centre;
+        element.AnchorMin = centre;
         element.Position = world;
     }
 

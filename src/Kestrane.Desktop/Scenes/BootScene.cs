@@ -31,12 +31,12 @@ internal static class BootScene
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>(c =>
         {
-            c.ClearColor = Palette.Paper;
-            c.OrthographicSize = Ui.ReferenceResolution.Y / 2f;
+            c.ClearColor = Palette.paper;
+            c.OrthographicSize = Ui.referenceResolution.Y / 2f;
         });
 
         SceneObject backdrop = Ui.Canvas(scene, "Backdrop", sortOrder: -100);
-        Ui.Panel(Ui.Fill(backdrop, "Paper"), Palette.Paper);
+        Ui.Panel(Ui.Fill(backdrop, "Paper"), Palette.paper);
         Widgets.SplashLogo(backdrop);
     }
 }

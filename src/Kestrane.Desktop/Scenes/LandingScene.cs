@@ -20,15 +20,15 @@ internal static class LandingScene
     public static void Build(Scene scene)
     {
         SceneObject canvas = Ui.Canvas(scene, "Landing Canvas");
-        Ui.Panel(Ui.Fill(canvas, "Paper"), Palette.Paper);
+        Ui.Panel(Ui.Fill(canvas, "Paper"), Palette.paper);
         Widgets.SplashLogo(canvas);
-        Widgets.Term(Ui.Centered(canvas, "Title", 940f, new Vector2(Widgets.ContentWidth, 90f)), "app.title", TypeScale.Title, Palette.Ink, HorizontalAlignment.Center, bold: true);
-        Widgets.Term(Ui.Centered(canvas, "Subtitle", 1040f, new Vector2(Widgets.ContentWidth, 60f)), "app.subtitle", TypeScale.Caption, Palette.InkSoft, HorizontalAlignment.Center);
+        Widgets.Term(Ui.Centered(canvas, "Title", 940f, new Vector2(Widgets.ContentWidth, 90f)), "app.title", TypeScale.Title, Palette.ink, HorizontalAlignment.Center, bold: true);
+        Widgets.Term(Ui.Centered(canvas, "Subtitle", 1040f, new Vector2(Widgets.ContentWidth, 60f)), "app.subtitle", TypeScale.Caption, Palette.inkSoft, HorizontalAlignment.Center);
 
         SceneObject track = Ui.Centered(canvas, "Progress", 1500f, new Vector2(720f, 16f));
-        Ui.Panel(track, Palette.Sand, cornerRadius: 8f);
+        Ui.Panel(track, Palette.sand, cornerRadius: 8f);
         SceneObject fill = Ui.Fill(track, "Fill");
-        Ui.Panel(fill, Palette.Teal, cornerRadius: 8f);
+        Ui.Panel(fill, Palette.teal, cornerRadius: 8f);
         Slider slider = track.AddComponent<Slider>(s =>
         {
             s.FillRect = (RectTransform)fill.Transform;

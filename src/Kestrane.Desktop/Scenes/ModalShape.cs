@@ -19,10 +19,10 @@ internal static class ModalShape
     public static Parts Build(SceneObject parent, string name, float top, Vector2 cardSize, string? titleKey, SceneObject? hides = null)
     {
         SceneObject scrim = Ui.Fill(parent, name);
-        Ui.Panel(scrim, Palette.Scrim, raycast: true);
+        Ui.Panel(scrim, Palette.scrim, raycast: true);
         SceneObject card = Ui.Centered(scrim, "Card", top, cardSize);
-        Ui.Panel(card, Palette.Paper, cornerRadius: 32f, raycast: true);
-        Label title = Ui.Text(Ui.Place(card, "Title", new Vector2(48f, 48f), new Vector2(cardSize.X - 96f - CloseSize, 80f)), string.Empty, TypeScale.Heading, Palette.Ink, bold: true);
+        Ui.Panel(card, Palette.paper, cornerRadius: 32f, raycast: true);
+        Label title = Ui.Text(Ui.Place(card, "Title", new Vector2(48f, 48f), new Vector2(cardSize.X - 96f - CloseSize, 80f)), string.Empty, TypeScale.Heading, Palette.ink, bold: true);
         if (titleKey is not null)
         {
             title.SceneObject.AddComponent<LocalizedLabel>(l => l.Key = titleKey);

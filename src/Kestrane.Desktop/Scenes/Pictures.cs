@@ -11,9 +11,9 @@ namespace Kestrane.Desktop.Scenes;
 internal static class Pictures
 {
     // Lazy values: a picture asked for on two threads at once is made once, and the second caller waits for it.
-    private static readonly ConcurrentDictionary<(string Name, int Width), Lazy<Texture>> _cache = new();
+    private static readonly ConcurrentDictionary<(string Name, int Width), Lazy<Texture>> cache = new();
 
-    private static readonly Lazy<Texture> _white = new(() =>
+    private static readonly Lazy<Texture> white = new(() =>
     {
         var texture = new Texture(1, 1);
         texture.Fill(Color4.White);
@@ -22,7 +22,7 @@ internal static class Pictures
     });
 
     /// <summary>One white pixel, for surfaces that are only a colour but must be a texture (raw images).</summary>
-    public static Texture White => _white.Value;
+    public static Texture White => white.Value;
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Assets", "Pictures");
 
@@ -31,11 +31,11 @@ internal static class Pictures
     /// screens use one, because the first SVG parse costs more than the whole first frame.
     /// </summary>
     public static Texture Get(string name, int width) =>
-        _cache.GetOrAdd((name, width), static key => new Lazy<Texture>(() => Load(key.Name, key.Width))).Value;
+        cache.GetOrAdd((name, width), static key => new Lazy<Texture>(() => Load(key.Name, key.Width))).Value;
 
     /// <summary>True when the picture at this width is made (so <see cref="Get"/> returns it at once).</summary>
     public static bool IsMade(string name, int width) =>
-        _cache.TryGetValue((name, width), out Lazy<Texture>? picture) && picture.IsValueCreated;
+        cache.TryGetValue((name, width), out Lazy<Texture>? picture) && picture.IsValueCreated;
 
     /// <summary>
     /// Makes the first screens' logo and parses one SVG off the main thread, so neither the first frame nor the first

@@ -14,10 +14,10 @@ namespace Kestrane.Desktop.Scenes;
 /// </summary>
 internal sealed class SceneWarmUp : IDisposable
 {
-    private static readonly Dictionary<Scene, SceneWarmUp> _open = [];
+    private static readonly Dictionary<Scene, SceneWarmUp> open = [];
 
     // Two workers at most: the main thread keeps drawing the running screen and must not be crowded out.
-    private static readonly SemaphoreSlim _workers = new(2);
+    private static readonly SemaphoreSlim workers = new(2);
     private readonly Scene _scene;
     private readonly List<(Action<Texture> Use, Task<Texture> Picture)> _pictures = [];
     private readonly List<Task> _work = [];
@@ -27,12 +27,12 @@ internal sealed class SceneWarmUp : IDisposable
     public static SceneWarmUp Open(Scene scene)
     {
         var warmUp = new SceneWarmUp(scene);
-        _open[scene] = warmUp;
+        open[scene] = warmUp;
         return warmUp;
     }
 
     /// <summary>The open warm-up of <paramref name="scene"/>, or null when its pictures are made at once.</summary>
-    public static SceneWarmUp? For(Scene scene) => _open.GetValueOrDefault(scene);
+    public static SceneWarmUp? For(Scene scene) => open.GetValueOrDefault(scene);
 
     /// <summary>
     /// Hands the picture to <paramref name="use"/>: at once when it is made or <paramref name="scene"/> has no open
@@ -84,18 +84,18 @@ internal sealed class SceneWarmUp : IDisposable
         _work.Clear();
     }
 
-    public void Dispose() => _open.Remove(_scene);
+    public void Dispose() => open.Remove(_scene);
 
     private static Task<T> OnWorker<T>(Func<T> make) => Task.Run(async () =>
     {
-        await _workers.WaitAsync().ConfigureAwait(false);
+        await workers.WaitAsync().ConfigureAwait(false);
         try
         {
             return make();
         }
         finally
         {
-            _workers.Release();
+            workers.Release();
         }
     });
 
@@ -110,7 +110,7 @@ internal sealed class SceneWarmUp : IDisposable
         }
 
         // The canvas fits the reference stage into the window, as the canvas scaler does.
-        float scale = MathF.Min(surface.SurfaceWidth / Ui.ReferenceResolution.X, surface.SurfaceHeight / Ui.ReferenceResolution.Y);
+        float scale = MathF.Min(surface.SurfaceWidth / Ui.referenceResolution.X, surface.SurfaceHeight / Ui.referenceResolution.Y);
         foreach (SceneObject root in _scene.RootObjects)
         {
             foreach (Label label in root.GetComponentsInChildren<Label>(includeInactive: true))

@@ -22,29 +22,29 @@ internal static class StartupErrorScene
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>(c =>
         {
-            c.ClearColor = Palette.Paper;
-            c.OrthographicSize = Ui.ReferenceResolution.Y / 2f;
+            c.ClearColor = Palette.paper;
+            c.OrthographicSize = Ui.referenceResolution.Y / 2f;
         });
 
         const float Margin = Widgets.Margin;
         const float Width = Widgets.ContentWidth;
         SceneObject canvas = Ui.Canvas(scene, "Startup Error Canvas");
-        Ui.Panel(Ui.Fill(canvas, "Paper"), Palette.Paper);
+        Ui.Panel(Ui.Fill(canvas, "Paper"), Palette.paper);
 
         SceneObject mark = Ui.Place(canvas, "Mark", new Vector2(Margin, 256f), new Vector2(112f, 112f));
-        Ui.Panel(mark, Palette.Rose, cornerRadius: 56f);
-        Ui.Text(Ui.Fill(mark, "Sign"), "!", TypeScale.Title, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
+        Ui.Panel(mark, Palette.rose, cornerRadius: 56f);
+        Ui.Text(Ui.Fill(mark, "Sign"), "!", TypeScale.Title, Palette.paper, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
 
         Ui.Text(Ui.Place(canvas, "Title", new Vector2(Margin, 416f), new Vector2(Width, 96f)),
-            failure.Say("startup.title", "The app cannot start"), TypeScale.Title, Palette.Ink, bold: true);
+            failure.Say("startup.title", "The app cannot start"), TypeScale.Title, Palette.ink, bold: true);
 
         SceneObject card = Ui.Place(canvas, "Problem Card", new Vector2(Margin, 560f), new Vector2(Width, 480f));
-        Ui.Panel(card, Palette.Sand, cornerRadius: 24f);
-        Label problem = Ui.Text(Ui.Fill(card, "Problem", 40f, 32f, 40f, 32f), failure.Problem, TypeScale.Body, Palette.Ink);
+        Ui.Panel(card, Palette.sand, cornerRadius: 24f);
+        Label problem = Ui.Text(Ui.Fill(card, "Problem", 40f, 32f, 40f, 32f), failure.Problem, TypeScale.Body, Palette.ink);
         problem.RichText = false; // a path or a YAML fragment is shown as it is
 
         Ui.Text(Ui.Place(canvas, "Advice", new Vector2(Margin, 1088f), new Vector2(Width, 360f)),
-            failure.Say(failure.AdviceKey, failure.AdviceEnglish), TypeScale.Body, Palette.Ink);
+            failure.Say(failure.AdviceKey, failure.AdviceEnglish), TypeScale.Body, Palette.ink);
 
         SceneObject quitObject = Ui.Place(canvas, "Quit", new Vector2(Margin, Widgets.BottomButtonTop), new Vector2(Width, Widgets.ButtonHeight));
         Button quit = Widgets.Primary(quitObject, "startup.quit");

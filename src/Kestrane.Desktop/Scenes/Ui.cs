@@ -18,10 +18,10 @@ internal static class Ui
     public const float StageWidth = 1080f;
     public const float StageHeight = 1920f;
 
-    public static readonly Vector2 ReferenceResolution = new(StageWidth, StageHeight);
+    public static readonly Vector2 referenceResolution = new(StageWidth, StageHeight);
 
     /// <summary>The width-to-height ratio of the stage (9:16).</summary>
-    public static readonly float StageAspect = ReferenceResolution.X / ReferenceResolution.Y;
+    public static readonly float stageAspect = referenceResolution.X / referenceResolution.Y;
 
     /// <summary>
     /// A screen-space canvas and its stage: a 1080×1920 area that the scaler fits whole into any window (following
@@ -33,12 +33,12 @@ internal static class Ui
         canvas.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
         CanvasScaler scaler = canvas.AddComponent<CanvasScaler>(s =>
         {
-            s.ReferenceResolution = ReferenceResolution;
+            s.ReferenceResolution = referenceResolution;
             s.MatchWidthOrHeight = 1f;
         });
         canvas.AddComponent<CanvasScalerController>(c =>
         {
-            c._aspectValues = [StageAspect, float.MaxValue];
+            c._aspectValues = [stageAspect, float.MaxValue];
             c._scaleValues = [0f, 1f];
             c._canvasScaler = scaler;
         });
@@ -49,7 +49,7 @@ internal static class Ui
             AnchorMin = new Vector2(0.5f, 0.5f),
             AnchorMax = new Vector2(0.5f, 0.5f),
             Pivot = new Vector2(0.5f, 0.5f),
-            SizeDelta = ReferenceResolution,
+            SizeDelta = referenceResolution,
         };
         SceneObject stage = canvas.CreateChild("Stage", stageRect);
         stage.AddComponent<RectMask>();
@@ -132,7 +132,7 @@ internal static class Ui
         {
             l.Text = text;
             l.FontSize = size;
-            l.Color = color ?? Palette.Ink;
+            l.Color = color ?? Palette.ink;
             l.HorizontalAlignment = align;
             l.VerticalAlignment = valign;
             if (bold)

@@ -35,10 +35,10 @@ internal static class Widgets
     /// <summary>The top of a page's bottom row of buttons, one margin above the stage's bottom edge.</summary>
     public const float BottomButtonTop = Ui.StageHeight - Margin - ButtonHeight;
 
-    private static readonly ColorStates _primary = new(Palette.Teal, Color4.Lerp(Palette.Teal, Palette.TealDeep, 0.5f), Palette.TealDeep, Palette.Teal, Palette.Disabled, 0.12f);
-    private static readonly ColorStates _secondary = new(Palette.Sand, Color4.Lerp(Palette.Sand, Palette.Line, 0.15f), Color4.Lerp(Palette.Sand, Palette.Line, 0.35f), Palette.Sand, Palette.Disabled, 0.12f);
-    private static readonly ColorStates _primaryText = new(Palette.Paper, Palette.Paper, Palette.Paper, Palette.Paper, Palette.InkSoft, 0.12f);
-    private static readonly ColorStates _secondaryText = new(Palette.Ink, Palette.Ink, Palette.Ink, Palette.Ink, Palette.InkSoft, 0.12f);
+    private static readonly ColorStates primary = new(Palette.teal, Color4.Lerp(Palette.teal, Palette.tealDeep, 0.5f), Palette.tealDeep, Palette.teal, Palette.disabled, 0.12f);
+    private static readonly ColorStates secondary = new(Palette.sand, Color4.Lerp(Palette.sand, Palette.line, 0.15f), Color4.Lerp(Palette.sand, Palette.line, 0.35f), Palette.sand, Palette.disabled, 0.12f);
+    private static readonly ColorStates primaryText = new(Palette.paper, Palette.paper, Palette.paper, Palette.paper, Palette.inkSoft, 0.12f);
+    private static readonly ColorStates secondaryText = new(Palette.ink, Palette.ink, Palette.ink, Palette.ink, Palette.inkSoft, 0.12f);
 
     /// <summary>The logo of the boot backdrop and the landing screen, in one place, so the hand-over between them does not move it.</summary>
     public static Image SplashLogo(SceneObject canvas) => Ui.Picture(Ui.Centered(canvas, "Logo", 520f, new Vector2(360f, 360f)), "logo", 512);
@@ -51,18 +51,18 @@ internal static class Widgets
         return label;
     }
 
-    public static Button Primary(SceneObject target, string termKey) => MakeButton(target, termKey, _primary, _primaryText);
+    public static Button Primary(SceneObject target, string termKey) => MakeButton(target, termKey, primary, primaryText);
 
-    public static Button Secondary(SceneObject target, string termKey) => MakeButton(target, termKey, _secondary, _secondaryText);
+    public static Button Secondary(SceneObject target, string termKey) => MakeButton(target, termKey, secondary, secondaryText);
 
     /// <summary>A square button showing an icon.</summary>
     public static Button Icon(SceneObject target, string icon, Color4? background = null)
     {
-        Image face = Ui.Panel(target, background ?? Palette.Paper.WithAlpha(0f), cornerRadius: 24f, raycast: true);
+        Image face = Ui.Panel(target, background ?? Palette.paper.WithAlpha(0f), cornerRadius: 24f, raycast: true);
         Button button = target.AddComponent<Button>(b =>
         {
             b.TargetGraphic = face;
-            b.Colors = _secondary with { Normal = Color4.White, Selected = Color4.White };
+            b.Colors = secondary with { Normal = Color4.White, Selected = Color4.White };
         });
         Ui.Picture(Ui.Fill(target, "Icon", 28f, 28f, 28f, 28f), icon, 96);
         Focus(target, button, 24f);
@@ -75,8 +75,8 @@ internal static class Widgets
     /// </summary>
     public static Toggle AnswerTile(SceneObject target, string termKey, string? picture = null, Color4? swatch = null, ToggleGroup? group = null)
     {
-        Image outline = Ui.Panel(Ui.Fill(target, "Outline"), Palette.Teal, cornerRadius: 28f);
-        Image card = Ui.Panel(Ui.Fill(target, "Card", 6f, 6f, 6f, 6f), Palette.Sand, cornerRadius: 22f, raycast: true);
+        Image outline = Ui.Panel(Ui.Fill(target, "Outline"), Palette.teal, cornerRadius: 28f);
+        Image card = Ui.Panel(Ui.Fill(target, "Card", 6f, 6f, 6f, 6f), Palette.sand, cornerRadius: 22f, raycast: true);
         Vector2 size = ((RectTransform)target.Transform).SizeDelta;
         float labelHeight = 96f;
         if (picture is not null)
@@ -87,7 +87,7 @@ internal static class Widgets
         {
             float side = MathF.Min(size.X, size.Y - labelHeight) - 64f;
             SceneObject ring = Ui.Centered(target, "Swatch", 32f, new Vector2(side, side));
-            Ui.Panel(ring, Palette.InkSoft, cornerRadius: side / 2f);
+            Ui.Panel(ring, Palette.inkSoft, cornerRadius: side / 2f);
             float inner = (side / 2f) - OutlineWidth;
             Ui.Panel(Ui.Fill(ring, "Colour", OutlineWidth, OutlineWidth, OutlineWidth, OutlineWidth), colour, cornerRadius: inner);
         }
@@ -96,10 +96,10 @@ internal static class Widgets
         SceneObject labelObject = textOnly
             ? Ui.Fill(target, "Label", 32f, 16f, 32f, 16f)
             : Ui.Fill(target, "Label", 16f, size.Y - labelHeight, 16f, 8f);
-        Term(labelObject, termKey, TypeScale.Body, Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        Term(labelObject, termKey, TypeScale.Body, Palette.ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
 
         SceneObject badge = Ui.Place(target, "Check", new Vector2(size.X - 68f, 12f), new Vector2(56f, 56f));
-        Ui.Panel(badge, Palette.Teal, cornerRadius: 28f);
+        Ui.Panel(badge, Palette.teal, cornerRadius: 28f);
         Ui.Picture(Ui.Fill(badge, "Mark", 10f, 10f, 10f, 10f), "icon-check-white", 64);
         badge.AddComponent<MirrorInRightToLeft>();
         badge.SetActive(false);
@@ -114,8 +114,8 @@ internal static class Widgets
         outline.Enabled = false;
         target.AddComponent<ToggleSelectionViewer>(v =>
         {
-            v._isOnTextColor = Palette.TealDeep;
-            v._isOffTextColor = Palette.Ink;
+            v._isOnTextColor = Palette.tealDeep;
+            v._isOffTextColor = Palette.ink;
         });
         Focus(target, toggle, 28f);
         return toggle;
@@ -124,12 +124,12 @@ internal static class Widgets
     /// <summary>A captioned text field: the caption above, a sand box with the text or a placeholder inside.</summary>
     public static InputField Field(SceneObject parent, string name, Vector2 topLeft, string captionKey, string placeholderKey, InputContentType type)
     {
-        Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(ContentWidth, 48f)), captionKey, TypeScale.Caption, Palette.InkSoft);
+        Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(ContentWidth, 48f)), captionKey, TypeScale.Caption, Palette.inkSoft);
         SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, FieldCaptionHeight), new Vector2(ContentWidth, ButtonHeight));
-        Image face = Outlined(box, Palette.Sand, 24f);
+        Image face = Outlined(box, Palette.sand, 24f);
         SceneObject area = Ui.Fill(box, "Text Area", 32f, 0f, 32f, 0f);
-        Label placeholder = Term(Ui.Fill(area, "Placeholder"), placeholderKey, TypeScale.Body, Palette.InkSoft, valign: VerticalAlignment.Middle);
-        Label text = Ui.Text(Ui.Fill(area, "Text"), string.Empty, TypeScale.Body, Palette.Ink, valign: VerticalAlignment.Middle);
+        Label placeholder = Term(Ui.Fill(area, "Placeholder"), placeholderKey, TypeScale.Body, Palette.inkSoft, valign: VerticalAlignment.Middle);
+        Label text = Ui.Text(Ui.Fill(area, "Text"), string.Empty, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
         InputField field = box.AddComponent<InputField>(f =>
         {
             f.ContentType = type;
@@ -147,12 +147,12 @@ internal static class Widgets
     {
         SceneObject row = Ui.Place(parent, name, topLeft, new Vector2(ContentWidth, labelHeight));
         SceneObject box = Ui.Place(row, "Box", new Vector2(0f, 8f), new Vector2(72f, 72f));
-        Image face = Outlined(box, Palette.Sand, 16f);
+        Image face = Outlined(box, Palette.sand, 16f);
         SceneObject tick = Ui.Fill(box, "Tick");
-        Image tickFace = Ui.Panel(tick, Palette.Teal, cornerRadius: 16f);
+        Image tickFace = Ui.Panel(tick, Palette.teal, cornerRadius: 16f);
         Ui.Picture(Ui.Fill(tick, "Mark", 12f, 12f, 12f, 12f), "icon-check-white", 64);
         SceneObject label = Ui.Place(row, "Label", new Vector2(96f, 0f), new Vector2(ContentWidth - 96f, labelHeight));
-        Term(label, labelKey, TypeScale.Caption, Palette.Ink);
+        Term(label, labelKey, TypeScale.Caption, Palette.ink);
         box.AddComponent<MirrorInRightToLeft>();
         label.AddComponent<MirrorInRightToLeft>();
         tick.SetActive(false);
@@ -172,12 +172,12 @@ internal static class Widgets
         // The end of the line stays free for a page's video button (the right end, the left in a right-to-left
         // language, where button and heading trade sides).
         SceneObject title = Ui.Place(page, "Title", new Vector2(Margin, top), new Vector2(ContentWidth - 136f, 90f));
-        Term(title, titleKey, TypeScale.Heading, Palette.Ink, bold: true);
+        Term(title, titleKey, TypeScale.Heading, Palette.ink, bold: true);
         title.AddComponent<MirrorInRightToLeft>();
         if (guidanceKey is not null)
         {
             SceneObject guidance = Ui.Place(page, "Guidance", new Vector2(Margin, top + 96f), new Vector2(ContentWidth - 136f, 100f));
-            Term(guidance, guidanceKey, TypeScale.Body, Palette.InkSoft);
+            Term(guidance, guidanceKey, TypeScale.Body, Palette.inkSoft);
             guidance.AddComponent<MirrorInRightToLeft>();
         }
     }
@@ -188,13 +188,13 @@ internal static class Widgets
         {
             f.Source = source;
             f.CornerRadius = cornerRadius;
-            f.Color = Palette.TealDeep;
+            f.Color = Palette.tealDeep;
         });
 
     /// <summary>A line-coloured outline over the whole target with the face inside it; the face takes the control's state colours.</summary>
     private static Image Outlined(SceneObject target, Color4 face, float cornerRadius)
     {
-        Ui.Panel(target, Palette.Line, cornerRadius: cornerRadius, raycast: true);
+        Ui.Panel(target, Palette.line, cornerRadius: cornerRadius, raycast: true);
         return Ui.Panel(Ui.Fill(target, "Face", OutlineWidth, OutlineWidth, OutlineWidth, OutlineWidth), face, cornerRadius: cornerRadius - OutlineWidth);
     }
 

@@ -9,7 +9,7 @@ namespace Kestrane.Desktop.Scenes;
 /// </summary>
 internal sealed class WindowColourFollowsPage : Component
 {
-    public Color4 Colour { get; set; } = Palette.Paper;
+    public Color4 Colour { get; set; } = Palette.paper;
 
     protected override void OnEnabled()
     {

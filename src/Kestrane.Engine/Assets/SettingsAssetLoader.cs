@@ -30,7 +30,7 @@ public sealed class SettingsAssetLoader
 
     private const string FilePattern = "*.yaml";
 
-    private static readonly EnumerationOptions _fileOptions = new()
+    private static readonly EnumerationOptions fileOptions = new()
     {
         MatchCasing = MatchCasing.CaseSensitive,
         MatchType = MatchType.Simple,
@@ -119,7 +119,7 @@ public sealed class SettingsAssetLoader
         try
         {
             // Folders too: one named like a settings file is a mistake to report, not something to skip in silence.
-            entries = Directory.GetFileSystemEntries(folder, FilePattern, _fileOptions);
+            entries = Directory.GetFileSystemEntries(folder, FilePattern, fileOptions);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -12,8 +12,8 @@ namespace Kestrane.Engine.Core;
 /// </summary>
 internal sealed class ComponentLifecycle(Runtime runtime)
 {
-    private static readonly ConcurrentDictionary<Type, bool> _overridesOnFrame = new();
-    private static readonly Predicate<Component> _isDestroyed = c => c.IsDestroyed;
+    private static readonly ConcurrentDictionary<Type, bool> overridesOnFrame = new();
+    private static readonly Predicate<Component> isDestroyed = c => c.IsDestroyed;
 
     private readonly List<Component> _frameComponents = [];
     private readonly List<Component> _pendingStart = [];
@@ -265,8 +265,8 @@ internal sealed class ComponentLifecycle(Runtime runtime)
             }
 
             _destroyedComponents.Clear();
-            _frameComponents.RemoveAll(_isDestroyed);
-            _pendingStart.RemoveAll(_isDestroyed);
+            _frameComponents.RemoveAll(isDestroyed);
+            _pendingStart.RemoveAll(isDestroyed);
         }
 
         if (_destroyedObjects.Count > 0)
@@ -294,12 +294,12 @@ internal sealed class ComponentLifecycle(Runtime runtime)
 
     private static bool OverridesOnFrame([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
-        if (!_overridesOnFrame.TryGetValue(type, out bool overrides))
+        if (!overridesOnFrame.TryGetValue(type, out bool overrides))
         {
             overrides = type.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
                 != typeof(Component);
             // Stryker disable once Statement : without the cache every creation asks reflection again and gets the same answer
-            _overridesOnFrame.TryAdd(type, overrides);
+            overridesOnFrame.TryAdd(type, overrides);
         }
 
         return overrides;

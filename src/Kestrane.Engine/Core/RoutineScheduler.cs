@@ -6,7 +6,7 @@ namespace Kestrane.Engine.Core;
 /// <summary>Runs routines at their two resume points of the frame. Done routines are dropped at cleanup.</summary>
 internal sealed class RoutineScheduler(Runtime runtime)
 {
-    private static readonly Predicate<Routine> _isDone = r => r.IsDone;
+    private static readonly Predicate<Routine> isDone = r => r.IsDone;
     private readonly List<Routine> _routines = [];
 
     public Routine Start(Component host, IEnumerator steps)
@@ -119,7 +119,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
         }
     }
 
-    public void RemoveDone() => _routines.RemoveAll(_isDone);
+    public void RemoveDone() => _routines.RemoveAll(isDone);
 
     private static bool IsHostRunning(Component host) => !host.IsDestroyed && host.SceneObject.ActiveInHierarchy;
 

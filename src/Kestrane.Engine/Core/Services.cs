@@ -7,40 +7,40 @@ namespace Kestrane.Engine.Core;
 /// </summary>
 public static class Services
 {
-    private static readonly List<Action> _resets = [];
-    private static readonly object _gate = new();
+    private static readonly List<Action> resets = [];
+    private static readonly object gate = new();
 
     public static void Set<T>(T? service)
         where T : class
     {
-        lock (_gate)
+        lock (gate)
         {
-            if (!Slot<T>.Registered)
+            if (!Slot<T>.registered)
             {
                 // Stryker disable once Boolean : a slot reset twice is as empty as one reset once
-                Slot<T>.Registered = true;
-                _resets.Add(() => Slot<T>.Value = null);
+                Slot<T>.registered = true;
+                resets.Add(() => Slot<T>.value = null);
             }
 
-            Slot<T>.Value = service;
+            Slot<T>.value = service;
         }
     }
 
     /// <summary>The registered service; throws with the likely cause when none is.</summary>
     public static T Get<T>()
         where T : class =>
-        Slot<T>.Value ?? throw new InvalidOperationException(
+        Slot<T>.value ?? throw new InvalidOperationException(
             $"No {typeof(T).Name} is registered: was the runtime started (Services.Set<{typeof(T).Name}>)?");
 
     public static T? Find<T>()
-        where T : class => Slot<T>.Value;
+        where T : class => Slot<T>.value;
 
     /// <summary>Forgets every registered service.</summary>
     public static void Reset()
     {
-        lock (_gate)
+        lock (gate)
         {
-            foreach (Action reset in _resets)
+            foreach (Action reset in resets)
             {
                 reset();
             }
@@ -50,7 +50,7 @@ public static class Services
     private static class Slot<T>
         where T : class
     {
-        public static T? Value;
-        public static bool Registered;
+        public static T? value;
+        public static bool registered;
     }
 }

@@ -17,12 +17,12 @@ internal static partial class TurboJpegEncoder
     private const int Subsampling420 = 2;
     private const int FlagBottomUp = 2;
 
-    private static readonly Lazy<bool> _available = new(Probe);
+    private static readonly Lazy<bool> available = new(Probe);
 
     public static unsafe bool TryEncode(Texture texture, int quality, out byte[] jpeg)
     {
         jpeg = [];
-        if (!_available.Value)
+        if (!available.Value)
         {
             return false;
         }

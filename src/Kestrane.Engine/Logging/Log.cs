@@ -7,8 +7,8 @@ namespace Kestrane.Engine.Logging;
 /// </summary>
 public static class Log
 {
-    private static readonly object _gate = new();
-    private static ILogSink[] _sinks = [];
+    private static readonly object gate = new();
+    private static ILogSink[] sinks = [];
 
     public static void Info(string message) => Write(LogLevel.Information, message);
 
@@ -19,7 +19,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         // Copy-on-write array: writers never take the lock, so logging from a hook costs no allocation.
-        ILogSink[] snapshot = Volatile.Read(ref _sinks);
+        ILogSink[] snapshot = Volatile.Read(ref sinks);
         for (int i = 0; i < snapshot.Length; i++)
         {
             snapshot[i].Write(level, message);
@@ -29,17 +29,17 @@ public static class Log
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (_gate)
+        lock (gate)
         {
-            _sinks = [.. _sinks, sink];
+            sinks = [.. sinks, sink];
         }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (_gate)
+        lock (gate)
         {
-            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
         }
     }
 }

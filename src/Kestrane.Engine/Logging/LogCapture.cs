@@ -7,9 +7,9 @@ namespace Kestrane.Engine.Logging;
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
-    private static readonly AsyncLocal<LogCapture?> _current = new();
-    private static readonly Router _router = new();
-    private static int _routerAdded;
+    private static readonly AsyncLocal<LogCapture?> current = new();
+    private static readonly Router router = new();
+    private static int routerAdded;
 
     private readonly List<LogLine> _lines = [];
     private readonly LogCapture? _outer;
@@ -32,17 +32,17 @@ public sealed class LogCapture : IDisposable
 
     public static LogCapture Begin()
     {
-        if (Interlocked.Exchange(ref _routerAdded, 1) == 0)
+        if (Interlocked.Exchange(ref routerAdded, 1) == 0)
         {
-            Log.AddSink(_router);
+            Log.AddSink(router);
         }
 
-        var capture = new LogCapture(_current.Value);
-        _current.Value = capture;
+        var capture = new LogCapture(current.Value);
+        current.Value = capture;
         return capture;
     }
 
-    public void Dispose() => _current.Value = _outer;
+    public void Dispose() => current.Value = _outer;
 
     private void Add(LogLevel level, string message)
     {
@@ -56,6 +56,6 @@ public sealed class LogCapture : IDisposable
 
     private sealed class Router : ILogSink
     {
-        public void Write(LogLevel level, string message) => _current.Value?.Add(level, message);
+        public void Write(LogLevel level, string message) => current.Value?.Add(level, message);
     }
 }

@@ -20,7 +20,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     // Bounds memory when the disk stalls; lines past it are counted and the count is logged once the writer catches up.
     private const int QueueCapacity = 10_000;
 
-    private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly BlockingCollection<string> _queue = new(QueueCapacity);
     private readonly Thread _writer;
@@ -143,7 +143,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     {
         try
         {
-            int bytes = _utf8.GetByteCount(line) + 1;
+            int bytes = utf8.GetByteCount(line) + 1;
             if (_file is null)
             {
                 Open();
@@ -168,7 +168,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     {
         var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         _size = stream.Length;
-        _file = new StreamWriter(stream, _utf8);
+        _file = new StreamWriter(stream, utf8);
     }
 
     private void Roll()

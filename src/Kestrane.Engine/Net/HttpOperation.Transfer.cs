@@ -19,7 +19,7 @@ public sealed partial class HttpOperation
     {
         if (!HttpRequest.TryParseAddress(Request.Url, out Uri? address))
         {
-            _outcome = new Outcome { Failure = FailureKind.Connection, Error = "Invalid address: not an absolute http or https address." };
+            _outcome = new Outcome { failure = FailureKind.Connection, error = "Invalid address: not an absolute http or https address." };
             _service.MainThread.Post(_complete);
             return;
         }
@@ -45,29 +45,29 @@ public sealed partial class HttpOperation
             using (HttpResponseMessage response = await _service.ClientFor(Request)
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
             {
-                outcome.StatusCode = (int)response.StatusCode;
-                outcome.Headers = CollectHeaders(response);
+                outcome.statusCode = (int)response.StatusCode;
+                outcome.headers = CollectHeaders(response);
                 if (message.Method != HttpMethod.Head)
                 {
                     // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
-                    outcome.Body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
+                    outcome.body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
                 }
 
-                if (outcome.StatusCode >= 400)
+                if (outcome.statusCode >= 400)
                 {
-                    outcome.Failure = FailureKind.Protocol;
-                    outcome.Error = $"HTTP {outcome.StatusCode} {response.ReasonPhrase}".TrimEnd();
+                    outcome.failure = FailureKind.Protocol;
+                    outcome.error = $"HTTP {outcome.statusCode} {response.ReasonPhrase}".TrimEnd();
                 }
                 else if (Request.DecodesImage)
                 {
                     try
                     {
-                        outcome.Image = ImageDecoder.Decode(outcome.Body, "The body is");
+                        outcome.image = ImageDecoder.Decode(outcome.body, "The body is");
                     }
                     catch (InvalidDataException ex)
                     {
-                        outcome.Failure = FailureKind.Data;
-                        outcome.Error = ex.Message;
+                        outcome.failure = FailureKind.Data;
+                        outcome.error = ex.Message;
                     }
                 }
             }
@@ -104,10 +104,10 @@ public sealed partial class HttpOperation
     // The status stays: a connection lost mid-body still tells what the server answered.
     private static void Fail(Outcome outcome, string error)
     {
-        outcome.Failure = FailureKind.Connection;
-        outcome.Error = error;
-        outcome.Body = [];
-        outcome.Image = null;
+        outcome.failure = FailureKind.Connection;
+        outcome.error = error;
+        outcome.body = [];
+        outcome.image = null;
     }
 
     private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)

@@ -20,7 +20,7 @@ namespace Kestrane.Engine.Net;
 /// </summary>
 public sealed partial class HttpOperation : IDisposable
 {
-    private static readonly IReadOnlyDictionary<string, string> _noHeaders = new Dictionary<string, string>();
+    private static readonly IReadOnlyDictionary<string, string> noHeaders = new Dictionary<string, string>();
 
     private readonly HttpService _service;
     private readonly Action<HttpOperation>? _completed;
@@ -29,7 +29,7 @@ public sealed partial class HttpOperation : IDisposable
     private readonly CancellationTokenSource _cancel;
     private Outcome? _outcome;
     private byte[] _body = [];
-    private IReadOnlyDictionary<string, string> _headers = _noHeaders;
+    private IReadOnlyDictionary<string, string> _headers = noHeaders;
     private DecodedImage? _image;
     private volatile bool _released;
 
@@ -141,7 +141,7 @@ public sealed partial class HttpOperation : IDisposable
         }
 
         _body = [];
-        _headers = _noHeaders;
+        _headers = noHeaders;
         _image = null;
     }
 
@@ -156,14 +156,14 @@ public sealed partial class HttpOperation : IDisposable
         }
 
         Outcome outcome = _outcome!;
-        StatusCode = outcome.StatusCode;
-        IsConnectionError = outcome.Failure == FailureKind.Connection;
-        IsProtocolError = outcome.Failure == FailureKind.Protocol;
-        IsDataError = outcome.Failure == FailureKind.Data;
-        Error = outcome.Error;
-        _body = outcome.Body;
-        _headers = outcome.Headers;
-        _image = outcome.Image;
+        StatusCode = outcome.statusCode;
+        IsConnectionError = outcome.failure == FailureKind.Connection;
+        IsProtocolError = outcome.failure == FailureKind.Protocol;
+        IsDataError = outcome.failure == FailureKind.Data;
+        Error = outcome.error;
+        _body = outcome.body;
+        _headers = outcome.headers;
+        _image = outcome.image;
         _outcome = null;
         IsDone = true;
         if (_completed is null)
@@ -194,11 +194,11 @@ public sealed partial class HttpOperation : IDisposable
     /// <summary>What the transfer found, filled off the main thread and published by <see cref="Complete"/>.</summary>
     private sealed class Outcome
     {
-        public int StatusCode;
-        public FailureKind Failure;
-        public string Error = string.Empty;
-        public byte[] Body = [];
-        public IReadOnlyDictionary<string, string> Headers = _noHeaders;
-        public DecodedImage? Image;
+        public int statusCode;
+        public FailureKind failure;
+        public string error = string.Empty;
+        public byte[] body = [];
+        public IReadOnlyDictionary<string, string> headers = noHeaders;
+        public DecodedImage? image;
     }
 }

@@ -15,7 +15,7 @@ namespace Kestrane.Engine.Rendering;
 /// </summary>
 public sealed class DocumentFace : IDisposable
 {
-    private static readonly Lazy<string> _presentationForms = new(() => string.Concat(
+    private static readonly Lazy<string> presentationForms = new(() => string.Concat(
         Enumerable.Range(0xFB50, 0xFDFF - 0xFB50 + 1).Concat(Enumerable.Range(0xFE70, 0xFEFF - 0xFE70 + 1)).Select(c => (char)c)));
 
     private readonly SKTypeface _typeface;
@@ -37,7 +37,7 @@ public sealed class DocumentFace : IDisposable
         // the glyphs mapped to text, so a reader can still find and copy the words.
         if (coverage is not null && coverage.Any(IsRightToLeft))
         {
-            coverage += _presentationForms.Value;
+            coverage += presentationForms.Value;
         }
 
         _typeface = (coverage is null ? SKTypeface.FromFile(fontFile) : FromBytes(FontSubset.Of(fontFile, coverage)))

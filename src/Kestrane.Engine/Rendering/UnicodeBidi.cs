@@ -13,9 +13,9 @@ internal static unsafe class UnicodeBidi
     public const byte DefaultLeftToRight = 0xFE;
     public const byte DefaultRightToLeft = 0xFF;
 
-    private static readonly object _gate = new();
+    private static readonly object gate = new();
     private static readonly Lazy<Icu> icuLibrary = new(Icu.Load);
-    private static IntPtr _bidi;
+    private static IntPtr bidi;
 
     /// <summary>
     /// Fills <paramref name="levels"/> (one per UTF-16 unit of <paramref name="paragraph"/>) and returns the
@@ -24,22 +24,22 @@ internal static unsafe class UnicodeBidi
     public static byte Levels(ReadOnlySpan<char> paragraph, byte paragraphLevel, Span<byte> levels)
     {
         Icu icu = icuLibrary.Value;
-        lock (_gate)
+        lock (gate)
         {
-            if (_bidi == IntPtr.Zero)
+            if (bidi == IntPtr.Zero)
             {
-                _bidi = icu.Open();
+                bidi = icu.Open();
             }
 
             int error = 0;
             fixed (char* text = paragraph)
             {
-                icu.SetPara(_bidi, text, paragraph.Length, paragraphLevel, null, &error);
+                icu.SetPara(bidi, text, paragraph.Length, paragraphLevel, null, &error);
                 Check(error, "ubidi_setPara");
-                byte* result = icu.GetLevels(_bidi, &error);
+                byte* result = icu.GetLevels(bidi, &error);
                 Check(error, "ubidi_getLevels");
                 new ReadOnlySpan<byte>(result, paragraph.Length).CopyTo(levels);
-                return icu.GetParaLevel(_bidi);
+                return icu.GetParaLevel(bidi);
             }
         }
     }

@@ -15,7 +15,7 @@ namespace Kestrane.Engine.Storage;
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
-    private static readonly string[] _companionSuffixes = ["-journal", "-wal", "-shm"];
+    private static readonly string[] companionSuffixes = ["-journal", "-wal", "-shm"];
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
@@ -268,7 +268,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         File.Move(FilePath, target);
         // A journal left beside the new file would be played back into it; it goes with the file it belongs to.
-        foreach (string suffix in _companionSuffixes)
+        foreach (string suffix in companionSuffixes)
         {
             if (File.Exists(FilePath + suffix))
             {

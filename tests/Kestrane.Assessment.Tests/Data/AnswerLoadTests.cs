@@ -10,7 +10,7 @@ namespace Kestrane.Assessment.Tests.Data;
 [Collection(StaticStateCollection.Name)]
 public sealed class AnswerLoadTests : IDisposable
 {
-    private static readonly Color4[] _swatches = [Color4.FromHex("#F6E0D0"), Color4.FromHex("#E8C4A8"), Color4.FromHex("#C99A75")];
+    private static readonly Color4[] swatches = [Color4.FromHex("#F6E0D0"), Color4.FromHex("#E8C4A8"), Color4.FromHex("#C99A75")];
     private readonly AssessmentWorld _world = new();
     private readonly SceneObject _page;
 
@@ -36,7 +36,7 @@ public sealed class AnswerLoadTests : IDisposable
         var loader = _page.AddComponent<PhototypeLoad>(l =>
         {
             l._toggles = toggles;
-            l._colors = [.. _swatches];
+            l._colors = [.. swatches];
             l._phototypeNames = ["phototype.1", "phototype.2", "phototype.3"];
             l._targetImage = image;
             l._textComp = label;
@@ -45,7 +45,7 @@ public sealed class AnswerLoadTests : IDisposable
 
         loader.Load();
 
-        Assert.Equal(swatch < 0 ? Color4.Clear : _swatches[swatch], image.Color);
+        Assert.Equal(swatch < 0 ? Color4.Clear : swatches[swatch], image.Color);
         Assert.Equal(name, label.Text);
         Assert.Equal(enabled, toggles.Select(t => t.Enabled));
     }

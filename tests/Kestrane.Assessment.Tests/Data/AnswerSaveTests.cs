@@ -66,10 +66,10 @@ public sealed class AnswerSaveTests : IDisposable
     [Fact]
     public void The_savers_hand_their_toggles_to_their_own_answer_and_both_wrinkle_savers_overwrite_the_areas()
     {
-        var gender = _page.AddComponent<GenderSave>(s => s.toggles = Toggles([false, true]));
-        var wrinkles = _page.AddComponent<WrinklesSave>(s => s.toggles = Toggles([false, true, false, false, true]));
-        var selection = _page.AddComponent<DermalAgingSelectionSave>(s => s.toggles = Toggles([true]));
-        var dermal = _page.AddComponent<DermalAgingSave>(s => s.toggles = Toggles([false, false, false, true]));
+        var gender = _page.AddComponent<GenderSave>(s => s._toggles = Toggles([false, true]));
+        var wrinkles = _page.AddComponent<WrinklesSave>(s => s._toggles = Toggles([false, true, false, false, true]));
+        var selection = _page.AddComponent<DermalAgingSelectionSave>(s => s._toggles = Toggles([true]));
+        var dermal = _page.AddComponent<DermalAgingSave>(s => s._toggles = Toggles([false, false, false, true]));
 
         gender.Save();
         wrinkles.Save();

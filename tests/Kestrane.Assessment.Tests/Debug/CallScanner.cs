@@ -9,7 +9,7 @@ namespace Kestrane.Assessment.Tests.Debug;
 /// <summary>Reads an assembly file's IL and lists the methods that call, or take the address of, a named method.</summary>
 internal static class CallScanner
 {
-    private static readonly Dictionary<short, OpCode> _opCodes = typeof(OpCodes)
+    private static readonly Dictionary<short, OpCode> opCodes = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
@@ -75,7 +75,7 @@ internal static class CallScanner
     {
         byte first = il.ReadByte();
         short value = first == 0xFE ? (short)(0xFE00 | il.ReadByte()) : first;
-        return _opCodes[value];
+        return opCodes[value];
     }
 
     private static void SkipOperand(ref BlobReader il, OperandType operand)

@@ -7,13 +7,13 @@ namespace Kestrane.Assessment.Tests.Debug;
 /// <summary>The logging operations of <see cref="DebugSettings"/> must vanish from every build without DEBUG.</summary>
 public sealed class ReleaseBuildTests
 {
-    private static readonly HashSet<string> _logMethods = ["Log", "LogWarning", "LogError"];
-    private static readonly string _debugSettings = typeof(DebugSettings).FullName!;
+    private static readonly HashSet<string> logMethods = ["Log", "LogWarning", "LogError"];
+    private static readonly string debugSettings = typeof(DebugSettings).FullName!;
 
     [Fact]
     public void The_logging_operations_are_compiled_only_with_the_debug_symbol()
     {
-        foreach (string name in _logMethods)
+        foreach (string name in logMethods)
         {
             MethodInfo method = typeof(DebugSettings).GetMethod(name, [typeof(string), typeof(DebugModule)])!;
             Assert.Equal(["DEBUG"], method.GetCustomAttributes<ConditionalAttribute>().Select(c => c.ConditionString));
@@ -24,10 +24,10 @@ public sealed class ReleaseBuildTests
     public void The_scanner_sees_the_calls_of_this_test_assembly_exactly_when_it_was_built_with_debug()
     {
         // The behaviour tests call all three; only a DEBUG compile of this assembly keeps those calls.
-        List<string> calls = CallScanner.FindCalls(typeof(ReleaseBuildTests).Assembly.Location, _debugSettings, _logMethods);
+        List<string> calls = CallScanner.FindCalls(typeof(ReleaseBuildTests).Assembly.Location, debugSettings, logMethods);
 
 #if DEBUG
-        Assert.Equal(_logMethods, calls.Select(c => c[(c.LastIndexOf('.') + 1)..]).ToHashSet());
+        Assert.Equal(logMethods, calls.Select(c => c[(c.LastIndexOf('.') + 1)..]).ToHashSet());
 #else
         Assert.Empty(calls);
 #endif
@@ -41,9 +41,9 @@ public sealed class ReleaseBuildTests
         {
             string assembly = BuildRelease(artifacts);
 
-            Assert.Empty(CallScanner.FindCalls(assembly, _debugSettings, _logMethods));
+            Assert.Empty(CallScanner.FindCalls(assembly, debugSettings, logMethods));
             // The operations themselves stay, so code built with DEBUG against this assembly still links.
-            Assert.Superset(_logMethods, CallScanner.MethodNames(assembly, _debugSettings));
+            Assert.Superset(logMethods, CallScanner.MethodNames(assembly, debugSettings));
         }
         finally
         {

@@ -6,9 +6,9 @@ namespace Kestrane.Assessment.Tests.Network;
 /// <summary>The app's shipped consent template and a consent receiver that expects its token, on a free port.</summary>
 public static partial class ConsentFixture
 {
-    private static readonly Lazy<string> _template = new(LoadShippedTemplate);
+    private static readonly Lazy<string> template = new(LoadShippedTemplate);
 
-    public static string Template => _template.Value;
+    public static string Template => template.Value;
 
     public static string Token => TokenPattern().Match(Template).Groups[1].Value;
 

@@ -15,7 +15,7 @@ namespace Kestrane.Assessment.Tests.Results;
 /// </summary>
 internal sealed class GraphFixture
 {
-    public static readonly float JustAboveTwo = MathF.BitIncrement(2f);
+    public static readonly float justAboveTwo = MathF.BitIncrement(2f);
 
     public GraphFixture(AssessmentWorld world, bool withCalc = true, bool withViewer = true, bool hidden = false)
     {
@@ -113,7 +113,7 @@ internal sealed class GraphFixture
             {
                 c._dermaAgingValueMap = new()
                 {
-                    [DermalAging.NoWrinkle] = 0f, [DermalAging.DynamicWrinkle] = 1f, [DermalAging.StaticWrinkle] = 2f, [DermalAging.DeepWrinkle] = JustAboveTwo,
+                    [DermalAging.NoWrinkle] = 0f, [DermalAging.DynamicWrinkle] = 1f, [DermalAging.StaticWrinkle] = 2f, [DermalAging.DeepWrinkle] = justAboveTwo,
                 };
                 c._boneAgingValueMap = new() { [BoneAging.None] = 0f, [BoneAging.Early] = 1f };
                 c._tissueAgingMap = new() { [TissueAging.None] = 0f, [TissueAging.Early] = 2f };

@@ -93,7 +93,7 @@ public sealed class ProductsAndInfoPointsTests : IDisposable
         (PageResults_1 page, ModalInfoPoints modal, Button[] buttons) = BuildInfoPoints();
         buttons[0].Press();
         modal.SceneObject.SetActive(false);
-        page.infoPoints = page.infoPoints[..2];
+        page._infoPoints = page._infoPoints[..2];
 
         buttons[2].Press();
 
@@ -106,7 +106,7 @@ public sealed class ProductsAndInfoPointsTests : IDisposable
     {
         ResultsTerms.Register(_world.Store);
         (PageResults_1 page, _, Button[] buttons) = BuildInfoPoints();
-        page.infoPoints[0] = new InfoPointData("info.skin.title", null!);
+        page._infoPoints[0] = new InfoPointData("info.skin.title", null!);
 
         buttons[0].Press();
 
@@ -126,7 +126,7 @@ public sealed class ProductsAndInfoPointsTests : IDisposable
             scene.CreateObject("No modal").AddComponent<PageResults_1>(p =>
             {
                 p._ctaContainer = container;
-                p.infoPoints = [new("info.skin.title", "info.skin.text")];
+                p._infoPoints = [new("info.skin.title", "info.skin.text")];
             });
         });
 
@@ -195,7 +195,7 @@ public sealed class ProductsAndInfoPointsTests : IDisposable
             {
                 p._ctaContainer = container;
                 p._modalInfoPoint = modal.GetComponent<ModalInfoPoints>();
-                p.infoPoints = [new("info.skin.title", "info.skin.text"), new("info.fat.title", "info.fat.text"), new("info.bone.title", "info.bone.text")];
+                p._infoPoints = [new("info.skin.title", "info.skin.text"), new("info.fat.title", "info.fat.text"), new("info.bone.title", "info.bone.text")];
             });
         });
         return (_world.Runtime.FindFirst<PageResults_1>()!, _objects["Modal"].GetComponent<ModalInfoPoints>()!,

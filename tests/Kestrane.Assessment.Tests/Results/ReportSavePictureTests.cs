@@ -15,7 +15,7 @@ namespace Kestrane.Assessment.Tests.Results;
 [Collection(StaticStateCollection.Name)]
 public sealed class ReportSavePictureTests : IDisposable
 {
-    private static readonly DateTimeOffset At = new(2024, 1, 31, 14, 5, 9, TimeSpan.FromHours(1));
+    private static readonly DateTimeOffset at = new(2024, 1, 31, 14, 5, 9, TimeSpan.FromHours(1));
 
     private readonly AssessmentWorld _world = new();
     private readonly HeadlessRenderBackend _backend = new(540, 960);
@@ -304,7 +304,7 @@ public sealed class ReportSavePictureTests : IDisposable
                 r._popupText = _popupText;
                 r._popupSuccess = "report.saved";
                 r._popupFail = "report.failed";
-                r.Clock = new FixedTime(At);
+                r.Clock = new FixedTime(at);
                 r._document = document;
             });
         });

@@ -10,10 +10,10 @@ namespace Kestrane.Assessment.Tests.UI;
 [Collection(StaticStateCollection.Name)]
 public sealed class BottomBarAndPaginationTests : IDisposable
 {
-    private static readonly Color4 _white = Color4.FromHex("#FFFFFF");
-    private static readonly Color4 _beige = Color4.FromHex("#F3ECE3");
-    private static readonly Color4 _teal = Color4.FromHex("#1E6F73");
-    private static readonly Color4 _bronze = Color4.FromHex("#8F6020");
+    private static readonly Color4 white = Color4.FromHex("#FFFFFF");
+    private static readonly Color4 beige = Color4.FromHex("#F3ECE3");
+    private static readonly Color4 teal = Color4.FromHex("#1E6F73");
+    private static readonly Color4 bronze = Color4.FromHex("#8F6020");
 
     private readonly AssessmentWorld _world = new();
     private readonly List<string> _switches = [];
@@ -59,8 +59,8 @@ public sealed class BottomBarAndPaginationTests : IDisposable
         Assert.Equal([0, 1, 2, 0, 1, 2, 0], positions);
         Assert.Equal(BottomBarViewer.Type.Beige, schemes[1]);
         Assert.Equal(BottomBarViewer.Type.White, schemes[^1]);
-        Assert.Equal(_white, _background.Color);
-        Assert.Equal(_teal, _checkmark.Color);
+        Assert.Equal(white, _background.Color);
+        Assert.Equal(teal, _checkmark.Color);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class BottomBarAndPaginationTests : IDisposable
         bar._dataMap.Remove(BottomBarViewer.Type.Beige);
         bar.ChangeState(BottomBarViewer.Type.Beige);
 
-        Assert.Equal(_white, _background.Color);
+        Assert.Equal(white, _background.Color);
     }
 
     [Fact]
@@ -128,8 +128,8 @@ public sealed class BottomBarAndPaginationTests : IDisposable
             {
                 b._backgroundImage = _background;
                 b._toggleObject = toggles;
-                b._dataMap[BottomBarViewer.Type.White] = new BottomBarViewer.Data(_white, _teal);
-                b._dataMap[BottomBarViewer.Type.Beige] = new BottomBarViewer.Data(_beige, _bronze);
+                b._dataMap[BottomBarViewer.Type.White] = new BottomBarViewer.Data(white, teal);
+                b._dataMap[BottomBarViewer.Type.Beige] = new BottomBarViewer.Data(beige, bronze);
             });
             chrome.AddComponent<BottomBarController>(c =>
             {

@@ -13,8 +13,8 @@ namespace Kestrane.Assessment.Tests.UI;
 [Collection(StaticStateCollection.Name)]
 public sealed class ToggleViewerTests : IDisposable
 {
-    private static readonly Color4 On = new(0f, 0.5f, 0.5f);
-    private static readonly Color4 Off = new(0.4f, 0.4f, 0.4f);
+    private static readonly Color4 on = new(0f, 0.5f, 0.5f);
+    private static readonly Color4 off = new(0.4f, 0.4f, 0.4f);
 
     private readonly AssessmentWorld _world = new(_ => { });
     private readonly SceneObject _canvas;
@@ -39,13 +39,13 @@ public sealed class ToggleViewerTests : IDisposable
         SceneObject answer = _canvas.CreateChild("Answer", new RectTransform());
         Toggle toggle = answer.AddComponent<Toggle>(t => t.IsOn = startsOn);
         Label label = answer.CreateChild("Text", new RectTransform()).AddComponent<Label>();
-        answer.AddComponent<ToggleSelectionViewer>(v => (v._isOnTextColor, v._isOffTextColor) = (On, Off));
-        Assert.Equal(startsOn ? On : Off, label.Color);
+        answer.AddComponent<ToggleSelectionViewer>(v => (v._isOnTextColor, v._isOffTextColor) = (on, off));
+        Assert.Equal(startsOn ? on : off, label.Color);
 
         toggle.IsOn = !startsOn;
-        Assert.Equal(startsOn ? Off : On, label.Color);
+        Assert.Equal(startsOn ? off : on, label.Color);
         toggle.IsOn = startsOn;
-        Assert.Equal(startsOn ? On : Off, label.Color);
+        Assert.Equal(startsOn ? on : off, label.Color);
     }
 
     [Fact]
@@ -53,15 +53,15 @@ public sealed class ToggleViewerTests : IDisposable
     {
         (Toggle toggle, ToggleFaceSelectionViewer viewer) = BuildFaceArea();
         Graphic[] coloured = [viewer._point!, viewer._lineRenderer!, viewer._textComponent!];
-        Assert.All(coloured, g => Assert.Equal(Off, g.Color));
+        Assert.All(coloured, g => Assert.Equal(off, g.Color));
         Assert.False(viewer._check!.ActiveSelf);
 
         toggle.IsOn = true;
-        Assert.All(coloured, g => Assert.Equal(On, g.Color));
+        Assert.All(coloured, g => Assert.Equal(on, g.Color));
         Assert.True(viewer._check.ActiveSelf);
 
         toggle.IsOn = false;
-        Assert.All(coloured, g => Assert.Equal(Off, g.Color));
+        Assert.All(coloured, g => Assert.Equal(off, g.Color));
         Assert.False(viewer._check.ActiveSelf);
     }
 
@@ -120,8 +120,8 @@ public sealed class ToggleViewerTests : IDisposable
             v._point = point;
             v._textComponent = label;
             v._check = check;
-            v._isOnColor = On;
-            v._isOffColor = Off;
+            v._isOnColor = on;
+            v._isOffColor = off;
             v._target = target;
             v._lineElements = (RectTransform)lines.Transform;
         });

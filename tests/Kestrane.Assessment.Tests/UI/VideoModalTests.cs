@@ -16,9 +16,9 @@ public sealed class VideoModalTests : IDisposable
         video.fat,https://cdn.example.com/fat.mp4?token=secret,https://cdn.example.com/fat.mp4?token=secret
         """;
 
-    private static readonly Color4 _playColour = Color4.FromHex("#1E6F73");
-    private static readonly Color4 _pauseColour = Color4.FromHex("#8F6020");
-    private static readonly Color4 _startColour = Color4.FromHex("#E4D6C5");
+    private static readonly Color4 playColour = Color4.FromHex("#1E6F73");
+    private static readonly Color4 pauseColour = Color4.FromHex("#8F6020");
+    private static readonly Color4 startColour = Color4.FromHex("#E4D6C5");
 
     private readonly AssessmentWorld _world = new();
     private readonly FakeVideoPlayer _player = new();
@@ -45,7 +45,7 @@ public sealed class VideoModalTests : IDisposable
             _modal = scene.CreateObject("Video Modal");
             _modal.Tag = ButtonVideo.ModalTag;
             _container = _modal.CreateChild("Container");
-            _ctaBackground = _container.CreateChild("Play Pause").AddComponent<Image>(i => i.Color = _startColour);
+            _ctaBackground = _container.CreateChild("Play Pause").AddComponent<Image>(i => i.Color = startColour);
             _cta = _ctaBackground.SceneObject.AddComponent<Button>();
             _ctaIcon = _ctaBackground.SceneObject.CreateChild("Icon").AddComponent<Image>();
             _exit = _container.CreateChild("Close").AddComponent<Button>();
@@ -57,8 +57,8 @@ public sealed class VideoModalTests : IDisposable
                 c._player = _player;
                 c._cta = _cta;
                 c._ctaExit = _exit;
-                c._viewStateMap[VideoController.State.Play] = new VideoController.View(_playColour, _playIcon);
-                c._viewStateMap[VideoController.State.Pause] = new VideoController.View(_pauseColour, _pauseIcon);
+                c._viewStateMap[VideoController.State.Play] = new VideoController.View(playColour, _playIcon);
+                c._viewStateMap[VideoController.State.Pause] = new VideoController.View(pauseColour, _pauseIcon);
                 c._videoUrlMap[VideoContext.BoneAging] = new Term("video.bone");
                 c._videoUrlMap[VideoContext.FatTissues] = new Term("video.fat");
             });
@@ -104,7 +104,7 @@ public sealed class VideoModalTests : IDisposable
         Assert.True(_container.ActiveSelf);
         Assert.Equal(["prepare " + address, "play " + address], _player.Calls);
         Assert.Equal(["[Video] Play video BoneAging " + address], capture.Messages);
-        Assert.Equal(_startColour, _ctaBackground.Color);
+        Assert.Equal(startColour, _ctaBackground.Color);
     }
 
     [Fact]
@@ -141,16 +141,16 @@ public sealed class VideoModalTests : IDisposable
         _player.Calls.Clear();
 
         _cta.Press();
-        Assert.Equal((_playColour, _playIcon, true), (_ctaBackground.Color, _ctaIcon.Texture, _player.Calls[^1].StartsWith("play", StringComparison.Ordinal)));
+        Assert.Equal((playColour, _playIcon, true), (_ctaBackground.Color, _ctaIcon.Texture, _player.Calls[^1].StartsWith("play", StringComparison.Ordinal)));
         _player.IsPrepared = true;
         _player.Play();
         _cta.Press();
-        Assert.Equal((_pauseColour, _pauseIcon, "pause"), (_ctaBackground.Color, _ctaIcon.Texture, _player.Calls[^1]));
+        Assert.Equal((pauseColour, _pauseIcon, "pause"), (_ctaBackground.Color, _ctaIcon.Texture, _player.Calls[^1]));
 
         _controller._viewStateMap.Remove(VideoController.State.Play);
         _controller.SetPlay();
 
-        Assert.Equal((_pauseColour, _pauseIcon), (_ctaBackground.Color, _ctaIcon.Texture));
+        Assert.Equal((pauseColour, _pauseIcon), (_ctaBackground.Color, _ctaIcon.Texture));
         Assert.True(_player.IsPlaying);
     }
 
@@ -168,7 +168,7 @@ public sealed class VideoModalTests : IDisposable
         _controller.Open(VideoContext.BoneAging);
 
         Assert.True(_player.IsPlaying);
-        Assert.Equal(_pauseColour, _ctaBackground.Color);
+        Assert.Equal(pauseColour, _ctaBackground.Color);
     }
 
     [Fact]

@@ -37,8 +37,8 @@ public sealed class ContrastTests : IDisposable
     [Fact]
     public void The_palette_pairs_of_text_reach_four_and_a_half_to_one()
     {
-        (string, Color4)[] texts = [("ink", Palette.Ink), ("ink-soft", Palette.InkSoft), ("teal-deep", Palette.TealDeep), ("bronze", Palette.Bronze), ("rose", Palette.Rose)];
-        (string, Color4)[] grounds = [("paper", Palette.Paper), ("beige", Palette.Beige)];
+        (string, Color4)[] texts = [("ink", Palette.ink), ("ink-soft", Palette.inkSoft), ("teal-deep", Palette.tealDeep), ("bronze", Palette.bronze), ("rose", Palette.rose)];
+        (string, Color4)[] grounds = [("paper", Palette.paper), ("beige", Palette.beige)];
         var low = new List<string>();
         foreach ((string t, Color4 text) in texts)
         {
@@ -48,9 +48,9 @@ public sealed class ContrastTests : IDisposable
             }
         }
 
-        Check(low, "paper on teal", Palette.Paper, Palette.Teal, 4.5);
-        Check(low, "paper on ink", Palette.Paper, Palette.Ink, 4.5);
-        Check(low, "ink on sand", Palette.Ink, Palette.Sand, 4.5);
+        Check(low, "paper on teal", Palette.paper, Palette.teal, 4.5);
+        Check(low, "paper on ink", Palette.paper, Palette.ink, 4.5);
+        Check(low, "ink on sand", Palette.ink, Palette.sand, 4.5);
         Assert.True(low.Count == 0, string.Join(Environment.NewLine, low));
     }
 
@@ -134,7 +134,7 @@ public sealed class ContrastTests : IDisposable
             }
         }
 
-        return Palette.Paper;
+        return Palette.paper;
     }
 
     /// <summary>A colour drawn with its opacity over an opaque one.</summary>

@@ -59,7 +59,7 @@ public sealed class PageTourTests(WindowFixture fixture) : IDisposable
             foreach (int x in new[] { 4, shot.Width - 5 })
             {
                 Color4 side = shot.GetPixel(x, shot.Height / 2);
-                Assert.True(Near(side, Kestrane.Desktop.Scenes.Palette.Beige), $"side bar pixel ({x}) is {side}, not the welcome page's beige");
+                Assert.True(Near(side, Kestrane.Desktop.Scenes.Palette.beige), $"side bar pixel ({x}) is {side}, not the welcome page's beige");
             }
         }
         finally

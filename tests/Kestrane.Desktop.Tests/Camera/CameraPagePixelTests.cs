@@ -26,10 +26,10 @@ namespace Kestrane.Desktop.Tests.Camera;
 [Collection(WindowCollection.Name)]
 public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
 {
-    private static readonly Color4 TopLeft = Color4.FromHex("#D02020");
-    private static readonly Color4 TopRight = Color4.FromHex("#20A040");
-    private static readonly Color4 BottomLeft = Color4.FromHex("#2040D0");
-    private static readonly Color4 BottomRight = Color4.FromHex("#F0F0F0");
+    private static readonly Color4 topLeft = Color4.FromHex("#D02020");
+    private static readonly Color4 topRight = Color4.FromHex("#20A040");
+    private static readonly Color4 bottomLeft = Color4.FromHex("#2040D0");
+    private static readonly Color4 bottomRight = Color4.FromHex("#F0F0F0");
 
     private CameraService? _cameras;
     private CameraPicture? _picture;
@@ -67,8 +67,8 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
 
         Assert.False(Find(page, "Shot").IsInteractable());
         Assert.Equal(["Continue Without Photo", "Back"], ShownButtons(page));
-        Assert.Equal(Palette.Paper, shot.GetPixel(270, 480), Near);
-        Assert.Equal(Palette.Ink, shot.GetPixel(20, 480), Near);
+        Assert.Equal(Palette.paper, shot.GetPixel(270, 480), near);
+        Assert.Equal(Palette.ink, shot.GetPixel(20, 480), near);
     }
 
     private static Texture Shoot(Runtime runtime, RenderSystem renderer, string name)
@@ -85,12 +85,12 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
         // Clear of the hint band (top 100 px) and the buttons (bottom 92 px); the edges show the picture reaches them.
         (int X, int Y, Color4 Colour)[] probes =
         [
-            (135, 720, TopLeft), (405, 720, TopRight), (135, 240, BottomLeft), (405, 240, BottomRight),
-            (1, 600, TopLeft), (538, 600, TopRight), (1, 300, BottomLeft), (538, 300, BottomRight),
+            (135, 720, topLeft), (405, 720, topRight), (135, 240, bottomLeft), (405, 240, bottomRight),
+            (1, 600, topLeft), (538, 600, topRight), (1, 300, bottomLeft), (538, 300, bottomRight),
         ];
         foreach ((int x, int y, Color4 colour) in probes)
         {
-            Assert.True(Near.Equals(colour, shot.GetPixel(x, y)), $"window pixel ({x}, {y}) is {shot.GetPixel(x, y)}, not {colour}");
+            Assert.True(near.Equals(colour, shot.GetPixel(x, y)), $"window pixel ({x}, {y}) is {shot.GetPixel(x, y)}, not {colour}");
         }
     }
 
@@ -110,7 +110,7 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
             {
                 // Turned a quarter clockwise, sensor column x becomes upright row (width - 1 - x), sensor row y upright column y.
                 bool right = y >= height / 2, top = width - 1 - x >= width / 2;
-                Color4 c = top ? (right ? TopRight : TopLeft) : (right ? BottomRight : BottomLeft);
+                Color4 c = top ? (right ? topRight : topLeft) : (right ? bottomRight : bottomLeft);
                 int i = ((y * width) + x) * 4;
                 (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.RByte, c.GByte, c.BByte, 255);
             }
@@ -148,7 +148,7 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
             // Deliberately not the canvas's half height: the page's canvas component must bring it in step.
             main.AddComponent<ViewCamera>(c => c.OrthographicSize = 123f);
             SceneObject canvas = Ui.Canvas(scene, "Assessment Canvas");
-            PageBasic start = PageShapes.Page(canvas, "Start", Palette.Beige);
+            PageBasic start = PageShapes.Page(canvas, "Start", Palette.beige);
             page = CameraPage.Build(canvas);
             scene.CreateObject("Page Manager").AddComponent<PageManager>(m =>
             {
@@ -163,7 +163,7 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
         return (runtime, renderer, page!);
     }
 
-    private static readonly ColourComparer Near = new();
+    private static readonly ColourComparer near = new();
 
     private sealed class ColourComparer : IEqualityComparer<Color4>
     {

@@ -9,8 +9,8 @@ namespace Kestrane.Desktop.Tests.Camera;
 [Collection(AppCollection.Name)]
 public sealed class FaceCameraPictureTests
 {
-    private static readonly (byte R, byte G, byte B) _wall = (0xE8, 0xD6, 0xC0);
-    private static readonly (byte R, byte G, byte B) _skin = (0xB8, 0x8C, 0x70);
+    private static readonly (byte R, byte G, byte B) wall = (0xE8, 0xD6, 0xC0);
+    private static readonly (byte R, byte G, byte B) skin = (0xB8, 0x8C, 0x70);
 
     // Points of the face in units of the picture's shorter side from its middle (y down), and whether the
     // silhouette covers them: the head, both ears beside it, the neck, both shoulders and the wall between.
@@ -40,7 +40,7 @@ public sealed class FaceCameraPictureTests
         byte[] frame = CameraFrames.Render(picture, 0, layout);
 
         (byte r, byte g, byte b) = CameraFrames.Upright(frame, layout, 300 + (int)Math.Round(x * 400), 200 + (int)Math.Round(y * 400));
-        Assert.Equal(covered ? _skin : _wall, covered ? (r, g, b) : Unlit((r, g, b)));
+        Assert.Equal(covered ? skin : wall, covered ? (r, g, b) : Unlit((r, g, b)));
     }
 
     [Fact]
@@ -56,10 +56,10 @@ public sealed class FaceCameraPictureTests
         // the width to either side over nine seconds: at 0.75 s it is sin(30°) of the way to the right.
         Assert.InRange(MiddleOfLight(still, layout, 40), 498, 502);
         Assert.InRange(MiddleOfLight(drifted, layout, 40), 650 - 3, 650 + 3);
-        Assert.True(Brightness(CameraFrames.Upright(still, layout, 500, 40)) > Brightness(_wall) + 25, "The middle of the light should be bright.");
-        Assert.True(Brightness(CameraFrames.Upright(still, layout, 500 - 240, 40)) > Brightness(_wall), "The light should reach 253 px away.");
-        Assert.Equal(_wall, CameraFrames.Upright(still, layout, 500 - 275, 40));
-        Assert.Equal(_wall, CameraFrames.Upright(still, layout, 0, 399));
+        Assert.True(Brightness(CameraFrames.Upright(still, layout, 500, 40)) > Brightness(wall) + 25, "The middle of the light should be bright.");
+        Assert.True(Brightness(CameraFrames.Upright(still, layout, 500 - 240, 40)) > Brightness(wall), "The light should reach 253 px away.");
+        Assert.Equal(wall, CameraFrames.Upright(still, layout, 500 - 275, 40));
+        Assert.Equal(wall, CameraFrames.Upright(still, layout, 0, 399));
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public sealed class FaceCameraPictureTests
         byte[] frame = CameraFrames.Render(picture, seconds, layout);
 
         // The top of the head, 0.34 of the side above the middle, found where the middle column turns to skin.
-        int top = Enumerable.Range(0, 500).First(y => CameraFrames.Upright(frame, layout, 500, y).R < (_skin.R + _wall.R) / 2);
+        int top = Enumerable.Range(0, 500).First(y => CameraFrames.Upright(frame, layout, 500, y).R < (skin.R + wall.R) / 2);
         Assert.InRange(top, (500 - (340 * scale)) - 1, (500 - (340 * scale)) + 1);
     }
 
@@ -119,7 +119,7 @@ public sealed class FaceCameraPictureTests
         double weight = 0;
         for (int x = 0; x < layout.UprightWidth; x++)
         {
-            int excess = Math.Max(0, Brightness(CameraFrames.Upright(frame, layout, x, y)) - Brightness(_wall));
+            int excess = Math.Max(0, Brightness(CameraFrames.Upright(frame, layout, x, y)) - Brightness(wall));
             sum += x * (double)excess;
             weight += excess;
         }
@@ -130,5 +130,5 @@ public sealed class FaceCameraPictureTests
     private static int Brightness((byte R, byte G, byte B) c) => c.R + c.G + c.B;
 
     // Wall pixels under the light are brighter than the wall; for "not covered" only the hue matters.
-    private static (byte, byte, byte) Unlit((byte R, byte G, byte B) c) => c.R >= _wall.R && c.G >= _wall.G && c.B >= _wall.B ? _wall : c;
+    private static (byte, byte, byte) Unlit((byte R, byte G, byte B) c) => c.R >= wall.R && c.G >= wall.G && c.B >= wall.B ? wall : c;
 }

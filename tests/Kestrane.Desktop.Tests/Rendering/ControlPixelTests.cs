@@ -15,11 +15,11 @@ public sealed class ControlPixelTests(WindowFixture fixture)
         SceneObject element = scene.Element("Button", new Vector2(540f, 1600f), new Vector2(800f, 120f));
         element.AddComponent<Image>(i =>
         {
-            i.Color = PixelScene.Teal;
+            i.Color = PixelScene.teal;
             i.CornerRadius = 24f;
         });
         Button button = element.AddComponent<Button>();
-        scene.AddLabel(element, "Continue", 36f, PixelScene.Paper);
+        scene.AddLabel(element, "Continue", 36f, PixelScene.paper);
         var inside = new Vector2(270f, 800f);
 
         scene.Input.MoveTo(new Vector2(10f, 10f));
@@ -46,8 +46,8 @@ public sealed class ControlPixelTests(WindowFixture fixture)
     {
         var scene = new PixelScene(fixture);
         const string text = "Crème brûlée · Łódź · Ğış 28";
-        scene.AddLabel(scene.Element("Small", new Vector2(540f, 1500f), new Vector2(1000f, 80f)), text, 28f, PixelScene.Ink);
-        scene.AddLabel(scene.Element("Large", new Vector2(540f, 1300f), new Vector2(1000f, 200f)), "Åpfel Ŝ 64", 64f, PixelScene.Ink);
+        scene.AddLabel(scene.Element("Small", new Vector2(540f, 1500f), new Vector2(1000f, 80f)), text, 28f, PixelScene.ink);
+        scene.AddLabel(scene.Element("Large", new Vector2(540f, 1300f), new Vector2(1000f, 200f)), "Åpfel Ŝ 64", 64f, PixelScene.ink);
 
         using Texture shot = scene.Shoot();
         using Texture small = PixelAssert.Crop(shot, 20, 730, 500, 40);
@@ -63,12 +63,12 @@ public sealed class ControlPixelTests(WindowFixture fixture)
         SceneObject tile = scene.Element("Toggle", new Vector2(540f, 1200f), new Vector2(144f, 144f));
         tile.AddComponent<Image>(i =>
         {
-            i.Color = PixelScene.Sand;
+            i.Color = PixelScene.sand;
             i.CornerRadius = 16f;
         });
         Image check = scene.Element("Check", new Vector2(72f, 72f), new Vector2(88f, 88f), tile).AddComponent<Image>(i =>
         {
-            i.Color = PixelScene.Teal;
+            i.Color = PixelScene.teal;
             i.CornerRadius = 12f;
         });
         Toggle toggle = tile.AddComponent<Toggle>(t => t.Graphic = check);
@@ -104,7 +104,7 @@ public sealed class ControlPixelTests(WindowFixture fixture)
         scene.Element("Picture", new Vector2(540f, 960f), new Vector2(400f, 400f)).AddComponent<Image>(i =>
         {
             i.Texture = checker;
-            i.Color = PixelScene.Teal;
+            i.Color = PixelScene.teal;
         });
 
         using Texture shot = scene.Shoot();

@@ -15,7 +15,7 @@ public sealed class MeshAndTargetPixelTests(WindowFixture fixture)
         var scene = new PixelScene(fixture);
         var meshObject = scene.CanvasObject.CreateChild("Graph", new Transform());
         MeshFilter filter = meshObject.AddComponent<MeshFilter>();
-        meshObject.AddComponent<MeshRenderer>(r => r.Color = PixelScene.Teal.WithAlpha(0.35f));
+        meshObject.AddComponent<MeshRenderer>(r => r.Color = PixelScene.teal.WithAlpha(0.35f));
         var points = new SceneObject[5];
         for (int i = 0; i < points.Length; i++)
         {
@@ -24,7 +24,7 @@ public sealed class MeshAndTargetPixelTests(WindowFixture fixture)
             points[i] = scene.Element($"Point{i}", at, new Vector2(24f, 24f));
             points[i].AddComponent<Image>(img =>
             {
-                img.Color = PixelScene.Ink;
+                img.Color = PixelScene.ink;
                 img.CornerRadius = 12f;
             });
         }
@@ -68,17 +68,17 @@ public sealed class MeshAndTargetPixelTests(WindowFixture fixture)
         Kestrane.Engine.Rendering.Camera camera = scene.Scene.CreateObject("ReportCamera").AddComponent<Kestrane.Engine.Rendering.Camera>(c =>
         {
             c.TargetTexture = target;
-            c.ClearColor = PixelScene.Beige;
+            c.ClearColor = PixelScene.beige;
         });
         scene.Canvas.TargetCamera = camera;
         SceneObject card = scene.Element("Card", new Vector2(540f, 1100f), new Vector2(900f, 600f));
         card.AddComponent<Image>(i =>
         {
-            i.Color = PixelScene.Paper;
+            i.Color = PixelScene.paper;
             i.CornerRadius = 32f;
         });
-        scene.AddLabel(card, "Report: teal 35 %", 48f, PixelScene.Ink);
-        scene.Element("Bar", new Vector2(540f, 600f), new Vector2(700f, 80f)).AddComponent<Image>(i => i.Color = PixelScene.Teal);
+        scene.AddLabel(card, "Report: teal 35 %", 48f, PixelScene.ink);
+        scene.Element("Bar", new Vector2(540f, 600f), new Vector2(700f, 80f)).AddComponent<Image>(i => i.Color = PixelScene.teal);
         scene.Runtime.RunFrame();
 
         scene.Renderer.RenderCamera(camera);
@@ -93,13 +93,13 @@ public sealed class MeshAndTargetPixelTests(WindowFixture fixture)
         File.WriteAllBytes(Path.Combine(PixelAssert.OutputFolder, "read-back-target.png"), TextureCodec.EncodePng(readBack));
         Assert.Equal((target.Width, target.Height), (readBack.Width, readBack.Height));
         Assert.True(PixelAssert.DifferentShare(window, readBack, 8) < 0.001, "the read-back matches the window");
-        Assert.Equal(PixelScene.Teal.GByte, readBack.GetPixel(270, 300).GByte);
+        Assert.Equal(PixelScene.teal.GByte, readBack.GetPixel(270, 300).GByte);
         using Texture part = PixelAssert.Crop(readBack, 30, 250, 480, 350);
         PixelAssert.MatchesReference(part, "render-target");
 
         byte[] jpeg = TextureCodec.EncodeJpeg(readBack, 75);
         using Texture decoded = TextureCodec.Decode(jpeg);
         Assert.Equal((540, 960), (decoded.Width, decoded.Height));
-        Assert.InRange(decoded.GetPixel(270, 300).GByte, PixelScene.Teal.GByte - 8, PixelScene.Teal.GByte + 8);
+        Assert.InRange(decoded.GetPixel(270, 300).GByte, PixelScene.teal.GByte - 8, PixelScene.teal.GByte + 8);
     }
 }

@@ -15,11 +15,11 @@ namespace Kestrane.Desktop.Tests.Rendering;
 /// </summary>
 internal sealed class PixelScene
 {
-    public static readonly Color4 Paper = Color4.FromHex("#FFFFFF");
-    public static readonly Color4 Beige = Color4.FromHex("#F3ECE3");
-    public static readonly Color4 Sand = Color4.FromHex("#E4D6C5");
-    public static readonly Color4 Teal = Color4.FromHex("#1E6F73");
-    public static readonly Color4 Ink = Color4.FromHex("#1F2A2E");
+    public static readonly Color4 paper = Color4.FromHex("#FFFFFF");
+    public static readonly Color4 beige = Color4.FromHex("#F3ECE3");
+    public static readonly Color4 sand = Color4.FromHex("#E4D6C5");
+    public static readonly Color4 teal = Color4.FromHex("#1E6F73");
+    public static readonly Color4 ink = Color4.FromHex("#1F2A2E");
 
     public PixelScene(WindowFixture fixture)
     {
@@ -28,7 +28,7 @@ internal sealed class PixelScene
         Runtime = new Runtime(new FixedFrameClock(0.05f));
         Input = new ManualInputSource();
         Runtime.AddSystem(new UiSystem(backend, Input));
-        Renderer = new RenderSystem(backend) { ClearColor = Beige };
+        Renderer = new RenderSystem(backend) { ClearColor = beige };
         Runtime.AddSystem(Renderer);
         Runtime.Scenes.Register("Pixels", _ => { });
         Scene = Runtime.Scenes.Load("Pixels")!;

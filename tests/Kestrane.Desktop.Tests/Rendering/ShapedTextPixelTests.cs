@@ -20,7 +20,7 @@ public sealed class ShapedTextPixelTests(WindowFixture fixture)
     public void An_arabic_word_is_drawn_with_the_glyphs_and_positions_harfbuzz_gives()
     {
         var scene = new PixelScene(fixture);
-        scene.AddLabel(scene.Element("Word", new Vector2(540f, 1500f), new Vector2(1000f, 160f)), Word, PixelSize, PixelScene.Ink);
+        scene.AddLabel(scene.Element("Word", new Vector2(540f, 1500f), new Vector2(1000f, 160f)), Word, PixelSize, PixelScene.ink);
         using Texture shot = scene.Shoot();
         float[] drawn = Trim(Band(shot, 1500f));
 
@@ -40,9 +40,9 @@ public sealed class ShapedTextPixelTests(WindowFixture fixture)
     public void A_line_of_arabic_and_a_number_shows_the_number_on_the_left_with_its_digits_in_order()
     {
         var scene = new PixelScene(fixture);
-        scene.AddLabel(scene.Element("Mixed", new Vector2(540f, 1500f), new Vector2(1000f, 160f)), Word + " 123", PixelSize, PixelScene.Ink);
-        scene.AddLabel(scene.Element("Number", new Vector2(540f, 1200f), new Vector2(1000f, 160f)), "123", PixelSize, PixelScene.Ink);
-        scene.AddLabel(scene.Element("Word", new Vector2(540f, 900f), new Vector2(1000f, 160f)), Word, PixelSize, PixelScene.Ink);
+        scene.AddLabel(scene.Element("Mixed", new Vector2(540f, 1500f), new Vector2(1000f, 160f)), Word + " 123", PixelSize, PixelScene.ink);
+        scene.AddLabel(scene.Element("Number", new Vector2(540f, 1200f), new Vector2(1000f, 160f)), "123", PixelSize, PixelScene.ink);
+        scene.AddLabel(scene.Element("Word", new Vector2(540f, 900f), new Vector2(1000f, 160f)), Word, PixelSize, PixelScene.ink);
         using Texture shot = scene.Shoot();
         float[] mixed = Trim(Band(shot, 1500f));
         float[] number = Trim(Band(shot, 1200f));
@@ -120,7 +120,7 @@ public sealed class ShapedTextPixelTests(WindowFixture fixture)
         {
             for (int y = y0; y < y0 + height; y++)
             {
-                columns[x] += MathF.Max(0f, page.R - shot.GetPixel(x0 + x, y).R) / MathF.Max(0.01f, page.R - PixelScene.Ink.R);
+                columns[x] += MathF.Max(0f, page.R - shot.GetPixel(x0 + x, y).R) / MathF.Max(0.01f, page.R - PixelScene.ink.R);
             }
         }
 

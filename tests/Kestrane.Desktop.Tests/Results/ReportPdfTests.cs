@@ -208,7 +208,7 @@ public sealed class ReportPdfTests : IDisposable
             float radius = GraphShape.MarkerRadius((int)said.Scores[axis].Value, ReportContent.GraphSize) * unit;
             System.Numerics.Vector2 direction = GraphShape.Direction(axis);
             float x = where.Graph.MidX + (direction.X * radius), y = where.Graph.MidY - (direction.Y * radius);
-            AssertNear(Palette.Teal, Pixel(page, x * scale, y * scale), $"the {GraphShape.Axes[axis].Axis} point");
+            AssertNear(Palette.teal, Pixel(page, x * scale, y * scale), $"the {GraphShape.axes[axis].Axis} point");
         }
     }
 
@@ -233,7 +233,7 @@ public sealed class ReportPdfTests : IDisposable
         client,
         "23 December 2026, 14:05",
         rightToLeft,
-        [new("Gender", "Female"), new("Age range", "40–49"), new("Ethnic group", "Caucasian", Portrait: "ethnic-1"), new("Phototype", "III", Swatch: Palette.Sand)],
+        [new("Gender", "Female"), new("Age range", "40–49"), new("Ethnic group", "Caucasian", Portrait: "ethnic-1"), new("Phototype", "III", Swatch: Palette.sand)],
         null,
         "No photo was taken.",
         [new("Derma", "2 / 3 · Static wrinkles", 2f), new("Bone", "1 / 3 · Early", 1f), new("Fat", "3 / 3 · Advanced", 3f)],

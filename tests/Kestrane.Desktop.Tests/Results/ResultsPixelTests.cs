@@ -20,7 +20,7 @@ namespace Kestrane.Desktop.Tests.Results;
 [Collection(WindowCollection.Name)]
 public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
 {
-    private static readonly Color4 Fill = PixelScene.Teal.WithAlpha(0.35f);
+    private static readonly Color4 fill = PixelScene.teal.WithAlpha(0.35f);
 
     public void Dispose()
     {
@@ -71,14 +71,14 @@ public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
         using var target = new RenderTexture(360, 640);
 
         SceneObject report = scene.Scene.CreateObject("Report");
-        Kestrane.Engine.Rendering.Camera camera = report.CreateChild("ReportCamera").AddComponent<Kestrane.Engine.Rendering.Camera>(c => c.ClearColor = PixelScene.Beige);
+        Kestrane.Engine.Rendering.Camera camera = report.CreateChild("ReportCamera").AddComponent<Kestrane.Engine.Rendering.Camera>(c => c.ClearColor = PixelScene.beige);
         SceneObject canvasObject = report.CreateChild("ReportCanvas", new RectTransform());
         canvasObject.AddComponent<Canvas>(c => c.TargetCamera = camera);
         canvasObject.AddComponent<CanvasScaler>();
-        scene.Element("Band", new Vector2(540f, 1700f), new Vector2(1080f, 200f), canvasObject).AddComponent<Image>(i => i.Color = PixelScene.Teal);
+        scene.Element("Band", new Vector2(540f, 1700f), new Vector2(1080f, 200f), canvasObject).AddComponent<Image>(i => i.Color = PixelScene.teal);
         (_, Vector2[] corners) = BuildGraph(scene, canvasObject);
         SceneObject popup = scene.Element("Popup", new Vector2(540f, 200f), new Vector2(600f, 120f));
-        Label popupText = scene.AddLabel(popup, string.Empty, 36f, PixelScene.Ink);
+        Label popupText = scene.AddLabel(popup, string.Empty, 36f, PixelScene.ink);
         ReportSavePicture saving = report.AddComponent<ReportSavePicture>(r =>
         {
             r._rt = target;
@@ -98,9 +98,9 @@ public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
 
         // The target is a third of the canvas's units.
         Vector2 centre = (corners[0] + corners[1] + corners[2]) / 3f / 3f;
-        AssertNear(PixelScene.Teal, picture.GetPixel(180, 566));
-        AssertNear(PixelScene.Beige, picture.GetPixel(20, 20));
-        AssertNear(Blend(Fill, PixelScene.Beige), picture.GetPixel((int)centre.X, (int)centre.Y));
+        AssertNear(PixelScene.teal, picture.GetPixel(180, 566));
+        AssertNear(PixelScene.beige, picture.GetPixel(20, 20));
+        AssertNear(Blend(fill, PixelScene.beige), picture.GetPixel((int)centre.X, (int)centre.Y));
         Assert.Equal((true, "Saved"), (popup.ActiveSelf, popupText.Text));
     }
 
@@ -110,7 +110,7 @@ public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
         SceneObject root = scene.Element("Graph", new Vector2(540f, 960f), new Vector2(1000f, 1000f), canvas);
         SceneObject meshObject = root.CreateChild("Fill", new Transform());
         MeshFilter filter = meshObject.AddComponent<MeshFilter>();
-        MeshRenderer renderer = meshObject.AddComponent<MeshRenderer>(r => r.Color = Fill);
+        MeshRenderer renderer = meshObject.AddComponent<MeshRenderer>(r => r.Color = fill);
         MeshCreator creator = meshObject.AddComponent<MeshCreator>(m =>
         {
             m._meshFilter = filter;
@@ -195,7 +195,7 @@ public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
 
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
-    private static bool IsFill(Color4 pixel) => Distance(pixel, Blend(Fill, PixelScene.Beige)) < 0.08f;
+    private static bool IsFill(Color4 pixel) => Distance(pixel, Blend(fill, PixelScene.beige)) < 0.08f;
 
     private static void AssertFilled(Texture shot, Vector2 at, bool filled) =>
         Assert.True(IsFill(shot.GetPixel((int)at.X, (int)at.Y)) == filled, $"pixel {at} should {(filled ? string.Empty : "not ")}be filled");

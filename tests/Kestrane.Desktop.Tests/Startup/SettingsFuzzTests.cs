@@ -21,7 +21,7 @@ public sealed class SettingsFuzzTests : IDisposable
     // Parallel runs, each with its own folder and its own share of the mutations (the count stays the same).
     private const int Runs = 4;
 
-    private static readonly string[] _insertions = ["[", "]", "{", "}", "'", "\"", ":", ": ", "\t", "\n", "\r\n", ",", "- ", "#", "&a ", "*a", "!", "|", ">", "? ", "%", "@", "`", "\\", "\0"];
+    private static readonly string[] insertions = ["[", "]", "{", "}", "'", "\"", ":", ": ", "\t", "\n", "\r\n", ",", "- ", "#", "&a ", "*a", "!", "|", ">", "? ", "%", "@", "`", "\\", "\0"];
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-fuzz-{Guid.NewGuid():N}");
 
@@ -102,7 +102,7 @@ public sealed class SettingsFuzzTests : IDisposable
                     (builder[at], builder[at + 1]) = (builder[at + 1], builder[at]);
                     break;
                 default:
-                    builder.Insert(at, _insertions[random.Next(_insertions.Length)]);
+                    builder.Insert(at, insertions[random.Next(insertions.Length)]);
                     break;
             }
         }

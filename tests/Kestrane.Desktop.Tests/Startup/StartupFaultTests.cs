@@ -21,7 +21,7 @@ public sealed class StartupFaultTests : IDisposable
     private const string GrantAccess = "Give your user account write access to it, or set XDG_DATA_HOME to a folder it can write, then start the app again.";
     private const string Override = "Settings/ConnectionSettings.yaml";
 
-    private static readonly Dictionary<string, Case> _cases = new Case[]
+    private static readonly Dictionary<string, Case> cases = new Case[]
     {
         new("unclosed flow list before another key", f => f.Write(Override, "oneTrustBaseURL: [x\ndefaultRequestTimeout: 5\n"),
             $"{Data}/{Override}, line 2: malformed YAML: the text cannot be read as YAML here; check that every '[', '{{' and quote is closed. {FixSettings}"),
@@ -65,13 +65,13 @@ public sealed class StartupFaultTests : IDisposable
 
     private readonly Folders _folders = new();
 
-    public static TheoryData<string> Faults => new(_cases.Keys);
+    public static TheoryData<string> Faults => new(cases.Keys);
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void Start_up_fault_ends_in_one_message_naming_the_path_and_what_to_do(string name)
     {
-        Case fault = _cases[name];
+        Case fault = cases[name];
         fault.Prepare(_folders);
 
         Outcome outcome = Start(fault.Unprivileged);

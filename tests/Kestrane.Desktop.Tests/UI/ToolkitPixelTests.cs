@@ -14,8 +14,8 @@ namespace Kestrane.Desktop.Tests.UI;
 [Collection(WindowCollection.Name)]
 public sealed class ToolkitPixelTests(WindowFixture fixture)
 {
-    private static readonly Color4 _line = Color4.FromHex("#77878C");
-    private static readonly Color4 _inkSoft = Color4.FromHex("#4A5A60");
+    private static readonly Color4 line = Color4.FromHex("#77878C");
+    private static readonly Color4 inkSoft = Color4.FromHex("#4A5A60");
 
     [WindowFact]
     public void A_filled_form_shows_texts_placeholder_mask_caret_and_a_link()
@@ -30,13 +30,13 @@ public sealed class ToolkitPixelTests(WindowFixture fixture)
             g.ChildForceExpandHeight = false;
         });
         column.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        Label title = AddText(scene, column, "<b>Registration</b>", 64f, PixelScene.Ink);
+        Label title = AddText(scene, column, "<b>Registration</b>", 64f, PixelScene.ink);
         title.BoldFont = bold;
         InputField name = AddField(scene, column, "First name", InputContentType.Name);
         InputField surname = AddField(scene, column, "Surname", InputContentType.Name);
         AddField(scene, column, "E-mail address", InputContentType.EmailAddress);
         InputField pin = AddField(scene, column, "PIN", InputContentType.Pin);
-        AddText(scene, column, "I have read the <link=privacy><color=#1E6F73>privacy notice</color></link> and agree.", 36f, _inkSoft);
+        AddText(scene, column, "I have read the <link=privacy><color=#1E6F73>privacy notice</color></link> and agree.", 36f, inkSoft);
         name.Text = "Anna Maria";
         surname.Text = "Łukasiewicz-Öztürk";
         pin.Text = "4711";
@@ -56,7 +56,7 @@ public sealed class ToolkitPixelTests(WindowFixture fixture)
     {
         var scene = new PixelScene(fixture);
         SceneObject viewObject = scene.Element("Scroll", new Vector2(540f, 960f), new Vector2(800f, 600f));
-        viewObject.AddComponent<Image>(i => i.Color = PixelScene.Paper);
+        viewObject.AddComponent<Image>(i => i.Color = PixelScene.paper);
         var content = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = Vector2.Zero };
         SceneObject contentObject = viewObject.CreateChild("Content", content);
         contentObject.AddComponent<VerticalLayoutGroup>(g =>
@@ -72,10 +72,10 @@ public sealed class ToolkitPixelTests(WindowFixture fixture)
             card.AddComponent<LayoutElement>(e => e.PreferredHeight = 140f);
             card.AddComponent<Image>(img =>
             {
-                img.Color = i % 2 == 0 ? PixelScene.Sand : PixelScene.Teal;
+                img.Color = i % 2 == 0 ? PixelScene.sand : PixelScene.teal;
                 img.CornerRadius = 24f;
             });
-            scene.AddLabel(card, $"Card {i + 1}", 36f, i % 2 == 0 ? PixelScene.Ink : PixelScene.Paper);
+            scene.AddLabel(card, $"Card {i + 1}", 36f, i % 2 == 0 ? PixelScene.ink : PixelScene.paper);
         }
 
         ScrollView view = viewObject.AddComponent<ScrollView>(v => v.Content = content);
@@ -86,8 +86,8 @@ public sealed class ToolkitPixelTests(WindowFixture fixture)
         SaveWhole(shot, "scroll-window");
 
         // Beige above and below the viewport: the cards cut off at its edges.
-        Assert.Equal(PixelScene.Beige.RByte, shot.GetPixel(270, 480 + 160).RByte);
-        Assert.Equal(PixelScene.Beige.RByte, shot.GetPixel(270, 480 - 160).RByte);
+        Assert.Equal(PixelScene.beige.RByte, shot.GetPixel(270, 480 + 160).RByte);
+        Assert.Equal(PixelScene.beige.RByte, shot.GetPixel(270, 480 - 160).RByte);
         using Texture part = PixelAssert.Crop(shot, 60, 300, 420, 360);
         PixelAssert.MatchesReference(part, "scroll-clipped");
     }
@@ -99,14 +99,14 @@ public sealed class ToolkitPixelTests(WindowFixture fixture)
         SceneObject element = scene.Element("Line", new Vector2(140f, 760f), new Vector2(10f, 10f));
         element.AddComponent<Polyline>(p =>
         {
-            p.Color = PixelScene.Teal;
+            p.Color = PixelScene.teal;
             p.Width = 6f;
             p.SetPoints([Vector2.Zero, new Vector2(300f, 300f), new Vector2(500f, 40f), new Vector2(800f, 200f)]);
         });
         SceneObject curve = scene.Element("Curve", new Vector2(140f, 1260f), new Vector2(10f, 10f));
         curve.AddComponent<Polyline>(p =>
         {
-            p.Color = _line;
+            p.Color = line;
             p.Width = 3f;
             p.CurveSegments = 12;
             p.SetPoints([Vector2.Zero, new Vector2(300f, 300f), new Vector2(500f, 40f), new Vector2(800f, 200f)]);
@@ -117,12 +117,12 @@ public sealed class ToolkitPixelTests(WindowFixture fixture)
 
         // On the first segment (a 45° line) the centre is full teal and the edge pixels are blends.
         Color4 centre = shot.GetPixel(70 + 50, 380 + 50);
-        Assert.Equal(PixelScene.Teal.GByte, centre.GByte);
+        Assert.Equal(PixelScene.teal.GByte, centre.GByte);
         int blends = 0;
         for (int dx = -6; dx <= 6; dx++)
         {
             byte g = shot.GetPixel(120 + dx, 430).GByte;
-            if (g != PixelScene.Teal.GByte && g != PixelScene.Beige.GByte)
+            if (g != PixelScene.teal.GByte && g != PixelScene.beige.GByte)
             {
                 blends++;
             }
@@ -155,20 +155,20 @@ public sealed class ToolkitPixelTests(WindowFixture fixture)
         field.AddComponent<LayoutElement>(e => e.PreferredHeight = 120f);
         field.AddComponent<Image>(i =>
         {
-            i.Color = _line;
+            i.Color = line;
             i.CornerRadius = 16f;
         });
         var fillRect = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-4f, -4f) };
         field.CreateChild("Fill", fillRect).AddComponent<Image>(i =>
         {
-            i.Color = PixelScene.Paper;
+            i.Color = PixelScene.paper;
             i.CornerRadius = 14f;
             i.RaycastTarget = false;
         });
         var areaRect = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-48f, -16f) };
         SceneObject area = field.CreateChild("Text Area", areaRect);
-        Label hint = Fill(area.CreateChild("Placeholder", Stretched()).AddComponent<Label>(), scene, placeholder, _inkSoft);
-        Label text = Fill(area.CreateChild("Text", Stretched()).AddComponent<Label>(), scene, string.Empty, PixelScene.Ink);
+        Label hint = Fill(area.CreateChild("Placeholder", Stretched()).AddComponent<Label>(), scene, placeholder, inkSoft);
+        Label text = Fill(area.CreateChild("Text", Stretched()).AddComponent<Label>(), scene, string.Empty, PixelScene.ink);
         return field.AddComponent<InputField>(f =>
         {
             f.ContentType = type;

@@ -88,8 +88,8 @@ public sealed class VideoModalPixelTests(WindowFixture fixture) : IDisposable
         _video = new VideoService(scene.Runtime.MainThread, library, withSound: false);
         scene.Runtime.AddSystem(_video);
         Services.Set(_video);
-        scene.CanvasObject.GetComponent<CanvasScaler>()!.ReferenceResolution = Ui.ReferenceResolution;
-        Ui.Panel(Ui.Fill(scene.CanvasObject, "Page"), Palette.Paper);
+        scene.CanvasObject.GetComponent<CanvasScaler>()!.ReferenceResolution = Ui.referenceResolution;
+        Ui.Panel(Ui.Fill(scene.CanvasObject, "Page"), Palette.paper);
         VideoController modal = VideoModalShape.Build(scene.CanvasObject);
         scene.Runtime.RunFrame();
         return (scene, modal);

@@ -87,7 +87,7 @@ public sealed class SettingsAssetLoaderTests : IDisposable
         Assert.Equal(9, asset.timeout);
         Assert.Equal("http://127.0.0.1:5080/", asset.oneTrustBaseURL);
         Assert.Equal(["Boot"], asset.scenes);
-        Assert.Null(asset.LogOutput);
+        Assert.Null(asset.logOutput);
     }
 
     [Theory]
@@ -127,7 +127,7 @@ public sealed class SettingsAssetLoaderTests : IDisposable
     [InlineData(Head + "retry:\n  count: 2\n  cnt: 1", 4, "retry.cnt", "unknown field 'retry.cnt'")]
     [InlineData(Head + "tint: ~", 2, "tint", "expects a mapping of YamlFixtureTint fields, found '~'")]
     [InlineData(Head + "Timeout: 5", 2, "Timeout", "unknown field 'Timeout': YamlFixtureSettings has no settable public field")]
-    [InlineData(Head + "LogOutput: x", 2, "LogOutput", "unknown field 'LogOutput'")]
+    [InlineData(Head + "logOutput: x", 2, "logOutput", "unknown field 'logOutput'")]
     [InlineData(Head + "fixedValue: 2", 2, "fixedValue", "unknown field 'fixedValue'")]
     [InlineData(Head + "table: { a: 1 }", 2, "table", "has type Dictionary`2, which a settings file cannot set")]
     [InlineData(Head + "note: &n x\noneTrustBaseURL: *n", 2, "note", "anchors and aliases")]

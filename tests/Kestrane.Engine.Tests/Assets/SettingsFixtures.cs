@@ -42,7 +42,7 @@ public static class SettingsFixtures
         public YamlFixtureRetry retry = new();
         public YamlFixtureTint tint = new() { r = 0.5f, a = 1f };
         public YamlFixtureRetry[] policies = [];
-        public Action<string>? LogOutput;
+        public Action<string>? logOutput;
         public readonly int fixedValue = 1;
         public Dictionary<string, int> table = [];
         public decimal price;

@@ -6,7 +6,7 @@ namespace Kestrane.Engine.Tests.Localization;
 
 public sealed class LocalizationServiceTests
 {
-    private static readonly string _terms = $"""
+    private static readonly string terms = $"""
         Key,English [en],Italian (Italy) [it-IT],Hebrew [he],German [de] (disabled)
         Title,Welcome,Benvenuto,{Hebrew.Of("abc")},Willkommen
         Price,Price 25 euro,Prezzo 25 euro,{Hebrew.Of("abc 25 de")},Preis 25 Euro
@@ -241,7 +241,7 @@ public sealed class LocalizationServiceTests
     public void Null_arguments_are_refused()
     {
         LocalizationService service = Create();
-        LocalizationTable table = Parse(_terms, "terms.csv");
+        LocalizationTable table = Parse(terms, "terms.csv");
 
         Assert.Throws<ArgumentNullException>("store", () => new LocalizationService(null!, [table]));
         Assert.Throws<ArgumentNullException>("tables", () => new LocalizationService(_store, null!));
@@ -252,7 +252,7 @@ public sealed class LocalizationServiceTests
         Assert.Throws<ArgumentNullException>(() => service.TryGetText(null!, "fr", out _));
         Assert.Throws<ArgumentNullException>(() => service.TryGetText("Title", null!, out _));
         Assert.Throws<ArgumentNullException>("reader", () => LocalizationTable.Parse(null!, "t.csv"));
-        Assert.Throws<ArgumentNullException>(() => LocalizationTable.Parse(new StringReader(_terms), null!));
+        Assert.Throws<ArgumentNullException>(() => LocalizationTable.Parse(new StringReader(terms), null!));
         Assert.Throws<ArgumentNullException>(() => table.TryGetText(null!, 0, out _));
     }
 
@@ -319,7 +319,7 @@ public sealed class LocalizationServiceTests
     }
 
     private LocalizationService Create(CultureInfo? culture = null) =>
-        new(_store, [Parse(_terms, "terms.csv")], culture ?? CultureInfo.InvariantCulture);
+        new(_store, [Parse(terms, "terms.csv")], culture ?? CultureInfo.InvariantCulture);
 
     private static LocalizationTable Parse(string csv, string source) => LocalizationTable.Parse(new StringReader(csv), source);
 }

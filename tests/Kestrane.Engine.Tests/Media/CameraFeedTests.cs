@@ -6,7 +6,7 @@ namespace Kestrane.Engine.Tests.Media;
 
 public sealed class CameraFeedTests
 {
-    private static readonly CameraLayout _probe = new(1, 1, 0, false);
+    private static readonly CameraLayout probe = new(1, 1, 0, false);
 
     private readonly FramePump _pump = new();
 
@@ -135,7 +135,7 @@ public sealed class CameraFeedTests
         Assert.Contains("[Camera] Could not open camera \"Camera that is not there\": no such device is connected.", capture.Messages);
     }
 
-    private static void Probe(CameraPicture picture) => picture.Render(0, _probe, new byte[4]);
+    private static void Probe(CameraPicture picture) => picture.Render(0, probe, new byte[4]);
 
     /// <summary>One device whose source fails each start only when the test says so, from another thread.</summary>
     private sealed class LateFailureBackend : ICameraBackend

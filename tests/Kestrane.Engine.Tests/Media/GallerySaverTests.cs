@@ -6,7 +6,7 @@ namespace Kestrane.Engine.Tests.Media;
 
 public sealed class GallerySaverTests : IDisposable
 {
-    private static readonly byte[] _picture = [0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3, 0xFF, 0xD9];
+    private static readonly byte[] picture = [0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3, 0xFF, 0xD9];
 
     private readonly string _root = Directory.CreateTempSubdirectory("kestrane-gallery-").FullName;
     private readonly Runtime _runtime = new(new FixedFrameClock(1f / 60f));
@@ -20,13 +20,13 @@ public sealed class GallerySaverTests : IDisposable
         GallerySaver saver = new(_runtime.MainThread, _root);
         using var capture = LogCapture.Begin();
 
-        await saver.Save(_picture, "Kestrane", "report.jpg", Record);
+        await saver.Save(picture, "Kestrane", "report.jpg", Record);
         Assert.Empty(_results);
         _runtime.RunFrame();
 
         string expected = Path.Combine(_root, "Kestrane", "report.jpg");
         Assert.Equal([(true, expected)], _results);
-        Assert.Equal(_picture, await File.ReadAllBytesAsync(expected));
+        Assert.Equal(picture, await File.ReadAllBytesAsync(expected));
         Assert.Contains("[Gallery] Saved a picture in album \"Kestrane\".", capture.Messages);
     }
 
@@ -35,7 +35,7 @@ public sealed class GallerySaverTests : IDisposable
     {
         GallerySaver saver = new(_runtime.MainThread, _root);
 
-        await saver.Save(_picture, "Kestrane", "kestrane-assessment-../../Anna/x-20240131-14:05:09.jpg", Record);
+        await saver.Save(picture, "Kestrane", "kestrane-assessment-../../Anna/x-20240131-14:05:09.jpg", Record);
         _runtime.RunFrame();
 
         (bool success, string path) = Assert.Single(_results);
@@ -53,7 +53,7 @@ public sealed class GallerySaverTests : IDisposable
     {
         GallerySaver saver = new(_runtime.MainThread, _root);
 
-        await saver.Save(_picture, album, "p.jpg", Record);
+        await saver.Save(picture, album, "p.jpg", Record);
         _runtime.RunFrame();
 
         (bool success, string path) = Assert.Single(_results);
@@ -67,8 +67,8 @@ public sealed class GallerySaverTests : IDisposable
     {
         GallerySaver saver = new(_runtime.MainThread, _root);
 
-        await saver.Save(_picture, "Kestrane", "same.jpg", Record);
-        await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => saver.Save(_picture, "Kestrane", "same.jpg", Record)));
+        await saver.Save(picture, "Kestrane", "same.jpg", Record);
+        await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => saver.Save(picture, "Kestrane", "same.jpg", Record)));
         _runtime.RunFrame();
 
         Assert.All(_results, r => Assert.True(r.Success));
@@ -87,7 +87,7 @@ public sealed class GallerySaverTests : IDisposable
         GallerySaver saver = new(_runtime.MainThread, file);
         using var capture = LogCapture.Begin();
 
-        await saver.Save(_picture, "Kestrane", "kestrane-assessment-Anna-20240131.jpg", Record);
+        await saver.Save(picture, "Kestrane", "kestrane-assessment-Anna-20240131.jpg", Record);
         _runtime.RunFrame();
 
         Assert.Equal([(false, string.Empty)], _results);
@@ -103,7 +103,7 @@ public sealed class GallerySaverTests : IDisposable
         Directory.CreateDirectory(album);
         await File.WriteAllTextAsync(Path.Combine(album, "report.pdf"), "older");
         var sets = new List<(bool Success, IReadOnlyList<string> Paths)>();
-        GalleryFile[] files = [new(".jpg", () => _picture), new(".pdf", () => [0x25, 0x50])];
+        GalleryFile[] files = [new(".jpg", () => picture), new(".pdf", () => [0x25, 0x50])];
 
         await saver.Save(files, "Kestrane", "report", (ok, paths) => sets.Add((ok, paths)));
         await saver.Save(files, "Kestrane", "report", (ok, paths) => sets.Add((ok, paths)));
@@ -113,7 +113,7 @@ public sealed class GallerySaverTests : IDisposable
             [[Path.Combine(album, "report (2).jpg"), Path.Combine(album, "report (2).pdf")], [Path.Combine(album, "report (3).jpg"), Path.Combine(album, "report (3).pdf")]],
             sets.Select(s => s.Paths.ToArray()));
         Assert.Equal("older", await File.ReadAllTextAsync(Path.Combine(album, "report.pdf")));
-        Assert.Equal(_picture, await File.ReadAllBytesAsync(Path.Combine(album, "report (2).jpg")));
+        Assert.Equal(picture, await File.ReadAllBytesAsync(Path.Combine(album, "report (2).jpg")));
         Assert.Equal(["report (2).jpg", "report (2).pdf", "report (3).jpg", "report (3).pdf", "report.pdf"], Directory.GetFiles(album).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
@@ -123,7 +123,7 @@ public sealed class GallerySaverTests : IDisposable
         GallerySaver saver = new(_runtime.MainThread, _root);
         string album = Path.Combine(_root, "Kestrane");
         var sets = new List<IReadOnlyList<string>>();
-        GalleryFile[] files = [new(".jpg", () => _picture), new(".jpeg", () => _picture)];
+        GalleryFile[] files = [new(".jpg", () => picture), new(".jpeg", () => picture)];
 
         await saver.Save(files, "Kestrane", new string('é', 300), (_, paths) => sets.Add(paths));
         await saver.Save(files, "Kestrane", new string('é', 300), (_, paths) => sets.Add(paths));
@@ -142,7 +142,7 @@ public sealed class GallerySaverTests : IDisposable
     {
         GallerySaver saver = new(_runtime.MainThread, _root);
         var sets = new List<(bool Success, IReadOnlyList<string> Paths)>();
-        GalleryFile[] files = [new(".jpg", () => _picture), new(".pdf", () => throw new InvalidOperationException("no document"))];
+        GalleryFile[] files = [new(".jpg", () => picture), new(".pdf", () => throw new InvalidOperationException("no document"))];
 
         await saver.Save(files, "Kestrane", "kestrane-assessment-Anna", (ok, paths) => sets.Add((ok, paths)));
         _runtime.RunFrame();
@@ -158,8 +158,8 @@ public sealed class GallerySaverTests : IDisposable
     {
         GallerySaver saver = new(_runtime.MainThread, _root);
         using var capture = LogCapture.Begin();
-        GalleryFile[] good = [new(".jpg", () => _picture), new(".pdf", () => _picture)];
-        GalleryFile[] bad = [new(".jpg", () => _picture), new(".pdf", () => throw new InvalidOperationException("no document"))];
+        GalleryFile[] good = [new(".jpg", () => picture), new(".pdf", () => picture)];
+        GalleryFile[] bad = [new(".jpg", () => picture), new(".pdf", () => throw new InvalidOperationException("no document"))];
 
         await saver.Save(good, "Kestrane", "report", (_, _) => { });
         await saver.Save(bad, "Kestrane", "report", (_, _) => { });
@@ -182,8 +182,8 @@ public sealed class GallerySaverTests : IDisposable
 
         using var capture = LogCapture.Begin();
 
-        await saver.Save(_picture, "Kestrane", "p.jpg", Record);
-        await saver.Save(_picture, "Kestrane", "p.jpg", Record);
+        await saver.Save(picture, "Kestrane", "p.jpg", Record);
+        await saver.Save(picture, "Kestrane", "p.jpg", Record);
         _runtime.RunFrame();
 
         Assert.Equal([(true, Path.Combine(album, "p (10000).jpg")), (false, string.Empty)], _results);
@@ -195,8 +195,8 @@ public sealed class GallerySaverTests : IDisposable
     public void Sets_need_files_with_distinct_well_formed_extensions()
     {
         GallerySaver saver = new(_runtime.MainThread, _root);
-        GalleryFile jpg = new(".jpg", () => _picture);
-        GalleryFile[][] refused = [[], [new("jpg", () => _picture)], [jpg, new(".JPG", () => _picture)], [new(".j-g", () => _picture)]];
+        GalleryFile jpg = new(".jpg", () => picture);
+        GalleryFile[][] refused = [[], [new("jpg", () => picture)], [jpg, new(".JPG", () => picture)], [new(".j-g", () => picture)]];
 
         Assert.All(refused, set => Assert.Throws<ArgumentException>(() => { _ = saver.Save(set, "Kestrane", "p", (_, _) => { }); }));
         Assert.Throws<ArgumentNullException>(() => { _ = saver.Save((IReadOnlyList<GalleryFile>)null!, "Kestrane", "p", (_, _) => { }); });
@@ -204,8 +204,8 @@ public sealed class GallerySaverTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => { _ = saver.Save([jpg], "Kestrane", null!, (_, _) => { }); });
         Assert.Throws<ArgumentNullException>(() => { _ = saver.Save([jpg], "Kestrane", "p", (Action<bool, IReadOnlyList<string>>)null!); });
         Assert.Throws<ArgumentNullException>(() => { _ = saver.Save((byte[])null!, "Kestrane", "p.jpg", Record); });
-        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(_picture, "Kestrane", null!, Record); });
-        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(_picture, "Kestrane", "p.jpg", (Action<bool, string>)null!); });
+        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(picture, "Kestrane", null!, Record); });
+        Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(picture, "Kestrane", "p.jpg", (Action<bool, string>)null!); });
         Assert.Throws<ArgumentNullException>(() => new GallerySaver(null!, _root));
         Assert.Throws<ArgumentException>(() => new GallerySaver(_runtime.MainThread, string.Empty));
         Assert.Empty(Directory.GetFileSystemEntries(_root));

@@ -15,10 +15,10 @@ public sealed class VirtualCameraLayoutTests : IDisposable
     private const int SensorWidth = 40;
     private const int SensorHeight = 30;
 
-    private static readonly Color4 _topLeft = new(1, 0, 0, 1);
-    private static readonly Color4 _topRight = new(0, 1, 0, 1);
-    private static readonly Color4 _bottomLeft = new(0, 0, 1, 1);
-    private static readonly Color4 _bottomRight = new(1, 1, 1, 1);
+    private static readonly Color4 topLeft = new(1, 0, 0, 1);
+    private static readonly Color4 topRight = new(0, 1, 0, 1);
+    private static readonly Color4 bottomLeft = new(0, 0, 1, 1);
+    private static readonly Color4 bottomRight = new(1, 1, 1, 1);
 
     private readonly FramePump _pump = new();
     private readonly TempFolder _folder = new();
@@ -53,10 +53,10 @@ public sealed class VirtualCameraLayoutTests : IDisposable
         feed.Play();
 
         Assert.Equal((SensorWidth, SensorHeight), (feed.Width, feed.Height));
-        Assert.Equal(_topLeft, Upright(feed, uprightWidth / 4, uprightHeight * 3 / 4));
-        Assert.Equal(_topRight, Upright(feed, uprightWidth * 3 / 4, uprightHeight * 3 / 4));
-        Assert.Equal(_bottomLeft, Upright(feed, uprightWidth / 4, uprightHeight / 4));
-        Assert.Equal(_bottomRight, Upright(feed, uprightWidth * 3 / 4, uprightHeight / 4));
+        Assert.Equal(topLeft, Upright(feed, uprightWidth / 4, uprightHeight * 3 / 4));
+        Assert.Equal(topRight, Upright(feed, uprightWidth * 3 / 4, uprightHeight * 3 / 4));
+        Assert.Equal(bottomLeft, Upright(feed, uprightWidth / 4, uprightHeight / 4));
+        Assert.Equal(bottomRight, Upright(feed, uprightWidth * 3 / 4, uprightHeight / 4));
     }
 
     [Theory]
@@ -156,7 +156,7 @@ public sealed class VirtualCameraLayoutTests : IDisposable
             {
                 bool top = y >= height / 2;
                 bool right = x >= width / 2;
-                texture.SetPixel(x, y, top ? (right ? _topRight : _topLeft) : (right ? _bottomRight : _bottomLeft));
+                texture.SetPixel(x, y, top ? (right ? topRight : topLeft) : (right ? bottomRight : bottomLeft));
             }
         }
 

@@ -69,7 +69,7 @@ public sealed class HttpTransferFaultTests : IDisposable
         using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Length: 8\n\nhalf\f, ok");
         using HttpOperation operation = _http.Get(peer.Url).Send();
 
-        SpinWait.SpinUntil(() => operation.Progress > 0f, Frames.Guard);
+        SpinWait.SpinUntil(() => operation.Progress > 0f, Frames.guard);
         Assert.Equal(0.5f, operation.Progress);
         peer.Continue();
         _pump.RunUntil(() => operation.IsDone);
@@ -83,7 +83,7 @@ public sealed class HttpTransferFaultTests : IDisposable
     {
         using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Length: 8\n\nhalf\f, ok");
         using HttpOperation operation = _http.Get(peer.Url).Send();
-        SpinWait.SpinUntil(() => operation.Progress > 0f, Frames.Guard); // the body has begun
+        SpinWait.SpinUntil(() => operation.Progress > 0f, Frames.guard); // the body has begun
 
         _http.Dispose();
         _pump.RunUntil(() => operation.IsDone);
@@ -104,7 +104,7 @@ public sealed class HttpTransferFaultTests : IDisposable
 
         using HttpOperation operation = _http.Get(peer.Url).Send();
         // The transfer has ended once it no longer counts as active; the outcome waits for a frame.
-        SpinWait.SpinUntil(() => _http.ActiveTransfers == 0, Frames.Guard);
+        SpinWait.SpinUntil(() => _http.ActiveTransfers == 0, Frames.guard);
 
         Assert.False(operation.IsDone);
         Assert.Equal(progress, operation.Progress);

@@ -20,7 +20,7 @@ public sealed class LocalAddressTests
         var proxy = new DirectToThisMachineProxy(new FixedProxy());
 
         Assert.Equal(thisMachine, LocalAddress.IsThisMachine(address));
-        Assert.Equal(thisMachine ? null : FixedProxy.Address, proxy.GetProxy(address));
+        Assert.Equal(thisMachine ? null : FixedProxy.address, proxy.GetProxy(address));
         Assert.Equal(thisMachine, proxy.IsBypassed(address));
     }
 
@@ -41,13 +41,13 @@ public sealed class LocalAddressTests
 
     private sealed class FixedProxy : IWebProxy
     {
-        public static readonly Uri Address = new("http://proxy.example.test:3128/");
+        public static readonly Uri address = new("http://proxy.example.test:3128/");
 
         public bool Bypassed { get; init; }
 
         public ICredentials? Credentials { get; set; }
 
-        public Uri? GetProxy(Uri destination) => Address;
+        public Uri? GetProxy(Uri destination) => address;
 
         public bool IsBypassed(Uri host) => Bypassed;
     }

@@ -9,8 +9,8 @@ public sealed class DocumentFaceTests
     private const float Size = 20f;
     private const string Arabic = "مرحبا";
     private const string Peace = "سلام";
-    private static readonly SKColor Ink = new(0, 0, 200);
-    private static readonly string _fontFile = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+    private static readonly SKColor ink = new(0, 0, 200);
+    private static readonly string fontFile = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
 
     [Theory]
     [InlineData("one two\nthree", 1000f, new[] { "one two", "three" })]
@@ -21,7 +21,7 @@ public sealed class DocumentFaceTests
     [InlineData("aa bb cc", 0f, new[] { "a", "a", "b", "b", "c", "c" })]
     public void Wrap_breaks_at_line_breaks_and_between_words(string text, float width, string[] expected)
     {
-        using var face = new DocumentFace(_fontFile);
+        using var face = new DocumentFace(fontFile);
 
         Assert.Equal(expected, face.Wrap(text, Size, width));
     }
@@ -29,7 +29,7 @@ public sealed class DocumentFaceTests
     [Fact]
     public void A_line_exactly_as_wide_as_the_box_stays_whole_and_a_hair_narrower_box_breaks_it()
     {
-        using var face = new DocumentFace(_fontFile);
+        using var face = new DocumentFace(fontFile);
         float width = face.Measure("aa", Size) + face.Measure(" ", Size) + face.Measure("bb", Size);
 
         Assert.Equal(["aa bb", "cc"], face.Wrap("aa bb cc", Size, width));
@@ -39,7 +39,7 @@ public sealed class DocumentFaceTests
     [Fact]
     public void A_word_wider_than_the_line_is_cut_between_whole_letters_that_fit()
     {
-        using var face = new DocumentFace(_fontFile);
+        using var face = new DocumentFace(fontFile);
         float four = face.Measure("abcd", Size);
 
         Assert.Equal(["x", "abcd", "efgh", "ij"], face.Wrap("x abcdefghij", Size, four));
@@ -52,7 +52,7 @@ public sealed class DocumentFaceTests
     [Fact]
     public void Measure_scales_with_the_size_and_an_empty_line_is_zero_wide()
     {
-        using var face = new DocumentFace(_fontFile);
+        using var face = new DocumentFace(fontFile);
 
         Assert.Equal(0f, face.Measure(string.Empty, Size));
         Assert.Equal(2f * face.Measure("Wave", 10f), face.Measure("Wave", 20f), 0.01f);
@@ -65,22 +65,22 @@ public sealed class DocumentFaceTests
     [Fact]
     public void A_subset_keeps_the_covered_letters_and_the_space_and_leaves_the_rest_out()
     {
-        byte[] subset = FontSubset.Of(_fontFile, "Hé!");
+        byte[] subset = FontSubset.Of(fontFile, "Hé!");
         using var data = SKData.CreateCopy(subset);
         using SKTypeface typeface = SKTypeface.FromData(data);
         using var font = new SKFont(typeface);
 
         Assert.All("Hé! ", c => Assert.NotEqual(0, font.GetGlyph(c)));
         Assert.All("Zx?", c => Assert.Equal(0, font.GetGlyph(c)));
-        Assert.True(subset.Length < new FileInfo(_fontFile).Length / 10, $"subset is {subset.Length} bytes");
-        Assert.Throws<ArgumentNullException>(() => FontSubset.Of(_fontFile, null!));
+        Assert.True(subset.Length < new FileInfo(fontFile).Length / 10, $"subset is {subset.Length} bytes");
+        Assert.Throws<ArgumentNullException>(() => FontSubset.Of(fontFile, null!));
     }
 
     [Fact]
     public void A_subset_face_measures_its_letters_as_the_whole_font_does()
     {
-        using var whole = new DocumentFace(_fontFile);
-        using var latin = new DocumentFace(_fontFile, "Hello");
+        using var whole = new DocumentFace(fontFile);
+        using var latin = new DocumentFace(fontFile, "Hello");
 
         Assert.Equal(whole.Measure("Hello", Size), latin.Measure("Hello", Size), 0.01f);
         Assert.NotEqual(whole.Measure("Z", Size), latin.Measure("Z", Size), 0.01f);
@@ -95,8 +95,8 @@ public sealed class DocumentFaceTests
     [InlineData("\uFEFF")]
     public void An_arabic_subset_keeps_the_presentation_forms_its_joined_letters_are_drawn_with(string form)
     {
-        using var whole = new DocumentFace(_fontFile);
-        using var arabic = new DocumentFace(_fontFile, "Anna " + Arabic);
+        using var whole = new DocumentFace(fontFile);
+        using var arabic = new DocumentFace(fontFile, "Anna " + Arabic);
 
         Assert.Equal(whole.Measure(form, Size), arabic.Measure(form, Size), 0.01f);
     }
@@ -154,7 +154,7 @@ public sealed class DocumentFaceTests
     [InlineData("Anna!", true, new[] { "!", "Anna" })]
     public void Mixed_direction_lines_draw_each_run_as_it_is_shaped_alone(string text, bool rightToLeft, string[] shownLeftToRight)
     {
-        using var face = new DocumentFace(_fontFile, null, rightToLeft);
+        using var face = new DocumentFace(fontFile, null, rightToLeft);
 
         using SKBitmap line = Render(face, text);
         using SKBitmap runs = RenderShaped(shownLeftToRight);
@@ -166,7 +166,7 @@ public sealed class DocumentFaceTests
     [Fact]
     public void Text_is_drawn_in_its_colour_with_smooth_edges()
     {
-        using var face = new DocumentFace(_fontFile);
+        using var face = new DocumentFace(fontFile);
 
         using SKBitmap drawn = Render(face, "Oslo");
 
@@ -179,7 +179,7 @@ public sealed class DocumentFaceTests
             }
         }
 
-        Assert.Contains(Ink, colours);
+        Assert.Contains(ink, colours);
         Assert.All(colours, c => Assert.Equal(c.Red, c.Green)); // white blended with blue only
         Assert.True(colours.Count(c => c.Red is > 40 and < 215) > 20, "edge pixels are blended");
     }
@@ -187,7 +187,7 @@ public sealed class DocumentFaceTests
     [Fact]
     public void Drawing_nothing_leaves_the_canvas_blank_and_a_missing_canvas_is_refused()
     {
-        using var face = new DocumentFace(_fontFile);
+        using var face = new DocumentFace(fontFile);
 
         using SKBitmap blank = Render(face, string.Empty);
 
@@ -201,7 +201,7 @@ public sealed class DocumentFaceTests
         var bitmap = new SKBitmap(new SKImageInfo(240, 32, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.White);
-        face.Draw(canvas, text, 4f + x, 24f, Size, Ink);
+        face.Draw(canvas, text, 4f + x, 24f, Size, ink);
         canvas.Flush();
         return bitmap;
     }
@@ -211,10 +211,10 @@ public sealed class DocumentFaceTests
     {
         var bitmap = new SKBitmap(new SKImageInfo(240, 32, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
-        using SKTypeface typeface = SKTypeface.FromFile(_fontFile);
+        using SKTypeface typeface = SKTypeface.FromFile(fontFile);
         using var shaper = new SkiaSharp.HarfBuzz.SKShaper(typeface);
         using var font = new SKFont(typeface, Size) { Subpixel = true, Edging = SKFontEdging.Antialias };
-        using var paint = new SKPaint { Color = Ink, IsAntialias = true };
+        using var paint = new SKPaint { Color = ink, IsAntialias = true };
         canvas.Clear(SKColors.White);
         float x = 4f;
         foreach (string run in runs)

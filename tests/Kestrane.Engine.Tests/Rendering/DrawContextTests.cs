@@ -5,7 +5,7 @@ namespace Kestrane.Engine.Tests.Rendering;
 
 public sealed class DrawContextTests
 {
-    private static readonly Color4 Teal = new(0.2f, 0.4f, 0.6f, 0.8f);
+    private static readonly Color4 teal = new(0.2f, 0.4f, 0.6f, 0.8f);
 
     [Fact]
     public void A_clip_is_the_whole_pixel_bounds_of_the_rectangle_as_the_target_sees_it()
@@ -94,11 +94,11 @@ public sealed class DrawContextTests
         var backend = new RecordingBackend();
         var context = new DrawContext(backend) { WorldToTarget = Matrix4x4.CreateTranslation(100f, 0f, 0f), Alpha = 0.5f };
 
-        context.FillRect(Matrix4x4.CreateScale(2f), new Rect(10f, 20f, 30f, 10f), Teal, null, new Rect(0.25f, 0.5f, 0.5f, 0.25f));
+        context.FillRect(Matrix4x4.CreateScale(2f), new Rect(10f, 20f, 30f, 10f), teal, null, new Rect(0.25f, 0.5f, 0.5f, 0.25f));
 
         DrawVertex[] v = Assert.Single(backend.Draws).Vertices;
         Assert.Equal(6, v.Length);
-        Assert.All(v, vertex => Assert.Equal(Teal.WithAlpha(0.4f), vertex.Color));
+        Assert.All(v, vertex => Assert.Equal(teal.WithAlpha(0.4f), vertex.Color));
         Dictionary<Vector2, Vector2> uvAt = v.DistinctBy(x => x.Position).ToDictionary(x => x.Position, x => x.Uv);
         Assert.Equal(new Vector2(0.25f, 0.5f), uvAt[new Vector2(120f, 40f)]);
         Assert.Equal(new Vector2(0.75f, 0.5f), uvAt[new Vector2(180f, 40f)]);
@@ -117,7 +117,7 @@ public sealed class DrawContextTests
     {
         var backend = new RecordingBackend();
         var context = new DrawContext(backend) { Alpha = groupAlpha };
-        Color4 color = Teal.WithAlpha(colorAlpha);
+        Color4 color = teal.WithAlpha(colorAlpha);
         var mesh = new Mesh();
         mesh.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY]);
         mesh.SetTriangles([0, 1, 2]);
@@ -140,10 +140,10 @@ public sealed class DrawContextTests
         mesh.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY]);
         mesh.SetTriangles([0, 1, 2]);
 
-        context.FillRect(Matrix4x4.Identity, new Rect(0f, 0f, 10f, 10f), Teal);
-        context.FillRoundedRect(Matrix4x4.Identity, new Rect(0f, 0f, 10f, 10f), 4f, Teal);
-        context.DrawPolyline(Matrix4x4.Identity, [Vector2.Zero, new Vector2(10f, 0f)], 2f, Teal);
-        context.DrawMesh(Matrix4x4.Identity, mesh, Teal);
+        context.FillRect(Matrix4x4.Identity, new Rect(0f, 0f, 10f, 10f), teal);
+        context.FillRoundedRect(Matrix4x4.Identity, new Rect(0f, 0f, 10f, 10f), 4f, teal);
+        context.DrawPolyline(Matrix4x4.Identity, [Vector2.Zero, new Vector2(10f, 0f)], 2f, teal);
+        context.DrawMesh(Matrix4x4.Identity, mesh, teal);
 
         Assert.Equal(["draw 2", "draw 18 textured", "draw 18", "draw 1"], backend.Calls);
         Assert.All(backend.Draws, d => Assert.Equal(0.008f, d.Vertices.Max(v => v.Color.A), 4));
@@ -244,7 +244,7 @@ public sealed class DrawContextTests
         mesh.SetVertices(vertices);
         mesh.SetTriangles(triangles);
 
-        context.DrawMesh(Matrix4x4.CreateTranslation(50f, 50f, 0f), mesh, Teal);
+        context.DrawMesh(Matrix4x4.CreateTranslation(50f, 50f, 0f), mesh, teal);
 
         RecordingBackend.Draw draw = Assert.Single(backend.Draws);
         Assert.Equal(120, draw.Vertices.Length);
@@ -255,9 +255,9 @@ public sealed class DrawContextTests
         Assert.Null(draw.Texture);
 
         backend.Calls.Clear();
-        context.DrawMesh(Matrix4x4.Identity, new Mesh(), Teal);
+        context.DrawMesh(Matrix4x4.Identity, new Mesh(), teal);
         Assert.Empty(backend.Calls);
-        Assert.Throws<ArgumentNullException>(() => context.DrawMesh(Matrix4x4.Identity, null!, Teal));
+        Assert.Throws<ArgumentNullException>(() => context.DrawMesh(Matrix4x4.Identity, null!, teal));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Kestrane.Engine.Tests.Rendering;
 /// <summary>Fonts, their faces per pixel size and the glyph atlas, and the shaper under them.</summary>
 public sealed class FontFaceTests
 {
-    private static readonly string _fontFile = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+    private static readonly string fontFile = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
 
     [Fact]
     public void A_font_file_that_is_missing_or_no_font_is_refused_with_its_reason()
@@ -31,7 +31,7 @@ public sealed class FontFaceTests
     [Fact]
     public void Faces_are_made_once_per_clamped_size_and_a_disposed_font_makes_no_more()
     {
-        var font = Font.FromFile(_fontFile);
+        var font = Font.FromFile(fontFile);
 
         Assert.Equal("DejaVuSans", font.Name);
         Assert.Same(font.GetFace(24), font.GetFace(24));
@@ -53,7 +53,7 @@ public sealed class FontFaceTests
     [InlineData(100, 93f, 24f, 2048, 512)]
     public void Face_metrics_are_whole_pixels_and_the_atlas_starts_at_a_row_of_glyphs(int size, float ascent, float descent, int atlasWidth, int atlasHeight)
     {
-        using var font = Font.FromFile(_fontFile);
+        using var font = Font.FromFile(fontFile);
         FontFace face = font.GetFace(size);
 
         Assert.Equal(ascent, face.Ascent);
@@ -64,7 +64,7 @@ public sealed class FontFaceTests
     [Fact]
     public void Glyphs_are_rasterised_once_white_with_their_ink_in_alpha_and_never_overlap_as_the_atlas_grows()
     {
-        using var font = Font.FromFile(_fontFile);
+        using var font = Font.FromFile(fontFile);
         FontFace face = font.GetFace(250);
         int startHeight = face.Atlas.Height;
         string letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
@@ -108,7 +108,7 @@ public sealed class FontFaceTests
     [Fact]
     public void A_new_glyph_is_drawn_antialiased_and_marks_the_atlas_for_upload()
     {
-        using var font = Font.FromFile(_fontFile);
+        using var font = Font.FromFile(fontFile);
         FontFace face = font.GetFace(30);
         int version = face.Atlas.Version, height = face.Atlas.Height;
 
@@ -133,7 +133,7 @@ public sealed class FontFaceTests
     [Fact]
     public void A_full_atlas_at_its_largest_leaves_further_glyphs_out_and_keeps_the_others()
     {
-        using var font = Font.FromFile(_fontFile);
+        using var font = Font.FromFile(fontFile);
         FontFace face = font.GetFace(Font.MaxPixelSize);
         string letters = string.Concat(Enumerable.Range(0x41, 0x17F - 0x41).Select(c => (char)c).Where(char.IsLetter));
 
@@ -151,7 +151,7 @@ public sealed class FontFaceTests
     [Fact]
     public void A_glyph_without_ink_takes_no_atlas_room()
     {
-        using var font = Font.FromFile(_fontFile);
+        using var font = Font.FromFile(fontFile);
         FontFace face = font.GetFace(30);
         var shaped = new ShapedGlyph[1];
         face.Shaper.Shape(" ", 0, 1, rightToLeft: false, ref shaped, 0);

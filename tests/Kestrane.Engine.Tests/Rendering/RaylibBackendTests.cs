@@ -11,8 +11,8 @@ namespace Kestrane.Engine.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public sealed class RaylibBackendTests(WindowFixture fixture)
 {
-    private static readonly Color4 Navy = Color4.FromHex("#204060");
-    private static readonly Color4 Red = Color4.FromHex("#FF0000");
+    private static readonly Color4 navy = Color4.FromHex("#204060");
+    private static readonly Color4 red = Color4.FromHex("#FF0000");
 
     private RaylibRenderBackend Backend => fixture.Window!.Backend;
 
@@ -23,53 +23,53 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         Assert.Equal(1f, Backend.DpiScale);
 
         Backend.BeginTarget(null);
-        Backend.Clear(Navy);
-        Backend.DrawTriangles(Quad(10, 10, 50, 30, Red), null);
+        Backend.Clear(navy);
+        Backend.DrawTriangles(Quad(10, 10, 50, 30, red), null);
         Backend.DrawTriangles(Quad(30, 10, 70, 30, Color4.White.WithAlpha(0.5f)), null);
         Backend.DrawTriangles(Quad(0, 790, 20, 800, Color4.White), null);
         // Wound the other way round: drawn all the same (no face is culled).
-        Backend.DrawTriangles([new(new Vector2(100f, 100f), Vector2.Zero, Red), new(new Vector2(100f, 140f), Vector2.Zero, Red), new(new Vector2(140f, 100f), Vector2.Zero, Red)], null);
+        Backend.DrawTriangles([new(new Vector2(100f, 100f), Vector2.Zero, red), new(new Vector2(100f, 140f), Vector2.Zero, red), new(new Vector2(140f, 100f), Vector2.Zero, red)], null);
         using Texture shot = Backend.CaptureSurface();
         Backend.EndTarget();
 
         Assert.Equal((450, 800), (shot.Width, shot.Height));
-        AssertPixel(Navy, shot, 5, 5);
-        AssertPixel(Red, shot, 20, 20);
+        AssertPixel(navy, shot, 5, 5);
+        AssertPixel(red, shot, 20, 20);
         AssertPixel(Color4.FromBytes(255, 128, 128), shot, 40, 20);
         AssertPixel(Color4.FromBytes(144, 160, 176), shot, 60, 20);
-        AssertPixel(Navy, shot, 75, 20);
+        AssertPixel(navy, shot, 75, 20);
         AssertPixel(Color4.White, shot, 10, 795);
-        AssertPixel(Navy, shot, 10, 785);
-        AssertPixel(Navy, shot, 25, 795);
-        AssertPixel(Red, shot, 105, 105);
+        AssertPixel(navy, shot, 10, 785);
+        AssertPixel(navy, shot, 25, 795);
+        AssertPixel(red, shot, 105, 105);
     }
 
     [WindowFact]
     public void A_clip_limits_drawing_until_it_is_lifted_and_the_frame_ends_lifts_it_too()
     {
         Backend.BeginTarget(null);
-        Backend.Clear(Navy);
+        Backend.Clear(navy);
         Backend.SetClip(new Rect(100f, 100f, 20f, 10f));
-        Backend.DrawTriangles(Quad(0, 0, 200, 200, Red), null);
+        Backend.DrawTriangles(Quad(0, 0, 200, 200, red), null);
         Backend.SetClip(new Rect(300f, 300f, -5f, 10f));
-        Backend.DrawTriangles(Quad(250, 250, 350, 350, Red), null);
+        Backend.DrawTriangles(Quad(250, 250, 350, 350, red), null);
         Backend.SetClip(null);
         Backend.DrawTriangles(Quad(400, 400, 410, 410, Color4.White), null);
         Backend.SetClip(new Rect(0f, 0f, 1f, 1f));
         using Texture clipped = Backend.CaptureSurface();
         Backend.EndTarget();
 
-        AssertPixel(Red, clipped, 105, 105);
-        AssertPixel(Red, clipped, 119, 109);
-        AssertPixel(Navy, clipped, 99, 105);
-        AssertPixel(Navy, clipped, 120, 105);
-        AssertPixel(Navy, clipped, 105, 110);
-        AssertPixel(Navy, clipped, 105, 99);
-        AssertPixel(Navy, clipped, 300, 300);
+        AssertPixel(red, clipped, 105, 105);
+        AssertPixel(red, clipped, 119, 109);
+        AssertPixel(navy, clipped, 99, 105);
+        AssertPixel(navy, clipped, 120, 105);
+        AssertPixel(navy, clipped, 105, 110);
+        AssertPixel(navy, clipped, 105, 99);
+        AssertPixel(navy, clipped, 300, 300);
         AssertPixel(Color4.White, clipped, 405, 405);
 
         Backend.BeginTarget(null);
-        Backend.Clear(Navy);
+        Backend.Clear(navy);
         Backend.DrawTriangles(Quad(400, 400, 410, 410, Color4.White), null);
         using Texture next = Backend.CaptureSurface();
         Backend.EndTarget();
@@ -88,7 +88,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         }
 
         Backend.BeginTarget(null);
-        Backend.Clear(Navy);
+        Backend.Clear(navy);
         Backend.DrawTriangles(vertices.ToArray(), null);
         using Texture shot = Backend.CaptureSurface();
         Backend.EndTarget();
@@ -96,8 +96,8 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         AssertPixel(Color4.FromBytes(0, 255, 0), shot, 0, 200);
         AssertPixel(Color4.FromBytes(100, 255, 0), shot, 150, 201);
         AssertPixel(Color4.FromBytes(200, 255, 0), shot, 299, 202);
-        AssertPixel(Navy, shot, 300, 202);
-        AssertPixel(Navy, shot, 10, 203);
+        AssertPixel(navy, shot, 300, 202);
+        AssertPixel(navy, shot, 10, 203);
     }
 
     [WindowFact]
@@ -127,7 +127,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         }
 
         // Written but not applied: the GPU keeps the picture it has. Applied: the new one shows.
-        sharp.SetPixel(0, 0, Red);
+        sharp.SetPixel(0, 0, red);
         using (Texture shot = Frame(() => Backend.DrawTriangles(Quad(0, 300, 100, 310, Color4.White), sharp)))
         {
             AssertPixel(Color4.Black, shot, 45, 305);
@@ -136,7 +136,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         sharp.Apply();
         using (Texture shot = Frame(() => Backend.DrawTriangles(Quad(0, 300, 100, 310, Color4.White), sharp)))
         {
-            AssertPixel(Red, shot, 45, 305);
+            AssertPixel(red, shot, 45, 305);
         }
 
         // A new size needs a new GPU picture: wider, then taller.
@@ -144,14 +144,14 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         {
             sharp.Resize(width, height);
             sharp.Fill(Color4.FromHex("#00FF00"));
-            sharp.SetPixel(3, 0, Navy);
-            sharp.SetPixel(3, height - 1, Navy);
-            sharp.SetPixel(0, height - 1, Red);
+            sharp.SetPixel(3, 0, navy);
+            sharp.SetPixel(3, height - 1, navy);
+            sharp.SetPixel(0, height - 1, red);
             sharp.Apply();
             using Texture shot = Frame(() => Backend.DrawTriangles(Quad(0, 300, 100, 310, Color4.FromHex("#FFFF00")), sharp));
             AssertPixel(Color4.FromHex("#00FF00"), shot, 45, 301);
             AssertPixel(Color4.FromHex("#204000"), shot, 90, 301);
-            AssertPixel(Red, shot, 10, 309);
+            AssertPixel(red, shot, 10, 309);
         }
     }
 
@@ -165,10 +165,10 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
         {
             Backend.BeginTarget(target);
             Backend.Clear(Color4.Clear);
-            Backend.DrawTriangles(Quad(0, 0, 16, 8, round == 0 ? Red : Color4.White), null);
+            Backend.DrawTriangles(Quad(0, 0, 16, 8, round == 0 ? red : Color4.White), null);
             // A clip still in force when the target ends applies to what was drawn under it, and no further.
             Backend.SetClip(new Rect(40f, 0f, 10f, 10f));
-            Backend.DrawTriangles(Quad(30, 0, 64, 32, Red), null);
+            Backend.DrawTriangles(Quad(30, 0, 64, 32, red), null);
             Backend.EndTarget();
             int version = readBack.Version;
 
@@ -176,17 +176,17 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
 
             Assert.Equal((64, 32), (readBack.Width, readBack.Height));
             Assert.True(readBack.Version > version, "the read-back marks the pixels changed");
-            Assert.Equal(round == 0 ? Red : Color4.White, readBack.GetPixel(4, 4));
+            Assert.Equal(round == 0 ? red : Color4.White, readBack.GetPixel(4, 4));
             Assert.Equal(Color4.Clear, readBack.GetPixel(4, 28));
             Assert.Equal(Color4.Clear, readBack.GetPixel(20, 4));
-            Assert.Equal(Red, readBack.GetPixel(45, 5));
+            Assert.Equal(red, readBack.GetPixel(45, 5));
             Assert.Equal(Color4.Clear, readBack.GetPixel(35, 5));
             Assert.Equal(Color4.Clear, readBack.GetPixel(45, 15));
         }
 
         // Ended without a read-back after it, a target still hands drawing back to the window.
         Backend.BeginTarget(target);
-        Backend.DrawTriangles(Quad(0, 0, 64, 32, Red), null);
+        Backend.DrawTriangles(Quad(0, 0, 64, 32, red), null);
         Backend.EndTarget();
 
         // The window is drawn into again, not the target.
@@ -206,7 +206,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     public void The_renderer_draws_a_scene_through_the_window_and_a_screenshot_saves_it()
     {
         var runtime = new Kestrane.Engine.Core.Runtime(new Kestrane.Engine.Core.FixedFrameClock(0.05f));
-        var renderer = new RenderSystem(Backend) { ClearColor = Navy };
+        var renderer = new RenderSystem(Backend) { ClearColor = navy };
         runtime.AddSystem(renderer);
         string folder = Path.Combine(Path.GetTempPath(), "kestrane-backend-tests", "shots");
         string path = Path.Combine(folder, "frame.png");
@@ -219,7 +219,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
 
         using Texture saved = TextureCodec.Decode(File.ReadAllBytes(path));
         Assert.Equal((450, 800), (saved.Width, saved.Height));
-        AssertPixel(Navy, saved, 200, 400);
+        AssertPixel(navy, saved, 200, 400);
     }
 
     [WindowFact]
@@ -388,7 +388,7 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     private Texture Frame(Action draw)
     {
         Backend.BeginTarget(null);
-        Backend.Clear(Navy);
+        Backend.Clear(navy);
         draw();
         Texture shot = Backend.CaptureSurface();
         Backend.EndTarget();

@@ -6,9 +6,9 @@ namespace Kestrane.Engine.Tests.Rendering;
 /// <summary>What a drawn layout hands the backend: one textured quad per inked glyph, placed, coloured and mapped onto the atlas.</summary>
 public sealed class TextDrawingTests
 {
-    private static readonly Color4 _white = new(1f, 1f, 1f);
-    private static readonly Color4 _red = new(1f, 0f, 0f);
-    private static readonly Color4 _blue = new(0f, 0f, 1f);
+    private static readonly Color4 white = new(1f, 1f, 1f);
+    private static readonly Color4 red = new(1f, 0f, 0f);
+    private static readonly Color4 blue = new(0f, 0f, 1f);
     private static readonly Rect defaultBox = new(10f, 20f, 300f, 100f);
 
     private static FontFace Regular => TestFonts.Regular.GetFace(24);
@@ -34,7 +34,7 @@ public sealed class TextDrawingTests
     {
         var backend = new RecordingBackend();
         var context = new DrawContext(backend) { Alpha = alpha, WorldToTarget = worldToTarget ?? Matrix4x4.Identity };
-        context.DrawText(localToWorld ?? Matrix4x4.Identity, box ?? defaultBox, layout, horizontal, vertical, palette ?? [_white], colors ?? [], scroll);
+        context.DrawText(localToWorld ?? Matrix4x4.Identity, box ?? defaultBox, layout, horizontal, vertical, palette ?? [white], colors ?? [], scroll);
         return backend.Quads;
     }
 
@@ -174,11 +174,11 @@ public sealed class TextDrawingTests
     {
         TextLayout layout = Layout("1234");
 
-        List<Quad> quads = Draw(layout, palette: [_white, _red, _blue], colors: [1, 0, 7], alpha: 0.5f);
+        List<Quad> quads = Draw(layout, palette: [white, red, blue], colors: [1, 0, 7], alpha: 0.5f);
 
-        Assert.Equal([_red.WithAlpha(0.5f), _white.WithAlpha(0.5f), _blue.WithAlpha(0.5f), _white.WithAlpha(0.5f)], quads.Select(q => q.Color));
-        Assert.Equal(3, Draw(layout, palette: [_white, _red with { A = 0f }], colors: [0, 1]).Count);
-        Assert.Empty(Draw(layout, palette: [_white], alpha: 0f));
+        Assert.Equal([red.WithAlpha(0.5f), white.WithAlpha(0.5f), blue.WithAlpha(0.5f), white.WithAlpha(0.5f)], quads.Select(q => q.Color));
+        Assert.Equal(3, Draw(layout, palette: [white, red with { A = 0f }], colors: [0, 1]).Count);
+        Assert.Empty(Draw(layout, palette: [white], alpha: 0f));
     }
 
     [Fact]
@@ -188,8 +188,8 @@ public sealed class TextDrawingTests
         var backend = new RecordingBackend();
         var context = new DrawContext(backend);
 
-        context.DrawText(Matrix4x4.Identity, defaultBox, Layout("123", bold, [false, true, false]), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
-        context.DrawText(Matrix4x4.Identity, defaultBox, Layout("123", bold), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout("123", bold, [false, true, false]), HorizontalAlignment.Left, VerticalAlignment.Top, white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout("123", bold), HorizontalAlignment.Left, VerticalAlignment.Top, white);
 
         Assert.Equal([6 * 2, 6, 6 * 3], backend.Calls);
         Assert.Equal([Regular.Atlas, Regular.Atlas, bold.Atlas, Regular.Atlas, Regular.Atlas, Regular.Atlas], backend.Quads.Select(q => q.Texture));
@@ -202,16 +202,16 @@ public sealed class TextDrawingTests
         var context = new DrawContext(backend);
         string text = string.Concat(Enumerable.Repeat("12345", 12));
 
-        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, white);
         Assert.Equal([6 * 60], backend.Calls);
 
-        context.DrawText(Matrix4x4.Identity, defaultBox, new TextLayout(), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
-        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(string.Empty), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, new TextLayout(), HorizontalAlignment.Left, VerticalAlignment.Top, white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(string.Empty), HorizontalAlignment.Left, VerticalAlignment.Top, white);
         context.DrawText(Matrix4x4.Identity, defaultBox, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, [], [], Vector2.Zero);
-        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, _white with { A = 0f });
-        context.DrawText(Matrix4x4.Identity, defaultBox, Layout("   "), HorizontalAlignment.Left, VerticalAlignment.Top, _white);
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout(text), HorizontalAlignment.Left, VerticalAlignment.Top, white with { A = 0f });
+        context.DrawText(Matrix4x4.Identity, defaultBox, Layout("   "), HorizontalAlignment.Left, VerticalAlignment.Top, white);
         Assert.Single(backend.Calls);
-        Assert.Throws<ArgumentNullException>(() => context.DrawText(Matrix4x4.Identity, defaultBox, null!, HorizontalAlignment.Left, VerticalAlignment.Top, _white));
+        Assert.Throws<ArgumentNullException>(() => context.DrawText(Matrix4x4.Identity, defaultBox, null!, HorizontalAlignment.Left, VerticalAlignment.Top, white));
     }
 
     private readonly record struct Quad(Vector2 Min, Vector2 Size, Vector2 UvMin, Vector2 UvSize, Color4 Color, Texture? Texture);

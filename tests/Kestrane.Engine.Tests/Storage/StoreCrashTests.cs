@@ -16,7 +16,7 @@ public sealed class StoreCrashTests : IDisposable
     private const int Rounds = 20;
 
     // About 10 KB of keys, so one flush rewrites several pages and a torn write would show.
-    private static readonly string _keyPrefix = new string('k', 200) + "-";
+    private static readonly string keyPrefix = new string('k', 200) + "-";
 
     private readonly TempFolder _folder = new();
 
@@ -40,12 +40,12 @@ public sealed class StoreCrashTests : IDisposable
             using var capture = LogCapture.Begin();
             using (var store = new SqliteKeyValueStore(storeFile))
             {
-                int generation = store.GetInt(_keyPrefix + "0");
+                int generation = store.GetInt(keyPrefix + "0");
                 string context = $"round {round}, killed after {delayMs} ms, last printed flush {lastPrinted}";
                 Assert.True(generation >= floor && generation <= floor + 1, $"generation {generation} ({context})");
                 for (int i = 1; i < KeyCount; i++)
                 {
-                    Assert.True(generation == store.GetInt(_keyPrefix + i), $"key {i} differs from key 0 ({context})");
+                    Assert.True(generation == store.GetInt(keyPrefix + i), $"key {i} differs from key 0 ({context})");
                 }
 
                 Assert.Equal(generation == 0 ? "" : generation.ToString(CultureInfo.InvariantCulture), store.GetString("label"));
@@ -75,7 +75,7 @@ public sealed class StoreCrashTests : IDisposable
         start.ArgumentList.Add(ChildAssembly());
         start.ArgumentList.Add(storeFile);
         start.ArgumentList.Add(KeyCount.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(_keyPrefix);
+        start.ArgumentList.Add(keyPrefix);
 
         using var ready = new ManualResetEventSlim();
         int lastPrinted = 0;

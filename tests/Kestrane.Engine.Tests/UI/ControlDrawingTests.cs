@@ -7,7 +7,7 @@ namespace Kestrane.Engine.Tests.UI;
 /// <summary>Where and in what colour controls draw, read from the draw calls that reach the backend.</summary>
 public sealed class ControlDrawingTests
 {
-    private static readonly Vector2 _center = new(540f, 1200f);
+    private static readonly Vector2 center = new(540f, 1200f);
 
     private static void Near(Rect expected, Rect actual)
     {
@@ -27,7 +27,7 @@ public sealed class ControlDrawingTests
         string script, HorizontalAlignment alignment, float width, int start, int end, bool scrolled)
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _center, width: width);
+        InputField field = form.AddField("Field", center, width: width);
         field.TextLabel!.HorizontalAlignment = alignment;
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
@@ -37,7 +37,7 @@ public sealed class ControlDrawingTests
 
         // The text box: the field less 24 units each side and 8 above and below, at the canvas's half scale.
         float scale = form.Ui.Canvas.ScaleFactor;
-        var box = new Rect((_center.X - (width * 0.5f) + 24f) * scale, (_center.Y - 52f) * scale, (width - 48f) * scale, 104f * scale);
+        var box = new Rect((center.X - (width * 0.5f) + 24f) * scale, (center.Y - 52f) * scale, (width - 48f) * scale, 104f * scale);
         TextLayout layout = field.TextLabel.Layout;
         float left = box.X + layout.LineOffset(0, box.Width, alignment) + (field.TextLabel.ScrollOffset.X * scale);
         float top = box.YMax - layout.TopOffset(box.Height, VerticalAlignment.Middle);
@@ -61,7 +61,7 @@ public sealed class ControlDrawingTests
     public void Any_action_in_the_field_shows_the_caret_at_once(string action)
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _center);
+        InputField field = form.AddField("Field", center);
         field.Text = "abcdef";
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
@@ -78,13 +78,13 @@ public sealed class ControlDrawingTests
                 form.Run("\"x\"");
                 break;
             case "click":
-                form.Ui.Input.Press(form.Ui.Screen(_center));
+                form.Ui.Input.Press(form.Ui.Screen(center));
                 form.Ui.Runtime.RunFrame();
                 break;
             case "drag":
-                form.Ui.Input.Press(form.Ui.Screen(_center));
+                form.Ui.Input.Press(form.Ui.Screen(center));
                 form.Ui.Runtime.RunFrames(11);
-                form.Ui.Input.MoveTo(form.Ui.Screen(_center + new Vector2(100f, 0f)));
+                form.Ui.Input.MoveTo(form.Ui.Screen(center + new Vector2(100f, 0f)));
                 form.Ui.Runtime.RunFrame();
                 break;
             case "code":
@@ -103,7 +103,7 @@ public sealed class ControlDrawingTests
     public void A_selection_across_a_change_of_direction_is_drawn_as_one_box_per_touching_stretch()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _center);
+        InputField field = form.AddField("Field", center);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
         form.Run("\"abc مرحبا\"|Home|Shift+Right|Shift+Right|Shift+Right|Shift+Right|Shift+Right|Shift+Right");
@@ -113,7 +113,7 @@ public sealed class ControlDrawingTests
         // "abc " stays at the left; the first two Arabic letters sit at the right end of their run.
         TextLayout layout = field.TextLabel!.Layout;
         Assert.Equal(2, boxes.Length);
-        float boxLeft = (_center.X - 400f + 24f) * form.Ui.Canvas.ScaleFactor;
+        float boxLeft = (center.X - 400f + 24f) * form.Ui.Canvas.ScaleFactor;
         Assert.Equal(boxLeft, boxes[0].Pixels.X, 0.01f);
         Assert.Equal(layout.Advance(0) + layout.Advance(1) + layout.Advance(2) + layout.Advance(3), boxes[0].Pixels.Width, 0.01f);
         Assert.Equal(layout.Advance(4) + layout.Advance(5), boxes[1].Pixels.Width, 0.01f);
@@ -126,7 +126,7 @@ public sealed class ControlDrawingTests
     public void In_right_to_left_text_longer_than_the_field_the_caret_stays_inside_the_box(string key)
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _center, width: 300f);
+        InputField field = form.AddField("Field", center, width: 300f);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
         form.Run("\"مرحبا بكم في هذا التطبيق الجميل جدا\"|" + key);
@@ -134,7 +134,7 @@ public sealed class ControlDrawingTests
         DrawLog.Draw caret = Assert.Single(form.Ui.DrawFrame(), d => d.Color == field.CaretColor && d.Texture is null);
 
         float scale = form.Ui.Canvas.ScaleFactor;
-        float boxLeft = (_center.X - 150f + 24f) * scale, boxRight = (_center.X + 150f - 24f) * scale;
+        float boxLeft = (center.X - 150f + 24f) * scale, boxRight = (center.X + 150f - 24f) * scale;
         Assert.InRange(caret.Pixels.X, boxLeft - caret.Pixels.Width, boxRight);
         Assert.True(field.TextLabel!.PreferredWidth > 300f, "the text is longer than the field");
     }
@@ -143,7 +143,7 @@ public sealed class ControlDrawingTests
     public void The_caret_blinks_and_nothing_is_drawn_over_a_field_that_is_not_selected_or_not_interactable()
     {
         var form = new FormScene();
-        InputField field = form.AddField("Field", _center);
+        InputField field = form.AddField("Field", center);
         form.Ui.Runtime.RunFrame();
         form.Events.SetSelected(field.SceneObject);
         form.Run("\"abc\"|Shift+Left");

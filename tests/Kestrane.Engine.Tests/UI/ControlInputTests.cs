@@ -13,19 +13,19 @@ namespace Kestrane.Engine.Tests.UI;
 
 public sealed class ControlInputTests
 {
-    private static readonly Vector2 _center = new(540f, 960f);
-    private static readonly Vector2 _size = new(400f, 120f);
+    private static readonly Vector2 center = new(540f, 960f);
+    private static readonly Vector2 size = new(400f, 120f);
 
     [Fact]
     public void A_button_fires_once_on_release_inside_it()
     {
         var scene = new UiScene();
-        (Button button, _) = scene.AddButton("Button", _center, _size);
+        (Button button, _) = scene.AddButton("Button", center, size);
         int clicks = 0;
         button.Clicked += () => clicks++;
         scene.Runtime.RunFrame();
 
-        scene.Input.Press(scene.Screen(_center));
+        scene.Input.Press(scene.Screen(center));
         scene.Runtime.RunFrames(3);
         Assert.Equal(0, clicks);
         Assert.Equal(SelectionState.Pressed, button.State);
@@ -42,15 +42,15 @@ public sealed class ControlInputTests
     public void A_press_that_starts_on_the_button_clicks_only_when_released_over_it(bool startsInside, float releaseOffset, int expected)
     {
         var scene = new UiScene();
-        (Button button, _) = scene.AddButton("Button", _center, _size);
+        (Button button, _) = scene.AddButton("Button", center, size);
         int clicks = 0;
         button.Clicked += () => clicks++;
         scene.Runtime.RunFrame();
 
-        Vector2 start = startsInside ? _center : _center + new Vector2(0f, 400f);
+        Vector2 start = startsInside ? center : center + new Vector2(0f, 400f);
         scene.Input.Press(scene.Screen(start));
         scene.Runtime.RunFrame();
-        scene.Input.MoveTo(scene.Screen(_center + new Vector2(0f, releaseOffset)));
+        scene.Input.MoveTo(scene.Screen(center + new Vector2(0f, releaseOffset)));
         scene.Runtime.RunFrame();
         scene.Input.Release();
         scene.Runtime.RunFrame();
@@ -62,7 +62,7 @@ public sealed class ControlInputTests
     public void A_button_shown_in_the_middle_of_a_frame_takes_its_state_colour_before_it_is_drawn()
     {
         var scene = new UiScene();
-        (Button button, Image image) = scene.AddButton("Button", _center, _size);
+        (Button button, Image image) = scene.AddButton("Button", center, size);
         scene.Runtime.RunFrames(2);
         button.SceneObject.SetActive(false);
         button.Colors = button.Colors with { Normal = Kestrane.Engine.Rendering.Color4.FromHex("#E4D6C5") };
@@ -76,13 +76,13 @@ public sealed class ControlInputTests
     public void A_non_interactable_button_ignores_input_and_shows_its_disabled_colour()
     {
         var scene = new UiScene();
-        (Button button, Image image) = scene.AddButton("Button", _center, _size);
+        (Button button, Image image) = scene.AddButton("Button", center, size);
         button.Interactable = false;
         int clicks = 0;
         button.Clicked += () => clicks++;
 
         scene.Runtime.RunFrames(2);
-        scene.Click(_center);
+        scene.Click(center);
 
         Assert.Equal(0, clicks);
         Assert.Equal(SelectionState.Disabled, button.State);
@@ -93,7 +93,7 @@ public sealed class ControlInputTests
     public void A_control_shown_between_two_frames_already_has_its_states_colours_and_its_labels()
     {
         var scene = new UiScene();
-        (Button button, Image image) = scene.AddButton("Button", _center, _size);
+        (Button button, Image image) = scene.AddButton("Button", center, size);
         Label label = button.SceneObject.CreateChild("Label", new RectTransform()).AddComponent<Label>();
         StateTint tint = button.SceneObject.AddComponent<StateTint>(t =>
         {
@@ -118,9 +118,9 @@ public sealed class ControlInputTests
     public void Colours_ease_to_the_pressed_state_over_120_ms()
     {
         var scene = new UiScene(frameSeconds: 0.06f);
-        (Button button, Image image) = scene.AddButton("Button", _center, _size);
+        (Button button, Image image) = scene.AddButton("Button", center, size);
         scene.Runtime.RunFrame();
-        scene.Input.Press(scene.Screen(_center));
+        scene.Input.Press(scene.Screen(center));
 
         scene.Runtime.RunFrame();
         Color4Assert.Between(button.Colors.Highlighted, button.Colors.Pressed, image.Tint);
@@ -135,7 +135,7 @@ public sealed class ControlInputTests
     public void A_canvas_group_rules_over_the_controls_in_its_subtree(float alpha, bool interactable, bool blocksRaycasts, int expected)
     {
         var scene = new UiScene();
-        var panel = scene.Element("Panel", _center, new Vector2(1000f, 1000f));
+        var panel = scene.Element("Panel", center, new Vector2(1000f, 1000f));
         panel.AddComponent<CanvasGroup>(g =>
         {
             g.Alpha = alpha;
@@ -143,12 +143,12 @@ public sealed class ControlInputTests
             g.BlocksRaycasts = blocksRaycasts;
         });
         var holder = panel.CreateChild("Holder", new RectTransform());
-        (Button button, _) = scene.AddButton("Button", Vector2.Zero, _size, holder);
+        (Button button, _) = scene.AddButton("Button", Vector2.Zero, size, holder);
         int clicks = 0;
         button.Clicked += () => clicks++;
         scene.Runtime.RunFrame();
 
-        scene.Click(_center);
+        scene.Click(center);
 
         Assert.Equal(expected, clicks);
         Assert.Equal(alpha, CanvasGroup.EffectiveAlpha(button.SceneObject));
@@ -158,11 +158,11 @@ public sealed class ControlInputTests
     public void Nested_canvas_groups_multiply_their_alphas_and_a_disabled_group_rules_nothing()
     {
         var scene = new UiScene();
-        SceneObject outer = scene.Element("Outer", _center, new Vector2(1000f, 1000f));
+        SceneObject outer = scene.Element("Outer", center, new Vector2(1000f, 1000f));
         CanvasGroup outerGroup = outer.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
         SceneObject inner = outer.CreateChild("Inner", new RectTransform());
         CanvasGroup innerGroup = inner.AddComponent<CanvasGroup>(g => (g.Alpha, g.Interactable) = (0.4f, false));
-        (Button button, _) = scene.AddButton("Button", Vector2.Zero, _size, inner);
+        (Button button, _) = scene.AddButton("Button", Vector2.Zero, size, inner);
         scene.Runtime.RunFrame();
 
         Assert.Equal((0.2f, false), (CanvasGroup.EffectiveAlpha(button.SceneObject), button.IsInteractable()));
@@ -170,7 +170,7 @@ public sealed class ControlInputTests
         Assert.Equal((0.5f, true), (CanvasGroup.EffectiveAlpha(button.SceneObject), button.IsInteractable()));
         int clicks = 0;
         button.Clicked += () => clicks++;
-        scene.Click(_center); // a group left at its defaults lets the pointer through to its controls
+        scene.Click(center); // a group left at its defaults lets the pointer through to its controls
         Assert.Equal(1, clicks);
         outerGroup.Enabled = false;
         Assert.Equal(1f, CanvasGroup.EffectiveAlpha(button.SceneObject));
@@ -180,8 +180,8 @@ public sealed class ControlInputTests
     public void A_failing_listener_is_logged_with_its_control_and_the_others_still_hear_the_event()
     {
         var scene = new UiScene();
-        (Button button, _) = scene.AddButton("Send", _center, _size);
-        Toggle toggle = scene.Element("Agree", new Vector2(540f, 300f), _size).AddComponent<Toggle>();
+        (Button button, _) = scene.AddButton("Send", center, size);
+        Toggle toggle = scene.Element("Agree", new Vector2(540f, 300f), size).AddComponent<Toggle>();
         var heard = new List<string>();
         button.Clicked += () => throw new InvalidOperationException("click fault");
         button.Clicked += () => heard.Add("clicked");
@@ -191,7 +191,7 @@ public sealed class ControlInputTests
         ErrorWatch.Expect("fault");
         using var capture = LogCapture.Begin();
 
-        scene.Click(_center);
+        scene.Click(center);
         toggle.IsOn = true;
 
         Assert.Equal(["clicked", "toggle True"], heard);
@@ -205,9 +205,9 @@ public sealed class ControlInputTests
     public void A_press_in_the_very_first_frame_lands_on_the_control_as_it_will_be_shown()
     {
         var scene = new UiScene();
-        (Button button, _) = scene.AddButton("Button", _center, _size);
+        (Button button, _) = scene.AddButton("Button", center, size);
 
-        scene.Input.Press(_center * 0.5f); // the canvas's half scale, before any frame has fitted it
+        scene.Input.Press(center * 0.5f); // the canvas's half scale, before any frame has fitted it
         scene.Runtime.RunFrame();
 
         Assert.True(button.IsPressed);
@@ -218,8 +218,8 @@ public sealed class ControlInputTests
     {
         var form = new FormScene();
         UiScene scene = form.Ui;
-        InputField field = form.AddField("Email", _center);
-        Slider slider = scene.Element("Volume", new Vector2(540f, 300f), _size).AddComponent<Slider>();
+        InputField field = form.AddField("Email", center);
+        Slider slider = scene.Element("Volume", new Vector2(540f, 300f), size).AddComponent<Slider>();
         SceneObject viewObject = scene.Element("List", new Vector2(540f, 1600f), new Vector2(400f, 200f));
         var content = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = new Vector2(0f, 1000f) };
         viewObject.CreateChild("Content", content);
@@ -255,15 +255,15 @@ public sealed class ControlInputTests
     public void The_topmost_control_under_the_pointer_gets_the_press()
     {
         var scene = new UiScene();
-        (Button below, _) = scene.AddButton("Below", _center, _size);
-        (Button above, _) = scene.AddButton("Above", _center + new Vector2(100f, 0f), _size);
+        (Button below, _) = scene.AddButton("Below", center, size);
+        (Button above, _) = scene.AddButton("Above", center + new Vector2(100f, 0f), size);
         int belowClicks = 0, aboveClicks = 0;
         below.Clicked += () => belowClicks++;
         above.Clicked += () => aboveClicks++;
         scene.Runtime.RunFrame();
 
-        scene.Click(_center + new Vector2(50f, 0f));
-        scene.Click(_center - new Vector2(150f, 0f));
+        scene.Click(center + new Vector2(50f, 0f));
+        scene.Click(center - new Vector2(150f, 0f));
 
         Assert.Equal((1, 1), (belowClicks, aboveClicks));
     }
@@ -272,7 +272,7 @@ public sealed class ControlInputTests
     public void A_label_on_a_button_lets_the_press_through_to_the_button()
     {
         var scene = new UiScene();
-        (Button button, _) = scene.AddButton("Button", _center, _size);
+        (Button button, _) = scene.AddButton("Button", center, size);
         var text = button.SceneObject.CreateChild("Text", new RectTransform());
         ((RectTransform)text.Transform).Stretch();
         text.AddComponent<Image>(i => i.RaycastTarget = true);
@@ -280,7 +280,7 @@ public sealed class ControlInputTests
         button.Clicked += () => clicks++;
         scene.Runtime.RunFrame();
 
-        scene.Click(_center);
+        scene.Click(center);
 
         Assert.Equal(1, clicks);
     }
@@ -289,27 +289,27 @@ public sealed class ControlInputTests
     public void Hit_tests_follow_rotation()
     {
         var scene = new UiScene();
-        SceneObject element = scene.Element("Bar", _center, new Vector2(600f, 40f));
+        SceneObject element = scene.Element("Bar", center, new Vector2(600f, 40f));
         element.AddComponent<Image>();
         element.Transform.LocalRotationZ = 90f;
         scene.Runtime.RunFrame();
         EventSystem events = scene.Runtime.FindFirst<EventSystem>()!;
 
-        Assert.Same(element, events.Raycast(scene.Screen(_center + new Vector2(0f, 250f))));
-        Assert.Null(events.Raycast(scene.Screen(_center + new Vector2(250f, 0f))));
+        Assert.Same(element, events.Raycast(scene.Screen(center + new Vector2(0f, 250f))));
+        Assert.Null(events.Raycast(scene.Screen(center + new Vector2(250f, 0f))));
     }
 
     [Fact]
     public void Keys_go_to_the_selected_control()
     {
         var scene = new UiScene();
-        (Button first, _) = scene.AddButton("First", _center, _size);
-        (Button second, _) = scene.AddButton("Second", _center - new Vector2(0f, 300f), _size);
+        (Button first, _) = scene.AddButton("First", center, size);
+        (Button second, _) = scene.AddButton("Second", center - new Vector2(0f, 300f), size);
         int firstClicks = 0, secondClicks = 0;
         first.Clicked += () => firstClicks++;
         second.Clicked += () => secondClicks++;
         scene.Runtime.RunFrame();
-        scene.Click(_center);
+        scene.Click(center);
 
         scene.Input.Key(KeyCode.Enter);
         scene.Runtime.RunFrame();
@@ -322,7 +322,7 @@ public sealed class ControlInputTests
     public void A_slider_follows_the_pointer_along_its_track_and_reports_changes()
     {
         var scene = new UiScene();
-        SceneObject track = scene.Element("Slider", _center, new Vector2(800f, 60f));
+        SceneObject track = scene.Element("Slider", center, new Vector2(800f, 60f));
         track.AddComponent<Image>();
         var fill = track.CreateChild("Fill", new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), SizeDelta = Vector2.Zero });
         Slider slider = track.AddComponent<Slider>(s => s.FillRect = (RectTransform)fill.Transform);
@@ -330,9 +330,9 @@ public sealed class ControlInputTests
         slider.ValueChanged += values.Add;
         scene.Runtime.RunFrame();
 
-        scene.Input.Press(scene.Screen(_center - new Vector2(200f, 0f)));
+        scene.Input.Press(scene.Screen(center - new Vector2(200f, 0f)));
         scene.Runtime.RunFrame();
-        scene.Input.MoveTo(scene.Screen(_center + new Vector2(400f, 0f)));
+        scene.Input.MoveTo(scene.Screen(center + new Vector2(400f, 0f)));
         scene.Runtime.RunFrame();
         scene.Input.Release();
         scene.Runtime.RunFrame();

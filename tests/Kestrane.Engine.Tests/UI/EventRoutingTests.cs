@@ -11,8 +11,8 @@ namespace Kestrane.Engine.Tests.UI;
 /// <summary>Which handler hears which pointer, wheel and key event, and in what order.</summary>
 public sealed class EventRoutingTests
 {
-    private static readonly Vector2 _left = new(300f, 960f);
-    private static readonly Vector2 _right = new(800f, 960f);
+    private static readonly Vector2 left = new(300f, 960f);
+    private static readonly Vector2 right = new(800f, 960f);
     private readonly UiScene _scene = new();
     private readonly List<string> _heard = [];
 
@@ -42,68 +42,68 @@ public sealed class EventRoutingTests
     [Fact]
     public void Hover_press_drag_and_release_reach_the_handlers_under_the_pointer_in_order()
     {
-        SceneObject a = Target("A", _left);
-        SceneObject b = Target("B", _right);
+        SceneObject a = Target("A", left);
+        SceneObject b = Target("B", right);
         a.AddComponent<Probe>(p => p.Log = _heard);
         b.AddComponent<Probe>(p => p.Log = _heard);
         Target("Inside B", new Vector2(100f, 100f), b);
         _scene.Runtime.RunFrame();
 
-        Assert.Equal(["A enter"], Step(_left));
-        Assert.Equal(["A exit", "B enter"], Step(_right));
-        Assert.Equal(["B down", "B select"], Step(_right, down: true));
+        Assert.Equal(["A enter"], Step(left));
+        Assert.Equal(["A exit", "B enter"], Step(right));
+        Assert.Equal(["B down", "B select"], Step(right, down: true));
         Assert.Same(b, Events.Selected);
-        Assert.Empty(Step(_right + new Vector2(19f, 0f))); // 9.5 pixels: short of a drag
-        Assert.Equal(["B begin drag", "B drag 1"], Step(_right + new Vector2(20f, 0f)));
-        Assert.Empty(Step(_right + new Vector2(20f, 0f)));
-        Assert.Equal(["B exit", "A enter dragging", "B drag 1"], Step(_left));
-        Assert.Equal(["B up", "B end drag"], Step(_left, down: false)); // released elsewhere: no click
+        Assert.Empty(Step(right + new Vector2(19f, 0f))); // 9.5 pixels: short of a drag
+        Assert.Equal(["B begin drag", "B drag 1"], Step(right + new Vector2(20f, 0f)));
+        Assert.Empty(Step(right + new Vector2(20f, 0f)));
+        Assert.Equal(["B exit", "A enter dragging", "B drag 1"], Step(left));
+        Assert.Equal(["B up", "B end drag"], Step(left, down: false)); // released elsewhere: no click
 
-        Assert.Equal(["A down", "B deselect", "A select"], Step(_left, down: true));
-        Assert.Equal(["A up", "A click"], Step(_left, down: false));
-        Assert.Empty(Step(_left));
-        Assert.Equal(["A exit", "B enter"], Step(_right)); // the drag is over
+        Assert.Equal(["A down", "B deselect", "A select"], Step(left, down: true));
+        Assert.Equal(["A up", "A click"], Step(left, down: false));
+        Assert.Empty(Step(left));
+        Assert.Equal(["A exit", "B enter"], Step(right)); // the drag is over
 
         _scene.Input.Scroll(new Vector2(0f, 2f));
-        Assert.Equal(["B exit", "A enter", "A scroll 2"], Step(_left));
+        Assert.Equal(["B exit", "A enter", "A scroll 2"], Step(left));
         _scene.Input.Key(KeyCode.Enter);
         _scene.Input.Type("é");
-        Assert.Equal(["A key Enter", "A text E9"], Step(_left));
+        Assert.Equal(["A key Enter", "A text E9"], Step(left));
 
         b.SetActive(false);
-        Assert.Equal(["A exit"], Step(_right));
+        Assert.Equal(["A exit"], Step(right));
     }
 
     [Fact]
     public void A_press_and_release_that_stay_put_click_a_drag_taken_by_an_ancestor_does_not()
     {
-        SceneObject list = Target("List", _right);
+        SceneObject list = Target("List", right);
         list.AddComponent<Dragger>(d => d.Log = _heard);
         SceneObject item = Target("Item", new Vector2(100f, 100f), list);
         item.AddComponent<Clicker>(c => c.Log = _heard);
         _scene.Runtime.RunFrame();
 
-        Step(_right, down: true);
-        Assert.Equal(["click"], Step(_right, down: false));
+        Step(right, down: true);
+        Assert.Equal(["click"], Step(right, down: false));
         Assert.Same(item, Events.Selected); // a click handler alone is what gets selected
 
-        Step(_right, down: true);
-        Assert.Equal(["begin drag"], Step(_right + new Vector2(0f, 40f)));
-        Assert.Equal(["end drag"], Step(_right, down: false));
+        Step(right, down: true);
+        Assert.Equal(["begin drag"], Step(right + new Vector2(0f, 40f)));
+        Assert.Equal(["end drag"], Step(right, down: false));
 
         // A drag's end goes to the drag handler even when the press had no down handler to hear the release.
         Events.DragThreshold = 100f;
-        Step(_right, down: true);
-        Assert.Empty(Step(_right + new Vector2(0f, 40f)));
-        Assert.Equal(["click"], Step(_right, down: false));
+        Step(right, down: true);
+        Assert.Empty(Step(right + new Vector2(0f, 40f)));
+        Assert.Equal(["click"], Step(right, down: false));
     }
 
     [Fact]
     public void Tab_goes_through_the_controls_by_canvas_order_wraps_round_and_skips_those_not_interactable()
     {
-        (Button a, _) = _scene.AddButton("A", _left, new Vector2(200f, 200f));
+        (Button a, _) = _scene.AddButton("A", left, new Vector2(200f, 200f));
         (Button off, _) = _scene.AddButton("Off", new Vector2(540f, 300f), new Vector2(200f, 200f));
-        (Button b, _) = _scene.AddButton("B", _right, new Vector2(200f, 200f));
+        (Button b, _) = _scene.AddButton("B", right, new Vector2(200f, 200f));
         off.Interactable = false;
         SceneObject under = _scene.Scene.CreateObject("Under", null, new RectTransform());
         under.AddComponent<Canvas>(c => c.SortOrder = -1);
@@ -138,7 +138,7 @@ public sealed class EventRoutingTests
     [Fact]
     public void Selection_is_heard_by_the_selected_object_itself_not_its_parent()
     {
-        SceneObject parent = Target("Parent", _left);
+        SceneObject parent = Target("Parent", left);
         parent.AddComponent<Probe>(p => p.Log = _heard);
         SceneObject child = Target("Child", new Vector2(100f, 100f), parent);
         _scene.Runtime.RunFrame();
@@ -162,7 +162,7 @@ public sealed class EventRoutingTests
             SceneObject root = _scene.Scene.CreateObject(name, null, new RectTransform());
             root.AddComponent<Canvas>(c => (c.TargetCamera, c.SortOrder) = (camera, order));
             root.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080f, 1920f));
-            SceneObject panel = _scene.Element($"{name} panel", _left, new Vector2(200f, 200f), root);
+            SceneObject panel = _scene.Element($"{name} panel", left, new Vector2(200f, 200f), root);
             panel.AddComponent<Image>();
             return panel;
         }
@@ -170,61 +170,61 @@ public sealed class EventRoutingTests
         using var texture = new RenderTexture(540, 960); // the size of the window, so its panel lies under the same point
         SceneObject screen = Layer("Screen", Camera(null), -5);
         SceneObject offscreen = Layer("Offscreen", Camera(texture), 9);
-        SceneObject overlay = Target("Overlay", _left);
+        SceneObject overlay = Target("Overlay", left);
         _scene.Runtime.RunFrame();
 
-        Assert.Same(overlay, Events.Raycast(_scene.Screen(_left)));
+        Assert.Same(overlay, Events.Raycast(_scene.Screen(left)));
         SceneObject below = _scene.Scene.CreateObject("Below", null, new RectTransform());
         below.AddComponent<Canvas>(c => c.SortOrder = -1);
         below.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080f, 1920f));
-        _scene.Element("Below panel", _left, new Vector2(200f, 200f), below).AddComponent<Image>();
+        _scene.Element("Below panel", left, new Vector2(200f, 200f), below).AddComponent<Image>();
         _scene.Runtime.RunFrame();
-        Assert.Same(overlay, Events.Raycast(_scene.Screen(_left))); // later in the hierarchy, but sorted below
+        Assert.Same(overlay, Events.Raycast(_scene.Screen(left))); // later in the hierarchy, but sorted below
         below.SetActive(false);
         overlay.SetActive(false);
-        Assert.Same(screen, Events.Raycast(_scene.Screen(_left)));
+        Assert.Same(screen, Events.Raycast(_scene.Screen(left)));
         screen.SetActive(false);
-        Assert.Null(Events.Raycast(_scene.Screen(_left)));
+        Assert.Null(Events.Raycast(_scene.Screen(left)));
         Assert.True(offscreen.ActiveInHierarchy);
     }
 
     [Fact]
     public void The_release_goes_to_the_pressed_handler_or_its_neighbour_and_selection_to_the_pressed_object()
     {
-        SceneObject list = Target("List", _left);
+        SceneObject list = Target("List", left);
         list.AddComponent<Clicker>(c => c.Log = _heard);
         SceneObject row = Target("Row", new Vector2(100f, 100f), list);
         row.AddComponent<Upper>(u => u.Log = _heard); // first on the row, but not what was pressed
         row.AddComponent<Probe>(p => p.Log = _heard);
-        SceneObject panel = Target("Panel", _right);
+        SceneObject panel = Target("Panel", right);
         panel.AddComponent<Clicker>(c => c.Log = _heard);
         SceneObject split = Target("Split", new Vector2(100f, 100f), panel);
         split.AddComponent<Downer>(d => d.Log = _heard);
         split.AddComponent<Upper>(u => u.Log = _heard);
         _scene.Runtime.RunFrame();
 
-        Step(_left);
-        Assert.Equal(["Row down", "Row select"], Step(_left, down: true));
+        Step(left);
+        Assert.Equal(["Row down", "Row select"], Step(left, down: true));
         Assert.Same(row, Events.Selected);
-        Assert.Equal(["Row up", "Row click"], Step(_left, down: false));
+        Assert.Equal(["Row up", "Row click"], Step(left, down: false));
 
-        Step(_right);
-        Assert.Equal(["down", "Row deselect"], Step(_right, down: true));
+        Step(right);
+        Assert.Equal(["down", "Row deselect"], Step(right, down: true));
         Assert.Same(split, Events.Selected); // the down handler's object, not the click handler's above it
-        Assert.Equal(["up", "click"], Step(_right, down: false));
+        Assert.Equal(["up", "click"], Step(right, down: false));
     }
 
     [Fact]
     public void A_disabled_event_system_forgets_the_press_and_the_default_clipboard_is_the_process_own()
     {
-        SceneObject a = Target("A", _left);
+        SceneObject a = Target("A", left);
         a.AddComponent<Probe>(p => p.Log = _heard);
         _scene.Runtime.RunFrame();
-        Step(_left, down: true);
+        Step(left, down: true);
 
         Events.Enabled = false;
         Events.Enabled = true;
-        Assert.Equal(["A enter"], Step(_left, down: false)); // no release, no click: the press was forgotten
+        Assert.Equal(["A enter"], Step(left, down: false)); // no release, no click: the press was forgotten
 
         Assert.Null(Events.Clipboard);
         Assert.Equal(string.Empty, Events.ActiveClipboard.GetText());
@@ -235,19 +235,19 @@ public sealed class EventRoutingTests
     [Fact]
     public void A_disabled_event_system_forgets_a_drag_under_way_and_the_focus_asked_for_and_a_held_pointer_presses_afresh()
     {
-        SceneObject a = Target("A", _left);
+        SceneObject a = Target("A", left);
         a.AddComponent<Probe>(p => p.Log = _heard);
-        _scene.AddButton("Button", _right, new Vector2(200f, 200f));
+        _scene.AddButton("Button", right, new Vector2(200f, 200f));
         _scene.Runtime.RunFrame();
-        Step(_left, down: true);
-        Assert.Equal(["A begin drag", "A drag 1"], Step(_left + new Vector2(20f, 0f)));
+        Step(left, down: true);
+        Assert.Equal(["A begin drag", "A drag 1"], Step(left + new Vector2(20f, 0f)));
         Events.FocusFirstIn(_scene.CanvasObject);
 
         Events.Enabled = false;
         Events.Enabled = true;
-        Assert.Equal(["A enter", "A down"], Step(_left + new Vector2(20f, 0f)));
+        Assert.Equal(["A enter", "A down"], Step(left + new Vector2(20f, 0f)));
         Assert.Same(a, Events.Selected);
-        Assert.Equal(["A up", "A click"], Step(_left + new Vector2(20f, 0f), down: false));
+        Assert.Equal(["A up", "A click"], Step(left + new Vector2(20f, 0f), down: false));
     }
 
     private sealed class Probe : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,

@@ -16,7 +16,7 @@ namespace Kestrane.Engine.Tests.UI;
 [Collection(StaticStateCollection.Name)]
 public sealed class LanguageChangeTests : IDisposable
 {
-    private static readonly string _terms = $"""
+    private static readonly string terms = $"""
         Key,English [en],Italian [it],Hebrew [he]
         Title,Welcome,Benvenuto,{Hebrew.Of("abc")}
         Start,Start,Inizia,{Hebrew.Of("de")}
@@ -41,7 +41,7 @@ public sealed class LanguageChangeTests : IDisposable
 
     private static LocalizationService Service()
     {
-        var service = new LocalizationService(new MemoryKeyValueStore(), [LocalizationTable.Parse(new StringReader(_terms), "terms.csv")], CultureInfo.InvariantCulture);
+        var service = new LocalizationService(new MemoryKeyValueStore(), [LocalizationTable.Parse(new StringReader(terms), "terms.csv")], CultureInfo.InvariantCulture);
         Services.Set(service);
         return service;
     }

@@ -8,7 +8,7 @@ namespace Kestrane.Engine.Tests.UI;
 
 public sealed class ScrollTests
 {
-    private static readonly Vector2 _viewCenter = new(540f, 960f);
+    private static readonly Vector2 viewCenter = new(540f, 960f);
 
     [Fact]
     public void The_normalised_position_reads_and_writes_with_one_at_the_top()
@@ -66,7 +66,7 @@ public sealed class ScrollTests
     public void The_wheel_scrolls_and_content_that_shrinks_is_clamped_at_the_next_layout()
     {
         (UiScene scene, ScrollView view, RectTransform content) = ScrollFixture(contentHeight: 2000f);
-        scene.Input.MoveTo(scene.Screen(_viewCenter));
+        scene.Input.MoveTo(scene.Screen(viewCenter));
 
         scene.Input.Scroll(new Vector2(0f, -3f));
         scene.Runtime.RunFrame();
@@ -139,7 +139,7 @@ public sealed class ScrollTests
         var heard = new List<Vector2>();
         view.ValueChanged += heard.Add;
         scene.Runtime.RunFrame();
-        scene.Input.MoveTo(scene.Screen(_viewCenter));
+        scene.Input.MoveTo(scene.Screen(viewCenter));
 
         scene.Input.Scroll(new Vector2(0f, -3f)); // a vertical wheel
         scene.Runtime.RunFrame();
@@ -201,7 +201,7 @@ public sealed class ScrollTests
     public void A_separate_viewport_is_the_one_clipped_and_measured()
     {
         var scene = new UiScene();
-        SceneObject root = scene.Element("Scroll", _viewCenter, new Vector2(800f, 1400f));
+        SceneObject root = scene.Element("Scroll", viewCenter, new Vector2(800f, 1400f));
         root.AddComponent<Image>();
         var viewport = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(0f, -400f) };
         SceneObject viewObject = root.CreateChild("Viewport", viewport);
@@ -268,14 +268,14 @@ public sealed class ScrollTests
     {
         (UiScene scene, ScrollView view, RectTransform content) = ScrollFixture(contentHeight: 20000f);
         Drag(scene, new Vector2(0f, 300f), steps: 3, release: true);
-        scene.Input.Press(scene.Screen(_viewCenter));
+        scene.Input.Press(scene.Screen(viewCenter));
         scene.Runtime.RunFrame();
         Assert.Equal(Vector2.Zero, view.Velocity);
         scene.Input.Release();
         scene.Runtime.RunFrame();
 
         Drag(scene, new Vector2(0f, 300f), steps: 3, release: true);
-        scene.Input.MoveTo(scene.Screen(_viewCenter + new Vector2(0f, 300f)));
+        scene.Input.MoveTo(scene.Screen(viewCenter + new Vector2(0f, 300f)));
         scene.Input.Scroll(new Vector2(0f, 1f));
         scene.Runtime.RunFrame();
         float afterWheel = content.AnchoredPosition.Y;
@@ -313,7 +313,7 @@ public sealed class ScrollTests
     public void A_view_without_content_reads_as_at_the_top_left_and_ignores_writes()
     {
         var scene = new UiScene();
-        SceneObject viewObject = scene.Element("Scroll", _viewCenter, new Vector2(800f, 1000f));
+        SceneObject viewObject = scene.Element("Scroll", viewCenter, new Vector2(800f, 1000f));
         ScrollView view = viewObject.AddComponent<ScrollView>();
         scene.Runtime.RunFrame();
 
@@ -328,7 +328,7 @@ public sealed class ScrollTests
     public void Snap_pages_centre_in_their_own_viewport_at_once_on_the_first_layout_and_after_a_resize()
     {
         var scene = new UiScene();
-        SceneObject root = scene.Element("Slider", _viewCenter, new Vector2(1000f, 600f));
+        SceneObject root = scene.Element("Slider", viewCenter, new Vector2(1000f, 600f));
         root.AddComponent<Image>();
         var viewport = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(-200f, 0f) };
         SceneObject viewObject = root.CreateChild("Viewport", viewport);
@@ -368,7 +368,7 @@ public sealed class ScrollTests
     public void Frames_that_take_no_time_move_only_with_the_pointer()
     {
         var scene = new UiScene(frameSeconds: 0f);
-        SceneObject viewObject = scene.Element("Scroll", _viewCenter, new Vector2(800f, 1000f));
+        SceneObject viewObject = scene.Element("Scroll", viewCenter, new Vector2(800f, 1000f));
         viewObject.AddComponent<Image>();
         var content = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = new Vector2(0f, 20000f) };
         viewObject.CreateChild("Content", content);
@@ -385,11 +385,11 @@ public sealed class ScrollTests
 
     private static void Drag(UiScene scene, Vector2 canvasDelta, int steps = 5, bool release = true)
     {
-        scene.Input.Press(scene.Screen(_viewCenter));
+        scene.Input.Press(scene.Screen(viewCenter));
         scene.Runtime.RunFrame();
         for (int i = 1; i <= steps; i++)
         {
-            scene.Input.MoveTo(scene.Screen(_viewCenter + (canvasDelta * i / steps)));
+            scene.Input.MoveTo(scene.Screen(viewCenter + (canvasDelta * i / steps)));
             scene.Runtime.RunFrame();
         }
 
@@ -404,7 +404,7 @@ public sealed class ScrollTests
     private static (UiScene, ScrollView, RectTransform) ScrollFixture(float contentHeight)
     {
         var scene = new UiScene();
-        SceneObject viewObject = scene.Element("Scroll", _viewCenter, new Vector2(800f, 1000f));
+        SceneObject viewObject = scene.Element("Scroll", viewCenter, new Vector2(800f, 1000f));
         viewObject.AddComponent<Image>();
         var content = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = new Vector2(0f, contentHeight) };
         viewObject.CreateChild("Content", content);
@@ -416,7 +416,7 @@ public sealed class ScrollTests
     private static (UiScene, SnapScroller, RectTransform) SnapFixture(int pages)
     {
         var scene = new UiScene();
-        SceneObject viewObject = scene.Element("Slider", _viewCenter, new Vector2(800f, 600f));
+        SceneObject viewObject = scene.Element("Slider", viewCenter, new Vector2(800f, 600f));
         viewObject.AddComponent<Image>();
         var content = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), Pivot = Vector2.Zero, SizeDelta = new Vector2(800f * pages, 0f) };
         SceneObject contentObject = viewObject.CreateChild("Content", content);

@@ -9,13 +9,13 @@ namespace Kestrane.Engine.Tests.UI;
 
 public sealed class SliderTests
 {
-    private static readonly Vector2 _center = new(540f, 960f);
+    private static readonly Vector2 center = new(540f, 960f);
     private readonly UiScene _scene = new();
     private readonly List<float> _heard = [];
 
     private Slider AddSlider(Action<Slider>? configure = null)
     {
-        SceneObject track = _scene.Element("Slider", _center, new Vector2(800f, 60f));
+        SceneObject track = _scene.Element("Slider", center, new Vector2(800f, 60f));
         track.AddComponent<Image>();
         var handle = new RectTransform { SizeDelta = new Vector2(40f, 40f) };
         track.CreateChild("Handle", handle);
@@ -93,14 +93,14 @@ public sealed class SliderTests
         Assert.Equal([1f], _heard);
 
         slider.Interactable = false;
-        _scene.Click(_center - new Vector2(200f, 0f));
+        _scene.Click(center - new Vector2(200f, 0f));
         Assert.Equal(1f, slider.Value);
     }
 
     [Fact]
     public void The_pointer_is_read_along_the_fill_s_track_and_a_press_shows_the_pressed_state()
     {
-        SceneObject root = _scene.Element("Slider", _center, new Vector2(800f, 60f));
+        SceneObject root = _scene.Element("Slider", center, new Vector2(800f, 60f));
         root.AddComponent<Image>();
         var track = new RectTransform { AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(1f, 1f), SizeDelta = Vector2.Zero };
         var fill = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), SizeDelta = Vector2.Zero };

@@ -11,33 +11,33 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// <summary>Ageing: bone, tissue, fat-tissue areas, dermal ageing and wrinkle areas, one sub-page each.</summary>
 internal static class AgeingPage
 {
-    public static readonly string[] StageNames = ["none", "early", "visible", "advanced"];
-    public static readonly string[] DermalNames = ["none", "dynamic", "static", "deep"];
+    public static readonly string[] stageNames = ["none", "early", "visible", "advanced"];
+    public static readonly string[] dermalNames = ["none", "dynamic", "static", "deep"];
 
     /// <summary>Builds the page in steps, a sub-page each (progress 0 to 1); <paramref name="built"/> holds the page and its sub-pages after the last.</summary>
     public static IEnumerable<float> Build(SceneObject canvas, Built<(PageBasic Page, Page[] SubPages)> built)
     {
-        PageBasic page = PageShapes.Page(canvas, "Ageing", Palette.Paper);
+        PageBasic page = PageShapes.Page(canvas, "Ageing", Palette.paper);
         SceneObject root = page.SceneObject;
 
-        PageBasic bone = StagePage(root, "Bone Ageing", "ageing.bone", "bone", StageNames);
-        bone.SceneObject.AddComponent<BoneAgingSave>(s => s.toggles = Toggles(bone));
+        PageBasic bone = StagePage(root, "Bone Ageing", "ageing.bone", "bone", stageNames);
+        bone.SceneObject.AddComponent<BoneAgingSave>(s => s._toggles = Toggles(bone));
         yield return 0.2f;
 
-        PageBasic tissue = StagePage(root, "Tissue Ageing", "ageing.tissue", "tissue", StageNames);
-        tissue.SceneObject.AddComponent<TissueAgingSave>(s => s.toggles = Toggles(tissue));
+        PageBasic tissue = StagePage(root, "Tissue Ageing", "ageing.tissue", "tissue", stageNames);
+        tissue.SceneObject.AddComponent<TissueAgingSave>(s => s._toggles = Toggles(tissue));
         yield return 0.4f;
 
-        PageBasic fat = FaceAreasPage.Build(root, "Fat Tissue Areas", "ageing.fat", FaceAreasPage.FatAreas);
-        fat.SceneObject.AddComponent<FatTissuesSave>(s => s.toggles = FaceAreasPage.Toggles(fat));
+        PageBasic fat = FaceAreasPage.Build(root, "Fat Tissue Areas", "ageing.fat", FaceAreasPage.fatAreas);
+        fat.SceneObject.AddComponent<FatTissuesSave>(s => s._toggles = FaceAreasPage.Toggles(fat));
         yield return 0.6f;
 
-        PageBasic dermal = StagePage(root, "Dermal Ageing", "ageing.dermal", "dermal", DermalNames);
-        dermal.SceneObject.AddComponent<DermalAgingSave>(s => s.toggles = Toggles(dermal));
+        PageBasic dermal = StagePage(root, "Dermal Ageing", "ageing.dermal", "dermal", dermalNames);
+        dermal.SceneObject.AddComponent<DermalAgingSave>(s => s._toggles = Toggles(dermal));
         yield return 0.8f;
 
-        PageBasic wrinkles = FaceAreasPage.Build(root, "Wrinkle Areas", "ageing.wrinkles", FaceAreasPage.WrinkleAreas);
-        wrinkles.SceneObject.AddComponent<WrinklesSave>(s => s.toggles = FaceAreasPage.Toggles(wrinkles));
+        PageBasic wrinkles = FaceAreasPage.Build(root, "Wrinkle Areas", "ageing.wrinkles", FaceAreasPage.wrinkleAreas);
+        wrinkles.SceneObject.AddComponent<WrinklesSave>(s => s._toggles = FaceAreasPage.Toggles(wrinkles));
 
         VideoButton(bone, VideoContext.BoneAging);
         VideoButton(tissue, VideoContext.TissueAging);

@@ -15,7 +15,7 @@ internal static class AnswerRows
     public const float Pitch = 92f;
 
     /// <summary>The rows by name, caption term and the answer's text: gender, age range, ethnic group, phototype.</summary>
-    public static readonly (string Name, string CaptionKey, Func<Func<string, string>?, string> Text)[] Rows =
+    public static readonly (string Name, string CaptionKey, Func<Func<string, string>?, string> Text)[] rows =
     [
         ("Gender", "profile.gender.title", RecordTexts.Gender),
         ("Age", "profile.age.title", RecordTexts.AgeRange),
@@ -27,19 +27,19 @@ internal static class AnswerRows
     {
         Label Row(int row, float indent)
         {
-            (string name, string captionKey, _) = Rows[row];
+            (string name, string captionKey, _) = rows[row];
             Vector2 at = topLeft + new Vector2(0f, row * Pitch);
-            Widgets.Term(Ui.Place(panel, name + " Caption", at, new Vector2(width, 36f)), captionKey, TypeScale.Caption, Palette.InkSoft);
-            return Ui.Text(Ui.Place(panel, name, at + new Vector2(indent, 40f), new Vector2(width - indent, 48f)), string.Empty, TypeScale.Body, Palette.Ink);
+            Widgets.Term(Ui.Place(panel, name + " Caption", at, new Vector2(width, 36f)), captionKey, TypeScale.Caption, Palette.inkSoft);
+            return Ui.Text(Ui.Place(panel, name, at + new Vector2(indent, 40f), new Vector2(width - indent, 48f)), string.Empty, TypeScale.Body, Palette.ink);
         }
 
-        Record(Row(0, 0f), () => Rows[0].Text(null));
-        Record(Row(1, 0f), () => Rows[1].Text(null));
+        Record(Row(0, 0f), () => rows[0].Text(null));
+        Record(Row(1, 0f), () => rows[1].Text(null));
         // The last two rows are filled by the profile loaders, with their portrait and swatch.
         Label ethnic = Row(2, 64f);
         Image portrait = Ui.Picture(Ui.Place(panel, "Portrait", topLeft + new Vector2(0f, (2 * Pitch) + 40f), new Vector2(48f, 48f)), "ethnic-1", 96);
         Label phototype = Row(3, 64f);
-        Image swatch = Ui.Panel(Ui.Place(panel, "Swatch", topLeft + new Vector2(0f, (3 * Pitch) + 40f), new Vector2(48f, 48f)), Palette.Sand, cornerRadius: 24f);
+        Image swatch = Ui.Panel(Ui.Place(panel, "Swatch", topLeft + new Vector2(0f, (3 * Pitch) + 40f), new Vector2(48f, 48f)), Palette.sand, cornerRadius: 24f);
         ProfileLoaders.Add(panel, portrait, ethnic, swatch, phototype);
     }
 

@@ -28,15 +28,15 @@ internal static class CameraPage
         }
 
         SceneObject root = Ui.Fill(canvas, "Camera");
-        Ui.Panel(root, Palette.Ink, raycast: true);
-        root.AddComponent<WindowColourFollowsPage>(w => w.Colour = Palette.Ink);
+        Ui.Panel(root, Palette.ink, raycast: true);
+        root.AddComponent<WindowColourFollowsPage>(w => w.Colour = Palette.ink);
 
         SceneObject screenObject = root.CreateChild("Camera Screen", new RectTransform { SizeDelta = Vector2.One });
         RawImage screen = screenObject.AddComponent<RawImage>(r => r.RaycastTarget = false);
         screenObject.AddComponent<PhotoSave>(s => s._image = screen);
 
         // The controls stand on an opaque band of the page colours, never on the picture itself.
-        Ui.Panel(Ui.Place(root, "Controls Band", new Vector2(0f, Ui.StageHeight - BandHeight), new Vector2(Ui.StageWidth, BandHeight)), Palette.Beige);
+        Ui.Panel(Ui.Place(root, "Controls Band", new Vector2(0f, Ui.StageHeight - BandHeight), new Vector2(Ui.StageWidth, BandHeight)), Palette.beige);
         SceneObject takingHint = Hint(root, "Taking Hint", "camera.hint.taking");
         SceneObject takenHint = Hint(root, "Taken Hint", "camera.hint.taken");
         SceneObject notice = Notice(root, out Button continueWithoutPhoto);
@@ -79,8 +79,8 @@ internal static class CameraPage
     private static SceneObject Hint(SceneObject root, string name, string termKey)
     {
         SceneObject band = Ui.Place(root, name, Vector2.Zero, new Vector2(Ui.StageWidth, 200f));
-        Ui.Panel(band, Palette.Ink);
-        Widgets.Term(Ui.Fill(band, "Text", Widgets.Margin, 24f, Widgets.Margin, 24f), termKey, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        Ui.Panel(band, Palette.ink);
+        Widgets.Term(Ui.Fill(band, "Text", Widgets.Margin, 24f, Widgets.Margin, 24f), termKey, TypeScale.Body, Palette.paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
         return band;
     }
 
@@ -88,10 +88,10 @@ internal static class CameraPage
     private static SceneObject Notice(SceneObject root, out Button continueWithoutPhoto)
     {
         SceneObject card = Ui.Centered(root, "No Camera", 600f, new Vector2(Widgets.ContentWidth, 640f));
-        Ui.Panel(card, Palette.Paper, cornerRadius: 32f);
+        Ui.Panel(card, Palette.paper, cornerRadius: 32f);
         Ui.Picture(Ui.Centered(card, "Icon", 56f, new Vector2(120f, 120f)), "icon-camera", 160);
-        Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 200f), new Vector2(856f, 70f)), "camera.none.title", TypeScale.Heading, Palette.Ink, HorizontalAlignment.Center, bold: true);
-        Widgets.Term(Ui.Place(card, "Text", new Vector2(48f, 280f), new Vector2(856f, 160f)), "camera.none.text", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
+        Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 200f), new Vector2(856f, 70f)), "camera.none.title", TypeScale.Heading, Palette.ink, HorizontalAlignment.Center, bold: true);
+        Widgets.Term(Ui.Place(card, "Text", new Vector2(48f, 280f), new Vector2(856f, 160f)), "camera.none.text", TypeScale.Body, Palette.inkSoft, HorizontalAlignment.Center);
         SceneObject skip = Ui.Place(card, "Continue Without Photo", new Vector2(48f, 472f), new Vector2(856f, Widgets.ButtonHeight));
         continueWithoutPhoto = Widgets.Primary(skip, "camera.continueWithoutPhoto");
         card.SetActive(false);

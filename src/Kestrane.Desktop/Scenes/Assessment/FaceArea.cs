@@ -21,12 +21,12 @@ internal static class FaceArea
         float chipTop = at.Top;
         float chipLeft = left ? 24f : Ui.StageWidth - 24f - ChipWidth;
         SceneObject chip = Ui.Place(at.Chips, $"Area {at.Index + 1}", new Vector2(chipLeft, chipTop), new Vector2(ChipWidth, ChipHeight));
-        Image card = Ui.Panel(chip, Palette.Sand, cornerRadius: 48f, raycast: true);
-        Image outline = Ui.Panel(Ui.Fill(chip, "Outline"), Palette.Teal, cornerRadius: 48f);
-        Ui.Panel(Ui.Fill(chip, "Inner", 5f, 5f, 5f, 5f), Palette.Sand, cornerRadius: 43f);
-        Label label = Widgets.Term(Ui.Fill(chip, "Label", 24f, 0f, 24f, 0f), term, TypeScale.Caption, Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        Image card = Ui.Panel(chip, Palette.sand, cornerRadius: 48f, raycast: true);
+        Image outline = Ui.Panel(Ui.Fill(chip, "Outline"), Palette.teal, cornerRadius: 48f);
+        Ui.Panel(Ui.Fill(chip, "Inner", 5f, 5f, 5f, 5f), Palette.sand, cornerRadius: 43f);
+        Label label = Widgets.Term(Ui.Fill(chip, "Label", 24f, 0f, 24f, 0f), term, TypeScale.Caption, Palette.ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
         SceneObject check = Ui.Place(chip, "Check", new Vector2(left ? ChipWidth - 44f : -12f, -16f), new Vector2(56f, 56f));
-        Ui.Panel(check, Palette.Teal, cornerRadius: 28f);
+        Ui.Panel(check, Palette.teal, cornerRadius: 28f);
         Ui.Picture(Ui.Fill(check, "Mark", 10f, 10f, 10f, 10f), "icon-check-white", 64);
 
         // The point starts anchored on the face diagram; the viewer moves it into the line container.
@@ -37,7 +37,7 @@ internal static class FaceArea
             Pivot = new Vector2(0.5f, 0.5f),
             SizeDelta = new Vector2(24f, 24f),
         };
-        Image dot = Ui.Panel(at.Face.CreateChild($"Point {at.Index + 1}", pointRect), Palette.Line, cornerRadius: 12f);
+        Image dot = Ui.Panel(at.Face.CreateChild($"Point {at.Index + 1}", pointRect), Palette.line, cornerRadius: 12f);
 
         // The line ends at the chip's inner edge, in the container's centre-based coordinates.
         float edgeX = left ? chipLeft + ChipWidth : chipLeft;
@@ -64,8 +64,8 @@ internal static class FaceArea
             v._point = dot;
             v._textComponent = label;
             v._check = check;
-            v._isOnColor = Palette.Teal;
-            v._isOffColor = Palette.InkSoft;
+            v._isOnColor = Palette.teal;
+            v._isOffColor = Palette.inkSoft;
             v._target = target;
             v._lineElements = (RectTransform)at.Lines.Transform;
         });

@@ -15,10 +15,10 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 internal static class FaceAreasPage
 {
     public const float FaceTop = 380f;
-    public static readonly Vector2 FaceSize = new(640f, 800f);
+    public static readonly Vector2 faceSize = new(640f, 800f);
 
     /// <summary>Wrinkle areas, in enumeration order: where the point sits, and on which side its label goes.</summary>
-    public static readonly (string Term, Vector2 Point, bool Left)[] WrinkleAreas =
+    public static readonly (string Term, Vector2 Point, bool Left)[] wrinkleAreas =
     [
         ("area.crowsFeet", new(0.705f, 0.446f), false),
         ("area.tearThroughs", new(0.438f, 0.490f), true),
@@ -29,7 +29,7 @@ internal static class FaceAreasPage
     ];
 
     /// <summary>Fat-tissue areas, in enumeration order.</summary>
-    public static readonly (string Term, Vector2 Point, bool Left)[] FatAreas =
+    public static readonly (string Term, Vector2 Point, bool Left)[] fatAreas =
     [
         ("area.underEyes", new(0.613f, 0.486f), false),
         ("area.highMalar", new(0.328f, 0.516f), true),
@@ -44,14 +44,14 @@ internal static class FaceAreasPage
         PageBasic page = PageShapes.SubPage(root, name);
         SceneObject pageObject = page.SceneObject;
         Widgets.Heading(pageObject, termPrefix + ".title", termPrefix + ".guidance");
-        SceneObject face = Ui.Centered(pageObject, "Face", FaceTop, FaceSize);
+        SceneObject face = Ui.Centered(pageObject, "Face", FaceTop, faceSize);
         Ui.Picture(face, "face-front", 800);
         SceneObject lines = Ui.Fill(pageObject, "Lines");
         SceneObject chips = Ui.Fill(pageObject, "Areas");
         foreach (bool left in new[] { true, false })
         {
             int[] side = [.. Enumerable.Range(0, areas.Length).Where(i => areas[i].Left == left).OrderBy(i => areas[i].Point.Y)];
-            float[] tops = ChipTops(side.Select(i => FaceTop + (areas[i].Point.Y * FaceSize.Y)).ToArray());
+            float[] tops = ChipTops(side.Select(i => FaceTop + (areas[i].Point.Y * faceSize.Y)).ToArray());
             for (int n = 0; n < side.Length; n++)
             {
                 int i = side[n];
@@ -59,8 +59,8 @@ internal static class FaceAreasPage
             }
         }
 
-        SceneObject count = Ui.Place(pageObject, "Selected", new Vector2(Widgets.Margin, FaceTop + FaceSize.Y + 16f), new Vector2(Widgets.ContentWidth, 60f));
-        Label label = Ui.Text(count, string.Empty, TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
+        SceneObject count = Ui.Place(pageObject, "Selected", new Vector2(Widgets.Margin, FaceTop + faceSize.Y + 16f), new Vector2(Widgets.ContentWidth, 60f));
+        Label label = Ui.Text(count, string.Empty, TypeScale.Body, Palette.inkSoft, HorizontalAlignment.Center);
         pageObject.AddComponent<AreaSelected>(a =>
         {
             a._term = "area.selected";

@@ -13,21 +13,21 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// </summary>
 internal static class GraphShape
 {
-    public static readonly float[] ScoreValues = [0f, 1f, 2f, 3f];
+    public static readonly float[] scoreValues = [0f, 1f, 2f, 3f];
 
     /// <summary>The axes in order (derma, bone, fat), each with its direction, counter-clockwise from the right.</summary>
-    public static readonly (string Axis, float Degrees)[] Axes = [("derma", 90f), ("bone", -30f), ("fat", 210f)];
+    public static readonly (string Axis, float Degrees)[] axes = [("derma", 90f), ("bone", -30f), ("fat", 210f)];
 
     public const float MarkerDiameter = 14f;
     public const float PointDiameter = 28f;
     public const string Background = "results-graph-background";
-    public static readonly Color4 FillColor = Palette.Teal.WithAlpha(0.35f);
-    private static readonly Vector2 _labelSize = new(240f, 48f);
+    public static readonly Color4 fillColor = Palette.teal.WithAlpha(0.35f);
+    private static readonly Vector2 labelSize = new(240f, 48f);
 
     /// <summary>The unit direction of axis <paramref name="axis"/>, y pointing up.</summary>
     public static Vector2 Direction(int axis)
     {
-        float radians = Axes[axis].Degrees * MathF.PI / 180f;
+        float radians = axes[axis].Degrees * MathF.PI / 180f;
         return new Vector2(MathF.Cos(radians), MathF.Sin(radians));
     }
 
@@ -43,24 +43,24 @@ internal static class GraphShape
         Ui.Picture(graph, Background, (int)size);
         SceneObject meshObject = Ui.Fill(graph, "Fill");
         meshObject.AddComponent<MeshFilter>();
-        meshObject.AddComponent<MeshRenderer>(r => r.Color = FillColor);
+        meshObject.AddComponent<MeshRenderer>(r => r.Color = fillColor);
         MeshCreator creator = meshObject.AddComponent<MeshCreator>();
 
         var maps = new Dictionary<float, Transform>[3];
         var points = new RectTransform[3];
-        for (int a = 0; a < Axes.Length; a++)
+        for (int a = 0; a < axes.Length; a++)
         {
             maps[a] = [];
             Vector2 direction = Direction(a);
-            for (int k = 0; k < ScoreValues.Length; k++)
+            for (int k = 0; k < scoreValues.Length; k++)
             {
-                RectTransform marker = Dot(graph, $"{Axes[a].Axis} marker {k}", direction * MarkerRadius(k, size), MarkerDiameter, Palette.Line);
-                maps[a][ScoreValues[k]] = marker;
+                RectTransform marker = Dot(graph, $"{axes[a].Axis} marker {k}", direction * MarkerRadius(k, size), MarkerDiameter, Palette.line);
+                maps[a][scoreValues[k]] = marker;
             }
 
-            points[a] = Dot(graph, $"{Axes[a].Axis} point", Vector2.Zero, PointDiameter, Palette.Teal);
-            SceneObject label = graph.CreateChild($"{Axes[a].Axis} label", Centred(LabelCentre(a, size), _labelSize));
-            Widgets.Term(label, AxisKey(a), TypeScale.Caption, Palette.Bronze, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
+            points[a] = Dot(graph, $"{axes[a].Axis} point", Vector2.Zero, PointDiameter, Palette.teal);
+            SceneObject label = graph.CreateChild($"{axes[a].Axis} label", Centred(LabelCentre(a, size), labelSize));
+            Widgets.Term(label, AxisKey(a), TypeScale.Caption, Palette.bronze, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
         }
 
         DataSpectrumGraphViewer viewer = graph.AddComponent<DataSpectrumGraphViewer>(v =>
@@ -80,7 +80,7 @@ internal static class GraphShape
         });
     }
 
-    public static string AxisKey(int axis) => $"results.axis.{Axes[axis].Axis}";
+    public static string AxisKey(int axis) => $"results.axis.{axes[axis].Axis}";
 
     /// <summary>The score tables: each answer's stage is its score, 0 for none up to 3 for the most advanced.</summary>
     public static ResultsCalc AddScores(SceneObject target) => target.AddComponent<ResultsCalc>(c =>

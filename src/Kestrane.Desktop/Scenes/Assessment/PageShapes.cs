@@ -63,7 +63,7 @@ internal static class PageShapes
         RawImage background = bar.AddComponent<RawImage>(r =>
         {
             r.Texture = Pictures.White;
-            r.Color = Palette.Paper;
+            r.Color = Palette.paper;
             r.RaycastTarget = false;
         });
         float dotSize = 20f, gap = 20f;
@@ -73,8 +73,8 @@ internal static class PageShapes
         for (int i = 0; i < dots; i++)
         {
             SceneObject dot = Ui.Place(row, $"Dot {i + 1}", new Vector2(i * (dotSize + gap), 0f), new Vector2(dotSize, dotSize));
-            Ui.Panel(dot, Palette.Line, cornerRadius: dotSize / 2f);
-            Image lit = Ui.Panel(Ui.Fill(dot, "On"), Palette.Teal, cornerRadius: dotSize / 2f);
+            Ui.Panel(dot, Palette.line, cornerRadius: dotSize / 2f);
+            Image lit = Ui.Panel(Ui.Fill(dot, "On"), Palette.teal, cornerRadius: dotSize / 2f);
             dot.AddComponent<Toggle>(t =>
             {
                 t.Graphic = lit;
@@ -98,8 +98,8 @@ internal static class PageShapes
             v._type = BottomBarViewer.Type.White;
             v._backgroundImage = background;
             v._toggleObject = row;
-            v._dataMap[BottomBarViewer.Type.White] = new BottomBarViewer.Data(Palette.Paper, Palette.Teal);
-            v._dataMap[BottomBarViewer.Type.Beige] = new BottomBarViewer.Data(Palette.Beige, Palette.Bronze);
+            v._dataMap[BottomBarViewer.Type.White] = new BottomBarViewer.Data(Palette.paper, Palette.teal);
+            v._dataMap[BottomBarViewer.Type.Beige] = new BottomBarViewer.Data(Palette.beige, Palette.bronze);
         });
         bar.AddComponent<BottomBarController>(c =>
         {

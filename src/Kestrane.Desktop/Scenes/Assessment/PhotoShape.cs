@@ -24,8 +24,8 @@ internal static class PhotoShape
         SceneObject none = Ui.Fill(slot, "No Photo", 16f, 0f, 16f, 0f);
         Vector2 size = ((RectTransform)slot.Transform).SizeDelta;
         float middle = size.Y / 2f;
-        Ui.Picture(Ui.Centered(none, "Icon", middle - 72f, new Vector2(96f, 96f)), "icon-camera", 128, Palette.InkSoft);
-        Widgets.Term(Ui.Place(none, "Text", new Vector2(0f, middle + 40f), new Vector2(size.X - 32f, 48f)), NoneKey, TypeScale.Caption, Palette.InkSoft, HorizontalAlignment.Center);
+        Ui.Picture(Ui.Centered(none, "Icon", middle - 72f, new Vector2(96f, 96f)), "icon-camera", 128, Palette.inkSoft);
+        Widgets.Term(Ui.Place(none, "Text", new Vector2(0f, middle + 40f), new Vector2(size.X - 32f, 48f)), NoneKey, TypeScale.Caption, Palette.inkSoft, HorizontalAlignment.Center);
         slot.AddComponent<PhotoLoad>(l =>
         {
             l._image = image;

@@ -20,14 +20,14 @@ internal static class ProfileLoaders
                 SceneWarmUp.Picture(target.Scene, $"ethnic-{i + 1}", 256, texture => l._sprites[slot] = texture);
             }
 
-            l._ethnicNames = [.. ProfilePage.EthnicTerms];
+            l._ethnicNames = [.. ProfilePage.ethnicTerms];
             l._targetImage = portrait;
             l._textComp = ethnicName;
         });
         target.AddComponent<PhototypeLoad>(l =>
         {
-            l._colors = [.. ProfilePage.PhototypeColors];
-            l._phototypeNames = [.. ProfilePage.PhototypeTerms];
+            l._colors = [.. ProfilePage.phototypeColors];
+            l._phototypeNames = [.. ProfilePage.phototypeTerms];
             l._targetImage = swatch;
             l._textComp = phototypeName;
         });

@@ -13,9 +13,9 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// </summary>
 internal static class RecordTexts
 {
-    public static readonly string[] GenderTerms = ["gender.male", "gender.female"];
+    public static readonly string[] genderTerms = ["gender.male", "gender.female"];
 
-    public static readonly string[] AgeTerms = [.. Enumerable.Range(1, 6).Select(i => $"age.range{i}")];
+    public static readonly string[] ageTerms = [.. Enumerable.Range(1, 6).Select(i => $"age.range{i}")];
 
     /// <summary>Now, as a date and time in the current language ("23 December 2026, 14:05").</summary>
     public static string Now() => DateTime.Now.ToString("d MMMM yyyy, HH:mm", Culture());
@@ -48,23 +48,23 @@ internal static class RecordTexts
         return names.Count == 0 ? translate(noneTerm) : string.Join('\n', names);
     }
 
-    public static string Derma(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetDermaValue(), "ageing.dermal", AgeingPage.DermalNames, translate);
+    public static string Derma(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetDermaValue(), "ageing.dermal", AgeingPage.dermalNames, translate);
 
-    public static string Bone(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetBoneValue(), "ageing.bone", AgeingPage.StageNames, translate);
+    public static string Bone(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetBoneValue(), "ageing.bone", AgeingPage.stageNames, translate);
 
-    public static string Fat(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetFatValue(), "ageing.tissue", AgeingPage.StageNames, translate);
+    public static string Fat(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetFatValue(), "ageing.tissue", AgeingPage.stageNames, translate);
 
-    public static string Gender(Func<string, string>? translate = null) => Answer(GenderTerms, Database.gender, translate);
+    public static string Gender(Func<string, string>? translate = null) => Answer(genderTerms, Database.gender, translate);
 
-    public static string AgeRange(Func<string, string>? translate = null) => Answer(AgeTerms, Database.age, translate);
+    public static string AgeRange(Func<string, string>? translate = null) => Answer(ageTerms, Database.age, translate);
 
-    public static string EthnicGroup(Func<string, string>? translate = null) => Answer(ProfilePage.EthnicTerms, Database.ethnicGroup, translate);
+    public static string EthnicGroup(Func<string, string>? translate = null) => Answer(ProfilePage.ethnicTerms, Database.ethnicGroup, translate);
 
-    public static string Phototype(Func<string, string>? translate = null) => Answer(ProfilePage.PhototypeTerms, Database.photoType, translate);
+    public static string Phototype(Func<string, string>? translate = null) => Answer(ProfilePage.phototypeTerms, Database.photoType, translate);
 
-    public static string WrinkleAreas(Func<string, string>? translate = null) => Areas(Database.wrinkles, FaceAreasPage.WrinkleAreas, "summary.wrinkles.none", translate);
+    public static string WrinkleAreas(Func<string, string>? translate = null) => Areas(Database.wrinkles, FaceAreasPage.wrinkleAreas, "summary.wrinkles.none", translate);
 
-    public static string FatAreas(Func<string, string>? translate = null) => Areas(Database.fatTissues, FaceAreasPage.FatAreas, "report.fat.none", translate);
+    public static string FatAreas(Func<string, string>? translate = null) => Areas(Database.fatTissues, FaceAreasPage.fatAreas, "report.fat.none", translate);
 
     private static string Translate(string key) => Services.Get<LocalizationService>().Translate(key);
 

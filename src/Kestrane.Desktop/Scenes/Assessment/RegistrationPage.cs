@@ -20,7 +20,7 @@ internal static class RegistrationPage
     private const float FieldPitch = 240f;
     public static PageBasic Build(SceneObject canvas, out SceneObject privacyNotice)
     {
-        PageBasic page = PageShapes.Page(canvas, "Registration", Palette.Paper);
+        PageBasic page = PageShapes.Page(canvas, "Registration", Palette.paper);
         SceneObject root = page.SceneObject;
         Widgets.Heading(root, "registration.title", "registration.guidance");
         InputField name = FieldWithHint(root, "First Name", 0, "registration.name", "registration.name.hint", InputContentType.Name, "registration.name.invalid");
@@ -62,7 +62,7 @@ internal static class RegistrationPage
 
         // The link for the keyboard: Tab reaches the label after the check box, Enter or Space opens the notice.
         // A pointer still opens it only on the link, since the link component takes the label's clicks first.
-        Image keyTarget = Ui.Panel(Ui.Fill(privacyLabel.SceneObject, "Key Target"), Palette.Paper.WithAlpha(0f));
+        Image keyTarget = Ui.Panel(Ui.Fill(privacyLabel.SceneObject, "Key Target"), Palette.paper.WithAlpha(0f));
         Button openNotice = privacyLabel.SceneObject.AddComponent<Button>(b =>
         {
             b.TargetGraphic = keyTarget;
@@ -81,7 +81,7 @@ internal static class RegistrationPage
         var topLeft = new Vector2(Widgets.Margin, FieldsTop + (row * FieldPitch));
         InputField field = Widgets.Field(page, name, topLeft, captionKey, placeholderKey, type);
         SceneObject hint = Ui.Place(page, name + " Hint", topLeft + new Vector2(0f, Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f), new Vector2(Widgets.ContentWidth, 40f));
-        Widgets.Term(hint, hintKey, TypeScale.Caption, Palette.Rose);
+        Widgets.Term(hint, hintKey, TypeScale.Caption, Palette.rose);
         hint.SetActive(false);
         field.SceneObject.AddComponent<FieldHint>(h =>
         {
@@ -95,7 +95,7 @@ internal static class RegistrationPage
     public static SceneObject Modal(SceneObject canvas, string name, string titleKey, string textKey)
     {
         ModalShape.Parts modal = ModalShape.Build(canvas, name, 440f, new Vector2(Widgets.ContentWidth, 900f), titleKey);
-        Widgets.Term(Ui.Fill(modal.Card, "Text", 48f, 160f, 48f, 48f), textKey, TypeScale.Body, Palette.Ink);
+        Widgets.Term(Ui.Fill(modal.Card, "Text", 48f, 160f, 48f, 48f), textKey, TypeScale.Body, Palette.ink);
         return modal.Scrim;
     }
 }

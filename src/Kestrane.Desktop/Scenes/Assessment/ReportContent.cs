@@ -19,7 +19,7 @@ internal static class ReportContent
     public const float GraphSize = 320f;
 
     /// <summary>The three scores by axis (derma, bone, fat): their texts with the words of their stages and their values.</summary>
-    public static readonly (string Axis, Func<ResultsCalc, Func<string, string>?, string> Text, Func<ResultsCalc, float> Value)[] Scores =
+    public static readonly (string Axis, Func<ResultsCalc, Func<string, string>?, string> Text, Func<ResultsCalc, float> Value)[] scores =
     [
         ("derma", RecordTexts.Derma, c => c.GetDermaValue()),
         ("bone", RecordTexts.Bone, c => c.GetBoneValue()),
@@ -27,7 +27,7 @@ internal static class ReportContent
     ];
 
     /// <summary>The chosen areas, side by side: wrinkle areas, then fat areas.</summary>
-    public static readonly (string Name, string HeadingKey, Func<Func<string, string>?, string> Text)[] AreaColumns =
+    public static readonly (string Name, string HeadingKey, Func<Func<string, string>?, string> Text)[] areaColumns =
     [
         ("Wrinkle Areas", "report.wrinkleAreas", RecordTexts.WrinkleAreas),
         ("Fat Areas", "report.fatAreas", RecordTexts.FatAreas),
@@ -43,25 +43,25 @@ internal static class ReportContent
         ArgumentNullException.ThrowIfNull(suggestionShown);
         LocalizationService localization = Services.Get<LocalizationService>();
         Func<string, string> term = key => AsWritten(localization, key);
-        ReportText.Answer[] profile = [.. AnswerRows.Rows.Select(r => new ReportText.Answer(term(r.CaptionKey), r.Text(term)))];
+        ReportText.Answer[] profile = [.. AnswerRows.rows.Select(r => new ReportText.Answer(term(r.CaptionKey), r.Text(term)))];
         int ethnic = Database.ethnicGroup;
-        if (ethnic >= 0 && ethnic < ProfilePage.EthnicTerms.Length)
+        if (ethnic >= 0 && ethnic < ProfilePage.ethnicTerms.Length)
         {
             profile[2] = profile[2] with { Portrait = $"ethnic-{ethnic + 1}" };
         }
 
         int phototype = Database.photoType;
-        if (phototype >= 0 && phototype < ProfilePage.PhototypeColors.Length)
+        if (phototype >= 0 && phototype < ProfilePage.phototypeColors.Length)
         {
-            profile[3] = profile[3] with { Swatch = ProfilePage.PhototypeColors[phototype] };
+            profile[3] = profile[3] with { Swatch = ProfilePage.phototypeColors[phototype] };
         }
 
         var suggestions = new List<ReportText.Column>();
-        for (int i = 0; i < ResultsPage.Treatments.Length; i++)
+        for (int i = 0; i < ResultsPage.treatments.Length; i++)
         {
             if (suggestionShown(i))
             {
-                string prefix = ResultsPage.Treatments[i].TermPrefix;
+                string prefix = ResultsPage.treatments[i].TermPrefix;
                 suggestions.Add(new ReportText.Column(term(prefix + ".title"), term(prefix + ".text")));
             }
         }
@@ -74,9 +74,9 @@ internal static class ReportContent
             profile,
             CopyPhoto(),
             term(PhotoShape.NoneKey),
-            [.. Scores.Select((s, i) => new ReportText.Score(term(GraphShape.AxisKey(i)), s.Text(calc, term), s.Value(calc)))],
-            [.. GraphShape.Axes.Select((_, i) => term(GraphShape.AxisKey(i)))],
-            [.. AreaColumns.Select(c => new ReportText.Column(term(c.HeadingKey), c.Text(term)))],
+            [.. scores.Select((s, i) => new ReportText.Score(term(GraphShape.AxisKey(i)), s.Text(calc, term), s.Value(calc)))],
+            [.. GraphShape.axes.Select((_, i) => term(GraphShape.AxisKey(i)))],
+            [.. areaColumns.Select(c => new ReportText.Column(term(c.HeadingKey), c.Text(term)))],
             term(ResultsPage.SuggestionsKey),
             suggestions,
             term(NoteKey));

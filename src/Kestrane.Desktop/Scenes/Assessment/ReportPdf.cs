@@ -36,7 +36,7 @@ internal static class ReportPdf
     private const int PhotoQuality = 85;
 
     // Parsed once and kept: a recorded picture is immutable, so documents written at once can all play it back.
-    private static readonly ConcurrentDictionary<string, Lazy<SKSvg>> _svgs = new();
+    private static readonly ConcurrentDictionary<string, Lazy<SKSvg>> svgs = new();
 
     private static readonly float headingSize = TypeScale.Heading * PointsPerUnit;
     private static readonly float bodySize = TypeScale.Body * PointsPerUnit;
@@ -130,7 +130,7 @@ internal static class ReportPdf
             (int graphPage, SKRect graph) = Scores(text);
             Areas(text);
             Suggestions(text);
-            Paragraph(text.Note, _regular, captionSize, Palette.InkSoft);
+            Paragraph(text.Note, _regular, captionSize, Palette.inkSoft);
             return new Placement(_page + 1, photoPage, photo, graphPage, graph);
         }
 
@@ -160,9 +160,9 @@ internal static class ReportPdf
             if (_page > 0)
             {
                 // A page after the first says whose report it continues, so loose printed pages find their file.
-                List<Line> head = Lines(_runningHead, _regular, captionSize, Palette.InkSoft, ContentWidth);
+                List<Line> head = Lines(_runningHead, _regular, captionSize, Palette.inkSoft, ContentWidth);
                 _y = DrawLines(head.GetRange(0, 1), Margin, _y, ContentWidth) + 4f;
-                using var rule = new SKPaint { Color = Sk(Palette.Line), StrokeWidth = 0.5f, IsAntialias = true };
+                using var rule = new SKPaint { Color = Sk(Palette.line), StrokeWidth = 0.5f, IsAntialias = true };
                 Canvas.DrawLine(Margin, _y, PageWidth - Margin, _y, rule);
                 _y += 12f;
             }
@@ -182,7 +182,7 @@ internal static class ReportPdf
             const float logo = 56f;
             const float left = Margin + logo + 16f;
             const float width = PageWidth - Margin - left;
-            List<Line> lines = [.. Lines(text.Title, _bold, headingSize, Palette.Ink, width), .. Lines(text.Client, _bold, bodySize, Palette.Ink, width), .. Lines(text.Date, _regular, captionSize, Palette.InkSoft, width)];
+            List<Line> lines = [.. Lines(text.Title, _bold, headingSize, Palette.ink, width), .. Lines(text.Client, _bold, bodySize, Palette.ink, width), .. Lines(text.Date, _regular, captionSize, Palette.inkSoft, width)];
             DrawSvg("logo", Box(Margin, _y, logo, logo));
             float bottom = DrawLines(lines, left, _y, width);
             _y = MathF.Max(bottom, _y + logo) + Gap;
@@ -197,8 +197,8 @@ internal static class ReportPdf
             foreach (ReportText.Answer row in text.Profile)
             {
                 float indent = row.Portrait is not null || row.Swatch is not null ? LeadSize + 8f : 0f;
-                List<Line> caption = Lines(row.Caption, _regular, captionSize, Palette.InkSoft, rowsWidth);
-                List<Line> answer = Lines(row.Text, _regular, bodySize, Palette.Ink, rowsWidth - indent);
+                List<Line> caption = Lines(row.Caption, _regular, captionSize, Palette.inkSoft, rowsWidth);
+                List<Line> answer = Lines(row.Text, _regular, bodySize, Palette.ink, rowsWidth - indent);
                 rows.Add((caption, answer, row));
                 rowsHeight += Height(caption) + MathF.Max(Height(answer), indent > 0f ? LeadSize : 0f) + 10f;
             }
@@ -206,9 +206,9 @@ internal static class ReportPdf
             float height = MathF.Max(PhotoHeight, rowsHeight) + (2 * Padding);
             Need(height);
             float top = _y;
-            RoundRect(Box(Margin, top, ContentWidth, height), Palette.Beige, 24f * PointsPerUnit);
+            RoundRect(Box(Margin, top, ContentWidth, height), Palette.beige, 24f * PointsPerUnit);
             SKRect slot = Box(Margin + Padding, top + Padding, PhotoWidth, PhotoHeight);
-            RoundRect(slot, Palette.Sand, 16f * PointsPerUnit);
+            RoundRect(slot, Palette.sand, 16f * PointsPerUnit);
             Photo(text, slot);
 
             float y = top + Padding;
@@ -240,7 +240,7 @@ internal static class ReportPdf
             SKRect inner = SKRect.Inflate(slot, -6f, -6f);
             if (text.Picture is not { } photo)
             {
-                List<Line> none = Lines(text.NoPhoto, _regular, captionSize, Palette.InkSoft, inner.Width);
+                List<Line> none = Lines(text.NoPhoto, _regular, captionSize, Palette.inkSoft, inner.Width);
                 DrawSvg("icon-camera", SKRect.Create(inner.MidX - 24f, inner.MidY - 40f, 48f, 48f));
                 DrawLines(none, Margin + Padding + 6f, inner.MidY + 16f, inner.Width, centred: true);
                 return;
@@ -281,8 +281,8 @@ internal static class ReportPdf
             var rows = new List<Line>();
             foreach (ReportText.Score score in text.Scores)
             {
-                List<Line> caption = Lines(score.Caption, _bold, captionSize, Palette.Bronze, rowsWidth);
-                List<Line> value = Lines(score.Text, _regular, bodySize, Palette.Ink, rowsWidth);
+                List<Line> caption = Lines(score.Caption, _bold, captionSize, Palette.bronze, rowsWidth);
+                List<Line> value = Lines(score.Text, _regular, bodySize, Palette.ink, rowsWidth);
                 caption[^1] = caption[^1] with { After = 2f };
                 value[^1] = value[^1] with { After = 14f };
                 rows.AddRange(caption);
@@ -308,18 +308,18 @@ internal static class ReportPdf
             var centre = new SKPoint(box.MidX, box.MidY);
             SKPoint At(Vector2 fromCentre) => new(centre.X + (fromCentre.X * unit), centre.Y - (fromCentre.Y * unit));
 
-            using var paint = new SKPaint { IsAntialias = true, Color = Sk(Palette.Line) };
-            var points = new SKPoint[GraphShape.Axes.Length];
-            for (int a = 0; a < GraphShape.Axes.Length; a++)
+            using var paint = new SKPaint { IsAntialias = true, Color = Sk(Palette.line) };
+            var points = new SKPoint[GraphShape.axes.Length];
+            for (int a = 0; a < GraphShape.axes.Length; a++)
             {
                 Vector2 direction = GraphShape.Direction(a);
-                for (int k = 0; k < GraphShape.ScoreValues.Length; k++)
+                for (int k = 0; k < GraphShape.scoreValues.Length; k++)
                 {
                     Canvas.DrawCircle(At(direction * GraphShape.MarkerRadius(k, ReportContent.GraphSize)), GraphShape.MarkerDiameter * unit / 2f, paint);
                 }
 
                 float value = a < text.Scores.Count ? text.Scores[a].Value : 0f;
-                int marker = Math.Clamp((int)MathF.Round(value), 0, GraphShape.ScoreValues.Length - 1);
+                int marker = Math.Clamp((int)MathF.Round(value), 0, GraphShape.scoreValues.Length - 1);
                 points[a] = At(direction * GraphShape.MarkerRadius(marker, ReportContent.GraphSize));
             }
 
@@ -327,30 +327,30 @@ internal static class ReportPdf
             {
                 builder.AddPoly(points, true);
                 using SKPath fill = builder.Detach();
-                paint.Color = Sk(GraphShape.FillColor);
+                paint.Color = Sk(GraphShape.fillColor);
                 Canvas.DrawPath(fill, paint);
             }
 
-            paint.Color = Sk(Palette.Teal);
+            paint.Color = Sk(Palette.teal);
             foreach (SKPoint point in points)
             {
                 Canvas.DrawCircle(point, GraphShape.PointDiameter * unit / 2f, paint);
             }
 
-            for (int a = 0; a < GraphShape.Axes.Length && a < text.AxisCaptions.Count; a++)
+            for (int a = 0; a < GraphShape.axes.Length && a < text.AxisCaptions.Count; a++)
             {
                 // Centred on the label's place, as the picture's labels are.
                 SKPoint labelCentre = At(GraphShape.LabelCentre(a, ReportContent.GraphSize));
                 string caption = text.AxisCaptions[a];
                 float x = labelCentre.X - (_bold.Measure(caption, captionSize) / 2f);
-                _bold.Draw(Canvas, caption, x, labelCentre.Y + (_bold.Ascent * captionSize / 2f) - 1f, captionSize, Sk(Palette.Bronze));
+                _bold.Draw(Canvas, caption, x, labelCentre.Y + (_bold.Ascent * captionSize / 2f) - 1f, captionSize, Sk(Palette.bronze));
             }
         }
 
         private void Areas(ReportText text)
         {
             float half = (ContentWidth - 24f) / 2f;
-            var columns = text.Areas.Select(c => (Heading: Lines(c.Heading, _bold, bodySize, Palette.Ink, half), Items: Lines(c.Text, _regular, captionSize, Palette.Ink, half))).ToList();
+            var columns = text.Areas.Select(c => (Heading: Lines(c.Heading, _bold, bodySize, Palette.ink, half), Items: Lines(c.Text, _regular, captionSize, Palette.ink, half))).ToList();
             float headingHeight = columns.Count == 0 ? 0f : columns.Max(c => Height(c.Heading));
             Need(headingHeight + 8f + LineHeight(captionSize));
             for (int i = 0; i < columns.Count; i++)
@@ -384,12 +384,12 @@ internal static class ReportPdf
                 return;
             }
 
-            List<Line> heading = Lines(text.SuggestionsHeading, _bold, bodySize, Palette.Ink, ContentWidth);
+            List<Line> heading = Lines(text.SuggestionsHeading, _bold, bodySize, Palette.ink, ContentWidth);
             Need(Height(heading) + 8f + (2 * Padding) + (2 * LineHeight(captionSize)));
             _y = DrawLines(heading, Margin, _y, ContentWidth) + 8f;
             foreach (ReportText.Column panel in text.Suggestions)
             {
-                List<Line> lines = [.. Lines(panel.Heading, _bold, captionSize, Palette.TealDeep, ContentWidth - (2 * Padding)), .. Lines(panel.Text, _regular, captionSize, Palette.Ink, ContentWidth - (2 * Padding))];
+                List<Line> lines = [.. Lines(panel.Heading, _bold, captionSize, Palette.tealDeep, ContentWidth - (2 * Padding)), .. Lines(panel.Text, _regular, captionSize, Palette.ink, ContentWidth - (2 * Padding))];
                 lines[0] = lines[0] with { Before = 0f };
                 Fragmented(lines);
                 _y += 12f;
@@ -412,7 +412,7 @@ internal static class ReportPdf
                     height += lines[end++].Height;
                 }
 
-                RoundRect(Box(Margin, _y, ContentWidth, height + (2 * Padding)), Palette.Beige, 24f * PointsPerUnit);
+                RoundRect(Box(Margin, _y, ContentWidth, height + (2 * Padding)), Palette.beige, 24f * PointsPerUnit);
                 DrawLines(lines.GetRange(start, end - start), Margin + Padding, _y + Padding, ContentWidth - (2 * Padding));
                 _y += height + (2 * Padding);
                 start = end;
@@ -468,7 +468,7 @@ internal static class ReportPdf
         /// <summary>An SVG picture as vector shapes, fitted into <paramref name="box"/>.</summary>
         private void DrawSvg(string name, SKRect box)
         {
-            SKPicture? picture = _svgs.GetOrAdd(Path.Combine(_assets.PictureFolder, name + ".svg"), static path => new Lazy<SKSvg>(() =>
+            SKPicture? picture = svgs.GetOrAdd(Path.Combine(_assets.PictureFolder, name + ".svg"), static path => new Lazy<SKSvg>(() =>
             {
                 var svg = new SKSvg();
                 svg.Load(path);

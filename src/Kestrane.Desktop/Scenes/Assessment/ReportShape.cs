@@ -19,7 +19,7 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// </summary>
 internal static class ReportShape
 {
-    public static readonly Vector2 Size = new(Ui.StageWidth, Ui.StageHeight);
+    public static readonly Vector2 size = new(Ui.StageWidth, Ui.StageHeight);
 
     private const float Width = Widgets.ContentWidth;
 
@@ -30,24 +30,24 @@ internal static class ReportShape
     public static ReportSavePicture Build(Scene scene, SceneObject popup, Label popupText, SceneObject resultsSuggestions)
     {
         SceneObject cameraObject = scene.CreateObject("Report Camera");
-        Camera camera = cameraObject.AddComponent<Camera>(c => c.ClearColor = Palette.Paper);
-        RenderTexture target = sharedTarget is { IsDisposed: false } kept ? kept : sharedTarget = new RenderTexture((int)Size.X, (int)Size.Y);
+        Camera camera = cameraObject.AddComponent<Camera>(c => c.ClearColor = Palette.paper);
+        RenderTexture target = sharedTarget is { IsDisposed: false } kept ? kept : sharedTarget = new RenderTexture((int)size.X, (int)size.Y);
 
         SceneObject root = scene.CreateObject("Report", null, new RectTransform());
         root.AddComponent<Canvas>(c => c.TargetCamera = camera);
-        root.AddComponent<CanvasScaler>(s => s.ReferenceResolution = Size);
-        Ui.Panel(Ui.Fill(root, "Paper"), Palette.Paper);
+        root.AddComponent<CanvasScaler>(s => s.ReferenceResolution = size);
+        Ui.Panel(Ui.Fill(root, "Paper"), Palette.paper);
         Header(root);
         Profile(Ui.Place(root, "Profile", new Vector2(Widgets.Margin, 264f), new Vector2(Width, 416f)));
         ResultsCalc calc = Scores(root, 704f);
         Areas(root, 1088f);
 
         SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, 1400f), new Vector2(Width, 360f));
-        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Width, 48f)), ResultsPage.SuggestionsKey, TypeScale.Body, Palette.Ink, bold: true);
+        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Width, 48f)), ResultsPage.SuggestionsKey, TypeScale.Body, Palette.ink, bold: true);
         (SceneObject sr, SceneObject gp, SceneObject others) = ResultsPage.SuggestionPanels(panels, Width, 296f, top: 64f, textBottom: 24f);
         ReportSuggestionLoad suggestion = panels.AddComponent<ReportSuggestionLoad>();
         suggestion.Panels.AddRange([(FindPanel(resultsSuggestions, sr.Name), sr), (FindPanel(resultsSuggestions, gp.Name), gp), (FindPanel(resultsSuggestions, others.Name), others)]);
-        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1776f), new Vector2(Width, 72f)), ReportContent.NoteKey, TypeScale.Caption, Palette.InkSoft);
+        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1776f), new Vector2(Width, 72f)), ReportContent.NoteKey, TypeScale.Caption, Palette.inkSoft);
         SceneObject[] shown = [.. suggestion.Panels.Select(p => p.Shown)];
 
         return root.AddComponent<ReportSavePicture>(r =>
@@ -69,18 +69,18 @@ internal static class ReportShape
         Ui.Picture(Ui.Place(root, "Logo", new Vector2(Widgets.Margin, 64f), new Vector2(112f, 112f)), "logo", 160);
         var left = new Vector2(208f, 0f);
         float width = Widgets.ContentRight - left.X;
-        Widgets.Term(Ui.Place(root, "Title", left + new Vector2(0f, 64f), new Vector2(width, 64f)), ReportContent.TitleKey, TypeScale.Heading, Palette.Ink, bold: true);
-        Label client = Ui.Text(Ui.Place(root, "Report Client", left + new Vector2(0f, 136f), new Vector2(width, 48f)), string.Empty, TypeScale.Body, Palette.Ink, bold: true);
+        Widgets.Term(Ui.Place(root, "Title", left + new Vector2(0f, 64f), new Vector2(width, 64f)), ReportContent.TitleKey, TypeScale.Heading, Palette.ink, bold: true);
+        Label client = Ui.Text(Ui.Place(root, "Report Client", left + new Vector2(0f, 136f), new Vector2(width, 48f)), string.Empty, TypeScale.Body, Palette.ink, bold: true);
         root.AddComponent<UsernameLoad>(l => l._text = client);
-        Record(Ui.Place(root, "Date", left + new Vector2(0f, 192f), new Vector2(width, 40f)), RecordTexts.Now, TypeScale.Caption, Palette.InkSoft);
+        Record(Ui.Place(root, "Date", left + new Vector2(0f, 192f), new Vector2(width, 40f)), RecordTexts.Now, TypeScale.Caption, Palette.inkSoft);
     }
 
     /// <summary>The photo, and beside it the rows of the client's answers.</summary>
     private static void Profile(SceneObject profile)
     {
-        Ui.Panel(profile, Palette.Beige, cornerRadius: 24f);
+        Ui.Panel(profile, Palette.beige, cornerRadius: 24f);
         SceneObject photoSlot = Ui.Place(profile, "Photo", new Vector2(24f, 24f), new Vector2(320f, 368f));
-        Ui.Panel(photoSlot, Palette.Sand, cornerRadius: 16f);
+        Ui.Panel(photoSlot, Palette.sand, cornerRadius: 16f);
         PhotoShape.Add(photoSlot);
         AnswerRows.Add(profile, new Vector2(376f, 24f), Width - 376f - 24f);
     }
@@ -93,11 +93,11 @@ internal static class ReportShape
         // The derma label stands above the graph's ring.
         GraphShape.Build(root, new Vector2(Widgets.Margin + 32f, top + 32f), graph, calc);
         const float x = Widgets.Margin + 32f + graph + 64f;
-        for (int i = 0; i < ReportContent.Scores.Length; i++)
+        for (int i = 0; i < ReportContent.scores.Length; i++)
         {
             float rowTop = top + 40f + (i * 104f);
-            (string axis, Func<ResultsCalc, Func<string, string>?, string> text, _) = ReportContent.Scores[i];
-            Widgets.Term(Ui.Place(root, axis + " Score Caption", new Vector2(x, rowTop), new Vector2(Widgets.ContentRight - x, 36f)), GraphShape.AxisKey(i), TypeScale.Caption, Palette.Bronze, bold: true);
+            (string axis, Func<ResultsCalc, Func<string, string>?, string> text, _) = ReportContent.scores[i];
+            Widgets.Term(Ui.Place(root, axis + " Score Caption", new Vector2(x, rowTop), new Vector2(Widgets.ContentRight - x, 36f)), GraphShape.AxisKey(i), TypeScale.Caption, Palette.bronze, bold: true);
             Record(Ui.Place(root, axis + " Score", new Vector2(x, rowTop + 40f), new Vector2(Widgets.ContentRight - x, 48f)), () => text(calc, null));
         }
 
@@ -108,18 +108,18 @@ internal static class ReportShape
     private static void Areas(SceneObject root, float top)
     {
         float half = (Width - 32f) / 2f;
-        var columns = ReportContent.AreaColumns;
+        var columns = ReportContent.areaColumns;
         for (int i = 0; i < columns.Length; i++)
         {
             Func<Func<string, string>?, string> text = columns[i].Text;
             float x = Widgets.Margin + (i * (half + 32f));
-            Widgets.Term(Ui.Place(root, columns[i].Name + " Heading", new Vector2(x, top), new Vector2(half, 48f)), columns[i].HeadingKey, TypeScale.Body, Palette.Ink, bold: true);
-            Record(Ui.Place(root, columns[i].Name, new Vector2(x, top + 64f), new Vector2(half, 216f)), () => text(null), TypeScale.Caption, Palette.Ink);
+            Widgets.Term(Ui.Place(root, columns[i].Name + " Heading", new Vector2(x, top), new Vector2(half, 48f)), columns[i].HeadingKey, TypeScale.Body, Palette.ink, bold: true);
+            Record(Ui.Place(root, columns[i].Name, new Vector2(x, top + 64f), new Vector2(half, 216f)), () => text(null), TypeScale.Caption, Palette.ink);
         }
     }
 
     private static void Record(SceneObject target, Func<string> text, float size = TypeScale.Body, Color4? color = null) =>
-        AnswerRows.Record(Ui.Text(target, string.Empty, size, color ?? Palette.Ink), text);
+        AnswerRows.Record(Ui.Text(target, string.Empty, size, color ?? Palette.ink), text);
 
     private static SceneObject FindPanel(SceneObject suggestions, string name) =>
         suggestions.FindDescendant(name) ?? throw new InvalidOperationException($"The results page has no suggestion panel '{name}'.");

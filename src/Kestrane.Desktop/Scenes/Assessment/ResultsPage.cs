@@ -20,12 +20,12 @@ internal static class ResultsPage
     /// <summary>The suggestion panels by name and term prefix: two treatment groups, or the other one.</summary>
     public const string SuggestionsKey = "results.suggestions";
 
-    public static readonly (string Name, string TermPrefix)[] Treatments =
+    public static readonly (string Name, string TermPrefix)[] treatments =
         [("Treatment SR", "treatment.sr"), ("Treatment GP", "treatment.gp"), ("Other Treatments", "treatment.others")];
 
     public static PageBasic Build(SceneObject canvas, Action saveReport, Action newClient, out SceneObject suggestions)
     {
-        PageBasic page = PageShapes.Page(canvas, "Results", Palette.Paper);
+        PageBasic page = PageShapes.Page(canvas, "Results", Palette.paper);
         SceneObject root = page.SceneObject;
         ResultsCalc calc = GraphShape.AddScores(root);
         Widgets.Heading(root, "results.title", top: 96f);
@@ -33,7 +33,7 @@ internal static class ResultsPage
 
         // The name ends short of the derma info point, which reaches up beside it (right-aligned text would run under it).
         float clientWidth = graphLeft + GraphSize - 96f - 16f - Widgets.Margin;
-        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 192f), new Vector2(clientWidth, 56f)), string.Empty, TypeScale.Body, Palette.InkSoft);
+        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 192f), new Vector2(clientWidth, 56f)), string.Empty, TypeScale.Body, Palette.inkSoft);
         root.AddComponent<UsernameLoad>(l => l._text = client);
 
         GraphShape.Build(root, new Vector2(graphLeft, 260f), GraphSize, calc);
@@ -54,8 +54,8 @@ internal static class ResultsPage
     public static (SceneObject Popup, Label Text) Popup(SceneObject canvas)
     {
         SceneObject popup = Ui.Place(canvas, "Report Popup", new Vector2(Widgets.Margin, 1360f), new Vector2(Widgets.ContentWidth, 168f));
-        Ui.Panel(popup, Palette.Ink, cornerRadius: 24f);
-        Label text = Ui.Text(Ui.Fill(popup, "Text", 40f, 16f, 40f, 16f), string.Empty, TypeScale.Body, Palette.Paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        Ui.Panel(popup, Palette.ink, cornerRadius: 24f);
+        Label text = Ui.Text(Ui.Fill(popup, "Text", 40f, 16f, 40f, 16f), string.Empty, TypeScale.Body, Palette.paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
         return (popup, text);
     }
 
@@ -71,13 +71,13 @@ internal static class ResultsPage
         ];
         foreach ((string axis, Vector2 topLeft) in spots)
         {
-            Widgets.Icon(Ui.Place(points, $"Info {axis}", topLeft, new Vector2(96f, 96f)), "icon-info", Palette.Beige);
+            Widgets.Icon(Ui.Place(points, $"Info {axis}", topLeft, new Vector2(96f, 96f)), "icon-info", Palette.beige);
         }
 
         ModalShape.Parts parts = ModalShape.Build(canvas, "Info Modal", 560f, new Vector2(Widgets.ContentWidth, 720f), titleKey: null);
         SceneObject modal = parts.Scrim;
         Label title = parts.Title;
-        Label description = Ui.Text(Ui.Fill(parts.Card, "Description", 48f, 160f, 48f, 48f), string.Empty, TypeScale.Body, Palette.Ink);
+        Label description = Ui.Text(Ui.Fill(parts.Card, "Description", 48f, 160f, 48f, 48f), string.Empty, TypeScale.Body, Palette.ink);
         ModalInfoPoints info = modal.AddComponent<ModalInfoPoints>(m =>
         {
             m._title = title;
@@ -85,7 +85,7 @@ internal static class ResultsPage
         });
         root.AddComponent<PageResults_1>(p =>
         {
-            p.infoPoints = [.. spots.Select(s => new InfoPointData($"results.info.{s.Axis}.title", $"results.info.{s.Axis}.text"))];
+            p._infoPoints = [.. spots.Select(s => new InfoPointData($"results.info.{s.Axis}.title", $"results.info.{s.Axis}.text"))];
             p._ctaContainer = points;
             p._modalInfoPoint = info;
         });
@@ -95,21 +95,21 @@ internal static class ResultsPage
     public static (SceneObject Sr, SceneObject Gp, SceneObject Others) SuggestionPanels(SceneObject panels, float width, float height, float top, float textBottom)
     {
         float half = (width - Widgets.ColumnGap) / 2f;
-        SceneObject sr = Panel(panels, Treatments[0], new Vector2(0f, top), new Vector2(half, height), textBottom, compact: true);
-        SceneObject gp = Panel(panels, Treatments[1], new Vector2(half + Widgets.ColumnGap, top), new Vector2(half, height), textBottom, compact: true);
-        SceneObject others = Panel(panels, Treatments[2], new Vector2(0f, top), new Vector2(width, height), textBottom, compact: true);
+        SceneObject sr = Panel(panels, treatments[0], new Vector2(0f, top), new Vector2(half, height), textBottom, compact: true);
+        SceneObject gp = Panel(panels, treatments[1], new Vector2(half + Widgets.ColumnGap, top), new Vector2(half, height), textBottom, compact: true);
+        SceneObject others = Panel(panels, treatments[2], new Vector2(0f, top), new Vector2(width, height), textBottom, compact: true);
         return (sr, gp, others);
     }
 
     private static SceneObject Panels(SceneObject root, ResultsCalc calc, float top)
     {
         SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, top), new Vector2(Widgets.ContentWidth, 540f));
-        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Widgets.ContentWidth, 60f)), SuggestionsKey, TypeScale.Body, Palette.Ink, bold: true);
-        SceneObject sr = Panel(panels, Treatments[0], new Vector2(0f, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
-        SceneObject gp = Panel(panels, Treatments[1], new Vector2(Widgets.HalfWidth + Widgets.ColumnGap, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
+        Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Widgets.ContentWidth, 60f)), SuggestionsKey, TypeScale.Body, Palette.ink, bold: true);
+        SceneObject sr = Panel(panels, treatments[0], new Vector2(0f, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
+        SceneObject gp = Panel(panels, treatments[1], new Vector2(Widgets.HalfWidth + Widgets.ColumnGap, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
         VideoModalShape.Button(Ui.Place(sr, "Video", new Vector2(Widgets.HalfWidth - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentSR);
         VideoModalShape.Button(Ui.Place(gp, "Video", new Vector2(Widgets.HalfWidth - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentGP);
-        SceneObject others = Panel(panels, Treatments[2], new Vector2(0f, 72f), new Vector2(Widgets.ContentWidth, 468f), 32f, TypeScale.Body);
+        SceneObject others = Panel(panels, treatments[2], new Vector2(0f, 72f), new Vector2(Widgets.ContentWidth, 468f), 32f, TypeScale.Body);
         panels.AddComponent<ShowProducts>(s =>
         {
             s._calc = calc;
@@ -128,10 +128,10 @@ internal static class ResultsPage
     {
         (string name, string termPrefix) = treatment;
         SceneObject panel = Ui.Place(parent, name, topLeft, size);
-        Ui.Panel(panel, Palette.Beige, cornerRadius: 24f);
+        Ui.Panel(panel, Palette.beige, cornerRadius: 24f);
         float titleHeight = compact ? 40f : 96f;
-        Widgets.Term(Ui.Place(panel, "Title", new Vector2(32f, 24f), new Vector2(size.X - 64f, titleHeight)), termPrefix + ".title", compact ? TypeScale.Caption : TypeScale.Body, Palette.TealDeep, bold: true);
-        Widgets.Term(Ui.Fill(panel, "Text", 32f, 24f + titleHeight + 16f, 32f, textBottom), termPrefix + ".text", textSize, Palette.Ink);
+        Widgets.Term(Ui.Place(panel, "Title", new Vector2(32f, 24f), new Vector2(size.X - 64f, titleHeight)), termPrefix + ".title", compact ? TypeScale.Caption : TypeScale.Body, Palette.tealDeep, bold: true);
+        Widgets.Term(Ui.Fill(panel, "Text", 32f, 24f + titleHeight + 16f, 32f, textBottom), termPrefix + ".text", textSize, Palette.ink);
         return panel;
     }
 }

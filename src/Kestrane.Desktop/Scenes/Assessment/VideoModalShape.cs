@@ -20,7 +20,7 @@ internal static class VideoModalShape
     public const float FrameSide = 856f;
 
     /// <summary>Context → term of its address. Wrinkles and the other-treatments panel have videos but no context yet.</summary>
-    public static readonly Dictionary<VideoContext, string> AddressTerms = new()
+    public static readonly Dictionary<VideoContext, string> addressTerms = new()
     {
         [VideoContext.BoneAging] = "video.url.boneAging",
         [VideoContext.TissueAging] = "video.url.tissueAging",
@@ -35,18 +35,18 @@ internal static class VideoModalShape
         SceneObject root = Ui.Fill(canvas, "Video Modal");
         root.Tag = ButtonVideo.ModalTag;
         SceneObject container = Ui.Fill(root, "Container");
-        Ui.Panel(container, Palette.Scrim, raycast: true);
+        Ui.Panel(container, Palette.scrim, raycast: true);
         SceneObject card = Ui.Centered(container, "Card", (Ui.StageHeight - CardHeight) / 2f, new Vector2(CardWidth, CardHeight));
-        Ui.Panel(card, Palette.Paper, cornerRadius: 32f, raycast: true);
+        Ui.Panel(card, Palette.paper, cornerRadius: 32f, raycast: true);
 
-        Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 56f), new Vector2(CardWidth - 224f, 80f)), "video.title", TypeScale.Heading, Palette.Ink, bold: true);
+        Widgets.Term(Ui.Place(card, "Title", new Vector2(48f, 56f), new Vector2(CardWidth - 224f, 80f)), "video.title", TypeScale.Heading, Palette.ink, bold: true);
         Button close = Widgets.Icon(Ui.Place(card, "Close", new Vector2(CardWidth - 24f - 128f, 24f), new Vector2(128f, 128f)), "icon-close");
         container.AddComponent<FocusScope>().Dismissed += close.Press;
 
         VideoScreen screen = Screen(Ui.Place(card, "Frame", new Vector2((CardWidth - FrameSide) / 2f, 168f), new Vector2(FrameSide, FrameSide)));
 
-        var playing = new VideoController.View(Palette.Sand, null);
-        var paused = new VideoController.View(Palette.Beige, null);
+        var playing = new VideoController.View(Palette.sand, null);
+        var paused = new VideoController.View(Palette.beige, null);
         SceneObject cta = Ui.Place(card, "Play Pause", new Vector2((CardWidth - 144f) / 2f, 168f + FrameSide + 48f), new Vector2(144f, 144f));
         Image background = Ui.Panel(cta, playing.button, cornerRadius: 72f, raycast: true);
         Button ctaButton = cta.AddComponent<Button>(b =>
@@ -66,7 +66,7 @@ internal static class VideoModalShape
             c._ctaExit = close;
             c._viewStateMap[VideoController.State.Play] = playing;
             c._viewStateMap[VideoController.State.Pause] = paused;
-            foreach ((VideoContext context, string term) in AddressTerms)
+            foreach ((VideoContext context, string term) in addressTerms)
             {
                 c._videoUrlMap[context] = new Term(term);
             }
@@ -84,7 +84,7 @@ internal static class VideoModalShape
     /// <summary>A round video button that opens the modal on <paramref name="context"/>.</summary>
     public static Button Button(SceneObject target, VideoContext context)
     {
-        Button button = Widgets.Icon(target, "icon-video", Palette.Sand);
+        Button button = Widgets.Icon(target, "icon-video", Palette.sand);
         target.AddComponent<ButtonVideo>(b => b._videoContext = context);
         target.AddComponent<MirrorInRightToLeft>(); // it stands at the end of the page's heading
         return button;
@@ -93,14 +93,14 @@ internal static class VideoModalShape
     /// <summary>The picture area: a beige backdrop, the video fitted on it, and the loading and unavailable notices.</summary>
     private static VideoScreen Screen(SceneObject frame)
     {
-        Ui.Panel(frame, Palette.Beige, cornerRadius: 24f);
+        Ui.Panel(frame, Palette.beige, cornerRadius: 24f);
         RawImage picture = Ui.Fill(frame, "Picture").AddComponent<RawImage>(r => r.RaycastTarget = false);
         SceneObject loading = Ui.Fill(frame, "Loading", 48f, 0f, 48f, 0f);
-        Widgets.Term(loading, "video.loading", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        Widgets.Term(loading, "video.loading", TypeScale.Body, Palette.inkSoft, HorizontalAlignment.Center, VerticalAlignment.Middle);
         loading.SetActive(false);
         SceneObject unavailable = Ui.Fill(frame, "Unavailable");
-        Ui.Picture(Ui.Centered(unavailable, "Icon", 248f, new Vector2(160f, 160f)), "icon-video", 192, Palette.Ink.WithAlpha(0.6f));
-        Widgets.Term(Ui.Centered(unavailable, "Message", 440f, new Vector2(FrameSide - 128f, 200f)), "video.unavailable", TypeScale.Body, Palette.Ink, HorizontalAlignment.Center);
+        Ui.Picture(Ui.Centered(unavailable, "Icon", 248f, new Vector2(160f, 160f)), "icon-video", 192, Palette.ink.WithAlpha(0.6f));
+        Widgets.Term(Ui.Centered(unavailable, "Message", 440f, new Vector2(FrameSide - 128f, 200f)), "video.unavailable", TypeScale.Body, Palette.ink, HorizontalAlignment.Center);
         unavailable.SetActive(false);
         return frame.AddComponent<VideoScreen>(s =>
         {

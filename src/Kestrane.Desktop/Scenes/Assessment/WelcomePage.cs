@@ -14,26 +14,26 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 internal static class WelcomePage
 {
     /// <summary>The app's languages as the translation table names them, each shown in its own name, in the order of the language list.</summary>
-    public static readonly (string Name, string Label)[] Languages =
+    public static readonly (string Name, string Label)[] languages =
         [("English", "English"), ("Italian", "Italiano"), ("German", "Deutsch"), ("French", "Français"), ("Spanish", "Español"), ("Arabic", "العربية")];
 
     public static PageBasic Build(SceneObject canvas)
     {
-        PageBasic page = PageShapes.Page(canvas, "Welcome", Palette.Beige);
+        PageBasic page = PageShapes.Page(canvas, "Welcome", Palette.beige);
         SceneObject root = page.SceneObject;
         Ui.Picture(Ui.Centered(root, "Logo", 200f, new Vector2(240f, 240f)), "logo", 320);
-        Widgets.Term(Ui.Centered(root, "Title", 480f, new Vector2(Widgets.ContentWidth, 90f)), "welcome.title", TypeScale.Title, Palette.Ink, HorizontalAlignment.Center, bold: true);
-        Widgets.Term(Ui.Centered(root, "Guidance", 590f, new Vector2(880f, 200f)), "welcome.guidance", TypeScale.Body, Palette.InkSoft, HorizontalAlignment.Center);
+        Widgets.Term(Ui.Centered(root, "Title", 480f, new Vector2(Widgets.ContentWidth, 90f)), "welcome.title", TypeScale.Title, Palette.ink, HorizontalAlignment.Center, bold: true);
+        Widgets.Term(Ui.Centered(root, "Guidance", 590f, new Vector2(880f, 200f)), "welcome.guidance", TypeScale.Body, Palette.inkSoft, HorizontalAlignment.Center);
         InputField client = Widgets.Field(root, "Client Name", new Vector2(Widgets.Margin, 860f), "welcome.client", "welcome.client.hint", InputContentType.Name);
         root.AddComponent<UsernameSave>(s => s._input = client);
         root.AddComponent<UsernameLoad>(l => l._input = client);
         ConsentStatus(root);
 
         SceneObject languageButton = Ui.Place(root, "Language", new Vector2(Widgets.ContentRight - 320f, 64f), new Vector2(320f, 96f));
-        Ui.Panel(languageButton, Palette.Paper, cornerRadius: 48f, raycast: true);
+        Ui.Panel(languageButton, Palette.paper, cornerRadius: 48f, raycast: true);
         Ui.Picture(Ui.Place(languageButton, "Globe", new Vector2(24f, 20f), new Vector2(56f, 56f)), "icon-language", 96);
         int current = CurrentLanguage();
-        Ui.Text(Ui.Fill(languageButton, "Label", 96f, 0f, 24f, 0f), Languages[current].Label, TypeScale.Body, Palette.Ink, valign: VerticalAlignment.Middle);
+        Ui.Text(Ui.Fill(languageButton, "Label", 96f, 0f, 24f, 0f), languages[current].Label, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
         languageButton.AddComponent<Button>(b => b.TargetGraphic = languageButton.GetComponent<Image>());
 
         PageShapes.Footer(root, "welcome.start", back: false);
@@ -41,12 +41,12 @@ internal static class WelcomePage
         languageButton.AddComponent<ButtonLanguage>(b =>
         {
             b._modal = modal;
-            b._lastText = Languages[current].Label;
+            b._lastText = languages[current].Label;
         });
         modal.SceneObject.AddComponent<ChangeLanguage>(c =>
         {
             c._modal = modal;
-            c._languages = [.. Languages.Select(l => l.Name)];
+            c._languages = [.. languages.Select(l => l.Name)];
         });
         return page;
     }
@@ -59,8 +59,8 @@ internal static class WelcomePage
     {
         const float width = Widgets.ContentWidth;
         SceneObject card = Ui.Place(page, "Consent Status", new Vector2(Widgets.Margin, 1088f), new Vector2(width, 308f));
-        Ui.Panel(card, Palette.Paper, cornerRadius: 24f);
-        Label text = Widgets.Term(Ui.Place(card, "Text", new Vector2(32f, 32f), new Vector2(width - 64f, 100f)), "consent.retrying", TypeScale.Body, Palette.Ink);
+        Ui.Panel(card, Palette.paper, cornerRadius: 24f);
+        Label text = Widgets.Term(Ui.Place(card, "Text", new Vector2(32f, 32f), new Vector2(width - 64f, 100f)), "consent.retrying", TypeScale.Body, Palette.ink);
         SceneObject review = Ui.Place(card, "Review Registration", new Vector2(32f, 156f), new Vector2(width - 64f, Widgets.ButtonHeight));
         Widgets.Secondary(review, "consent.review");
         review.AddComponent<ButtonPrev>();
@@ -74,30 +74,30 @@ internal static class WelcomePage
         });
     }
 
-    /// <summary>The position in <see cref="Languages"/> of the language in use (kept across launches by the service).</summary>
+    /// <summary>The position in <see cref="languages"/> of the language in use (kept across launches by the service).</summary>
     private static int CurrentLanguage()
     {
         string? name = Services.Find<LocalizationService>()?.CurrentLanguage?.Name;
-        int index = Array.FindIndex(Languages, l => l.Name == name);
+        int index = Array.FindIndex(languages, l => l.Name == name);
         return Math.Max(0, index);
     }
 
     /// <summary>The language list: one entry per language; choosing one switches and closes the list.</summary>
     private static ModalDropdown LanguageModal(SceneObject canvas, int current)
     {
-        float height = 200f + (Languages.Length * (Widgets.ButtonHeight + 24f));
+        float height = 200f + (languages.Length * (Widgets.ButtonHeight + 24f));
         ModalShape.Parts parts = ModalShape.Build(canvas, "Language Modal", 600f, new Vector2(Widgets.ContentWidth, height), "language.title");
         SceneObject modal = parts.Scrim;
         SceneObject card = parts.Card;
 
         ToggleGroup group = card.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = false);
-        var entries = new Toggle[Languages.Length];
-        for (int i = 0; i < Languages.Length; i++)
+        var entries = new Toggle[languages.Length];
+        for (int i = 0; i < languages.Length; i++)
         {
-            SceneObject entry = Ui.Place(card, Languages[i].Name, new Vector2(48f, 168f + (i * (Widgets.ButtonHeight + 24f))), new Vector2(Widgets.ContentWidth - 96f, Widgets.ButtonHeight));
-            Image outline = Ui.Panel(Ui.Fill(entry, "Outline"), Palette.Teal, cornerRadius: 24f);
-            Image face = Ui.Panel(Ui.Fill(entry, "Face", 5f, 5f, 5f, 5f), Palette.Sand, cornerRadius: 20f, raycast: true);
-            Ui.Text(Ui.Fill(entry, "Label", 40f, 0f, 40f, 0f), Languages[i].Label, TypeScale.Body, Palette.Ink, valign: VerticalAlignment.Middle);
+            SceneObject entry = Ui.Place(card, languages[i].Name, new Vector2(48f, 168f + (i * (Widgets.ButtonHeight + 24f))), new Vector2(Widgets.ContentWidth - 96f, Widgets.ButtonHeight));
+            Image outline = Ui.Panel(Ui.Fill(entry, "Outline"), Palette.teal, cornerRadius: 24f);
+            Image face = Ui.Panel(Ui.Fill(entry, "Face", 5f, 5f, 5f, 5f), Palette.sand, cornerRadius: 20f, raycast: true);
+            Ui.Text(Ui.Fill(entry, "Label", 40f, 0f, 40f, 0f), languages[i].Label, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
             entries[i] = entry.AddComponent<Toggle>(t =>
             {
                 t.TargetGraphic = face;

@@ -9,7 +9,7 @@ namespace Kestrane.Engine.Media.Camera;
 /// </summary>
 internal sealed class VirtualCameraSource : ICameraSource
 {
-    private static readonly TimeSpan _frameInterval = TimeSpan.FromSeconds(1.0 / 30.0);
+    private static readonly TimeSpan frameInterval = TimeSpan.FromSeconds(1.0 / 30.0);
 
     private readonly CameraPicture _picture;
     private readonly CameraLayout _layout;
@@ -43,7 +43,7 @@ internal sealed class VirtualCameraSource : ICameraSource
 
         _ = Task.Run(async () =>
         {
-            using var timer = new PeriodicTimer(_frameInterval);
+            using var timer = new PeriodicTimer(frameInterval);
             try
             {
                 // Stryker disable once Boolean : a pool thread has no context to come back to

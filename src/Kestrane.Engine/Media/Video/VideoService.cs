@@ -16,7 +16,7 @@ public sealed class VideoService : IFrameSystem, IDisposable
     /// <summary>The library's name on Debian and Ubuntu (package libvlc5).</summary>
     public const string DefaultLibraryName = "libvlc.so.5";
 
-    private static readonly TimeSpan _shutdownWait = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan shutdownWait = TimeSpan.FromSeconds(3);
 
     private readonly string _libraryName;
     private readonly bool _withSound;
@@ -82,7 +82,7 @@ public sealed class VideoService : IFrameSystem, IDisposable
         }
 
         // libvlc must outlive every player that is still closing on its worker.
-        Task.WaitAll([.. _closing], _shutdownWait);
+        Task.WaitAll([.. _closing], shutdownWait);
         _closing.Clear();
         Task<LibVLC?>? library;
         lock (_gate)

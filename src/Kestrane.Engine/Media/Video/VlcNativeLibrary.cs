@@ -11,13 +11,13 @@ namespace Kestrane.Engine.Media.Video;
 /// </summary>
 internal static class VlcNativeLibrary
 {
-    private static readonly object _gate = new();
-    private static IntPtr _handle;
+    private static readonly object gate = new();
+    private static IntPtr handle;
 
     /// <summary>False, with the reason, when the library of that name cannot be loaded.</summary>
     public static bool TryLoad(string libraryName, out string problem)
     {
-        lock (_gate)
+        lock (gate)
         {
             if (!NativeLibrary.TryLoad(libraryName, out IntPtr loaded))
             {
@@ -25,7 +25,7 @@ internal static class VlcNativeLibrary
                 return false;
             }
 
-            if (_handle == IntPtr.Zero)
+            if (handle == IntPtr.Zero)
             {
                 try
                 {
@@ -36,7 +36,7 @@ internal static class VlcNativeLibrary
                     // Someone else already routes LibVLCSharp's imports; theirs stays in charge.
                 }
 
-                _handle = loaded;
+                handle = loaded;
             }
 
             problem = string.Empty;
@@ -45,5 +45,5 @@ internal static class VlcNativeLibrary
     }
 
     private static IntPtr Resolve(string libraryName, Assembly assembly, DllImportSearchPath? searchPath)
-        => libraryName.Contains("libvlc", StringComparison.Ordinal) ? _handle : IntPtr.Zero;
+        => libraryName.Contains("libvlc", StringComparison.Ordinal) ? handle : IntPtr.Zero;
 }

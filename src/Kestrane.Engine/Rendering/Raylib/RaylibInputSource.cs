@@ -12,7 +12,7 @@ namespace Kestrane.Engine.Rendering.Raylib;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IClipboard
 {
-    private static readonly (KeyboardKey Raylib, KeyCode Key)[] _keys =
+    private static readonly (KeyboardKey Raylib, KeyCode Key)[] keys =
     [
         (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.KpEnter, KeyCode.Enter), (KeyboardKey.Escape, KeyCode.Escape),
         (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete),
@@ -37,7 +37,7 @@ public sealed class RaylibInputSource : IInputSource, IClipboard
         // input) never shows as "down", so a state check would miss it. Repeats come from the key state.
         for (int pressed = RL.GetKeyPressed(); pressed != 0; pressed = RL.GetKeyPressed())
         {
-            foreach ((KeyboardKey raylib, KeyCode key) in _keys)
+            foreach ((KeyboardKey raylib, KeyCode key) in keys)
             {
                 if ((int)raylib == pressed)
                 {
@@ -46,7 +46,7 @@ public sealed class RaylibInputSource : IInputSource, IClipboard
             }
         }
 
-        foreach ((KeyboardKey raylib, KeyCode key) in _keys)
+        foreach ((KeyboardKey raylib, KeyCode key) in keys)
         {
             if (RL.IsKeyPressedRepeat(raylib))
             {
