@@ -1,7 +1,7 @@
 using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 
-namespace Kestrane.Engine.Tests.Rendering;
+namespace Kestrane.Engine.Tests.Imaging;
 
 public sealed class SvgRasterizerTests : IDisposable
 {
