@@ -1,6 +1,7 @@
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Raylib;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop;

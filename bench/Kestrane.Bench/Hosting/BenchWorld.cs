@@ -5,6 +5,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Media.Gallery;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Raylib;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Input;

@@ -1,4 +1,4 @@
-using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 
 namespace Kestrane.Desktop.Scenes;
 

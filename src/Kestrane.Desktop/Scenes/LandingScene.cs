@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrane.Assessment.App;
 using Kestrane.Assessment.SceneManagement;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.Scenes;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;

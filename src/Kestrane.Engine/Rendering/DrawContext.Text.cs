@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrane.Engine.Rendering.Text;
 
 namespace Kestrane.Engine.Rendering;
 

@@ -1,5 +1,6 @@
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Text;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.Scenes;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Events;

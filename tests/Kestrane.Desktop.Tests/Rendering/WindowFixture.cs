@@ -1,5 +1,5 @@
-using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Raylib;
+using Kestrane.Engine.Rendering.Text;
 
 namespace Kestrane.Desktop.Tests.Rendering;
 

@@ -3,6 +3,7 @@ using Kestrane.Desktop.Tests.Rendering;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Events;

@@ -1,4 +1,4 @@
-using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using SkiaSharp;
 
 namespace Kestrane.Engine.Tests.Rendering;

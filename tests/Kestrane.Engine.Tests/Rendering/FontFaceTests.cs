@@ -1,4 +1,5 @@
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 
 namespace Kestrane.Engine.Tests.Rendering;
 

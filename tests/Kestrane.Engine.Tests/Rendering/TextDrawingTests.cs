@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 
 namespace Kestrane.Engine.Tests.Rendering;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.Tests.UI;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Text;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.Tests.Rendering;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Text;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
-using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.Tests.Localization;
 using Kestrane.Engine.Tests.Rendering;
 using Kestrane.Engine.UI;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrane.Assessment.Results;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI;
 
 namespace Kestrane.Desktop.Scenes.Assessment;

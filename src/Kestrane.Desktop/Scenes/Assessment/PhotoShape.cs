@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrane.Assessment.Camera;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Layout;

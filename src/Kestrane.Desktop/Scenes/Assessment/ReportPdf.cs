@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using SkiaSharp;
 using Svg.Skia;
 

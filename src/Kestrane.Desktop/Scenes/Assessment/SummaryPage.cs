@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Layout;

@@ -4,7 +4,7 @@ using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
-using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Text;
 

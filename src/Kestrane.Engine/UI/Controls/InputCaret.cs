@@ -1,4 +1,5 @@
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Engine.UI.Controls;

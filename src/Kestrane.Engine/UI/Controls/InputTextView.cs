@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Engine.UI.Controls;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 
 namespace Kestrane.Engine.UI.Text;
 

@@ -1,4 +1,4 @@
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 public enum HorizontalAlignment
 {

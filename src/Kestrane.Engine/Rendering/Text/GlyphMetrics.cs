@@ -1,4 +1,4 @@
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 /// <summary>
 /// Where one rasterised glyph sits: <see cref="Left"/>/<see cref="Top"/> from the pen on the baseline (y down, as

@@ -1,4 +1,4 @@
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 /// <summary>
 /// Lines, glyphs and caret places of a text at one font face. The text is kept in logical (typed) order: each

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 /// <summary>
 /// The Unicode bidirectional algorithm from the system's ICU (the library .NET's globalisation already loads on

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 /// <summary>
 /// A TrueType font. Text stays crisp at every size and scale because each pixel size drawn gets its own face

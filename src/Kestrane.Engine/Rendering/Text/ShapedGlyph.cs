@@ -1,4 +1,4 @@
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 /// <summary>
 /// One glyph as the shaper placed it: its id in the font, the first character it stands for (<see cref="Cluster"/>),

@@ -1,6 +1,6 @@
 using HarfBuzzSharp;
 
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 /// <summary>
 /// HarfBuzz over one font file: turns a run of text in one direction into positioned glyphs (Arabic letters

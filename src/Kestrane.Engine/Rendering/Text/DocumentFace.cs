@@ -2,7 +2,7 @@ using System.Globalization;
 using SkiaSharp;
 using SkiaSharp.HarfBuzz;
 
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 /// <summary>
 /// A shipped typeface for vector documents (a PDF), beside the render backend's triangles: every run is shaped by

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 /// <summary>
 /// One font at one pixel size: metrics for layout, the shaper's font at this size, and an atlas

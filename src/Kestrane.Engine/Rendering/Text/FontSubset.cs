@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using HarfBuzzSharp;
 
-namespace Kestrane.Engine.Rendering;
+namespace Kestrane.Engine.Rendering.Text;
 
 /// <summary>
 /// Cuts a TrueType font down to the letters a document uses, with HarfBuzz's subsetter (the layout closure is kept,
