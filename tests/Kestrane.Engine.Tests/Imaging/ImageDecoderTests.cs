@@ -62,6 +62,7 @@ public sealed class ImageDecoderTests
                 { "zero size", gif, Unreadable },
                 { "cut in its header", png[..(png.Length / 2)], Unreadable },
                 { "cut in its pixels", CutInPixels(png), "The bytes are a picture cut short: its data ends before its last row." },
+                { "garbled in its pixels", GarbledPixels(png), Unreadable },
                 { "over 64 megapixels", TestImages.OversizedPng(), "The bytes are a 8193×8192 picture, more than the 64 megapixels the decoder reads." },
             };
         }
@@ -109,6 +110,49 @@ public sealed class ImageDecoderTests
         Assert.ThrowsAny<ArgumentException>(() => new DecodedImage(width, height, new byte[bytes]));
         Assert.Throws<ArgumentNullException>(() => new DecodedImage(1, 1, null!));
         Assert.Equal(16, new DecodedImage(2, 2, new byte[16]).Pixels.Length);
+    }
+
+    [Fact]
+    public void Pixels_are_read_only_from_a_picture_that_opened_into_a_buffer_of_its_size()
+    {
+        using EncodedPicture refused = EncodedPicture.Open(TestImages.OversizedPng());
+        using EncodedPicture picture = EncodedPicture.Open(TestImages.TwoRowPng());
+
+        // The pictures are ref structs, so no lambda can hold them: the misuse is caught here.
+        string? openFailure = null;
+        try
+        {
+            refused.ReadPixels(new byte[4], bottomRowFirst: false);
+        }
+        catch (InvalidOperationException error)
+        {
+            openFailure = error.Message;
+        }
+
+        string? sizeFailure = null;
+        try
+        {
+            picture.ReadPixels(new byte[picture.ByteCount - 4], bottomRowFirst: false);
+        }
+        catch (ArgumentException error)
+        {
+            sizeFailure = error.Message;
+        }
+
+        Assert.Equal(ImageFault.TooLarge, refused.Fault);
+        Assert.Equal("A picture that failed to open (TooLarge) has no pixels to read.", openFailure);
+        Assert.StartsWith($"A {picture.Width}×{picture.Height} picture needs {picture.ByteCount} bytes, not {picture.ByteCount - 4}.", sizeFailure, StringComparison.Ordinal);
+        Assert.Equal(ImageFault.None, picture.ReadPixels(new byte[picture.ByteCount], bottomRowFirst: false));
+    }
+
+    // The first data chunk keeps its length, but its compressed bytes are overwritten, so they no longer inflate.
+    private static byte[] GarbledPixels(byte[] png)
+    {
+        byte[] garbled = [.. png];
+        int chunk = garbled.AsSpan().IndexOf("IDAT"u8);
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(garbled.AsSpan(chunk - 4));
+        garbled.AsSpan(chunk + 4, length).Fill(0xFF);
+        return garbled;
     }
 
     // Half of the first data chunk's bytes stay; its checksum and the end chunk go.
