@@ -313,6 +313,9 @@ public sealed class TextLayout
     {
         int lineStart = 0;
         int lastSpace = -1;
+        // Only a space after a word on the line is a place to break: breaking at leading spaces would leave a line
+        // of nothing but spaces (an empty line) before the word.
+        bool wordOnLine = false;
         float pen = 0f;
         for (int i = 0; i < text.Length; i++)
         {
@@ -322,6 +325,7 @@ public sealed class TextLayout
                 AddLine(lineStart, i, pen);
                 lineStart = i + 1;
                 lastSpace = -1;
+                wordOnLine = false;
                 pen = 0f;
                 // Stryker disable once Statement : a line feed has no width, so going on past it changes nothing
                 continue;
@@ -350,7 +354,11 @@ public sealed class TextLayout
                 }
             }
 
-            if (c == ' ')
+            if (c != ' ')
+            {
+                wordOnLine = true;
+            }
+            else if (wordOnLine)
             {
                 lastSpace = i;
             }

@@ -29,6 +29,8 @@ public sealed class TextLayoutTests
     [InlineData("abcdefghijklmnop", 100f, new[] { "abcdefg", "hijklmn", "op" })]
     [InlineData("abc", 1f, new[] { "a", "b", "c" })] // at least one character a line
     [InlineData("\nabcdefghij", 60f, new[] { "", "abcd", "efghi", "j" })]
+    [InlineData(" abcdefghij", 60f, new[] { " abc", "defg", "hij" })] // leading spaces stay with the word they stand before
+    [InlineData("one\n  abcdefghij", 60f, new[] { "one", "  abc", "defg", "hij" })]
     [InlineData("q\u0301q", 1f, new[] { "q\u0301", "q" })] // a combining mark stays with its letter
     public void Text_wraps_at_spaces_newlines_and_inside_overlong_words(string text, float width, string[] expected)
     {
