@@ -19,29 +19,19 @@ internal sealed class PointerRaycaster
     public SceneObject? Raycast(Runtime runtime, Vector2 position)
     {
         IReadOnlyList<Canvas> canvases = _canvases.Collect(runtime);
-        for (int i = canvases.Count - 1; i >= 0; i--)
-        {
-            Canvas canvas = canvases[i];
-            if (canvas.TargetCamera is null)
-            {
-                SceneObject? hit = RaycastTree(canvas.SceneObject, position);
-                if (hit is not null)
-                {
-                    return hit;
-                }
-            }
-        }
+        return RaycastCanvases(canvases, position, throughCamera: false) ?? RaycastCanvases(canvases, position, throughCamera: true);
+    }
 
+    /// <summary>The hit among the canvases drawn straight on the screen, or (<paramref name="throughCamera"/>) among those a camera shows on it.</summary>
+    private static SceneObject? RaycastCanvases(IReadOnlyList<Canvas> canvases, Vector2 position, bool throughCamera)
+    {
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Canvas canvas = canvases[i];
-            if (canvas.TargetCamera is { TargetTexture: null })
+            bool shown = throughCamera ? canvas.TargetCamera is { TargetTexture: null } : canvas.TargetCamera is null;
+            if (shown && RaycastTree(canvas.SceneObject, position) is { } hit)
             {
-                SceneObject? hit = RaycastTree(canvas.SceneObject, position);
-                if (hit is not null)
-                {
-                    return hit;
-                }
+                return hit;
             }
         }
 
