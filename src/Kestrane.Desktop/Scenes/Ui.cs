@@ -22,7 +22,7 @@ internal static class Ui
     public static readonly Vector2 referenceResolution = new(StageWidth, StageHeight);
 
     /// <summary>The width-to-height ratio of the stage (9:16).</summary>
-    public static readonly float stageAspect = referenceResolution.X / referenceResolution.Y;
+    public const float StageAspect = StageWidth / StageHeight;
 
     /// <summary>
     /// A screen-space canvas and its stage: a 1080×1920 area that the scaler fits whole into any window (following
@@ -39,7 +39,7 @@ internal static class Ui
         });
         canvas.AddComponent<CanvasScalerController>(c =>
         {
-            c._aspectValues = [stageAspect, float.MaxValue];
+            c._aspectValues = [StageAspect, float.MaxValue];
             c._scaleValues = [0f, 1f];
             c._canvasScaler = scaler;
         });
