@@ -4,8 +4,9 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Net;
 using Kestrane.Engine.Storage;
 
-// Starts the way the app does with a consent record pending in the store, and lets the submission run until the
-// record is accepted (exit 0) or its first attempt has failed (exit 1).
+// Starts the way the app does with a consent record left pending in the store by an earlier version (the single-record
+// keys, which start-up takes into the queue), and lets the submission run until the record is accepted (exit 0) or
+// its first attempt has failed (exit 1).
 // Usage: ConsentChild <consent address> <template file> <store file>
 if (args.Length != 3)
 {
@@ -34,11 +35,12 @@ var settings = new ConnectionSettings
 runtime.Scenes.Register("Boot", scene =>
     scene.CreateObject("Managers").AddComponent<ManagerInitializer>(m => m.managerSettings = [settings]));
 runtime.Scenes.Load("Boot");
-while (OneTrust.State is ConsentState.None or ConsentState.Sending && store.GetInt("isUserRegistered") == 0)
+bool Held() => store.HasKey("email") || ConsentQueue.CountHeld(store) > 0;
+while (OneTrust.State is ConsentState.None or ConsentState.Sending && Held())
 {
     runtime.RunFrame();
     Thread.Sleep(5);
 }
 
 Console.WriteLine(OneTrust.State);
-return store.GetInt("isUserRegistered") == 1 ? 0 : 1;
+return Held() ? 1 : 0;

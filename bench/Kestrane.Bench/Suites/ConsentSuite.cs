@@ -112,13 +112,12 @@ internal static class ConsentSuite
             EnableAdmin = false,
         });
 
+    /// <summary>As the registration form leaves the store: this client's record queued, the form completed.</summary>
     private static void Fill(IKeyValueStore store)
     {
-        store.SetString("email", Mail);
-        store.SetString("name", "Bench");
-        store.SetString("surname", "Client");
         store.SetInt("isFormCompleted", 1);
         store.SetInt("isUserRegistered", 0);
+        ConsentQueue.SetCurrentClient(store, ConsentQueue.Add(store, new PendingConsent("Bench", "Client", Mail)));
         store.Flush();
     }
 

@@ -6,17 +6,21 @@ using Kestrane.Engine.Storage;
 namespace Kestrane.Assessment.Data;
 
 /// <summary>
-/// The assessment record: the client's answers, user name and photo for this run, and the owner of the keys kept
-/// in the persistent store ("isUserRegistered", "isFormCompleted", "isConsentRefused", "name", "surname", "email").
-/// Static and shared by every page; main thread only.
+/// The assessment record: the client's answers, user name and photo for this run, and the owner of the flags kept
+/// in the persistent store for the client at the registration form ("isUserRegistered", "isFormCompleted"). The
+/// consent records waiting to be sent have keys of their own (<see cref="Network.ConsentQueue"/>). Static and
+/// shared by every page; main thread only.
 /// </summary>
 public static partial class Database
 {
     public const string UserRegisteredKey = "isUserRegistered";
     public const string UserFormCompleted = "isFormCompleted";
 
-    /// <summary>1 once the consent service refused the pending record; cleared by the next save of the form.</summary>
+    // The single pending record of earlier versions: read once at start-up, taken into the consent queue, erased.
     public const string ConsentRefusedKey = "isConsentRefused";
+    public const string NameKey = "name";
+    public const string SurnameKey = "surname";
+    public const string MailKey = "email";
 
     public static ClientData clientData = new(string.Empty, string.Empty, string.Empty, false);
     public static Texture? photoFrame;

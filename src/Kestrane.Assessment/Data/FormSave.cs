@@ -7,10 +7,11 @@ using Kestrane.Engine.UI.Controls;
 namespace Kestrane.Assessment.Data;
 
 /// <summary>
-/// The registration form's save: the form, its values trimmed as the gate judged them, goes into the record. With
-/// the client's consent and while the user is not registered yet, the three personal values and the form-completed
-/// flag go into the store and the consent submission starts. Every save first ends the submission running, so a
-/// withdrawn consent stops it and a new save replaces it; without consent no personal value is kept.
+/// The registration form's save: the form, its values trimmed as the gate judged them, goes into the record, and
+/// the client's full name becomes the assessment's user name (still editable on the welcome page). With the
+/// client's consent, while this client is not registered yet, their consent record is queued (or takes the new
+/// values in its place) and sent; saved without consent, this client's record is ended and erased. The records of
+/// earlier clients are never touched here.
 /// </summary>
 public sealed class FormSave : Component, ISave
 {
@@ -26,19 +27,25 @@ public sealed class FormSave : Component, ISave
         string mail = _mail!.Text.Trim();
         bool privacy = _privacyToggle!.IsOn;
         Database.clientData = new ClientData(name, surname, mail, privacy);
+        Database.SaveUsername(string.Join(' ', new[] { name, surname }.Where(part => part.Length > 0)));
 
         IKeyValueStore store = Services.Get<IKeyValueStore>();
-        OneTrust.EndRunning();
+        var record = new PendingConsent(name, surname, mail);
 
-        // The values are kept only for a record still to be sent; a registered user's would never be erased.
-        bool keep = privacy && store.GetInt(Database.UserRegisteredKey) == 0;
-        store.SetString("email", keep ? mail : string.Empty);
-        store.SetString("name", keep ? name : string.Empty);
-        store.SetString("surname", keep ? surname : string.Empty);
-        store.SetInt(Database.ConsentRefusedKey, 0);
+        // A registered client's record was delivered: there is nothing left to send or erase.
+        bool send = privacy && record.IsComplete && store.GetInt(Database.UserRegisteredKey) == 0;
+        if (send)
+        {
+            OneTrust.PutCurrentClient(record);
+        }
+        else
+        {
+            OneTrust.WithdrawCurrentClient();
+        }
+
         store.SetInt(Database.UserFormCompleted, 1);
         store.Flush();
-        if (keep)
+        if (send)
         {
             _ = new OneTrust();
         }

@@ -38,6 +38,12 @@ public sealed class ConnectionSettings : ManagerSettings
     /// <summary>The consent record template: JSON written with single quotes, placeholders "_mail", "_name", "_surname", "_country", "_city".</summary>
     public string oneTrustBodyTemplate = string.Empty;
 
+    /// <summary>
+    /// Whether every client gives consent of their own: "New client" then opens the registration form for the next
+    /// one. Off for a deployment that records a single device owner's consent once.
+    /// </summary>
+    public bool consentForEveryClient = true;
+
     public override void Initialize() => ConnectionManager.Initialize(this);
 
     public override object? PrepareData() => null;

@@ -11,28 +11,33 @@ using Kestrane.Engine.Storage;
 namespace Kestrane.Assessment.Network;
 
 /// <summary>
-/// Sends the client's consent record once the registration form is completed, retrying every 2 seconds until
-/// the service accepts it (a 2xx answer); then marks the user registered and erases the stored personal values.
-/// The sending routine runs on the manager initializer so it outlives the registration page.
+/// Sends the clients' consent records, oldest first, each in turn: a failed attempt is retried every 2 seconds
+/// until the service accepts the record (a 2xx answer), which erases that record's values; when it is the record of
+/// the client at the form, that client is marked registered. The sending routine runs on the manager initializer
+/// so it outlives the registration page.
 /// <para>
-/// One submission runs at a time: a new one ends the one running. Each attempt follows no redirect and gives up
-/// after the settings' request time-out. A refusal that retrying cannot mend (a 4xx other than 408 and 429) ends
-/// the loop and is remembered in the store, so a restart does not send the refused record again. Delivery is at
-/// least once: an answer lost on the way back makes the next attempt a second copy.
+/// One routine sends at a time. Each attempt follows no redirect and gives up after the settings' request time-out.
+/// A refusal that retrying cannot mend (a 4xx other than 408 and 429) marks that record refused in the store, so it
+/// is not sent again, not even after a restart, until its client's form is saved again; the routine goes on with
+/// the next one. Delivery is at least once: an answer lost on the way back makes the next attempt a second copy;
+/// a record the service acknowledged is erased at once and never sent again.
 /// </para>
 /// </summary>
 public sealed class OneTrust
 {
-    // Stryker disable once String : set before the first send and read by nothing else
+    // Stryker disable once String : set before each send and read by nothing else
     public string body = string.Empty;
 
-    // Stryker disable once String : set before the first send and read by nothing else
+    // Stryker disable once String : set before each send and read by nothing else
     public string baseURL = string.Empty;
 
     private static OneTrust? current;
+    private static bool failing;
     private readonly SecondsWait _requestDelay;
-    private int _timeoutSeconds;
     private Routine? _routine;
+
+    // The record this routine is sending or waiting to retry.
+    private int _record = ConsentQueue.None;
 
     public OneTrust()
     {
@@ -45,50 +50,119 @@ public sealed class OneTrust
         }
     }
 
-    /// <summary>Raised on the main thread whenever <see cref="State"/> changes.</summary>
+    private OneTrust(SecondsWait requestDelay) => _requestDelay = requestDelay;
+
+    /// <summary>Raised on the main thread whenever <see cref="State"/> or <see cref="Waiting"/> changes.</summary>
     public static event Action? StateChanged;
 
+    /// <summary>Where the records stand, as the practitioner is told on the welcome page.</summary>
     public static ConsentState State { get; private set; }
+
+    /// <summary>How many records wait to be sent, the current client's included.</summary>
+    public static int Waiting { get; private set; }
+
+    /// <summary>Whether the client at the form has a record that is not delivered yet (waiting or refused).</summary>
+    public static bool CurrentClientPending { get; private set; }
 
     private static IKeyValueStore Store => Services.Get<IKeyValueStore>();
 
     /// <summary>
-    /// At start-up: a record that an earlier run saved with consent but never delivered is sent again, unless the
-    /// service refused it. Nothing happens (and nothing is logged) when no record is pending.
+    /// At start-up: a record left by an earlier version in the single-record keys joins the queue, the client at the
+    /// form is a new one (the records of earlier clients wait as theirs), and the waiting records are sent. Nothing
+    /// is logged when none waits.
     /// </summary>
     public static void ResumePending()
     {
         IKeyValueStore store = Store;
-        if (store.GetInt(Database.UserRegisteredKey) != 0 || store.GetInt(Database.UserFormCompleted) == 0 || !HoldsPendingValues(store))
+        bool changed = ConsentQueue.TakeInSingleRecord(store);
+        if (store.GetInt(ConsentQueue.CurrentKey, ConsentQueue.None) != ConsentQueue.None && store.GetInt(Database.UserRegisteredKey) == 0)
         {
-            return;
+            ConsentQueue.SetCurrentClient(store, ConsentQueue.None);
+            changed = true;
         }
 
-        if (store.GetInt(Database.ConsentRefusedKey) == 1)
+        if (changed)
         {
-            Log.Info("[OneTrust] The pending consent record was refused by the service: it waits for the form to be saved again.");
-            SetState(ConsentState.Refused);
-            return;
+            store.Flush();
         }
 
-        Log.Info("[OneTrust] A consent record of an earlier run is pending: sending it again.");
-        _ = new OneTrust();
+        int held = ConsentQueue.CountHeld(store);
+        int waiting = ConsentQueue.CountWaiting(store);
+        if (held > waiting)
+        {
+            Log.Info("[OneTrust] Consent records the service refused are kept, not sent: " + (held - waiting).ToString(CultureInfo.InvariantCulture) + ".");
+        }
+
+        if (waiting > 0)
+        {
+            Log.Info("[OneTrust] Consent records of an earlier run are waiting: " + waiting.ToString(CultureInfo.InvariantCulture) + ". Sending them.");
+            StartSending();
+        }
+
+        Publish();
     }
 
-    /// <summary>Ends the running submission, if any: nothing more is sent, and a transfer in flight is cancelled.</summary>
+    /// <summary>
+    /// The client at the form gave consent: their record takes these values, in its place in the queue when they
+    /// have one already (an attempt with the old values is cancelled), else at the end. Flushed by the caller.
+    /// </summary>
+    public static void PutCurrentClient(PendingConsent record)
+    {
+        IKeyValueStore store = Store;
+        int number = ConsentQueue.CurrentClient(store);
+        if (number == ConsentQueue.None)
+        {
+            ConsentQueue.SetCurrentClient(store, ConsentQueue.Add(store, record));
+        }
+        else
+        {
+            StopIfSending(number);
+            ConsentQueue.Replace(store, number, record);
+        }
+
+        Publish();
+    }
+
+    /// <summary>The client at the form withdrew consent: their record, if not delivered yet, is ended and erased; the others stay.</summary>
+    public static void WithdrawCurrentClient()
+    {
+        IKeyValueStore store = Store;
+        int number = ConsentQueue.CurrentClient(store);
+        if (number != ConsentQueue.None)
+        {
+            bool stopped = StopIfSending(number);
+            ConsentQueue.Remove(store, number);
+            if (stopped)
+            {
+                StartSending(); // on with the records of earlier clients
+            }
+        }
+
+        Publish();
+    }
+
+    /// <summary>
+    /// The client at the form is done: their record, if not delivered yet, waits as any other, and the form is free
+    /// for the next client, who is neither registered nor has completed the form.
+    /// </summary>
+    public static void EndCurrentClient()
+    {
+        IKeyValueStore store = Store;
+        ConsentQueue.SetCurrentClient(store, ConsentQueue.None);
+        store.SetInt(Database.UserRegisteredKey, 0);
+        store.SetInt(Database.UserFormCompleted, 0);
+        store.Flush();
+        Publish();
+    }
+
+    /// <summary>Ends the running routine, if any: nothing more is sent, and a transfer in flight is cancelled. The records stay.</summary>
     public static void EndRunning()
     {
         OneTrust? running = current;
         current = null;
         running?._routine?.Stop();
-        SetState(ConsentState.None);
-    }
-
-    /// <summary>True when the store holds the three personal values of a record not yet delivered.</summary>
-    public static bool HoldsPendingValues(IKeyValueStore store)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        return store.GetString("name").Length > 0 && store.GetString("surname").Length > 0 && store.GetString("email").Length > 0;
+        failing = false;
+        SetState(ConsentState.None, 0, false);
     }
 
     internal static void ResetForTests()
@@ -97,14 +171,52 @@ public sealed class OneTrust
         EndRunning();
     }
 
-    private static void SetState(ConsentState state)
+    /// <summary>Starts a routine over the queue unless one runs already (it picks up records added since).</summary>
+    private static void StartSending()
     {
-        if (State == state)
+        if (current is null && ConsentQueue.FirstWaiting(Store) != ConsentQueue.None)
+        {
+            new OneTrust(Wait.Seconds(2f)).InitRequest();
+        }
+    }
+
+    /// <summary>Ends the running routine when it is busy with this record; returns whether it did.</summary>
+    private static bool StopIfSending(int number)
+    {
+        if (current is null || current._record != number)
+        {
+            return false;
+        }
+
+        OneTrust running = current;
+        current = null;
+        running._routine?.Stop();
+        return true;
+    }
+
+    /// <summary>Works out the state from the store and tells the listeners when it changed.</summary>
+    private static void Publish()
+    {
+        IKeyValueStore store = Store;
+        int waiting = ConsentQueue.CountWaiting(store);
+        int own = ConsentQueue.CurrentClient(store);
+        ConsentState state = own != ConsentQueue.None && ConsentQueue.IsRefused(store, own) ? ConsentState.Refused
+            : waiting == 0 ? ConsentState.None
+            : failing ? ConsentState.Retrying
+            : ConsentState.Sending;
+        SetState(state, waiting, own != ConsentQueue.None);
+    }
+
+    private static void SetState(ConsentState state, int waiting, bool ownPending)
+    {
+        if (State == state && Waiting == waiting && CurrentClientPending == ownPending)
         {
             return;
         }
 
         State = state;
+        Waiting = waiting;
+        CurrentClientPending = ownPending;
         StateChanged?.Invoke();
     }
 
@@ -113,37 +225,42 @@ public sealed class OneTrust
 
     private void InitRequest()
     {
-        IKeyValueStore store = Store;
-        string mail = store.GetString("email");
-        string name = store.GetString("name");
-        string surname = store.GetString("surname");
-        ConnectionSettings settings = ConnectionManager.ConnectionSettings
-            ?? throw new InvalidOperationException("The consent submission needs the connection settings: ConnectionSettings.Initialize has not run.");
-        body = ConsentBody.Build(settings.OneTrustBodyTemplate(), name, surname, mail);
-        baseURL = settings.oneTrustBaseURL;
-        _timeoutSeconds = Math.Max(1, settings.defaultRequestTimeout);
-        if (name.Length == 0 || surname.Length == 0 || mail.Length == 0)
+        if (current is not null || ConsentQueue.FirstWaiting(Store) == ConsentQueue.None)
         {
             return;
         }
 
+        _ = ConnectionManager.ConnectionSettings
+            ?? throw new InvalidOperationException("The consent submission needs the connection settings: ConnectionSettings.Initialize has not run.");
         ManagerInitializer host = ManagerInitializer.Instance.IsLive()
             ? ManagerInitializer.Instance!
             : throw new InvalidOperationException("No manager initializer is running: the consent submission is hosted on it.");
-        EndRunning();
         current = this;
-        SetState(ConsentState.Sending);
         _routine = host.StartRoutine(SendRequest());
     }
 
     private IEnumerator SendRequest()
     {
         IKeyValueStore store = Store;
-        byte[] payload = Encoding.UTF8.GetBytes(body);
         try
         {
             while (true)
             {
+                _record = ConsentQueue.FirstWaiting(store);
+                if (_record == ConsentQueue.None)
+                {
+                    failing = false;
+                    Publish();
+                    yield break;
+                }
+
+                PendingConsent record = ConsentQueue.Get(store, _record);
+                ConnectionSettings settings = ConnectionManager.ConnectionSettings!;
+                body = ConsentBody.Build(settings.OneTrustBodyTemplate(), record.Name, record.Surname, record.Mail);
+                baseURL = settings.oneTrustBaseURL;
+                int timeoutSeconds = Math.Max(1, settings.defaultRequestTimeout);
+                Publish();
+
                 HttpOperation? operation = null;
                 int status = 0;
                 bool accepted = false;
@@ -151,7 +268,7 @@ public sealed class OneTrust
                 {
                     if (ConsentAddress.IsAllowed(baseURL))
                     {
-                        operation = Send(payload);
+                        operation = Send(Encoding.UTF8.GetBytes(body), timeoutSeconds);
                         while (!operation.IsDone)
                         {
                             yield return null;
@@ -174,33 +291,29 @@ public sealed class OneTrust
                 if (accepted)
                 {
                     Log.Info("OneTrust Success \n" + status.ToString(CultureInfo.InvariantCulture));
-                    store.SetInt(Database.UserRegisteredKey, 1);
-                    store.SetString("name", string.Empty);
-                    store.SetString("surname", string.Empty);
-                    store.SetString("email", string.Empty);
+                    if (ConsentQueue.CurrentClient(store) == _record)
+                    {
+                        store.SetInt(Database.UserRegisteredKey, 1);
+                    }
+
+                    ConsentQueue.Remove(store, _record);
                     store.Flush();
-                    SetState(ConsentState.None);
-                    yield break;
+                    failing = false;
+                    continue;
                 }
 
                 Log.Error("One Trust Error : " + status.ToString(CultureInfo.InvariantCulture));
-                store.SetInt(Database.UserRegisteredKey, 0);
                 if (IsRefusal(status))
                 {
-                    Log.Error("[OneTrust] The consent service refused the record: it is not sent again until the form is saved again.");
-                    store.SetInt(Database.ConsentRefusedKey, 1);
+                    Log.Error("[OneTrust] The consent service refused a record: it is not sent again until its client's form is saved again.");
+                    ConsentQueue.MarkRefused(store, _record);
                     store.Flush();
-                    SetState(ConsentState.Refused);
-                    yield break;
+                    continue;
                 }
 
-                store.Flush();
-                SetState(ConsentState.Retrying);
+                failing = true;
+                Publish();
                 yield return _requestDelay;
-                if (store.GetInt(Database.UserRegisteredKey) == 1)
-                {
-                    yield break;
-                }
             }
         }
         finally
@@ -209,10 +322,12 @@ public sealed class OneTrust
             {
                 current = null;
             }
+
+            _record = ConsentQueue.None;
         }
     }
 
-    private HttpOperation Send(byte[] payload)
+    private HttpOperation Send(byte[] payload, int timeoutSeconds)
     {
         HttpRequest request = Services.Get<HttpService>().PostRaw(baseURL, payload, "application/json");
         // Stryker disable once Statement : the raw body already carries this content type
@@ -224,7 +339,7 @@ public sealed class OneTrust
         // A redirect would carry the personal values to an address nobody configured, and one that turns the POST
         // into a GET would be taken for a delivery: the 3xx counts as a failed attempt instead.
         request.FollowsRedirects = false;
-        request.TimeoutSeconds = _timeoutSeconds;
+        request.TimeoutSeconds = timeoutSeconds;
         return request.Send();
     }
 }

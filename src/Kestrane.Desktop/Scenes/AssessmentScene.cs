@@ -1,5 +1,6 @@
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.Network;
 using Kestrane.Assessment.Results;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Engine.Core;
@@ -91,10 +92,17 @@ internal static class AssessmentScene
 
     /// <summary>
     /// A new client: the record's answers, photo and name go back to their first values and the assessment scene
-    /// is built afresh, so every control starts clear and the flow opens at the registered start page.
+    /// is built afresh, so every control starts clear. When every client gives consent, the client who is done
+    /// leaves the registration (a record not delivered yet waits in the queue) and the flow opens at the empty
+    /// registration form; otherwise at the registered start page.
     /// </summary>
     private static void NewClient(Scene scene)
     {
+        if (ConnectionManager.ConnectionSettings?.consentForEveryClient ?? true)
+        {
+            OneTrust.EndCurrentClient();
+        }
+
         Database.StartNewAssessment();
         SceneManager scenes = scene.Runtime.Scenes;
         scenes.UnloadAsync(scene);

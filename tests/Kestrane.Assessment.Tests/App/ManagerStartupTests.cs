@@ -46,7 +46,9 @@ public sealed class ManagerStartupTests : IDisposable
 
         _world.Runtime.RunFrame();
 
-        Assert.Equal(ConsentState.Refused, OneTrust.State);
+        // Taken into the queue, refusal kept; the client at the form after a start is a new one.
+        Assert.Equal((1, 0, ConsentState.None), (ConsentQueue.CountHeld(_world.Store), ConsentQueue.CountWaiting(_world.Store), OneTrust.State));
+        Assert.Equal("Rossi", ConsentQueue.Get(_world.Store, 0).Surname);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kestrane.Assessment.Data;
+using Kestrane.Assessment.Network;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.UI.Controls;
@@ -103,11 +104,11 @@ public sealed class RegistrationFormTests : IDisposable
     }
 
     [Fact]
-    public void Without_consent_nothing_personal_is_kept_and_nothing_is_sent()
+    public void Without_consent_this_clients_record_ends_and_the_earlier_clients_records_stay()
     {
         var save = AddFormSave();
-        _world.Store.SetString("email", "earlier@ab.com");
-        _world.Store.SetInt("isConsentRefused", 1);
+        ConsentQueue.Add(_world.Store, new PendingConsent("Gianna", "Bianchi", "earlier@ab.com"));
+        ConsentQueue.SetCurrentClient(_world.Store, ConsentQueue.Add(_world.Store, new PendingConsent("Anna", "Rossi", "anna@ab.com")));
         Fill("Anna", "Rossi", "anna@ab.com");
         using var capture = LogCapture.Begin();
 
@@ -116,8 +117,7 @@ public sealed class RegistrationFormTests : IDisposable
         Assert.Equal("Anna", Database.clientData.firstName);
         Assert.False(Database.clientData.privacy);
         Assert.Equal(1, _world.Store.Flushed["isFormCompleted"]);
-        Assert.Equal(0, _world.Store.Flushed["isConsentRefused"]); // a new save is a new record
-        Assert.Equal(["", "", ""], new[] { "email", "name", "surname" }.Select(k => (string)_world.Store.Flushed[k]));
+        Assert.Equal(["Bianchi", "Gianna", "earlier@ab.com"], _world.Store.Flushed.Values.OfType<string>().Where(v => v.Length > 0).Order(StringComparer.Ordinal));
         Assert.DoesNotContain(capture.Messages, m => m.StartsWith("[DB] Is User registered", StringComparison.Ordinal));
     }
 
@@ -157,30 +157,8 @@ public sealed class RegistrationFormTests : IDisposable
         save.Save();
 
         Assert.Equal(("Anna", "D'Arco", "anna@ab.com"), (Database.clientData.firstName, Database.clientData.secondName, Database.clientData.mail));
-        Assert.Equal(["", "", ""], new[] { "email", "name", "surname" }.Select(k => (string)_world.Store.Flushed[k]));
-    }
-
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)] // a registered user's record is no longer pending
-    public void A_pending_record_fills_the_form_again(int registered, bool fills)
-    {
-        _world.Store.SetInt("isUserRegistered", registered);
-        _world.Store.SetString("name", "Anna");
-        _world.Store.SetString("surname", "D'Arco");
-        _world.Store.SetString("email", "anna@ab.com");
-        FormLoad load = _page.AddComponent<FormLoad>(f =>
-        {
-            f._name = _name;
-            f._surname = _surname;
-            f._mail = _mail;
-            f._privacyToggle = _privacy;
-        });
-
-        load.Load();
-
-        Assert.Equal(fills ? ("Anna", "D'Arco", "anna@ab.com", true) : ("", "", "", false), (_name.Text, _surname.Text, _mail.Text, _privacy.IsOn));
-        Assert.Equal(fills, _continue.Interactable);
+        Assert.DoesNotContain(_world.Store.Flushed.Values.OfType<string>(), v => v.Length > 0);
+        Assert.Equal("Anna D'Arco", Database.userName); // the welcome page starts with the name consent was given under
     }
 
     [Fact]

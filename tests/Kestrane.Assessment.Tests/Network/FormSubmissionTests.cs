@@ -23,7 +23,7 @@ public sealed class FormSubmissionTests
         StoredConsent record = Assert.Single(await receiver.Store.ListAsync(Mail, CancellationToken.None));
         Assert.Equal(("Aoife", "O'Brien"), (record.Record.FirstName, record.Record.LastName));
         Assert.Equal(("Aoife", "O'Brien", Mail), (Database.clientData.firstName, Database.clientData.secondName, Database.clientData.mail));
-        Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => net.World.Store.GetString(k)));
+        Assert.Equal(0, ConsentQueue.CountHeld(net.World.Store));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class FormSubmissionTests
         net.RunTwoRetryPeriodsAndSettle();
 
         Assert.Empty(await receiver.Store.ListAsync(null, CancellationToken.None));
-        Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => (string)net.World.Store.Flushed[k]));
+        Assert.DoesNotContain(net.World.Store.Flushed.Values.OfType<string>(), v => v.Length > 0);
         Assert.Equal(ConsentState.None, OneTrust.State);
     }
 

@@ -103,7 +103,7 @@ public sealed class OneTrustTests
 
         Assert.True((successFrame - errorFrame) * 0.25f >= 2f, $"retried after {(successFrame - errorFrame) * 0.25f} s of frame time");
         Assert.Equal(["One Trust Error : 500", "OneTrust Success \n200"], capture.Messages.Where(m => m.Contains("One", StringComparison.Ordinal)));
-        Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => (string)net.World.Store.Flushed[k]));
+        Assert.Empty(PersonalValues(net.World.Store));
         Assert.Equal(1, net.World.Store.Flushed["isUserRegistered"]);
         StoredConsent record = Assert.Single(await receiver.Store.ListAsync(Mail, CancellationToken.None));
         Assert.Equal(("Anna", "Rossi", ""), (record.Record.FirstName, record.Record.LastName, record.Record.ContactCity));
@@ -190,7 +190,7 @@ public sealed class OneTrustTests
             Assert.Equal(0, elsewhere.Connections);
             Assert.Contains($"One Trust Error : {status}", capture.Messages);
             Assert.Equal(0, net.World.Store.GetInt("isUserRegistered"));
-            Assert.Equal("Rossi", net.World.Store.GetString("surname"));
+            Assert.Equal("Rossi", ConsentQueue.Get(net.World.Store, 0).Surname);
         }
         finally
         {
@@ -249,69 +249,102 @@ public sealed class OneTrustTests
         Assert.Equal(refusal, attempts == 1);
         Assert.True(refusal || attempts >= 2, $"{attempts} attempts");
         Assert.Equal(refusal ? [ConsentState.Sending, ConsentState.Refused] : [ConsentState.Sending, ConsentState.Retrying], states);
-        Assert.Equal(refusal ? 1 : 0, net.World.Store.GetInt("isConsentRefused"));
-        Assert.Equal(0, net.World.Store.Flushed["isUserRegistered"]);
-        Assert.Equal(refusal, net.World.Store.Flushed.ContainsKey("isConsentRefused"));
-        Assert.Equal(refusal, capture.Messages.Contains("[OneTrust] The consent service refused the record: it is not sent again until the form is saved again."));
-        Assert.Equal(Mail, net.World.Store.GetString("email")); // pending until the form is saved again
+        Assert.Equal(refusal ? 1 : 0, net.World.Store.Flushed.GetValueOrDefault("consent.0.refused", 0));
+        Assert.Equal(0, net.World.Store.GetInt("isUserRegistered"));
+        Assert.Equal(refusal, capture.Messages.Contains("[OneTrust] The consent service refused a record: it is not sent again until its client's form is saved again."));
+        Assert.Equal(Mail, ConsentQueue.Get(net.World.Store, 0).Mail); // held until the form is saved again
     }
 
     [Fact]
-    public async Task A_pending_record_of_an_earlier_run_is_sent_at_start_up_unless_it_was_refused()
+    public async Task At_start_up_the_waiting_records_are_sent_oldest_first_and_refused_ones_are_kept_unsent()
     {
         await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
-        using (var refused = new NetworkWorld(configure: s => Configure(s, receiver)))
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        MemoryKeyValueStore store = net.World.Store;
+        string[] mails = ["first@clinic.it", "refused@clinic.it", "third@clinic.it"];
+        foreach (string mail in mails)
         {
-            FillStore(refused, "Rossi");
-            refused.World.Store.SetInt("isConsentRefused", 1);
-            using var refusedLog = LogCapture.Begin();
-
-            OneTrust.ResumePending();
-            refused.RunTwoRetryPeriodsAndSettle();
-
-            Assert.Empty(await receiver.Store.ListAsync(null, CancellationToken.None));
-            Assert.Equal(ConsentState.Refused, OneTrust.State);
-            Assert.Equal(["[OneTrust] The pending consent record was refused by the service: it waits for the form to be saved again."], refusedLog.Messages);
+            ConsentQueue.Add(store, new PendingConsent("Anna", "Rossi", mail));
         }
 
-        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
-        FillStore(net, "Rossi");
+        ConsentQueue.MarkRefused(store, 1);
+        ConsentQueue.SetCurrentClient(store, 2); // the client at the form when the earlier run ended
         using var capture = LogCapture.Begin();
 
         OneTrust.ResumePending();
-        Assert.Equal("[OneTrust] A consent record of an earlier run is pending: sending it again.", capture.Messages.First());
-        net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1);
+        Assert.Equal(
+            ["[OneTrust] Consent records the service refused are kept, not sent: 1.", "[OneTrust] Consent records of an earlier run are waiting: 2. Sending them."],
+            capture.Messages.Where(m => m.StartsWith("[OneTrust]", StringComparison.Ordinal)));
+        net.RunUntil(() => ConsentQueue.CountWaiting(store) == 0);
+        net.RunTwoRetryPeriodsAndSettle();
 
-        Assert.Single(await receiver.Store.ListAsync(Mail, CancellationToken.None));
-        Assert.Equal("", net.World.Store.GetString("email"));
+        IReadOnlyList<StoredConsent> stored = await receiver.Store.ListAsync(null, CancellationToken.None);
+        Assert.Equal([mails[0], mails[2]], stored.Select(r => r.Record.Identifier));
+        Assert.Equal([mails[1]], PersonalValues(store).Where(v => v.Contains('@', StringComparison.Ordinal)));
+
+        // A restart opens the form for a new client: the delivered record was not theirs.
+        Assert.Equal(0, store.GetInt("isUserRegistered"));
         Assert.Equal(ConsentState.None, OneTrust.State);
     }
 
     [Theory]
-    [InlineData(1, 1, "Anna", "Rossi", Mail)] // registered already
-    [InlineData(0, 0, "Anna", "Rossi", Mail)] // form not completed
-    [InlineData(0, 1, "", "Rossi", Mail)]
-    [InlineData(0, 1, "Anna", "", Mail)]
-    [InlineData(0, 1, "Anna", "Rossi", "")]
-    public void At_start_up_nothing_happens_and_nothing_is_logged_without_a_pending_record(int registered, int completed, string name, string surname, string mail)
+    [InlineData(0, 1, 0, true)]
+    [InlineData(0, 1, 1, true)]  // refused: kept, refusal included
+    [InlineData(1, 1, 0, false)] // registered already
+    [InlineData(0, 0, 0, false)] // form not completed
+    public async Task A_record_left_pending_in_the_single_record_keys_joins_the_queue_and_those_keys_go(int registered, int completed, int refused, bool taken)
+    {
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        MemoryKeyValueStore store = net.World.Store;
+        store.SetInt("isUserRegistered", registered);
+        store.SetInt("isFormCompleted", completed);
+        store.SetInt("isConsentRefused", refused);
+        store.SetString("name", "Anna");
+        store.SetString("surname", "Rossi");
+        store.SetString("email", Mail);
+
+        OneTrust.ResumePending();
+        net.RunTwoRetryPeriodsAndSettle();
+
+        Assert.DoesNotContain(store.Flushed.Keys, k => k is "name" or "surname" or "email" or "isConsentRefused");
+        Assert.Equal(taken && refused == 0 ? 1 : 0, (await receiver.Store.ListAsync(Mail, CancellationToken.None)).Count);
+        Assert.Equal(taken && refused == 1, ConsentQueue.CountHeld(store) == 1);
+        Assert.Equal(taken && refused == 1, PersonalValues(store).Contains(Mail));
+    }
+
+    [Theory]
+    [InlineData(1, 1)] // registered already
+    [InlineData(0, 0)] // form not completed
+    public void At_start_up_nothing_happens_and_nothing_is_logged_without_a_waiting_record(int registered, int completed)
     {
         using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = "https://consent.example.com/receipts");
         net.World.Store.SetInt("isUserRegistered", registered);
         net.World.Store.SetInt("isFormCompleted", completed);
-        net.World.Store.SetInt("isConsentRefused", 1);
-        (string, string)[] values = [("name", name), ("surname", surname), ("email", mail)];
-        foreach ((string key, string value) in values)
-        {
-            net.World.Store.SetString(key, value);
-        }
-
         using var capture = LogCapture.Begin();
 
         OneTrust.ResumePending();
 
         Assert.Empty(capture.Lines);
         Assert.Equal(ConsentState.None, OneTrust.State);
-        Assert.Equal(name.Length > 0 && surname.Length > 0 && mail.Length > 0, OneTrust.HoldsPendingValues(net.World.Store));
+        Assert.Equal(0, ConsentQueue.CountHeld(net.World.Store));
+    }
+
+    [Fact]
+    public async Task A_record_the_service_acknowledged_is_never_sent_again()
+    {
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        FillStore(net, "Rossi");
+        _ = new OneTrust();
+        net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1);
+
+        OneTrust.ResumePending(); // as at the next start
+        _ = new OneTrust();
+        net.RunTwoRetryPeriodsAndSettle();
+
+        Assert.Single(await receiver.Store.ListAsync(null, CancellationToken.None));
+        Assert.Equal(0, ConsentQueue.CountHeld(net.World.Store));
     }
 
     [Fact]
@@ -322,9 +355,7 @@ public sealed class OneTrustTests
         ManagerInitializer.ResetForTests();
         ConnectionManager.Initialize(new ConnectionSettings { oneTrustBodyTemplate = ConsentFixture.Template });
         world.Store.SetInt("isFormCompleted", 1);
-        world.Store.SetString("name", "Anna");
-        world.Store.SetString("surname", "Rossi");
-        world.Store.SetString("email", Mail);
+        ConsentQueue.Add(world.Store, new PendingConsent("Anna", "Rossi", Mail));
 
         try
         {
@@ -344,13 +375,16 @@ public sealed class OneTrustTests
         settings.oneTrustBodyTemplate = ConsentFixture.Template;
     }
 
+    /// <summary>The store with one record waiting, the form completed: as the form's save leaves it for the client at the form.</summary>
     private static void FillStore(NetworkWorld net, string surname, int registered = 0, int completed = 1)
     {
         net.Settings.oneTrustBodyTemplate = net.Settings.oneTrustBodyTemplate.Length > 0 ? net.Settings.oneTrustBodyTemplate : ConsentFixture.Template;
-        var store = net.World.Store;
-        store.SetString("email", Mail);
-        store.SetString("name", "Anna");
-        store.SetString("surname", surname);
+        MemoryKeyValueStore store = net.World.Store;
+        if (surname.Length > 0)
+        {
+            ConsentQueue.SetCurrentClient(store, ConsentQueue.Add(store, new PendingConsent("Anna", surname, Mail)));
+        }
+
         store.SetInt("isFormCompleted", completed);
         if (registered != 0)
         {
@@ -358,4 +392,7 @@ public sealed class OneTrustTests
         }
     }
 
+    /// <summary>Every non-empty text the store wrote to disk.</summary>
+    private static List<string> PersonalValues(MemoryKeyValueStore store) =>
+        [.. store.Flushed.Values.OfType<string>().Where(v => v.Length > 0)];
 }

@@ -1,7 +1,8 @@
-using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Network;
+using Kestrane.Assessment.Tests.Network;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Tests.UI;
@@ -9,63 +10,104 @@ namespace Kestrane.Assessment.Tests.UI;
 [Collection(StaticStateCollection.Name)]
 public sealed class ConsentStatusLineTests : IDisposable
 {
-    private readonly AssessmentWorld _world = new();
+    private const string Table = """
+        Key,English [en],Italian [it]
+        consent.waiting,Waiting: {0}.,In attesa: {0}.
+        consent.refused,Refused.,Rifiutato.
+        """;
+
+    private readonly NetworkWorld _net;
     private readonly SceneObject _panel;
-    private readonly LocalizedLabel _text;
+    private readonly SceneObject _review;
+    private readonly Label _text;
     private readonly SceneObject _lineObject;
+    private readonly LocalizationService _translations;
 
     public ConsentStatusLineTests()
     {
-        _panel = _world.Runtime.CreateObject("Consent panel");
-        _text = _panel.CreateChild("Text").AddComponent<LocalizedLabel>();
-        _lineObject = _world.Runtime.CreateObject("Consent line");
+        // Nothing listens on the port: every attempt fails and is retried.
+        _net = new NetworkWorld(configure: s =>
+        {
+            s.oneTrustBaseURL = $"http://127.0.0.1:{Ports.Free()}/consent";
+            s.oneTrustBodyTemplate = ConsentFixture.Template;
+        });
+        _net.ExpectError("One Trust Error");
+        _translations = new LocalizationService(_net.World.Store, [LocalizationTable.Parse(new StringReader(Table), "test.csv")], System.Globalization.CultureInfo.GetCultureInfo("en-GB"));
+        _translations.Initialize();
+        Services.Set(_translations);
+        _panel = _net.Runtime.CreateObject("Consent panel");
+        _review = _panel.CreateChild("Review");
+        _text = _panel.CreateChild("Text").AddComponent<Label>();
+        _lineObject = _net.Runtime.CreateObject("Consent line");
         _lineObject.AddComponent<ConsentStatusLine>(c =>
         {
             c._panel = _panel;
+            c._review = _review;
             c._text = _text;
-            c._retryingTerm = "consent.retrying";
+            c._waitingTerm = "consent.waiting";
             c._refusedTerm = "consent.refused";
         });
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _net.Dispose();
 
     [Fact]
-    public void The_panel_shows_the_refusal_while_the_record_is_refused_and_goes_when_it_is_ended()
+    public void While_the_service_is_away_the_line_counts_the_records_waiting_in_the_language_in_use()
     {
         Assert.False(_panel.ActiveSelf);
+        Queue("earlier@clinic.it");
+        Queue("client@clinic.it", current: true);
 
-        RefusedRecordPending();
         OneTrust.ResumePending();
-        Assert.Equal(ConsentState.Refused, OneTrust.State);
+        _net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
         Assert.True(_panel.ActiveSelf);
-        Assert.Equal("consent.refused", _text.Key);
+        Assert.Equal("Waiting: 2.", _text.Text);
+        Assert.False(_review.ActiveSelf); // a restart made the client at the form a new one
+
+        _translations.TrySetLanguage("Italian");
+        Assert.Equal("In attesa: 2.", _text.Text);
 
         OneTrust.EndRunning();
         Assert.False(_panel.ActiveSelf);
     }
 
     [Fact]
+    public void The_way_back_to_the_form_shows_only_while_this_client_has_a_record_waiting()
+    {
+        Queue("earlier@clinic.it");
+        OneTrust.ResumePending();
+        OneTrust.PutCurrentClient(new PendingConsent("Anna", "Rossi", "client@clinic.it"));
+        _net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
+        Assert.Equal("Waiting: 2.", _text.Text);
+        Assert.True(_review.ActiveSelf);
+
+        OneTrust.WithdrawCurrentClient();
+        _net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
+        Assert.Equal("Waiting: 1.", _text.Text);
+        Assert.False(_review.ActiveSelf);
+    }
+
+    [Fact]
     public void A_hidden_line_does_not_follow_the_state_and_catches_up_when_shown_again()
     {
         _lineObject.SetActive(false);
-        RefusedRecordPending();
+        Queue("earlier@clinic.it");
 
         OneTrust.ResumePending();
+        _net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
         Assert.False(_panel.ActiveSelf);
 
         _lineObject.SetActive(true);
         Assert.True(_panel.ActiveSelf);
-        Assert.Equal("consent.refused", _text.Key);
+        Assert.Equal("Waiting: 1.", _text.Text);
     }
 
-    private void RefusedRecordPending()
+    private void Queue(string mail, bool current = false)
     {
-        _world.Store.SetInt(Database.UserFormCompleted, 1);
-        _world.Store.SetInt(Database.ConsentRefusedKey, 1);
-        foreach (string key in new[] { "name", "surname", "email" })
+        int number = ConsentQueue.Add(_net.World.Store, new PendingConsent("Anna", "Rossi", mail));
+        if (current)
         {
-            _world.Store.SetString(key, "x");
+            ConsentQueue.SetCurrentClient(_net.World.Store, number);
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class WalkthroughTests : IDisposable
     [InlineData("French", "Français")]
     [InlineData("Spanish", "Español")]
     [InlineData("Arabic", "العربية")]
-    public async Task A_first_run_registers_walks_the_assessment_in_a_language_saves_the_report_and_a_relaunch_starts_past_registration(string language, string ownName)
+    public async Task A_first_run_registers_walks_the_assessment_in_a_language_saves_the_report_and_the_next_client_is_asked_for_consent(string language, string ownName)
     {
         string data = Path.Combine(_root, "data");
         string pictures = Path.Combine(_root, "pictures");
@@ -64,7 +64,8 @@ public sealed class WalkthroughTests : IDisposable
             app.RunUntil(() => app.Store.GetInt("isUserRegistered") == 1, "the consent record to be accepted");
             StoredConsent record = Assert.Single(await receiver.Store.ListAsync("anna.rossi@clinic.it", CancellationToken.None));
             Assert.Equal(("Anna", "Rossi"), (record.Record.FirstName, record.Record.LastName));
-            Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => app.Store.GetString(k)));
+            Assert.Equal(0, Kestrane.Assessment.Network.ConsentQueue.CountHeld(app.Store));
+            Assert.Equal("Anna Rossi", app.Visible<InputField>("Client Name").Text);
 
             if (language == "English")
             {
@@ -147,16 +148,16 @@ public sealed class WalkthroughTests : IDisposable
             Assert.StartsWith("kestrane-assessment-Giulia-", report, StringComparison.Ordinal);
 
             app.Press("New Client");
-            app.RunUntil(() => app.CurrentPage == "Welcome", "a new client's assessment");
+            app.RunUntil(() => app.CurrentPage == "Registration", "the next client's registration");
             Assert.Equal(string.Empty, Kestrane.Assessment.Data.Database.userName);
-            Assert.Equal(string.Empty, app.Visible<InputField>("Client Name").Text);
+            Assert.Equal(string.Empty, app.Visible<InputField>("Surname").Text);
         }
 
         Assert.DoesNotContain(capture.Messages, m => m.StartsWith("[Localization]", StringComparison.Ordinal));
         Services.Reset();
         using var relaunch = new AppHarness(data, pictures);
         relaunch.RunUntil(() => relaunch.CurrentPage is not null, "the assessment after a relaunch");
-        Assert.Equal("Welcome", relaunch.CurrentPage);
+        Assert.Equal("Registration", relaunch.CurrentPage);
         Assert.Equal(language, Services.Get<Kestrane.Engine.Localization.LocalizationService>().CurrentLanguage!.Name);
     }
 
@@ -222,9 +223,9 @@ public sealed class WalkthroughTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)] // the receiver comes up once the form shows: delivered while the form is open
-    [InlineData(true)]  // up from the start: delivered while the app starts, or once the form shows
-    public async Task A_record_left_pending_by_a_quit_is_sent_once_at_the_next_start_and_the_start_after_is_past_registration(bool receiverUpAtStart)
+    [InlineData(false)] // the receiver comes up once the form shows
+    [InlineData(true)]  // up from the start
+    public async Task A_record_left_pending_by_a_quit_is_sent_once_at_the_next_start_which_opens_the_form_empty(bool receiverUpAtStart)
     {
         ErrorWatch.Expect("One Trust Error"); // the attempts while the receiver is down
         string data = Path.Combine(_root, "data");
@@ -240,12 +241,12 @@ public sealed class WalkthroughTests : IDisposable
             first.Type("E-mail", "niccolo.darco@clinic.it");
             first.Choose("Box");
             first.Press("Next");
-            first.RunUntil(() => StatusShown(first) == "consent.retrying", "the welcome page to say the record waits");
+            first.RunUntil(() => StatusShown(first) is not null, "the welcome page to say the record waits");
             first.Frames(1); // the card's button wires itself before its first frame
             first.Press("Review Registration");
             Assert.Equal(("Registration", "D’Arco"), (first.CurrentPage, first.Visible<InputField>("Surname").Text));
             first.Press("Next");
-            first.RunUntil(() => StatusShown(first) == "consent.retrying", "the welcome page to say the record waits again");
+            first.RunUntil(() => StatusShown(first) is not null, "the welcome page to say the record waits again");
         }
 
         Services.Reset();
@@ -254,22 +255,11 @@ public sealed class WalkthroughTests : IDisposable
         using (var second = new AppHarness(data, pictures))
         {
             second.RunUntil(() => second.CurrentPage is not null, "the assessment of the second start");
-            if (!receiverUpAtStart)
-            {
-                Assert.Equal(("Registration", "D’Arco"), (second.CurrentPage, second.Visible<InputField>("Surname").Text));
-                receiver = await ConsentReceiverHost.StartAsync(receiverOptions);
-            }
-
-            second.RunUntil(() => second.Store.GetInt("isUserRegistered") == 1, "the pending record to be delivered");
-            if (second.CurrentPage == "Registration")
-            {
-                second.Press("Next"); // delivered while the form was open: on without a second record
-            }
-
-            Assert.Equal("Welcome", second.CurrentPage);
+            Assert.Equal(("Registration", ""), (second.CurrentPage, second.Visible<InputField>("Surname").Text));
+            receiver ??= await ConsentReceiverHost.StartAsync(receiverOptions);
+            second.RunUntil(() => Kestrane.Assessment.Network.ConsentQueue.CountHeld(second.Store) == 0, "the pending record to be delivered");
             second.Frames(40);
-            Assert.Null(StatusShown(second));
-            Assert.Equal(["", "", ""], new[] { "name", "surname", "email" }.Select(k => second.Store.GetString(k)));
+            Assert.Equal(("Registration", ""), (second.CurrentPage, second.Visible<InputField>("Surname").Text));
         }
 
         await using (receiver)
@@ -277,18 +267,13 @@ public sealed class WalkthroughTests : IDisposable
             StoredConsent record = Assert.Single(await receiver!.Store.ListAsync(null, CancellationToken.None));
             Assert.Equal(("Niccolò", "D’Arco"), (record.Record.FirstName, record.Record.LastName));
         }
-
-        Services.Reset();
-        using var third = new AppHarness(data, pictures);
-        third.RunUntil(() => third.CurrentPage is not null, "the assessment of the third start");
-        Assert.Equal("Welcome", third.CurrentPage);
     }
 
-    /// <summary>The term the welcome page's consent status shows, or null while it is hidden.</summary>
+    /// <summary>The text the welcome page's consent status shows, or null while it is hidden.</summary>
     private static string? StatusShown(AppHarness app)
     {
         Kestrane.Assessment.UI.ConsentStatusLine status = Assert.Single(app.Runtime.FindAll<Kestrane.Assessment.UI.ConsentStatusLine>());
-        return status._panel!.ActiveInHierarchy ? status._text!.Key : null;
+        return status._panel!.ActiveInHierarchy ? status._text!.Text : null;
     }
 
     private static bool IsUnder(SceneObject node, SceneObject root)

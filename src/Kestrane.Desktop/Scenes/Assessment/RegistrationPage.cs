@@ -42,13 +42,6 @@ internal static class RegistrationPage
             f._mail = mail;
             f._privacyToggle = privacy;
         });
-        root.AddComponent<FormLoad>(f =>
-        {
-            f._name = name;
-            f._surname = surname;
-            f._mail = mail;
-            f._privacyToggle = privacy;
-        });
 
         SceneObject notice = Modal(canvas, "Privacy Notice", "privacy.title", "privacy.text");
         privacyNotice = notice;

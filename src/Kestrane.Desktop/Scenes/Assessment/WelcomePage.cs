@@ -52,15 +52,18 @@ internal static class WelcomePage
     }
 
     /// <summary>
-    /// A card under the client's name while the consent record is not delivered (still retrying, or refused), with the
-    /// way back to the registration form.
+    /// A card under the client's name while consent records are not delivered (how many wait while the attempts
+    /// fail, or this client's refused), with the way back to the registration form while this client's record is
+    /// among them.
     /// </summary>
     private static void ConsentStatus(SceneObject page)
     {
         const float width = Widgets.ContentWidth;
         SceneObject card = Ui.Place(page, "Consent Status", new Vector2(Widgets.Margin, 1088f), new Vector2(width, 308f));
         Ui.Panel(card, Palette.paper, cornerRadius: 24f);
-        Label text = Widgets.Term(Ui.Place(card, "Text", new Vector2(32f, 32f), new Vector2(width - 64f, 100f)), "consent.retrying", TypeScale.Body, Palette.ink);
+
+        // Translated by the status line itself, which puts the count into the text.
+        Label text = Ui.Text(Ui.Place(card, "Text", new Vector2(32f, 32f), new Vector2(width - 64f, 100f)), string.Empty, TypeScale.Body, Palette.ink);
         SceneObject review = Ui.Place(card, "Review Registration", new Vector2(32f, 156f), new Vector2(width - 64f, Widgets.ButtonHeight));
         Widgets.Secondary(review, "consent.review");
         review.AddComponent<ButtonPrev>();
@@ -68,8 +71,9 @@ internal static class WelcomePage
         page.AddComponent<ConsentStatusLine>(c =>
         {
             c._panel = card;
-            c._text = text.SceneObject.GetComponent<LocalizedLabel>();
-            c._retryingTerm = "consent.retrying";
+            c._review = review;
+            c._text = text;
+            c._waitingTerm = "consent.waiting";
             c._refusedTerm = "consent.refused";
         });
     }
