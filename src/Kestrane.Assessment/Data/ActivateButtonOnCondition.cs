@@ -4,14 +4,17 @@ using Kestrane.Engine.UI.Controls;
 namespace Kestrane.Assessment.Data;
 
 /// <summary>
-/// Makes a button pressable only while every watched field matches the pattern of its content type and every
-/// watched toggle is on. A field is judged as it will be saved: with its surrounding white space trimmed, and
-/// nothing else taken out (so an e-mail address with a space inside is refused). While disabled, the button
-/// stays pressable.
+/// Makes a button pressable only while every watched field holds a value its content type's rule accepts (an
+/// optional field may also stay empty) and every watched toggle is on. A field is judged as it will be saved:
+/// trimmed and composed (<see cref="EntryRules.Prepare"/>), nothing else taken out (so an e-mail address with a
+/// space inside is refused). While disabled, the button stays pressable.
 /// </summary>
 public sealed class ActivateButtonOnCondition : Component
 {
     internal List<InputField> _inputs = [];
+
+    /// <summary>Fields among <see cref="_inputs"/> that may stay empty; a value typed in them is judged as in any other.</summary>
+    internal List<InputField> _optionalInputs = [];
     internal List<Toggle> _toggles = [];
     internal Button? _cta;
 
@@ -29,7 +32,7 @@ public sealed class ActivateButtonOnCondition : Component
         bool valid = true;
         foreach (InputField input in _inputs)
         {
-            valid &= IsAcceptable(input);
+            valid &= IsAcceptable(input) || (_optionalInputs.Contains(input) && EntryRules.Prepare(input.Text).Length == 0);
         }
 
         foreach (Toggle toggle in _toggles)
@@ -40,11 +43,14 @@ public sealed class ActivateButtonOnCondition : Component
         return valid;
     }
 
-    /// <summary>Whether <paramref name="input"/>'s text, trimmed, matches the pattern of its content type.</summary>
-    public static bool IsAcceptable(InputField input)
+    /// <summary>Whether <paramref name="input"/>'s text, prepared as it will be saved, is accepted by the rule of its content type.</summary>
+    public static bool IsAcceptable(InputField input) => Problem(input).IsNone;
+
+    /// <summary>What is wrong with <paramref name="input"/>'s text, prepared as it will be saved, by the rule of its content type.</summary>
+    public static EntryProblem Problem(InputField input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        return RegexPattern.IsMatch(RegexPattern.GetRegex(input.ContentType), input.Text.Trim());
+        return EntryRules.Check(input.ContentType, EntryRules.Prepare(input.Text));
     }
 
     public void ActivateOnCondition() => _cta!.Interactable = IsValid();

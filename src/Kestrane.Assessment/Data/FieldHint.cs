@@ -1,34 +1,52 @@
+using System.Globalization;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Data;
 
 /// <summary>
-/// Says why a form field is refused: its hint shows once the field loses the focus holding a value the form's gate
-/// refuses, and hides as soon as the value is acceptable. Nothing shows while the user is still typing.
+/// Says what is wrong with a form field's value: its hint shows once the field loses the focus holding a value the
+/// form's gate refuses, in the words of that value's fault (a space in an address, the character a name cannot
+/// hold), and hides as soon as the value is acceptable. Nothing shows while the user is still typing, nor for an
+/// optional field left empty.
 /// </summary>
 public sealed class FieldHint : Component
 {
     internal InputField? _input;
     internal SceneObject? _hint;
+    internal Label? _text;
+    internal bool _optional;
 
     private readonly Action<string> _onFocusLost;
     private readonly Action<string> _onTextChanged;
+    private readonly Action<Language> _onLanguageChanged;
+    private LocalizationService? _service;
+    private EntryProblem _shown = EntryProblem.none;
 
     public FieldHint()
     {
-        _onFocusLost = _ => _hint!.SetActive(!ActivateButtonOnCondition.IsAcceptable(_input!));
+        _onFocusLost = _ => Show(CurrentProblem());
         _onTextChanged = _ =>
         {
-            if (_hint!.ActiveSelf && ActivateButtonOnCondition.IsAcceptable(_input!))
+            // While the hint shows it stays true: it goes once the value is acceptable, or names the fault left.
+            if (_hint!.ActiveSelf)
             {
-                _hint.SetActive(false);
+                Show(CurrentProblem());
             }
         };
+        _onLanguageChanged = _ => Show(_shown);
     }
 
     protected override void OnEnabled()
     {
+        _service = Services.Find<LocalizationService>();
+        if (_service is not null)
+        {
+            _service.LanguageChanged += _onLanguageChanged;
+        }
+
         _input!.FocusLost += _onFocusLost;
         _input.TextChanged += _onTextChanged;
     }
@@ -37,5 +55,30 @@ public sealed class FieldHint : Component
     {
         _input!.FocusLost -= _onFocusLost;
         _input.TextChanged -= _onTextChanged;
+        if (_service is not null)
+        {
+            _service.LanguageChanged -= _onLanguageChanged;
+        }
+    }
+
+    private EntryProblem CurrentProblem()
+    {
+        if (_optional && EntryRules.Prepare(_input!.Text).Length == 0)
+        {
+            return EntryProblem.none;
+        }
+
+        return ActivateButtonOnCondition.Problem(_input!);
+    }
+
+    private void Show(EntryProblem problem)
+    {
+        _shown = problem;
+        if (!problem.IsNone && _text is not null && _service is not null)
+        {
+            _text.Text = string.Format(CultureInfo.InvariantCulture, _service.Translate(problem.TermKey), problem.Detail);
+        }
+
+        _hint!.SetActive(!problem.IsNone);
     }
 }

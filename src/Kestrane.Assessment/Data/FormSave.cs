@@ -7,7 +7,7 @@ using Kestrane.Engine.UI.Controls;
 namespace Kestrane.Assessment.Data;
 
 /// <summary>
-/// The registration form's save: the form, its values trimmed as the gate judged them, goes into the record, and
+/// The registration form's save: the form, its values trimmed and composed as the gate judged them, goes into the record, and
 /// the client's full name becomes the assessment's user name (still editable on the welcome page). With the
 /// client's consent, while this client is not registered yet, their consent record is queued (or takes the new
 /// values in its place) and sent; saved without consent, this client's record is ended and erased. The records of
@@ -22,9 +22,9 @@ public sealed class FormSave : Component, ISave
 
     public void Save()
     {
-        string name = _name!.Text.Trim();
-        string surname = _surname!.Text.Trim();
-        string mail = _mail!.Text.Trim();
+        string name = EntryRules.Prepare(_name!.Text);
+        string surname = EntryRules.Prepare(_surname!.Text);
+        string mail = EntryRules.Prepare(_mail!.Text);
         bool privacy = _privacyToggle!.IsOn;
         Database.clientData = new ClientData(name, surname, mail, privacy);
         Database.SaveUsername(string.Join(' ', new[] { name, surname }.Where(part => part.Length > 0)));

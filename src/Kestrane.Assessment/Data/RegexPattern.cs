@@ -6,26 +6,26 @@ using Kestrane.Engine.UI.Controls;
 namespace Kestrane.Assessment.Data;
 
 /// <summary>
-/// The patterns that gate the registration form, kept character for character, and the choice of pattern by
-/// input content type. They are written for a dialect in which <c>\w</c> is a Unicode letter, decimal digit or
-/// connector punctuation and <c>$</c> ends the whole text; <see cref="IsMatch"/> gives them exactly that meaning.
+/// The patterns of the form's fields by input content type. A name is one or more words of letters of any script
+/// (Unicode letters, with their combining marks; a zero-width non-joiner or joiner may sit inside a word, as Persian
+/// names need), joined by spaces or by one apostrophe (' or ’) or hyphen between letters. An e-mail address's
+/// pattern gives only its shape (one "@", no white space); <see cref="EntryRules.CheckMail"/> judges its parts.
+/// <c>\w</c> is read as a Unicode letter, decimal digit or connector punctuation and <c>$</c> ends the whole text;
+/// <see cref="IsMatch"/> gives them exactly that meaning.
 /// </summary>
 public static class RegexPattern
 {
-    public const string EmailPattern = @"^(([\w-]+\.)+[\w-]+|([a-zA-Z]{1}|[\w-]{2,}))@((([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])\.([0-1]?[0-9]{1,2}|25[0-5]|2[0-4][0-9])){1}|([a-zA-Z]+[\w-]+\.)+[a-zA-Z]{2,4})$";
+    public const string EmailPattern = @"^[^@\s]+@[^@\s]+$";
     public const string NumberPattern = "^[0-9]*$";
-    /// <summary>
-    /// The letters a name is written with in the shipped languages: Latin with the accents of English, Italian,
-    /// German, French and Spanish (and a few neighbours'), and the Arabic letters (U+0621–U+063A, U+0641–U+064A)
-    /// with their vowel marks (U+064B–U+0652, U+0670), which belong to the letter they sit on.
-    /// </summary>
-    public const string NameLetters = "a-zA-ZàèìòùÀÈÌÒÙáéíóúýÁÉÍÓÚÝâêîôûÂÊÎÔÛãñõÃÑÕäëïöüÿÄËÏÖÜŸçÇßØøÅåÆæœŒ\u0621-\u063A\u0641-\u064A\u064B-\u0652\u0670";
+
+    /// <summary>One word of a name: a letter, then letters and marks, with a zero-width (non-)joiner allowed between them.</summary>
+    public const string NameWord = @"\p{L}[\p{L}\p{M}]*(?:[\u200C\u200D][\p{L}\p{M}]+)*";
 
     /// <summary>
-    /// Runs of letters joined by spaces, or by one apostrophe (' or ’) or hyphen between letters: "Anna Maria",
-    /// "D'Arco", "O’Brien", "Anna-Maria".
+    /// Words joined by spaces, or by one apostrophe (' or ’) or hyphen between letters: "Anna Maria", "D'Arco",
+    /// "O’Brien", "Anna-Maria", "Łukasz", "Ngô Bảo Châu", "Дмитрий", "محمد".
     /// </summary>
-    public const string TextPattern = "^[" + NameLetters + "]+(?:(?: +|['’-])[" + NameLetters + "]+)*$";
+    public const string TextPattern = "^" + NameWord + "(?:(?: +|['’-])" + NameWord + ")*$";
     public const string EmptyPattern = "";
 
     /// <summary>The pattern for an input content type.</summary>

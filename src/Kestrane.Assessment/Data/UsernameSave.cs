@@ -9,5 +9,6 @@ public sealed class UsernameSave : Component, ISave
 {
     internal InputField? _input;
 
-    public void Save() => Database.SaveUsername(_input!.Text);
+    /// <summary>Records the name as it is judged and shown everywhere: trimmed and composed.</summary>
+    public void Save() => Database.SaveUsername(EntryRules.Prepare(_input!.Text));
 }

@@ -1,6 +1,8 @@
+using System.Globalization;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Network;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Text;
@@ -45,8 +47,8 @@ public sealed class RegistrationFormTests : IDisposable
     [InlineData(" Anna ", " Rossi", " anna@ab.com  ", true)] // judged trimmed, as it is saved
     [InlineData("   ", "Rossi", "anna@ab.com", false)]         // only spaces
     [InlineData("Anna", "Rossi", "an na@ab.com", false)]       // a space inside the address stays in it
-    [InlineData("Anna", "Rossi", "anna@a.com", false)]
-    [InlineData("Anna", "Rossi", "anna@ab.museum", false)]
+    [InlineData("Anna", "Rossi", "anna@a.com", true)]     // a one-letter label
+    [InlineData("Anna", "Rossi", "anna@ab.museum", true)] // a long top-level name
     [InlineData("Anna", "Rossi", "annaab.com", false)]
     [InlineData("Anna", "Rossi!", "anna@ab.com", false)]
     public void The_continue_button_follows_every_keystroke(string name, string surname, string mail, bool pressable)
@@ -122,28 +124,44 @@ public sealed class RegistrationFormTests : IDisposable
     }
 
     [Fact]
-    public void A_field_left_with_a_refused_value_says_why_until_the_value_is_acceptable()
+    public void A_field_left_with_a_refused_value_says_what_is_wrong_until_the_value_is_acceptable()
     {
+        var hints = new LocalizationService(_world.Store, [LocalizationTable.Parse(new StringReader("Key,English [en]\nentry.mail.nothingAfterAt,Nothing after the @.\nentry.mail.noDot,No dot.\nentry.name.character,No “{0}”.\n"), "hints.csv")], CultureInfo.GetCultureInfo("en-GB"));
+        hints.Initialize();
+        Services.Set(hints);
         SceneObject hint = _page.CreateChild("mail hint");
+        Label text = hint.AddComponent<Label>();
         hint.SetActive(false);
         _mail.SceneObject.AddComponent<FieldHint>(h =>
         {
             h._input = _mail;
             h._hint = hint;
+            h._text = text;
         });
 
         _mail.Text = "anna@";
         Assert.False(hint.ActiveSelf); // nothing while typing
         _mail.OnSelect();
         _mail.OnDeselect();
-        Assert.True(hint.ActiveSelf);
+        Assert.Equal((true, "Nothing after the @."), (hint.ActiveSelf, text.Text));
         _mail.Text = "anna@b";
-        Assert.True(hint.ActiveSelf); // still refused
+        Assert.Equal((true, "No dot."), (hint.ActiveSelf, text.Text)); // still refused, for the fault left
         _mail.Text = "anna@ab.com";
         Assert.False(hint.ActiveSelf);
         _mail.OnSelect();
         _mail.OnDeselect();
         Assert.False(hint.ActiveSelf);
+
+        _name.SceneObject.AddComponent<FieldHint>(h =>
+        {
+            h._input = _name;
+            h._hint = hint;
+            h._text = text;
+        });
+        _name.Text = "Anna2";
+        _name.OnSelect();
+        _name.OnDeselect();
+        Assert.Equal("No “2”.", text.Text);
     }
 
     [Fact]

@@ -16,16 +16,19 @@ internal static class RegistrationPage
 {
     private const float FieldsTop = 400f;
 
-    // A field's caption, box and hint line, and the gap to the next field.
-    private const float FieldPitch = 240f;
+    // A field's caption, box and hint (two lines, so every language's hint keeps to its own room), and the gap to
+    // the next field.
+    private const float FieldPitch = 272f;
+    private const float HintHeight = 72f;
+
     public static PageBasic Build(SceneObject canvas, out SceneObject privacyNotice)
     {
         PageBasic page = PageShapes.Page(canvas, "Registration", Palette.paper);
         SceneObject root = page.SceneObject;
         Widgets.Heading(root, "registration.title", "registration.guidance");
-        InputField name = FieldWithHint(root, "First Name", 0, "registration.name", "registration.name.hint", InputContentType.Name, "registration.name.invalid");
-        InputField surname = FieldWithHint(root, "Surname", 1, "registration.surname", "registration.surname.hint", InputContentType.Name, "registration.name.invalid");
-        InputField mail = FieldWithHint(root, "E-mail", 2, "registration.mail", "registration.mail.hint", InputContentType.EmailAddress, "registration.mail.invalid");
+        InputField name = FieldWithHint(root, "First Name", 0, "registration.name", "registration.name.hint", InputContentType.Name);
+        InputField surname = FieldWithHint(root, "Surname", 1, "registration.surname", "registration.surname.hint", InputContentType.Name);
+        InputField mail = FieldWithHint(root, "E-mail", 2, "registration.mail", "registration.mail.hint", InputContentType.EmailAddress);
         Toggle privacy = Widgets.CheckBox(root, "Privacy", new Vector2(Widgets.Margin, FieldsTop + (3 * FieldPitch)), "registration.privacy", 160f);
 
         (_, Button next) = PageShapes.Footer(root, "flow.continue", back: false);
@@ -66,22 +69,32 @@ internal static class RegistrationPage
     }
 
     /// <summary>
-    /// A form field in row <paramref name="row"/>, with the line under it that says why its value is refused; the
-    /// line stays hidden until the field is left holding such a value.
+    /// A form field in row <paramref name="row"/>, with the lines under it that say what is wrong with a refused
+    /// value; they stay hidden until the field is left holding one.
     /// </summary>
-    private static InputField FieldWithHint(SceneObject page, string name, int row, string captionKey, string placeholderKey, InputContentType type, string hintKey)
+    private static InputField FieldWithHint(SceneObject page, string name, int row, string captionKey, string placeholderKey, InputContentType type)
     {
         var topLeft = new Vector2(Widgets.Margin, FieldsTop + (row * FieldPitch));
         InputField field = Widgets.Field(page, name, topLeft, captionKey, placeholderKey, type);
-        SceneObject hint = Ui.Place(page, name + " Hint", topLeft + new Vector2(0f, Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f), new Vector2(Widgets.ContentWidth, 40f));
-        Widgets.Term(hint, hintKey, TypeScale.Caption, Palette.rose);
+        Hint(page, field, topLeft, optional: false);
+        return field;
+    }
+
+    /// <summary>The hint under a field placed at <paramref name="fieldTopLeft"/>, saying what is wrong with its value.</summary>
+    public static void Hint(SceneObject page, InputField field, Vector2 fieldTopLeft, bool optional)
+    {
+        SceneObject hint = Ui.Place(page, field.SceneObject.Name + " Hint", fieldTopLeft + new Vector2(0f, Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f), new Vector2(Widgets.ContentWidth, HintHeight));
+
+        // Translated by the hint component, which puts the character at fault into the text.
+        Label text = Ui.Text(hint, string.Empty, TypeScale.Caption, Palette.rose);
         hint.SetActive(false);
         field.SceneObject.AddComponent<FieldHint>(h =>
         {
             h._input = field;
             h._hint = hint;
+            h._text = text;
+            h._optional = optional;
         });
-        return field;
     }
 
     /// <summary>A modal with a title and a text.</summary>

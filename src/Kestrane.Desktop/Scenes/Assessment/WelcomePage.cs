@@ -24,9 +24,13 @@ internal static class WelcomePage
         Ui.Picture(Ui.Centered(root, "Logo", 200f, new Vector2(240f, 240f)), "logo", 320);
         Widgets.Term(Ui.Centered(root, "Title", 480f, new Vector2(Widgets.ContentWidth, 90f)), "welcome.title", TypeScale.Title, Palette.ink, HorizontalAlignment.Center, bold: true);
         Widgets.Term(Ui.Centered(root, "Guidance", 590f, new Vector2(880f, 200f)), "welcome.guidance", TypeScale.Body, Palette.inkSoft, HorizontalAlignment.Center);
-        InputField client = Widgets.Field(root, "Client Name", new Vector2(Widgets.Margin, 860f), "welcome.client", "welcome.client.hint", InputContentType.Name);
+        var clientTopLeft = new Vector2(Widgets.Margin, 860f);
+        InputField client = Widgets.Field(root, "Client Name", clientTopLeft, "welcome.client", "welcome.client.hint", InputContentType.Name);
         root.AddComponent<UsernameSave>(s => s._input = client);
         root.AddComponent<UsernameLoad>(l => l._input = client);
+
+        // The name printed on the report follows the registration's rule for names; it may also be left out.
+        RegistrationPage.Hint(root, client, clientTopLeft, optional: true);
         ConsentStatus(root);
 
         SceneObject languageButton = Ui.Place(root, "Language", new Vector2(Widgets.ContentRight - 320f, 64f), new Vector2(320f, 96f));
@@ -36,7 +40,13 @@ internal static class WelcomePage
         Ui.Text(Ui.Fill(languageButton, "Label", 96f, 0f, 24f, 0f), languages[current].Label, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
         languageButton.AddComponent<Button>(b => b.TargetGraphic = languageButton.GetComponent<Image>());
 
-        PageShapes.Footer(root, "welcome.start", back: false);
+        (_, Button start) = PageShapes.Footer(root, "welcome.start", back: false);
+        root.AddComponent<ActivateButtonOnCondition>(g =>
+        {
+            g._inputs = [client];
+            g._optionalInputs = [client];
+            g._cta = start;
+        });
         ModalDropdown modal = LanguageModal(canvas, current);
         languageButton.AddComponent<ButtonLanguage>(b =>
         {
@@ -59,7 +69,7 @@ internal static class WelcomePage
     private static void ConsentStatus(SceneObject page)
     {
         const float width = Widgets.ContentWidth;
-        SceneObject card = Ui.Place(page, "Consent Status", new Vector2(Widgets.Margin, 1088f), new Vector2(width, 308f));
+        SceneObject card = Ui.Place(page, "Consent Status", new Vector2(Widgets.Margin, 1128f), new Vector2(width, 308f));
         Ui.Panel(card, Palette.paper, cornerRadius: 24f);
 
         // Translated by the status line itself, which puts the count into the text.
