@@ -58,7 +58,7 @@ internal sealed class AppServices : IDisposable
 
             settings.GetAwaiter().GetResult();
 
-            Services.Set<IGallerySaver>(picturesFolder is null ? GallerySaver.ForCurrentUser(runtime.MainThread) : new GallerySaver(runtime.MainThread, picturesFolder));
+            Services.Set<IGallerySaver>(picturesFolder is null ? GallerySaver.ForCurrentUser(runtime) : new GallerySaver(runtime, picturesFolder));
             _http = new HttpService(runtime.MainThread);
             Services.Set(_http);
 

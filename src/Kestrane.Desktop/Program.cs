@@ -30,7 +30,8 @@ internal static class Program
         string assets = Path.Combine(AppContext.BaseDirectory, "Assets");
 
         // Without a display raylib ends the process outright, so say what is missing first; a start-up fault is
-        // still found and reported, on standard error and in the log.
+        // still found and reported, on standard error and in the log. A signal here ends the process at once: this
+        // path keeps nothing (no frame loop, nothing written to the store) that a signal could lose.
         if (!RaylibWindow.DisplayAvailable)
         {
             try
@@ -50,6 +51,10 @@ internal static class Program
         _ = Pictures.WarmUpAsync();
         _ = Fonts.WarmUpAsync(MathF.Min(DesktopHost.DefaultWidth / Ui.referenceResolution.X, DesktopHost.DefaultHeight / Ui.referenceResolution.Y));
         var runtime = new Runtime(new StopwatchFrameClock());
+
+        // From here on SIGTERM and SIGINT end the run through the frame loop, on the error screen too: a signal while
+        // the window opens or the services start is acted on at the loop's first turn.
+        using var signals = new QuitOnSignal(runtime);
 
         // The services (settings, store, translations, devices) come up on a worker while the window opens here:
         // the two take about as long, and the first frame needs both.

@@ -46,7 +46,7 @@ internal sealed class BenchWorld : IDisposable
             Console.SetError(error);
         }
 
-        Gallery = new TimedGallerySaver(new GallerySaver(Runtime.MainThread, PicturesFolder));
+        Gallery = new TimedGallerySaver(new GallerySaver(Runtime, PicturesFolder));
         Services.Set<IGallerySaver>(Gallery);
 
         IRenderBackend inner;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrane.Engine.Assets;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Scenes;
@@ -13,6 +14,8 @@ namespace Kestrane.Engine.Core;
 /// while (!runtime.IsQuitRequested) runtime.RunFrame();
 /// runtime.Quit();
 /// </code>
+/// <see cref="RequestQuit"/> may come from any thread (a signal handler, a button): the loop ends after the frame
+/// under way, and <see cref="Quit"/> on the main thread waits for <see cref="Background"/> work before anything quits.
 /// Component life cycle:
 /// <list type="number">
 /// <item>A scene load builds every object and sets component fields first; no hook runs while building.</item>
@@ -46,6 +49,7 @@ public sealed class Runtime
     private readonly IFrameClock _clock;
     private readonly List<IFrameSystem> _systems = [];
     private readonly List<Scene> _searchScratch = [];
+    private volatile bool _quitRequested;
     private bool _quit;
 
     public Runtime(IFrameClock clock)
@@ -65,10 +69,19 @@ public sealed class Runtime
 
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>Worker-thread work that <see cref="Quit"/> waits for (file writes), so it is not cut off by the process ending.</summary>
+    public BackgroundWork Background { get; } = new();
+
+    /// <summary>
+    /// How long <see cref="Quit"/> waits for <see cref="Background"/> work. A write that hangs (a stalled network folder)
+    /// must not keep the app from ending; a save takes well under a second.
+    /// </summary>
+    public TimeSpan QuitWaitLimit { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The step of the frame being run; <see cref="FramePhase.Idle"/> between frames.</summary>
     public FramePhase Phase { get; private set; }
 
-    public bool IsQuitRequested { get; private set; }
+    public bool IsQuitRequested => _quitRequested;
 
     public bool IsPaused { get; private set; }
 
@@ -148,8 +161,8 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>Asks the host loop to stop after the current frame.</summary>
-    public void RequestQuit() => IsQuitRequested = true;
+    /// <summary>Asks the host loop to stop after the current frame. Safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     public void SetPaused(bool paused)
     {
@@ -162,7 +175,10 @@ public sealed class Runtime
         Lifecycle.BroadcastPause(SearchScenes(), paused);
     }
 
-    /// <summary>OnQuit to running components, then <see cref="Quitting"/> (the store flushes there), then every scene is destroyed.</summary>
+    /// <summary>
+    /// Waits for <see cref="Background"/> work (at most <see cref="QuitWaitLimit"/>), then OnQuit to running components,
+    /// then <see cref="Quitting"/> (the store flushes there), then every scene is destroyed. Main thread.
+    /// </summary>
     public void Quit()
     {
         if (_quit)
@@ -171,7 +187,13 @@ public sealed class Runtime
         }
 
         _quit = true;
-        IsQuitRequested = true;
+        _quitRequested = true;
+        if (!Background.WaitForAll(QuitWaitLimit))
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"[Runtime] {Background.PendingCount} background tasks had not ended {QuitWaitLimit.TotalSeconds:0.##} s after the quit; quitting without them."));
+        }
+
         Lifecycle.BroadcastQuit(SearchScenes());
         try
         {

@@ -11,8 +11,8 @@ namespace Kestrane.Engine.Localization;
 /// across tables, the first table to name one gives its name and enabled flag, and a key already given by an
 /// earlier table is skipped with a warning. The current language is then the one saved under
 /// <see cref="LanguageStoreKey"/>; with none saved, the system's interface language when a table has it, else the
-/// first enabled language. A choice made through <see cref="TrySetLanguage"/> is saved (the store writes it on its
-/// next flush); the system's language is not, so it is followed until the user picks one.</para>
+/// first enabled language. A choice made through <see cref="TrySetLanguage"/> is saved and flushed at once, so it
+/// outlives the app however it ends; the system's language is not saved, so it is followed until the user picks one.</para>
 /// <para>Translations are given in logical (reading) order; the text layout puts right-to-left text in visual
 /// order. There is no line-length limit and no parameter substitution.</para>
 /// </summary>
@@ -126,7 +126,7 @@ public sealed class LocalizationService
 
     /// <summary>
     /// Makes the enabled language named by <paramref name="language"/> (name or code, matched as by
-    /// <see cref="HasLanguage"/> with every switch on) current, saves the choice and raises
+    /// <see cref="HasLanguage"/> with every switch on) current, saves the choice to disk (a store flush) and raises
     /// <see cref="LanguageChanged"/> if it differs from the current one. False, with nothing changed, for an unknown
     /// or disabled language.
     /// </summary>
@@ -140,7 +140,10 @@ public sealed class LocalizationService
             return false;
         }
 
+        // A choice is rare and the user expects it kept: it goes to disk now, not with the next flush, which a
+        // process ended by a crash or a power cut never reaches.
         _store.SetString(LanguageStoreKey, _languages[index].Code);
+        _store.Flush();
         if (index != _current)
         {
             SetCurrent(index);

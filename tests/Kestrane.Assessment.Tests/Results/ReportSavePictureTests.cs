@@ -218,7 +218,7 @@ public sealed class ReportSavePictureTests : IDisposable
         string root = Path.Combine(Path.GetTempPath(), "kestrane-report-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Services.Set<IGallerySaver>(new GallerySaver(_world.Runtime.MainThread, root));
+            Services.Set<IGallerySaver>(new GallerySaver(_world.Runtime, root));
             var document = new FakeDocument();
             Build(document);
             Database.userName = "Anna";
@@ -248,7 +248,7 @@ public sealed class ReportSavePictureTests : IDisposable
         string pictures = Path.Combine(root, "Pictures");
         try
         {
-            Services.Set<IGallerySaver>(new GallerySaver(_world.Runtime.MainThread, pictures));
+            Services.Set<IGallerySaver>(new GallerySaver(_world.Runtime, pictures));
             Build();
             Database.userName = "../../..\\evil/x:y";
 

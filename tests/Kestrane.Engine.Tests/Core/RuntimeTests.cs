@@ -80,9 +80,9 @@ public sealed class RuntimeTests
     }
 
     [Fact]
-    public void A_requested_quit_only_tells_the_host_loop_to_stop()
+    public async Task A_requested_quit_from_any_thread_only_tells_the_host_loop_to_stop()
     {
-        _world.Runtime.RequestQuit();
+        await Task.Run(_world.Runtime.RequestQuit);
         _world.Runtime.RunFrame();
 
         Assert.True(_world.Runtime.IsQuitRequested);

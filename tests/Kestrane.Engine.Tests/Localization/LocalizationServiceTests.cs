@@ -106,13 +106,14 @@ public sealed class LocalizationServiceTests
     }
 
     [Fact]
-    public void Chosen_language_is_kept_for_the_next_launch_over_the_system_language()
+    public void Chosen_language_is_flushed_at_once_and_kept_for_the_next_launch_over_the_system_language()
     {
         Create(CultureInfo.GetCultureInfo("en-GB")).TrySetLanguage("Italian");
 
+        // On disk before anything else happens: a process killed now keeps the choice.
+        Assert.Equal("it-IT", _store.Flushed.GetValueOrDefault(LocalizationService.LanguageStoreKey));
         LocalizationService nextLaunch = Create(CultureInfo.GetCultureInfo("en-GB"));
 
-        Assert.Equal("it-IT", _store.GetString(LocalizationService.LanguageStoreKey));
         Assert.Equal("Italian (Italy)", nextLaunch.CurrentLanguage?.Name);
     }
 

@@ -8,7 +8,8 @@ namespace Kestrane.Engine.Media.Gallery;
 /// hidden temporary file in the album folder, which is then renamed to its name in one step, never replacing another
 /// picture: a name already taken gets " (2)", " (3)" and so on before its extension, also when two saves race for it. A set of
 /// files (a picture and a document of the same content) shares one name and one counter, and is stored whole or not at all. The file work
-/// runs on a background thread; the callback comes through the main-thread queue. Failures are logged with the
+/// runs on a background thread, as <see cref="BackgroundWork"/> that the runtime's quit waits for, so a save under way when the
+/// app ends still lands whole; the callback comes through the main-thread queue. Failures are logged with the
 /// album and the kind of error only, since file names may carry personal data.
 /// </summary>
 public sealed class GallerySaver : IGallerySaver
@@ -16,21 +17,23 @@ public sealed class GallerySaver : IGallerySaver
     private const int MaxCounter = 10_000;
 
     private readonly MainThreadQueue _mainThread;
+    private readonly BackgroundWork _work;
 
-    /// <param name="mainThread">Where the callbacks are posted.</param>
+    /// <param name="runtime">Its main-thread queue gets the callbacks; its <see cref="Runtime.Background"/> runs the file work.</param>
     /// <param name="picturesFolder">The gallery's root; albums are created inside it, never outside.</param>
-    public GallerySaver(MainThreadQueue mainThread, string picturesFolder)
+    public GallerySaver(Runtime runtime, string picturesFolder)
     {
-        ArgumentNullException.ThrowIfNull(mainThread);
+        ArgumentNullException.ThrowIfNull(runtime);
         ArgumentException.ThrowIfNullOrEmpty(picturesFolder);
-        _mainThread = mainThread;
+        _mainThread = runtime.MainThread;
+        _work = runtime.Background;
         PicturesFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(picturesFolder));
     }
 
     public string PicturesFolder { get; }
 
     /// <summary>A saver for the current user's Pictures folder (see <see cref="GalleryFolder"/>).</summary>
-    public static GallerySaver ForCurrentUser(MainThreadQueue mainThread) => new(mainThread, GalleryFolder.ForCurrentUser());
+    public static GallerySaver ForCurrentUser(Runtime runtime) => new(runtime, GalleryFolder.ForCurrentUser());
 
     /// <inheritdoc/>
     public Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback)
@@ -59,7 +62,7 @@ public sealed class GallerySaver : IGallerySaver
         string[] extensions = [.. files.Select(f => f.Extension)];
         string safeStem = GalleryFileNames.Stem(stem, extensions);
         GalleryFile[] set = [.. files];
-        return Task.Run(() =>
+        return _work.Run(() =>
         {
             string[] paths = Write(set, safeAlbum, safeStem);
             _mainThread.Post(() => callback(paths.Length > 0, paths));

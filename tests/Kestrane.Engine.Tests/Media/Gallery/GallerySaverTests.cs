@@ -17,7 +17,7 @@ public sealed class GallerySaverTests : IDisposable
     [Fact]
     public async Task Saved_picture_lands_in_its_album_and_the_callback_waits_for_the_main_thread()
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
         using var capture = LogCapture.Begin();
 
         await saver.Save(picture, "Kestrane", "report.jpg", Record);
@@ -33,7 +33,7 @@ public sealed class GallerySaverTests : IDisposable
     [Fact]
     public async Task Name_with_colons_and_slashes_stays_inside_the_album()
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
 
         await saver.Save(picture, "Kestrane", "kestrane-assessment-../../Anna/x-20240131-14:05:09.jpg", Record);
         _runtime.RunFrame();
@@ -51,7 +51,7 @@ public sealed class GallerySaverTests : IDisposable
     [InlineData("a/../../b")]
     public async Task Album_never_leaves_the_pictures_folder(string album)
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
 
         await saver.Save(picture, album, "p.jpg", Record);
         _runtime.RunFrame();
@@ -65,7 +65,7 @@ public sealed class GallerySaverTests : IDisposable
     [Fact]
     public async Task Saves_under_one_name_keep_every_picture_and_leave_no_temporary_file()
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
 
         await saver.Save(picture, "Kestrane", "same.jpg", Record);
         await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => saver.Save(picture, "Kestrane", "same.jpg", Record)));
@@ -84,7 +84,7 @@ public sealed class GallerySaverTests : IDisposable
     {
         string file = Path.Combine(_root, "not-a-folder");
         await File.WriteAllTextAsync(file, "x");
-        GallerySaver saver = new(_runtime.MainThread, file);
+        GallerySaver saver = new(_runtime, file);
         using var capture = LogCapture.Begin();
 
         await saver.Save(picture, "Kestrane", "kestrane-assessment-Anna-20240131.jpg", Record);
@@ -98,7 +98,7 @@ public sealed class GallerySaverTests : IDisposable
     [Fact]
     public async Task A_set_shares_one_name_and_a_clash_of_any_of_its_files_moves_all_to_the_next_counter()
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
         string album = Path.Combine(_root, "Kestrane");
         Directory.CreateDirectory(album);
         await File.WriteAllTextAsync(Path.Combine(album, "report.pdf"), "older");
@@ -120,7 +120,7 @@ public sealed class GallerySaverTests : IDisposable
     [Fact]
     public async Task A_long_name_is_cut_once_for_the_whole_set_leaving_room_for_the_counter()
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
         string album = Path.Combine(_root, "Kestrane");
         var sets = new List<IReadOnlyList<string>>();
         GalleryFile[] files = [new(".jpg", () => picture), new(".jpeg", () => picture)];
@@ -140,7 +140,7 @@ public sealed class GallerySaverTests : IDisposable
     [Fact]
     public async Task A_set_whose_maker_throws_stores_none_of_its_files()
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
         var sets = new List<(bool Success, IReadOnlyList<string> Paths)>();
         GalleryFile[] files = [new(".jpg", () => picture), new(".pdf", () => throw new InvalidOperationException("no document"))];
 
@@ -156,7 +156,7 @@ public sealed class GallerySaverTests : IDisposable
     [Fact]
     public async Task Logs_say_how_many_files_a_set_held_and_what_kind_of_error_stopped_it()
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
         using var capture = LogCapture.Begin();
         GalleryFile[] good = [new(".jpg", () => picture), new(".pdf", () => picture)];
         GalleryFile[] bad = [new(".jpg", () => picture), new(".pdf", () => throw new InvalidOperationException("no document"))];
@@ -172,7 +172,7 @@ public sealed class GallerySaverTests : IDisposable
     [Fact]
     public async Task Counters_go_up_to_ten_thousand_and_then_the_save_fails()
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
         string album = Directory.CreateDirectory(Path.Combine(_root, "Kestrane")).FullName;
         File.Create(Path.Combine(album, "p.jpg")).Dispose();
         for (int counter = 2; counter < 10_000; counter++)
@@ -194,7 +194,7 @@ public sealed class GallerySaverTests : IDisposable
     [Fact]
     public void Sets_need_files_with_distinct_well_formed_extensions()
     {
-        GallerySaver saver = new(_runtime.MainThread, _root);
+        GallerySaver saver = new(_runtime, _root);
         GalleryFile jpg = new(".jpg", () => picture);
         GalleryFile[][] refused = [[], [new("jpg", () => picture)], [jpg, new(".JPG", () => picture)], [new(".j-g", () => picture)]];
 
@@ -207,7 +207,7 @@ public sealed class GallerySaverTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(picture, "Kestrane", null!, Record); });
         Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(picture, "Kestrane", "p.jpg", (Action<bool, string>)null!); });
         Assert.Throws<ArgumentNullException>(() => new GallerySaver(null!, _root));
-        Assert.Throws<ArgumentException>(() => new GallerySaver(_runtime.MainThread, string.Empty));
+        Assert.Throws<ArgumentException>(() => new GallerySaver(_runtime, string.Empty));
         Assert.Empty(Directory.GetFileSystemEntries(_root));
     }
 
