@@ -1,6 +1,7 @@
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
 
@@ -23,6 +24,23 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
         Stop("landing");
         app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
         Stop("registration");
+
+        // Each field left refused, with the longest hints: each keeps to its own room.
+        foreach ((string field, string refused) in new[] { ("First Name", "Anna--Maria"), ("Surname", "Rossi2"), ("E-mail", "anna@-clinic.it") })
+        {
+            app.Type(field, refused);
+            InputField input = app.Visible<InputField>(field);
+            input.OnSelect();
+            input.OnDeselect();
+        }
+
+        app.Frames(1);
+        Stop("registration-hints");
+        foreach (string field in new[] { "First Name", "Surname", "E-mail" })
+        {
+            app.Type(field, string.Empty);
+        }
+
         app.Object("Privacy Notice").SetActive(true);
         Stop("privacy-notice");
         app.Keys(KeyCode.Escape);

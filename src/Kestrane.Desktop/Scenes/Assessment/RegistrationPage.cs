@@ -18,7 +18,7 @@ internal static class RegistrationPage
 
     // A field's caption, box and hint (two lines, so every language's hint keeps to its own room), and the gap to
     // the next field.
-    private const float FieldPitch = 272f;
+    private const float FieldPitch = 288f;
     private const float HintHeight = 72f;
 
     public static PageBasic Build(SceneObject canvas, out SceneObject privacyNotice)
