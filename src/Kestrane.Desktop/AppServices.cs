@@ -1,4 +1,6 @@
 using Kestrane.Assessment.App;
+using Kestrane.Assessment.SceneManagement;
+using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Assets;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
@@ -57,6 +59,11 @@ internal sealed class AppServices : IDisposable
             Services.Set(localization);
 
             settings.GetAwaiter().GetResult();
+            ShippedFileException.CheckShippedFiles();
+            foreach (SceneGroup group in runtime.Assets.FindAll<SceneGroup>())
+            {
+                group.CheckScenes(SceneNames.buildList);
+            }
 
             Services.Set<IGallerySaver>(picturesFolder is null ? GallerySaver.ForCurrentUser(runtime) : new GallerySaver(runtime, picturesFolder));
             _http = new HttpService(runtime.MainThread);

@@ -68,6 +68,11 @@ internal static class Program
         catch (StartupFailure failure)
         {
             Console.Error.WriteLine(failure.Message);
+            if (!failure.CanBeShown)
+            {
+                return StartupFailedExitCode;
+            }
+
             runtime.Scenes.Register(SceneNames.StartupError, scene => StartupErrorScene.Build(scene, failure));
             runtime.Scenes.Load(SceneNames.StartupError);
             host.Run();

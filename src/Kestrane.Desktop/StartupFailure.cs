@@ -46,6 +46,9 @@ internal sealed class StartupFailure : Exception
 
     public string AdviceEnglish { get; }
 
+    /// <summary>Whether a screen can show the message: not when the fault is in the fonts it would be drawn with.</summary>
+    public bool CanBeShown => InnerException is not ShippedFileException { TextCanBeDrawn: false };
+
     /// <summary>The translations, when they had loaded before the fault.</summary>
     public LocalizationService? Translations { get; }
 
@@ -63,6 +66,7 @@ internal sealed class StartupFailure : Exception
             SqliteException store => (
                 Located(paths.StoreFile, 0, $"the store cannot be opened (SQLite error {store.SqliteErrorCode}: {store.Message.TrimEnd('.')})."),
                 closeOthers),
+            ShippedFileException shipped => (Located(shipped.Path, 0, shipped.Detail), reinstall),
             // Only the translation tables throw this here; they name themselves and the row in the message.
             FormatException => (
                 Located(Path.Combine(assetsFolder, "Localization"), 0, cause.Message),

@@ -7,13 +7,17 @@ internal static class Fonts
 {
     private static readonly Lazy<Font> regular = new(() =>
     {
-        Font regular = Font.FromFile(Path.Combine(Folder, "DejaVuSans.ttf"));
+        Font regular = Font.FromFile(RegularFile);
         regular.Bold = Bold; // rich-text <b> runs use it
         return regular;
     });
-    private static readonly Lazy<Font> bold = new(() => Font.FromFile(Path.Combine(Folder, "DejaVuSans-Bold.ttf")));
+    private static readonly Lazy<Font> bold = new(() => Font.FromFile(BoldFile));
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
+    public static string RegularFile => Path.Combine(Folder, "DejaVuSans.ttf");
+
+    public static string BoldFile => Path.Combine(Folder, "DejaVuSans-Bold.ttf");
 
     public static Font Regular => regular.Value;
 

@@ -8,5 +8,25 @@ namespace Kestrane.Engine.Assets;
 /// </summary>
 public abstract class SettingsAsset : EngineObject
 {
+    // Where each top-level field was last set (an override's line wins over the shipped file's), so a value that
+    // reads well but names nothing can still be pointed at.
+    private readonly Dictionary<string, (string File, int Line)> _fieldSources = new(StringComparer.Ordinal);
+
+    /// <summary>The file the asset was created from; empty for an asset made in code.</summary>
+    public string SourceFile { get; internal set; } = string.Empty;
+
+    /// <summary>
+    /// A fault in the value of a field that loaded but cannot be used, located at the line of the file that set it
+    /// last (or at the asset's own file when no file set it).
+    /// </summary>
+    public SettingsFileException FieldFault(string field, string detail)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(field);
+        (string file, int line) = _fieldSources.TryGetValue(field, out (string File, int Line) source) ? source : (SourceFile, 0);
+        return new SettingsFileException(file, line, field, detail);
+    }
+
+    internal void RecordField(string field, string file, int line) => _fieldSources[field] = (file, line);
+
     internal void MarkDestroyed() => IsDestroyed = true;
 }

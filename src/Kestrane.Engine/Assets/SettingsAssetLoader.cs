@@ -154,6 +154,7 @@ public sealed class SettingsAssetLoader
         }
 
         asset.Name = name;
+        asset.SourceFile = file;
         _reader.ReadFields(file, root, asset, prefix: string.Empty, TypeKey);
         return asset;
     }

@@ -52,6 +52,10 @@ internal sealed class SettingsValueReader
 
             object? value = ReadValue(file, entry.Value, field.FieldType, path, field.GetValue(target));
             field.SetValue(target, value);
+            if (prefix.Length == 0 && target is SettingsAsset asset)
+            {
+                asset.RecordField(key, file, LineOf(entry.Key));
+            }
         }
     }
 
