@@ -25,7 +25,7 @@ public sealed class AnswerLoadTests : IDisposable
 
     [Theory]
     [InlineData(2, 2, "Type III", new[] { false, false, true })]
-    [InlineData(0, 0, "Type I", new[] { true, false, false })]   // nothing recorded yet reads as the first phototype
+    [InlineData(0, 0, "Type I", new[] { true, false, false })]   // the first phototype
     [InlineData(-1, -1, "", new[] { false, false, false })]      // left with no toggle on: nothing shown
     [InlineData(5, -1, "", new[] { false, false, false })]       // past the lists: nothing shown
     public void The_phototype_loader_shows_the_recorded_answer_only(int recorded, int swatch, string name, bool[] enabled)
