@@ -5,7 +5,10 @@ using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
-/// <summary>Lays answer tiles out in rows under a page heading, all in one toggle group (one answer on at a time).</summary>
+/// <summary>
+/// Lays answer tiles out in rows under a page heading, all in one toggle group: nothing is chosen at first, and
+/// once an answer is chosen only another answer moves it (pressing it again keeps it).
+/// </summary>
 internal static class TileGrid
 {
     public const float Top = 420f;
@@ -13,7 +16,11 @@ internal static class TileGrid
 
     public static List<Toggle> Single(SceneObject page, int columns, float tileHeight, IReadOnlyList<(string Term, string? Picture, Color4? Swatch)> answers)
     {
-        ToggleGroup group = page.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
+        ToggleGroup group = page.AddComponent<ToggleGroup>(g =>
+        {
+            g.AllowSwitchOff = false;
+            g.AllowNoneUntilChosen = true;
+        });
         float width = (Widgets.ContentWidth - ((columns - 1) * Gap)) / columns;
         var toggles = new List<Toggle>(answers.Count);
         for (int i = 0; i < answers.Count; i++)
