@@ -4,16 +4,23 @@ using Kestrane.Engine.UI.Controls;
 namespace Kestrane.Assessment.Data;
 
 /// <summary>
-/// Makes a button pressable only while every watched field matches the pattern of its content type and every
-/// watched toggle is on. A field is judged as it will be saved: with its surrounding white space trimmed, and
-/// nothing else taken out (so an e-mail address with a space inside is refused). While disabled, the button
-/// stays pressable.
+/// Makes a button pressable only while every watched field matches the pattern of its content type, every
+/// watched toggle is on, and one of the answer toggles (when there are any) is on. A field is judged as it will be
+/// saved: with its surrounding white space trimmed, and nothing else taken out (so an e-mail address with a space
+/// inside is refused). The hint, when set, shows while the button waits. While disabled, the button stays
+/// pressable and the hint hidden.
 /// </summary>
 public sealed class ActivateButtonOnCondition : Component
 {
     internal List<InputField> _inputs = [];
     internal List<Toggle> _toggles = [];
+
+    /// <summary>A question's answers: the button waits until one of them is chosen.</summary>
+    internal List<Toggle> _answers = [];
     internal Button? _cta;
+
+    /// <summary>Says why the button waits.</summary>
+    internal SceneObject? _hint;
 
     private readonly Action<string> _onTextChanged;
     private readonly Action<bool> _onToggleChanged;
@@ -37,7 +44,13 @@ public sealed class ActivateButtonOnCondition : Component
             valid &= toggle.IsOn;
         }
 
-        return valid;
+        bool answered = _answers.Count == 0;
+        foreach (Toggle answer in _answers)
+        {
+            answered |= answer.IsOn;
+        }
+
+        return valid && answered;
     }
 
     /// <summary>Whether <paramref name="input"/>'s text, trimmed, matches the pattern of its content type.</summary>
@@ -47,7 +60,12 @@ public sealed class ActivateButtonOnCondition : Component
         return RegexPattern.IsMatch(RegexPattern.GetRegex(input.ContentType), input.Text.Trim());
     }
 
-    public void ActivateOnCondition() => _cta!.Interactable = IsValid();
+    public void ActivateOnCondition()
+    {
+        bool valid = IsValid();
+        _cta!.Interactable = valid;
+        _hint?.SetActive(!valid);
+    }
 
     protected override void OnEnabled()
     {
@@ -59,6 +77,11 @@ public sealed class ActivateButtonOnCondition : Component
         foreach (Toggle toggle in _toggles)
         {
             toggle.ValueChanged += _onToggleChanged;
+        }
+
+        foreach (Toggle answer in _answers)
+        {
+            answer.ValueChanged += _onToggleChanged;
         }
 
         ActivateOnCondition();
@@ -76,6 +99,12 @@ public sealed class ActivateButtonOnCondition : Component
             toggle.ValueChanged -= _onToggleChanged;
         }
 
+        foreach (Toggle answer in _answers)
+        {
+            answer.ValueChanged -= _onToggleChanged;
+        }
+
         _cta!.Interactable = true;
+        _hint?.SetActive(false);
     }
 }

@@ -1,7 +1,9 @@
 using Kestrane.Assessment.Data;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Input;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.App;
 
@@ -24,12 +26,46 @@ public sealed class AnswerPageTests : IDisposable
     [Theory]
     [InlineData(false)] // with the mouse
     [InlineData(true)]  // with the keyboard
+    public void Next_waits_on_each_question_until_an_answer_is_chosen_and_says_why_while_the_area_pages_may_stay_empty(bool keyboard)
+    {
+        using AppHarness app = StartAtTheProfile();
+        string why = Services.Get<LocalizationService>().Translate(Kestrane.Desktop.Scenes.Assessment.TileGrid.HintKey);
+        var asked = new List<string>();
+
+        // The area pages are passed with no area chosen: the walk presses their next as it comes.
+        WalkToTheSummary(app, keyboard, page =>
+        {
+            asked.Add(page);
+            Assert.Empty(Chosen(app)); // nothing chosen for the client
+            Assert.False(app.IsPressable("Next"), $"next on '{page}' is pressable before an answer");
+            Assert.Equal(why, Hint(app));
+            if (keyboard)
+            {
+                Assert.False(app.TabTo("Next"), $"the keyboard reaches next on '{page}' before an answer");
+            }
+            else
+            {
+                app.Click("Next");
+            }
+
+            Assert.Equal(page, app.CurrentSubPage);
+            Choose(app, "Answer 2", keyboard);
+            Assert.True(app.IsPressable("Next"));
+            Assert.Null(Hint(app));
+        });
+
+        Assert.Equal(singleChoicePages, asked);
+    }
+
+    [Theory]
+    [InlineData(false)] // with the mouse
+    [InlineData(true)]  // with the keyboard
     public void A_chosen_answer_stays_chosen_when_pressed_again_and_only_another_answer_moves_it(bool keyboard)
     {
         using AppHarness app = StartAtTheProfile();
         var asked = new List<string>();
 
-        WalkToTheSummary(app, page =>
+        WalkToTheSummary(app, keyboard, page =>
         {
             asked.Add(page);
             Choose(app, "Answer 2", keyboard);
@@ -59,10 +95,10 @@ public sealed class AnswerPageTests : IDisposable
     }
 
     /// <summary>
-    /// Goes on page by page to the summary: <paramref name="answer"/> answers each single-choice page, the area pages
-    /// are left as they are, the camera page is passed without a photo.
+    /// Goes on page by page to the summary, pressing next with the mouse or the keyboard: <paramref name="answer"/>
+    /// answers each single-choice page, the area pages are left as they are, the camera page is passed without a photo.
     /// </summary>
-    private static void WalkToTheSummary(AppHarness app, Action<string> answer)
+    private static void WalkToTheSummary(AppHarness app, bool keyboard, Action<string> answer)
     {
         while (app.CurrentPage != "Summary")
         {
@@ -79,9 +115,25 @@ public sealed class AnswerPageTests : IDisposable
                 answer(page);
             }
 
-            app.Press("Next");
+            Assert.True(app.IsPressable("Next"), $"next on '{page}' is not pressable");
+            if (keyboard)
+            {
+                Assert.True(app.TabTo("Next"), $"Tab never reaches next on '{page}'.");
+                app.Keys(KeyCode.Enter);
+            }
+            else
+            {
+                app.Click("Next");
+            }
+
+            Assert.NotEqual(page, app.CurrentSubPage);
+            app.AssertFocusOnFirstControl(); // and lets the keyboard settle there, as it does before a user's next key
         }
     }
+
+    /// <summary>The text of the shown line that says why next waits, or null when none shows.</summary>
+    private static string? Hint(AppHarness app) =>
+        app.Runtime.FindAll<Label>().Find(l => l.SceneObject.Name == "Answer Hint" && l.SceneObject.ActiveInHierarchy)?.Text;
 
     private static void Choose(AppHarness app, string answer, bool keyboard)
     {
