@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kestrane.Assessment.Data;
-using Kestrane.Assessment.Results;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 
@@ -17,6 +16,12 @@ internal static class RecordTexts
 
     public static readonly string[] ageTerms = [.. Enumerable.Range(1, 6).Select(i => $"age.range{i}")];
 
+    public static readonly string[] boneTerms = [.. AgeingPage.stageNames.Select(s => $"ageing.bone.{s}")];
+
+    public static readonly string[] tissueTerms = [.. AgeingPage.stageNames.Select(s => $"ageing.tissue.{s}")];
+
+    public static readonly string[] dermalTerms = [.. AgeingPage.dermalNames.Select(s => $"ageing.dermal.{s}")];
+
     /// <summary>Now, as a date and time in the current language ("23 December 2026, 14:05").</summary>
     public static string Now() => DateTime.Now.ToString("d MMMM yyyy, HH:mm", Culture());
 
@@ -24,15 +29,11 @@ internal static class RecordTexts
     public static string Answer(string[] terms, int index, Func<string, string>? translate = null) =>
         index >= 0 && index < terms.Length ? (translate ?? Translate)(terms[index]) : "—";
 
-    /// <summary>A score with the words of its stage: "2 / 3 · Static wrinkles".</summary>
-    public static string Score(float score, string stagePrefix, string[] stages, Func<string, string>? translate = null)
-    {
-        int stage = (int)MathF.Round(score);
-        string words = stage >= 0 && stage < stages.Length ? (translate ?? Translate)($"{stagePrefix}.{stages[stage]}") : "—";
-        return string.Create(CultureInfo.InvariantCulture, $"{stage} / {stages.Length - 1} · ") + words;
-    }
+    /// <summary>A score out of the highest one: "2/3" (without spaces, so right-to-left text keeps it one number).</summary>
+    public static string Score(float score) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(int)MathF.Round(score)}/{GraphShape.scoreValues.Length - 1}");
 
-    /// <summary>The chosen areas, one a line, or the note that none was chosen.</summary>
+    /// <summary>The chosen areas on one line, a dot between two, or the note that none was chosen.</summary>
     public static string Areas(List<int> chosen, (string Term, System.Numerics.Vector2 Point, bool Left)[] areas, string noneTerm, Func<string, string>? translate = null)
     {
         translate ??= Translate;
@@ -45,14 +46,9 @@ internal static class RecordTexts
             }
         }
 
-        return names.Count == 0 ? translate(noneTerm) : string.Join('\n', names);
+        // The space before each dot does not break, so a wrapped list never starts a line with one.
+        return names.Count == 0 ? translate(noneTerm) : string.Join("\u00A0· ", names);
     }
-
-    public static string Derma(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetDermaValue(), "ageing.dermal", AgeingPage.dermalNames, translate);
-
-    public static string Bone(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetBoneValue(), "ageing.bone", AgeingPage.stageNames, translate);
-
-    public static string Fat(ResultsCalc calc, Func<string, string>? translate = null) => Score(calc.GetFatValue(), "ageing.tissue", AgeingPage.stageNames, translate);
 
     public static string Gender(Func<string, string>? translate = null) => Answer(genderTerms, Database.gender, translate);
 
@@ -62,9 +58,15 @@ internal static class RecordTexts
 
     public static string Phototype(Func<string, string>? translate = null) => Answer(ProfilePage.phototypeTerms, Database.photoType, translate);
 
-    public static string WrinkleAreas(Func<string, string>? translate = null) => Areas(Database.wrinkles, FaceAreasPage.wrinkleAreas, "summary.wrinkles.none", translate);
+    public static string BoneAgeing(Func<string, string>? translate = null) => Answer(boneTerms, Database.boneAging, translate);
+
+    public static string TissueAgeing(Func<string, string>? translate = null) => Answer(tissueTerms, Database.tissueAging, translate);
+
+    public static string DermalAgeing(Func<string, string>? translate = null) => Answer(dermalTerms, Database.dermalAging, translate);
 
     public static string FatAreas(Func<string, string>? translate = null) => Areas(Database.fatTissues, FaceAreasPage.fatAreas, "report.fat.none", translate);
+
+    public static string WrinkleAreas(Func<string, string>? translate = null) => Areas(Database.wrinkles, FaceAreasPage.wrinkleAreas, "summary.wrinkles.none", translate);
 
     private static string Translate(string key) => Services.Get<LocalizationService>().Translate(key);
 
