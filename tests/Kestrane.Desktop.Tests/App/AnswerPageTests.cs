@@ -1,4 +1,5 @@
 using Kestrane.Assessment.Data;
+using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI.Controls;
@@ -76,7 +77,10 @@ public sealed class AnswerPageTests : IDisposable
         });
 
         Assert.Equal(singleChoicePages, asked);
-        Assert.Equal([0, 0, 0, 0, 0, 0, 0], new[] { Database.gender, Database.age, Database.ethnicGroup, Database.photoType, Database.boneAging, Database.tissueAging, Database.dermalAging });
+        SceneObject summary = app.Object("Summary");
+        Assert.Equal(
+            ["Male", "18 to 29", "Caucasian", "Type I", "None", "None", "No wrinkles"],
+            AnswerRows.profile.Select(r => r.Name).Concat(AnswerRows.stages.Select(r => r.Name)).Select(name => summary.FindDescendant(name)!.GetComponent<Label>()!.Text));
     }
 
     /// <summary>Registers, names the client and opens the profile; the machine has no camera, so the camera page offers to go on without a photo.</summary>
