@@ -1,7 +1,9 @@
+using System.Globalization;
 using Kestrane.Assessment.Data;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Desktop.Tests.Results;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.App;
@@ -51,6 +53,78 @@ public sealed class AnswersShownTests : IDisposable
                 at = found + said.Length;
             }
         }
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")] // the longest words
+    [InlineData("ar")] // right to left
+    public void An_answer_not_given_reads_not_answered_on_the_summary_the_results_and_both_report_files(string language)
+    {
+        using var app = new AppHarness(Path.Combine(_root, "data"), Path.Combine(_root, "pictures"));
+        var tour = new PageTour(app, language);
+        List<(string Caption, string Answer)> summary = [];
+        bool summaryLeads = true;
+        string results = string.Empty;
+        var problems = new List<string>();
+        tour.Stopped += (stop, layer) =>
+        {
+            switch (stop)
+            {
+                case "ageing-wrinkle-areas-chosen":
+                    // A record that reaches the summary with questions not answered (the pages that asked them were
+                    // saved before); the wrinkle areas page saves only its own answer.
+                    Database.gender = Database.ethnicGroup = Database.photoType = Database.tissueAging = Database.dermalAging = Database.NotAnswered;
+                    break;
+                case "summary":
+                    summary = Rows(app.Object("Summary"));
+                    summaryLeads = LeadsShown(app.Object("Summary"));
+                    problems.AddRange(TextFit.Problems(layer).Select(p => $"summary: {p}"));
+                    break;
+                case "results":
+                    results = app.Visible<Label>("Unanswered Scores").Text;
+                    problems.AddRange(TextFit.Problems(layer).Select(p => $"results: {p}"));
+                    break;
+                case "report":
+                    problems.AddRange(TextFit.Problems(layer).Select(p => $"report: {p}"));
+                    break;
+            }
+        };
+
+        tour.Walk();
+        var terms = Services.Get<LocalizationService>();
+        string notAnswered = terms.Translate(RecordTexts.NotAnsweredKey);
+        SceneObject report = app.Object("Report");
+        string pdf = Pdf(app);
+
+        string[] blank = ["profile.gender.title", "profile.ethnic.title", "profile.phototype.title", "ageing.tissue.title", "ageing.dermal.title"];
+        Assert.Equal(AnswerRows.All.Select(r => blank.Contains(r.CaptionKey)), summary.Select(r => r.Answer == notAnswered));
+        Assert.False(summaryLeads, "the summary shows a portrait or a swatch for a question not answered");
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, terms.Translate(RecordTexts.UnansweredScoresKey), $"{terms.Translate("results.axis.derma")} · {terms.Translate("results.axis.fat")}"), results);
+        Assert.Equal(summary, Rows(report));
+        Assert.False(LeadsShown(report), "the report picture shows a portrait or a swatch for a question not answered");
+        Assert.Equal(["1/3", "0/3", "0/3"], AnswerRows.stages.Select(s => report.FindDescendant(s.Name + " Score")!.GetComponent<Label>()!.Text));
+        foreach (string word in PdfTools.Flat(notAnswered).Split(' '))
+        {
+            Assert.True(Occurrences(pdf, word) >= blank.Length, $"the PDF says '{word}' {Occurrences(pdf, word)} times: {pdf}");
+        }
+
+        Assert.DoesNotContain("—", pdf, StringComparison.Ordinal);
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    private static bool LeadsShown(SceneObject page) =>
+        page.FindDescendant("Portrait")!.ActiveInHierarchy || page.FindDescendant("Swatch")!.ActiveInHierarchy;
+
+    private static int Occurrences(string text, string word)
+    {
+        int count = 0;
+        for (int at = text.IndexOf(word, StringComparison.Ordinal); at >= 0; at = text.IndexOf(word, at + word.Length, StringComparison.Ordinal))
+        {
+            count++;
+        }
+
+        return count;
     }
 
     /// <summary>

@@ -78,7 +78,7 @@ internal static class AnswerRows
         SceneObject swatch = Lead(box, "Swatch", 3, width);
         Ui.Panel(swatch, Palette.inkSoft, cornerRadius: LeadSize / 2f);
         Image colour = Ui.Panel(Ui.Fill(swatch, "Colour", Widgets.OutlineWidth, Widgets.OutlineWidth, Widgets.OutlineWidth, Widgets.OutlineWidth), Palette.sand, cornerRadius: (LeadSize / 2f) - Widgets.OutlineWidth);
-        ProfileLoaders.Add(box, portrait, ethnic, colour, phototype);
+        ProfileLoaders.Add(box, portrait, ethnic, swatch, colour, phototype);
     }
 
     /// <summary>

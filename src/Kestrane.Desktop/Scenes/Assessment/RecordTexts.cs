@@ -12,6 +12,11 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// </summary>
 internal static class RecordTexts
 {
+    /// <summary>What shows in place of an answer not given.</summary>
+    public const string NotAnsweredKey = "answer.none";
+
+    public const string UnansweredScoresKey = "results.unanswered";
+
     public static readonly string[] genderTerms = ["gender.male", "gender.female"];
 
     public static readonly string[] ageTerms = [.. Enumerable.Range(1, 6).Select(i => $"age.range{i}")];
@@ -25,9 +30,28 @@ internal static class RecordTexts
     /// <summary>Now, as a date and time in the current language ("23 December 2026, 14:05").</summary>
     public static string Now() => DateTime.Now.ToString("d MMMM yyyy, HH:mm", Culture());
 
-    /// <summary>The term of the answer at <paramref name="index"/>; a dash when nothing was answered.</summary>
+    /// <summary>The term of the answer at <paramref name="index"/>; the not-answered term for an answer not given.</summary>
     public static string Answer(string[] terms, int index, Func<string, string>? translate = null) =>
-        index >= 0 && index < terms.Length ? (translate ?? Translate)(terms[index]) : "—";
+        (translate ?? Translate)(IsAnswered(terms, index) ? terms[index] : NotAnsweredKey);
+
+    /// <summary>
+    /// The note under the results' graph that names the scores resting on a question not answered (they count 0), or
+    /// nothing when every one was answered.
+    /// </summary>
+    public static string UnansweredScores()
+    {
+        var axes = new List<string>();
+        (string[] Terms, int Answer)[] byAxis = [(dermalTerms, Database.dermalAging), (boneTerms, Database.boneAging), (tissueTerms, Database.tissueAging)];
+        for (int axis = 0; axis < byAxis.Length; axis++)
+        {
+            if (!IsAnswered(byAxis[axis].Terms, byAxis[axis].Answer))
+            {
+                axes.Add(Translate(GraphShape.AxisKey(axis)));
+            }
+        }
+
+        return axes.Count == 0 ? string.Empty : string.Format(CultureInfo.InvariantCulture, Translate(UnansweredScoresKey), string.Join(" · ", axes));
+    }
 
     /// <summary>A score out of the highest one: "2/3" (without spaces, so right-to-left text keeps it one number).</summary>
     public static string Score(float score) =>
@@ -67,6 +91,9 @@ internal static class RecordTexts
     public static string FatAreas(Func<string, string>? translate = null) => Areas(Database.fatTissues, FaceAreasPage.fatAreas, "report.fat.none", translate);
 
     public static string WrinkleAreas(Func<string, string>? translate = null) => Areas(Database.wrinkles, FaceAreasPage.wrinkleAreas, "summary.wrinkles.none", translate);
+
+    /// <summary>Whether <paramref name="index"/> is one of the answers (<see cref="Database.NotAnswered"/> is none of them).</summary>
+    private static bool IsAnswered(string[] terms, int index) => index >= 0 && index < terms.Length;
 
     private static string Translate(string key) => Services.Get<LocalizationService>().Translate(key);
 
