@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrane.Assessment.Results;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
@@ -62,7 +63,7 @@ internal static class AnswerRows
     /// <summary>The profile rows; the ethnic group's and the phototype's end with the portrait and the swatch the profile loaders fill.</summary>
     public static void AddProfile(SceneObject parent, Vector2 topLeft, float width)
     {
-        SceneObject box = Box(parent, "Profile Answers", topLeft, new Vector2(width, profile.Length * Pitch));
+        SceneObject box = Ui.Place(parent, "Profile Answers", topLeft, new Vector2(width, profile.Length * Pitch));
         Label Row(int row, float end)
         {
             (string name, string captionKey, _) = profile[row];
@@ -87,7 +88,7 @@ internal static class AnswerRows
     /// </summary>
     public static void AddStages(SceneObject parent, Vector2 topLeft, float width, float pitch, ResultsCalc? scores = null)
     {
-        SceneObject box = Box(parent, "Stage Answers", topLeft, new Vector2(width, stages.Length * pitch));
+        SceneObject box = Ui.Place(parent, "Stage Answers", topLeft, new Vector2(width, stages.Length * pitch));
         for (int i = 0; i < stages.Length; i++)
         {
             (string name, string captionKey, Func<Func<string, string>?, string> text, Func<ResultsCalc, float> score) = stages[i];
@@ -99,7 +100,7 @@ internal static class AnswerRows
             {
                 SceneObject place = Ui.Place(box, name + " Score", at + new Vector2(width - ScoreWidth, AnswerTop), new Vector2(ScoreWidth, 48f));
                 place.AddComponent<MirrorInRightToLeft>();
-                Record(Ui.Text(place, string.Empty, TypeScale.Body, Palette.ink, Kestrane.Engine.Rendering.Text.HorizontalAlignment.Right), () => RecordTexts.Score(score(scores)));
+                Record(Ui.Text(place, string.Empty, TypeScale.Body, Palette.ink, HorizontalAlignment.Right), () => RecordTexts.Score(score(scores)));
             }
         }
     }
@@ -107,12 +108,12 @@ internal static class AnswerRows
     /// <summary>The area rows, their lists in <paramref name="textSize"/> text, a <paramref name="pitch"/> apart.</summary>
     public static void AddAreas(SceneObject parent, Vector2 topLeft, float width, float textSize, float pitch)
     {
-        SceneObject box = Box(parent, "Area Answers", topLeft, new Vector2(width, areas.Length * pitch));
+        SceneObject box = Ui.Place(parent, "Area Answers", topLeft, new Vector2(width, areas.Length * pitch));
         for (int i = 0; i < areas.Length; i++)
         {
             (string name, string captionKey, Func<Func<string, string>?, string> text) = areas[i];
-            float lines = MathF.Ceiling(ListLines * textSize * 1.3f);
-            Record(Answer(box, name, captionKey, new Vector2(0f, i * pitch), width, width, lines, textSize, Palette.inkSoft, bold: false), () => text(null));
+            float answerHeight = MathF.Ceiling(ListLines * textSize * 1.3f);
+            Record(Answer(box, name, captionKey, new Vector2(0f, i * pitch), width, width, answerHeight, textSize, Palette.inkSoft, bold: false), () => text(null));
         }
     }
 
@@ -123,8 +124,6 @@ internal static class AnswerRows
             l.Target = label;
             l.Text = text;
         });
-
-    private static SceneObject Box(SceneObject parent, string name, Vector2 topLeft, Vector2 size) => Ui.Place(parent, name, topLeft, size);
 
     /// <summary>A caption at <paramref name="at"/> and, under it, the empty label of its answer (named after the row).</summary>
     private static Label Answer(SceneObject box, string name, string captionKey, Vector2 at, float captionWidth, float width, float answerHeight, float answerSize, Color4 captionColour, bool bold)
