@@ -15,8 +15,8 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// photo beside gender, age range, ethnic group and phototype; the graph beside the three ageing stages, each with
 /// the score it gives; the fat-tissue and wrinkle areas; the suggested treatments; the note. The answers come in the
 /// summary's order and words (<see cref="AnswerRows"/>). Everything on it loads from the record just before the
-/// picture is taken. What it says comes from <see cref="ReportContent"/>, which the A4
-/// document (<see cref="ReportDocument"/>) reads too.
+/// picture is taken. What it says comes from <see cref="ReportContent"/>, which the A4 document
+/// (<see cref="ReportDocument"/>) reads too.
 /// </summary>
 internal static class ReportShape
 {
