@@ -5,9 +5,10 @@ namespace Kestrane.Assessment.Data;
 
 /// <summary>
 /// Makes a button pressable only while every watched field holds a value its content type's rule accepts (an
-/// optional field may also stay empty) and every watched toggle is on. A field is judged as it will be saved:
-/// trimmed and composed (<see cref="EntryRules.Prepare"/>), nothing else taken out (so an e-mail address with a
-/// space inside is refused). While disabled, the button stays pressable.
+/// optional field may also stay empty), every watched toggle is on, and one of the answer toggles (when there are
+/// any) is on. A field is judged as it will be saved: trimmed and composed (<see cref="EntryRules.Prepare"/>),
+/// nothing else taken out (so an e-mail address with a space inside is refused). The hint, when set, shows while
+/// the button waits. While disabled, the button stays pressable and the hint hidden.
 /// </summary>
 public sealed class ActivateButtonOnCondition : Component
 {
@@ -16,7 +17,13 @@ public sealed class ActivateButtonOnCondition : Component
     /// <summary>Fields among <see cref="_inputs"/> that may stay empty; a value typed in them is judged as in any other.</summary>
     internal List<InputField> _optionalInputs = [];
     internal List<Toggle> _toggles = [];
+
+    /// <summary>A question's answers: the button waits until one of them is chosen.</summary>
+    internal List<Toggle> _answers = [];
     internal Button? _cta;
+
+    /// <summary>Says why the button waits.</summary>
+    internal SceneObject? _hint;
 
     private readonly Action<string> _onTextChanged;
     private readonly Action<bool> _onToggleChanged;
@@ -40,7 +47,13 @@ public sealed class ActivateButtonOnCondition : Component
             valid &= toggle.IsOn;
         }
 
-        return valid;
+        bool answered = _answers.Count == 0;
+        foreach (Toggle answer in _answers)
+        {
+            answered |= answer.IsOn;
+        }
+
+        return valid && answered;
     }
 
     /// <summary>Whether <paramref name="input"/>'s text, prepared as it will be saved, is accepted by the rule of its content type.</summary>
@@ -53,7 +66,12 @@ public sealed class ActivateButtonOnCondition : Component
         return EntryRules.Check(input.ContentType, EntryRules.Prepare(input.Text));
     }
 
-    public void ActivateOnCondition() => _cta!.Interactable = IsValid();
+    public void ActivateOnCondition()
+    {
+        bool valid = IsValid();
+        _cta!.Interactable = valid;
+        _hint?.SetActive(!valid);
+    }
 
     protected override void OnEnabled()
     {
@@ -65,6 +83,11 @@ public sealed class ActivateButtonOnCondition : Component
         foreach (Toggle toggle in _toggles)
         {
             toggle.ValueChanged += _onToggleChanged;
+        }
+
+        foreach (Toggle answer in _answers)
+        {
+            answer.ValueChanged += _onToggleChanged;
         }
 
         ActivateOnCondition();
@@ -82,6 +105,12 @@ public sealed class ActivateButtonOnCondition : Component
             toggle.ValueChanged -= _onToggleChanged;
         }
 
+        foreach (Toggle answer in _answers)
+        {
+            answer.ValueChanged -= _onToggleChanged;
+        }
+
         _cta!.Interactable = true;
+        _hint?.SetActive(false);
     }
 }

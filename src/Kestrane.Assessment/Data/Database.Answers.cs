@@ -8,8 +8,9 @@ namespace Kestrane.Assessment.Data;
 public static partial class Database
 {
     /// <summary>
-    /// Writes the answer that <typeparamref name="T"/> selects: the position of the first toggle on (-1 for none),
-    /// or the ascending positions of all toggles on for the two area answers. Always logs "[DB] Data Changed".
+    /// Writes the answer that <typeparamref name="T"/> selects: the position of the first toggle on
+    /// (<see cref="NotAnswered"/> for none), or the ascending positions of all toggles on for the two area answers.
+    /// Always logs "[DB] Data Changed".
     /// </summary>
     public static void SaveToggleData<T>(IReadOnlyList<Toggle> toggles)
         where T : struct, Enum
@@ -68,7 +69,7 @@ public static partial class Database
             }
         }
 
-        return -1;
+        return NotAnswered;
     }
 
     private static int[] GetToggleOnIndexes(IReadOnlyList<Toggle> toggles)

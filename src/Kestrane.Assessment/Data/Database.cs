@@ -22,21 +22,24 @@ public static partial class Database
     public const string SurnameKey = "surname";
     public const string MailKey = "email";
 
+    /// <summary>The value of a single-choice answer the client has not given (yet); it scores 0.</summary>
+    public const int NotAnswered = -1;
+
     public static ClientData clientData = new(string.Empty, string.Empty, string.Empty, false);
     public static Texture? photoFrame;
     public static Texture? photoFull;
     public static float photoRot;
     public static bool photoYMirrored;
     public static string userName = string.Empty;
-    public static int gender;
-    public static int age;
-    public static int ethnicGroup;
-    public static int photoType;
-    public static int boneAging;
-    public static int tissueAging;
+    public static int gender = NotAnswered;
+    public static int age = NotAnswered;
+    public static int ethnicGroup = NotAnswered;
+    public static int photoType = NotAnswered;
+    public static int boneAging = NotAnswered;
+    public static int tissueAging = NotAnswered;
     public static List<int> wrinkles = [];
     public static List<int> fatTissues = [];
-    public static int dermalAging;
+    public static int dermalAging = NotAnswered;
 
     private static IKeyValueStore Store => Services.Get<IKeyValueStore>();
 
@@ -57,15 +60,16 @@ public static partial class Database
     public static void SaveUsername(string name) => userName = name;
 
     /// <summary>
-    /// Begins a new client's assessment: the answers, the photo and the user name go back to their initial values.
-    /// The registration form's contents and the store keys stay (the practitioner stays registered).
+    /// Begins a new client's assessment: every single-choice answer is not answered again, the area lists empty, the
+    /// photo and the user name gone. The registration form's contents and the store keys stay (the practitioner
+    /// stays registered).
     /// </summary>
     public static void StartNewAssessment()
     {
         // The photos belong to the client who is done; their pixels (and GPU copies) go with them.
         ForgetPhoto();
         userName = string.Empty;
-        gender = age = ethnicGroup = photoType = boneAging = tissueAging = dermalAging = 0;
+        gender = age = ethnicGroup = photoType = boneAging = tissueAging = dermalAging = NotAnswered;
         wrinkles = [];
         fatTissues = [];
     }

@@ -5,7 +5,7 @@ namespace Kestrane.Assessment.Results;
 
 /// <summary>
 /// The three scores of the results page, each a plain lookup of one answer in a table set in the scene.
-/// A missing entry (or no answer, -1) scores 0. Nothing is cached: every call reads the record as it is.
+/// A missing entry (or an answer not given, <see cref="Database.NotAnswered"/>) scores 0. Nothing is cached: every call reads the record as it is.
 /// </summary>
 public sealed class ResultsCalc : SerializedComponent
 {

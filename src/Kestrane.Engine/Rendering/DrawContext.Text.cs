@@ -78,43 +78,52 @@ public sealed partial class DrawContext
         Vector2 scroll)
     {
         float top = layout.TopOffset(boxHeight, vertical) - scroll.Y;
-        float atlasWidth = face.Atlas.Width, atlasHeight = face.Atlas.Height;
+        float atlasWidth = face.Atlas.Width, atlasHeight;
         IReadOnlyList<TextLine> lines = layout.Lines;
-        int glyphs = 0;
+        int glyphs;
         Span<DrawVertex> v = Buffer(Math.Max(6, layout.GlyphTotal * 6));
-        for (int l = 0; l < lines.Count; l++)
+        do
         {
-            ReadOnlySpan<PlacedGlyph> placed = layout.Glyphs(l);
-            float left = layout.LineOffset(l, boxWidth, horizontal) + scroll.X;
-            float baseline = -(top + layout.Face!.Ascent + (l * layout.LineHeight));
-            foreach (PlacedGlyph p in placed)
+            atlasHeight = face.Atlas.Height;
+            glyphs = 0;
+            for (int l = 0; l < lines.Count; l++)
             {
-                if (p.Bold != bold)
+                ReadOnlySpan<PlacedGlyph> placed = layout.Glyphs(l);
+                float left = layout.LineOffset(l, boxWidth, horizontal) + scroll.X;
+                float baseline = -(top + layout.Face!.Ascent + (l * layout.LineHeight));
+                foreach (PlacedGlyph p in placed)
                 {
-                    continue;
-                }
+                    if (p.Bold != bold)
+                    {
+                        continue;
+                    }
 
-                GlyphMetrics g = face.Glyph(p.Id);
-                if (g.Width == 0)
-                {
-                    continue;
-                }
+                    GlyphMetrics g = face.Glyph(p.Id);
+                    if (g.Width == 0)
+                    {
+                        continue;
+                    }
 
-                Color4 color = palette[colorOfChar.Length > p.Char ? Math.Min(colorOfChar[p.Char], palette.Length - 1) : 0];
-                color = color.WithAlpha(color.A * Alpha);
-                if (color.A <= 0f)
-                {
-                    continue;
-                }
+                    Color4 color = palette[colorOfChar.Length > p.Char ? Math.Min(colorOfChar[p.Char], palette.Length - 1) : 0];
+                    color = color.WithAlpha(color.A * Alpha);
+                    if (color.A <= 0f)
+                    {
+                        continue;
+                    }
 
-                float x0 = left + p.X + g.Left;
-                float y1 = baseline + p.Y - g.Top;
-                var quad = new Rect(MathF.Round(x0), MathF.Round(y1 - g.Height), g.Width, g.Height);
-                var uv = new Rect(g.AtlasX / atlasWidth, (atlasHeight - g.AtlasY - g.Height) / atlasHeight, g.Width / atlasWidth, g.Height / atlasHeight);
-                WriteQuad(v.Slice(glyphs * 6, 6), pixelLocal, quad, uv, color);
-                glyphs++;
+                    float x0 = left + p.X + g.Left;
+                    float y1 = baseline + p.Y - g.Top;
+                    var quad = new Rect(MathF.Round(x0), MathF.Round(y1 - g.Height), g.Width, g.Height);
+                    var uv = new Rect(g.AtlasX / atlasWidth, (atlasHeight - g.AtlasY - g.Height) / atlasHeight, g.Width / atlasWidth, g.Height / atlasHeight);
+                    WriteQuad(v.Slice(glyphs * 6, 6), pixelLocal, quad, uv, color);
+                    glyphs++;
+                }
             }
         }
+
+        // A glyph met for the first time on the way may have grown the atlas: the quads are then mapped again onto
+        // its new height (its width never changes).
+        while (face.Atlas.Height != atlasHeight);
 
         if (glyphs > 0)
         {

@@ -25,13 +25,14 @@ public sealed class AnswerLoadTests : IDisposable
 
     [Theory]
     [InlineData(2, 2, "Type III", new[] { false, false, true })]
-    [InlineData(0, 0, "Type I", new[] { true, false, false })]   // nothing recorded yet reads as the first phototype
-    [InlineData(-1, -1, "", new[] { false, false, false })]      // left with no toggle on: nothing shown
-    [InlineData(5, -1, "", new[] { false, false, false })]       // past the lists: nothing shown
+    [InlineData(0, 0, "Type I", new[] { true, false, false })]                    // the first phototype
+    [InlineData(Database.NotAnswered, -1, "Not answered", new[] { false, false, false })]
+    [InlineData(5, -1, "Not answered", new[] { false, false, false })]            // past the lists
     public void The_phototype_loader_shows_the_recorded_answer_only(int recorded, int swatch, string name, bool[] enabled)
     {
         List<Toggle> toggles = [.. Enumerable.Range(0, 3).Select(i => _page.CreateChild($"t{i}").AddComponent<Toggle>())];
-        var image = _page.CreateChild("swatch").AddComponent<Image>();
+        SceneObject place = _page.CreateChild("swatch place");
+        var image = place.CreateChild("swatch").AddComponent<Image>();
         var label = _page.CreateChild("name").AddComponent<Label>();
         var loader = _page.AddComponent<PhototypeLoad>(l =>
         {
@@ -40,19 +41,23 @@ public sealed class AnswerLoadTests : IDisposable
             l._phototypeNames = ["phototype.1", "phototype.2", "phototype.3"];
             l._targetImage = image;
             l._textComp = label;
+            l._lead = place;
+            l._notAnsweredTerm = "answer.none";
         });
         Database.photoType = recorded;
 
         loader.Load();
 
         Assert.Equal(swatch < 0 ? Color4.Clear : swatches[swatch], image.Color);
+        Assert.Equal(swatch >= 0, place.ActiveSelf);
         Assert.Equal(name, label.Text);
         Assert.Equal(enabled, toggles.Select(t => t.Enabled));
     }
 
     [Theory]
     [InlineData(1, 1, new[] { false, true })]
-    [InlineData(2, -1, new[] { false, false })] // one past the lists: nothing shown
+    [InlineData(Database.NotAnswered, -1, new[] { false, false })]
+    [InlineData(2, -1, new[] { false, false })] // one past the lists
     public void The_ethnic_group_loader_shows_its_picture_name_and_toggle_only(int recorded, int picture, bool[] enabled)
     {
         var pictures = new[] { new Texture(2, 2), new Texture(2, 2) };
@@ -66,13 +71,16 @@ public sealed class AnswerLoadTests : IDisposable
             l._targetImage = image;
             l._textComp = label;
             l._toggles = toggles;
+            l._lead = image.SceneObject;
+            l._notAnsweredTerm = "answer.none";
         });
         Database.ethnicGroup = recorded;
 
         loader.Load();
 
         Assert.Same(picture < 0 ? null : pictures[picture], image.Texture);
-        Assert.Equal(picture < 0 ? "" : "East Asian", label.Text);
+        Assert.Equal(picture >= 0, image.SceneObject.ActiveSelf);
+        Assert.Equal(picture < 0 ? "Not answered" : "East Asian", label.Text);
         Assert.Equal(enabled, toggles.Select(t => t.Enabled));
     }
 

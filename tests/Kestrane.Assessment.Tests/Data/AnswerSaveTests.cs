@@ -21,9 +21,9 @@ public sealed class AnswerSaveTests : IDisposable
 
     [Theory]
     [InlineData(new bool[] { false, true }, 1)]
-    [InlineData(new bool[] { false, false }, -1)]
+    [InlineData(new bool[] { false, false }, Database.NotAnswered)]
     [InlineData(new bool[] { false, true, false, true }, 1)] // the first one on wins
-    [InlineData(new bool[] { }, -1)]
+    [InlineData(new bool[] { }, Database.NotAnswered)]
     public void A_single_choice_is_the_first_toggle_on(bool[] states, int expected)
     {
         Database.SaveToggleData<Gender>(Toggles(states));
@@ -59,7 +59,7 @@ public sealed class AnswerSaveTests : IDisposable
 
         Assert.Equal((1, 2, 3, 4, 5, 6), (Database.age, Database.ethnicGroup, Database.photoType, Database.boneAging, Database.tissueAging, Database.dermalAging));
         Assert.Equal([7], Database.wrinkles);
-        Assert.Equal(0, Database.gender);
+        Assert.Equal(Database.NotAnswered, Database.gender);
         Assert.Equal(9, capture.Messages.Count(m => m == "[DB] Data Changed"));
     }
 

@@ -13,7 +13,7 @@ public sealed class DatabaseTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // one picture serves as both
-    public void A_new_assessment_clears_the_answers_and_disposes_the_photos_but_keeps_the_form(bool shared)
+    public void A_new_assessment_has_no_answer_given_and_disposes_the_photos_but_keeps_the_form(bool shared)
     {
         var frame = new Texture(2, 2);
         Texture full = shared ? frame : new Texture(4, 4);
@@ -37,7 +37,7 @@ public sealed class DatabaseTests : IDisposable
         Assert.Null(Database.photoFull);
         Assert.Equal((0f, false), (Database.photoRot, Database.photoYMirrored));
         Assert.Equal("", Database.userName);
-        Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, 0 }, new[] { Database.gender, Database.age, Database.ethnicGroup, Database.photoType, Database.boneAging, Database.tissueAging, Database.dermalAging });
+        Assert.All(new[] { Database.gender, Database.age, Database.ethnicGroup, Database.photoType, Database.boneAging, Database.tissueAging, Database.dermalAging }, a => Assert.Equal(Database.NotAnswered, a));
         Assert.Empty(Database.wrinkles);
         Assert.Empty(Database.fatTissues);
         Assert.Equal(("Anna", "Rossi", "anna@clinic.it", true), (Database.clientData.firstName, Database.clientData.secondName, Database.clientData.mail, Database.clientData.privacy));

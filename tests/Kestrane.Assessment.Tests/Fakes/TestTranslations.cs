@@ -16,6 +16,7 @@ public static class TestTranslations
         phototype.3,Type III,Tipo III
         ethnic.1,Caucasian,Caucasica
         ethnic.2,East Asian,Asiatica orientale
+        answer.none,Not answered,Nessuna risposta
         """;
 
     public static LocalizationService Register(IKeyValueStore store)

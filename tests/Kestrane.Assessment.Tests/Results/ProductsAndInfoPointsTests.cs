@@ -141,6 +141,8 @@ public sealed class ProductsAndInfoPointsTests : IDisposable
 
     private ResultsCalc BuildProducts(float bone, float derma, float fat, bool withCalc)
     {
+        // The first answer of each question, whose table entries carry the case's scores.
+        (Database.boneAging, Database.dermalAging, Database.tissueAging) = ((int)BoneAging.None, (int)DermalAging.NoWrinkle, (int)TissueAging.None);
         ResultsCalc? calc = null;
         Load(scene =>
         {

@@ -19,10 +19,10 @@ public sealed class ResultsCalcTests : IDisposable
 
     [Theory]
     // dermal, bone, tissue → derma, bone, fat
-    [InlineData(0, 0, 0, 0f, 0f, -5f)]      // nothing saved yet: the first member of each enumeration
+    [InlineData(0, 0, 0, 0f, 0f, -5f)]      // the first member of each enumeration
     [InlineData(3, 2, 1, 3f, 2f, 1f)]
     [InlineData(1, 3, 3, 1f, 0f, 99f)]      // bone "Advanced" has no entry; out-of-range values come back unchanged
-    [InlineData(-1, -1, -1, 0f, 0f, 0f)]    // pages left with no toggle on
+    [InlineData(-1, -1, -1, 0f, 0f, 0f)]    // not answered
     [InlineData(7, 4, 9, 0f, 0f, 0f)]       // answers outside the enumerations
     public void Each_score_is_its_answers_table_entry_or_zero(int dermal, int bone, int tissue, float derma, float boneScore, float fat)
     {

@@ -129,6 +129,37 @@ public sealed class AppHarness : IDisposable
 
     public bool IsPressable(string name) => Visible<Button>(name).IsInteractable();
 
+    /// <summary>The name of the sub-page shown, or null on a page without sub-pages.</summary>
+    public string? CurrentSubPage
+    {
+        get
+        {
+            PageManager manager = Runtime.FindFirst<PageManager>()!;
+            return manager._pageMap[manager._currentPage!].subPages?.FirstOrDefault(p => p!.SceneObject.ActiveInHierarchy)?.SceneObject.Name;
+        }
+    }
+
+    /// <summary>Presses and releases the pointer on the middle of the visible control of this name, as a user's click.</summary>
+    public void Click(string name)
+    {
+        Rect box = ((RectTransform)Visible<Selectable>(name).Transform).WorldRect;
+        Input.Press(new System.Numerics.Vector2(box.X + (box.Width / 2f), box.Y + (box.Height / 2f)));
+        Runtime.RunFrame();
+        Input.Release();
+        Runtime.RunFrame();
+    }
+
+    /// <summary>Presses Tab until the keyboard is on the object of this name; false when a whole round of Tabs never gets there.</summary>
+    public bool TabTo(string name)
+    {
+        for (int i = 0; i < 24 && Selected?.Name != name; i++)
+        {
+            Keys(KeyCode.Tab);
+        }
+
+        return Selected?.Name == name;
+    }
+
     /// <summary>Switches on the visible toggle on the object of this name (an answer tile, an area chip).</summary>
     public void Choose(string name)
     {

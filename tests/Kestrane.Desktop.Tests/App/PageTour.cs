@@ -10,7 +10,8 @@ namespace Kestrane.Desktop.Tests.App;
 /// <summary>
 /// Walks a new client through every page, modal and the saved report in one language, as a practitioner would,
 /// and at every stop hands the shown layer (the open modal, else the whole canvas) to <see cref="Stopped"/>. With
-/// <paramref name="products"/> the answers lead to the two treatment-product panels, otherwise to the other one.
+/// <paramref name="products"/> the answers lead to the two treatment-product panels and every area is chosen (the
+/// longest lists), otherwise they lead to the other panel and a few areas are chosen.
 /// </summary>
 internal sealed class PageTour(AppHarness app, string language, bool products = false)
 {
@@ -75,10 +76,11 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
         Stop("video");
         app.Keys(KeyCode.Escape);
         app.Frames(2);
+        string[] allAreas = [.. Enumerable.Range(1, 6).Select(i => $"Area {i}")];
         (string Stop, string[] Choices)[] ageing =
         [
-            ("ageing-bone", [products ? "Answer 1" : "Answer 2"]), ("ageing-tissue", ["Answer 3"]), ("ageing-fat-areas", ["Area 1", "Area 4"]),
-            ("ageing-dermal", ["Answer 3"]), ("ageing-wrinkle-areas", ["Area 1", "Area 3", "Area 4", "Area 6"]),
+            ("ageing-bone", [products ? "Answer 1" : "Answer 2"]), ("ageing-tissue", ["Answer 3"]), ("ageing-fat-areas", products ? allAreas : ["Area 1", "Area 4"]),
+            ("ageing-dermal", ["Answer 3"]), ("ageing-wrinkle-areas", products ? allAreas : ["Area 1", "Area 3", "Area 4", "Area 6"]),
         ];
         foreach ((string name, string[] choices) in ageing)
         {

@@ -132,7 +132,7 @@ public sealed class WalkthroughTests : IDisposable
 
             Assert.Equal("Summary", app.CurrentPage);
             Assert.Equal("Giulia", app.Visible<Label>("Client").Text);
-            Assert.True(app.Runtime.FindAll<Kestrane.Engine.Core.Component>().Exists(c => c.SceneObject.Name == "area.crowsFeet tag" && c.SceneObject.ActiveInHierarchy));
+            Assert.Equal(string.Join("\u00A0· ", localization.Translate("area.crowsFeet"), localization.Translate("area.nasolabial")), app.Object("Summary").FindDescendant("Wrinkle Areas")!.GetComponent<Label>()!.Text);
             Assert.NotNull(Kestrane.Assessment.Data.Database.photoFull);
             Assert.False(app.Object("Summary").FindDescendant("No Photo")!.ActiveInHierarchy);
             Assert.Contains(app.Runtime.FindAll<RawImage>(), r => r.SceneObject.Name == "Framed Photo" && ReferenceEquals(r.Texture, Kestrane.Assessment.Data.Database.photoFrame));

@@ -63,12 +63,12 @@ public sealed class ReportPdfTests : IDisposable
         // so in a left-to-right language they are the picture's texts to the letter.
         ReportDocument document = (ReportDocument)app.Runtime.FindFirst<ReportSavePicture>()!._document!;
         ReportText said = document.Read();
-        string[] says = [said.Client, said.Date, .. said.Scores.Select(s => s.Text), .. said.Areas.Select(a => a.Text), said.Profile[0].Text, said.Profile[2].Text];
+        string[] says = [said.Client, said.Date, .. said.Answers.Select(a => a.Text), .. said.Stages.Select(s => s.Score!)];
         if (!said.RightToLeft)
         {
             SceneObject report = app.Object("Report");
-            Assert.Equal(says, new[] { "Report Client", "Date", "derma Score", "bone Score", "fat Score", "Wrinkle Areas", "Fat Areas", "Gender", "Ethnic Group" }
-                .Select(name => report.FindDescendant(name)!.GetComponent<Label>()!.Text));
+            string[] labels = ["Report Client", "Date", .. AnswerRows.All.Select(r => r.Name), .. AnswerRows.stages.Select(s => s.Name + " Score")];
+            Assert.Equal(says, labels.Select(name => report.FindDescendant(name)!.GetComponent<Label>()!.Text));
         }
 
         Assert.Equal("Giulia Bianchi", said.Client);
@@ -203,9 +203,9 @@ public sealed class ReportPdfTests : IDisposable
 
         Assert.Equal(where.PhotoPage, where.GraphPage);
         float unit = where.Graph.Width / ReportContent.GraphSize;
-        for (int axis = 0; axis < said.Scores.Count; axis++)
+        for (int axis = 0; axis < said.Axes.Count; axis++)
         {
-            float radius = GraphShape.MarkerRadius((int)said.Scores[axis].Value, ReportContent.GraphSize) * unit;
+            float radius = GraphShape.MarkerRadius((int)said.Axes[axis].Value, ReportContent.GraphSize) * unit;
             System.Numerics.Vector2 direction = GraphShape.Direction(axis);
             float x = where.Graph.MidX + (direction.X * radius), y = where.Graph.MidY - (direction.Y * radius);
             AssertNear(Palette.teal, Pixel(page, x * scale, y * scale), $"the {GraphShape.axes[axis].Axis} point");
@@ -236,9 +236,9 @@ public sealed class ReportPdfTests : IDisposable
         [new("Gender", "Female"), new("Age range", "40–49"), new("Ethnic group", "Caucasian", Portrait: "ethnic-1"), new("Phototype", "III", Swatch: Palette.sand)],
         null,
         "No photo was taken.",
-        [new("Derma", "2 / 3 · Static wrinkles", 2f), new("Bone", "1 / 3 · Early", 1f), new("Fat", "3 / 3 · Advanced", 3f)],
-        ["Derma", "Bone", "Fat"],
-        [new("Wrinkle areas", string.Join('\n', areas)), new("Fat areas", "No fat-tissue area was chosen.")],
+        [new("Bone ageing", "Early", Score: "1/3"), new("Tissue ageing", "Advanced", Score: "3/3"), new("Dermal ageing", "Static wrinkles", Score: "2/3")],
+        [new("Derma", 2f), new("Bone", 1f), new("Fat", 3f)],
+        [new("Fat-tissue areas", "No fat-tissue area was chosen."), new("Wrinkle areas", string.Join('\n', areas))],
         "Suggested treatments",
         [new("Treatment", treatment)],
         "This report summarises a consultation on facial ageing. It is not a diagnosis.");

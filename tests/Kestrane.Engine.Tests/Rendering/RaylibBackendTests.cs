@@ -156,6 +156,30 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void A_texture_changed_in_the_middle_of_a_frame_leaves_what_was_drawn_with_it_before_as_it_was()
+    {
+        // The same size writes over the GPU copy; a taller one (a font's atlas growing) makes a new copy.
+        foreach ((int width, int height) in new[] { (2, 1), (2, 4) })
+        {
+            using var texture = new Texture(2, 1) { Smooth = false };
+            texture.Fill(red);
+            texture.Apply();
+
+            using Texture shot = Frame(() =>
+            {
+                Backend.DrawTriangles(Quad(0, 300, 100, 310, Color4.White), texture);
+                texture.Resize(width, height);
+                texture.Fill(navy);
+                texture.Apply();
+                Backend.DrawTriangles(Quad(0, 320, 100, 330, Color4.White), texture);
+            });
+
+            AssertPixel(red, shot, 50, 305);
+            AssertPixel(navy, shot, 50, 325);
+        }
+    }
+
+    [WindowFact]
     public void A_render_texture_is_drawn_into_and_read_back_bottom_row_first()
     {
         using var target = new RenderTexture(64, 32);

@@ -89,6 +89,23 @@ public sealed class TextDrawingTests
     }
 
     [Fact]
+    public void A_text_whose_new_glyphs_grow_the_atlas_maps_every_quad_onto_the_grown_atlas()
+    {
+        // A face of its own: its atlas starts small, and this one text fills it several times over.
+        using Font font = Font.FromFile(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf"));
+        FontFace face = font.GetFace(48);
+        int before = face.Atlas.Height;
+        var layout = new TextLayout();
+        layout.Build(face, null, new string([.. Enumerable.Range(0x21, 0x17F - 0x21).Select(c => (char)c)]), [], 0f, wrap: false, lineSpacing: 1f);
+        var backend = new RecordingBackend();
+
+        new DrawContext(backend).DrawText(Matrix4x4.Identity, defaultBox, layout, HorizontalAlignment.Left, VerticalAlignment.Top, white);
+
+        Assert.True(face.Atlas.Height > before, $"the atlas stayed {before} high");
+        Assert.All(backend.Quads, q => Assert.Equal(q.Size.Y, q.UvSize.Y * face.Atlas.Height, 0.001f));
+    }
+
+    [Fact]
     public void Lines_alignment_scroll_and_the_box_move_the_glyphs_by_whole_pixels()
     {
         TextLayout layout = Layout("1\n1");

@@ -8,7 +8,10 @@ using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
-/// <summary>Ageing: bone, tissue, fat-tissue areas, dermal ageing and wrinkle areas, one sub-page each.</summary>
+/// <summary>
+/// Ageing: bone, tissue, fat-tissue areas, dermal ageing and wrinkle areas, one sub-page each. The three stages are
+/// answered before next; the area pages may be left with no area chosen.
+/// </summary>
 internal static class AgeingPage
 {
     public static readonly string[] stageNames = ["none", "early", "visible", "advanced"];
@@ -20,20 +23,20 @@ internal static class AgeingPage
         PageBasic page = PageShapes.Page(canvas, "Ageing", Palette.paper);
         SceneObject root = page.SceneObject;
 
-        PageBasic bone = StagePage(root, "Bone Ageing", "ageing.bone", "bone", stageNames);
-        bone.SceneObject.AddComponent<BoneAgingSave>(s => s._toggles = Toggles(bone));
+        (PageBasic bone, List<Toggle> bones) = StagePage(root, "Bone Ageing", "ageing.bone", "bone", stageNames);
+        bone.SceneObject.AddComponent<BoneAgingSave>(s => s._toggles = bones);
         yield return 0.2f;
 
-        PageBasic tissue = StagePage(root, "Tissue Ageing", "ageing.tissue", "tissue", stageNames);
-        tissue.SceneObject.AddComponent<TissueAgingSave>(s => s._toggles = Toggles(tissue));
+        (PageBasic tissue, List<Toggle> tissues) = StagePage(root, "Tissue Ageing", "ageing.tissue", "tissue", stageNames);
+        tissue.SceneObject.AddComponent<TissueAgingSave>(s => s._toggles = tissues);
         yield return 0.4f;
 
         PageBasic fat = FaceAreasPage.Build(root, "Fat Tissue Areas", "ageing.fat", FaceAreasPage.fatAreas);
         fat.SceneObject.AddComponent<FatTissuesSave>(s => s._toggles = FaceAreasPage.Toggles(fat));
         yield return 0.6f;
 
-        PageBasic dermal = StagePage(root, "Dermal Ageing", "ageing.dermal", "dermal", dermalNames);
-        dermal.SceneObject.AddComponent<DermalAgingSave>(s => s._toggles = Toggles(dermal));
+        (PageBasic dermal, List<Toggle> dermals) = StagePage(root, "Dermal Ageing", "ageing.dermal", "dermal", dermalNames);
+        dermal.SceneObject.AddComponent<DermalAgingSave>(s => s._toggles = dermals);
         yield return 0.8f;
 
         PageBasic wrinkles = FaceAreasPage.Build(root, "Wrinkle Areas", "ageing.wrinkles", FaceAreasPage.wrinkleAreas);
@@ -45,7 +48,10 @@ internal static class AgeingPage
         VideoButton(dermal, VideoContext.DermalAging);
         VideoButton(wrinkles, VideoContext.DermalAging);
         PageShapes.BottomBar(root, page, dots: 5, new Dictionary<int, BottomBarViewer.Type> { [2] = BottomBarViewer.Type.Beige, [4] = BottomBarViewer.Type.Beige });
-        PageShapes.Footer(root);
+        (_, Button next) = PageShapes.Footer(root);
+        TileGrid.RequireAnswer(bone, bones, next);
+        TileGrid.RequireAnswer(tissue, tissues, next);
+        TileGrid.RequireAnswer(dermal, dermals, next);
         built.Value = (page, [bone, tissue, fat, dermal, wrinkles]);
         yield return 1f;
     }
@@ -54,14 +60,11 @@ internal static class AgeingPage
     private static void VideoButton(PageBasic page, VideoContext context) =>
         VideoModalShape.Button(Ui.Place(page.SceneObject, "Video", new Vector2(Widgets.ContentRight - 112f, 160f), new Vector2(112f, 112f)), context);
 
-    private static PageBasic StagePage(SceneObject root, string name, string termPrefix, string picturePrefix, string[] stages)
+    private static (PageBasic Page, List<Toggle> Answers) StagePage(SceneObject root, string name, string termPrefix, string picturePrefix, string[] stages)
     {
         PageBasic page = PageShapes.SubPage(root, name);
         Widgets.Heading(page.SceneObject, termPrefix + ".title", termPrefix + ".guidance");
-        TileGrid.Single(page.SceneObject, 2, 520f, [.. stages.Select(stage => ($"{termPrefix}.{stage}", (string?)$"{picturePrefix}-{stage}", (Color4?)null))]);
-        return page;
+        List<Toggle> answers = TileGrid.Single(page.SceneObject, 2, 520f, [.. stages.Select(stage => ($"{termPrefix}.{stage}", (string?)$"{picturePrefix}-{stage}", (Color4?)null))]);
+        return (page, answers);
     }
-
-    private static List<Toggle> Toggles(PageBasic page) =>
-        [.. page.SceneObject.Children.Where(c => c.Name.StartsWith("Answer ", StringComparison.Ordinal)).Select(c => c.GetComponent<Toggle>()!)];
 }

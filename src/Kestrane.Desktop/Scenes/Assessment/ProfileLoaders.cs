@@ -5,10 +5,13 @@ using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
-/// <summary>The loaders that show the chosen ethnic group (portrait and name) and phototype (swatch and name).</summary>
+/// <summary>
+/// The loaders that show the chosen ethnic group (portrait and name) and phototype (swatch and name); a question not
+/// answered shows the not-answered term and no portrait or swatch.
+/// </summary>
 internal static class ProfileLoaders
 {
-    public static void Add(SceneObject target, Image portrait, Label ethnicName, Image swatch, Label phototypeName)
+    public static void Add(SceneObject target, Image portrait, Label ethnicName, SceneObject swatchPlace, Image swatch, Label phototypeName)
     {
         target.AddComponent<EthincGroupLoad>(l =>
         {
@@ -23,6 +26,8 @@ internal static class ProfileLoaders
             l._ethnicNames = [.. ProfilePage.ethnicTerms];
             l._targetImage = portrait;
             l._textComp = ethnicName;
+            l._lead = portrait.SceneObject;
+            l._notAnsweredTerm = RecordTexts.NotAnsweredKey;
         });
         target.AddComponent<PhototypeLoad>(l =>
         {
@@ -30,6 +35,8 @@ internal static class ProfileLoaders
             l._phototypeNames = [.. ProfilePage.phototypeTerms];
             l._targetImage = swatch;
             l._textComp = phototypeName;
+            l._lead = swatchPlace;
+            l._notAnsweredTerm = RecordTexts.NotAnsweredKey;
         });
     }
 }

@@ -7,7 +7,7 @@ using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
-/// <summary>The client's profile: gender, age range, ethnic group and phototype, one sub-page each.</summary>
+/// <summary>The client's profile: gender, age range, ethnic group and phototype, one sub-page each, each answered before next.</summary>
 internal static class ProfilePage
 {
     /// <summary>Skin tones of the eight phototypes, lightest to darkest.</summary>
@@ -51,7 +51,11 @@ internal static class ProfilePage
         phototype.SceneObject.AddComponent<PhototypeSave>(s => s._toggles = types);
 
         PageShapes.BottomBar(root, page, dots: 4, new Dictionary<int, BottomBarViewer.Type> { [2] = BottomBarViewer.Type.Beige });
-        PageShapes.Footer(root);
+        (_, Button next) = PageShapes.Footer(root);
+        TileGrid.RequireAnswer(gender, genders, next);
+        TileGrid.RequireAnswer(age, ages, next);
+        TileGrid.RequireAnswer(ethnic, groups, next);
+        TileGrid.RequireAnswer(phototype, types, next);
         built.Value = (page, [gender, age, ethnic, phototype]);
         yield return 1f;
     }

@@ -7,8 +7,9 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 
 /// <summary>
 /// The one description of what the report says, read by both its layouts (the gallery picture and the A4
-/// document): the terms of its headings, the record's texts, and which design values show them. Each layout places
-/// these on its own page; neither holds a text of its own.
+/// document): the terms of its headings, the record's answers in the summary's order (<see cref="AnswerRows"/>), the
+/// scores, and which design values show them. Each layout places these on its own page; neither holds a text of its
+/// own.
 /// </summary>
 internal static class ReportContent
 {
@@ -18,20 +19,8 @@ internal static class ReportContent
     /// <summary>The graph's size on the report picture, in reference units: its dots are sized for it.</summary>
     public const float GraphSize = 320f;
 
-    /// <summary>The three scores by axis (derma, bone, fat): their texts with the words of their stages and their values.</summary>
-    public static readonly (string Axis, Func<ResultsCalc, Func<string, string>?, string> Text, Func<ResultsCalc, float> Value)[] scores =
-    [
-        ("derma", RecordTexts.Derma, c => c.GetDermaValue()),
-        ("bone", RecordTexts.Bone, c => c.GetBoneValue()),
-        ("fat", RecordTexts.Fat, c => c.GetFatValue()),
-    ];
-
-    /// <summary>The chosen areas, side by side: wrinkle areas, then fat areas.</summary>
-    public static readonly (string Name, string HeadingKey, Func<Func<string, string>?, string> Text)[] areaColumns =
-    [
-        ("Wrinkle Areas", "report.wrinkleAreas", RecordTexts.WrinkleAreas),
-        ("Fat Areas", "report.fatAreas", RecordTexts.FatAreas),
-    ];
+    /// <summary>The graph's three scores by axis (derma, bone, fat).</summary>
+    public static readonly Func<ResultsCalc, float>[] axisScores = [c => c.GetDermaValue(), c => c.GetBoneValue(), c => c.GetFatValue()];
 
     /// <summary>
     /// Takes the report down as it reads now, in the language shown. <paramref name="suggestionShown"/> tells for each
@@ -43,7 +32,7 @@ internal static class ReportContent
         ArgumentNullException.ThrowIfNull(suggestionShown);
         LocalizationService localization = Services.Get<LocalizationService>();
         Func<string, string> term = key => AsWritten(localization, key);
-        ReportText.Answer[] profile = [.. AnswerRows.rows.Select(r => new ReportText.Answer(term(r.CaptionKey), r.Text(term)))];
+        ReportText.Answer[] profile = [.. AnswerRows.profile.Select(r => new ReportText.Answer(term(r.CaptionKey), r.Text(term)))];
         int ethnic = Database.ethnicGroup;
         if (ethnic >= 0 && ethnic < ProfilePage.ethnicTerms.Length)
         {
@@ -74,9 +63,9 @@ internal static class ReportContent
             profile,
             CopyPhoto(),
             term(PhotoShape.NoneKey),
-            [.. scores.Select((s, i) => new ReportText.Score(term(GraphShape.AxisKey(i)), s.Text(calc, term), s.Value(calc)))],
-            [.. GraphShape.axes.Select((_, i) => term(GraphShape.AxisKey(i)))],
-            [.. areaColumns.Select(c => new ReportText.Column(term(c.HeadingKey), c.Text(term)))],
+            [.. AnswerRows.stages.Select(r => new ReportText.Answer(term(r.CaptionKey), r.Text(term), Score: RecordTexts.Score(r.Score(calc))))],
+            [.. axisScores.Select((score, i) => new ReportText.Axis(term(GraphShape.AxisKey(i)), score(calc)))],
+            [.. AnswerRows.areas.Select(r => new ReportText.Answer(term(r.CaptionKey), r.Text(term)))],
             term(ResultsPage.SuggestionsKey),
             suggestions,
             term(NoteKey));

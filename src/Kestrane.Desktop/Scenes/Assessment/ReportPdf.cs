@@ -10,8 +10,9 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 
 /// <summary>
 /// The report as an A4 portrait PDF, in points (1/72 inch) with 48-point margins. From the top: the logo beside the
-/// title, the client's name and the date and time; the profile panel (the photo beside the answers); the graph
-/// beside the three scores; the chosen areas in two columns; the suggested treatments, one panel a row; the note.
+/// title, the client's name and the date and time; the profile panel (the photo beside the profile's answers); the
+/// graph beside the three ageing stages and their scores; the fat-tissue and wrinkle areas; the suggested treatments,
+/// one panel a row; the note. The answers come in the summary's order and words (<see cref="ReportText.Answers"/>).
 /// Text is drawn as shaped text in the shipped fonts (searchable, embedded as subsets); the graph, the panels and the
 /// pictures are vector shapes; the photo is embedded once, as JPEG. The first three blocks keep together; the areas,
 /// the panels and the note break between lines onto a new page when they run long. A right-to-left language mirrors
@@ -33,7 +34,8 @@ internal static class ReportPdf
     private const float Gap = 20f;
     private const float PhotoWidth = 150f;
     private const float PhotoHeight = PhotoWidth * 368f / 320f;
-    private const float LeadSize = 16f;
+    private const float LeadSize = AnswerRows.LeadSize * PointsPerUnit;
+    private const float ScoreWidth = 40f;
     private const int PhotoQuality = 85;
 
     // Parsed once and kept: a recorded picture is immutable, so documents written at once can all play it back.
@@ -81,10 +83,9 @@ internal static class ReportPdf
     private static string Coverage(ReportText text) => string.Concat(
         [
             text.Title, text.Client, text.Date, text.NoPhoto, text.SuggestionsHeading, text.Note,
-            .. text.Profile.SelectMany(a => new[] { a.Caption, a.Text }),
-            .. text.Scores.SelectMany(s => new[] { s.Caption, s.Text }),
-            .. text.AxisCaptions,
-            .. text.Areas.Concat(text.Suggestions).SelectMany(c => new[] { c.Heading, c.Text }),
+            .. text.Answers.SelectMany(a => new[] { a.Caption, a.Text, a.Score ?? string.Empty }),
+            .. text.Axes.Select(a => a.Caption),
+            .. text.Suggestions.SelectMany(c => new[] { c.Heading, c.Text }),
         ]);
 
     private static SKColor Sk(Color4 c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
@@ -193,46 +194,47 @@ internal static class ReportPdf
         {
             const float rowsLeft = Padding + PhotoWidth + 20f;
             const float rowsWidth = ContentWidth - rowsLeft - Padding;
-            var rows = new List<(List<Line> Caption, List<Line> Answer, ReportText.Answer Row)>();
+            var rows = new List<(List<Line> Caption, List<Line> Answer, ReportText.Answer Row, float Height)>();
             float rowsHeight = 0f;
             foreach (ReportText.Answer row in text.Profile)
             {
-                float indent = row.Portrait is not null || row.Swatch is not null ? LeadSize + 8f : 0f;
-                List<Line> caption = Lines(row.Caption, _regular, captionSize, Palette.inkSoft, rowsWidth);
-                List<Line> answer = Lines(row.Text, _regular, bodySize, Palette.ink, rowsWidth - indent);
-                rows.Add((caption, answer, row));
-                rowsHeight += Height(caption) + MathF.Max(Height(answer), indent > 0f ? LeadSize : 0f) + 10f;
+                // A portrait or a swatch stands at the row's end, as on the screen.
+                bool lead = row.Portrait is not null || row.Swatch is not null;
+                float width = lead ? rowsWidth - LeadSize - 8f : rowsWidth;
+                List<Line> caption = Lines(row.Caption, _regular, captionSize, Palette.inkSoft, width);
+                List<Line> answer = Lines(row.Text, _regular, bodySize, Palette.ink, width);
+                float height = MathF.Max(Height(caption) + Height(answer), lead ? LeadSize : 0f);
+                rows.Add((caption, answer, row, height));
+                rowsHeight += height + 10f;
             }
 
-            float height = MathF.Max(PhotoHeight, rowsHeight) + (2 * Padding);
-            Need(height);
+            float panelHeight = MathF.Max(PhotoHeight, rowsHeight) + (2 * Padding);
+            Need(panelHeight);
             float top = _y;
-            RoundRect(Box(Margin, top, ContentWidth, height), Palette.beige, 24f * PointsPerUnit);
+            RoundRect(Box(Margin, top, ContentWidth, panelHeight), Palette.beige, 24f * PointsPerUnit);
             SKRect slot = Box(Margin + Padding, top + Padding, PhotoWidth, PhotoHeight);
             RoundRect(slot, Palette.sand, 16f * PointsPerUnit);
             Photo(text, slot);
 
             float y = top + Padding;
-            foreach ((List<Line> caption, List<Line> answer, ReportText.Answer row) in rows)
+            foreach ((List<Line> caption, List<Line> answer, ReportText.Answer row, float height) in rows)
             {
-                y = DrawLines(caption, Margin + rowsLeft, y, rowsWidth);
-                float indent = 0f;
+                SKRect lead = Box(Margin + rowsLeft + rowsWidth - LeadSize, y + ((height - LeadSize) / 2f), LeadSize, LeadSize);
                 if (row.Portrait is not null)
                 {
-                    DrawSvg(row.Portrait, Box(Margin + rowsLeft, y, LeadSize, LeadSize));
-                    indent = LeadSize + 8f;
+                    DrawSvg(row.Portrait, lead);
                 }
                 else if (row.Swatch is { } swatch)
                 {
-                    RoundRect(Box(Margin + rowsLeft, y, LeadSize, LeadSize), swatch, LeadSize / 2f);
-                    indent = LeadSize + 8f;
+                    RoundRect(lead, Palette.inkSoft, LeadSize / 2f);
+                    RoundRect(SKRect.Inflate(lead, -1f, -1f), swatch, (LeadSize / 2f) - 1f);
                 }
 
-                float after = DrawLines(answer, Margin + rowsLeft + indent, y, rowsWidth - indent);
-                y = MathF.Max(after, y + (indent > 0f ? LeadSize : 0f)) + 10f;
+                DrawLines(answer, Margin + rowsLeft, DrawLines(caption, Margin + rowsLeft, y, rowsWidth), rowsWidth);
+                y += height + 10f;
             }
 
-            _y = top + height + Gap;
+            _y = top + panelHeight + Gap;
             return (_page, slot);
         }
 
@@ -275,28 +277,36 @@ internal static class ReportPdf
             Canvas.Restore();
         }
 
+        /// <summary>The graph, and beside it each ageing stage: its caption over the answer, the score it gives at the line's end.</summary>
         private (int Page, SKRect Graph) Scores(ReportText text)
         {
             const float rowsLeft = Margin + 16f + GraphPoints + 32f;
             const float rowsWidth = PageWidth - Margin - rowsLeft;
-            var rows = new List<Line>();
-            foreach (ReportText.Score score in text.Scores)
+            var rows = new List<(List<Line> Caption, List<Line> Answer, List<Line> Score)>();
+            float rowsHeight = 0f;
+            foreach (ReportText.Answer stage in text.Stages)
             {
-                List<Line> caption = Lines(score.Caption, _bold, captionSize, Palette.bronze, rowsWidth);
-                List<Line> value = Lines(score.Text, _regular, bodySize, Palette.ink, rowsWidth);
+                List<Line> caption = Lines(stage.Caption, _bold, captionSize, Palette.bronze, rowsWidth);
+                List<Line> answer = Lines(stage.Text, _regular, bodySize, Palette.ink, rowsWidth - ScoreWidth);
                 caption[^1] = caption[^1] with { After = 2f };
-                value[^1] = value[^1] with { After = 14f };
-                rows.AddRange(caption);
-                rows.AddRange(value);
+                answer[^1] = answer[^1] with { After = 14f };
+                rows.Add((caption, answer, Lines(stage.Score ?? string.Empty, _regular, bodySize, Palette.ink, ScoreWidth)));
+                rowsHeight += Height(caption) + Height(answer);
             }
 
-            float rowsHeight = Height(rows);
             float height = MathF.Max(GraphPoints, rowsHeight);
             Need(height);
             float top = _y;
             SKRect graph = Box(Margin + 16f, top, GraphPoints, GraphPoints);
             Graph(text, graph);
-            DrawLines(rows, rowsLeft, top + MathF.Max(0f, (GraphPoints - rowsHeight) / 2f), rowsWidth);
+            float y = top + MathF.Max(0f, (GraphPoints - rowsHeight) / 2f);
+            foreach ((List<Line> caption, List<Line> answer, List<Line> score) in rows)
+            {
+                y = DrawLines(caption, rowsLeft, y, rowsWidth);
+                DrawLines(score, rowsLeft + rowsWidth - ScoreWidth, y, ScoreWidth, atEnd: true);
+                y = DrawLines(answer, rowsLeft, y, rowsWidth - ScoreWidth);
+            }
+
             _y = top + height + Gap;
             return (_page, graph);
         }
@@ -319,7 +329,7 @@ internal static class ReportPdf
                     Canvas.DrawCircle(At(direction * GraphShape.MarkerRadius(k, ReportContent.GraphSize)), GraphShape.MarkerDiameter * unit / 2f, paint);
                 }
 
-                float value = a < text.Scores.Count ? text.Scores[a].Value : 0f;
+                float value = a < text.Axes.Count ? text.Axes[a].Value : 0f;
                 int marker = Math.Clamp((int)MathF.Round(value), 0, GraphShape.scoreValues.Length - 1);
                 points[a] = At(direction * GraphShape.MarkerRadius(marker, ReportContent.GraphSize));
             }
@@ -338,44 +348,35 @@ internal static class ReportPdf
                 Canvas.DrawCircle(point, GraphShape.PointDiameter * unit / 2f, paint);
             }
 
-            for (int a = 0; a < GraphShape.axes.Length && a < text.AxisCaptions.Count; a++)
+            for (int a = 0; a < GraphShape.axes.Length && a < text.Axes.Count; a++)
             {
                 // Centred on the label's place, as the picture's labels are.
                 SKPoint labelCentre = At(GraphShape.LabelCentre(a, ReportContent.GraphSize));
-                string caption = text.AxisCaptions[a];
+                string caption = text.Axes[a].Caption;
                 float x = labelCentre.X - (_bold.Measure(caption, captionSize) / 2f);
                 _bold.Draw(Canvas, caption, x, labelCentre.Y + (_bold.Ascent * captionSize / 2f) - 1f, captionSize, Sk(Palette.bronze));
             }
         }
 
+        /// <summary>The area lists, each its caption over its lines; a list breaks between lines onto a new page.</summary>
         private void Areas(ReportText text)
         {
-            float half = (ContentWidth - 24f) / 2f;
-            var columns = text.Areas.Select(c => (Heading: Lines(c.Heading, _bold, bodySize, Palette.ink, half), Items: Lines(c.Text, _regular, captionSize, Palette.ink, half))).ToList();
-            float headingHeight = columns.Count == 0 ? 0f : columns.Max(c => Height(c.Heading));
-            Need(headingHeight + 8f + LineHeight(captionSize));
-            for (int i = 0; i < columns.Count; i++)
+            foreach (ReportText.Answer area in text.Areas)
             {
-                DrawLines(columns[i].Heading, Margin + (i * (half + 24f)), _y, half);
-            }
-
-            _y += headingHeight + 8f;
-            int rows = columns.Count == 0 ? 0 : columns.Max(c => c.Items.Count);
-            for (int row = 0; row < rows; row++)
-            {
-                Need(LineHeight(captionSize));
-                for (int i = 0; i < columns.Count; i++)
+                List<Line> caption = Lines(area.Caption, _regular, captionSize, Palette.inkSoft, ContentWidth);
+                List<Line> items = Lines(area.Text, _regular, captionSize, Palette.ink, ContentWidth);
+                Need(Height(caption) + items[0].Height);
+                _y = DrawLines(caption, Margin, _y, ContentWidth);
+                foreach (Line line in items)
                 {
-                    if (row < columns[i].Items.Count)
-                    {
-                        DrawLines([columns[i].Items[row]], Margin + (i * (half + 24f)), _y, half);
-                    }
+                    Need(line.Height);
+                    _y = DrawLines([line], Margin, _y, ContentWidth);
                 }
 
-                _y += LineHeight(captionSize);
+                _y += 10f;
             }
 
-            _y += Gap;
+            _y += Gap - 10f;
         }
 
         private void Suggestions(ReportText text)
@@ -438,8 +439,11 @@ internal static class ReportPdf
 
         private static float Height(List<Line> lines) => lines.Sum(l => l.Height);
 
-        /// <summary>Draws lines from <paramref name="top"/> in a box; returns the height under the last one.</summary>
-        private float DrawLines(List<Line> lines, float left, float top, float width, bool centred = false)
+        /// <summary>
+        /// Draws lines from <paramref name="top"/> in a box, from the reading side (or the other, <paramref name="atEnd"/>);
+        /// returns the height under the last one.
+        /// </summary>
+        private float DrawLines(List<Line> lines, float left, float top, float width, bool centred = false, bool atEnd = false)
         {
             float y = top;
             foreach (Line line in lines)
@@ -447,7 +451,7 @@ internal static class ReportPdf
                 y += line.Before;
                 float measured = line.Face.Measure(line.Text, line.Size);
                 SKRect box = Box(left, y, width, line.Size);
-                float x = centred ? box.MidX - (measured / 2f) : _rtl ? box.Right - measured : box.Left;
+                float x = centred ? box.MidX - (measured / 2f) : _rtl != atEnd ? box.Right - measured : box.Left;
                 float baseline = y + ((LineHeight(line.Size) - line.Size) / 2f) + (line.Face.Ascent * line.Size);
                 line.Face.Draw(Canvas, line.Text, x, baseline, line.Size, Sk(line.Color));
                 y += LineHeight(line.Size) + line.After;

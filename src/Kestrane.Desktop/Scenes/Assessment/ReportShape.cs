@@ -12,16 +12,20 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// <summary>
 /// The report picture: its own canvas, drawn only into the report camera's target when the report is saved. From
 /// the top, on the 8-unit grid with 64-unit margins: the title with the client's name and the date and time; the
-/// photo beside gender, age range, ethnic group and phototype; the graph beside the three scores and the words of
-/// their stages; the chosen wrinkle and fat areas; the suggested treatments; the note. Everything on it loads from
-/// the record just before the picture is taken. What it says comes from <see cref="ReportContent"/>, which the A4
-/// document (<see cref="ReportDocument"/>) reads too.
+/// photo beside gender, age range, ethnic group and phototype; the graph beside the three ageing stages, each with
+/// the score it gives; the fat-tissue and wrinkle areas; the suggested treatments; the note. The answers come in the
+/// summary's order and words (<see cref="AnswerRows"/>). Everything on it loads from the record just before the
+/// picture is taken. What it says comes from <see cref="ReportContent"/>, which the A4 document
+/// (<see cref="ReportDocument"/>) reads too.
 /// </summary>
 internal static class ReportShape
 {
     public static readonly Vector2 size = new(Ui.StageWidth, Ui.StageHeight);
 
     private const float Width = Widgets.ContentWidth;
+
+    /// <summary>An area list's caption, three lines of caption text and the gap to the next.</summary>
+    private const float AreaPitch = AnswerRows.AnswerTop + 110f + 16f;
 
     // One target for every client's report: a frame-sized target freed and made again with each client would leave
     // its memory with the process.
@@ -40,14 +44,14 @@ internal static class ReportShape
         Header(root);
         Profile(Ui.Place(root, "Profile", new Vector2(Widgets.Margin, 264f), new Vector2(Width, 416f)));
         ResultsCalc calc = Scores(root, 704f);
-        Areas(root, 1088f);
+        AnswerRows.AddAreas(root, new Vector2(Widgets.Margin, 1072f), Width, TypeScale.Caption, AreaPitch);
 
-        SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, 1400f), new Vector2(Width, 360f));
+        SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, 1408f), new Vector2(Width, 360f));
         Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Width, 48f)), ResultsPage.SuggestionsKey, TypeScale.Body, Palette.ink, bold: true);
         (SceneObject sr, SceneObject gp, SceneObject others) = ResultsPage.SuggestionPanels(panels, Width, 296f, top: 64f, textBottom: 24f);
         ReportSuggestionLoad suggestion = panels.AddComponent<ReportSuggestionLoad>();
         suggestion.Panels.AddRange([(FindPanel(resultsSuggestions, sr.Name), sr), (FindPanel(resultsSuggestions, gp.Name), gp), (FindPanel(resultsSuggestions, others.Name), others)]);
-        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1776f), new Vector2(Width, 72f)), ReportContent.NoteKey, TypeScale.Caption, Palette.inkSoft);
+        Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, 1784f), new Vector2(Width, 72f)), ReportContent.NoteKey, TypeScale.Caption, Palette.inkSoft);
         SceneObject[] shown = [.. suggestion.Panels.Select(p => p.Shown)];
 
         return root.AddComponent<ReportSavePicture>(r =>
@@ -82,10 +86,10 @@ internal static class ReportShape
         SceneObject photoSlot = Ui.Place(profile, "Photo", new Vector2(24f, 24f), new Vector2(320f, 368f));
         Ui.Panel(photoSlot, Palette.sand, cornerRadius: 16f);
         PhotoShape.Add(photoSlot);
-        AnswerRows.Add(profile, new Vector2(376f, 24f), Width - 376f - 24f);
+        AnswerRows.AddProfile(profile, new Vector2(376f, 24f), Width - 376f - 24f);
     }
 
-    /// <summary>The graph, and beside it each score as its axis name over its value and the words of its stage.</summary>
+    /// <summary>The graph, and beside it each ageing stage's answer with the score it gives.</summary>
     private static ResultsCalc Scores(SceneObject root, float top)
     {
         ResultsCalc calc = GraphShape.AddScores(root);
@@ -93,29 +97,8 @@ internal static class ReportShape
         // The derma label stands above the graph's ring.
         GraphShape.Build(root, new Vector2(Widgets.Margin + 32f, top + 32f), graph, calc);
         const float x = Widgets.Margin + 32f + graph + 64f;
-        for (int i = 0; i < ReportContent.scores.Length; i++)
-        {
-            float rowTop = top + 40f + (i * 104f);
-            (string axis, Func<ResultsCalc, Func<string, string>?, string> text, _) = ReportContent.scores[i];
-            Widgets.Term(Ui.Place(root, axis + " Score Caption", new Vector2(x, rowTop), new Vector2(Widgets.ContentRight - x, 36f)), GraphShape.AxisKey(i), TypeScale.Caption, Palette.bronze, bold: true);
-            Record(Ui.Place(root, axis + " Score", new Vector2(x, rowTop + 40f), new Vector2(Widgets.ContentRight - x, 48f)), () => text(calc, null));
-        }
-
+        AnswerRows.AddStages(root, new Vector2(x, top + 40f), Widgets.ContentRight - x, 104f, calc);
         return calc;
-    }
-
-    /// <summary>The chosen wrinkle areas and fat areas, side by side, one a line.</summary>
-    private static void Areas(SceneObject root, float top)
-    {
-        float half = (Width - 32f) / 2f;
-        var columns = ReportContent.areaColumns;
-        for (int i = 0; i < columns.Length; i++)
-        {
-            Func<Func<string, string>?, string> text = columns[i].Text;
-            float x = Widgets.Margin + (i * (half + 32f));
-            Widgets.Term(Ui.Place(root, columns[i].Name + " Heading", new Vector2(x, top), new Vector2(half, 48f)), columns[i].HeadingKey, TypeScale.Body, Palette.ink, bold: true);
-            Record(Ui.Place(root, columns[i].Name, new Vector2(x, top + 64f), new Vector2(half, 216f)), () => text(null), TypeScale.Caption, Palette.ink);
-        }
     }
 
     private static void Record(SceneObject target, Func<string> text, float size = TypeScale.Body, Color4? color = null) =>

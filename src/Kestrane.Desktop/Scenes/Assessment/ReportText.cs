@@ -14,20 +14,26 @@ internal sealed record ReportText(
     IReadOnlyList<ReportText.Answer> Profile,
     ReportText.Photo? Picture,
     string NoPhoto,
-    IReadOnlyList<ReportText.Score> Scores,
-    IReadOnlyList<string> AxisCaptions,
-    IReadOnlyList<ReportText.Column> Areas,
+    IReadOnlyList<ReportText.Answer> Stages,
+    IReadOnlyList<ReportText.Axis> Axes,
+    IReadOnlyList<ReportText.Answer> Areas,
     string SuggestionsHeading,
     IReadOnlyList<ReportText.Column> Suggestions,
     string Note)
 {
-    /// <summary>A profile row: its caption, the answer, and what leads it (an ethnic group's portrait, a phototype's colour).</summary>
-    public sealed record Answer(string Caption, string Text, string? Portrait = null, Color4? Swatch = null);
+    /// <summary>Every answer in the order the report lists it, as the summary does: the profile, the ageing stages, the area lists.</summary>
+    public IEnumerable<Answer> Answers => [.. Profile, .. Stages, .. Areas];
 
-    /// <summary>A score: its axis caption, its text with the words of its stage, and its value (0 to 3) for the graph.</summary>
-    public sealed record Score(string Caption, string Text, float Value);
+    /// <summary>
+    /// An answer: its question's caption, the answer's words, and what goes with it (an ethnic group's portrait, a
+    /// phototype's colour, an ageing stage's score).
+    /// </summary>
+    public sealed record Answer(string Caption, string Text, string? Portrait = null, Color4? Swatch = null, string? Score = null);
 
-    /// <summary>A heading over lines of text: an area column, or a suggestion panel's title over its text.</summary>
+    /// <summary>An axis of the graph: its caption and its score (0 to 3).</summary>
+    public sealed record Axis(string Caption, float Value);
+
+    /// <summary>A suggestion panel: its title over its text.</summary>
     public sealed record Column(string Heading, string Text);
 
     /// <summary>A copy of the framed photo (rows bottom-up, as in a texture), and how the live view turned and mirrored it.</summary>

@@ -37,6 +37,10 @@ internal static class ResultsPage
         root.AddComponent<UsernameLoad>(l => l._text = client);
 
         GraphShape.Build(root, new Vector2(graphLeft, 260f), GraphSize, calc);
+
+        // Under the ring: which scores stand at 0 only because their question was not answered.
+        SceneObject unanswered = Ui.Place(root, "Unanswered Scores", new Vector2(Widgets.Margin, 904f), new Vector2(Widgets.ContentWidth, 72f));
+        AnswerRows.Record(Ui.Text(unanswered, string.Empty, TypeScale.Caption, Palette.rose, HorizontalAlignment.Center, VerticalAlignment.Middle), RecordTexts.UnansweredScores);
         InfoPoints(canvas, root, graphLeft);
         suggestions = Panels(root, calc, top: 980f);
 

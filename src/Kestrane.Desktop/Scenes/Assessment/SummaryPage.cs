@@ -2,16 +2,19 @@ using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.Rendering.Text;
-using Kestrane.Engine.UI;
-using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
-/// <summary>A look back before the results: the client's name and photo, the profile's answers and the wrinkle areas.</summary>
+/// <summary>
+/// A look back before the results: the client's name and photo, and every answer in the order the report lists them
+/// (the profile beside the photo, then the ageing stages and the area lists).
+/// </summary>
 internal static class SummaryPage
 {
+    /// <summary>The room an area list takes under its caption, and the gap to the next row.</summary>
+    private const float AreaPitch = AnswerRows.AnswerTop + 144f + 16f;
+
     public static PageBasic Build(SceneObject canvas, out SceneObject photoSlot)
     {
         PageBasic page = PageShapes.Page(canvas, "Summary", Palette.beige);
@@ -26,54 +29,15 @@ internal static class SummaryPage
 
         SceneObject profile = Ui.Place(root, "Profile", new Vector2(Widgets.Margin + 324f, 400f), new Vector2(628f, height));
         Ui.Panel(profile, Palette.paper, cornerRadius: 24f);
-        AnswerRows.Add(profile, new Vector2(32f, 24f), 628f - 64f);
+        AnswerRows.AddProfile(profile, new Vector2(32f, 24f), 628f - 64f);
 
-        Wrinkles(root);
+        float stagesHeight = AnswerRows.stages.Length * AnswerRows.Pitch;
+        SceneObject ageing = Ui.Place(root, "Ageing", new Vector2(Widgets.Margin, 840f), new Vector2(Widgets.ContentWidth, 24f + stagesHeight + (AnswerRows.areas.Length * AreaPitch) + 8f));
+        Ui.Panel(ageing, Palette.paper, cornerRadius: 24f);
+        AnswerRows.AddStages(ageing, new Vector2(32f, 24f), Widgets.ContentWidth - 64f, AnswerRows.Pitch);
+        AnswerRows.AddAreas(ageing, new Vector2(32f, 24f + stagesHeight), Widgets.ContentWidth - 64f, TypeScale.Body, AreaPitch);
+
         PageShapes.Footer(root, "summary.next");
         return page;
-    }
-
-    /// <summary>The face with a marker and a tag for each chosen wrinkle area; the loader shows exactly those.</summary>
-    private static void Wrinkles(SceneObject root)
-    {
-        Widgets.Term(Ui.Place(root, "Wrinkles Heading", new Vector2(Widgets.Margin, 848f), new Vector2(Widgets.ContentWidth, 56f)), "summary.wrinkles", TypeScale.Body, Palette.ink, bold: true);
-        var faceSize = new Vector2(560f, 700f);
-        SceneObject face = Ui.Centered(root, "Face", 912f, faceSize);
-        Ui.Picture(face, "face-front", 700);
-        var points = new List<SceneObject>();
-        var tags = new List<SceneObject>();
-        foreach ((string term, Vector2 point, bool left) in FaceAreasPage.wrinkleAreas)
-        {
-            var anchor = new Vector2(point.X, 1f - point.Y);
-            SceneObject marker = face.CreateChild(term + " marker", new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = new Vector2(0.5f, 0.5f), SizeDelta = new Vector2(28f, 28f) });
-            Ui.Panel(marker, Palette.teal, cornerRadius: 14f);
-            points.Add(marker);
-            var tagPivot = new Vector2(left ? 1f : 0f, 0.5f);
-            SceneObject tag = face.CreateChild(term + " tag", new RectTransform
-            {
-                AnchorMin = anchor,
-                AnchorMax = anchor,
-                Pivot = tagPivot,
-                SizeDelta = new Vector2(240f, 52f),
-                AnchoredPosition = new Vector2(left ? -24f : 24f, 0f),
-            });
-            Ui.Panel(tag, Palette.paper, cornerRadius: 26f);
-
-            // The pill takes its text's width on one line, in any language.
-            tag.AddComponent<HorizontalLayoutGroup>(g => g.Padding = new LayoutPadding(20f, 20f, 0f, 0f));
-            tag.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
-            Label tagLabel = Widgets.Term(tag.CreateChild("Label", new RectTransform()), term, TypeScale.Caption, Palette.tealDeep, HorizontalAlignment.Center, VerticalAlignment.Middle);
-            tagLabel.Wrap = false;
-            tags.Add(tag);
-        }
-
-        root.AddComponent<DermalAgingLoad>(l =>
-        {
-            l._points = points;
-            l._tags = tags;
-        });
-        SceneObject none = Ui.Centered(root, "No Wrinkles", 1624f, new Vector2(Widgets.ContentWidth, 60f));
-        Widgets.Term(none, "summary.wrinkles.none", TypeScale.Body, Palette.inkSoft, HorizontalAlignment.Center);
-        root.AddComponent<NoWrinklesLoad>(l => l.Note = none);
     }
 }

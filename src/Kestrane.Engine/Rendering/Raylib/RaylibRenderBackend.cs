@@ -163,6 +163,13 @@ public sealed class RaylibRenderBackend : IRenderBackend
             return gpu.Texture;
         }
 
+        // What is batched with the GPU copy was drawn with the pixels it holds now: it goes out before they change
+        // (or the copy is unloaded for one of a new size), as later draws would otherwise reach into it.
+        if (gpu is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+
         fixed (byte* data = texture.Pixels)
         {
             if (gpu is not null && gpu.Texture.Width == texture.Width && gpu.Texture.Height == texture.Height)

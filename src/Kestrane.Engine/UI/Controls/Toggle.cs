@@ -57,8 +57,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler, IKeyHandler
         bool before = _isOn;
         _isOn = value;
         ToggleGroup? group = _group;
+
+        // The group keeps on only a last toggle that was on: one already off stays off, even while none is on.
         if (group is not null && group.IsActiveAndEnabled && IsActiveAndEnabled &&
-            (_isOn || (!group.AnyTogglesOn() && !group.AllowSwitchOff)))
+            (_isOn || (before && !group.AnyTogglesOn() && !group.AllowSwitchOff)))
         {
             _isOn = true;
             group.NotifyToggleOn(this, notify);

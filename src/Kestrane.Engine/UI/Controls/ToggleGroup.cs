@@ -4,13 +4,20 @@ namespace Kestrane.Engine.UI.Controls;
 
 /// <summary>
 /// At most one of its toggles is on. Without <see cref="AllowSwitchOff"/> exactly one stays on once any is: the
-/// group switches its first toggle on at start if none is, and refuses to switch the last one off.
+/// group refuses to switch the last one off, and at start switches its first toggle on if none is, unless
+/// <see cref="AllowNoneUntilChosen"/> lets it start with none on until one is chosen.
 /// </summary>
 public sealed class ToggleGroup : Component
 {
     private readonly List<Toggle> _toggles = [];
 
     public bool AllowSwitchOff { get; set; }
+
+    /// <summary>
+    /// Without <see cref="AllowSwitchOff"/>, leaves every toggle off at start instead of switching the first one on:
+    /// a choice nobody has made yet is not made for them. Once one is on, the last one still stays on.
+    /// </summary>
+    public bool AllowNoneUntilChosen { get; set; }
 
     /// <summary>The enabled, active toggles of the group, in the order they joined.</summary>
     public IReadOnlyList<Toggle> Toggles => _toggles;
@@ -70,7 +77,7 @@ public sealed class ToggleGroup : Component
 
     protected internal override void OnStart()
     {
-        if (!AllowSwitchOff && !AnyTogglesOn() && _toggles.Count > 0)
+        if (!AllowSwitchOff && !AllowNoneUntilChosen && !AnyTogglesOn() && _toggles.Count > 0)
         {
             _toggles[0].IsOn = true;
         }

@@ -8,10 +8,14 @@ namespace Kestrane.Engine.Tests.UI.Controls;
 
 public sealed class ToggleGroupTests
 {
-    private static (UiScene Scene, ToggleGroup Group, Toggle[] Toggles, List<string> Reports) Build(bool allowSwitchOff, int count = 3)
+    private static (UiScene Scene, ToggleGroup Group, Toggle[] Toggles, List<string> Reports) Build(bool allowSwitchOff, int count = 3, bool allowNoneUntilChosen = false)
     {
         var scene = new UiScene();
-        ToggleGroup group = scene.CanvasObject.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = allowSwitchOff);
+        ToggleGroup group = scene.CanvasObject.AddComponent<ToggleGroup>(g =>
+        {
+            g.AllowSwitchOff = allowSwitchOff;
+            g.AllowNoneUntilChosen = allowNoneUntilChosen;
+        });
         var reports = new List<string>();
         var toggles = new Toggle[count];
         for (int i = 0; i < count; i++)
@@ -51,6 +55,22 @@ public sealed class ToggleGroupTests
 
         Assert.True(toggles[0].IsOn);
         Assert.Empty(reports);
+    }
+
+    [Fact]
+    public void A_group_that_allows_none_until_chosen_starts_with_none_on_and_then_keeps_the_chosen_one()
+    {
+        var (scene, group, toggles, reports) = Build(allowSwitchOff: false, allowNoneUntilChosen: true);
+        Assert.False(group.AnyTogglesOn());
+        toggles[2].IsOn = false; // an off toggle set off stays off while none is on
+        Assert.False(group.AnyTogglesOn());
+
+        scene.Click(new Vector2(500f, 960f));
+        scene.Click(new Vector2(500f, 960f)); // the chosen one pressed again
+        scene.Click(new Vector2(800f, 960f));
+
+        Assert.Equal(["1:on", "1:off", "2:on"], reports);
+        Assert.Equal([false, false, true], toggles.Select(t => t.IsOn));
     }
 
     [Fact]
