@@ -44,6 +44,11 @@ public sealed class ConnectionSettings : ManagerSettings
     /// </summary>
     public bool consentForEveryClient = true;
 
+    /// <summary>How many days a record the service refused is kept for the practitioner to correct; 0 keeps it until dropped.</summary>
+    public int refusedRecordDays = DefaultRefusedRecordDays;
+
+    public const int DefaultRefusedRecordDays = 30;
+
     public override void Initialize() => ConnectionManager.Initialize(this);
 
     public override object? PrepareData() => null;

@@ -9,6 +9,8 @@ namespace Kestrane.Assessment.Network;
 /// <c>n</c> lives under "consent.n.name", "consent.n.surname", "consent.n.email" and "consent.n.refused"; the records
 /// held are numbered from "consentQueue.first" up to (not including) "consentQueue.next", with gaps where a record
 /// left out of turn. "consentQueue.current" names the record of the client at the registration form (-1 for none).
+/// A refused record also keeps the service's status ("consent.n.refusedStatus") and when it was refused
+/// ("consent.n.refusedOn", UTC, round-trip format), so it can be explained and erased in time.
 /// Changes reach disk with the store's next flush. Main thread only.
 /// </summary>
 public static class ConsentQueue
@@ -62,10 +64,54 @@ public static class ConsentQueue
     }
 
     /// <summary>Marks a record refused by the service: it stays, but is not sent again until its values are replaced.</summary>
-    public static void MarkRefused(IKeyValueStore store, int number)
+    public static void MarkRefused(IKeyValueStore store, int number, int status, DateTimeOffset when)
     {
         ArgumentNullException.ThrowIfNull(store);
         store.SetInt(Key(number, "refused"), 1);
+        store.SetInt(Key(number, "refusedStatus"), status);
+        store.SetString(Key(number, "refusedOn"), when.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The status the service refused a record with (0 when not known).</summary>
+    public static int RefusedStatus(IKeyValueStore store, int number)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return store.GetInt(Key(number, "refusedStatus"));
+    }
+
+    /// <summary>The refused records held, oldest first.</summary>
+    public static List<int> Refused(IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var refused = new List<int>();
+        int next = store.GetInt(NextKey);
+        for (int number = store.GetInt(FirstKey); number < next; number++)
+        {
+            if (Holds(store, number) && IsRefused(store, number))
+            {
+                refused.Add(number);
+            }
+        }
+
+        return refused;
+    }
+
+    /// <summary>Erases the refused records refused before <paramref name="cutoff"/> (or at a time that cannot be read); returns how many.</summary>
+    public static int EraseRefusedBefore(IKeyValueStore store, DateTimeOffset cutoff)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        int erased = 0;
+        foreach (int number in Refused(store))
+        {
+            bool known = DateTimeOffset.TryParse(store.GetString(Key(number, "refusedOn")), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset on);
+            if (!known || on < cutoff)
+            {
+                Remove(store, number);
+                erased++;
+            }
+        }
+
+        return erased;
     }
 
     /// <summary>Erases a record's values (once delivered, or withdrawn) and moves the start of the queue past the gaps.</summary>
@@ -76,6 +122,8 @@ public static class ConsentQueue
         store.DeleteKey(Key(number, "surname"));
         store.DeleteKey(Key(number, "email"));
         store.DeleteKey(Key(number, "refused"));
+        store.DeleteKey(Key(number, "refusedStatus"));
+        store.DeleteKey(Key(number, "refusedOn"));
         if (store.GetInt(CurrentKey, None) == number)
         {
             store.SetInt(CurrentKey, None);
@@ -130,9 +178,9 @@ public static class ConsentQueue
     /// <summary>
     /// Takes a record that an earlier version of the app left pending in the single-record keys ("name", "surname",
     /// "email", with the form completed and the user not registered) into the queue, refusal included, and erases
-    /// those keys. Returns whether the store changed.
+    /// those keys; a refusal taken in counts from <paramref name="now"/>. Returns whether the store changed.
     /// </summary>
-    public static bool TakeInSingleRecord(IKeyValueStore store)
+    public static bool TakeInSingleRecord(IKeyValueStore store, DateTimeOffset now)
     {
         ArgumentNullException.ThrowIfNull(store);
         var record = new PendingConsent(store.GetString(Database.NameKey), store.GetString(Database.SurnameKey), store.GetString(Database.MailKey));
@@ -144,7 +192,7 @@ public static class ConsentQueue
             int number = Add(store, record);
             if (refused)
             {
-                MarkRefused(store, number);
+                MarkRefused(store, number, 0, now);
             }
         }
 
@@ -177,6 +225,8 @@ public static class ConsentQueue
         store.SetString(Key(number, "surname"), record.Surname);
         store.SetString(Key(number, "email"), record.Mail);
         store.SetInt(Key(number, "refused"), 0);
+        store.DeleteKey(Key(number, "refusedStatus"));
+        store.DeleteKey(Key(number, "refusedOn"));
     }
 
     private static string Key(int number, string field) => "consent." + number.ToString(CultureInfo.InvariantCulture) + "." + field;

@@ -64,17 +64,31 @@ public sealed class OneTrust
     /// <summary>Whether the client at the form has a record that is not delivered yet (waiting or refused).</summary>
     public static bool CurrentClientPending { get; private set; }
 
+    /// <summary>How many records of earlier clients the service refused: they wait for the practitioner to correct or drop them.</summary>
+    public static int RefusedEarlier { get; private set; }
+
+    /// <summary>Where the time of a refusal comes from; tests set their own.</summary>
+    internal static Func<DateTimeOffset> now = () => DateTimeOffset.UtcNow;
+
     private static IKeyValueStore Store => Services.Get<IKeyValueStore>();
 
     /// <summary>
     /// At start-up: a record left by an earlier version in the single-record keys joins the queue, the client at the
-    /// form is a new one (the records of earlier clients wait as theirs), and the waiting records are sent. Nothing
-    /// is logged when none waits.
+    /// form is a new one (the records of earlier clients wait as theirs), refused records older than the settings'
+    /// <c>refusedRecordDays</c> are erased, and the waiting records are sent. Nothing is logged when none is held.
     /// </summary>
     public static void ResumePending()
     {
         IKeyValueStore store = Store;
-        bool changed = ConsentQueue.TakeInSingleRecord(store);
+        bool changed = ConsentQueue.TakeInSingleRecord(store, now());
+        int days = ConnectionManager.ConnectionSettings?.refusedRecordDays ?? ConnectionSettings.DefaultRefusedRecordDays;
+        int expired = days > 0 ? ConsentQueue.EraseRefusedBefore(store, now() - TimeSpan.FromDays(days)) : 0;
+        if (expired > 0)
+        {
+            Log.Info("[OneTrust] Refused consent records erased after " + days.ToString(CultureInfo.InvariantCulture) + " days: " + expired.ToString(CultureInfo.InvariantCulture) + ".");
+            changed = true;
+        }
+
         if (store.GetInt(ConsentQueue.CurrentKey, ConsentQueue.None) != ConsentQueue.None && store.GetInt(Database.UserRegisteredKey) == 0)
         {
             ConsentQueue.SetCurrentClient(store, ConsentQueue.None);
@@ -155,6 +169,47 @@ public sealed class OneTrust
         Publish();
     }
 
+    /// <summary>A refused record of an earlier client, with a corrected address: it waits again, in its place, and is sent.</summary>
+    public static void CorrectAddress(int number, string mail)
+    {
+        ArgumentNullException.ThrowIfNull(mail);
+        IKeyValueStore store = Store;
+        if (!ConsentQueue.Holds(store, number) || !ConsentQueue.IsRefused(store, number))
+        {
+            return;
+        }
+
+        PendingConsent record = ConsentQueue.Get(store, number);
+        ConsentQueue.Replace(store, number, record with { Mail = mail });
+        store.Flush();
+        StartSending();
+        Publish();
+    }
+
+    /// <summary>A refused record of an earlier client is dropped: its values are erased.</summary>
+    public static void Drop(int number)
+    {
+        IKeyValueStore store = Store;
+        if (!ConsentQueue.Holds(store, number) || !ConsentQueue.IsRefused(store, number))
+        {
+            return;
+        }
+
+        ConsentQueue.Remove(store, number);
+        store.Flush();
+        Publish();
+    }
+
+    /// <summary>The refused records of earlier clients (not the one at the form), oldest first.</summary>
+    public static List<int> RefusedRecordsOfEarlierClients()
+    {
+        IKeyValueStore store = Store;
+        int own = ConsentQueue.CurrentClient(store);
+        List<int> refused = ConsentQueue.Refused(store);
+        refused.Remove(own);
+        return refused;
+    }
+
     /// <summary>Ends the running routine, if any: nothing more is sent, and a transfer in flight is cancelled. The records stay.</summary>
     public static void EndRunning()
     {
@@ -162,12 +217,14 @@ public sealed class OneTrust
         current = null;
         running?._routine?.Stop();
         failing = false;
-        SetState(ConsentState.None, 0, false);
+        SetState(ConsentState.None, 0, false, RefusedEarlier);
     }
 
     internal static void ResetForTests()
     {
         StateChanged = null;
+        now = () => DateTimeOffset.UtcNow;
+        RefusedEarlier = 0;
         EndRunning();
     }
 
@@ -204,12 +261,12 @@ public sealed class OneTrust
             : waiting == 0 ? ConsentState.None
             : failing ? ConsentState.Retrying
             : ConsentState.Sending;
-        SetState(state, waiting, own != ConsentQueue.None);
+        SetState(state, waiting, own != ConsentQueue.None, RefusedRecordsOfEarlierClients().Count);
     }
 
-    private static void SetState(ConsentState state, int waiting, bool ownPending)
+    private static void SetState(ConsentState state, int waiting, bool ownPending, int refusedEarlier)
     {
-        if (State == state && Waiting == waiting && CurrentClientPending == ownPending)
+        if (State == state && Waiting == waiting && CurrentClientPending == ownPending && RefusedEarlier == refusedEarlier)
         {
             return;
         }
@@ -217,6 +274,7 @@ public sealed class OneTrust
         State = state;
         Waiting = waiting;
         CurrentClientPending = ownPending;
+        RefusedEarlier = refusedEarlier;
         StateChanged?.Invoke();
     }
 
@@ -306,7 +364,7 @@ public sealed class OneTrust
                 if (IsRefusal(status))
                 {
                     Log.Error("[OneTrust] The consent service refused a record: it is not sent again until its client's form is saved again.");
-                    ConsentQueue.MarkRefused(store, _record);
+                    ConsentQueue.MarkRefused(store, _record, status, now());
                     store.Flush();
                     continue;
                 }

@@ -123,10 +123,10 @@ internal static class Widgets
     }
 
     /// <summary>A captioned text field: the caption above, a sand box with the text or a placeholder inside.</summary>
-    public static InputField Field(SceneObject parent, string name, Vector2 topLeft, string captionKey, string placeholderKey, InputContentType type)
+    public static InputField Field(SceneObject parent, string name, Vector2 topLeft, string captionKey, string placeholderKey, InputContentType type, float width = ContentWidth)
     {
-        Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(ContentWidth, 48f)), captionKey, TypeScale.Caption, Palette.inkSoft);
-        SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, FieldCaptionHeight), new Vector2(ContentWidth, ButtonHeight));
+        Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(width, 48f)), captionKey, TypeScale.Caption, Palette.inkSoft);
+        SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, FieldCaptionHeight), new Vector2(width, ButtonHeight));
         Image face = Outlined(box, Palette.sand, 24f);
         SceneObject area = Ui.Fill(box, "Text Area", 32f, 0f, 32f, 0f);
         Label placeholder = Term(Ui.Fill(area, "Placeholder"), placeholderKey, TypeScale.Body, Palette.inkSoft, valign: VerticalAlignment.Middle);

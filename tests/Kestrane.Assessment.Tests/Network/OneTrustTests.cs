@@ -267,7 +267,7 @@ public sealed class OneTrustTests
             ConsentQueue.Add(store, new PendingConsent("Anna", "Rossi", mail));
         }
 
-        ConsentQueue.MarkRefused(store, 1);
+        ConsentQueue.MarkRefused(store, 1, 400, DateTimeOffset.UtcNow);
         ConsentQueue.SetCurrentClient(store, 2); // the client at the form when the earlier run ended
         using var capture = LogCapture.Begin();
 
@@ -311,6 +311,25 @@ public sealed class OneTrustTests
         Assert.Equal(taken && refused == 0 ? 1 : 0, (await receiver.Store.ListAsync(Mail, CancellationToken.None)).Count);
         Assert.Equal(taken && refused == 1, ConsentQueue.CountHeld(store) == 1);
         Assert.Equal(taken && refused == 1, PersonalValues(store).Contains(Mail));
+    }
+
+    [Theory]
+    [InlineData(30, 31, false)] // refused longer ago than the settings keep it: erased
+    [InlineData(30, 29, true)]
+    [InlineData(0, 400, true)]  // 0 keeps refused records until the practitioner drops them
+    public void A_refused_record_is_erased_at_start_up_once_it_is_older_than_the_settings_keep_it(int keepDays, int refusedDaysAgo, bool kept)
+    {
+        var today = new DateTimeOffset(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);
+        using var net = new NetworkWorld(configure: s => s.refusedRecordDays = keepDays);
+        MemoryKeyValueStore store = net.World.Store;
+        ConsentQueue.MarkRefused(store, ConsentQueue.Add(store, new PendingConsent("Anna", "Rossi", Mail)), 400, today.AddDays(-refusedDaysAgo));
+        OneTrust.now = () => today;
+
+        OneTrust.ResumePending();
+
+        Assert.Equal((kept ? 1 : 0, kept ? 1 : 0), (ConsentQueue.CountHeld(store), OneTrust.RefusedEarlier));
+        Assert.Equal(kept, store.Flushed.Count == 0); // an erasure reaches the disk at once
+        Assert.DoesNotContain(Mail, PersonalValues(store));
     }
 
     [Theory]

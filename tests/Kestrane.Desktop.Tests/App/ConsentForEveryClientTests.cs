@@ -6,6 +6,7 @@ using Kestrane.ConsentReceiver;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.App;
 
@@ -113,6 +114,58 @@ public sealed class ConsentForEveryClientTests : IDisposable
         restarted.RunUntil(() => restarted.CurrentPage is not null, "the assessment after a restart");
         Assert.Equal(opens, restarted.CurrentPage);
         Assert.Single(await receiver.Store.ListAsync(null, CancellationToken.None));
+    }
+
+    [Theory]
+    [InlineData(true)]  // corrected and sent again
+    [InlineData(false)] // dropped
+    public async Task A_record_the_service_refused_is_corrected_or_dropped_by_the_practitioner_never_shown_to_the_next_client(bool correct)
+    {
+        ErrorWatch.Expect("One Trust Error"); // the refusal on purpose
+        ErrorWatch.Expect("[OneTrust]");
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = _port, DatabasePath = Path.Combine(_root, "consent.db") });
+        receiver.Faults.FailNext(1, 400);
+        Settings();
+        using (var app = new AppHarness(_data, _pictures))
+        {
+            app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+            Register(app, clients[0]);
+            app.RunUntil(() => OneTrust.State == ConsentState.Refused, "the refusal");
+            Assert.False(app.Object("Refused Records").ActiveInHierarchy); // this client's own: reviewed through the form
+            WalkToResults(app);
+            app.Press("New Client");
+            app.RunUntil(() => app.CurrentPage == "Registration", "the next client's form");
+            Assert.Equal(("", "", "", false), Form(app));
+            Register(app, clients[1]);
+            app.RunUntil(() => ConsentQueue.CountWaiting(app.Store) == 0, "the second client's record");
+
+            var translations = Services.Get<LocalizationService>();
+            app.Frames(1); // the card's button wires itself before its first frame
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, translations.Translate("consent.refusedRecords"), 1), app.Object("Refused Records").FindDescendant("Text")!.GetComponent<Label>()!.Text);
+            app.Press("Review Refused");
+            Assert.Equal(
+                (clients[0].Name, string.Format(CultureInfo.InvariantCulture, translations.Translate("consent.reason.address"), 400)),
+                (app.Visible<Label>("Record").Text, app.Visible<Label>("Reason").Text));
+            if (correct)
+            {
+                Assert.False(app.IsPressable("Send Again"));
+                app.Type("Corrected E-mail", "anna.rossi@clinic.example.it");
+                app.Press("Send Again");
+                app.RunUntil(() => ConsentQueue.CountHeld(app.Store) == 0, "the corrected record");
+            }
+            else
+            {
+                app.Press("Drop Record");
+            }
+
+            app.Frames(2);
+            Assert.False(app.Object("Refused Record Modal").ActiveInHierarchy);
+            Assert.False(app.Object("Refused Records").ActiveInHierarchy);
+            IReadOnlyList<StoredConsent> stored = await receiver.Store.ListAsync(null, CancellationToken.None);
+            Assert.Equal(correct ? ["giulia.bianchi@clinic.it", "anna.rossi@clinic.example.it"] : ["giulia.bianchi@clinic.it"], stored.Select(r => r.Record.Identifier));
+        }
+
+        AssertStoreHoldsNothingOf([clients[0]]);
     }
 
     private void Settings(bool everyClient = true) =>

@@ -81,9 +81,9 @@ internal static class RegistrationPage
     }
 
     /// <summary>The hint under a field placed at <paramref name="fieldTopLeft"/>, saying what is wrong with its value.</summary>
-    public static void Hint(SceneObject page, InputField field, Vector2 fieldTopLeft, bool optional)
+    public static void Hint(SceneObject page, InputField field, Vector2 fieldTopLeft, bool optional, float width = Widgets.ContentWidth)
     {
-        SceneObject hint = Ui.Place(page, field.SceneObject.Name + " Hint", fieldTopLeft + new Vector2(0f, Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f), new Vector2(Widgets.ContentWidth, HintHeight));
+        SceneObject hint = Ui.Place(page, field.SceneObject.Name + " Hint", fieldTopLeft + new Vector2(0f, Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f), new Vector2(width, HintHeight));
 
         // Translated by the hint component, which puts the character at fault into the text.
         Label text = Ui.Text(hint, string.Empty, TypeScale.Caption, Palette.rose);

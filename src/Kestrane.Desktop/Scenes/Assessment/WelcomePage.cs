@@ -6,6 +6,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
@@ -32,6 +33,7 @@ internal static class WelcomePage
         // The name printed on the report follows the registration's rule for names; it may also be left out.
         RegistrationPage.Hint(root, client, clientTopLeft, optional: true);
         ConsentStatus(root);
+        RefusedRecords(root, canvas);
 
         SceneObject languageButton = Ui.Place(root, "Language", new Vector2(Widgets.ContentRight - 320f, 64f), new Vector2(320f, 96f));
         Ui.Panel(languageButton, Palette.paper, cornerRadius: 48f, raycast: true);
@@ -85,6 +87,61 @@ internal static class WelcomePage
             c._text = text;
             c._waitingTerm = "consent.waiting";
             c._refusedTerm = "consent.refused";
+        });
+    }
+
+    /// <summary>
+    /// A card under the consent status while the service has refused records of earlier clients, and the modal that
+    /// goes through them: the client's first name and the service's reason, a corrected address to send it again,
+    /// or the record dropped.
+    /// </summary>
+    private static void RefusedRecords(SceneObject page, SceneObject canvas)
+    {
+        const float width = Widgets.ContentWidth;
+        const float reviewWidth = 280f;
+        SceneObject card = Ui.Place(page, "Refused Records", new Vector2(Widgets.Margin, 1452f), new Vector2(width, 168f));
+        Ui.Panel(card, Palette.paper, cornerRadius: 24f);
+        SceneObject countSlot = Ui.Place(card, "Text", new Vector2(32f, 24f), new Vector2(width - 96f - reviewWidth, Widgets.ButtonHeight));
+        Label count = Ui.Text(countSlot, string.Empty, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
+        SceneObject reviewSlot = Ui.Place(card, "Review Refused", new Vector2(width - 32f - reviewWidth, 24f), new Vector2(reviewWidth, Widgets.ButtonHeight));
+        Button review = Widgets.Secondary(reviewSlot, "consent.refusedRecords.review");
+        countSlot.AddComponent<MirrorInRightToLeft>();
+        reviewSlot.AddComponent<MirrorInRightToLeft>();
+        card.SetActive(false);
+
+        ModalShape.Parts modal = ModalShape.Build(canvas, "Refused Record Modal", 420f, new Vector2(width, 860f), "consent.refusedRecord.title");
+        const float inner = width - 96f;
+        Label position = Ui.Text(Ui.Place(modal.Card, "Position", new Vector2(48f, 150f), new Vector2(inner, 48f)), string.Empty, TypeScale.Caption, Palette.inkSoft);
+        // The client's name and the reason on lines of their own, so a name in one script and a reason in another
+        // never share a line's direction.
+        Label name = Ui.Text(Ui.Place(modal.Card, "Record", new Vector2(48f, 200f), new Vector2(inner, 56f)), string.Empty, TypeScale.Body, Palette.ink, bold: true);
+        Label reason = Ui.Text(Ui.Place(modal.Card, "Reason", new Vector2(48f, 256f), new Vector2(inner, 108f)), string.Empty, TypeScale.Caption, Palette.ink);
+        var mailTopLeft = new Vector2(48f, 372f);
+        InputField mail = Widgets.Field(modal.Card, "Corrected E-mail", mailTopLeft, "consent.refusedRecord.mail", "registration.mail.hint", InputContentType.EmailAddress, inner);
+        RegistrationPage.Hint(modal.Card, mail, mailTopLeft, optional: false, inner);
+        const float buttonsTop = 372f + Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f + 72f + 24f;
+        const float half = (inner - Widgets.ColumnGap) / 2f;
+        Button send = Widgets.Primary(Ui.Place(modal.Card, "Send Again", new Vector2(48f, buttonsTop), new Vector2(half, Widgets.ButtonHeight)), "consent.refusedRecord.send");
+        Button drop = Widgets.Secondary(Ui.Place(modal.Card, "Drop Record", new Vector2(48f + half + Widgets.ColumnGap, buttonsTop), new Vector2(half, Widgets.ButtonHeight)), "consent.refusedRecord.drop");
+        modal.Card.AddComponent<ActivateButtonOnCondition>(g =>
+        {
+            g._inputs = [mail];
+            g._cta = send;
+        });
+        page.AddComponent<RefusedRecordsPanel>(p =>
+        {
+            p._card = card;
+            p._count = count;
+            p._countTerm = "consent.refusedRecords";
+            p._review = review;
+            p._modal = modal.Scrim;
+            p._position = position;
+            p._positionTerm = "consent.refusedRecord.position";
+            p._name = name;
+            p._reason = reason;
+            p._mail = mail;
+            p._send = send;
+            p._drop = drop;
         });
     }
 
