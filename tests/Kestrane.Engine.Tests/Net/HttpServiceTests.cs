@@ -87,6 +87,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Assert.Equal(status, operation.StatusCode);
         Assert.Equal(protocolError, operation.IsProtocolError);
+        Assert.Equal(protocolError ? HttpFailure.ErrorStatus : HttpFailure.None, operation.Failure);
         Assert.Equal(!protocolError, operation.Succeeded);
         Assert.False(operation.IsConnectionError);
         Assert.False(operation.IsDataError);
@@ -138,6 +139,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         _pump.RunUntil(() => operation.IsDone);
 
         Assert.True(operation.IsConnectionError);
+        Assert.Equal(HttpFailure.ServiceClosed, operation.Failure);
         Assert.Equal(0, operation.StatusCode);
         Assert.Equal("The HTTP service closed before the transfer ended.", operation.Error);
         _http.Dispose();
@@ -201,18 +203,18 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.False(request.IsSent);
     }
 
-    public static TheoryData<string, string> Unreachable => new()
+    public static TheoryData<string, HttpFailure, string> Unreachable => new()
     {
-        { "http://127.0.0.1:{closed port}/", "refused" },
-        { "http://nonexistent.invalid/", "Unknown host" },
-        { "", "Invalid address" },
-        { "ftp://127.0.0.1/file", "Invalid address" },
-        { "https://{plain server}/", "The secure connection could not be established." },
+        { "http://127.0.0.1:{closed port}/", HttpFailure.ConnectionRefused, "refused" },
+        { "http://nonexistent.invalid/", HttpFailure.UnknownHost, "Unknown host" },
+        { "", HttpFailure.InvalidAddress, "Invalid address" },
+        { "ftp://127.0.0.1/file", HttpFailure.InvalidAddress, "Invalid address" },
+        { "https://{plain server}/", HttpFailure.SecureConnection, "The secure connection could not be established." },
     };
 
     [Theory]
     [MemberData(nameof(Unreachable))]
-    public void Unreachable_addresses_end_as_connection_errors_with_a_reason(string url, string reason)
+    public void Unreachable_addresses_end_as_connection_errors_with_a_reason(string url, HttpFailure failure, string reason)
     {
         // The port is picked here, not in the data, so the case is named the same in every run.
         url = url.Replace("{closed port}", LocalHttpServer.ClosedPort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
@@ -223,6 +225,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.False(operation.Succeeded);
         Assert.False(operation.IsProtocolError);
         Assert.Equal(0, operation.StatusCode);
+        Assert.Equal(failure, operation.Failure);
         Assert.Contains(reason, operation.Error, StringComparison.Ordinal);
         Assert.DoesNotContain("127.0.0.1", operation.Error, StringComparison.Ordinal);
     }
@@ -236,6 +239,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         using HttpOperation operation = Finish(request);
 
         Assert.True(operation.IsConnectionError);
+        Assert.Equal(HttpFailure.TimedOut, operation.Failure);
         Assert.Equal("Request timed out after 1 s.", operation.Error);
     }
 
@@ -400,6 +404,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.False(operation.Succeeded);
         Assert.Equal(dataError, operation.IsDataError);
         Assert.Equal(!dataError, operation.IsProtocolError);
+        Assert.Equal(dataError ? HttpFailure.NotAPicture : HttpFailure.ErrorStatus, operation.Failure);
         Assert.False(operation.IsConnectionError);
         Assert.Null(operation.Image);
         Assert.Equal(error, operation.Error);

@@ -26,18 +26,18 @@ public sealed class HttpTransferFaultTests : IDisposable
         Assert.Equal("ok", operation.Text);
     }
 
-    public static TheoryData<string, int, string> CutShortOrGarbled => new()
+    public static TheoryData<string, int, HttpFailure, string> CutShortOrGarbled => new()
     {
-        { "", 0, "The connection closed before the response was complete." },
-        { "HTTP/1.1 200 OK\nContent-Type: text/plain\n", 0, "The connection closed before the response was complete." },
-        { "HTTP/1.1 200 OK\nContent-Length: 100\n\nonly part of it", 200, "The connection was lost while receiving the response." },
-        { "HTTP/1.1 503 Busy\nContent-Length: 100\n\nonly part", 503, "The connection was lost while receiving the response." },
-        { "not an answer at all\n\n", 0, "The transfer failed (InvalidResponse)." },
+        { "", 0, HttpFailure.ConnectionLost, "The connection closed before the response was complete." },
+        { "HTTP/1.1 200 OK\nContent-Type: text/plain\n", 0, HttpFailure.ConnectionLost, "The connection closed before the response was complete." },
+        { "HTTP/1.1 200 OK\nContent-Length: 100\n\nonly part of it", 200, HttpFailure.ConnectionLost, "The connection was lost while receiving the response." },
+        { "HTTP/1.1 503 Busy\nContent-Length: 100\n\nonly part", 503, HttpFailure.ConnectionLost, "The connection was lost while receiving the response." },
+        { "not an answer at all\n\n", 0, HttpFailure.InvalidAnswer, "The transfer failed (InvalidResponse)." },
     };
 
     [Theory]
     [MemberData(nameof(CutShortOrGarbled))]
-    public void An_answer_cut_short_or_garbled_is_a_connection_error_that_keeps_the_status_but_no_body(string answer, int status, string error)
+    public void An_answer_cut_short_or_garbled_is_a_connection_error_that_keeps_the_status_but_no_body(string answer, int status, HttpFailure failure, string error)
     {
         using var peer = new RawHttpPeer(answer);
 
@@ -47,6 +47,7 @@ public sealed class HttpTransferFaultTests : IDisposable
         Assert.False(operation.IsProtocolError);
         Assert.False(operation.Succeeded);
         Assert.Equal(status, operation.StatusCode);
+        Assert.Equal(failure, operation.Failure);
         Assert.Equal(error, operation.Error);
         Assert.Empty(operation.Body);
     }
@@ -89,6 +90,7 @@ public sealed class HttpTransferFaultTests : IDisposable
         _pump.RunUntil(() => operation.IsDone);
 
         Assert.True(operation.IsConnectionError);
+        Assert.Equal(HttpFailure.ServiceClosed, operation.Failure);
         Assert.Equal("The HTTP service closed before the transfer ended.", operation.Error);
         Assert.Equal(200, operation.StatusCode);
         Assert.Empty(operation.Body);
