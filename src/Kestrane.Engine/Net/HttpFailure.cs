@@ -44,6 +44,9 @@ public enum HttpFailure
     /// <summary>An answer with status 400 or above.</summary>
     ErrorStatus,
 
+    /// <summary>The answer's body ran past the request's <see cref="HttpRequest.MaxBodyBytes"/>.</summary>
+    BodyOverLimit,
+
     /// <summary>An image GET whose body is not a whole picture within the decoder's size limit.</summary>
     NotAPicture,
 }

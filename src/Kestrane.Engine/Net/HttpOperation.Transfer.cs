@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using Kestrane.Engine.Imaging;
@@ -47,13 +48,21 @@ public sealed partial class HttpOperation
             {
                 outcome.statusCode = (int)response.StatusCode;
                 outcome.headers = CollectHeaders(response);
-                if (message.Method != HttpMethod.Head)
+                // Left unread, the body goes with the response: the client drains a little of it or drops the connection.
+                byte[]? body = [];
+                if (message.Method != HttpMethod.Head && Request.KeepsBody)
                 {
                     // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
-                    outcome.body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
+                    body = await ReadBodyAsync(response.Content, Request.MaxBodyBytes, token).ConfigureAwait(false);
                 }
 
-                if (outcome.statusCode >= 400)
+                outcome.body = body ?? [];
+                if (body is null)
+                {
+                    outcome.failure = HttpFailure.BodyOverLimit;
+                    outcome.error = $"The answer's body runs past the limit of {Request.MaxBodyBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes.";
+                }
+                else if (outcome.statusCode >= 400)
                 {
                     outcome.failure = HttpFailure.ErrorStatus;
                     outcome.error = $"HTTP {outcome.statusCode} {response.ReasonPhrase}".TrimEnd();
@@ -62,7 +71,7 @@ public sealed partial class HttpOperation
                 {
                     try
                     {
-                        outcome.image = ImageDecoder.Decode(outcome.body, "The body is");
+                        outcome.image = ImageDecoder.Decode(body, "The body is");
                     }
                     catch (InvalidDataException ex)
                     {
@@ -120,10 +129,20 @@ public sealed partial class HttpOperation
         outcome.image = null;
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    /// <summary>
+    /// The whole body, or null as soon as it runs past <paramref name="limit"/>. Counted on the bytes read, which
+    /// are unpacked already; a packed answer's Content-Length is dropped by the decompression, so a length seen here
+    /// is the unpacked one.
+    /// </summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
     {
         long? length = content.Headers.ContentLength;
         Volatile.Write(ref _contentLength, length ?? -1);
+        if (length > limit)
+        {
+            return null;
+        }
+
         // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
         Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
@@ -137,6 +156,11 @@ public sealed partial class HttpOperation
                 int read;
                 while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadChunk), token).ConfigureAwait(false)) > 0)
                 {
+                    if (collected.Length + read > limit)
+                    {
+                        return null;
+                    }
+
                     collected.Write(chunk, 0, read);
                     Volatile.Write(ref _bytesReceived, collected.Length);
                 }

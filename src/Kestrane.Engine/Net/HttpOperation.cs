@@ -10,8 +10,8 @@ namespace Kestrane.Engine.Net;
 /// transfer ended: until <see cref="IsDone"/> the flags read false, <see cref="StatusCode"/> 0 and the body empty.
 /// Exactly one of these holds once done: <see cref="Succeeded"/>, <see cref="IsConnectionError"/> (refused, timed
 /// out, unknown host, invalid address, connection lost), <see cref="IsProtocolError"/> (status 400 or above) or
-/// <see cref="IsDataError"/> (an image GET whose body is not a whole picture within the decoder's size limit);
-/// <see cref="Failure"/> tells which fault it was.
+/// <see cref="IsDataError"/> (a body past the request's <see cref="HttpRequest.MaxBodyBytes"/>, or an image GET whose
+/// body is not a whole picture within the decoder's size limit); <see cref="Failure"/> tells which fault it was.
 /// </para>
 /// <para>
 /// Release (<see cref="Dispose"/>, done for you after the completion callback) drops the body, the image and the
@@ -96,7 +96,7 @@ public sealed partial class HttpOperation : IDisposable
         }
     }
 
-    /// <summary>The downloaded body; empty for HEAD and before done.</summary>
+    /// <summary>The downloaded body, an error status's too; empty for HEAD, for a request that keeps none, when the transfer broke or the body ran past its limit, and before done.</summary>
 #pragma warning disable CA1819 // Handed over as downloaded; a copy would double every download.
     public byte[] Body
 #pragma warning restore CA1819

@@ -186,6 +186,8 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         HttpRequest request = _http.Get(_server.Url("/echo"));
 
         Assert.Throws<ArgumentOutOfRangeException>(() => request.TimeoutSeconds = -1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.MaxBodyBytes = 0);
+        Assert.Throws<InvalidOperationException>(() => _http.GetImage(_server.Url("/image/png")).KeepsBody = false);
         Assert.Throws<ArgumentException>(() => request.SetHeader(" ", "x"));
         Assert.Throws<ArgumentNullException>(() => request.SetHeader("X-Probe", null!));
         Assert.Throws<ArgumentException>(() => _http.PostRaw(_server.Url("/echo"), [], "not a type"));
@@ -195,6 +197,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.Throws<ArgumentNullException>(() => _http.PostForm(_server.Url("/echo"), null!));
         Assert.Throws<ArgumentNullException>(() => _http.Get(null!));
         Assert.Equal(0, request.TimeoutSeconds);
+        Assert.Equal(HttpRequest.DefaultMaxBodyBytes, request.MaxBodyBytes);
         Assert.Empty(request.Headers);
         request.SetHeader("X-Probe", "0");
         request.SetHeader("Accept", "*/*");
@@ -274,6 +277,25 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         using HttpOperation operation = Finish(_http.Get(_server.Url("/gzip")));
 
         Assert.Equal("unpacked on arrival", operation.Text);
+    }
+
+    [Theory]
+    [InlineData("/large", 300_000, true)]
+    [InlineData("/large", 299_999, false)]
+    [InlineData("/gzip/300000", 300_000, true)]
+    [InlineData("/gzip/300001", 300_000, false)] // a few hundred bytes on the wire, counted as it unpacks
+    public void A_body_is_kept_up_to_its_limit_counted_as_it_unpacks(string path, long limit, bool kept)
+    {
+        HttpRequest request = _http.Get(_server.Url(path));
+        request.MaxBodyBytes = limit;
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.Equal(200, operation.StatusCode);
+        Assert.Equal(kept ? HttpFailure.None : HttpFailure.BodyOverLimit, operation.Failure);
+        Assert.Equal(!kept, operation.IsDataError);
+        Assert.Equal(kept ? 300_000 : 0, operation.Body.Length);
+        Assert.Equal(kept ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The answer's body runs past the limit of {limit:N0} bytes."), operation.Error);
     }
 
     [Fact]
@@ -377,6 +399,8 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.Throws<InvalidOperationException>(() => request.SetHeader("X-Late", "1"));
         Assert.Throws<InvalidOperationException>(() => request.TimeoutSeconds = 3);
         Assert.Throws<InvalidOperationException>(() => request.FollowsRedirects = false);
+        Assert.Throws<InvalidOperationException>(() => request.MaxBodyBytes = 10);
+        Assert.Throws<InvalidOperationException>(() => request.KeepsBody = false);
         Assert.Throws<InvalidOperationException>(() => request.Send());
         _pump.RunUntil(() => operation.IsDone);
     }

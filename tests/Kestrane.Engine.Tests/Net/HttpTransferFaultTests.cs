@@ -53,6 +53,56 @@ public sealed class HttpTransferFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_body_that_never_ends_ends_the_transfer_at_the_limit_and_the_next_one_is_served()
+    {
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Type: application/octet-stream\n\n", endlessBody: true);
+
+        foreach (int limit in new[] { 100_000, 200_000 })
+        {
+            HttpRequest request = _http.Get(peer.Url);
+            request.MaxBodyBytes = limit;
+            using HttpOperation operation = Finish(request);
+
+            Assert.Equal(HttpFailure.BodyOverLimit, operation.Failure);
+            Assert.True(operation.IsDataError);
+            Assert.Equal(200, operation.StatusCode);
+            Assert.Empty(operation.Body);
+        }
+
+        Assert.Equal(2, peer.Requests);
+    }
+
+    [Fact]
+    public void A_body_announced_longer_than_the_limit_is_refused_without_waiting_for_it()
+    {
+        // The peer sends a little and then waits: only a transfer that judged the length first can end.
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Length: 2000000\n\nthe first bytes\f");
+        HttpRequest request = _http.Get(peer.Url);
+        request.MaxBodyBytes = 1_999_999;
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.Equal(HttpFailure.BodyOverLimit, operation.Failure);
+        Assert.Empty(operation.Body);
+    }
+
+    [Fact]
+    public void A_body_not_kept_is_never_read_so_one_that_never_ends_does_not_hold_the_transfer()
+    {
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nX-Tag: seen\n\n", endlessBody: true);
+        HttpRequest request = _http.PostRaw(peer.Url, "{}"u8.ToArray(), "application/json");
+        request.KeepsBody = false;
+        request.MaxBodyBytes = 1;
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Equal(200, operation.StatusCode);
+        Assert.Equal("seen", operation.ResponseHeaders["X-Tag"]);
+        Assert.Empty(operation.Body);
+    }
+
+    [Fact]
     public void An_image_whose_body_is_cut_short_fails_without_an_image()
     {
         using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Type: image/png\nContent-Length: 100\n\n\u0089PNG");
