@@ -16,7 +16,8 @@ namespace Kestrane.Assessment.Network;
 /// the client at the form, that client is marked registered. The sending routine runs on the manager initializer
 /// so it outlives the registration page.
 /// <para>
-/// One routine sends at a time. Each attempt follows no redirect and gives up after the settings' request time-out.
+/// One routine sends at a time. Each attempt follows no redirect, never reads the answer's body, and gives up after
+/// the settings' request time-out; the log names a failed one by its status, or by what kept the answer from coming.
 /// A refusal that retrying cannot mend (a 4xx other than 408 and 429) marks that record refused in the store, so it
 /// is not sent again, not even after a restart, until its client's form is saved again; the routine goes on with
 /// the next one. Delivery is at least once: an answer lost on the way back makes the next attempt a second copy;
@@ -264,6 +265,7 @@ public sealed class OneTrust
                 HttpOperation? operation = null;
                 int status = 0;
                 bool accepted = false;
+                string failure = FailedAttempt.AddressNotAllowed;
                 try
                 {
                     if (ConsentAddress.IsAllowed(baseURL))
@@ -276,6 +278,7 @@ public sealed class OneTrust
 
                         status = operation.StatusCode;
                         accepted = operation.Succeeded && status is >= 200 and < 300;
+                        failure = FailedAttempt.Describe(operation);
                     }
                     else
                     {
@@ -302,7 +305,7 @@ public sealed class OneTrust
                     continue;
                 }
 
-                Log.Error("One Trust Error : " + status.ToString(CultureInfo.InvariantCulture));
+                Log.Error("One Trust Error : " + failure);
                 if (IsRefusal(status))
                 {
                     Log.Error("[OneTrust] The consent service refused a record: it is not sent again until its client's form is saved again.");
@@ -340,6 +343,9 @@ public sealed class OneTrust
         // into a GET would be taken for a delivery: the 3xx counts as a failed attempt instead.
         request.FollowsRedirects = false;
         request.TimeoutSeconds = timeoutSeconds;
+
+        // Only the status counts; a body left unread cannot fill memory, however long the service makes it.
+        request.KeepsBody = false;
         return request.Send();
     }
 }
