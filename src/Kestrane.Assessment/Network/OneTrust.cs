@@ -16,6 +16,11 @@ namespace Kestrane.Assessment.Network;
 /// the client at the form, that client is marked registered. The sending routine runs on the manager initializer
 /// so it outlives the registration page.
 /// <para>
+/// A 429 or 503 answer with Retry-After (seconds or an HTTP date, at most 10 minutes) sets a longer pause: its end
+/// is kept in the store ("consentQueue.notBefore", UTC), so a restart, and a routine started for a new client, wait
+/// out what is left of it. The pauses are waited on the frame clock, as routines wait.
+/// </para>
+/// <para>
 /// One routine sends at a time. Each attempt follows no redirect, never reads the answer's body, and gives up after
 /// the settings' request time-out; the log names a failed one by its status, or by what kept the answer from coming.
 /// A refusal that retrying cannot mend (a 4xx other than 408 and 429) marks that record refused in the store, so it
@@ -32,8 +37,12 @@ public sealed class OneTrust
     // Stryker disable once String : set before each send and read by nothing else
     public string baseURL = string.Empty;
 
+    private const float PauseSeconds = 2f;
+
+    private static readonly TimeSpan pause = TimeSpan.FromSeconds(PauseSeconds);
     private static OneTrust? current;
     private static bool failing;
+    private static DateTimeOffset? pausedUntil;
     private readonly SecondsWait _requestDelay;
     private Routine? _routine;
 
@@ -42,7 +51,7 @@ public sealed class OneTrust
 
     public OneTrust()
     {
-        _requestDelay = Wait.Seconds(2f);
+        _requestDelay = Wait.Seconds(PauseSeconds);
         bool registered = Database.IsUserRegistered();
         bool completed = Database.IsFormCompleted();
         if (completed && !registered)
@@ -53,7 +62,7 @@ public sealed class OneTrust
 
     private OneTrust(SecondsWait requestDelay) => _requestDelay = requestDelay;
 
-    /// <summary>Raised on the main thread whenever <see cref="State"/> or <see cref="Waiting"/> changes.</summary>
+    /// <summary>Raised on the main thread whenever <see cref="State"/>, <see cref="Waiting"/> or <see cref="NextAttempt"/> changes.</summary>
     public static event Action? StateChanged;
 
     /// <summary>Where the records stand, as the practitioner is told on the welcome page.</summary>
@@ -64,6 +73,12 @@ public sealed class OneTrust
 
     /// <summary>Whether the client at the form has a record that is not delivered yet (waiting or refused).</summary>
     public static bool CurrentClientPending { get; private set; }
+
+    /// <summary>When the next attempt is due (UTC) while the service's pause is longer than the usual 2 seconds; else null.</summary>
+    public static DateTimeOffset? NextAttempt { get; private set; }
+
+    /// <summary>The wall clock that the kept pause is measured by; tests set their own.</summary>
+    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     private static IKeyValueStore Store => Services.Get<IKeyValueStore>();
 
@@ -163,12 +178,14 @@ public sealed class OneTrust
         current = null;
         running?._routine?.Stop();
         failing = false;
-        SetState(ConsentState.None, 0, false);
+        pausedUntil = null;
+        SetState(ConsentState.None, 0, false, null);
     }
 
     internal static void ResetForTests()
     {
         StateChanged = null;
+        Clock = TimeProvider.System;
         EndRunning();
     }
 
@@ -177,7 +194,7 @@ public sealed class OneTrust
     {
         if (current is null && ConsentQueue.FirstWaiting(Store) != ConsentQueue.None)
         {
-            new OneTrust(Wait.Seconds(2f)).InitRequest();
+            new OneTrust(Wait.Seconds(PauseSeconds)).InitRequest();
         }
     }
 
@@ -205,12 +222,12 @@ public sealed class OneTrust
             : waiting == 0 ? ConsentState.None
             : failing ? ConsentState.Retrying
             : ConsentState.Sending;
-        SetState(state, waiting, own != ConsentQueue.None);
+        SetState(state, waiting, own != ConsentQueue.None, state == ConsentState.Retrying ? pausedUntil : null);
     }
 
-    private static void SetState(ConsentState state, int waiting, bool ownPending)
+    private static void SetState(ConsentState state, int waiting, bool ownPending, DateTimeOffset? nextAttempt)
     {
-        if (State == state && Waiting == waiting && CurrentClientPending == ownPending)
+        if (State == state && Waiting == waiting && CurrentClientPending == ownPending && NextAttempt == nextAttempt)
         {
             return;
         }
@@ -218,11 +235,29 @@ public sealed class OneTrust
         State = state;
         Waiting = waiting;
         CurrentClientPending = ownPending;
+        NextAttempt = nextAttempt;
         StateChanged?.Invoke();
     }
 
     // 408 (time-out) and 429 (too many requests) ask to come back later; any other 4xx will not change by retrying.
     private static bool IsRefusal(int status) => status is >= 400 and < 500 and not 408 and not 429;
+
+    /// <summary>What is left of the pause the service asked for, at most the longest it may ask; one that has passed is forgotten.</summary>
+    private static TimeSpan PauseLeft(IKeyValueStore store)
+    {
+        if (ConsentQueue.NotBefore(store) is not { } notBefore)
+        {
+            return TimeSpan.Zero;
+        }
+
+        TimeSpan left = RetryAfter.Capped(notBefore - Clock.GetUtcNow());
+        if (left == TimeSpan.Zero)
+        {
+            ConsentQueue.SetNotBefore(store, null);
+        }
+
+        return left;
+    }
 
     private void InitRequest()
     {
@@ -255,6 +290,21 @@ public sealed class OneTrust
                     yield break;
                 }
 
+                // A pause the service asked for, in this run or an earlier one, is waited out before anything is sent.
+                TimeSpan left = PauseLeft(store);
+                if (left > TimeSpan.Zero)
+                {
+                    failing = true;
+                    pausedUntil = left > pause ? Clock.GetUtcNow() + left : null;
+                    Publish();
+                    Log.Info("[OneTrust] The consent service asked for a pause: the next attempt follows in "
+                        + Math.Ceiling(left.TotalSeconds).ToString(CultureInfo.InvariantCulture) + " s.");
+                    yield return Wait.Seconds((float)left.TotalSeconds);
+                    pausedUntil = null;
+                    ConsentQueue.SetNotBefore(store, null);
+                    continue;
+                }
+
                 PendingConsent record = ConsentQueue.Get(store, _record);
                 ConnectionSettings settings = ConnectionManager.ConnectionSettings!;
                 body = ConsentBody.Build(settings.OneTrustBodyTemplate(), record.Name, record.Surname, record.Mail);
@@ -266,6 +316,7 @@ public sealed class OneTrust
                 int status = 0;
                 bool accepted = false;
                 string failure = FailedAttempt.AddressNotAllowed;
+                TimeSpan? asked = null;
                 try
                 {
                     if (ConsentAddress.IsAllowed(baseURL))
@@ -279,6 +330,10 @@ public sealed class OneTrust
                         status = operation.StatusCode;
                         accepted = operation.Succeeded && status is >= 200 and < 300;
                         failure = FailedAttempt.Describe(operation);
+                        if (status is 429 or 503)
+                        {
+                            asked = RetryAfter.Read(operation.ResponseHeaders, Clock.GetUtcNow());
+                        }
                     }
                     else
                     {
@@ -315,6 +370,14 @@ public sealed class OneTrust
                 }
 
                 failing = true;
+                if (asked > pause)
+                {
+                    // Kept on disk at once, so that a restart waits out the rest of it too; the loop's top waits it out.
+                    ConsentQueue.SetNotBefore(store, Clock.GetUtcNow() + asked.Value);
+                    store.Flush();
+                    continue;
+                }
+
                 Publish();
                 yield return _requestDelay;
             }
@@ -326,6 +389,7 @@ public sealed class OneTrust
                 current = null;
             }
 
+            pausedUntil = null;
             _record = ConsentQueue.None;
         }
     }
