@@ -45,6 +45,18 @@ public sealed class LocalHttpServer : IAsyncLifetime
         }
     }
 
+    private static IResult Gzip(HttpContext context, byte[] body)
+    {
+        using var packed = new MemoryStream();
+        using (var zip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            zip.Write(body);
+        }
+
+        context.Response.Headers.ContentEncoding = "gzip";
+        return Results.Bytes(packed.ToArray(), "text/plain");
+    }
+
     /// <summary>A port nothing listens on (see <see cref="Ports.Free"/>).</summary>
     public static int ClosedPort() => Ports.Free();
 
@@ -87,17 +99,10 @@ public sealed class LocalHttpServer : IAsyncLifetime
             context.Response.Cookies.Append("session", "abc123", new CookieOptions { Path = "/" });
             return Results.Text("set");
         });
-        app.MapGet("/gzip", (HttpContext context) =>
-        {
-            using var packed = new MemoryStream();
-            using (var zip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-            {
-                zip.Write("unpacked on arrival"u8);
-            }
+        app.MapGet("/gzip", (HttpContext context) => Gzip(context, "unpacked on arrival"u8.ToArray()));
 
-            context.Response.Headers.ContentEncoding = "gzip";
-            return Results.Bytes(packed.ToArray(), "text/plain");
-        });
+        // Zeros that pack into a few hundred bytes: a body far longer unpacked than on the wire.
+        app.MapGet("/gzip/{length:int}", (int length, HttpContext context) => Gzip(context, new byte[length]));
         app.MapGet("/large", () => Results.Bytes(Enumerable.Range(0, LargeBodyLength).Select(i => (byte)i).ToArray(), "application/octet-stream"));
         app.MapGet("/image/{name}", (string name) => name switch
         {

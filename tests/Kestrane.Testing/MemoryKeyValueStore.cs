@@ -23,6 +23,19 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void DeleteKey(string key) => _values.Remove(key);
 
+    /// <summary>A store holding only what was flushed, as the next start finds the file.</summary>
+    public MemoryKeyValueStore Reopened()
+    {
+        var reopened = new MemoryKeyValueStore();
+        foreach (KeyValuePair<string, object> pair in Flushed)
+        {
+            reopened._values[pair.Key] = pair.Value;
+            reopened.Flushed[pair.Key] = pair.Value;
+        }
+
+        return reopened;
+    }
+
     public void Flush()
     {
         FlushCount++;

@@ -63,7 +63,7 @@ internal static class ConsentSuite
             Fill(store);
             using LogCapture capture = LogCapture.Begin();
             _ = new OneTrust();
-            RunUntil(world, () => capture.Messages.Contains("One Trust Error : 0"));
+            RunUntil(world, () => capture.Messages.Contains("One Trust Error : connection refused"));
 
             // The receiver comes back at a random point of the retry period.
             long wake = Stopwatch.GetTimestamp() + (long)(random.NextDouble() * PeriodMilliseconds / 1000 * Stopwatch.Frequency);

@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Globalization;
 using Kestrane.Assessment.App;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Logging;
 using Kestrane.Engine.Net;
 
 namespace Kestrane.Assessment.Network;
@@ -8,7 +10,8 @@ namespace Kestrane.Assessment.Network;
 /// <summary>
 /// The shared request layer. Each request runs as a routine on the manager initializer, so it outlives the
 /// component that asked for it; progress is throttled to one report per <c>requestProgressUpdateRate</c> seconds
-/// of request time; the finished request goes to the result callback and is released when it returns.
+/// of request time; an answer's body is kept up to <c>maxAnswerBodyBytes</c>, and a longer one fails the request
+/// with a log line of its own; the finished request goes to the result callback and is released when it returns.
 /// </summary>
 public static class ConnectionManager
 {
@@ -151,6 +154,7 @@ public static class ConnectionManager
 
         http.ClearCookies(url);
         request.TimeoutSeconds = requestTimeOut >= 0 ? requestTimeOut : settings.defaultRequestTimeout;
+        request.MaxBodyBytes = settings.maxAnswerBodyBytes > 0 ? settings.maxAnswerBodyBytes : HttpRequest.DefaultMaxBodyBytes;
         HttpOperation operation = request.Send();
         float elapsed = 0f;
         Runtime runtime = Host.Runtime;
@@ -166,6 +170,13 @@ public static class ConnectionManager
                 }
 
                 yield return null;
+            }
+
+            if (operation.Failure == HttpFailure.BodyOverLimit)
+            {
+                // The address stays out of the line: it may carry a token.
+                Log.Error("[Connection] A request failed: the answer's body ran past the limit of "
+                    + request.MaxBodyBytes.ToString(CultureInfo.InvariantCulture) + " bytes (maxAnswerBodyBytes).");
             }
 
             result?.Invoke(operation);

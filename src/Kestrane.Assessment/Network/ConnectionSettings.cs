@@ -1,4 +1,5 @@
 using Kestrane.Assessment.App;
+using Kestrane.Engine.Net;
 
 namespace Kestrane.Assessment.Network;
 
@@ -14,6 +15,13 @@ public sealed class ConnectionSettings : ManagerSettings
     // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string connectionCheckUrl = "https://www.example.com/";
     public int defaultRequestTimeout = 5;
+
+    /// <summary>
+    /// The most bytes of an answer's body the request layer keeps, counted unpacked (1 MB); a longer body fails the
+    /// request. Each body is held in memory whole, so this bounds what a faulty or hostile peer can make the app hold.
+    /// 0 or less means the 1 MB.
+    /// </summary>
+    public int maxAnswerBodyBytes = (int)HttpRequest.DefaultMaxBodyBytes;
     public string? baseURL;
     // Stryker disable once String : read by nothing; kept so that settings files that set it still load
     public string loginEventURL = string.Empty;

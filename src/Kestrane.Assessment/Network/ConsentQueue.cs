@@ -11,13 +11,15 @@ namespace Kestrane.Assessment.Network;
 /// left out of turn. "consentQueue.current" names the record of the client at the registration form (-1 for none).
 /// A refused record also keeps the service's status ("consent.n.refusedStatus") and when it was refused
 /// ("consent.n.refusedOn", UTC, round-trip format), so it can be explained and erased in time.
-/// Changes reach disk with the store's next flush. Main thread only.
+/// "consentQueue.notBefore" holds the time (UTC) before which the service asked that nothing be sent, so a restart
+/// waits out what is left of the pause. Changes reach disk with the store's next flush. Main thread only.
 /// </summary>
 public static class ConsentQueue
 {
     public const string FirstKey = "consentQueue.first";
     public const string NextKey = "consentQueue.next";
     public const string CurrentKey = "consentQueue.current";
+    public const string NotBeforeKey = "consentQueue.notBefore";
 
     /// <summary>The number meaning "no record".</summary>
     public const int None = -1;
@@ -173,6 +175,29 @@ public static class ConsentQueue
     {
         ArgumentNullException.ThrowIfNull(store);
         store.SetInt(CurrentKey, number);
+    }
+
+    /// <summary>The time before which nothing is to be sent, or null when the service asked for no pause (or the value is not a time).</summary>
+    public static DateTimeOffset? NotBefore(IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return DateTimeOffset.TryParseExact(store.GetString(NotBeforeKey), "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTimeOffset time)
+            ? time
+            : null;
+    }
+
+    /// <summary>Keeps the time before which nothing is to be sent, in UTC; null forgets it.</summary>
+    public static void SetNotBefore(IKeyValueStore store, DateTimeOffset? time)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (time is { } due)
+        {
+            store.SetString(NotBeforeKey, due.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            store.DeleteKey(NotBeforeKey);
+        }
     }
 
     /// <summary>

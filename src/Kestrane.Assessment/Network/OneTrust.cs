@@ -1,11 +1,7 @@
-using System.Collections;
 using System.Globalization;
-using System.Text;
-using Kestrane.Assessment.App;
 using Kestrane.Assessment.Data;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
-using Kestrane.Engine.Net;
 using Kestrane.Engine.Storage;
 
 namespace Kestrane.Assessment.Network;
@@ -16,14 +12,20 @@ namespace Kestrane.Assessment.Network;
 /// the client at the form, that client is marked registered. The sending routine runs on the manager initializer
 /// so it outlives the registration page.
 /// <para>
-/// One routine sends at a time. Each attempt follows no redirect and gives up after the settings' request time-out.
+/// A 429 or 503 answer with Retry-After (seconds or an HTTP date, at most 10 minutes) sets a longer pause: its end
+/// is kept in the store ("consentQueue.notBefore", UTC), so a restart, and a routine started for a new client, wait
+/// out what is left of it. The pauses are waited on the frame clock, as routines wait.
+/// </para>
+/// <para>
+/// One routine sends at a time. Each attempt follows no redirect, never reads the answer's body, and gives up after
+/// the settings' request time-out; the log names a failed one by its status, or by what kept the answer from coming.
 /// A refusal that retrying cannot mend (a 4xx other than 408 and 429) marks that record refused in the store, so it
 /// is not sent again, not even after a restart, until its client's form is saved again; the routine goes on with
 /// the next one. Delivery is at least once: an answer lost on the way back makes the next attempt a second copy;
 /// a record the service acknowledged is erased at once and never sent again.
 /// </para>
 /// </summary>
-public sealed class OneTrust
+public sealed partial class OneTrust
 {
     // Stryker disable once String : set before each send and read by nothing else
     public string body = string.Empty;
@@ -31,8 +33,12 @@ public sealed class OneTrust
     // Stryker disable once String : set before each send and read by nothing else
     public string baseURL = string.Empty;
 
+    private const float PauseSeconds = 2f;
+
+    private static readonly TimeSpan pause = TimeSpan.FromSeconds(PauseSeconds);
     private static OneTrust? current;
     private static bool failing;
+    private static DateTimeOffset? pausedUntil;
     private readonly SecondsWait _requestDelay;
     private Routine? _routine;
 
@@ -41,7 +47,7 @@ public sealed class OneTrust
 
     public OneTrust()
     {
-        _requestDelay = Wait.Seconds(2f);
+        _requestDelay = Wait.Seconds(PauseSeconds);
         bool registered = Database.IsUserRegistered();
         bool completed = Database.IsFormCompleted();
         if (completed && !registered)
@@ -52,7 +58,7 @@ public sealed class OneTrust
 
     private OneTrust(SecondsWait requestDelay) => _requestDelay = requestDelay;
 
-    /// <summary>Raised on the main thread whenever <see cref="State"/> or <see cref="Waiting"/> changes.</summary>
+    /// <summary>Raised on the main thread whenever <see cref="State"/>, <see cref="Waiting"/> or <see cref="NextAttempt"/> changes.</summary>
     public static event Action? StateChanged;
 
     /// <summary>Where the records stand, as the practitioner is told on the welcome page.</summary>
@@ -67,8 +73,11 @@ public sealed class OneTrust
     /// <summary>How many records of earlier clients the service refused: they wait for the practitioner to correct or drop them.</summary>
     public static int RefusedEarlier { get; private set; }
 
-    /// <summary>Where the time of a refusal comes from; tests set their own.</summary>
-    internal static Func<DateTimeOffset> now = () => DateTimeOffset.UtcNow;
+    /// <summary>When the next attempt is due (UTC) while the service's pause is longer than the usual 2 seconds; else null.</summary>
+    public static DateTimeOffset? NextAttempt { get; private set; }
+
+    /// <summary>The wall clock that the kept pause is measured by; tests set their own.</summary>
+    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     private static IKeyValueStore Store => Services.Get<IKeyValueStore>();
 
@@ -80,9 +89,9 @@ public sealed class OneTrust
     public static void ResumePending()
     {
         IKeyValueStore store = Store;
-        bool changed = ConsentQueue.TakeInSingleRecord(store, now());
+        bool changed = ConsentQueue.TakeInSingleRecord(store, Clock.GetUtcNow());
         int days = ConnectionManager.ConnectionSettings?.refusedRecordDays ?? ConnectionSettings.DefaultRefusedRecordDays;
-        int expired = days > 0 ? ConsentQueue.EraseRefusedBefore(store, now() - TimeSpan.FromDays(days)) : 0;
+        int expired = days > 0 ? ConsentQueue.EraseRefusedBefore(store, Clock.GetUtcNow() - TimeSpan.FromDays(days)) : 0;
         if (expired > 0)
         {
             Log.Info("[OneTrust] Refused consent records erased after " + days.ToString(CultureInfo.InvariantCulture) + " days: " + expired.ToString(CultureInfo.InvariantCulture) + ".");
@@ -217,13 +226,14 @@ public sealed class OneTrust
         current = null;
         running?._routine?.Stop();
         failing = false;
-        SetState(ConsentState.None, 0, false, RefusedEarlier);
+        pausedUntil = null;
+        SetState(ConsentState.None, 0, false, null, RefusedEarlier);
     }
 
     internal static void ResetForTests()
     {
         StateChanged = null;
-        now = () => DateTimeOffset.UtcNow;
+        Clock = TimeProvider.System;
         RefusedEarlier = 0;
         EndRunning();
     }
@@ -233,7 +243,7 @@ public sealed class OneTrust
     {
         if (current is null && ConsentQueue.FirstWaiting(Store) != ConsentQueue.None)
         {
-            new OneTrust(Wait.Seconds(2f)).InitRequest();
+            new OneTrust(Wait.Seconds(PauseSeconds)).InitRequest();
         }
     }
 
@@ -261,12 +271,12 @@ public sealed class OneTrust
             : waiting == 0 ? ConsentState.None
             : failing ? ConsentState.Retrying
             : ConsentState.Sending;
-        SetState(state, waiting, own != ConsentQueue.None, RefusedRecordsOfEarlierClients().Count);
+        SetState(state, waiting, own != ConsentQueue.None, state == ConsentState.Retrying ? pausedUntil : null, RefusedRecordsOfEarlierClients().Count);
     }
 
-    private static void SetState(ConsentState state, int waiting, bool ownPending, int refusedEarlier)
+    private static void SetState(ConsentState state, int waiting, bool ownPending, DateTimeOffset? nextAttempt, int refusedEarlier)
     {
-        if (State == state && Waiting == waiting && CurrentClientPending == ownPending && RefusedEarlier == refusedEarlier)
+        if (State == state && Waiting == waiting && CurrentClientPending == ownPending && NextAttempt == nextAttempt && RefusedEarlier == refusedEarlier)
         {
             return;
         }
@@ -274,130 +284,8 @@ public sealed class OneTrust
         State = state;
         Waiting = waiting;
         CurrentClientPending = ownPending;
+        NextAttempt = nextAttempt;
         RefusedEarlier = refusedEarlier;
         StateChanged?.Invoke();
-    }
-
-    // 408 (time-out) and 429 (too many requests) ask to come back later; any other 4xx will not change by retrying.
-    private static bool IsRefusal(int status) => status is >= 400 and < 500 and not 408 and not 429;
-
-    private void InitRequest()
-    {
-        if (current is not null || ConsentQueue.FirstWaiting(Store) == ConsentQueue.None)
-        {
-            return;
-        }
-
-        _ = ConnectionManager.ConnectionSettings
-            ?? throw new InvalidOperationException("The consent submission needs the connection settings: ConnectionSettings.Initialize has not run.");
-        ManagerInitializer host = ManagerInitializer.Instance.IsLive()
-            ? ManagerInitializer.Instance!
-            : throw new InvalidOperationException("No manager initializer is running: the consent submission is hosted on it.");
-        current = this;
-        _routine = host.StartRoutine(SendRequest());
-    }
-
-    private IEnumerator SendRequest()
-    {
-        IKeyValueStore store = Store;
-        try
-        {
-            while (true)
-            {
-                _record = ConsentQueue.FirstWaiting(store);
-                if (_record == ConsentQueue.None)
-                {
-                    failing = false;
-                    Publish();
-                    yield break;
-                }
-
-                PendingConsent record = ConsentQueue.Get(store, _record);
-                ConnectionSettings settings = ConnectionManager.ConnectionSettings!;
-                body = ConsentBody.Build(settings.OneTrustBodyTemplate(), record.Name, record.Surname, record.Mail);
-                baseURL = settings.oneTrustBaseURL;
-                int timeoutSeconds = Math.Max(1, settings.defaultRequestTimeout);
-                Publish();
-
-                HttpOperation? operation = null;
-                int status = 0;
-                bool accepted = false;
-                try
-                {
-                    if (ConsentAddress.IsAllowed(baseURL))
-                    {
-                        operation = Send(Encoding.UTF8.GetBytes(body), timeoutSeconds);
-                        while (!operation.IsDone)
-                        {
-                            yield return null;
-                        }
-
-                        status = operation.StatusCode;
-                        accepted = operation.Succeeded && status is >= 200 and < 300;
-                    }
-                    else
-                    {
-                        Log.Error("[OneTrust] Consent not sent: the consent address must use HTTPS, or plain HTTP to this machine.");
-                    }
-                }
-                finally
-                {
-                    // Also when the submission is ended mid-transfer: releasing a running operation cancels it.
-                    operation?.Dispose();
-                }
-
-                if (accepted)
-                {
-                    Log.Info("OneTrust Success \n" + status.ToString(CultureInfo.InvariantCulture));
-                    if (ConsentQueue.CurrentClient(store) == _record)
-                    {
-                        store.SetInt(Database.UserRegisteredKey, 1);
-                    }
-
-                    ConsentQueue.Remove(store, _record);
-                    store.Flush();
-                    failing = false;
-                    continue;
-                }
-
-                Log.Error("One Trust Error : " + status.ToString(CultureInfo.InvariantCulture));
-                if (IsRefusal(status))
-                {
-                    Log.Error("[OneTrust] The consent service refused a record: it is not sent again until its client's form is saved again.");
-                    ConsentQueue.MarkRefused(store, _record, status, now());
-                    store.Flush();
-                    continue;
-                }
-
-                failing = true;
-                Publish();
-                yield return _requestDelay;
-            }
-        }
-        finally
-        {
-            if (ReferenceEquals(current, this))
-            {
-                current = null;
-            }
-
-            _record = ConsentQueue.None;
-        }
-    }
-
-    private HttpOperation Send(byte[] payload, int timeoutSeconds)
-    {
-        HttpRequest request = Services.Get<HttpService>().PostRaw(baseURL, payload, "application/json");
-        // Stryker disable once Statement : the raw body already carries this content type
-        request.SetHeader("Content-Type", "application/json");
-        request.SetHeader("Accept", "*/*");
-        request.SetHeader("Accept-Encoding", "gzip, deflate, br");
-        request.SetHeader("Connection", "keep-alive");
-
-        // A redirect would carry the personal values to an address nobody configured, and one that turns the POST
-        // into a GET would be taken for a delivery: the 3xx counts as a failed attempt instead.
-        request.FollowsRedirects = false;
-        request.TimeoutSeconds = timeoutSeconds;
-        return request.Send();
     }
 }

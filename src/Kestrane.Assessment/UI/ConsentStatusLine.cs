@@ -7,9 +7,10 @@ using Kestrane.Engine.UI.Text;
 namespace Kestrane.Assessment.UI;
 
 /// <summary>
-/// Tells the practitioner that consent records are not delivered yet: how many wait while the attempts fail, or
-/// that the service refused this client's record. The panel shows only then, and its way back to the registration
-/// form only while this client's own record is among them.
+/// Tells the practitioner that consent records are not delivered yet: how many wait while the attempts fail (and,
+/// while the service has asked for a longer pause, at what local time the next attempt goes), or that the service
+/// refused this client's record. The panel shows only then, and its way back to the registration form only while
+/// this client's own record is among them.
 /// </summary>
 public sealed class ConsentStatusLine : Component
 {
@@ -19,6 +20,9 @@ public sealed class ConsentStatusLine : Component
 
     /// <summary>A term holding "{0}", where the number of waiting records goes.</summary>
     internal string _waitingTerm = string.Empty;
+
+    /// <summary>As <see cref="_waitingTerm"/>, with "{1}" where the next attempt's local time goes (24-hour, "14:05").</summary>
+    internal string _nextAttemptTerm = string.Empty;
     internal string _refusedTerm = string.Empty;
 
     private readonly Action _onStateChanged;
@@ -33,8 +37,10 @@ public sealed class ConsentStatusLine : Component
 
     public void Refresh()
     {
+        DateTimeOffset? next = OneTrust.NextAttempt;
         string? term = OneTrust.State switch
         {
+            ConsentState.Retrying when next is not null && _nextAttemptTerm.Length > 0 => _nextAttemptTerm,
             ConsentState.Retrying => _waitingTerm,
             ConsentState.Refused => _refusedTerm,
             _ => null,
@@ -42,7 +48,11 @@ public sealed class ConsentStatusLine : Component
 
         if (term is not null && _service is not null)
         {
-            _text!.Text = string.Format(CultureInfo.InvariantCulture, _service.Translate(term), OneTrust.Waiting);
+            // The practitioner's own time: the zone of the clock the pause is kept by.
+            string at = next is { } due
+                ? TimeZoneInfo.ConvertTime(due, OneTrust.Clock.LocalTimeZone).ToString("HH:mm", CultureInfo.InvariantCulture)
+                : string.Empty;
+            _text!.Text = string.Format(CultureInfo.InvariantCulture, _service.Translate(term), OneTrust.Waiting, at);
         }
 
         _review?.SetActive(OneTrust.CurrentClientPending);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using Kestrane.Engine.Imaging;
@@ -19,7 +20,7 @@ public sealed partial class HttpOperation
     {
         if (!HttpRequest.TryParseAddress(Request.Url, out Uri? address))
         {
-            _outcome = new Outcome { failure = FailureKind.Connection, error = "Invalid address: not an absolute http or https address." };
+            _outcome = new Outcome { failure = HttpFailure.InvalidAddress, error = "Invalid address: not an absolute http or https address." };
             _service.MainThread.Post(_complete);
             return;
         }
@@ -47,26 +48,34 @@ public sealed partial class HttpOperation
             {
                 outcome.statusCode = (int)response.StatusCode;
                 outcome.headers = CollectHeaders(response);
-                if (message.Method != HttpMethod.Head)
+                // Left unread, the body goes with the response: the client drains a little of it or drops the connection.
+                byte[]? body = [];
+                if (message.Method != HttpMethod.Head && Request.KeepsBody)
                 {
                     // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
-                    outcome.body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
+                    body = await ReadBodyAsync(response.Content, Request.MaxBodyBytes, token).ConfigureAwait(false);
                 }
 
-                if (outcome.statusCode >= 400)
+                outcome.body = body ?? [];
+                if (body is null)
                 {
-                    outcome.failure = FailureKind.Protocol;
+                    outcome.failure = HttpFailure.BodyOverLimit;
+                    outcome.error = $"The answer's body runs past the limit of {Request.MaxBodyBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes.";
+                }
+                else if (outcome.statusCode >= 400)
+                {
+                    outcome.failure = HttpFailure.ErrorStatus;
                     outcome.error = $"HTTP {outcome.statusCode} {response.ReasonPhrase}".TrimEnd();
                 }
                 else if (Request.DecodesImage)
                 {
                     try
                     {
-                        outcome.image = ImageDecoder.Decode(outcome.body, "The body is");
+                        outcome.image = ImageDecoder.Decode(body, "The body is");
                     }
                     catch (InvalidDataException ex)
                     {
-                        outcome.failure = FailureKind.Data;
+                        outcome.failure = HttpFailure.NotAPicture;
                         outcome.error = ex.Message;
                     }
                 }
@@ -75,22 +84,23 @@ public sealed partial class HttpOperation
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
             // The service closing, our time-out or a release; after a release nobody reads the outcome.
-            Fail(outcome, ClosedOr($"Request timed out after {Request.TimeoutSeconds} s."));
+            FailOrClosed(outcome, HttpFailure.TimedOut, $"Request timed out after {Request.TimeoutSeconds} s.");
         }
         catch (HttpRequestException ex)
         {
-            Fail(outcome, Describe(ex));
+            (HttpFailure failure, string error) = Describe(ex);
+            Fail(outcome, failure, error);
         }
         catch (IOException)
         {
-            Fail(outcome, "The connection was lost while receiving the response.");
+            Fail(outcome, HttpFailure.ConnectionLost, "The connection was lost while receiving the response.");
         }
 #pragma warning disable CA1031 // Whatever went wrong is reported through the operation, never thrown on a pool thread.
         catch (Exception ex)
 #pragma warning restore CA1031
         {
             // A client disposed under a starting send throws ObjectDisposedException.
-            Fail(outcome, ClosedOr($"The transfer failed ({ex.GetType().Name})."));
+            FailOrClosed(outcome, HttpFailure.TransferFailed, $"The transfer failed ({ex.GetType().Name}).");
         }
 
         _outcome = outcome;
@@ -98,22 +108,41 @@ public sealed partial class HttpOperation
         _service.MainThread.Post(_complete);
     }
 
-    private string ClosedOr(string error) =>
-        _service.Closing.IsCancellationRequested ? "The HTTP service closed before the transfer ended." : error;
+    private void FailOrClosed(Outcome outcome, HttpFailure failure, string error)
+    {
+        if (_service.Closing.IsCancellationRequested)
+        {
+            Fail(outcome, HttpFailure.ServiceClosed, "The HTTP service closed before the transfer ended.");
+        }
+        else
+        {
+            Fail(outcome, failure, error);
+        }
+    }
 
     // The status stays: a connection lost mid-body still tells what the server answered.
-    private static void Fail(Outcome outcome, string error)
+    private static void Fail(Outcome outcome, HttpFailure failure, string error)
     {
-        outcome.failure = FailureKind.Connection;
+        outcome.failure = failure;
         outcome.error = error;
         outcome.body = [];
         outcome.image = null;
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    /// <summary>
+    /// The whole body, or null as soon as it runs past <paramref name="limit"/>. Counted on the bytes read, which
+    /// are unpacked already; a packed answer's Content-Length is dropped by the decompression, so a length seen here
+    /// is the unpacked one.
+    /// </summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
     {
         long? length = content.Headers.ContentLength;
         Volatile.Write(ref _contentLength, length ?? -1);
+        if (length > limit)
+        {
+            return null;
+        }
+
         // Stryker disable once Boolean : the transfer runs on the pool, with no context to return to
         Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
@@ -127,6 +156,11 @@ public sealed partial class HttpOperation
                 int read;
                 while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadChunk), token).ConfigureAwait(false)) > 0)
                 {
+                    if (collected.Length + read > limit)
+                    {
+                        return null;
+                    }
+
                     collected.Write(chunk, 0, read);
                     Volatile.Write(ref _bytesReceived, collected.Length);
                 }
@@ -161,19 +195,20 @@ public sealed partial class HttpOperation
     }
 
     // Own wording: the platform's messages carry the host and port, which need not reach a log.
-    private static string Describe(HttpRequestException ex)
+    private static (HttpFailure Failure, string Error) Describe(HttpRequestException ex)
     {
         SocketError? socket = (ex.InnerException as SocketException)?.SocketErrorCode;
         return ex.HttpRequestError switch
         {
-            HttpRequestError.NameResolutionError => "Unknown host: the name could not be resolved.",
-            HttpRequestError.ConnectionError when socket == SocketError.ConnectionRefused => "Connection refused.",
-            HttpRequestError.ConnectionError when socket == SocketError.TimedOut => "Connecting timed out.",
-            HttpRequestError.ConnectionError => "Cannot connect to the host.",
-            HttpRequestError.SecureConnectionError => "The secure connection could not be established.",
-            HttpRequestError.ResponseEnded => "The connection closed before the response was complete.",
-            _ when socket == SocketError.HostNotFound => "Unknown host: the name could not be resolved.",
-            _ => $"The transfer failed ({ex.HttpRequestError}).",
+            HttpRequestError.NameResolutionError => (HttpFailure.UnknownHost, "Unknown host: the name could not be resolved."),
+            HttpRequestError.ConnectionError when socket == SocketError.ConnectionRefused => (HttpFailure.ConnectionRefused, "Connection refused."),
+            HttpRequestError.ConnectionError when socket == SocketError.TimedOut => (HttpFailure.CannotConnect, "Connecting timed out."),
+            HttpRequestError.ConnectionError => (HttpFailure.CannotConnect, "Cannot connect to the host."),
+            HttpRequestError.SecureConnectionError => (HttpFailure.SecureConnection, "The secure connection could not be established."),
+            HttpRequestError.ResponseEnded => (HttpFailure.ConnectionLost, "The connection closed before the response was complete."),
+            _ when socket == SocketError.HostNotFound => (HttpFailure.UnknownHost, "Unknown host: the name could not be resolved."),
+            HttpRequestError.InvalidResponse => (HttpFailure.InvalidAnswer, "The transfer failed (InvalidResponse)."),
+            _ => (HttpFailure.TransferFailed, $"The transfer failed ({ex.HttpRequestError})."),
         };
     }
 }

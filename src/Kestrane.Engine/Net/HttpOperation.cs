@@ -10,7 +10,8 @@ namespace Kestrane.Engine.Net;
 /// transfer ended: until <see cref="IsDone"/> the flags read false, <see cref="StatusCode"/> 0 and the body empty.
 /// Exactly one of these holds once done: <see cref="Succeeded"/>, <see cref="IsConnectionError"/> (refused, timed
 /// out, unknown host, invalid address, connection lost), <see cref="IsProtocolError"/> (status 400 or above) or
-/// <see cref="IsDataError"/> (an image GET whose body is not a whole picture within the decoder's size limit).
+/// <see cref="IsDataError"/> (a body past the request's <see cref="HttpRequest.MaxBodyBytes"/>, or an image GET whose
+/// body is not a whole picture within the decoder's size limit); <see cref="Failure"/> tells which fault it was.
 /// </para>
 /// <para>
 /// Release (<see cref="Dispose"/>, done for you after the completion callback) drops the body, the image and the
@@ -65,13 +66,17 @@ public sealed partial class HttpOperation : IDisposable
     }
 
     /// <summary>Done with a status below 400 and no connection or data error.</summary>
-    public bool Succeeded => IsDone && !IsConnectionError && !IsProtocolError && !IsDataError;
+    public bool Succeeded => IsDone && Failure == HttpFailure.None;
 
-    public bool IsConnectionError { get; private set; }
+    /// <summary>What went wrong, once done; <see cref="HttpFailure.None"/> before and on success.</summary>
+    public HttpFailure Failure { get; private set; }
 
-    public bool IsProtocolError { get; private set; }
+    /// <summary>No whole answer: every <see cref="HttpFailure"/> up to <see cref="HttpFailure.TransferFailed"/>.</summary>
+    public bool IsConnectionError => Failure is not HttpFailure.None and <= HttpFailure.TransferFailed;
 
-    public bool IsDataError { get; private set; }
+    public bool IsProtocolError => Failure == HttpFailure.ErrorStatus;
+
+    public bool IsDataError => Failure > HttpFailure.ErrorStatus;
 
     /// <summary>The response status, or 0 when no response arrived.</summary>
     public int StatusCode { get; private set; }
@@ -91,7 +96,7 @@ public sealed partial class HttpOperation : IDisposable
         }
     }
 
-    /// <summary>The downloaded body; empty for HEAD and before done.</summary>
+    /// <summary>The downloaded body, an error status's too; empty for HEAD, for a request that keeps none, when the transfer broke or the body ran past its limit, and before done.</summary>
 #pragma warning disable CA1819 // Handed over as downloaded; a copy would double every download.
     public byte[] Body
 #pragma warning restore CA1819
@@ -157,9 +162,7 @@ public sealed partial class HttpOperation : IDisposable
 
         Outcome outcome = _outcome!;
         StatusCode = outcome.statusCode;
-        IsConnectionError = outcome.failure == FailureKind.Connection;
-        IsProtocolError = outcome.failure == FailureKind.Protocol;
-        IsDataError = outcome.failure == FailureKind.Data;
+        Failure = outcome.failure;
         Error = outcome.error;
         _body = outcome.body;
         _headers = outcome.headers;
@@ -183,19 +186,11 @@ public sealed partial class HttpOperation : IDisposable
 
     private void ThrowIfReleased() => ObjectDisposedException.ThrowIf(_released, this);
 
-    private enum FailureKind
-    {
-        None,
-        Connection,
-        Protocol,
-        Data,
-    }
-
     /// <summary>What the transfer found, filled off the main thread and published by <see cref="Complete"/>.</summary>
     private sealed class Outcome
     {
         public int statusCode;
-        public FailureKind failure;
+        public HttpFailure failure;
         public string error = string.Empty;
         public byte[] body = [];
         public IReadOnlyDictionary<string, string> headers = noHeaders;

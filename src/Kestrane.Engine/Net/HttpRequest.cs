@@ -9,6 +9,9 @@ namespace Kestrane.Engine.Net;
 /// </summary>
 public sealed class HttpRequest
 {
+    /// <summary>The body limit a request starts with: 1 MB.</summary>
+    public const long DefaultMaxBodyBytes = 1024 * 1024;
+
     private readonly HttpService _service;
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private KeyValuePair<string, string>[]? _formFields;
@@ -16,6 +19,8 @@ public sealed class HttpRequest
     private string? _rawContentType;
     private int _timeoutSeconds;
     private bool _followsRedirects = true;
+    private long _maxBodyBytes = DefaultMaxBodyBytes;
+    private bool _keepsBody = true;
 
     internal HttpRequest(HttpService service, HttpMethod method, string url)
     {
@@ -53,6 +58,44 @@ public sealed class HttpRequest
         {
             ThrowIfSent();
             _followsRedirects = value;
+        }
+    }
+
+    /// <summary>
+    /// The most bytes of answer body kept, counted as they come out of decompression (gzip, deflate, brotli), so a
+    /// small packed body counts as what it unpacks to. A body that runs past it ends the transfer as a data error
+    /// (<see cref="HttpFailure.BodyOverLimit"/>, whatever the status) and none of it is kept; one whose Content-Length
+    /// announces more ends so before any of it is read. For an image GET it bounds the encoded picture; the
+    /// decoder's pixel limit applies after.
+    /// </summary>
+    public long MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set
+        {
+            ThrowIfSent();
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _maxBodyBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// Whether the answer's body is read and kept (the default). When false it is never read, however long it is:
+    /// the transfer ends with the status and headers, and <see cref="HttpOperation.Body"/> reads empty. An image GET
+    /// needs its body.
+    /// </summary>
+    public bool KeepsBody
+    {
+        get => _keepsBody;
+        set
+        {
+            ThrowIfSent();
+            if (!value && DecodesImage)
+            {
+                throw new InvalidOperationException("An image GET decodes its body, so it must keep it.");
+            }
+
+            _keepsBody = value;
         }
     }
 

@@ -14,6 +14,8 @@ namespace Kestrane.Engine.Net;
 /// </code>
 /// Transfers run on the thread pool; a finished one is handed back through <see cref="MainThread"/>, so
 /// <see cref="HttpOperation.IsDone"/> turns true and callbacks run only while the main thread drains that queue.
+/// An answer's body is held in memory whole, so it is kept only up to <see cref="HttpRequest.MaxBodyBytes"/>
+/// (1 MB unless the caller says otherwise), or not read at all (<see cref="HttpRequest.KeepsBody"/>).
 /// <para>
 /// The environment's proxy (<c>http_proxy</c>, <c>https_proxy</c>, <c>no_proxy</c>) is used for other machines only:
 /// a request to this machine always goes straight to it. An HTTPS request through a proxy is tunnelled (CONNECT),

@@ -56,6 +56,32 @@ public sealed class ConnectionManagerTests(LocalHttpServer server) : IClassFixtu
     }
 
     [Theory]
+    [InlineData(300_000, true)]
+    [InlineData(299_999, false)]
+    [InlineData(0, true)] // the 1 MB
+    public void An_answer_body_is_kept_up_to_the_settings_limit_and_a_longer_one_fails_with_a_line_of_its_own(int limit, bool kept)
+    {
+        using var net = new NetworkWorld(configure: s => s.maxAnswerBodyBytes = limit);
+        net.ExpectError("[Connection]");
+        using var capture = LogCapture.Begin();
+        HttpFailure? failure = null;
+        int length = -1;
+
+        ConnectionManager.MakeRequest($"{server.BaseUrl}/large", ConnectionType.GET, op =>
+        {
+            failure = op.Failure;
+            length = op.Body.Length;
+        });
+        net.RunUntil(() => failure is not null);
+
+        Assert.Equal(kept ? HttpFailure.None : HttpFailure.BodyOverLimit, failure);
+        Assert.Equal(kept ? LocalHttpServer.LargeBodyLength : 0, length);
+        Assert.Equal(
+            kept ? [] : [$"[Connection] A request failed: the answer's body ran past the limit of {limit} bytes (maxAnswerBodyBytes)."],
+            capture.Messages.Where(m => m.StartsWith("[Connection]", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(-1, true)]  // the settings' default of 1 s
     [InlineData(1, true)]
     [InlineData(0, false)]  // none

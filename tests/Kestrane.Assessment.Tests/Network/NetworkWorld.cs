@@ -7,19 +7,22 @@ namespace Kestrane.Assessment.Tests.Network;
 
 /// <summary>
 /// An <see cref="AssessmentWorld"/> with the HTTP facility and a boot scene whose manager initializer brings up
-/// the request layer with <see cref="Settings"/>. Frames advance the injected clock; transfers run in real time.
+/// the request layer with <see cref="Settings"/> and resumes the consent records the store holds, as at the app's
+/// start. Frames advance the injected clock; transfers run in real time; the consent submission reads the wall
+/// clock from <c>wallClock</c> when one is given.
 /// </summary>
 public sealed class NetworkWorld : IDisposable
 {
     private readonly HttpService _http;
     private readonly float _frameTime;
 
-    public NetworkWorld(float frameTime = 0.25f, Action<ConnectionSettings>? configure = null)
+    public NetworkWorld(float frameTime = 0.25f, Action<ConnectionSettings>? configure = null, MemoryKeyValueStore? store = null, TimeProvider? wallClock = null)
     {
         ConnectionManager.ResetForTests();
         ManagerInitializer.ResetForTests();
         _frameTime = frameTime;
-        World = new AssessmentWorld(frameTime: frameTime);
+        World = new AssessmentWorld(frameTime: frameTime, store: store);
+        OneTrust.Clock = wallClock ?? TimeProvider.System;
         _http = new HttpService(World.Runtime.MainThread);
         Services.Set(_http);
         configure?.Invoke(Settings);
@@ -49,6 +52,33 @@ public sealed class NetworkWorld : IDisposable
         }
 
         RunUntil(() => _http.ActiveTransfers == 0);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of frame time, one frame at a time, each only once no transfer is in flight (the
+    /// frame clock stands still while one is), and returns when each count past <paramref name="before"/> was reached,
+    /// in frame seconds from the call: with a peer's request count, when each attempt went out.
+    /// </summary>
+    public List<double> WhenCounted(Func<int> count, int before, float seconds)
+    {
+        var times = new List<double>();
+        double start = Runtime.Time.Elapsed;
+        int seen = before;
+        while (true)
+        {
+            Assert.True(SpinWait.SpinUntil(() => _http.ActiveTransfers == 0, Frames.guard), "A transfer never ended.");
+            for (int now = count(); seen < now; seen++)
+            {
+                times.Add(Runtime.Time.Elapsed - start);
+            }
+
+            if (Runtime.Time.Elapsed - start >= seconds)
+            {
+                return times;
+            }
+
+            Runtime.RunFrame();
+        }
     }
 
     /// <summary>Runs frames until the condition holds (see <see cref="Frames.RunUntil"/>); returns the frames it ran.</summary>

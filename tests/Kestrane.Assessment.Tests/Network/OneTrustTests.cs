@@ -122,7 +122,7 @@ public sealed class OneTrustTests
         using var capture = LogCapture.Begin();
 
         _ = new OneTrust();
-        net.RunUntil(() => capture.Messages.Count(m => m == "One Trust Error : 0") == 3);
+        net.RunUntil(() => capture.Messages.Count(m => m == "One Trust Error : connection refused") == 3);
         await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync(port);
         net.RunUntil(() => net.World.Store.GetInt("isUserRegistered") == 1);
 
@@ -160,7 +160,7 @@ public sealed class OneTrustTests
         net.Runtime.RunFrames(2);
 
         Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[OneTrust] Consent not sent", StringComparison.Ordinal));
-        Assert.Contains("One Trust Error : 0", capture.Messages);
+        Assert.Contains("One Trust Error : address not allowed", capture.Messages);
         Assert.Equal(0, net.World.Store.GetInt("isUserRegistered"));
         Assert.DoesNotContain(capture.Messages, m => m.Contains("Rossi", StringComparison.Ordinal) || m.Contains(Mail, StringComparison.Ordinal));
     }
@@ -215,10 +215,45 @@ public sealed class OneTrustTests
         _ = new OneTrust();
         net.RunUntil(() => silent.Connections >= 3);
 
-        Assert.True(capture.Messages.Count(m => m == "One Trust Error : 0") >= 2);
+        Assert.True(capture.Messages.Count(m => m == "One Trust Error : no answer within 1 s") >= 2);
         Assert.Equal(ConsentState.Retrying, OneTrust.State);
         Assert.Contains("Anna", silent.Received, StringComparison.Ordinal); // it was the record that went out each time
         Assert.Contains("Accept-Encoding: gzip, deflate, br\r\n", silent.Received, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void An_acknowledgement_whose_body_never_ends_delivers_the_record_and_the_next_record_follows()
+    {
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Type: application/json\n\n", endlessBody: true);
+        using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = peer.Url + "consent");
+        FillStore(net, "Rossi");
+        ConsentQueue.Add(net.World.Store, new PendingConsent("Marco", "Bianchi", "marco.bianchi@clinic.it"));
+        using var capture = LogCapture.Begin();
+
+        _ = new OneTrust();
+        net.RunUntil(() => ConsentQueue.CountHeld(net.World.Store) == 0);
+
+        Assert.Equal(2, peer.Requests);
+        Assert.Equal(1, net.World.Store.GetInt("isUserRegistered"));
+        Assert.Equal(["OneTrust Success \n200", "OneTrust Success \n200"], capture.Messages.Where(m => m.Contains("One", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_refusal_whose_body_never_ends_ends_its_attempt_at_once_and_the_next_attempt_follows()
+    {
+        using var peer = new RawHttpPeer("HTTP/1.1 503 Service Unavailable\n\n", endlessBody: true);
+        using var net = new NetworkWorld(configure: s => s.oneTrustBaseURL = peer.Url + "consent");
+        net.ExpectError("One Trust Error"); // the attempts that fail on purpose
+        FillStore(net, "Rossi");
+        using var capture = LogCapture.Begin();
+
+        _ = new OneTrust();
+        net.RunUntil(() => peer.Requests >= 3);
+        net.RunUntil(() => capture.Messages.Count(m => m.StartsWith("One Trust Error", StringComparison.Ordinal)) >= 3);
+
+        // Had the body been read, each attempt would have ended at the time-out, or at the body's limit.
+        Assert.All(capture.Messages.Where(m => m.StartsWith("One Trust Error", StringComparison.Ordinal)), m => Assert.Equal("One Trust Error : 503", m));
+        Assert.Equal("Rossi", ConsentQueue.Get(net.World.Store, 0).Surname);
     }
 
     [Theory]
@@ -323,7 +358,7 @@ public sealed class OneTrustTests
         using var net = new NetworkWorld(configure: s => s.refusedRecordDays = keepDays);
         MemoryKeyValueStore store = net.World.Store;
         ConsentQueue.MarkRefused(store, ConsentQueue.Add(store, new PendingConsent("Anna", "Rossi", Mail)), 400, today.AddDays(-refusedDaysAgo));
-        OneTrust.now = () => today;
+        OneTrust.Clock = new ManualClock(today);
 
         OneTrust.ResumePending();
 

@@ -13,6 +13,7 @@ public sealed class ConsentStatusLineTests : IDisposable
     private const string Table = """
         Key,English [en],Italian [it]
         consent.waiting,Waiting: {0}.,In attesa: {0}.
+        consent.waiting.next,Waiting: {0}. Next at {1}.,In attesa: {0}. Prossimo alle {1}.
         consent.refused,Refused.,Rifiutato.
         """;
 
@@ -45,6 +46,7 @@ public sealed class ConsentStatusLineTests : IDisposable
             c._review = _review;
             c._text = _text;
             c._waitingTerm = "consent.waiting";
+            c._nextAttemptTerm = "consent.waiting.next";
             c._refusedTerm = "consent.refused";
         });
     }
@@ -69,6 +71,26 @@ public sealed class ConsentStatusLineTests : IDisposable
 
         OneTrust.EndRunning();
         Assert.False(_panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Retry-After: 600", "Waiting: 1. Next at 20:10.")] // the clock's zone is two hours ahead of UTC
+    [InlineData("Retry-After: 2", "Waiting: 1.")]                  // no longer than the usual pause
+    [InlineData("X-Pause: none", "Waiting: 1.")]
+    public void While_the_service_asks_for_a_longer_pause_the_line_says_at_what_local_time_the_next_attempt_goes(string header, string shown)
+    {
+        using var peer = new RawHttpPeer($"HTTP/1.1 429 Too Many Requests\n{header}\nContent-Length: 0\n\n");
+        OneTrust.Clock = new ManualClock(new DateTimeOffset(2027, 1, 3, 18, 0, 0, TimeSpan.Zero), TimeSpan.FromHours(2));
+        _net.Settings.oneTrustBaseURL = peer.Url + "consent";
+        Queue("earlier@clinic.it");
+
+        OneTrust.ResumePending();
+        _net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
+
+        Assert.True(_panel.ActiveSelf);
+        Assert.Equal(shown, _text.Text);
+        _translations.TrySetLanguage("Italian");
+        Assert.Equal(shown.Replace("Waiting", "In attesa", StringComparison.Ordinal).Replace("Next at", "Prossimo alle", StringComparison.Ordinal), _text.Text);
     }
 
     [Fact]

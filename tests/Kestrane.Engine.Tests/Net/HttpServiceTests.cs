@@ -87,6 +87,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
 
         Assert.Equal(status, operation.StatusCode);
         Assert.Equal(protocolError, operation.IsProtocolError);
+        Assert.Equal(protocolError ? HttpFailure.ErrorStatus : HttpFailure.None, operation.Failure);
         Assert.Equal(!protocolError, operation.Succeeded);
         Assert.False(operation.IsConnectionError);
         Assert.False(operation.IsDataError);
@@ -138,6 +139,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         _pump.RunUntil(() => operation.IsDone);
 
         Assert.True(operation.IsConnectionError);
+        Assert.Equal(HttpFailure.ServiceClosed, operation.Failure);
         Assert.Equal(0, operation.StatusCode);
         Assert.Equal("The HTTP service closed before the transfer ended.", operation.Error);
         _http.Dispose();
@@ -184,6 +186,8 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         HttpRequest request = _http.Get(_server.Url("/echo"));
 
         Assert.Throws<ArgumentOutOfRangeException>(() => request.TimeoutSeconds = -1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.MaxBodyBytes = 0);
+        Assert.Throws<InvalidOperationException>(() => _http.GetImage(_server.Url("/image/png")).KeepsBody = false);
         Assert.Throws<ArgumentException>(() => request.SetHeader(" ", "x"));
         Assert.Throws<ArgumentNullException>(() => request.SetHeader("X-Probe", null!));
         Assert.Throws<ArgumentException>(() => _http.PostRaw(_server.Url("/echo"), [], "not a type"));
@@ -193,6 +197,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.Throws<ArgumentNullException>(() => _http.PostForm(_server.Url("/echo"), null!));
         Assert.Throws<ArgumentNullException>(() => _http.Get(null!));
         Assert.Equal(0, request.TimeoutSeconds);
+        Assert.Equal(HttpRequest.DefaultMaxBodyBytes, request.MaxBodyBytes);
         Assert.Empty(request.Headers);
         request.SetHeader("X-Probe", "0");
         request.SetHeader("Accept", "*/*");
@@ -201,18 +206,18 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.False(request.IsSent);
     }
 
-    public static TheoryData<string, string> Unreachable => new()
+    public static TheoryData<string, HttpFailure, string> Unreachable => new()
     {
-        { "http://127.0.0.1:{closed port}/", "refused" },
-        { "http://nonexistent.invalid/", "Unknown host" },
-        { "", "Invalid address" },
-        { "ftp://127.0.0.1/file", "Invalid address" },
-        { "https://{plain server}/", "The secure connection could not be established." },
+        { "http://127.0.0.1:{closed port}/", HttpFailure.ConnectionRefused, "refused" },
+        { "http://nonexistent.invalid/", HttpFailure.UnknownHost, "Unknown host" },
+        { "", HttpFailure.InvalidAddress, "Invalid address" },
+        { "ftp://127.0.0.1/file", HttpFailure.InvalidAddress, "Invalid address" },
+        { "https://{plain server}/", HttpFailure.SecureConnection, "The secure connection could not be established." },
     };
 
     [Theory]
     [MemberData(nameof(Unreachable))]
-    public void Unreachable_addresses_end_as_connection_errors_with_a_reason(string url, string reason)
+    public void Unreachable_addresses_end_as_connection_errors_with_a_reason(string url, HttpFailure failure, string reason)
     {
         // The port is picked here, not in the data, so the case is named the same in every run.
         url = url.Replace("{closed port}", LocalHttpServer.ClosedPort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
@@ -223,6 +228,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.False(operation.Succeeded);
         Assert.False(operation.IsProtocolError);
         Assert.Equal(0, operation.StatusCode);
+        Assert.Equal(failure, operation.Failure);
         Assert.Contains(reason, operation.Error, StringComparison.Ordinal);
         Assert.DoesNotContain("127.0.0.1", operation.Error, StringComparison.Ordinal);
     }
@@ -236,6 +242,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         using HttpOperation operation = Finish(request);
 
         Assert.True(operation.IsConnectionError);
+        Assert.Equal(HttpFailure.TimedOut, operation.Failure);
         Assert.Equal("Request timed out after 1 s.", operation.Error);
     }
 
@@ -270,6 +277,25 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         using HttpOperation operation = Finish(_http.Get(_server.Url("/gzip")));
 
         Assert.Equal("unpacked on arrival", operation.Text);
+    }
+
+    [Theory]
+    [InlineData("/large", 300_000, true)]
+    [InlineData("/large", 299_999, false)]
+    [InlineData("/gzip/300000", 300_000, true)]
+    [InlineData("/gzip/300001", 300_000, false)] // a few hundred bytes on the wire, counted as it unpacks
+    public void A_body_is_kept_up_to_its_limit_counted_as_it_unpacks(string path, long limit, bool kept)
+    {
+        HttpRequest request = _http.Get(_server.Url(path));
+        request.MaxBodyBytes = limit;
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.Equal(200, operation.StatusCode);
+        Assert.Equal(kept ? HttpFailure.None : HttpFailure.BodyOverLimit, operation.Failure);
+        Assert.Equal(!kept, operation.IsDataError);
+        Assert.Equal(kept ? 300_000 : 0, operation.Body.Length);
+        Assert.Equal(kept ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The answer's body runs past the limit of {limit:N0} bytes."), operation.Error);
     }
 
     [Fact]
@@ -373,6 +399,8 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.Throws<InvalidOperationException>(() => request.SetHeader("X-Late", "1"));
         Assert.Throws<InvalidOperationException>(() => request.TimeoutSeconds = 3);
         Assert.Throws<InvalidOperationException>(() => request.FollowsRedirects = false);
+        Assert.Throws<InvalidOperationException>(() => request.MaxBodyBytes = 10);
+        Assert.Throws<InvalidOperationException>(() => request.KeepsBody = false);
         Assert.Throws<InvalidOperationException>(() => request.Send());
         _pump.RunUntil(() => operation.IsDone);
     }
@@ -400,6 +428,7 @@ public sealed class HttpServiceTests : IClassFixture<LocalHttpServer>, IDisposab
         Assert.False(operation.Succeeded);
         Assert.Equal(dataError, operation.IsDataError);
         Assert.Equal(!dataError, operation.IsProtocolError);
+        Assert.Equal(dataError ? HttpFailure.NotAPicture : HttpFailure.ErrorStatus, operation.Failure);
         Assert.False(operation.IsConnectionError);
         Assert.Null(operation.Image);
         Assert.Equal(error, operation.Error);

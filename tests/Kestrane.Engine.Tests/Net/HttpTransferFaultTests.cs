@@ -26,18 +26,18 @@ public sealed class HttpTransferFaultTests : IDisposable
         Assert.Equal("ok", operation.Text);
     }
 
-    public static TheoryData<string, int, string> CutShortOrGarbled => new()
+    public static TheoryData<string, int, HttpFailure, string> CutShortOrGarbled => new()
     {
-        { "", 0, "The connection closed before the response was complete." },
-        { "HTTP/1.1 200 OK\nContent-Type: text/plain\n", 0, "The connection closed before the response was complete." },
-        { "HTTP/1.1 200 OK\nContent-Length: 100\n\nonly part of it", 200, "The connection was lost while receiving the response." },
-        { "HTTP/1.1 503 Busy\nContent-Length: 100\n\nonly part", 503, "The connection was lost while receiving the response." },
-        { "not an answer at all\n\n", 0, "The transfer failed (InvalidResponse)." },
+        { "", 0, HttpFailure.ConnectionLost, "The connection closed before the response was complete." },
+        { "HTTP/1.1 200 OK\nContent-Type: text/plain\n", 0, HttpFailure.ConnectionLost, "The connection closed before the response was complete." },
+        { "HTTP/1.1 200 OK\nContent-Length: 100\n\nonly part of it", 200, HttpFailure.ConnectionLost, "The connection was lost while receiving the response." },
+        { "HTTP/1.1 503 Busy\nContent-Length: 100\n\nonly part", 503, HttpFailure.ConnectionLost, "The connection was lost while receiving the response." },
+        { "not an answer at all\n\n", 0, HttpFailure.InvalidAnswer, "The transfer failed (InvalidResponse)." },
     };
 
     [Theory]
     [MemberData(nameof(CutShortOrGarbled))]
-    public void An_answer_cut_short_or_garbled_is_a_connection_error_that_keeps_the_status_but_no_body(string answer, int status, string error)
+    public void An_answer_cut_short_or_garbled_is_a_connection_error_that_keeps_the_status_but_no_body(string answer, int status, HttpFailure failure, string error)
     {
         using var peer = new RawHttpPeer(answer);
 
@@ -47,7 +47,58 @@ public sealed class HttpTransferFaultTests : IDisposable
         Assert.False(operation.IsProtocolError);
         Assert.False(operation.Succeeded);
         Assert.Equal(status, operation.StatusCode);
+        Assert.Equal(failure, operation.Failure);
         Assert.Equal(error, operation.Error);
+        Assert.Empty(operation.Body);
+    }
+
+    [Fact]
+    public void A_body_that_never_ends_ends_the_transfer_at_the_limit_and_the_next_one_is_served()
+    {
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Type: application/octet-stream\n\n", endlessBody: true);
+
+        foreach (int limit in new[] { 100_000, 200_000 })
+        {
+            HttpRequest request = _http.Get(peer.Url);
+            request.MaxBodyBytes = limit;
+            using HttpOperation operation = Finish(request);
+
+            Assert.Equal(HttpFailure.BodyOverLimit, operation.Failure);
+            Assert.True(operation.IsDataError);
+            Assert.Equal(200, operation.StatusCode);
+            Assert.Empty(operation.Body);
+        }
+
+        Assert.Equal(2, peer.Requests);
+    }
+
+    [Fact]
+    public void A_body_announced_longer_than_the_limit_is_refused_without_waiting_for_it()
+    {
+        // The peer sends a little and then waits: only a transfer that judged the length first can end.
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nContent-Length: 2000000\n\nthe first bytes\f");
+        HttpRequest request = _http.Get(peer.Url);
+        request.MaxBodyBytes = 1_999_999;
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.Equal(HttpFailure.BodyOverLimit, operation.Failure);
+        Assert.Empty(operation.Body);
+    }
+
+    [Fact]
+    public void A_body_not_kept_is_never_read_so_one_that_never_ends_does_not_hold_the_transfer()
+    {
+        using var peer = new RawHttpPeer("HTTP/1.1 200 OK\nX-Tag: seen\n\n", endlessBody: true);
+        HttpRequest request = _http.PostRaw(peer.Url, "{}"u8.ToArray(), "application/json");
+        request.KeepsBody = false;
+        request.MaxBodyBytes = 1;
+
+        using HttpOperation operation = Finish(request);
+
+        Assert.True(operation.Succeeded, operation.Error);
+        Assert.Equal(200, operation.StatusCode);
+        Assert.Equal("seen", operation.ResponseHeaders["X-Tag"]);
         Assert.Empty(operation.Body);
     }
 
@@ -89,6 +140,7 @@ public sealed class HttpTransferFaultTests : IDisposable
         _pump.RunUntil(() => operation.IsDone);
 
         Assert.True(operation.IsConnectionError);
+        Assert.Equal(HttpFailure.ServiceClosed, operation.Failure);
         Assert.Equal("The HTTP service closed before the transfer ended.", operation.Error);
         Assert.Equal(200, operation.StatusCode);
         Assert.Empty(operation.Body);

@@ -65,8 +65,8 @@ internal static class WelcomePage
 
     /// <summary>
     /// A card under the client's name while consent records are not delivered (how many wait while the attempts
-    /// fail, or this client's refused), with the way back to the registration form while this client's record is
-    /// among them.
+    /// fail, and when the next goes if the service asked for a longer pause; or this client's refused), with the way
+    /// back to the registration form while this client's record is among them.
     /// </summary>
     private static void ConsentStatus(SceneObject page)
     {
@@ -86,6 +86,7 @@ internal static class WelcomePage
             c._review = review;
             c._text = text;
             c._waitingTerm = "consent.waiting";
+            c._nextAttemptTerm = "consent.waiting.next";
             c._refusedTerm = "consent.refused";
         });
     }
