@@ -29,7 +29,9 @@ public static partial class FontSubset
         {
             IntPtr unicodes = hb_subset_input_unicode_set(input);
             hb_set_add(unicodes, ' ');
-            foreach (Rune rune in coverage.EnumerateRunes())
+            // The shaper composes a letter and its marks into the font's own accented letter where the font has one:
+            // kept in the subset too, so the subset draws them as the whole font does.
+            foreach (Rune rune in (coverage + Composed(coverage)).EnumerateRunes())
             {
                 hb_set_add(unicodes, (uint)rune.Value);
             }
@@ -58,6 +60,19 @@ public static partial class FontSubset
         {
             hb_subset_input_destroy(input);
         }
+    }
+
+    /// <summary>The text composed (NFC); a lone surrogate, which composition refuses, is read as U+FFFD.</summary>
+    private static string Composed(string text)
+    {
+        var valid = new StringBuilder(text.Length);
+        Span<char> units = stackalloc char[2];
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            valid.Append(units[..rune.EncodeToUtf16(units)]);
+        }
+
+        return valid.ToString().Normalize(NormalizationForm.FormC);
     }
 
     [LibraryImport(Library)]

@@ -77,6 +77,16 @@ public sealed class DocumentFaceTests
     }
 
     [Fact]
+    public void A_subset_keeps_the_accented_letters_the_shaper_composes_a_letter_and_its_mark_into()
+    {
+        using var data = SKData.CreateCopy(FontSubset.Of(fontFile, "Nguye\u0302\u0303n\uD800"));
+        using SKTypeface typeface = SKTypeface.FromData(data);
+        using var font = new SKFont(typeface);
+
+        Assert.All("e\u0302\u0303\u1EC5", c => Assert.NotEqual(0, font.GetGlyph(c))); // ễ, as the shaper draws it
+    }
+
+    [Fact]
     public void A_subset_face_measures_its_letters_as_the_whole_font_does()
     {
         using var whole = new DocumentFace(fontFile);
