@@ -16,8 +16,9 @@ public sealed partial class DrawContext
     /// <summary>
     /// Draws a layout whose characters take colours from <paramref name="palette"/>: character i gets
     /// <c>palette[colorOfChar[i]]</c> (all of them <c>palette[0]</c> when <paramref name="colorOfChar"/> is empty).
-    /// Bold characters come from the layout's bold face. <paramref name="scroll"/> shifts the text by that many
-    /// pixels (a field scrolling its text left moves it by a negative x).
+    /// Bold characters come from the layout's bold face, characters its faces lack from their fallbacks' faces.
+    /// <paramref name="scroll"/> shifts the text by that many pixels (a field scrolling its text left moves it by a
+    /// negative x).
     /// </summary>
     public void DrawText(
         in Matrix4x4 localToWorld,
@@ -56,19 +57,18 @@ public sealed partial class DrawContext
 
         float boxWidth = box.Width * scale;
         float boxHeight = box.Height * scale;
-        DrawGlyphs(pixelLocal, layout, face, bold: false, boxWidth, boxHeight, horizontal, vertical, palette, colorOfChar, scroll);
-        if (layout.BoldFace is { } boldFace && layout.HasBold)
+        IReadOnlyList<FontFace> faces = layout.Faces;
+        for (int f = 0; f < faces.Count; f++)
         {
-            DrawGlyphs(pixelLocal, layout, boldFace, bold: true, boxWidth, boxHeight, horizontal, vertical, palette, colorOfChar, scroll);
+            DrawGlyphs(pixelLocal, layout, faces[f], boxWidth, boxHeight, horizontal, vertical, palette, colorOfChar, scroll);
         }
     }
 
-    /// <summary>One draw call for the glyphs of one face (one atlas).</summary>
+    /// <summary>One draw call for the glyphs of one face (one atlas): the regular face, the bold one, each fallback's.</summary>
     private void DrawGlyphs(
         in Matrix4x4 pixelLocal,
         TextLayout layout,
         FontFace face,
-        bool bold,
         float boxWidth,
         float boxHeight,
         HorizontalAlignment horizontal,
@@ -93,7 +93,7 @@ public sealed partial class DrawContext
                 float baseline = -(top + layout.Face!.Ascent + (l * layout.LineHeight));
                 foreach (PlacedGlyph p in placed)
                 {
-                    if (p.Bold != bold)
+                    if (p.Face != face)
                     {
                         continue;
                     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Tests.Rendering;
+using Kestrane.Engine.Tests.Rendering.Text;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Layout;
@@ -11,8 +12,9 @@ namespace Kestrane.Engine.Tests.UI;
 public sealed class ToolkitAllocationTests
 {
     [Fact]
-    public void A_still_form_with_layout_scrolling_links_a_caret_and_a_line_allocates_nothing_per_frame()
+    public void A_still_form_with_layout_scrolling_links_a_caret_a_line_and_fallback_letters_allocates_nothing_per_frame()
     {
+        using var partial = new PartialFont("Hlo");
         var form = new FormScene();
         SceneObject viewObject = form.Ui.Element("Scroll", new Vector2(540f, 700f), new Vector2(900f, 600f));
         var content = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = Vector2.Zero };
@@ -33,6 +35,7 @@ public sealed class ToolkitAllocationTests
         viewObject.AddComponent<ScrollView>(v => v.Content = content);
         InputField field = form.AddField("Field", new Vector2(540f, 1500f));
         field.Text = "Ada Lovelace";
+        form.Ui.Element("Fallback", new Vector2(540f, 100f), new Vector2(900f, 80f)).AddComponent<Label>(l => (l.Font, l.Text) = (partial.Font, "Hello world")); // letters from two fonts
         form.Ui.Element("Line", new Vector2(540f, 200f), new Vector2(10f, 10f)).AddComponent<Polyline>(p =>
             p.SetPoints([Vector2.Zero, new Vector2(200f, 80f), new Vector2(400f, 0f)]));
         form.Ui.Runtime.RunFrame();

@@ -14,12 +14,14 @@ public sealed class FontFace : IDisposable
     private const int Padding = 1;
     private const int MaxAtlasSide = 8192;
     private readonly Dictionary<ushort, GlyphMetrics> _glyphs = [];
+    private readonly Font _owner;
     private readonly SKFont _font;
     private readonly object _gate = new();
     private int _penX = Padding, _penY = Padding, _shelf;
 
-    internal FontFace(SKTypeface typeface, TextShaper shaper, int pixelSize)
+    internal FontFace(Font owner, SKTypeface typeface, TextShaper shaper, int pixelSize)
     {
+        _owner = owner;
         PixelSize = pixelSize;
         _font = new SKFont(typeface, pixelSize)
         {
@@ -59,6 +61,15 @@ public sealed class FontFace : IDisposable
     }
 
     internal TextShaper.Sized Shaper { get; }
+
+    /// <summary>Whether this face has a glyph for <paramref name="codepoint"/>.</summary>
+    internal bool Covers(int codepoint) => _owner.Covers(codepoint);
+
+    /// <summary>Whether characters this face lacks may be drawn from another font.</summary>
+    internal bool HasFallback => _owner.Fallback is not null;
+
+    /// <summary>The face at this size of the font that draws <paramref name="codepoint"/> for this one, or null when there is none.</summary>
+    internal FontFace? Fallback(int codepoint) => _owner.Fallback?.FontFor(codepoint, _owner.IsBold)?.GetFace(PixelSize);
 
     /// <summary>
     /// Shapes <paramref name="text"/> and rasterises its glyphs now (off the main thread, say), so the first frame

@@ -3,15 +3,17 @@ namespace Kestrane.Engine.Rendering.Text;
 /// <summary>
 /// Lines, glyphs and caret places of a text at one font face. The text is kept in logical (typed) order: each
 /// paragraph gets its embedding levels from the Unicode bidirectional algorithm (<see cref="UnicodeBidi"/>), is
-/// cut into runs of one level and one face, and each run is shaped by HarfBuzz; lines are broken on the logical
+/// cut into runs of one level and one face (a fallback's where the face lacks a letter), and each run is shaped by
+/// HarfBuzz; lines are broken on the logical
 /// text, and each line's runs are then put in visual order. Rebuilding reuses its buffers, so a label that changes
 /// text now and then does not churn memory; a label rebuilds only when its text, size, width or direction changed.
 /// Breaks at '\n', and (when wrapping) at the last space that fits, or inside a word longer than the width.
 /// </summary>
-public sealed class TextLayout
+public sealed partial class TextLayout
 {
     private readonly List<TextLine> _lines = [];
     private readonly List<(int Start, int Count, bool RightToLeft)> _lineGlyphs = [];
+    private readonly List<FontFace> _faces = [];
     private float[] _charX = new float[16];
     private float[] _charWidth = new float[16];
     private float[] _pen = new float[16];
@@ -95,6 +97,7 @@ public sealed class TextLayout
         BuildCount++;
         _lines.Clear();
         _lineGlyphs.Clear();
+        _faces.Clear();
         _placedCount = 0;
         // Stryker disable once Equality : growing one step early only reserves more room
         if (_charX.Length < text.Length + 1)
@@ -116,6 +119,12 @@ public sealed class TextLayout
         }
 
         LineHeight = MathF.Round(face.PixelSize * lineSpacing);
+        _faces.Add(face);
+        if (HasBold && !_faces.Contains(boldFace!))
+        {
+            _faces.Add(boldFace!);
+        }
+
         ResolveLevels(text, rightToLeft);
         Shape(text);
         BreakLines(text, wrap && maxWidth > 0f, maxWidth);
@@ -135,6 +144,9 @@ public sealed class TextLayout
 
     /// <summary>The width character <paramref name="index"/> takes, in pixels (a ligature's or a letter-and-marks cluster's goes to its first character).</summary>
     public float Advance(int index) => _charWidth[index];
+
+    /// <summary>The faces the glyphs come from, each once: <see cref="Face"/>, the bold face where it is used, then fallbacks'.</summary>
+    internal IReadOnlyList<FontFace> Faces => _faces;
 
     /// <summary>Glyphs placed over all lines.</summary>
     internal int GlyphTotal => _placedCount;
@@ -268,44 +280,6 @@ public sealed class TextLayout
 
         // Stryker disable once Boolean : the algorithm gives such text level 0 throughout; the scan only saves the call
         return false;
-    }
-
-    /// <summary>Cuts the text into runs of one level and one face (line feeds stand alone) and shapes each.</summary>
-    private void Shape(string text)
-    {
-        _runCount = 0;
-        int glyphs = 0;
-        for (int start = 0; start < text.Length;)
-        {
-            int end = start + 1;
-            if (text[start] != '\n')
-            {
-                while (end < text.Length && text[end] != '\n' && _levels[end] == _levels[start] && _bold[end] == _bold[start])
-                {
-                    end++;
-                }
-            }
-
-            if (_runs.Length == _runCount)
-            {
-                Array.Resize(ref _runs, _runCount * 2);
-            }
-
-            _charWidth.AsSpan(start, end - start).Clear();
-            int first = glyphs;
-            if (text[start] != '\n')
-            {
-                FontFace face = _bold[start] ? BoldFace! : Face!;
-                glyphs = face.Shaper.Shape(text, start, end - start, (_levels[start] & 1) == 1, ref _shaped, glyphs);
-                for (int g = first; g < glyphs; g++)
-                {
-                    _charWidth[_shaped[g].Cluster] += _shaped[g].Advance;
-                }
-            }
-
-            _runs[_runCount++] = new Run(start, end - start, _levels[start], first, glyphs - first);
-            start = end;
-        }
     }
 
     /// <summary>Breaks the logical text into lines by the characters' widths; <see cref="_pen"/> holds x along each line in logical order.</summary>
@@ -454,7 +428,7 @@ public sealed class TextLayout
                 ShapedGlyph glyph = _shaped[g];
                 if (glyph.Cluster >= s && glyph.Cluster < e)
                 {
-                    AddGlyph(new PlacedGlyph(glyph.Id, pen + glyph.OffsetX, glyph.OffsetY, glyph.Cluster, _bold[glyph.Cluster]));
+                    AddGlyph(new PlacedGlyph(glyph.Id, pen + glyph.OffsetX, glyph.OffsetY, glyph.Cluster, run.Face));
                     pen += glyph.Advance;
                 }
             }
@@ -490,5 +464,5 @@ public sealed class TextLayout
         _placed[_placedCount++] = glyph;
     }
 
-    private readonly record struct Run(int Start, int Length, byte Level, int FirstGlyph, int GlyphCount);
+    private readonly record struct Run(int Start, int Length, byte Level, FontFace Face, int FirstGlyph, int GlyphCount);
 }

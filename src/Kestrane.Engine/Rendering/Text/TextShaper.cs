@@ -11,13 +11,18 @@ internal sealed class TextShaper : IDisposable
 {
     private readonly Blob _blob;
     private readonly Face _face;
+    private readonly HarfBuzzSharp.Font _coverage;
     private readonly Dictionary<int, Sized> _sizes = [];
 
-    public TextShaper(string path)
+    public TextShaper(string path, int index = 0)
     {
         _blob = Blob.FromFile(path);
-        _face = new Face(_blob, 0);
+        _face = new Face(_blob, index);
+        _coverage = new HarfBuzzSharp.Font(_face);
     }
+
+    /// <summary>Whether the font maps <paramref name="codepoint"/> to a glyph of its own.</summary>
+    public bool Covers(int codepoint) => _coverage.TryGetGlyph((uint)codepoint, out _);
 
     public Sized AtSize(int pixelSize)
     {
@@ -41,6 +46,7 @@ internal sealed class TextShaper : IDisposable
         }
 
         _sizes.Clear();
+        _coverage.Dispose();
         _face.Dispose();
         _blob.Dispose();
     }

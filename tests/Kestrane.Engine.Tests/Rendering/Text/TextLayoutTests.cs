@@ -141,7 +141,7 @@ public sealed class TextLayoutTests
         float boldW = Measure("W", bold), regularW = Measure("W");
         Assert.NotEqual(regularW, boldW);
         Assert.Equal(regularW + boldW + boldW + regularW, layout.Width);
-        Assert.Equal([false, true, true, false], layout.Glyphs(0).ToArray().Select(g => g.Bold));
+        Assert.Equal([false, true, true, false], layout.Glyphs(0).ToArray().Select(g => g.Face == bold));
         Assert.Equal([0f, regularW, regularW + boldW, regularW + boldW + boldW], layout.Glyphs(0).ToArray().Select(g => g.X));
 
         // Without a bold face the flags do nothing; a rebuild forgets the last one's bold.
