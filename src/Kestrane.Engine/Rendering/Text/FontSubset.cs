@@ -13,12 +13,15 @@ public static partial class FontSubset
 {
     private const string Library = "libHarfBuzzSharp";
 
-    /// <summary>The font in <paramref name="fontFile"/> holding only the characters of <paramref name="coverage"/> (and the space).</summary>
-    public static byte[] Of(string fontFile, string coverage)
+    /// <summary>
+    /// The font in <paramref name="fontFile"/> (in a collection, its font number <paramref name="index"/>) holding only
+    /// the characters of <paramref name="coverage"/> (and the space).
+    /// </summary>
+    public static byte[] Of(string fontFile, string coverage, int index = 0)
     {
         ArgumentNullException.ThrowIfNull(coverage);
         using var blob = Blob.FromFile(fontFile);
-        using var face = new Face(blob, 0);
+        using var face = new Face(blob, index);
         IntPtr input = hb_subset_input_create_or_fail();
         if (input == IntPtr.Zero)
         {

@@ -173,6 +173,39 @@ public sealed class DocumentFaceTests
         Assert.True(SameInk(line, runs), "the line differs from its runs drawn one by one");
     }
 
+    [Theory]
+    [InlineData("Hlo", "Hello world", false, true)] // the faces alternate inside words
+    [InlineData("Hlo", "Hello world", false, false)] // whole fonts, the fallback's loaded as it is asked for
+    [InlineData("", "Wave to Oslo", false, true)]
+    [InlineData("Ann", "Anna " + Arabic, false, true)] // a right-to-left word from the fallback
+    [InlineData("مر", Arabic + " 123", true, true)] // a right-to-left word cut between the two fonts, drawn from its right
+    [InlineData("e", "e\u0301te", false, true)] // a letter and a mark the font lacks go to the fallback together
+    public void Letters_the_font_lacks_are_measured_and_drawn_from_the_fallback_as_the_whole_font_draws_them(string letters, string text, bool rightToLeft, bool subset)
+    {
+        using var partial = new PartialFont(letters);
+        using var drawn = new DocumentFace(partial.Font.File.Path, subset ? text : null, rightToLeft, partial.Fallback);
+        using var whole = new DocumentFace(fontFile, null, rightToLeft);
+
+        Assert.Equal(whole.Measure(text, Size), drawn.Measure(text, Size), 0.01f);
+        using SKBitmap expected = Render(whole, text);
+        using SKBitmap actual = Render(drawn, text);
+        Assert.True(SameInk(expected, actual), "the line differs from the whole font's");
+    }
+
+    [Fact]
+    public void Without_a_fallback_or_outside_the_subset_a_missing_letter_is_the_fonts_empty_box()
+    {
+        using var partial = new PartialFont("ab");
+        using var none = new DocumentFace(partial.Font.File.Path, "abW");
+        using var cut = new DocumentFace(partial.Font.File.Path, "ab", fallback: partial.Fallback);
+        using var covered = new DocumentFace(partial.Font.File.Path, "abW", fallback: partial.Fallback);
+        using var whole = new DocumentFace(fontFile);
+
+        Assert.NotEqual(whole.Measure("aWb", Size), none.Measure("aWb", Size), 0.01f);
+        Assert.Equal(none.Measure("aWb", Size), cut.Measure("aWb", Size), 0.01f); // W was not in what the document said it draws
+        Assert.Equal(whole.Measure("aWb", Size), covered.Measure("aWb", Size), 0.01f);
+    }
+
     [Fact]
     public void Text_is_drawn_in_its_colour_with_smooth_edges()
     {
