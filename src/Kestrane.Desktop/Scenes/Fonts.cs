@@ -2,16 +2,26 @@ using Kestrane.Engine.Rendering.Text;
 
 namespace Kestrane.Desktop.Scenes;
 
-/// <summary>The shipped fonts; the regular face is also the default every label falls back to.</summary>
+/// <summary>
+/// The shipped fonts; the regular face is also the default every label falls back to. Letters they lack (a CJK
+/// name, say) are drawn from a system font that has them, found when such a letter is first laid out.
+/// </summary>
 internal static class Fonts
 {
+    private static readonly Lazy<FontFallback> fallback = new(() => new FontFallback());
     private static readonly Lazy<Font> regular = new(() =>
     {
         Font regular = Font.FromFile(RegularFile);
         regular.Bold = Bold; // rich-text <b> runs use it
+        regular.Fallback = Fallback;
         return regular;
     });
-    private static readonly Lazy<Font> bold = new(() => Font.FromFile(BoldFile));
+    private static readonly Lazy<Font> bold = new(() =>
+    {
+        Font bold = Font.FromFile(BoldFile);
+        bold.Fallback = Fallback;
+        return bold;
+    });
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 
@@ -22,6 +32,9 @@ internal static class Fonts
     public static Font Regular => regular.Value;
 
     public static Font Bold => bold.Value;
+
+    /// <summary>The system fonts both shipped fonts (and the report's document text) take missing letters from.</summary>
+    public static FontFallback Fallback => fallback.Value;
 
     /// <summary>
     /// Prepares, off the main thread, the faces the landing screen draws first at this canvas scale (the title in

@@ -147,6 +147,24 @@ public sealed class ReportPdfTests : IDisposable
         Assert.True(digits.Right <= greeting.Left + 0.5f, $"123 at {digits.Left}–{digits.Right}, the greeting at {greeting.Left}–{greeting.Right}");
     }
 
+    [CoveringFontFact("王小明佐藤")]
+    public void A_name_the_shipped_fonts_lack_is_written_from_an_installed_font_embedded_as_a_subset()
+    {
+        ReportText text = Fixture("王小明", ["Forehead"], "Anna 佐藤 Rossi", rightToLeft: false);
+        string pdf = Kept("report-cjk.pdf");
+        File.WriteAllBytes(pdf, ReportPdf.Write(text, ReportPdf.Assets.Shipped));
+
+        PdfTools.Run("qpdf", "--check", pdf);
+        string all = PdfTools.Text(pdf);
+        Assert.Contains("王小明", all, StringComparison.Ordinal);
+        Assert.Contains("Anna 佐藤 Rossi", all, StringComparison.Ordinal);
+        List<(string Name, bool Embedded, bool Subset)> fonts = PdfTools.Fonts(pdf);
+        Assert.Contains(fonts, f => !f.Name.Contains("DejaVu", StringComparison.Ordinal));
+        Assert.All(fonts, f => Assert.True(f.Embedded && f.Subset, $"font {f.Name} is not an embedded subset"));
+        // Cut to the letters used: a CJK font whole is megabytes.
+        Assert.True(new FileInfo(pdf).Length < 200_000, $"the PDF holds {new FileInfo(pdf).Length} B");
+    }
+
     [Fact]
     public void The_document_reads_right_to_left_terms_in_reading_order_as_the_table_writes_them()
     {

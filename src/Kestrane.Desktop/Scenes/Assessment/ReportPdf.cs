@@ -13,11 +13,12 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 /// title, the client's name and the date and time; the profile panel (the photo beside the profile's answers); the
 /// graph beside the three ageing stages and their scores; the fat-tissue and wrinkle areas; the suggested treatments,
 /// one panel a row; the note. The answers come in the summary's order and words (<see cref="ReportText.Answers"/>).
-/// Text is drawn as shaped text in the shipped fonts (searchable, embedded as subsets); the graph, the panels and the
-/// pictures are vector shapes; the photo is embedded once, as JPEG. The first three blocks keep together; the areas,
-/// the panels and the note break between lines onto a new page when they run long. A right-to-left language mirrors
-/// the page. Every page after the first starts with the client's name and the date, over a rule. Type sizes,
-/// colours and the graph's geometry are the report picture's own design values.
+/// Text is drawn as shaped text in the shipped fonts, letters they lack in a system font that has them (searchable,
+/// embedded as subsets); the graph, the panels and the pictures are vector shapes; the photo is embedded once, as
+/// JPEG. The first three blocks keep together; the areas, the panels and the note break between lines onto a new page
+/// when they run long. A right-to-left language mirrors the page. Every page after the first starts with the client's
+/// name and the date, over a rule. Type sizes, colours and the graph's geometry are the report picture's own design
+/// values.
 /// </summary>
 internal static class ReportPdf
 {
@@ -45,10 +46,10 @@ internal static class ReportPdf
     private static readonly float bodySize = TypeScale.Body * PointsPerUnit;
     private static readonly float captionSize = TypeScale.Caption * PointsPerUnit;
 
-    /// <summary>Where the writer finds the fonts and the SVG pictures.</summary>
-    public sealed record Assets(string FontFolder, string PictureFolder)
+    /// <summary>Where the writer finds the fonts, the letters they lack (null: nowhere) and the SVG pictures.</summary>
+    public sealed record Assets(string FontFolder, string PictureFolder, FontFallback? Fallback = null)
     {
-        public static Assets Shipped => new(Fonts.Folder, Pictures.Folder);
+        public static Assets Shipped => new(Fonts.Folder, Pictures.Folder, Fonts.Fallback);
     }
 
     /// <summary>Where the photo and the graph went: page index (from 0) and rectangle in points, top-left origin.</summary>
@@ -112,8 +113,8 @@ internal static class ReportPdf
             _document = SKDocument.CreatePdf(stream, metadata) ?? throw new InvalidOperationException("The PDF backend is not available.");
             _rtl = rightToLeft;
             _assets = assets;
-            _regular = new DocumentFace(Path.Combine(assets.FontFolder, "DejaVuSans.ttf"), coverage, rightToLeft);
-            _bold = new DocumentFace(Path.Combine(assets.FontFolder, "DejaVuSans-Bold.ttf"), coverage, rightToLeft);
+            _regular = new DocumentFace(Path.Combine(assets.FontFolder, "DejaVuSans.ttf"), coverage, rightToLeft, assets.Fallback);
+            _bold = new DocumentFace(Path.Combine(assets.FontFolder, "DejaVuSans-Bold.ttf"), coverage, rightToLeft, assets.Fallback);
         }
 
         private SKCanvas Canvas => _canvas!;
