@@ -50,20 +50,30 @@ public static class EntryRules
             return new EntryProblem("entry.required");
         }
 
-        if (RegexPattern.IsMatch(RegexPattern.TextPattern, prepared))
-        {
-            return EntryProblem.none;
-        }
-
+        // Read by characters rather than by the pattern, whose \p{L} sees one UTF-16 unit at a time and so misses
+        // the letters beyond the first plane (𠮷); on the rest the two agree.
+        NamePart last = NamePart.Start;
         foreach (Rune rune in Runes(prepared))
         {
             if (!IsNameCharacter(rune))
             {
                 return new EntryProblem("entry.name.character", Shown(rune));
             }
+
+            NamePart next = Rune.IsLetter(rune) ? NamePart.Word
+                : IsMark(rune) ? (last is NamePart.Word or NamePart.Joiner ? NamePart.Word : NamePart.Wrong)
+                : rune.Value is '\u200C' or '\u200D' ? (last == NamePart.Word ? NamePart.Joiner : NamePart.Wrong)
+                : rune.Value == ' ' ? (last is NamePart.Word or NamePart.Spaces ? NamePart.Spaces : NamePart.Wrong)
+                : last == NamePart.Word ? NamePart.Link : NamePart.Wrong;
+            if (next == NamePart.Wrong)
+            {
+                return new EntryProblem("entry.name.join");
+            }
+
+            last = next;
         }
 
-        return new EntryProblem("entry.name.join");
+        return last == NamePart.Word ? EntryProblem.none : new EntryProblem("entry.name.join");
     }
 
     /// <summary>
@@ -168,15 +178,11 @@ public static class EntryRules
         return labels.Length >= 2 && ending ? EntryProblem.none : new EntryProblem("entry.mail.ending");
     }
 
-    private static bool IsNameCharacter(Rune rune)
-    {
-        if (Rune.IsLetter(rune) || rune.Value is ' ' or '\'' or '’' or '-' or '\u200C' or '\u200D')
-        {
-            return true;
-        }
+    private static bool IsNameCharacter(Rune rune) =>
+        Rune.IsLetter(rune) || IsMark(rune) || rune.Value is ' ' or '\'' or '’' or '-' or '\u200C' or '\u200D';
 
-        return Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
-    }
+    private static bool IsMark(Rune rune) =>
+        Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
     /// <summary>A character as the hint names it: itself when it can be seen, else its code point (U+200B).</summary>
     private static string Shown(Rune rune)
@@ -201,6 +207,17 @@ public static class EntryRules
             yield return rune;
             i += Math.Max(1, used);
         }
+    }
+
+    /// <summary>What the last character of a name read so far was: where the next may go.</summary>
+    private enum NamePart
+    {
+        Start,
+        Word,
+        Joiner,
+        Spaces,
+        Link,
+        Wrong,
     }
 
     /// <summary>Whether every surrogate in the text is one of a pair (only then can it be composed).</summary>

@@ -39,6 +39,8 @@ public sealed class RegexPatternTests
         { "ليلى-حداد", "", "" },
         { "نرگس\u200Cسادات", "", "" },           // a zero-width non-joiner inside a Persian name
         { "王小明", "", "" },                     // letters no shipped font draws are still letters
+        { "𠮷田", "", "" },                       // a letter beyond the first plane
+        { "Anna 😀", "entry.name.character", "😀" }, // and a symbol there is no letter
         { "Anna2", "entry.name.character", "2" },
         { "ليلى٣", "entry.name.character", "٣" },  // an Arabic-Indic digit
         { "ليلى،", "entry.name.character", "،" },  // the Arabic comma
@@ -101,6 +103,20 @@ public sealed class RegexPatternTests
     [MemberData(nameof(Names))]
     public void A_name_is_words_of_letters_of_any_script_joined_by_a_space_an_apostrophe_or_a_hyphen(string typed, string term, string detail) =>
         Assert.Equal(new EntryProblem(term, detail), EntryRules.Check(InputContentType.Name, EntryRules.Prepare(typed)));
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_name_pattern_agrees_with_the_name_rule_on_the_first_planes_letters(string typed, string term, string detail)
+    {
+        _ = detail;
+        string prepared = EntryRules.Prepare(typed);
+        if (prepared.Any(char.IsSurrogate))
+        {
+            return; // letters beyond the first plane: only the rule reads them
+        }
+
+        Assert.Equal(term.Length == 0, RegexPattern.IsMatch(RegexPattern.TextPattern, prepared));
+    }
 
     [Theory]
     [MemberData(nameof(Addresses))]

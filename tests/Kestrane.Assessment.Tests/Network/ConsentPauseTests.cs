@@ -29,15 +29,18 @@ public sealed class ConsentPauseTests
     [MemberData(nameof(Answers))]
     public void Each_attempt_follows_the_pause_the_answer_before_it_asked_for(string answer, double pause)
     {
-        using var peer = new RawHttpPeer($"HTTP/1.1 {answer}\nContent-Length: 0\n\n");
+        // The peer closes each connection after its answer and says so: frames run faster than the wall clock, so a
+        // connection kept for the next attempt could still be closing when that attempt goes out.
+        using var peer = new RawHttpPeer($"HTTP/1.1 {answer}\nConnection: close\nContent-Length: 0\n\n");
         using NetworkWorld net = World(peer, new ManualClock(now));
 
         _ = new OneTrust();
-        List<double> attempts = net.WhenCounted(() => peer.Requests, 0, (float)(2 * pause) + 1f);
+        List<double> attempts = net.WhenCounted(() => peer.Requests, 0, (float)(3 * pause) + 2f, enough: 3);
 
-        // One frame passes before an answer is read, so the next attempt comes at most a frame after its pause.
+        // An answer is read on a frame after its transfer ended (the frame clock stands still while one runs), so the
+        // next attempt comes a frame or two of 0.25 s after its pause, never before it.
         Assert.Equal(3, attempts.Count);
-        Assert.All(attempts.Zip(attempts.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, pause, pause + 0.25));
+        Assert.All(attempts.Zip(attempts.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, pause, pause + 0.5));
     }
 
     public static TheoryData<double, double> Restarts => new()
@@ -51,7 +54,7 @@ public sealed class ConsentPauseTests
     [MemberData(nameof(Restarts))]
     public void A_restart_waits_out_what_is_left_of_the_pause_by_the_wall_clock(double secondsLater, double firstAttempt)
     {
-        using var peer = new RawHttpPeer("HTTP/1.1 429 Too Many Requests\nRetry-After: 30\nContent-Length: 0\n\n");
+        using var peer = new RawHttpPeer("HTTP/1.1 429 Too Many Requests\nRetry-After: 30\nConnection: close\nContent-Length: 0\n\n");
         MemoryKeyValueStore written;
         var clock = new ManualClock(now);
         using (NetworkWorld first = World(peer, clock))
@@ -73,7 +76,7 @@ public sealed class ConsentPauseTests
     [Fact]
     public void While_the_pause_runs_the_state_says_when_the_next_attempt_is_due_and_nothing_is_sent()
     {
-        using var peer = new RawHttpPeer("HTTP/1.1 429 Too Many Requests\nRetry-After: 90\nContent-Length: 0\n\n");
+        using var peer = new RawHttpPeer("HTTP/1.1 429 Too Many Requests\nRetry-After: 90\nConnection: close\nContent-Length: 0\n\n");
         using NetworkWorld net = World(peer, new ManualClock(now));
 
         _ = new OneTrust();

@@ -57,9 +57,10 @@ public sealed class NetworkWorld : IDisposable
     /// <summary>
     /// Runs <paramref name="seconds"/> of frame time, one frame at a time, each only once no transfer is in flight (the
     /// frame clock stands still while one is), and returns when each count past <paramref name="before"/> was reached,
-    /// in frame seconds from the call: with a peer's request count, when each attempt went out.
+    /// in frame seconds from the call: with a peer's request count, when each attempt went out. With
+    /// <paramref name="enough"/> it returns as soon as that many were counted.
     /// </summary>
-    public List<double> WhenCounted(Func<int> count, int before, float seconds)
+    public List<double> WhenCounted(Func<int> count, int before, float seconds, int enough = int.MaxValue)
     {
         var times = new List<double>();
         double start = Runtime.Time.Elapsed;
@@ -72,7 +73,7 @@ public sealed class NetworkWorld : IDisposable
                 times.Add(Runtime.Time.Elapsed - start);
             }
 
-            if (Runtime.Time.Elapsed - start >= seconds)
+            if (times.Count >= enough || Runtime.Time.Elapsed - start >= seconds)
             {
                 return times;
             }
