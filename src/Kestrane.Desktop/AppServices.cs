@@ -132,7 +132,8 @@ internal sealed class AppServices : IDisposable
 
     /// <summary>
     /// The translations in the language of the copy that holds the folder: the choice kept in its store, read without
-    /// taking part in it (<see cref="StoreSnapshot"/>), else the system's language. Null when the tables cannot be read.
+    /// touching the store's locks (<see cref="StoreSnapshot"/>), else the system's language. Null when the tables
+    /// cannot be read.
     /// </summary>
     private static LocalizationService? TranslationsBesideTheRunningCopy(DataPaths paths, string assetsFolder)
     {

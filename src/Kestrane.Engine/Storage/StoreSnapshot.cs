@@ -5,7 +5,7 @@ namespace Kestrane.Engine.Storage;
 
 /// <summary>
 /// Some values of a store file that another process holds (<see cref="SqliteKeyValueStore"/>), read once without
-/// taking part in it: SQLite's immutable mode takes no lock and writes nothing, no journal either, so the holder's
+/// touching its locks: SQLite's immutable mode takes no lock and writes nothing, no journal either, so the holder's
 /// flushes are never held up or disturbed. Only the keys asked for are read: the file holds personal values the
 /// reader has no use for. A missing or unreadable file, or one caught in the middle of a flush, reads as empty.
 /// Writes stay in this copy; <see cref="Flush"/> writes nothing.

@@ -5,8 +5,8 @@ namespace Kestrane.Engine.Media.Gallery;
 
 /// <summary>
 /// How long a name handed to the gallery may be, and the one way to shorten text to a number of bytes: at its end,
-/// between letters. A caller that builds a name of parts (a person's name, then a time) shortens the part that may
-/// give way, so the saver never has to cut the end of the whole.
+/// between letters. A caller that builds a name from pieces (a person's name, then a time) shortens the piece that
+/// may give way, so the saver never has to cut the end of the whole.
 /// </summary>
 public static class GalleryName
 {
