@@ -14,12 +14,13 @@ using Kestrane.Engine.Storage;
 namespace Kestrane.Desktop;
 
 /// <summary>
-/// Brings up the platform services in dependency order: data folder, log, store, translations, settings,
+/// Brings up the platform services in dependency order: the data folder's lock, log, store, translations, settings,
 /// gallery, devices; registers them for code without a scene object; tears them down in reverse. Any fault on the
 /// way closes what was opened and ends in one <see cref="StartupFailure"/>.
 /// </summary>
 internal sealed class AppServices : IDisposable
 {
+    private readonly DataFolderLock _lock;
     private readonly RollingFileLogSink _fileLog;
     private readonly ConsoleLogSink _consoleLog;
     private readonly SqliteKeyValueStore _store;
@@ -35,7 +36,10 @@ internal sealed class AppServices : IDisposable
         Task? settings = null;
         try
         {
-            // The log first, so that a fault in anything after it reaches the log too.
+            // The lock before anything else: a second copy on the folder must not touch the first one's log or store.
+            _lock = DataFolderLock.Take(paths);
+
+            // The log next, so that a fault in anything after it reaches the log too.
             paths.EnsureLogsCreated();
             _consoleLog = new ConsoleLogSink();
             _fileLog = new RollingFileLogSink(paths.Logs, Program.LogFileName);
@@ -86,6 +90,11 @@ internal sealed class AppServices : IDisposable
                 // The first fault is the one reported.
             }
 
+            if (ex is DataFolderException { Problem: DataFolderProblem.InUse })
+            {
+                localization = TranslationsBesideTheRunningCopy(paths, assetsFolder);
+            }
+
             var failure = StartupFailure.From(ex, paths, assetsFolder, localization);
             _fileLog?.Write(LogLevel.Error, $"[Startup] {failure.Message}");
 #if DEBUG
@@ -129,6 +138,27 @@ internal sealed class AppServices : IDisposable
     }
 
     /// <summary>
+    /// The translations in the language of the copy that holds the folder: the choice kept in its store, read without
+    /// touching the store's locks (<see cref="StoreSnapshot"/>), else the system's language. Null when the tables
+    /// cannot be read.
+    /// </summary>
+    private static LocalizationService? TranslationsBesideTheRunningCopy(DataPaths paths, string assetsFolder)
+    {
+        try
+        {
+            var translations = new LocalizationService(
+                StoreSnapshot.Read(paths.StoreFile, LocalizationService.LanguageStoreKey),
+                LocalizationTable.LoadFolder(Path.Combine(assetsFolder, "Localization")));
+            translations.Initialize();
+            return translations;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Closes what was opened and withdraws the services this registered (and only those: after a fault on the worker
     /// the host's own are registered on the main thread meanwhile).
     /// </summary>
@@ -154,5 +184,8 @@ internal sealed class AppServices : IDisposable
             Log.RemoveSink(_fileLog);
             _fileLog.Dispose();
         }
+
+        // Last, once the store and the log are closed: the next copy may open them as soon as the lock is free.
+        _lock?.Dispose();
     }
 }

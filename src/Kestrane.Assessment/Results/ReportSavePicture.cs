@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.Patterns;
@@ -21,7 +22,7 @@ namespace Kestrane.Assessment.Results;
 /// under the same name, as a set, and is written off the main thread. When the saver answers, a popup shows the
 /// localised success or failure text for 2 seconds; the success text names the folder the files went to. The saver
 /// makes the name safe for the file system (the time's colons and any separator in the user name become '-') and
-/// never replaces an earlier report.
+/// never replaces an earlier report. A user name too long for the file name is shortened, never the time.
 /// </summary>
 public sealed class ReportSavePicture : SerializedComponent
 {
@@ -53,9 +54,18 @@ public sealed class ReportSavePicture : SerializedComponent
     /// <summary>Where the time in the file name comes from; tests set a fixed one.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    /// <summary>The file name (without extension) for a user and a local time, before the gallery saver makes it safe.</summary>
-    internal static string BuildFileName(string userName, DateTimeOffset localTime) =>
-        FilePrefix + userName + "-" + localTime.ToString("yyyyMMdd-HH:mm:ss", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The file name (without extension) for a user and a local time, before the gallery saver makes it safe. The user
+    /// name gives way to the time: it is cut between letters to what the gallery keeps whole
+    /// (<see cref="GalleryName.MaxStemBytes"/>), so two reports of one client a second apart never differ by a counter
+    /// alone. 80 letters of Arabic or Chinese take more bytes than that.
+    /// </summary>
+    internal static string BuildFileName(string userName, DateTimeOffset localTime)
+    {
+        string time = "-" + localTime.ToString("yyyyMMdd-HH:mm:ss", CultureInfo.InvariantCulture);
+        int room = GalleryName.MaxStemBytes - Encoding.UTF8.GetByteCount(FilePrefix) - Encoding.UTF8.GetByteCount(time);
+        return FilePrefix + GalleryName.Shorten(userName, room).TrimEnd() + time;
+    }
 
     /// <summary>Bound to the report's save button.</summary>
     public void Save()

@@ -37,7 +37,7 @@ internal static class StartupErrorScene
         Ui.Text(Ui.Fill(mark, "Sign"), "!", TypeScale.Title, Palette.paper, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
 
         Ui.Text(Ui.Place(canvas, "Title", new Vector2(Margin, 416f), new Vector2(Width, 96f)),
-            failure.Say("startup.title", "The app cannot start"), TypeScale.Title, Palette.ink, bold: true);
+            failure.Say(failure.TitleKey, failure.TitleEnglish), TypeScale.Title, Palette.ink, bold: true);
 
         SceneObject card = Ui.Place(canvas, "Problem Card", new Vector2(Margin, 560f), new Vector2(Width, 480f));
         Ui.Panel(card, Palette.sand, cornerRadius: 24f);

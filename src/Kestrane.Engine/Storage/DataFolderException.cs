@@ -28,6 +28,9 @@ public sealed class DataFolderException : IOException
     internal static DataFolderException FolderInTheWay(string path) =>
         new(path, DataFolderProblem.InTheWay, "is a folder, where a file belongs.");
 
+    internal static DataFolderException InUse(string path) =>
+        new(path, DataFolderProblem.InUse, "is in use by another copy of the program.");
+
     /// <summary>"cannot be written (permission denied)": the reason without the path, which the system's message repeats.</summary>
     internal static DataFolderException NotWritable(string path, string what, Exception cause) =>
         new(path, DataFolderProblem.NotWritable, $"{what} ({Reason(cause)}).", cause);

@@ -8,4 +8,7 @@ public enum DataFolderProblem
 
     /// <summary>The path cannot be created or written.</summary>
     NotWritable,
+
+    /// <summary>Another process holds the folder's lock: another copy of the program is using it.</summary>
+    InUse,
 }

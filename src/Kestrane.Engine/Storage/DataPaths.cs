@@ -23,6 +23,9 @@ public sealed class DataPaths
 
     public string Logs => Path.Combine(Root, "logs");
 
+    /// <summary>The file whose lock says which process has the folder (<see cref="DataFolderLock"/>).</summary>
+    public string LockFile => Path.Combine(Root, "app.lock");
+
     /// <param name="folderName">The app's folder in the user's data folder.</param>
     public static DataPaths ForCurrentUser(string folderName)
     {
@@ -48,9 +51,12 @@ public sealed class DataPaths
     /// <summary>The part of <see cref="EnsureCreated"/> the log needs, so the log can open before the rest is checked.</summary>
     public void EnsureLogsCreated()
     {
-        EnsureFolder(Root, writable: true);
+        EnsureRootCreated();
         EnsureFolder(Logs, writable: true);
     }
+
+    /// <summary>The root alone, checked as <see cref="EnsureCreated"/> checks it: what the folder's lock needs.</summary>
+    public void EnsureRootCreated() => EnsureFolder(Root, writable: true);
 
     private static void EnsureFolder(string path, bool writable)
     {

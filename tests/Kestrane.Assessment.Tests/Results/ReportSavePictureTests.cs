@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.Results;
@@ -127,6 +128,90 @@ public sealed class ReportSavePictureTests : IDisposable
         finally
         {
             CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    // The longest names the field takes (80 characters) in each shipped script, with letters of several code points
+    // where the script has them (marks that do not compose), each repeated to the limit. Greek, Cyrillic, Arabic and
+    // Chinese take more bytes than the file name has room for (the Cyrillic and Arabic ones as single words, as
+    // the field allows); the Latin and Vietnamese ones fit whole.
+    private static readonly Dictionary<string, string> longestNames = new()
+    {
+        ["Latin"] = Longest("Zoë Łukasiewicz-Ó'Brien Spın\u0308ał Ḱarḗn ", 'a'),
+        ["Greek"] = Longest("Ἀλεξάνδρα-Ἰωαννίδου Ὑψηλάντου-Ἀθανασίου ", 'α'),
+        ["Cyrillic"] = Longest("Йо\u0301рдановаЁлкинаВлади\u0301мировна", 'а'),
+        ["Vietnamese"] = Longest("Nguyễn Thị Hồng Nhung Trần Ngọc Ánh ", 'a'),
+        ["Arabic"] = Longest("عَبْدُالرَّحْمٰنِمُحَمَّدٌ", 'ب'),
+        ["CJK"] = Longest("欧阳娜娜 か\u309Aな 김민준 李小龍 ", '娜'),
+    };
+
+    public static TheoryData<string> Scripts => new(longestNames.Keys);
+
+    // The name and each of its ends (its letters from the second on, the third on, ...): the cut falls at every place
+    // in the text, inside a letter of several code points too, and the shorter ends are kept whole.
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void A_name_of_any_length_in_any_script_is_cut_between_letters_and_never_the_time(string script)
+    {
+        string[] all = [.. TextElements(longestNames[script])];
+        Assert.Equal((80, EntryProblem.none), (string.Concat(all).Length, EntryRules.CheckName(string.Concat(all)))); // a name the field takes
+        const string Time = "-20240131-14:05:09";
+        for (int first = 0; first < all.Length; first++)
+        {
+            string[] letters = all[first..];
+            string stem = ReportSavePicture.BuildFileName(string.Concat(letters), at);
+
+            Assert.StartsWith(ReportSavePicture.FilePrefix, stem, StringComparison.Ordinal);
+            Assert.EndsWith(Time, stem, StringComparison.Ordinal);
+            Assert.InRange(Encoding.UTF8.GetByteCount(stem), 0, GalleryName.MaxStemBytes);
+            string kept = stem[ReportSavePicture.FilePrefix.Length..^Time.Length];
+            int count = 0;
+            for (int length = 0; count < letters.Length && length + letters[count].Length <= kept.Length; count++)
+            {
+                length += letters[count].Length;
+            }
+
+            Assert.Equal(string.Concat(letters.Take(count)), kept); // whole letters from the name's start
+
+            // Cut no shorter than it must be (a space it ends on goes, with the letters after it).
+            int next = count;
+            while (next < letters.Length && letters[next] == " ")
+            {
+                next++;
+            }
+
+            Assert.True(
+                next == letters.Length || Encoding.UTF8.GetByteCount(ReportSavePicture.FilePrefix + string.Concat(letters.Take(next + 1)) + Time) > GalleryName.MaxStemBytes,
+                $"A letter more of the name from its letter {first} on would have fitted.");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Two_reports_of_the_longest_name_within_a_second_are_both_stored_under_the_whole_name_built_for_them(string script)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "kestrane-report-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Services.Set<IGallerySaver>(new GallerySaver(_world.Runtime, root));
+            Build();
+            Database.userName = longestNames[script];
+
+            _report.Save();
+            Frames.RunUntil(_world.Runtime, () => _popupText.Text.Length > 0, "the gallery write");
+            _popupText.Text = string.Empty;
+            _report.Save();
+            Frames.RunUntil(_world.Runtime, () => _popupText.Text.Length > 0, "the second gallery write");
+
+            // The saver changes only the time's colons: it had no need to cut the name it was given.
+            string stem = ReportSavePicture.BuildFileName(longestNames[script], at).Replace(':', '-');
+            string[] names = [.. Directory.GetFiles(Path.Combine(root, "Kestrane")).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
+            Assert.Equal([stem + " (2).jpg", stem + ".jpg"], names);
+            Assert.All(names, n => Assert.InRange(Encoding.UTF8.GetByteCount(n), 1, 255));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 
@@ -267,6 +352,33 @@ public sealed class ReportSavePictureTests : IDisposable
         finally
         {
             Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary><paramref name="words"/> repeated to the field's 80 characters, ending in a word made long with <paramref name="letter"/>.</summary>
+    private static string Longest(string words, char letter)
+    {
+        var name = new StringBuilder();
+        foreach (string element in TextElements(string.Concat(Enumerable.Repeat(words, 10))))
+        {
+            if (name.Length + element.Length > 80)
+            {
+                break;
+            }
+
+            name.Append(element);
+        }
+
+        string trimmed = name.ToString().TrimEnd(' ', '-', '\'');
+        return trimmed + new string(letter, 80 - trimmed.Length);
+    }
+
+    private static IEnumerable<string> TextElements(string text)
+    {
+        TextElementEnumerator elements = StringInfo.GetTextElementEnumerator(text);
+        while (elements.MoveNext())
+        {
+            yield return elements.GetTextElement();
         }
     }
 

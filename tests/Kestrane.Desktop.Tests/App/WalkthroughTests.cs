@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Kestrane.ConsentReceiver;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.UI.Controls;
@@ -25,6 +26,7 @@ public sealed class WalkthroughTests : IDisposable
     [InlineData("French", "Français")]
     [InlineData("Spanish", "Español")]
     [InlineData("Arabic", "العربية")]
+    [UnsupportedOSPlatform("windows")]
     public async Task A_first_run_registers_walks_the_assessment_in_a_language_saves_the_report_and_the_next_client_is_asked_for_consent(string language, string ownName)
     {
         string data = Path.Combine(_root, "data");
@@ -146,6 +148,14 @@ public sealed class WalkthroughTests : IDisposable
             app.SaveReport();
             string report = Path.GetFileName(Directory.GetFiles(Path.Combine(pictures, "Kestrane"), "*.jpg")[0]);
             Assert.StartsWith("kestrane-assessment-Giulia-", report, StringComparison.Ordinal);
+
+            // The client's name, photo and answers: for the account that saved them alone.
+            const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            string album = Path.Combine(pictures, "Kestrane");
+            Assert.Equal(OwnerOnly | UnixFileMode.UserExecute, File.GetUnixFileMode(album));
+            Assert.Equal(
+                [(".jpg", OwnerOnly), (".pdf", OwnerOnly)],
+                Directory.GetFiles(album).Order(StringComparer.Ordinal).Select(f => (Path.GetExtension(f), File.GetUnixFileMode(f))));
 
             app.Press("New Client");
             app.RunUntil(() => app.CurrentPage == "Registration", "the next client's registration");

@@ -13,12 +13,15 @@ internal sealed class AppProcess : IDisposable
 
     private readonly Process _process;
     private readonly List<string> _lines = [];
+    private readonly List<string> _errorLines = [];
 
     private AppProcess(Process process) => _process = process;
 
     public required VirtualDisplay Display { get; init; }
 
     public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
 
     /// <summary>The app's data folder under <paramref name="root"/>, where it keeps store.db.</summary>
     public static string DataFolder(string root) => Path.Combine(root, "data", Program.DataFolderName);
@@ -46,8 +49,8 @@ internal sealed class AppProcess : IDisposable
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
 
         var app = new AppProcess(Process.Start(start)!) { Display = display };
-        app._process.OutputDataReceived += (_, e) => app.Add(e.Data);
-        app._process.ErrorDataReceived += (_, e) => app.Add(e.Data);
+        app._process.OutputDataReceived += (_, e) => app.Add(e.Data, error: false);
+        app._process.ErrorDataReceived += (_, e) => app.Add(e.Data, error: true);
         app._process.BeginOutputReadLine();
         app._process.BeginErrorReadLine();
         return app;
@@ -82,6 +85,9 @@ internal sealed class AppProcess : IDisposable
 
     public void Send(Signal signal) => Signals.Send(_process, signal);
 
+    /// <summary>Whether the app ends within <paramref name="span"/> (or has already).</summary>
+    public bool EndsWithin(TimeSpan span) => _process.WaitForExit(span);
+
     /// <summary>Waits for the app to end and returns its exit code (128 + the signal's number when a signal ended it).</summary>
     public int WaitForExit()
     {
@@ -102,6 +108,15 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
+    /// <summary>What the app wrote to standard error alone, line by line.</summary>
+    public string[] ErrorLines()
+    {
+        lock (_lines)
+        {
+            return [.. _errorLines];
+        }
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)
@@ -113,7 +128,7 @@ internal sealed class AppProcess : IDisposable
         _process.Dispose();
     }
 
-    private void Add(string? line)
+    private void Add(string? line, bool error)
     {
         if (line is null)
         {
@@ -123,6 +138,11 @@ internal sealed class AppProcess : IDisposable
         lock (_lines)
         {
             _lines.Add(line);
+            if (error)
+            {
+                _errorLines.Add(line);
+            }
+
             Monitor.PulseAll(_lines);
         }
     }

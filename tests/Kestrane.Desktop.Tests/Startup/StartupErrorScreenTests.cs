@@ -20,9 +20,11 @@ public sealed class StartupErrorScreenTests : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-error-screen-{Guid.NewGuid():N}");
 
     [Theory]
-    [InlineData(null, "The app cannot start", "Correct the file, or move it out of the Settings folder", "Quit")]
-    [InlineData("it", "L'app non può avviarsi", "Correggi il file, oppure spostalo fuori dalla cartella Settings", "Esci")]
-    public void Error_screen_explains_in_the_language_in_use_and_Enter_on_Quit_ends_the_run(string? language, string title, string advice, string quit)
+    [InlineData(null, false, "The app cannot start", "Correct the file, or move it out of the Settings folder", "Quit")]
+    [InlineData("it", false, "L'app non può avviarsi", "Correggi il file, oppure spostalo fuori dalla cartella Settings", "Esci")]
+    [InlineData(null, true, "The app is already running", "Use the copy that is already open, or close it", "Quit")]
+    [InlineData("ar", true, "التطبيق مفتوح بالفعل", "استخدم النسخة المفتوحة بالفعل", "خروج")]
+    public void Error_screen_explains_in_the_language_in_use_and_Enter_on_Quit_ends_the_run(string? language, bool running, string title, string advice, string quit)
     {
         var paths = new DataPaths(_root);
         using var store = new SqliteKeyValueStore(paths.StoreFile);
@@ -30,7 +32,9 @@ public sealed class StartupErrorScreenTests : IDisposable
         LocalizationService? translations = language is null
             ? null
             : new LocalizationService(store, LocalizationTable.LoadFolder(Path.Combine(assets, "Localization")), new CultureInfo(language));
-        var cause = new SettingsFileException(Path.Combine(paths.SettingsOverrides, "ConnectionSettings.yaml"), 2, null, "malformed YAML: <b>x</b>");
+        Exception cause = running
+            ? new DataFolderException(paths.Root, DataFolderProblem.InUse, "is in use by another copy of the program.")
+            : new SettingsFileException(Path.Combine(paths.SettingsOverrides, "ConnectionSettings.yaml"), 2, null, "malformed YAML: <b>x</b>");
         StartupFailure failure = StartupFailure.From(cause, paths, assets, translations);
         var runtime = new Runtime(new FixedFrameClock(0.1f));
         var backend = new HeadlessRenderBackend(540, 960);
@@ -45,7 +49,9 @@ public sealed class StartupErrorScreenTests : IDisposable
         runtime.RunFrames(2);
 
         Assert.Equal(title, Shown(runtime, "Title"));
-        Assert.Equal($"{paths.SettingsOverrides}/ConnectionSettings.yaml, line 2: malformed YAML: <b>x</b>", Shown(runtime, "Problem"));
+        Assert.Equal(
+            running ? $"{paths.Root}: the app is already running with this data folder." : $"{paths.SettingsOverrides}/ConnectionSettings.yaml, line 2: malformed YAML: <b>x</b>",
+            Shown(runtime, "Problem"));
         Assert.StartsWith(advice, Shown(runtime, "Advice"), StringComparison.Ordinal);
         Button button = Assert.Single(runtime.FindAll<Button>());
         Assert.Equal(quit, button.SceneObject.FindDescendant("Label")!.GetComponent<Label>()!.ShownText);

@@ -55,6 +55,8 @@ public sealed class StartupFaultTests : IDisposable
             $"{Data}/Settings: is a file, where a folder belongs. {MoveAside}"),
         new("store.db is a folder", f => f.Folder("store.db"),
             $"{Data}/store.db: is a folder, where a file belongs. {MoveAside}"),
+        new("app.lock is a folder", f => f.Folder("app.lock"),
+            $"{Data}/app.lock: is a folder, where a file belongs. {MoveAside}", LogWritten: false),
         new("logs is a file", f => f.Write("logs", "x"),
             $"{Data}/logs: is a file, where a folder belongs. {MoveAside}", LogWritten: false),
         new("data home is a file", f => f.WriteDataHome("x"),

@@ -7,7 +7,8 @@ namespace Kestrane.Engine.Media.Gallery;
 /// Makes album and file names safe on common file systems: control and invisible formatting characters (which can
 /// disguise an extension), path separators and the characters &lt; &gt; : " / \ | ? * become '-'; runs of dots
 /// shrink to one; leading dots and spaces and trailing dots and spaces go; device names such as CON get a '_'
-/// prefix; the length is capped in UTF-8 bytes so a counter still fits within the usual 255-byte limit.
+/// prefix; the length is capped in UTF-8 bytes so a counter still fits within the usual 255-byte limit, cutting
+/// between letters (<see cref="GalleryName.Shorten"/>).
 /// </summary>
 internal static class GalleryFileNames
 {
@@ -15,7 +16,8 @@ internal static class GalleryFileNames
     public const int MaxNameBytes = 200;
     public const string DefaultStem = "picture";
 
-    private const int MaxExtensionLength = 10;
+    /// <summary>A dot and up to 9 letters or digits.</summary>
+    public const int MaxExtensionLength = 10;
 
     /// <summary>A safe folder name; empty means the Pictures folder itself.</summary>
     public static string Album(string album) => Clean(album, MaxAlbumBytes);
@@ -74,7 +76,7 @@ internal static class GalleryFileNames
         // Stryker disable once Equality : truncating a name of exactly the limit keeps all of it
         if (Encoding.UTF8.GetByteCount(result) > maxBytes)
         {
-            result = Trim(Truncate(result, maxBytes));
+            result = Trim(GalleryName.Shorten(result, maxBytes));
         }
 
         return IsDeviceName(result) ? "_" + result : result;
@@ -87,28 +89,6 @@ internal static class GalleryFileNames
         || char.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     private static string Trim(string text) => text.TrimStart().TrimStart('.').TrimStart().TrimEnd().TrimEnd('.').TrimEnd();
-
-    private static string Truncate(string text, int maxBytes)
-    {
-        int bytes = 0;
-        int end = 0;
-        // Stryker disable once Equality : only called for a text over the limit, so the loop always stops inside it
-        while (end < text.Length)
-        {
-            // Stryker disable once Equality,Arithmetic : the text is cleaned, so a high surrogate is never last
-            int width = char.IsHighSurrogate(text[end]) && end + 1 < text.Length ? 2 : 1;
-            int size = Encoding.UTF8.GetByteCount(text.AsSpan(end, width));
-            if (bytes + size > maxBytes)
-            {
-                break;
-            }
-
-            bytes += size;
-            end += width;
-        }
-
-        return text[..end];
-    }
 
     private static bool IsDeviceName(string name)
     {

@@ -10,11 +10,17 @@ namespace Kestrane.Engine.Media.Gallery;
 /// files (a picture and a document of the same content) shares one name and one counter, and is stored whole or not at all. The file work
 /// runs on a background thread, as <see cref="BackgroundWork"/> that the runtime's quit waits for, so a save under way when the
 /// app ends still lands whole; the callback comes through the main-thread queue. Failures are logged with the
-/// album and the kind of error only, since file names may carry personal data.
+/// album and the kind of error only, since file names may carry personal data. What is saved may be personal too, so
+/// every file is readable by its owner only (0600) from the moment it is created, temporary files included, and an
+/// album the saver creates is the owner's alone (0700); an album that exists keeps its mode, and so does the Pictures
+/// folder.
 /// </summary>
 public sealed class GallerySaver : IGallerySaver
 {
     private const int MaxCounter = 10_000;
+
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
 
     private readonly MainThreadQueue _mainThread;
     private readonly BackgroundWork _work;
@@ -82,14 +88,14 @@ public sealed class GallerySaver : IGallerySaver
                 throw new UnauthorizedAccessException();
             }
 
-            Directory.CreateDirectory(folder);
+            CreateAlbum(folder);
             foreach (GalleryFile file in files)
             {
-                byte[] bytes = file.Bytes();
+                // The file before its bytes: an album that takes no file fails the save before a document is made for nothing.
                 string temp = Path.Combine(folder, $".{Guid.NewGuid():N}.part");
                 temps.Add(temp);
-                using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
-                stream.Write(bytes);
+                using FileStream stream = CreateOwnerOnly(temp, bufferSize: 1);
+                stream.Write(file.Bytes());
                 stream.Flush(flushToDisk: true);
             }
 
@@ -167,12 +173,43 @@ public sealed class GallerySaver : IGallerySaver
     {
         try
         {
-            new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+            CreateOwnerOnly(path, bufferSize: 0).Dispose();
             return true;
         }
         catch (IOException) when (Path.Exists(path))
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// A new file, its mode given to the kernel at creation (a chmod after writing would leave a moment in which any
+    /// account may open it, and an open file stays readable). Renamed into place, it keeps the mode.
+    /// </summary>
+    private static FileStream CreateOwnerOnly(string path, int bufferSize)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = bufferSize };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = OwnerOnlyFile;
+        }
+
+        return new FileStream(path, options);
+    }
+
+    /// <summary>
+    /// An album made by the saver is its owner's alone. The mode goes to the album only: a missing Pictures folder above
+    /// it is made as the user's other folders are, and the Pictures folder itself, as an album, is left as it is.
+    /// </summary>
+    private void CreateAlbum(string folder)
+    {
+        if (OperatingSystem.IsWindows() || folder == PicturesFolder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder, OwnerOnlyFolder);
         }
     }
 

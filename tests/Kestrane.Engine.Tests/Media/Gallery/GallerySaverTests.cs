@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media.Gallery;
@@ -6,6 +7,8 @@ namespace Kestrane.Engine.Tests.Media.Gallery;
 
 public sealed class GallerySaverTests : IDisposable
 {
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private static readonly byte[] picture = [0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3, 0xFF, 0xD9];
 
     private readonly string _root = Directory.CreateTempSubdirectory("kestrane-gallery-").FullName;
@@ -135,6 +138,51 @@ public sealed class GallerySaverTests : IDisposable
         Assert.Equal(Path.ChangeExtension(names[0], null), Path.ChangeExtension(names[1], null));
         Assert.EndsWith(" (2).jpeg", names[3], StringComparison.Ordinal);
         Assert.Equal(4, Directory.GetFiles(album).Length);
+    }
+
+    // Reports hold a client's name, photo and answers: no other account on the machine may read them.
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public async Task Saved_files_and_a_new_album_are_the_owners_alone_and_so_is_every_temporary_file_while_it_exists()
+    {
+        string pictures = Path.Combine(_root, "Pictures"); // missing too: it is made as the user's other folders are
+        string album = Path.Combine(pictures, "Kestrane");
+        GallerySaver saver = new(_runtime, pictures);
+        var temporary = new List<UnixFileMode>();
+        GalleryFile[] files =
+        [
+            new(".jpg", () => picture),
+            new(".pdf", () =>
+            {
+                // By now the picture's temporary file is written and the document's own is made, still empty.
+                temporary.AddRange(Directory.GetFiles(album, ".*.part").Select(File.GetUnixFileMode));
+                return [0x25, 0x50];
+            }),
+        ];
+
+        await saver.Save(files, "Kestrane", "report", (_, _) => { });
+
+        Assert.Equal([OwnerOnlyFile, OwnerOnlyFile], temporary);
+        Assert.Equal(OwnerOnlyFile | UnixFileMode.UserExecute, File.GetUnixFileMode(album));
+        Assert.Equal(
+            [("report.jpg", OwnerOnlyFile), ("report.pdf", OwnerOnlyFile)],
+            Directory.GetFiles(album).Order(StringComparer.Ordinal).Select(f => (Path.GetFileName(f), File.GetUnixFileMode(f))));
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public async Task An_album_that_exists_keeps_its_mode_and_its_new_files_are_still_the_owners_alone()
+    {
+        const UnixFileMode Shared = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        string album = Directory.CreateDirectory(Path.Combine(_root, "Kestrane")).FullName;
+        File.SetUnixFileMode(album, Shared);
+        GallerySaver saver = new(_runtime, _root);
+
+        await saver.Save(picture, "Kestrane", "report.jpg", Record);
+
+        Assert.Equal(Shared, File.GetUnixFileMode(album));
+        Assert.Equal(OwnerOnlyFile, File.GetUnixFileMode(Path.Combine(album, "report.jpg")));
     }
 
     [Fact]
