@@ -7,9 +7,9 @@ public sealed class ConsentEndpointTests : IAsyncLifetime
 {
     private readonly ReceiverFixture _fixture = new();
 
-    public Task InitializeAsync() => _fixture.InitializeAsync();
+    public ValueTask InitializeAsync() => _fixture.InitializeAsync();
 
-    public Task DisposeAsync() => _fixture.DisposeAsync();
+    public ValueTask DisposeAsync() => _fixture.DisposeAsync();
 
     [Fact]
     public async Task An_accepted_record_is_stored_and_listed_by_its_identifier()
@@ -18,7 +18,7 @@ public sealed class ConsentEndpointTests : IAsyncLifetime
         await PostAsync(ConsentBodies.Valid(mail: "luca.bianchi@example.org", name: "Luca", surname: "Bianchi"));
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        ConsentReceipt? receipt = await answer.Content.ReadFromJsonAsync<ConsentReceipt>();
+        ConsentReceipt? receipt = await answer.Content.ReadFromJsonAsync<ConsentReceipt>(TestContext.Current.CancellationToken);
         Assert.True(Guid.TryParse(receipt?.ReceiptId, out _));
 
         List<StoredConsent> anna = await ListAsync($"records?identifier={Uri.EscapeDataString(ConsentBodies.Mail)}");
@@ -37,7 +37,7 @@ public sealed class ConsentEndpointTests : IAsyncLifetime
         await _fixture.Receiver.DisposeAsync();
 
         await using ConsentReceiverHost again = await ConsentReceiverHost.StartAsync(
-            new ConsentReceiverOptions { Port = 0, DatabasePath = _fixture.DatabasePath });
+            new ConsentReceiverOptions { Port = 0, DatabasePath = _fixture.DatabasePath }, TestContext.Current.CancellationToken);
 
         StoredConsent stored = Assert.Single(await again.Store.ListAsync(identifier: null, CancellationToken.None));
         Assert.Equal("Rossi", stored.Record.LastName);
@@ -79,7 +79,7 @@ public sealed class ConsentEndpointTests : IAsyncLifetime
         using HttpResponseMessage answer = await _fixture.PostAsync(body, contentType);
 
         Assert.True(status == answer.StatusCode, $"{fault}: {answer.StatusCode}");
-        ConsentError? error = await answer.Content.ReadFromJsonAsync<ConsentError>();
+        ConsentError? error = await answer.Content.ReadFromJsonAsync<ConsentError>(TestContext.Current.CancellationToken);
         Assert.Contains(reason, error?.Error, StringComparison.Ordinal);
         Assert.DoesNotContain("anna", error!.Error, StringComparison.OrdinalIgnoreCase);
         Assert.Empty(await ListAsync("records"));

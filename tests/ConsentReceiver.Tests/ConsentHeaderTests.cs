@@ -8,9 +8,9 @@ public sealed class ConsentHeaderTests : IAsyncLifetime
 {
     private readonly ReceiverFixture _fixture = new();
 
-    public Task InitializeAsync() => _fixture.InitializeAsync();
+    public ValueTask InitializeAsync() => _fixture.InitializeAsync();
 
-    public Task DisposeAsync() => _fixture.DisposeAsync();
+    public ValueTask DisposeAsync() => _fixture.DisposeAsync();
 
     public static TheoryData<string, string?, string> Refused => new()
     {
@@ -33,10 +33,10 @@ public sealed class ConsentHeaderTests : IAsyncLifetime
         using HttpRequestMessage request = ConsentBodies.Request(
             _fixture.Receiver.ConsentAddress, ConsentBodies.Valid(), without: value is null ? header : null, replaced: value is null ? null : (header, value));
 
-        using HttpResponseMessage answer = await _fixture.Client.SendAsync(request);
+        using HttpResponseMessage answer = await _fixture.Client.SendAsync(request, TestContext.Current.CancellationToken);
 
         Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
-        ConsentError? error = await answer.Content.ReadFromJsonAsync<ConsentError>();
+        ConsentError? error = await answer.Content.ReadFromJsonAsync<ConsentError>(TestContext.Current.CancellationToken);
         Assert.Contains(reason, error?.Error, StringComparison.Ordinal);
         if (value is not null)
         {
@@ -57,7 +57,7 @@ public sealed class ConsentHeaderTests : IAsyncLifetime
     {
         using HttpRequestMessage request = ConsentBodies.Request(_fixture.Receiver.ConsentAddress, ConsentBodies.Valid(), replaced: (header, value));
 
-        using HttpResponseMessage answer = await _fixture.Client.SendAsync(request);
+        using HttpResponseMessage answer = await _fixture.Client.SendAsync(request, TestContext.Current.CancellationToken);
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
     }

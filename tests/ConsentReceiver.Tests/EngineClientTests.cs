@@ -29,9 +29,9 @@ public sealed class EngineClientTests : IAsyncLifetime
     private readonly ReceiverFixture _fixture = new();
     private readonly Runtime _runtime = new(new FixedFrameClock(0.25f));
 
-    public Task InitializeAsync() => _fixture.InitializeAsync();
+    public ValueTask InitializeAsync() => _fixture.InitializeAsync();
 
-    public Task DisposeAsync() => _fixture.DisposeAsync();
+    public ValueTask DisposeAsync() => _fixture.DisposeAsync();
 
     [Fact]
     public async Task A_record_built_from_the_shipped_template_and_sent_like_the_apps_is_accepted()
@@ -62,7 +62,7 @@ public sealed class EngineClientTests : IAsyncLifetime
             received.Enqueue(new HeaderDictionary(context.Request.Headers.ToDictionary()));
             return Results.Ok();
         });
-        await echo.StartAsync();
+        await echo.StartAsync(TestContext.Current.CancellationToken);
 
         (bool succeeded, _) = SendLikeTheApp(new Uri(echo.Urls.First()), "{}");
 

@@ -10,9 +10,9 @@ public sealed class FaultInjectionTests : IAsyncLifetime
 
     public FaultInjectionTests() => _fixture = new ReceiverFixture(_time);
 
-    public Task InitializeAsync() => _fixture.InitializeAsync();
+    public ValueTask InitializeAsync() => _fixture.InitializeAsync();
 
-    public Task DisposeAsync() => _fixture.DisposeAsync();
+    public ValueTask DisposeAsync() => _fixture.DisposeAsync();
 
     [Fact]
     public async Task The_next_requests_fail_with_the_chosen_status_then_records_are_accepted_again()
@@ -61,10 +61,10 @@ public sealed class FaultInjectionTests : IAsyncLifetime
     [InlineData("faults/drop?count=many")]
     public async Task Out_of_range_fault_settings_are_refused(string pathAndQuery)
     {
-        using HttpResponseMessage answer = await _fixture.Client.PostAsync(_fixture.Admin(pathAndQuery), null);
+        using HttpResponseMessage answer = await _fixture.Client.PostAsync(_fixture.Admin(pathAndQuery), null, TestContext.Current.CancellationToken);
 
         Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
-        Assert.Equal(new FaultState(0, 503, 0, 0), await _fixture.Client.GetFromJsonAsync<FaultState>(_fixture.Admin("faults")));
+        Assert.Equal(new FaultState(0, 503, 0, 0), await _fixture.Client.GetFromJsonAsync<FaultState>(_fixture.Admin("faults"), TestContext.Current.CancellationToken));
     }
 
     private async Task AdminPostAsync(string pathAndQuery)

@@ -17,16 +17,16 @@ public sealed class LoggingTests
             ConfigureLogging = logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Trace),
         };
         using var client = new HttpClient();
-        await using (ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(options))
+        await using (ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(options, TestContext.Current.CancellationToken))
         {
             string[] bodies = [ConsentBodies.Valid(), ConsentBodies.Valid(token: "wrong-token"), ConsentBodies.Valid(mail: "anna.rossi")];
             foreach (string body in bodies)
             {
                 using HttpRequestMessage request = ConsentBodies.Request(receiver.ConsentAddress, body);
-                (await client.SendAsync(request)).Dispose();
+                (await client.SendAsync(request, TestContext.Current.CancellationToken)).Dispose();
             }
 
-            await client.GetFromJsonAsync<List<StoredConsent>>(new Uri(receiver.BaseAddress, "_admin/records?identifier=anna.rossi%40example.com"));
+            await client.GetFromJsonAsync<List<StoredConsent>>(new Uri(receiver.BaseAddress, "_admin/records?identifier=anna.rossi%40example.com"), TestContext.Current.CancellationToken);
         }
 
         Directory.Delete(folder, recursive: true);

@@ -11,10 +11,10 @@ public sealed class ReceiverFixture(TimeProvider? time = null) : IAsyncLifetime
 
     public string DatabasePath => Path.Combine(_folder, "records.db");
 
-    public async Task InitializeAsync() =>
+    public async ValueTask InitializeAsync() =>
         Receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = 0, DatabasePath = DatabasePath, Time = time ?? TimeProvider.System });
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         Client.Dispose();
         await Receiver.DisposeAsync();

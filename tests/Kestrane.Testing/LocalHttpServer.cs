@@ -25,7 +25,7 @@ public sealed class LocalHttpServer : IAsyncLifetime
     /// <summary>Requests answered by <c>/redirect/{status}?to=address</c>.</summary>
     public int RedirectsServed => Volatile.Read(ref _redirectsServed);
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -37,7 +37,7 @@ public sealed class LocalHttpServer : IAsyncLifetime
         BaseUrl = server.Features.Get<IServerAddressesFeature>()!.Addresses.Single();
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         if (_app is not null)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kestrane.Engine.Rendering.Raylib;
 
 namespace Kestrane.Testing;
@@ -6,7 +7,8 @@ namespace Kestrane.Testing;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!RaylibWindow.DisplayAvailable)
         {

@@ -69,7 +69,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
         }
 
         Services.Reset();
-        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = _port, DatabasePath = Path.Combine(_root, "consent.db") });
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = _port, DatabasePath = Path.Combine(_root, "consent.db") }, TestContext.Current.CancellationToken);
         using (var restarted = new AppHarness(_data, _pictures))
         {
             restarted.RunUntil(() => restarted.CurrentPage is not null, "the assessment after the restart");
@@ -92,7 +92,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
     [InlineData(false, "Welcome")] // one device owner's consent, recorded once
     public async Task New_client_opens_the_empty_form_unless_the_deployment_records_one_owners_consent(bool everyClient, string opens)
     {
-        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = _port, DatabasePath = Path.Combine(_root, "consent.db") });
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = _port, DatabasePath = Path.Combine(_root, "consent.db") }, TestContext.Current.CancellationToken);
         Settings(everyClient);
         using (var app = new AppHarness(_data, _pictures))
         {
@@ -123,7 +123,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
     {
         ErrorWatch.Expect("One Trust Error"); // the refusal on purpose
         ErrorWatch.Expect("[OneTrust]");
-        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = _port, DatabasePath = Path.Combine(_root, "consent.db") });
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = _port, DatabasePath = Path.Combine(_root, "consent.db") }, TestContext.Current.CancellationToken);
         receiver.Faults.FailNext(1, 400);
         Settings();
         using (var app = new AppHarness(_data, _pictures))

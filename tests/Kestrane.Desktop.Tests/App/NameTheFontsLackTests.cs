@@ -32,7 +32,7 @@ public sealed class NameTheFontsLackTests : IDisposable
     {
         string data = Path.Combine(_root, "data");
         string pictures = Path.Combine(_root, "pictures");
-        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = 0, DatabasePath = Path.Combine(_root, "consent.db") });
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = 0, DatabasePath = Path.Combine(_root, "consent.db") }, TestContext.Current.CancellationToken);
         Directory.CreateDirectory(Path.Combine(data, "Settings"));
         File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: {receiver.ConsentAddress}\n");
         File.WriteAllText(Path.Combine(data, "Settings", "CameraSettings.yaml"), "virtualCameraEnabled: false\n");

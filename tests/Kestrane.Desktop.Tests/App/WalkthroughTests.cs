@@ -31,7 +31,7 @@ public sealed class WalkthroughTests : IDisposable
     {
         string data = Path.Combine(_root, "data");
         string pictures = Path.Combine(_root, "pictures");
-        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = 0, DatabasePath = Path.Combine(_root, "consent.db") });
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = 0, DatabasePath = Path.Combine(_root, "consent.db") }, TestContext.Current.CancellationToken);
         Directory.CreateDirectory(Path.Combine(data, "Settings"));
         File.WriteAllText(Path.Combine(data, "Settings", "ConnectionSettings.yaml"), $"oneTrustBaseURL: {receiver.ConsentAddress}\n");
 
@@ -225,7 +225,7 @@ public sealed class WalkthroughTests : IDisposable
 
         app.Frames(50); // five seconds of frame time: two or three refused attempts
         Assert.Equal(0, app.Store.GetInt("isUserRegistered"));
-        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = port, DatabasePath = Path.Combine(_root, "late.db") });
+        await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = port, DatabasePath = Path.Combine(_root, "late.db") }, TestContext.Current.CancellationToken);
         app.RunUntil(() => app.Store.GetInt("isUserRegistered") == 1, "the record after the receiver came up");
         app.Frames(40);
 
@@ -261,12 +261,12 @@ public sealed class WalkthroughTests : IDisposable
 
         Services.Reset();
         var receiverOptions = new ConsentReceiverOptions { Port = port, DatabasePath = Path.Combine(_root, "consent.db") };
-        ConsentReceiverHost? receiver = receiverUpAtStart ? await ConsentReceiverHost.StartAsync(receiverOptions) : null;
+        ConsentReceiverHost? receiver = receiverUpAtStart ? await ConsentReceiverHost.StartAsync(receiverOptions, TestContext.Current.CancellationToken) : null;
         using (var second = new AppHarness(data, pictures))
         {
             second.RunUntil(() => second.CurrentPage is not null, "the assessment of the second start");
             Assert.Equal(("Registration", ""), (second.CurrentPage, second.Visible<InputField>("Surname").Text));
-            receiver ??= await ConsentReceiverHost.StartAsync(receiverOptions);
+            receiver ??= await ConsentReceiverHost.StartAsync(receiverOptions, TestContext.Current.CancellationToken);
             second.RunUntil(() => Kestrane.Assessment.Network.ConsentQueue.CountHeld(second.Store) == 0, "the pending record to be delivered");
             second.Frames(40);
             Assert.Equal(("Registration", ""), (second.CurrentPage, second.Visible<InputField>("Surname").Text));

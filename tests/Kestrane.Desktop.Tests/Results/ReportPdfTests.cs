@@ -23,7 +23,7 @@ public sealed class ReportPdfTests : IDisposable
 
     public ReportPdfTests() => Directory.CreateDirectory(_root);
 
-    public static TheoryData<string> ShippedLanguages() => [.. PageTourTests.ShippedLanguages().Select(row => (string)row[0]).Distinct()];
+    public static TheoryData<string> ShippedLanguages() => [.. PageTourTests.ShippedLanguages().Select(row => row.Data.Item1).Distinct()];
 
     public void Dispose()
     {

@@ -34,12 +34,12 @@ public sealed class ReportSaveAtQuitTests : IDisposable
         WalkToResults(app);
 
         app.Press("Save Report");
-        await Task.Run(app.Runtime.RequestQuit); // from another thread, as the signal handler asks
+        await Task.Run(app.Runtime.RequestQuit, TestContext.Current.CancellationToken); // from another thread, as the signal handler asks
         app.Runtime.Quit();                       // what the host's loop does next
 
         string[] files = [.. Directory.GetFiles(album).Order(StringComparer.Ordinal)];
         Assert.Equal([".jpg", ".pdf"], files.Select(Path.GetExtension));
-        byte[] jpeg = await File.ReadAllBytesAsync(files[0]);
+        byte[] jpeg = await File.ReadAllBytesAsync(files[0], TestContext.Current.CancellationToken);
         using Texture picture = TextureCodec.Decode(jpeg);
         Assert.Equal((1080, 1920), (picture.Width, picture.Height));
         Assert.Equal([0xFF, 0xD9], jpeg[^2..]);

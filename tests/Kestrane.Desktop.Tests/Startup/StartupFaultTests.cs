@@ -8,10 +8,10 @@ namespace Kestrane.Desktop.Tests.Startup;
 /// The published start-up path, run as a process without a display over a prepared data folder: each fault ends in
 /// exit code 3 and one line on standard error naming the path (and line) and what to do, with no stack trace, and
 /// the same line in the log whenever the log can be written. Cases that need permissions to bite run as an
-/// unprivileged user when the tests run as root.
+/// unprivileged user when the tests run as root, from a copy of the app that user can read.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
-public sealed class StartupFaultTests : IDisposable
+public sealed class StartupFaultTests(ReadableAppCopy readableApp) : IClassFixture<ReadableAppCopy>, IDisposable
 {
     private const int FailedExitCode = 3;
     private const int NoDisplayExitCode = 2;
@@ -117,8 +117,8 @@ public sealed class StartupFaultTests : IDisposable
 
     private Outcome Start(bool unprivileged)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "Kestrane.Desktop.dll");
         bool dropRoot = unprivileged && Environment.IsPrivilegedProcess;
+        string app = Path.Combine(dropRoot ? readableApp.Folder : AppContext.BaseDirectory, "Kestrane.Desktop.dll");
         var start = new ProcessStartInfo(dropRoot ? "setpriv" : Dotnet.Host());
         if (dropRoot)
         {

@@ -10,8 +10,8 @@ public sealed class MainThreadQueueTests
     [Fact]
     public async Task Work_posted_from_other_threads_runs_on_the_next_frame_in_posting_order()
     {
-        await Task.Run(() => _world.Runtime.MainThread.Post(() => _ran.Add("first")));
-        await Task.Run(() => _world.Runtime.MainThread.Post(() => _ran.Add("second")));
+        await Task.Run(() => _world.Runtime.MainThread.Post(() => _ran.Add("first")), TestContext.Current.CancellationToken);
+        await Task.Run(() => _world.Runtime.MainThread.Post(() => _ran.Add("second")), TestContext.Current.CancellationToken);
         Assert.Empty(_ran);
 
         _world.Runtime.RunFrame();

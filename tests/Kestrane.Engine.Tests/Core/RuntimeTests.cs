@@ -82,7 +82,7 @@ public sealed class RuntimeTests
     [Fact]
     public async Task A_requested_quit_from_any_thread_only_tells_the_host_loop_to_stop()
     {
-        await Task.Run(_world.Runtime.RequestQuit);
+        await Task.Run(_world.Runtime.RequestQuit, TestContext.Current.CancellationToken);
         _world.Runtime.RunFrame();
 
         Assert.True(_world.Runtime.IsQuitRequested);

@@ -43,7 +43,7 @@ public sealed class LogTests
         using (var inner = LogCapture.Begin())
         {
             Log.Warning("[Test] inside");
-            await Task.Run(() => Log.Info("[Test] from a task it started"));
+            await Task.Run(() => Log.Info("[Test] from a task it started"), TestContext.Current.CancellationToken);
             var elsewhere = new Thread(() => Log.Info("[Test] from an unrelated thread"));
             ExecutionContext.SuppressFlow();
             elsewhere.Start();

@@ -12,6 +12,18 @@ public sealed class WatchedTestFrameworkTests : IDisposable
         Assert.True(ErrorWatch.IsWatching);
     }
 
+    // Rows xUnit cannot keep between finding and running the tests (a delegate here) are made only when the theory
+    // runs, and go their own way through xUnit's runners.
+    public static TheoryData<Func<bool>> RowsMadeAtRunTime => new(() => ErrorWatch.IsWatching);
+
+    [Theory]
+    [MemberData(nameof(RowsMadeAtRunTime))]
+    public void A_theory_whose_rows_are_made_as_it_runs_is_watched_too(Func<bool> watching)
+    {
+        Assert.True(_constructedUnderWatch);
+        Assert.True(watching());
+    }
+
     public void Dispose()
     {
         if (!ErrorWatch.IsWatching)

@@ -70,7 +70,7 @@ public sealed class FrameExchangeTests
                 frames.BeginFrame(64, 64).Fill(value);
                 frames.PublishFrame();
             }
-        });
+        }, TestContext.Current.CancellationToken);
 
         for (int i = 0; i < 200; i++)
         {

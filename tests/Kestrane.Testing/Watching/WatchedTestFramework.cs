@@ -1,6 +1,5 @@
 using System.Reflection;
-using Xunit.Abstractions;
-using Xunit.Sdk;
+using Xunit.v3;
 
 namespace Kestrane.Testing.Watching;
 
@@ -8,10 +7,28 @@ namespace Kestrane.Testing.Watching;
 /// xUnit's own framework with one change: every test, from its class's constructor to its disposal, runs inside
 /// an <see cref="ErrorWatch"/>, so an error line logged while a test world is built or torn down fails the test
 /// too. A test project turns it on with
-/// <c>[assembly: Xunit.TestFramework("Kestrane.Testing.Watching.WatchedTestFramework", "Kestrane.Testing")]</c>.
+/// <c>[assembly: Xunit.TestFramework(typeof(Kestrane.Testing.Watching.WatchedTestFramework))]</c>.
 /// </summary>
-public sealed class WatchedTestFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)
+/// <remarks>
+/// xUnit runs each test of a reflection-based test case (a fact, a theory row, a theory enumerated only when it
+/// runs) through the one test runner in <see cref="XunitTestRunner.Instance"/>; the framework puts the watched
+/// runner there before it runs any test, so no test case kind is left out.
+/// </remarks>
+public sealed class WatchedTestFramework : XunitTestFramework
 {
-    protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
-        new WatchedExecutor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
+    // Both constructors: xUnit passes the configuration file's name where the framework takes one.
+    public WatchedTestFramework()
+    {
+    }
+
+    public WatchedTestFramework(string? configFileName)
+        : base(configFileName)
+    {
+    }
+
+    protected override ITestFrameworkExecutor CreateExecutor(Assembly assembly)
+    {
+        XunitTestRunner.Instance = WatchedTestRunner.Instance;
+        return base.CreateExecutor(assembly);
+    }
 }

@@ -1,23 +1,31 @@
-using System.Reflection;
-using Xunit.Abstractions;
-using Xunit.Sdk;
+using Xunit.v3;
 
 namespace Kestrane.Testing.Watching;
 
-/// <summary>Runs one test (constructor, body, disposal) inside an <see cref="ErrorWatch"/>; an undeclared error line fails it.</summary>
-internal sealed class WatchedTestRunner(ITest test, IMessageBus messageBus, Type testClass, object[] constructorArguments, MethodInfo testMethod, object[] testMethodArguments, string skipReason, IReadOnlyList<BeforeAfterTestAttribute> beforeAfterAttributes, ExceptionAggregator aggregator, CancellationTokenSource cancellation)
-    : XunitTestRunner(test, messageBus, testClass, constructorArguments, testMethod, testMethodArguments, skipReason, beforeAfterAttributes, aggregator, cancellation)
+/// <summary>
+/// Runs one test (constructor, body, disposal) inside an <see cref="ErrorWatch"/>; an undeclared error line fails
+/// it. xUnit builds the test class and runs the body and the disposal in the flow this starts, so the watch reaches
+/// them and the tasks they start.
+/// </summary>
+internal sealed class WatchedTestRunner : XunitTestRunner
 {
-    protected override async Task<Tuple<decimal, string>> InvokeTestAsync(ExceptionAggregator aggregator)
+    private WatchedTestRunner()
     {
+    }
+
+    public static new WatchedTestRunner Instance { get; } = new();
+
+    protected override async ValueTask<TimeSpan> RunTest(XunitTestRunnerContext ctxt)
+    {
+        ArgumentNullException.ThrowIfNull(ctxt);
         ErrorWatch watch = ErrorWatch.Begin();
         try
         {
-            return await base.InvokeTestAsync(aggregator);
+            return await base.RunTest(ctxt);
         }
         finally
         {
-            aggregator.Run(watch.Dispose);
+            ctxt.Aggregator.Run(watch.Dispose);
         }
     }
 }

@@ -29,7 +29,7 @@ public sealed class GallerySaverTests : IDisposable
 
         string expected = Path.Combine(_root, "Kestrane", "report.jpg");
         Assert.Equal([(true, expected)], _results);
-        Assert.Equal(picture, await File.ReadAllBytesAsync(expected));
+        Assert.Equal(picture, await File.ReadAllBytesAsync(expected, TestContext.Current.CancellationToken));
         Assert.Contains("[Gallery] Saved a picture in album \"Kestrane\".", capture.Messages);
     }
 
@@ -86,7 +86,7 @@ public sealed class GallerySaverTests : IDisposable
     public async Task Unwritable_folder_calls_back_false_and_logs_no_file_name()
     {
         string file = Path.Combine(_root, "not-a-folder");
-        await File.WriteAllTextAsync(file, "x");
+        await File.WriteAllTextAsync(file, "x", TestContext.Current.CancellationToken);
         GallerySaver saver = new(_runtime, file);
         using var capture = LogCapture.Begin();
 
@@ -104,7 +104,7 @@ public sealed class GallerySaverTests : IDisposable
         GallerySaver saver = new(_runtime, _root);
         string album = Path.Combine(_root, "Kestrane");
         Directory.CreateDirectory(album);
-        await File.WriteAllTextAsync(Path.Combine(album, "report.pdf"), "older");
+        await File.WriteAllTextAsync(Path.Combine(album, "report.pdf"), "older", TestContext.Current.CancellationToken);
         var sets = new List<(bool Success, IReadOnlyList<string> Paths)>();
         GalleryFile[] files = [new(".jpg", () => picture), new(".pdf", () => [0x25, 0x50])];
 
@@ -115,8 +115,8 @@ public sealed class GallerySaverTests : IDisposable
         Assert.Equal(
             [[Path.Combine(album, "report (2).jpg"), Path.Combine(album, "report (2).pdf")], [Path.Combine(album, "report (3).jpg"), Path.Combine(album, "report (3).pdf")]],
             sets.Select(s => s.Paths.ToArray()));
-        Assert.Equal("older", await File.ReadAllTextAsync(Path.Combine(album, "report.pdf")));
-        Assert.Equal(picture, await File.ReadAllBytesAsync(Path.Combine(album, "report (2).jpg")));
+        Assert.Equal("older", await File.ReadAllTextAsync(Path.Combine(album, "report.pdf"), TestContext.Current.CancellationToken));
+        Assert.Equal(picture, await File.ReadAllBytesAsync(Path.Combine(album, "report (2).jpg"), TestContext.Current.CancellationToken));
         Assert.Equal(["report (2).jpg", "report (2).pdf", "report (3).jpg", "report (3).pdf", "report.pdf"], Directory.GetFiles(album).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 

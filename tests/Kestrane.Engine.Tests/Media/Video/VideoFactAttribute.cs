@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kestrane.Engine.Media.Video;
 
@@ -7,7 +8,8 @@ namespace Kestrane.Engine.Tests.Media.Video;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class VideoFactAttribute : FactAttribute
 {
-    public VideoFactAttribute(bool needsFfmpeg = true)
+    public VideoFactAttribute(bool needsFfmpeg = true, [CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!NativeLibrary.TryLoad(VideoService.DefaultLibraryName, out _))
         {
