@@ -251,6 +251,10 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     {
         RaylibInputSource input = fixture.Window!.Input;
         using var user = new X11TestWindow(fixture.Title);
+
+        // Keys an earlier test pressed in this window may still be queued: they are read and dropped first.
+        RL.PollInputEvents();
+        input.Poll(new InputState());
         var state = new InputState();
 
         user.Move(100, 200);
@@ -275,6 +279,10 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     {
         RaylibInputSource input = fixture.Window!.Input;
         using var user = new X11TestWindow(fixture.Title);
+
+        // Keys an earlier test pressed in this window may still be queued: they are read and dropped first.
+        RL.PollInputEvents();
+        input.Poll(new InputState());
         var state = new InputState();
         Pump(input, state);
         state.Keys.Clear();
