@@ -252,6 +252,48 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_failed_flush_says_why_until_one_succeeds_and_tells_listeners_only_when_that_changes()
+    {
+        using (new SqliteKeyValueStore(StoreFile))
+        {
+        }
+
+        // A trigger stands in for a failing disk: it aborts the transaction at one key.
+        RunSql("CREATE TRIGGER refuse BEFORE INSERT ON entries WHEN NEW.key = 'poison' BEGIN SELECT RAISE(ABORT, 'refused'); END;");
+        ErrorWatch.Expect("[Store] Flush failed");
+        using var capture = LogCapture.Begin();
+        using var store = new SqliteKeyValueStore(StoreFile);
+        var told = new List<(bool Failing, int Pending)>();
+        store.SaveStateChanged += () => told.Add((store.LastFlushFailure is not null, store.PendingChangeCount));
+
+        store.SetString("poison", "x");
+        store.SetInt("good", 1);
+        store.Flush();
+        store.Flush(); // fails as the last one did: nothing new to tell
+        store.SetInt("more", 2);
+        store.Flush();
+
+        StoreFlushFailure failure = store.LastFlushFailure!;
+        Assert.Equal((false, Path.GetDirectoryName(StoreFile)), (failure.DiskFull, failure.Folder));
+        Assert.Contains("refused", failure.Reason, StringComparison.Ordinal);
+        Assert.Equal((true, false), (store.HasUnsavedChange("good"), store.HasUnsavedChange("never-written")));
+
+        store.DeleteKey("poison");
+        store.Flush();
+
+        Assert.Null(store.LastFlushFailure);
+        Assert.False(store.HasUnsavedChange("good"));
+        Assert.Equal([(true, 2), (true, 3), (false, 0)], told);
+        Assert.Equal(
+            [
+                (LogLevel.Error, "[Store] Flush failed, 2 changes stay pending: "),
+                (LogLevel.Error, "[Store] Flush failed, 3 changes stay pending: "),
+                (LogLevel.Information, "[Store] Flushed after an earlier failure: the 3 changes kept in memory are on disk."),
+            ],
+            capture.Lines.Select(l => (l.Level, l.Level == LogLevel.Error ? l.Message[..l.Message.IndexOf(": ", StringComparison.Ordinal)] + ": " : l.Message)));
+    }
+
     // Values another program left in the table: numbers past an int, reals, blobs and NULL-free odd types.
     [Theory]
     [InlineData("2147483648")]
