@@ -2,6 +2,7 @@ using System.Globalization;
 using Kestrane.Assessment.Network;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
+using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.UI;
@@ -9,7 +10,8 @@ namespace Kestrane.Assessment.UI;
 /// <summary>
 /// Tells the practitioner that consent records are not delivered yet: how many wait while the attempts fail, or
 /// that the service refused this client's record. The panel shows only then, and its way back to the registration
-/// form only while this client's own record is among them.
+/// form only while this client's own record is among them. Before all that it says when a record could not be saved
+/// (the store cannot write its folder): a record only in memory is lost if the app ends.
 /// </summary>
 public sealed class ConsentStatusLine : Component
 {
@@ -21,9 +23,14 @@ public sealed class ConsentStatusLine : Component
     internal string _waitingTerm = string.Empty;
     internal string _refusedTerm = string.Empty;
 
+    /// <summary>Terms holding "{0}", where the store's folder goes: for a full disk, and for any other write failure.</summary>
+    internal string _unsavedDiskFullTerm = string.Empty;
+    internal string _unsavedTerm = string.Empty;
+
     private readonly Action _onStateChanged;
     private readonly Action<Language> _onLanguageChanged;
     private LocalizationService? _service;
+    private IKeyValueStore? _store;
 
     public ConsentStatusLine()
     {
@@ -33,6 +40,11 @@ public sealed class ConsentStatusLine : Component
 
     public void Refresh()
     {
+        if (ShowUnsavedRecord())
+        {
+            return;
+        }
+
         string? term = OneTrust.State switch
         {
             ConsentState.Retrying => _waitingTerm,
@@ -57,6 +69,12 @@ public sealed class ConsentStatusLine : Component
             _service.LanguageChanged += _onLanguageChanged;
         }
 
+        _store = Services.Find<IKeyValueStore>();
+        if (_store is not null)
+        {
+            _store.SaveStateChanged += _onStateChanged;
+        }
+
         OneTrust.StateChanged += _onStateChanged;
         Refresh();
     }
@@ -64,9 +82,35 @@ public sealed class ConsentStatusLine : Component
     protected override void OnDisabled()
     {
         OneTrust.StateChanged -= _onStateChanged;
+        if (_store is not null)
+        {
+            _store.SaveStateChanged -= _onStateChanged;
+        }
+
         if (_service is not null)
         {
             _service.LanguageChanged -= _onLanguageChanged;
         }
+    }
+
+    /// <summary>Shows that a record could not be saved, naming the folder, while one lives only in memory; false otherwise.</summary>
+    private bool ShowUnsavedRecord()
+    {
+        StoreFlushFailure? failure = _store?.LastFlushFailure;
+        if (failure is null || !ConsentQueue.HasUnsavedRecord(_store!))
+        {
+            return false;
+        }
+
+        if (_service is not null)
+        {
+            string term = failure.DiskFull ? _unsavedDiskFullTerm : _unsavedTerm;
+            _text!.Text = string.Format(CultureInfo.InvariantCulture, _service.Translate(term), HomeFolder.Hide(failure.Folder));
+        }
+
+        // Reviewing the form cannot help: saving it again meets the same disk.
+        _review?.SetActive(false);
+        _panel!.SetActive(true);
+        return true;
     }
 }
