@@ -191,7 +191,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         runtime.AddSystem(_retry);
     }
 
-    /// <summary>Closes the file. Unflushed changes are dropped: only <see cref="Flush"/> makes a change durable.</summary>
+    /// <summary>
+    /// Closes the file. Unflushed changes are dropped: only <see cref="Flush"/> makes a change durable. Changes a failed
+    /// flush left pending are logged as lost.
+    /// </summary>
     public void Dispose()
     {
         // Stryker disable once Statement,Block : every part tolerates a second dispose
@@ -202,6 +205,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         _disposed = true;
         Detach();
+
+        // Changes that never got through (rather than ones nobody flushed) are the user's data lost: say so.
+        if (LastFlushFailure is not null && _changed.Count > 0)
+        {
+            Log.Error($"[Store] Closed with {_changed.Count} changes that could not be written: they are lost.");
+        }
+
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();

@@ -294,6 +294,26 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             capture.Lines.Select(l => (l.Level, l.Level == LogLevel.Error ? l.Message[..l.Message.IndexOf(": ", StringComparison.Ordinal)] + ": " : l.Message)));
     }
 
+    [Fact]
+    public void A_store_closed_while_its_changes_could_not_be_written_says_how_many_are_lost()
+    {
+        using (new SqliteKeyValueStore(StoreFile))
+        {
+        }
+
+        RunSql("CREATE TRIGGER refuse BEFORE INSERT ON entries BEGIN SELECT RAISE(ABORT, 'refused'); END;");
+        ErrorWatch.Expect("[Store] ");
+        using var capture = LogCapture.Begin();
+        using (var store = new SqliteKeyValueStore(StoreFile))
+        {
+            store.SetInt("first", 1);
+            store.SetInt("second", 2);
+            store.Flush();
+        }
+
+        Assert.Equal("[Store] Closed with 2 changes that could not be written: they are lost.", capture.Lines[^1].Message);
+    }
+
     // Values another program left in the table: numbers past an int, reals, blobs and NULL-free odd types.
     [Theory]
     [InlineData("2147483648")]
@@ -359,7 +379,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(3, capture.Lines.Count);
     }
 
-    public static TheoryData<string> Members => ["GetInt", "GetString", "HasKey", "SetInt", "SetString", "DeleteKey", "Flush", "AttachTo"];
+    public static TheoryData<string> Members => ["GetInt", "GetString", "HasKey", "HasUnsavedChange", "SetInt", "SetString", "DeleteKey", "Flush", "AttachTo"];
 
     [Theory]
     [MemberData(nameof(Members))]
@@ -375,6 +395,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             "GetInt" => () => store.GetInt("key"),
             "GetString" => () => store.GetString("key"),
             "HasKey" => () => store.HasKey("key"),
+            "HasUnsavedChange" => () => store.HasUnsavedChange("key"),
             "SetInt" => () => store.SetInt("key", 2),
             "SetString" => () => store.SetString("key", "2"),
             "DeleteKey" => () => store.DeleteKey("key"),
