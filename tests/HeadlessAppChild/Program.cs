@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.UI;
 using Kestrane.Desktop;
@@ -6,6 +7,7 @@ using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
@@ -20,6 +22,8 @@ using Kestrane.Engine.UI.Text;
 // What a practitioner would see is written to standard output whenever it changes:
 //   page <name>                                 the page shown
 //   consent-line <fits|overflows> <text>        the welcome page's consent line, and whether its text keeps to its rectangle
+//   consent-line seen <text>                    then its text as drawn: each line's letters left to right, lines joined
+//                                               by a space, invisible format characters left out
 //   consent-line hidden
 // The app quits (as "Close the app" does) when standard input closes.
 // Usage: HeadlessAppChild <data folder> <pictures folder>
@@ -109,8 +113,19 @@ string ConsentLine()
 
     Label text = status._text!;
     Rect box = text.RectTransform.WorldRect;
-    bool fits = text.Layout.Width <= box.Width + 1f && text.Layout.Height <= box.Height + 1f;
-    return $"consent-line {(fits ? "fits" : "overflows")} {text.ShownText}";
+    TextLayout layout = text.Layout;
+    bool fits = layout.Width <= box.Width + 1f && layout.Height <= box.Height + 1f;
+    return $"consent-line {(fits ? "fits" : "overflows")} {text.ShownText}\nconsent-line seen {Seen(layout)}";
+}
+
+static string Seen(TextLayout layout)
+{
+    IEnumerable<string> lines = layout.Lines.Select(line => string.Concat(
+        Enumerable.Range(line.Start, line.Length)
+            .Where(i => char.GetUnicodeCategory(layout.Text[i]) != UnicodeCategory.Format)
+            .OrderBy(layout.CharX)
+            .Select(i => layout.Text[i])).Trim());
+    return string.Join(' ', lines);
 }
 
 static void Report(ref string? last, string now)

@@ -105,7 +105,9 @@ public sealed class ConsentStatusLine : Component
         if (_service is not null)
         {
             string term = failure.DiskFull ? _unsavedDiskFullTerm : _unsavedTerm;
-            _text!.Text = string.Format(CultureInfo.InvariantCulture, _service.Translate(term), HomeFolder.Hide(failure.Folder));
+            // Isolated left to right: in an Arabic sentence the path's leading "~/." would otherwise move to its end.
+            string folder = "\u2066" + HomeFolder.Hide(failure.Folder) + "\u2069";
+            _text!.Text = string.Format(CultureInfo.InvariantCulture, _service.Translate(term), folder);
         }
 
         // Reviewing the form cannot help: saving it again meets the same disk.

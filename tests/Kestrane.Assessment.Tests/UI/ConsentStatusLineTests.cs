@@ -108,8 +108,8 @@ public sealed class ConsentStatusLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "Not saved: ~/.local/share/app is full.", "Non salvato: ~/.local/share/app è pieno.")]
-    [InlineData(false, "Not saved in ~/.local/share/app.", "Non salvato in ~/.local/share/app.")]
+    [InlineData(true, "Not saved: \u2066~/.local/share/app\u2069 is full.", "Non salvato: \u2066~/.local/share/app\u2069 è pieno.")]
+    [InlineData(false, "Not saved in \u2066~/.local/share/app\u2069.", "Non salvato in \u2066~/.local/share/app\u2069.")]
     public void While_a_record_is_only_in_memory_the_line_says_it_was_not_saved_and_where_until_a_flush_succeeds(bool diskFull, string english, string italian)
     {
         MemoryKeyValueStore store = _net.World.Store;

@@ -15,6 +15,9 @@ public sealed class FullDiskTests : IDisposable
 {
     private const string Folder = "~/.local/share/" + Program.DataFolderName;
 
+    // Put into the text as a left-to-right isolate, so that it reads as written in a right-to-left sentence too.
+    private const string IsolatedFolder = "\u2066" + Folder + "\u2069";
+
     private readonly string _root = Directory.CreateTempSubdirectory("kestrane-full-disk-").FullName;
     private readonly int _port = Ports.Free();
 
@@ -48,7 +51,8 @@ public sealed class FullDiskTests : IDisposable
             foreach (Language language in texts.Languages.Where(l => l.Enabled).Append(texts.Languages[0]))
             {
                 app.Send("language " + language.Name);
-                app.WaitFor("consent-line fits " + Text(texts, language, "consent.unsaved.diskFull", Folder));
+                app.WaitFor("consent-line fits " + Text(texts, language, "consent.unsaved.diskFull", IsolatedFolder));
+                Assert.Contains(Folder, app.Next("consent-line seen "), StringComparison.Ordinal);
             }
 
             Assert.Null(RecordOnDisk(disk));

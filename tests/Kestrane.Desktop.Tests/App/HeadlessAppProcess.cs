@@ -74,6 +74,16 @@ internal sealed class HeadlessAppProcess : IDisposable
         }
     }
 
+    /// <summary>The line after the last one waited for, which must start with <paramref name="prefix"/>; returns the rest of it.</summary>
+    public string Next(string prefix)
+    {
+        lock (_lines)
+        {
+            Assert.True(_read < _lines.Count && _lines[_read].StartsWith(prefix, StringComparison.Ordinal), $"The app wrote no \"{prefix}\" line next; it wrote:\n{string.Join('\n', _lines)}");
+            return _lines[_read++][prefix.Length..];
+        }
+    }
+
     /// <summary>Ends the app as a crash or a power cut would: nothing more is written.</summary>
     public void Kill()
     {
