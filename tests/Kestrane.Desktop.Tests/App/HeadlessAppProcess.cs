@@ -16,6 +16,7 @@ internal sealed class HeadlessAppProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = [];
     private int _read;
+    private bool _outputEnded;
 
     private HeadlessAppProcess(Process process) => _process = process;
 
@@ -37,8 +38,8 @@ internal sealed class HeadlessAppProcess : IDisposable
 
         // A process takes the mount namespace of the thread that starts it.
         var app = new HeadlessAppProcess(disk.Run(() => Process.Start(start)!));
-        app._process.OutputDataReceived += (_, e) => app.Add(e.Data);
-        app._process.ErrorDataReceived += (_, e) => app.Add(e.Data);
+        app._process.OutputDataReceived += (_, e) => app.Add(e.Data, endsOutput: e.Data is null);
+        app._process.ErrorDataReceived += (_, e) => app.Add(e.Data, endsOutput: false);
         app._process.BeginOutputReadLine();
         app._process.BeginErrorReadLine();
         return app;
@@ -53,33 +54,21 @@ internal sealed class HeadlessAppProcess : IDisposable
     /// <summary>Waits for a line that is exactly <paramref name="expected"/>, after the last one waited for; fails the test if the app ends or hangs first.</summary>
     public void WaitFor(string expected)
     {
-        var clock = Stopwatch.StartNew();
         lock (_lines)
         {
-            while (true)
-            {
-                int found = _lines.FindIndex(_read, l => l == expected);
-                if (found >= 0)
-                {
-                    _read = found + 1;
-                    return;
-                }
-
-                Assert.False(_process.HasExited, $"The app ended before writing \"{expected}\"; it wrote:\n{string.Join('\n', _lines)}");
-                Assert.True(clock.Elapsed < guard, $"The app wrote no line \"{expected}\"; it wrote:\n{string.Join('\n', _lines)}");
-
-                // Also woken by each line; the time-out only notices an exit.
-                Monitor.Wait(_lines, TimeSpan.FromMilliseconds(200));
-            }
+            int found = -1;
+            WaitUntil(() => (found = _lines.FindIndex(_read, l => l == expected)) >= 0, $"\"{expected}\"");
+            _read = found + 1;
         }
     }
 
-    /// <summary>The line after the last one waited for, which must start with <paramref name="prefix"/>; returns the rest of it.</summary>
+    /// <summary>Waits for the line after the last one waited for, which must start with <paramref name="prefix"/>; returns the rest of it.</summary>
     public string Next(string prefix)
     {
         lock (_lines)
         {
-            Assert.True(_read < _lines.Count && _lines[_read].StartsWith(prefix, StringComparison.Ordinal), $"The app wrote no \"{prefix}\" line next; it wrote:\n{string.Join('\n', _lines)}");
+            WaitUntil(() => _read < _lines.Count, $"a \"{prefix}\" line next");
+            Assert.True(_lines[_read].StartsWith(prefix, StringComparison.Ordinal), $"The app wrote no \"{prefix}\" line next; it wrote:\n{string.Join('\n', _lines)}");
             return _lines[_read++][prefix.Length..];
         }
     }
@@ -107,16 +96,31 @@ internal sealed class HeadlessAppProcess : IDisposable
         _process.Dispose();
     }
 
-    private void Add(string? line)
+    /// <summary>Called holding the lock on the lines; fails the test if the app ends or hangs first.</summary>
+    private void WaitUntil(Func<bool> written, string what)
     {
-        if (line is null)
+        var clock = Stopwatch.StartNew();
+        while (!written())
         {
-            return;
-        }
+            Assert.False(_outputEnded, $"The app ended before writing {what}; it wrote:\n{string.Join('\n', _lines)}");
+            Assert.True(clock.Elapsed < guard, $"The app wrote no line {what}; it wrote:\n{string.Join('\n', _lines)}");
 
+            // Woken by each line and by the end of the output; the time-out only brings the guard round.
+            Monitor.Wait(_lines, TimeSpan.FromMilliseconds(200));
+        }
+    }
+
+    private void Add(string? line, bool endsOutput)
+    {
         lock (_lines)
         {
-            _lines.Add(line);
+            if (line is not null)
+            {
+                _lines.Add(line);
+            }
+
+            // Its output ends with the process, after its last line: nothing more can come.
+            _outputEnded |= endsOutput;
             Monitor.PulseAll(_lines);
         }
     }
