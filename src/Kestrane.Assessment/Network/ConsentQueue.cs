@@ -163,6 +163,31 @@ public static class ConsentQueue
     /// <summary>How many records are held, refused ones included.</summary>
     public static int CountHeld(IKeyValueStore store) => Count(store, waitingOnly: false);
 
+    /// <summary>
+    /// Whether a held record's values live only in memory: the store's last flush failed, and the disk holds older
+    /// values for the record or none. A crash or a kill now would lose them.
+    /// </summary>
+    public static bool HasUnsavedRecord(IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.LastFlushFailure is null)
+        {
+            return false;
+        }
+
+        int next = store.GetInt(NextKey);
+        for (int number = store.GetInt(FirstKey); number < next; number++)
+        {
+            if (Holds(store, number)
+                && (store.HasUnsavedChange(Key(number, "name")) || store.HasUnsavedChange(Key(number, "surname")) || store.HasUnsavedChange(Key(number, "email"))))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The record of the client at the registration form, or <see cref="None"/> when that client has none held.</summary>
     public static int CurrentClient(IKeyValueStore store)
     {

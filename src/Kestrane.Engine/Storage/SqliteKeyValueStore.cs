@@ -10,11 +10,19 @@ namespace Kestrane.Engine.Storage;
 /// <see cref="IKeyValueStore"/> on one SQLite file. The whole table is read into memory when the store opens;
 /// reads and writes touch only that copy, so they cost no I/O and reads allocate nothing. <see cref="Flush"/>
 /// writes the keys changed since the last flush in one transaction. <see cref="Dispose"/> drops unflushed changes.
+/// A flush that fails (a full disk) keeps the changes in memory and says why in <see cref="LastFlushFailure"/>; once
+/// attached to a runtime, the store tries again every <see cref="FlushRetrySeconds"/> of frame time until it succeeds.
 /// A file that is not a readable store is moved aside (<c>store.db.corrupt-&lt;UTC time&gt;</c>) with one warning,
 /// and the store starts empty. Main thread only.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
+    /// <summary>
+    /// How often, in seconds of frame time, an attached store retries a failed flush. A failing flush costs little (the
+    /// journal write fails at once), but it is blocking file work on the main thread: every few seconds, not every frame.
+    /// </summary>
+    public const float FlushRetrySeconds = 3f;
+
     private static readonly string[] companionSuffixes = ["-journal", "-wal", "-shm"];
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
@@ -25,6 +33,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteParameter _upsertValue;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
+    private readonly FlushRetry _retry;
+    private readonly string _folder;
+    private int _failedPending;
     private Runtime? _runtime;
     private bool _disposed;
 
@@ -47,6 +58,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Directory.CreateDirectory(folder);
         }
 
+        _folder = string.IsNullOrEmpty(folder) ? FilePath : folder;
+        _retry = new FlushRetry(this);
+
         _connection = TryOpen(out int errorCode) ?? RecoverFrom(errorCode);
 
         _upsert = _connection.CreateCommand();
@@ -65,6 +79,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Keys set or deleted since the last successful <see cref="Flush"/>.</summary>
     public int PendingChangeCount => _changed.Count;
 
+    public StoreFlushFailure? LastFlushFailure { get; private set; }
+
+    public event Action? SaveStateChanged;
+
     public int GetInt(string key, int defaultValue = 0)
     {
         ThrowIfDisposed();
@@ -81,6 +99,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         return _values.ContainsKey(key);
+    }
+
+    public bool HasUnsavedChange(string key)
+    {
+        ThrowIfDisposed();
+        return _changed.Contains(key);
     }
 
     public void SetInt(string key, int value) => Write(key, new StoredValue(value, null));
@@ -104,8 +128,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>
     /// Writes every pending set and delete in one transaction; with nothing pending it does nothing. If SQLite
-    /// fails (disk full, I/O error), the error is logged, nothing is written and the changes stay pending for the
-    /// next flush: callers such as the quit handler have nothing better to do with an exception.
+    /// fails (disk full, I/O error), nothing is written, the changes stay pending for the next flush and
+    /// <see cref="LastFlushFailure"/> says why; the failure is logged once, not at every retry that fails the same
+    /// way. Callers such as the quit handler have nothing better to do with an exception.
     /// </summary>
     public void Flush()
     {
@@ -116,6 +141,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return;
         }
 
+        int pending = _changed.Count;
+        StoreFlushFailure? failure = null;
         try
         {
             using SqliteTransaction transaction = _connection.BeginTransaction();
@@ -144,11 +171,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteException ex)
         {
             // The message is SQLite's own ("database or disk is full"); values are bound, so none can appear in it.
-            Log.Error($"[Store] Flush failed, {_changed.Count} changes stay pending: {ex.Message}");
+            failure = new StoreFlushFailure(_folder, (ex.SqliteErrorCode & 0xFF) == raw.SQLITE_FULL, ex.Message);
         }
+
+        Report(failure, pending);
     }
 
-    /// <summary>Flushes when <paramref name="runtime"/> quits (its <see cref="Runtime.Quitting"/> event). Dispose detaches.</summary>
+    /// <summary>
+    /// Flushes when <paramref name="runtime"/> quits (its <see cref="Runtime.Quitting"/> event), and retries a failed
+    /// flush in its frames, every <see cref="FlushRetrySeconds"/> of frame time. Dispose detaches.
+    /// </summary>
     public void AttachTo(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -156,9 +188,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Detach();
         _runtime = runtime;
         runtime.Quitting += Flush;
+        runtime.AddSystem(_retry);
     }
 
-    /// <summary>Closes the file. Unflushed changes are dropped: only <see cref="Flush"/> makes a change durable.</summary>
+    /// <summary>
+    /// Closes the file. Unflushed changes are dropped: only <see cref="Flush"/> makes a change durable. Changes a failed
+    /// flush left pending are logged as lost.
+    /// </summary>
     public void Dispose()
     {
         // Stryker disable once Statement,Block : every part tolerates a second dispose
@@ -169,6 +205,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         _disposed = true;
         Detach();
+
+        // Changes that never got through (rather than ones nobody flushed) are the user's data lost: say so.
+        if (LastFlushFailure is not null && _changed.Count > 0)
+        {
+            Log.Error($"[Store] Closed with {_changed.Count} changes that could not be written: they are lost.");
+        }
+
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
@@ -178,6 +221,36 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         (ex.SqliteErrorCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB
             // Plain SQLITE_ERROR from our own fixed statements means the file holds a different schema.
             or raw.SQLITE_ERROR;
+
+    /// <summary>Logs and raises <see cref="SaveStateChanged"/> when a flush changed what is kept only in memory, or why.</summary>
+    private void Report(StoreFlushFailure? failure, int pending)
+    {
+        if (failure is null)
+        {
+            if (LastFlushFailure is null)
+            {
+                return;
+            }
+
+            LastFlushFailure = null;
+            _failedPending = 0;
+            Log.Info($"[Store] Flushed after an earlier failure: the {pending} changes kept in memory are on disk.");
+        }
+        else
+        {
+            // The pending set only grows while flushes fail, so an equal count means the same changes.
+            if (failure.SameAs(LastFlushFailure) && pending == _failedPending)
+            {
+                return;
+            }
+
+            LastFlushFailure = failure;
+            _failedPending = pending;
+            Log.Error($"[Store] Flush failed, {pending} changes stay pending: {failure.Reason}");
+        }
+
+        SaveStateChanged?.Invoke();
+    }
 
     private void Write(string key, StoredValue value)
     {
@@ -348,6 +421,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (_runtime is not null)
         {
             _runtime.Quitting -= Flush;
+            _runtime.RemoveSystem(_retry);
             _runtime = null;
         }
     }

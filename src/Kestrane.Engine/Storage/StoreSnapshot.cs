@@ -88,6 +88,19 @@ public sealed class StoreSnapshot : IKeyValueStore
     {
     }
 
+    /// <summary>Never: a snapshot writes nothing, so nothing fails.</summary>
+    public StoreFlushFailure? LastFlushFailure => null;
+
+    // A snapshot's save state never changes.
+    public event Action? SaveStateChanged
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>False: a snapshot is only read, so it has no save of its own to wait for.</summary>
+    public bool HasUnsavedChange(string key) => false;
+
     /// <summary>A file URI with every byte outside the plain path characters escaped, so no name can read as a query.</summary>
     private static string ImmutableUri(string path)
     {

@@ -3,6 +3,7 @@ using Kestrane.Assessment.Tests.Network;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
+using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Tests.UI;
@@ -15,6 +16,8 @@ public sealed class ConsentStatusLineTests : IDisposable
         consent.waiting,Waiting: {0}.,In attesa: {0}.
         consent.waiting.next,Waiting: {0}. Next at {1}.,In attesa: {0}. Prossimo alle {1}.
         consent.refused,Refused.,Rifiutato.
+        consent.unsaved.diskFull,Not saved: {0} is full.,Non salvato: {0} è pieno.
+        consent.unsaved,Not saved in {0}.,Non salvato in {0}.
         """;
 
     private readonly NetworkWorld _net;
@@ -48,6 +51,8 @@ public sealed class ConsentStatusLineTests : IDisposable
             c._waitingTerm = "consent.waiting";
             c._nextAttemptTerm = "consent.waiting.next";
             c._refusedTerm = "consent.refused";
+            c._unsavedDiskFullTerm = "consent.unsaved.diskFull";
+            c._unsavedTerm = "consent.unsaved";
         });
     }
 
@@ -123,6 +128,48 @@ public sealed class ConsentStatusLineTests : IDisposable
         Assert.True(_panel.ActiveSelf);
         Assert.Equal("Waiting: 1.", _text.Text);
     }
+
+    [Theory]
+    [InlineData(true, "Not saved: \u2066~/.local/share/app\u2069 is full.", "Non salvato: \u2066~/.local/share/app\u2069 è pieno.")]
+    [InlineData(false, "Not saved in \u2066~/.local/share/app\u2069.", "Non salvato in \u2066~/.local/share/app\u2069.")]
+    public void While_a_record_is_only_in_memory_the_line_says_it_was_not_saved_and_where_until_a_flush_succeeds(bool diskFull, string english, string italian)
+    {
+        MemoryKeyValueStore store = _net.World.Store;
+        store.FailFlushesWith = new StoreFlushFailure(Path.Combine(Home, ".local", "share", "app"), diskFull, "database or disk is full");
+        Queue("client@clinic.it");
+        store.Flush();
+        Assert.Equal((true, english, false), Shown());
+
+        // The failed attempts to send it do not hide that it is not saved.
+        OneTrust.ResumePending();
+        _net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
+        Assert.Equal((true, english, false), Shown());
+        _translations.TrySetLanguage("Italian");
+        Assert.Equal((true, italian, false), Shown());
+
+        store.FailFlushesWith = null;
+        store.Flush();
+        Assert.Equal((true, "In attesa: 1.", false), Shown());
+    }
+
+    [Fact]
+    public void A_failed_flush_that_leaves_every_record_on_disk_keeps_the_usual_line()
+    {
+        MemoryKeyValueStore store = _net.World.Store;
+        Queue("client@clinic.it");
+        store.Flush();
+        store.FailFlushesWith = new StoreFlushFailure(Path.Combine(Home, "data"), diskFull: true, "database or disk is full");
+        store.SetString("Localization.Language", "it");
+        store.Flush();
+
+        OneTrust.ResumePending();
+        _net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
+        Assert.Equal((true, "Waiting: 1.", false), Shown());
+    }
+
+    private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    private (bool Panel, string Text, bool Review) Shown() => (_panel.ActiveSelf, _text.Text, _review.ActiveSelf);
 
     private void Queue(string mail, bool current = false)
     {

@@ -252,6 +252,68 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_failed_flush_says_why_until_one_succeeds_and_tells_listeners_only_when_that_changes()
+    {
+        using (new SqliteKeyValueStore(StoreFile))
+        {
+        }
+
+        // A trigger stands in for a failing disk: it aborts the transaction at one key.
+        RunSql("CREATE TRIGGER refuse BEFORE INSERT ON entries WHEN NEW.key = 'poison' BEGIN SELECT RAISE(ABORT, 'refused'); END;");
+        ErrorWatch.Expect("[Store] Flush failed");
+        using var capture = LogCapture.Begin();
+        using var store = new SqliteKeyValueStore(StoreFile);
+        var told = new List<(bool Failing, int Pending)>();
+        store.SaveStateChanged += () => told.Add((store.LastFlushFailure is not null, store.PendingChangeCount));
+
+        store.SetString("poison", "x");
+        store.SetInt("good", 1);
+        store.Flush();
+        store.Flush(); // fails as the last one did: nothing new to tell
+        store.SetInt("more", 2);
+        store.Flush();
+
+        StoreFlushFailure failure = store.LastFlushFailure!;
+        Assert.Equal((false, Path.GetDirectoryName(StoreFile)), (failure.DiskFull, failure.Folder));
+        Assert.Contains("refused", failure.Reason, StringComparison.Ordinal);
+        Assert.Equal((true, false), (store.HasUnsavedChange("good"), store.HasUnsavedChange("never-written")));
+
+        store.DeleteKey("poison");
+        store.Flush();
+
+        Assert.Null(store.LastFlushFailure);
+        Assert.False(store.HasUnsavedChange("good"));
+        Assert.Equal([(true, 2), (true, 3), (false, 0)], told);
+        Assert.Equal(
+            [
+                (LogLevel.Error, "[Store] Flush failed, 2 changes stay pending: "),
+                (LogLevel.Error, "[Store] Flush failed, 3 changes stay pending: "),
+                (LogLevel.Information, "[Store] Flushed after an earlier failure: the 3 changes kept in memory are on disk."),
+            ],
+            capture.Lines.Select(l => (l.Level, l.Level == LogLevel.Error ? l.Message[..l.Message.IndexOf(": ", StringComparison.Ordinal)] + ": " : l.Message)));
+    }
+
+    [Fact]
+    public void A_store_closed_while_its_changes_could_not_be_written_says_how_many_are_lost()
+    {
+        using (new SqliteKeyValueStore(StoreFile))
+        {
+        }
+
+        RunSql("CREATE TRIGGER refuse BEFORE INSERT ON entries BEGIN SELECT RAISE(ABORT, 'refused'); END;");
+        ErrorWatch.Expect("[Store] ");
+        using var capture = LogCapture.Begin();
+        using (var store = new SqliteKeyValueStore(StoreFile))
+        {
+            store.SetInt("first", 1);
+            store.SetInt("second", 2);
+            store.Flush();
+        }
+
+        Assert.Equal("[Store] Closed with 2 changes that could not be written: they are lost.", capture.Lines[^1].Message);
+    }
+
     // Values another program left in the table: numbers past an int, reals, blobs and NULL-free odd types.
     [Theory]
     [InlineData("2147483648")]
@@ -317,7 +379,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(3, capture.Lines.Count);
     }
 
-    public static TheoryData<string> Members => ["GetInt", "GetString", "HasKey", "SetInt", "SetString", "DeleteKey", "Flush", "AttachTo"];
+    public static TheoryData<string> Members => ["GetInt", "GetString", "HasKey", "HasUnsavedChange", "SetInt", "SetString", "DeleteKey", "Flush", "AttachTo"];
 
     [Theory]
     [MemberData(nameof(Members))]
@@ -333,6 +395,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             "GetInt" => () => store.GetInt("key"),
             "GetString" => () => store.GetString("key"),
             "HasKey" => () => store.HasKey("key"),
+            "HasUnsavedChange" => () => store.HasUnsavedChange("key"),
             "SetInt" => () => store.SetInt("key", 2),
             "SetString" => () => store.SetString("key", "2"),
             "DeleteKey" => () => store.DeleteKey("key"),

@@ -66,7 +66,8 @@ internal static class WelcomePage
     /// <summary>
     /// A card under the client's name while consent records are not delivered (how many wait while the attempts
     /// fail, and when the next goes if the service asked for a longer pause; or this client's refused), with the way
-    /// back to the registration form while this client's record is among them.
+    /// back to the registration form while this client's record is among them; or while a record could not be
+    /// saved, naming the data folder.
     /// </summary>
     private static void ConsentStatus(SceneObject page)
     {
@@ -74,8 +75,10 @@ internal static class WelcomePage
         SceneObject card = Ui.Place(page, "Consent Status", new Vector2(Widgets.Margin, 1128f), new Vector2(width, 308f));
         Ui.Panel(card, Palette.paper, cornerRadius: 24f);
 
-        // Translated by the status line itself, which puts the count into the text.
-        Label text = Ui.Text(Ui.Place(card, "Text", new Vector2(32f, 32f), new Vector2(width - 64f, 100f)), string.Empty, TypeScale.Body, Palette.ink);
+        // Translated by the status line itself, which puts the count or the folder into the text. The text's room runs
+        // down the card: the button hides while the longer could-not-be-saved text shows, and the two lines above it
+        // keep clear of the button.
+        Label text = Ui.Text(Ui.Place(card, "Text", new Vector2(32f, 32f), new Vector2(width - 64f, 244f)), string.Empty, TypeScale.Body, Palette.ink);
         SceneObject review = Ui.Place(card, "Review Registration", new Vector2(32f, 156f), new Vector2(width - 64f, Widgets.ButtonHeight));
         Widgets.Secondary(review, "consent.review");
         review.AddComponent<ButtonPrev>();
@@ -88,6 +91,8 @@ internal static class WelcomePage
             c._waitingTerm = "consent.waiting";
             c._nextAttemptTerm = "consent.waiting.next";
             c._refusedTerm = "consent.refused";
+            c._unsavedDiskFullTerm = "consent.unsaved.diskFull";
+            c._unsavedTerm = "consent.unsaved";
         });
     }
 
