@@ -160,15 +160,27 @@ public sealed class GallerySaver : IGallerySaver
     /// <summary>One sweep at a time; sets of saves under way in this process are left to them.</summary>
     private void SweepNow(string folder, string album)
     {
-        string work = Path.Combine(folder, _workFolder);
-        if (!Directory.Exists(work))
+        if (!Directory.Exists(folder))
         {
+            return;
+        }
+
+        string work = Path.Combine(folder, _workFolder);
+        string[] entries;
+        try
+        {
+            RemoveEarlierTemporaryFiles(folder);
+            entries = Directory.Exists(work) ? Directory.GetFileSystemEntries(work) : [];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Gallery] Could not look for saves cut short in album \"{album}\": {Describe(ex)}.");
             return;
         }
 
         lock (_sweeping)
         {
-            foreach (string entry in Directory.GetFileSystemEntries(work))
+            foreach (string entry in entries)
             {
                 string name = Path.GetFileName(entry);
                 string? id = GallerySet.IdOf(name);
@@ -226,6 +238,22 @@ public sealed class GallerySaver : IGallerySaver
         }
     }
 
+    /// <summary>
+    /// Earlier versions wrote each file first as ".&lt;32 hex digits&gt;.part" in the album itself, and a killed save left
+    /// it there, with the whole report inside. No other file is named so.
+    /// </summary>
+    private static void RemoveEarlierTemporaryFiles(string folder)
+    {
+        foreach (string file in Directory.EnumerateFiles(folder, ".*.part"))
+        {
+            string name = Path.GetFileName(file);
+            if (name.Length == 1 + 32 + 5 && !name.AsSpan(1, 32).ContainsAnyExcept("0123456789abcdef"))
+            {
+                TryDelete(file);
+            }
+        }
+    }
+
     private void OnStep(string step) => Step?.Invoke(step);
 
     // Stryker disable once Conditional : combining the root with an empty album gives the root itself
@@ -264,6 +292,20 @@ public sealed class GallerySaver : IGallerySaver
         IOException { HResult: 20 or 17 } => "a file stands where a folder should be",
         _ => ex.GetType().Name,
     };
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
 
     private static void TryDeleteFolder(string path)
     {
