@@ -166,27 +166,28 @@ public sealed class GallerySaver : IGallerySaver
         }
 
         string work = Path.Combine(folder, _workFolder);
-        string[] entries;
-        try
-        {
-            RemoveEarlierTemporaryFiles(folder);
-            entries = Directory.Exists(work) ? Directory.GetFileSystemEntries(work) : [];
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[Gallery] Could not look for saves cut short in album \"{album}\": {Describe(ex)}.");
-            return;
-        }
-
         lock (_sweeping)
         {
+            string[] entries;
+            try
+            {
+                RemoveEarlierTemporaryFiles(folder);
+                entries = Directory.Exists(work) ? Directory.GetFileSystemEntries(work) : [];
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[Gallery] Could not look for saves cut short in album \"{album}\": {Describe(ex)}.");
+                return;
+            }
+
             foreach (string entry in entries)
             {
                 string name = Path.GetFileName(entry);
                 string? id = GallerySet.IdOf(name);
                 lock (_underWay)
                 {
-                    if (id is not null && _underWay.Contains(id))
+                    // A save of this process that was under way at the listing may have ended since: its folder is gone.
+                    if ((id is not null && _underWay.Contains(id)) || !Path.Exists(entry))
                     {
                         continue;
                     }
