@@ -262,6 +262,10 @@ public sealed class GallerySaverTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(picture, "Kestrane", "p.jpg", (Action<bool, string>)null!); });
         Assert.Throws<ArgumentNullException>(() => new GallerySaver(null!, _root));
         Assert.Throws<ArgumentException>(() => new GallerySaver(_runtime, string.Empty));
+        // The working folder is swept of everything in it: never a visible folder, nor one outside the album.
+        Assert.All(
+            (string[])["saving", ".", "./x", ".a/b", "../.x", ""],
+            name => Assert.Throws<ArgumentException>(() => new GallerySaver(_runtime, _root, name)));
         Assert.Empty(Directory.GetFileSystemEntries(_root));
     }
 
