@@ -4,8 +4,8 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Media.Gallery;
 using Kestrane.Engine.Tests.Media.Gallery;
 
-// Saves the set of tests/Kestrane.Engine.Tests/Media/Gallery/GalleryCrashSet as "report" in the album "Kestrane",
-// again and again, until a test kills it. Given a step it kills itself just before that step of its saves (by number,
+// Sweeps the album "Kestrane", as the app's start does, then saves the set of
+// tests/Kestrane.Engine.Tests/Media/Gallery/GalleryCrashSet as "report" in it, again and again, until a test kills it. Given a step it kills itself just before that step of its saves (by number,
 // counted from 1 over the whole run, sweeps included, or the first step of that name), as a kill at that moment would.
 // Usage: GalleryCrashChild <pictures folder> <step to stop at: its number, 0 for none, or its name> <saves, 0 for no end>
 if (args.Length != 3 || !int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int saves))
@@ -41,6 +41,8 @@ saver.Step = name =>
 };
 
 Console.WriteLine("ready");
+await saver.Sweep(GalleryCrashSet.Album);
+Console.WriteLine("swept");
 for (int saved = 1; saves == 0 || saved <= saves; saved++)
 {
     bool stored = false;

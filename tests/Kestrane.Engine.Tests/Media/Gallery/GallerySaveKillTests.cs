@@ -63,6 +63,40 @@ public sealed class GallerySaveKillTests : IDisposable
     }
 
     [Fact]
+    public async Task A_sweep_killed_before_any_one_of_its_steps_leaves_only_whole_sets_once_swept_again()
+    {
+        int sweepsCut = 0;
+        for (int saveStop = 1; ; saveStop++)
+        {
+            string pictures = _folder.PathOf("save-" + saveStop.ToString(CultureInfo.InvariantCulture));
+            SeedAlbum(pictures);
+            if (RunChild(pictures, saveStop, saves: 1).ExitCode == 0)
+            {
+                break;
+            }
+
+            for (int sweepStop = 1; ; sweepStop++)
+            {
+                // The restart, killed in turn before each step of its sweep, on a copy of what the killed save left.
+                string restarted = _folder.PathOf($"save-{saveStop.ToString(CultureInfo.InvariantCulture)}-sweep-{sweepStop.ToString(CultureInfo.InvariantCulture)}");
+                CopyAlbum(pictures, restarted);
+                (_, string output, _) = RunChild(restarted, sweepStop, saves: 1);
+                if (output.Contains("swept", StringComparison.Ordinal))
+                {
+                    break;
+                }
+
+                sweepsCut++;
+                string step = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
+                Assert.InRange(await SweepAndCheck(restarted, $"save killed before step {saveStop}, its sweep before {step}"), 0, 1);
+            }
+        }
+
+        // Guards the test itself: some kills left a sweep steps to cut, as a complete set left to finish does.
+        Assert.True(sweepsCut >= 3, $"only {sweepsCut} sweeps were cut short");
+    }
+
+    [Fact]
     public async Task A_set_cut_short_between_its_renames_whose_other_name_was_taken_meanwhile_moves_whole_to_the_next_name()
     {
         string pictures = _folder.PathOf("pictures");
