@@ -41,6 +41,7 @@ public sealed class GallerySaveKillTests : IDisposable
         var outcomes = new List<int>();
         for (int stopAt = 1; ; stopAt++)
         {
+            Assert.True(stopAt <= 100, "the save never ran to its end");
             string pictures = _folder.PathOf("at-" + stopAt.ToString(CultureInfo.InvariantCulture));
             SeedAlbum(pictures);
             (int exitCode, string output, string error) = RunChild(pictures, stopAt, saves: 1);
@@ -56,10 +57,12 @@ public sealed class GallerySaveKillTests : IDisposable
             outcomes.Add(await SweepAndCheck(pictures, "killed before " + step));
         }
 
-        // Guards the test itself: the steps reach both sides of the point where a set becomes complete.
+        // Once a set is complete no kill loses it: killed before the early steps the save stores nothing, after them
+        // the set. That both happen also guards the test itself.
         Assert.True(outcomes.Count >= 15, $"only {outcomes.Count} steps");
         Assert.Contains(0, outcomes);
         Assert.Contains(1, outcomes);
+        Assert.Equal(outcomes.Order(), outcomes);
     }
 
     [Fact]
