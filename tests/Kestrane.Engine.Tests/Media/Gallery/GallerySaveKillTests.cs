@@ -54,6 +54,7 @@ public sealed class GallerySaveKillTests : IDisposable
 
             string step = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
             Assert.True(step.StartsWith($"step {stopAt.ToString(CultureInfo.InvariantCulture)} ", StringComparison.Ordinal), $"the child was not stopped at step {stopAt}: exit {exitCode}, {error}");
+            AssertNamesHoldWholeFiles(pictures, "killed before " + step);
             outcomes.Add(await SweepAndCheck(pictures, "killed before " + step));
         }
 
@@ -142,6 +143,7 @@ public sealed class GallerySaveKillTests : IDisposable
             string copy = _folder.PathOf("swept-" + round.ToString(CultureInfo.InvariantCulture));
             CopyAlbum(pictures, copy);
             cutShort += Directory.EnumerateFileSystemEntries(WorkFolder(copy)).Any() ? 1 : 0;
+            AssertNamesHoldWholeFiles(copy, context);
             int sets = await SweepAndCheck(copy, context);
             Assert.True(sets >= confirmed, $"{sets} sets stored, {confirmed} reported saved ({context})");
             Directory.Delete(copy, recursive: true);
@@ -174,6 +176,17 @@ public sealed class GallerySaveKillTests : IDisposable
         }
 
         return sets;
+    }
+
+    /// <summary>Even before a sweep, a name in the album is taken only with its file's full content.</summary>
+    private static void AssertNamesHoldWholeFiles(string pictures, string context)
+    {
+        string album = Path.Combine(pictures, GalleryCrashSet.Album);
+        foreach (string name in Directory.GetFiles(album).Select(Path.GetFileName).Except(earlier.Select(e => e.Name))!)
+        {
+            byte[] wanted = name!.EndsWith(".jpg", StringComparison.Ordinal) ? GalleryCrashSet.picture : GalleryCrashSet.document;
+            Assert.True(wanted.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(album, name))), $"{name} is there before its content ({context})");
+        }
     }
 
     private static void SeedAlbum(string pictures)
