@@ -26,6 +26,16 @@ internal static class GalleryOwnerOnly
         return new FileStream(path, options);
     }
 
+    /// <summary>A folder that is the saver's own, so one found open to others is closed, unlike an album.</summary>
+    public static void CreateOwnFolder(string path)
+    {
+        CreateFolder(path);
+        if (!OperatingSystem.IsWindows() && System.IO.File.GetUnixFileMode(path) != Folder)
+        {
+            System.IO.File.SetUnixFileMode(path, Folder);
+        }
+    }
+
     public static void CreateFolder(string path)
     {
         if (OperatingSystem.IsWindows())

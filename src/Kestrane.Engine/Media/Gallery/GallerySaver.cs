@@ -126,7 +126,7 @@ public sealed class GallerySaver : IGallerySaver
 
             CreateAlbum(folder);
             string work = Path.Combine(folder, _workFolder);
-            GalleryOwnerOnly.CreateFolder(work);
+            GalleryOwnerOnly.CreateOwnFolder(work);
             SweepNow(folder, album);
             lock (_underWay)
             {

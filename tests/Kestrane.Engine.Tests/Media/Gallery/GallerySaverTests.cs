@@ -177,17 +177,20 @@ public sealed class GallerySaverTests : IDisposable
 
     [Fact]
     [UnsupportedOSPlatform("windows")]
-    public async Task An_album_that_exists_keeps_its_mode_and_its_new_files_are_still_the_owners_alone()
+    public async Task An_album_that_exists_keeps_its_mode_and_its_new_files_are_still_the_owners_alone_while_its_working_folder_is_closed()
     {
         const UnixFileMode Shared = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
             | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
         string album = Directory.CreateDirectory(Path.Combine(_root, "Kestrane")).FullName;
+        string working = Directory.CreateDirectory(Path.Combine(album, GallerySaver.DefaultWorkFolder)).FullName;
         File.SetUnixFileMode(album, Shared);
+        File.SetUnixFileMode(working, Shared);
         GallerySaver saver = new(_runtime, _root);
 
         await saver.Save(picture, "Kestrane", "report.jpg", Record);
 
         Assert.Equal(Shared, File.GetUnixFileMode(album));
+        Assert.Equal(OwnerOnlyFolder, File.GetUnixFileMode(working));
         Assert.Equal(OwnerOnlyFile, File.GetUnixFileMode(Path.Combine(album, "report.jpg")));
     }
 
