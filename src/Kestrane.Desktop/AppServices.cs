@@ -1,4 +1,5 @@
 using Kestrane.Assessment.App;
+using Kestrane.Assessment.Results;
 using Kestrane.Assessment.SceneManagement;
 using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Assets;
@@ -20,6 +21,9 @@ namespace Kestrane.Desktop;
 /// </summary>
 internal sealed class AppServices : IDisposable
 {
+    /// <summary>The hidden folder in the report album where reports are written before they take their names.</summary>
+    internal const string GalleryWorkFolder = ".kestrane-saving";
+
     private readonly DataFolderLock _lock;
     private readonly RollingFileLogSink _fileLog;
     private readonly ConsoleLogSink _consoleLog;
@@ -69,7 +73,13 @@ internal sealed class AppServices : IDisposable
                 group.CheckScenes(SceneNames.buildList);
             }
 
-            Services.Set<IGallerySaver>(picturesFolder is null ? GallerySaver.ForCurrentUser(runtime) : new GallerySaver(runtime, picturesFolder));
+            GallerySaver gallery = picturesFolder is null
+                ? GallerySaver.ForCurrentUser(runtime, GalleryWorkFolder)
+                : new GallerySaver(runtime, picturesFolder, GalleryWorkFolder);
+            // What a report save killed part-way left is finished or removed off the main thread, so the first frame
+            // does not wait for it; a quit does.
+            _ = gallery.Sweep(ReportSavePicture.Album);
+            Services.Set<IGallerySaver>(gallery);
             _http = new HttpService(runtime.MainThread);
             Services.Set(_http);
 

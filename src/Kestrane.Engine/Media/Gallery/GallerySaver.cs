@@ -4,42 +4,78 @@ using Kestrane.Engine.Logging;
 namespace Kestrane.Engine.Media.Gallery;
 
 /// <summary>
-/// Saves pictures as files under the user's Pictures folder, one sub-folder per album. The bytes go first into a
-/// hidden temporary file in the album folder, which is then renamed to its name in one step, never replacing another
-/// picture: a name already taken gets " (2)", " (3)" and so on before its extension, also when two saves race for it. A set of
-/// files (a picture and a document of the same content) shares one name and one counter, and is stored whole or not at all. The file work
-/// runs on a background thread, as <see cref="BackgroundWork"/> that the runtime's quit waits for, so a save under way when the
-/// app ends still lands whole; the callback comes through the main-thread queue. Failures are logged with the
-/// album and the kind of error only, since file names may carry personal data. What is saved may be personal too, so
-/// every file is readable by its owner only (0600) from the moment it is created, temporary files included, and an
-/// album the saver creates is the owner's alone (0700); an album that exists keeps its mode, and so does the Pictures
-/// folder.
+/// Saves pictures as files under the user's Pictures folder, one sub-folder per album. A picture never replaces
+/// another: a name already taken gets " (2)", " (3)" and so on before its extension, also when two saves race for it. A
+/// set of files (a picture and a document of the same content) shares one name and one counter, and is stored whole or
+/// not at all, also when the process is killed part-way: the files are written and synced in a hidden working folder of
+/// the album that belongs to the saver, and appear under their names only by renames that never replace a file, each
+/// with its full content (the steps are in <see cref="GallerySet"/>). What a killed save left there is finished or
+/// removed by the next save and by <see cref="Sweep"/>, which the host calls at start. The file work runs on a
+/// background thread, as <see cref="BackgroundWork"/> that the runtime's quit waits for; the callback comes through
+/// the main-thread queue. Failures are logged with the album and the kind of error only, since file names may carry
+/// personal data. What is saved may be personal too, so every file is readable by its owner only (0600) from the
+/// moment it is created, and an album or working folder the saver creates is the owner's alone (0700); an album that
+/// exists keeps its mode, and so does the Pictures folder.
 /// </summary>
 public sealed class GallerySaver : IGallerySaver
 {
-    private const int MaxCounter = 10_000;
-
-    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
+    /// <summary>The working folder's name when the host gives none.</summary>
+    public const string DefaultWorkFolder = ".gallery-saving";
 
     private readonly MainThreadQueue _mainThread;
     private readonly BackgroundWork _work;
+    private readonly string _workFolder;
+    private readonly HashSet<string> _underWay = [];
+    private readonly Lock _sweeping = new();
 
     /// <param name="runtime">Its main-thread queue gets the callbacks; its <see cref="Runtime.Background"/> runs the file work.</param>
     /// <param name="picturesFolder">The gallery's root; albums are created inside it, never outside.</param>
-    public GallerySaver(Runtime runtime, string picturesFolder)
+    /// <param name="workFolder">
+    /// The hidden folder, in each album, where sets are written before they take their names. It is the saver's: what
+    /// it holds is removed or finished at the next sweep.
+    /// </param>
+    public GallerySaver(Runtime runtime, string picturesFolder, string workFolder = DefaultWorkFolder)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentException.ThrowIfNullOrEmpty(picturesFolder);
+        ArgumentNullException.ThrowIfNull(workFolder);
+        if (!workFolder.StartsWith('.') || workFolder.Length < 2 || GalleryFileNames.Album(workFolder[1..]) != workFolder[1..])
+        {
+            throw new ArgumentException("The working folder needs a hidden name of one safe folder, such as \".saving\".", nameof(workFolder));
+        }
+
         _mainThread = runtime.MainThread;
         _work = runtime.Background;
+        _workFolder = workFolder;
         PicturesFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(picturesFolder));
     }
 
     public string PicturesFolder { get; }
 
+    /// <summary>Called before each step of a save or sweep with its name; a test child stops itself at a chosen one.</summary>
+    internal Action<string>? Step { get; set; }
+
     /// <summary>A saver for the current user's Pictures folder (see <see cref="GalleryFolder"/>).</summary>
-    public static GallerySaver ForCurrentUser(Runtime runtime) => new(runtime, GalleryFolder.ForCurrentUser());
+    public static GallerySaver ForCurrentUser(Runtime runtime, string workFolder = DefaultWorkFolder) =>
+        new(runtime, GalleryFolder.ForCurrentUser(), workFolder);
+
+    /// <summary>
+    /// Finishes or removes, in the background, what saves killed part-way left in <paramref name="album"/>: a complete
+    /// set takes its name (or the next free one), an incomplete one is deleted. Saves do it too, before they write.
+    /// </summary>
+    public Task Sweep(string album)
+    {
+        ArgumentNullException.ThrowIfNull(album);
+        string safeAlbum = GalleryFileNames.Album(album);
+        return _work.Run(() =>
+        {
+            string folder = AlbumFolder(safeAlbum);
+            if (IsInsideRoot(folder))
+            {
+                SweepNow(folder, safeAlbum);
+            }
+        });
+    }
 
     /// <inheritdoc/>
     public Task Save(byte[] bytes, string album, string fileName, Action<bool, string> callback)
@@ -77,9 +113,9 @@ public sealed class GallerySaver : IGallerySaver
 
     private string[] Write(GalleryFile[] files, string album, string stem)
     {
-        // Stryker disable once Conditional : combining the root with an empty album gives the root itself
-        string folder = album.Length == 0 ? PicturesFolder : Path.Combine(PicturesFolder, album);
-        var temps = new List<string>(files.Length);
+        string folder = AlbumFolder(album);
+        string id = Guid.NewGuid().ToString("N");
+        GallerySet? set = null;
         try
         {
             // The album is already free of separators and leading dots; this guards the rule itself.
@@ -89,18 +125,18 @@ public sealed class GallerySaver : IGallerySaver
             }
 
             CreateAlbum(folder);
-            foreach (GalleryFile file in files)
+            string work = Path.Combine(folder, _workFolder);
+            GalleryOwnerOnly.CreateOwnFolder(work);
+            SweepNow(folder, album);
+            lock (_underWay)
             {
-                // The file before its bytes: an album that takes no file fails the save before a document is made for nothing.
-                string temp = Path.Combine(folder, $".{Guid.NewGuid():N}.part");
-                temps.Add(temp);
-                using FileStream stream = CreateOwnerOnly(temp, bufferSize: 1);
-                stream.Write(file.Bytes());
-                stream.Flush(flushToDisk: true);
+                _underWay.Add(id);
             }
 
-            string[] paths = MoveToFreeNames(temps, folder, stem, files);
-            temps.Clear();
+            set = GallerySet.Begin(folder, work, id, OnStep);
+            set.Write(files, stem);
+            string[] paths = set.Publish();
+            set = null;
             Log.Info($"[Gallery] Saved {(files.Length == 1 ? "a picture" : $"a set of {files.Length} files")} in album \"{album}\".");
             return paths;
         }
@@ -108,94 +144,121 @@ public sealed class GallerySaver : IGallerySaver
         catch (Exception ex)
 #pragma warning restore CA1031
         {
+            set?.Discard();
             Log.Warning($"[Gallery] Could not save {(files.Length == 1 ? "a picture" : "a set of files")} in album \"{album}\": {Describe(ex)}.");
             return [];
         }
         finally
         {
-            temps.ForEach(TryDelete);
+            lock (_underWay)
+            {
+                _underWay.Remove(id);
+            }
         }
     }
 
-    /// <summary>Takes the first counter under which every file of the set has a free name, then renames them all.</summary>
-    private static string[] MoveToFreeNames(List<string> temps, string folder, string stem, GalleryFile[] files)
+    /// <summary>One sweep at a time; sets of saves under way in this process are left to them.</summary>
+    private void SweepNow(string folder, string album)
     {
-        for (int counter = 1; counter <= MaxCounter; counter++)
+        if (!Directory.Exists(folder))
         {
-            string name = counter == 1 ? stem : $"{stem} ({counter})";
-            string[] paths = [.. files.Select(f => Path.Combine(folder, name + f.Extension))];
-            if (!TryReserveAll(paths))
-            {
-                continue;
-            }
+            return;
+        }
 
-            // File.Move without overwrite checks, then renames: two saves can pass the check together. So the names
-            // are first claimed by creating them exclusively, and the finished files are renamed over those empty claims.
+        string work = Path.Combine(folder, _workFolder);
+        lock (_sweeping)
+        {
+            string[] entries;
             try
             {
-                for (int i = 0; i < paths.Length; i++)
+                RemoveEarlierTemporaryFiles(folder);
+                entries = Directory.Exists(work) ? Directory.GetFileSystemEntries(work) : [];
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[Gallery] Could not look for saves cut short in album \"{album}\": {Describe(ex)}.");
+                return;
+            }
+
+            foreach (string entry in entries)
+            {
+                string name = Path.GetFileName(entry);
+                string? id = GallerySet.IdOf(name);
+                lock (_underWay)
                 {
-                    File.Move(temps[i], paths[i], overwrite: true);
+                    // A save of this process that was under way at the listing may have ended since: its folder is gone.
+                    if ((id is not null && _underWay.Contains(id)) || !Path.Exists(entry))
+                    {
+                        continue;
+                    }
                 }
 
-                return paths;
-            }
-            catch
-            {
-                // A set is stored whole or not at all: the files moved already go with the claims.
-                Array.ForEach(paths, TryDelete);
-                throw;
+                SweepEntry(folder, work, entry, name, album);
             }
         }
-
-        throw new IOException("Every numbered name is taken.");
     }
 
-    private static bool TryReserveAll(string[] paths)
+    private void SweepEntry(string folder, string work, string entry, string name, string album)
     {
-        for (int i = 0; i < paths.Length; i++)
-        {
-            if (Path.Exists(paths[i]) || !TryReserve(paths[i]))
-            {
-                for (int j = 0; j < i; j++)
-                {
-                    TryDelete(paths[j]);
-                }
-
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool TryReserve(string path)
-    {
+        GallerySet? set = null;
         try
         {
-            CreateOwnerOnly(path, bufferSize: 0).Dispose();
-            return true;
+            if (GallerySet.IsComplete(name))
+            {
+                set = GallerySet.OpenComplete(folder, work, entry, OnStep);
+                set.Publish();
+                Log.Info($"[Gallery] Finished a save cut short in album \"{album}\".");
+            }
+            else
+            {
+                OnStep("remove unfinished");
+                if (Directory.Exists(entry))
+                {
+                    Directory.Delete(entry, recursive: true);
+                }
+                else
+                {
+                    File.Delete(entry);
+                }
+            }
         }
-        catch (IOException) when (Path.Exists(path))
+#pragma warning disable CA1031 // A sweep that fails is told in the log; the save that started it goes on.
+        catch (Exception ex)
+#pragma warning restore CA1031
         {
-            return false;
+            if (set is not null)
+            {
+                set.Discard();
+            }
+            else if (Directory.Exists(entry))
+            {
+                TryDeleteFolder(entry);
+            }
+
+            Log.Warning($"[Gallery] Could not finish a save cut short in album \"{album}\": {Describe(ex)}.");
         }
     }
 
     /// <summary>
-    /// A new file, its mode given to the kernel at creation (a chmod after writing would leave a moment in which any
-    /// account may open it, and an open file stays readable). Renamed into place, it keeps the mode.
+    /// Earlier versions wrote each file first as ".&lt;32 hex digits&gt;.part" in the album itself, and a killed save left
+    /// it there, with the whole report inside. No other file is named so.
     /// </summary>
-    private static FileStream CreateOwnerOnly(string path, int bufferSize)
+    private static void RemoveEarlierTemporaryFiles(string folder)
     {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = bufferSize };
-        if (!OperatingSystem.IsWindows())
+        foreach (string file in Directory.EnumerateFiles(folder, ".*.part"))
         {
-            options.UnixCreateMode = OwnerOnlyFile;
+            string name = Path.GetFileName(file);
+            if (name.Length == 1 + 32 + 5 && !name.AsSpan(1, 32).ContainsAnyExcept("0123456789abcdef"))
+            {
+                TryDelete(file);
+            }
         }
-
-        return new FileStream(path, options);
     }
+
+    private void OnStep(string step) => Step?.Invoke(step);
+
+    // Stryker disable once Conditional : combining the root with an empty album gives the root itself
+    private string AlbumFolder(string album) => album.Length == 0 ? PicturesFolder : Path.Combine(PicturesFolder, album);
 
     /// <summary>
     /// An album made by the saver is its owner's alone. The mode goes to the album only: a missing Pictures folder above
@@ -209,7 +272,7 @@ public sealed class GallerySaver : IGallerySaver
         }
         else
         {
-            Directory.CreateDirectory(folder, OwnerOnlyFolder);
+            Directory.CreateDirectory(folder, GalleryOwnerOnly.Folder);
         }
     }
 
@@ -231,11 +294,25 @@ public sealed class GallerySaver : IGallerySaver
         _ => ex.GetType().Name,
     };
 
-    private static void TryDelete(string path)
+    private static void TryDelete(string file)
     {
         try
         {
-            File.Delete(path);
+            File.Delete(file);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void TryDeleteFolder(string path)
+    {
+        try
+        {
+            Directory.Delete(path, recursive: true);
         }
         catch (IOException)
         {

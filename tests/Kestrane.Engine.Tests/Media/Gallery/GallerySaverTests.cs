@@ -8,6 +8,7 @@ namespace Kestrane.Engine.Tests.Media.Gallery;
 public sealed class GallerySaverTests : IDisposable
 {
     private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
 
     private static readonly byte[] picture = [0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3, 0xFF, 0xD9];
 
@@ -80,6 +81,7 @@ public sealed class GallerySaverTests : IDisposable
         Assert.Equal(
             ["same (2).jpg", "same (3).jpg", "same (4).jpg", "same (5).jpg", "same (6).jpg", "same (7).jpg", "same.jpg"],
             names);
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(_root, "Kestrane", GallerySaver.DefaultWorkFolder)));
     }
 
     [Fact]
@@ -148,22 +150,26 @@ public sealed class GallerySaverTests : IDisposable
         string pictures = Path.Combine(_root, "Pictures"); // missing too: it is made as the user's other folders are
         string album = Path.Combine(pictures, "Kestrane");
         GallerySaver saver = new(_runtime, pictures);
+        string working = Path.Combine(album, GallerySaver.DefaultWorkFolder);
         var temporary = new List<UnixFileMode>();
         GalleryFile[] files =
         [
             new(".jpg", () => picture),
             new(".pdf", () =>
             {
-                // By now the picture's temporary file is written and the document's own is made, still empty.
-                temporary.AddRange(Directory.GetFiles(album, ".*.part").Select(File.GetUnixFileMode));
+                // By now the picture's temporary file is written and the document's own is made, still empty; both
+                // lie in the set's folder inside the working folder.
+                string set = Assert.Single(Directory.GetDirectories(working));
+                temporary.AddRange([File.GetUnixFileMode(working), File.GetUnixFileMode(set)]);
+                temporary.AddRange(Directory.GetFiles(set).Select(File.GetUnixFileMode));
                 return [0x25, 0x50];
             }),
         ];
 
         await saver.Save(files, "Kestrane", "report", (_, _) => { });
 
-        Assert.Equal([OwnerOnlyFile, OwnerOnlyFile], temporary);
-        Assert.Equal(OwnerOnlyFile | UnixFileMode.UserExecute, File.GetUnixFileMode(album));
+        Assert.Equal([OwnerOnlyFolder, OwnerOnlyFolder, OwnerOnlyFile, OwnerOnlyFile], temporary);
+        Assert.Equal(OwnerOnlyFolder, File.GetUnixFileMode(album));
         Assert.Equal(
             [("report.jpg", OwnerOnlyFile), ("report.pdf", OwnerOnlyFile)],
             Directory.GetFiles(album).Order(StringComparer.Ordinal).Select(f => (Path.GetFileName(f), File.GetUnixFileMode(f))));
@@ -171,17 +177,20 @@ public sealed class GallerySaverTests : IDisposable
 
     [Fact]
     [UnsupportedOSPlatform("windows")]
-    public async Task An_album_that_exists_keeps_its_mode_and_its_new_files_are_still_the_owners_alone()
+    public async Task An_album_that_exists_keeps_its_mode_and_its_new_files_are_still_the_owners_alone_while_its_working_folder_is_closed()
     {
         const UnixFileMode Shared = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
             | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
         string album = Directory.CreateDirectory(Path.Combine(_root, "Kestrane")).FullName;
+        string working = Directory.CreateDirectory(Path.Combine(album, GallerySaver.DefaultWorkFolder)).FullName;
         File.SetUnixFileMode(album, Shared);
+        File.SetUnixFileMode(working, Shared);
         GallerySaver saver = new(_runtime, _root);
 
         await saver.Save(picture, "Kestrane", "report.jpg", Record);
 
         Assert.Equal(Shared, File.GetUnixFileMode(album));
+        Assert.Equal(OwnerOnlyFolder, File.GetUnixFileMode(working));
         Assert.Equal(OwnerOnlyFile, File.GetUnixFileMode(Path.Combine(album, "report.jpg")));
     }
 
@@ -256,6 +265,10 @@ public sealed class GallerySaverTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => { _ = saver.Save(picture, "Kestrane", "p.jpg", (Action<bool, string>)null!); });
         Assert.Throws<ArgumentNullException>(() => new GallerySaver(null!, _root));
         Assert.Throws<ArgumentException>(() => new GallerySaver(_runtime, string.Empty));
+        // The working folder is swept of everything in it: never a visible folder, nor one outside the album.
+        Assert.All(
+            (string[])["saving", ".", "./x", ".a/b", "../.x", ""],
+            name => Assert.Throws<ArgumentException>(() => new GallerySaver(_runtime, _root, name)));
         Assert.Empty(Directory.GetFileSystemEntries(_root));
     }
 
