@@ -96,6 +96,29 @@ public sealed class AppHarness : IDisposable
         Press("Next");
     }
 
+    /// <summary>
+    /// From the welcome page through every question to the summary: the first answer of each, the first area on the
+    /// area pages, and the camera page passed without a photo (the data folder's camera settings switch the virtual
+    /// camera off, so that way is offered).
+    /// </summary>
+    public void AnswerEveryQuestionWithoutAPhoto()
+    {
+        Press("Next");
+        foreach (string answer in new[] { "Answer 1", "Answer 1", "Answer 1", "Answer 1" })
+        {
+            Choose(answer);
+            Press("Next");
+        }
+
+        Frames(2);
+        Press("Continue Without Photo");
+        foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
+        {
+            Choose(answer);
+            Press("Next");
+        }
+    }
+
     /// <summary>Presses keys, one frame each.</summary>
     public void Keys(params KeyCode[] keys)
     {

@@ -188,21 +188,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
     /// <summary>From the welcome page to the results: the first answer everywhere, no photo.</summary>
     private static void WalkToResults(AppHarness app)
     {
-        app.Press("Next");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Answer 1", "Answer 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
-
-        app.Frames(2);
-        app.Press("Continue Without Photo");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
-
+        app.AnswerEveryQuestionWithoutAPhoto();
         app.Press("Next");
         Assert.Equal("Results", app.CurrentPage);
     }

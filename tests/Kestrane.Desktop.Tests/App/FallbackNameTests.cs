@@ -53,20 +53,7 @@ public sealed class FallbackNameTests(WindowFixture fixture) : IDisposable
         app.Press("Next");
 
         app.Type("Client Name", Name);
-        app.Press("Next");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Answer 1", "Answer 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
-
-        app.Frames(2);
-        app.Press("Continue Without Photo");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
+        app.AnswerEveryQuestionWithoutAPhoto();
 
         Label summaryName = app.Visible<Label>("Client");
         Assert.Equal(Name, summaryName.Text);

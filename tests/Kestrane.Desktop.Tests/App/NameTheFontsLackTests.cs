@@ -50,20 +50,7 @@ public sealed class NameTheFontsLackTests : IDisposable
         Assert.Equal((name, surname), (record.Record.FirstName, record.Record.LastName));
         string fullName = name + " " + surname;
         Assert.Equal(fullName, app.Visible<InputField>("Client Name").Text);
-        app.Press("Next");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Answer 1", "Answer 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
-
-        app.Frames(2);
-        app.Press("Continue Without Photo");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
+        app.AnswerEveryQuestionWithoutAPhoto();
 
         app.Press("Next");
         app.SaveReport();

@@ -59,20 +59,7 @@ public sealed class RealNamesTests : IDisposable
 
         Assert.Equal(fullName, app.Visible<InputField>("Client Name").Text);
         Assert.True(app.IsPressable("Next"));
-        app.Press("Next");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Answer 1", "Answer 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
-
-        app.Frames(2);
-        app.Press("Continue Without Photo");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
+        app.AnswerEveryQuestionWithoutAPhoto();
 
         Assert.Equal(fullName, app.Visible<Label>("Client").Text);
         app.Press("Next");
