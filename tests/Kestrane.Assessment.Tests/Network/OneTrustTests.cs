@@ -348,6 +348,64 @@ public sealed class OneTrustTests
         Assert.Equal(taken && refused == 1, PersonalValues(store).Contains(Mail));
     }
 
+    [Fact]
+    public async Task A_refused_record_of_an_earlier_client_is_sent_again_with_a_corrected_address_or_dropped_and_nothing_else_is()
+    {
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync();
+        using var net = new NetworkWorld(configure: s => Configure(s, receiver));
+        MemoryKeyValueStore store = net.World.Store;
+        int corrected = ConsentQueue.Add(store, new PendingConsent("Anna", "Rossi", "anna@clinic"));
+        int dropped = ConsentQueue.Add(store, new PendingConsent("Gianna", "Bianchi", "gianna@clinic"));
+        int own = ConsentQueue.Add(store, new PendingConsent("Luca", "Verdi", "luca@clinic"));
+        foreach (int number in new[] { corrected, dropped, own })
+        {
+            ConsentQueue.MarkRefused(store, number, 400, DateTimeOffset.UtcNow);
+        }
+
+        OneTrust.ResumePending();
+        Assert.Equal(3, OneTrust.RefusedEarlier);
+        ConsentQueue.SetCurrentClient(store, own); // a client at the form whose own record was refused
+        Assert.Equal([corrected, dropped], OneTrust.RefusedRecordsOfEarlierClients());
+
+        OneTrust.CorrectAddress(corrected, "anna@clinic.it");
+        OneTrust.Drop(dropped);
+        OneTrust.Drop(ConsentQueue.Add(store, new PendingConsent("Marta", "Neri", "marta@clinic.it"))); // not refused: left alone
+        OneTrust.CorrectAddress(own + 10, "x@clinic.it"); // not held: nothing
+        net.RunUntil(() => !ConsentQueue.Holds(store, corrected));
+        net.RunTwoRetryPeriodsAndSettle();
+
+        Assert.Equal(["anna@clinic.it", "marta@clinic.it"], (await receiver.Store.ListAsync(null, CancellationToken.None)).Select(r => r.Record.Identifier));
+        Assert.Equal(0, OneTrust.RefusedEarlier);
+        Assert.Equal([own], ConsentQueue.Refused(store));
+        Assert.DoesNotContain(PersonalValues(store), v => v.Contains("Bianchi", StringComparison.Ordinal) || v.Contains("Anna", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_client_who_is_done_leaves_the_form_free_and_their_record_waits_as_any_other()
+    {
+        int port = Ports.Free();
+        using var net = new NetworkWorld(configure: s =>
+        {
+            s.oneTrustBaseURL = $"http://127.0.0.1:{port}{ConsentReceiverHost.ConsentPath}";
+            s.oneTrustBodyTemplate = ConsentFixture.Template;
+        });
+        net.ExpectError("One Trust Error");
+        MemoryKeyValueStore store = net.World.Store;
+        FillStore(net, "Rossi");
+        _ = new OneTrust();
+        net.RunUntil(() => OneTrust.State == ConsentState.Retrying);
+        Assert.True(OneTrust.CurrentClientPending);
+
+        OneTrust.EndCurrentClient();
+
+        Assert.Equal((0, 0, ConsentQueue.None), ((int)store.Flushed["isUserRegistered"], (int)store.Flushed["isFormCompleted"], (int)store.Flushed[ConsentQueue.CurrentKey]));
+        Assert.False(OneTrust.CurrentClientPending);
+        await using ConsentReceiverHost receiver = await ConsentFixture.StartReceiverAsync(port);
+        net.RunUntil(() => ConsentQueue.CountHeld(store) == 0);
+        Assert.Single(await receiver.Store.ListAsync(Mail, CancellationToken.None));
+        Assert.Equal(0, store.GetInt("isUserRegistered")); // delivered, but not the record of the client at the form
+    }
+
     [Theory]
     [InlineData(30, 31, false)] // refused longer ago than the settings keep it: erased
     [InlineData(30, 29, true)]
