@@ -68,7 +68,9 @@ public sealed class ReportPdfTests : IDisposable
         {
             SceneObject report = app.Object("Report");
             string[] labels = ["Report Client", "Date", .. AnswerRows.All.Select(r => r.Name), .. AnswerRows.stages.Select(s => s.Name + " Score")];
-            Assert.Equal(says, labels.Select(name => report.FindDescendant(name)!.GetComponent<Label>()!.Text));
+            // Without the time of day, which the minute turning between the save and this reading may change.
+            static string WithoutTime(string text) => System.Text.RegularExpressions.Regex.Replace(text, @"\d{1,2}:\d{2}", "hh:mm");
+            Assert.Equal(says.Select(WithoutTime), labels.Select(name => WithoutTime(report.FindDescendant(name)!.GetComponent<Label>()!.Text)));
         }
 
         Assert.Equal("Giulia Bianchi", said.Client);
@@ -77,11 +79,20 @@ public sealed class ReportPdfTests : IDisposable
         // pdftotext rebuilds a line from where its glyphs stand, and where a right-to-left line turns direction (an
         // Arabic month between two numbers, a score before its stage words) it places the neutral characters and
         // spaces at the boundary on the other side: there every word must be found, each one whole.
+        // The document is read again here, on the wall clock: the minute may have turned since the save, so the time
+        // of day is checked for its form only.
         foreach (string expected in says)
         {
             string flat = PdfTools.Flat(expected);
-            foreach (string word in said.RightToLeft ? flat.Split(' ') : [flat])
+            bool isDate = ReferenceEquals(expected, said.Date);
+            foreach (string word in said.RightToLeft || isDate ? flat.Split(' ') : [flat])
             {
+                if (isDate && System.Text.RegularExpressions.Regex.IsMatch(word, @"^\d{1,2}:\d{2}$"))
+                {
+                    Assert.Matches(@"\d{1,2}:\d{2}", text);
+                    continue;
+                }
+
                 Assert.Contains(word, text, StringComparison.Ordinal);
             }
         }
