@@ -85,17 +85,7 @@ public static class ConsentQueue
     public static List<int> Refused(IKeyValueStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var refused = new List<int>();
-        int next = store.GetInt(NextKey);
-        for (int number = store.GetInt(FirstKey); number < next; number++)
-        {
-            if (Holds(store, number) && IsRefused(store, number))
-            {
-                refused.Add(number);
-            }
-        }
-
-        return refused;
+        return [.. HeldNumbers(store).Where(number => IsRefused(store, number))];
     }
 
     /// <summary>Erases the refused records refused before <paramref name="cutoff"/> (or at a time that cannot be read); returns how many.</summary>
@@ -145,10 +135,9 @@ public static class ConsentQueue
     public static int FirstWaiting(IKeyValueStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        int next = store.GetInt(NextKey);
-        for (int number = store.GetInt(FirstKey); number < next; number++)
+        foreach (int number in HeldNumbers(store))
         {
-            if (Holds(store, number) && !IsRefused(store, number))
+            if (!IsRefused(store, number))
             {
                 return number;
             }
@@ -175,17 +164,8 @@ public static class ConsentQueue
             return false;
         }
 
-        int next = store.GetInt(NextKey);
-        for (int number = store.GetInt(FirstKey); number < next; number++)
-        {
-            if (Holds(store, number)
-                && (store.HasUnsavedChange(Key(number, "name")) || store.HasUnsavedChange(Key(number, "surname")) || store.HasUnsavedChange(Key(number, "email"))))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return HeldNumbers(store).Any(number =>
+            store.HasUnsavedChange(Key(number, "name")) || store.HasUnsavedChange(Key(number, "surname")) || store.HasUnsavedChange(Key(number, "email")));
     }
 
     /// <summary>The record of the client at the registration form, or <see cref="None"/> when that client has none held.</summary>
@@ -256,17 +236,20 @@ public static class ConsentQueue
     private static int Count(IKeyValueStore store, bool waitingOnly)
     {
         ArgumentNullException.ThrowIfNull(store);
-        int count = 0;
+        return HeldNumbers(store).Count(number => !(waitingOnly && IsRefused(store, number)));
+    }
+
+    /// <summary>The numbers of the records held, oldest first (the gaps of records gone out of turn passed over).</summary>
+    private static IEnumerable<int> HeldNumbers(IKeyValueStore store)
+    {
         int next = store.GetInt(NextKey);
         for (int number = store.GetInt(FirstKey); number < next; number++)
         {
-            if (Holds(store, number) && !(waitingOnly && IsRefused(store, number)))
+            if (Holds(store, number))
             {
-                count++;
+                yield return number;
             }
         }
-
-        return count;
     }
 
     private static void Write(IKeyValueStore store, int number, PendingConsent record)

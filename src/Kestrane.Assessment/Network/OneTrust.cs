@@ -238,14 +238,11 @@ public sealed partial class OneTrust
         EndRunning();
     }
 
-    /// <summary>Starts a routine over the queue unless one runs already (it picks up records added since).</summary>
-    private static void StartSending()
-    {
-        if (current is null && ConsentQueue.FirstWaiting(Store) != ConsentQueue.None)
-        {
-            new OneTrust(Wait.Seconds(PauseSeconds)).InitRequest();
-        }
-    }
+    /// <summary>
+    /// Starts a routine over the queue unless one runs already (it picks up records added since) or none waits:
+    /// <see cref="InitRequest"/> decides.
+    /// </summary>
+    private static void StartSending() => new OneTrust(Wait.Seconds(PauseSeconds)).InitRequest();
 
     /// <summary>Ends the running routine when it is busy with this record; returns whether it did.</summary>
     private static bool StopIfSending(int number)

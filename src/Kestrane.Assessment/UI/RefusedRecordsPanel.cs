@@ -121,7 +121,8 @@ public sealed class RefusedRecordsPanel : Component
 
         _shown = refused[0];
         IKeyValueStore store = Services.Get<IKeyValueStore>();
-        string reason = string.Format(CultureInfo.InvariantCulture, _service.Translate(ReasonTerm(ConsentQueue.RefusedStatus(store, _shown))), ConsentQueue.RefusedStatus(store, _shown));
+        int status = ConsentQueue.RefusedStatus(store, _shown);
+        string reason = string.Format(CultureInfo.InvariantCulture, _service.Translate(ReasonTerm(status)), status);
         _position!.Text = string.Format(CultureInfo.InvariantCulture, _service.Translate(_positionTerm), 1, refused.Count);
         _name!.Text = ConsentQueue.Get(store, _shown).Name;
         _reason!.Text = reason;
