@@ -53,7 +53,7 @@ public static class EntryRules
         // Read by characters rather than by the pattern, whose \p{L} sees one UTF-16 unit at a time and so misses
         // the letters beyond the first plane (𠮷); on the rest the two agree.
         NamePart last = NamePart.Start;
-        foreach (Rune rune in Runes(prepared))
+        foreach (Rune rune in prepared.EnumerateRunes())
         {
             if (!IsNameCharacter(rune))
             {
@@ -90,7 +90,7 @@ public static class EntryRules
             return new EntryProblem("entry.required");
         }
 
-        foreach (Rune rune in Runes(prepared))
+        foreach (Rune rune in prepared.EnumerateRunes())
         {
             if (Rune.IsWhiteSpace(rune))
             {
@@ -121,7 +121,7 @@ public static class EntryRules
             return new EntryProblem("entry.mail.nothingAfterAt");
         }
 
-        foreach (Rune rune in Runes(local))
+        foreach (Rune rune in local.EnumerateRunes())
         {
             if (!(rune.IsAscii && (Rune.IsLetterOrDigit(rune) || LocalPartSymbols.Contains((char)rune.Value, StringComparison.Ordinal))))
             {
@@ -146,7 +146,7 @@ public static class EntryRules
     private static EntryProblem CheckDomain(string domain, out string ascii)
     {
         ascii = string.Empty;
-        foreach (Rune rune in Runes(domain))
+        foreach (Rune rune in domain.EnumerateRunes())
         {
             // Letters of any script map to ASCII labels; anything else but digits, hyphens and dots cannot.
             if (!(Rune.IsLetterOrDigit(rune) || Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark || rune.Value is '-' or '.'))
@@ -191,22 +191,6 @@ public static class EntryRules
         bool invisible = category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
             or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.SpaceSeparator;
         return invisible ? "U+" + rune.Value.ToString("X4", CultureInfo.InvariantCulture) : rune.ToString();
-    }
-
-    /// <summary>The text's characters, a lone surrogate as the replacement character (which no rule accepts).</summary>
-    private static IEnumerable<Rune> Runes(string text)
-    {
-        int i = 0;
-        while (i < text.Length)
-        {
-            if (Rune.DecodeFromUtf16(text.AsSpan(i), out Rune rune, out int used) != System.Buffers.OperationStatus.Done)
-            {
-                rune = Rune.ReplacementChar;
-            }
-
-            yield return rune;
-            i += Math.Max(1, used);
-        }
     }
 
     /// <summary>What the last character of a name read so far was: where the next may go.</summary>
