@@ -27,8 +27,8 @@ internal static class RecordTexts
 
     public static readonly string[] dermalTerms = [.. AgeingPage.dermalNames.Select(s => $"ageing.dermal.{s}")];
 
-    /// <summary>Now, as a date and time in the current language ("23 December 2026, 14:05").</summary>
-    public static string Now() => DateTime.Now.ToString("d MMMM yyyy, HH:mm", Culture());
+    /// <summary>Now, as a date and time in the current language ("3 January 2027, 14:05" in English).</summary>
+    public static string Now() => DateTexts.DateAndTime(DateTime.Now, Culture());
 
     /// <summary>The term of the answer at <paramref name="index"/>; the not-answered term for an answer not given.</summary>
     public static string Answer(string[] terms, int index, Func<string, string>? translate = null) =>
