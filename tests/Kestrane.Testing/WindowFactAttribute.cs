@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Kestrane.Engine.Rendering.Raylib;
 
 namespace Kestrane.Testing;
 
@@ -9,10 +8,5 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
         : base(sourceFilePath, sourceLineNumber)
-    {
-        if (!RaylibWindow.DisplayAvailable)
-        {
-            Skip = "No display (DISPLAY unset): run window tests under xvfb-run -a.";
-        }
-    }
+        => Skip = WindowSkip.Reason;
 }

@@ -4,16 +4,19 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 using ViewCamera = Kestrane.Engine.Rendering.Camera;
 
 namespace Kestrane.Assessment.Camera;
 
 /// <summary>
-/// Starts the back camera and makes its feed fill the screen upright. The object that shows the feed is taken as
-/// one unit of the main camera's view: under the assessment canvas it is a 1×1 rectangle centred on the page, and
-/// <see cref="MainCameraFollowsCanvas"/> keeps the main camera's orthographic size at half the canvas height, so
-/// the scale set here, in canvas units, covers the canvas. The feed's rotation and mirroring go into the record,
-/// so the photo can later be shown the same way.
+/// Starts the back camera and shows its feed upright. With a frame (the page's viewfinder) the object that shows
+/// the feed is a 1×1 rectangle centred in it, and only the framed photo's block of the feed is shown, as large as
+/// fits the frame whole, so the preview holds exactly what the photo will at any window shape. Without one the
+/// object is taken as one unit of the main camera's view and the whole feed covers that view (see
+/// <see cref="MainCameraFollowsCanvas"/>). The feed's rotation and mirroring go into the record, so the photo can
+/// later be shown the same way.
 /// </summary>
 public sealed class CameraInputManager : Component
 {
@@ -22,6 +25,9 @@ public sealed class CameraInputManager : Component
 
     /// <summary>This component's world rotation when the last feed started; the feed's turn is applied after it.</summary>
     public Quaternion baseRotation = Quaternion.Identity;
+
+    /// <summary>The viewfinder: the shown object's parent, which the photo's block fits whole; none to cover the view.</summary>
+    internal RectTransform? _frame;
 
     /// <summary>The camera list; the platform's, unless a test lists its own devices.</summary>
     internal Func<IReadOnlyList<CameraDevice>> ListDevices { get; set; } = () => Services.Get<CameraService>().GetDevices();
@@ -123,6 +129,11 @@ public sealed class CameraInputManager : Component
 
         Transform quad = _backgroundQuad!.Transform;
         quad.LocalRotation = baseRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
+        if (_frame is not null)
+        {
+            ShowPhotoBlock(quad, feed, angle, mirrored);
+            return;
+        }
 
         ViewCamera? main = ViewCamera.FindMain(Runtime);
         if (main is null || screenWidth <= 0 || screenHeight <= 0)
@@ -135,27 +146,53 @@ public sealed class CameraInputManager : Component
     }
 
     /// <summary>
+    /// Shows only the photo's block of the feed, keeping its aspect, as large as fits the frame whole: wider than
+    /// the frame relatively, it spans the frame's width, else its height.
+    /// </summary>
+    private void ShowPhotoBlock(Transform quad, CameraFeed feed, int angle, bool mirrored)
+    {
+        if (_backgroundQuad!.GetComponent<RawImage>() is { } screen)
+        {
+            screen.UvRect = PhotoCrop.Uv(feed.Width, feed.Height);
+        }
+
+        Rect block = PhotoCrop.Block(feed.Width, feed.Height);
+        Vector2 frame = _frame!.Size;
+        if (block.Width <= 0f || block.Height <= 0f || frame.X <= 0f || frame.Y <= 0f)
+        {
+            Log.Warning("[Camera] The feed or the viewfinder is empty: the camera picture keeps its size.");
+            return;
+        }
+
+        bool upright = angle is 0 or 180;
+        float a = upright ? block.Width / block.Height : block.Height / block.Width;
+        Vector2 shown = frame.X / frame.Y > a ? new Vector2(frame.Y * a, frame.Y) : new Vector2(frame.X, frame.X / a);
+        quad.LocalScale = Oriented(shown, upright, mirrored);
+    }
+
+    /// <summary>
     /// The scale that keeps the feed's aspect and covers the view: it spans the width and overflows top and bottom
-    /// when the screen is relatively wider than the picture, else spans the height. A quarter-turned feed's x axis
-    /// lies along the screen's height, and the signs make turn plus flip show the picture upright.
+    /// when the screen is relatively wider than the picture, else spans the height.
     /// </summary>
     private static Vector3 CoverScale(int screenWidth, int screenHeight, float h, int angle, int feedWidth, int feedHeight, bool mirrored)
     {
         float s = (float)screenWidth / screenHeight;
         bool upright = angle is 0 or 180;
         float a = upright ? (float)feedWidth / feedHeight : (float)feedHeight / feedWidth;
-        float k = s / a;
-        if (upright)
-        {
-            // Stryker disable once Equality : at equal ratios k is 1, so both sides give the same scale
-            Vector3 cover = s > a ? new Vector3(h * a * k, h * k, 1f) : new Vector3(h * a, h, 1f);
-            return WithRowSign(cover, mirrored ? -1f : 1f);
-        }
 
-        // Stryker disable once Equality : at equal ratios k is 1, so both sides give the same scale
-        Vector3 turned = s > a ? new Vector3(-(h * k), h * a * k, 1f) : new Vector3(-h, h * a, 1f);
-        return WithRowSign(turned, mirrored ? 1f : -1f);
+        // Stryker disable once Equality : at equal ratios both sides give the same size
+        Vector2 shown = s > a ? new Vector2(h * s, h * s / a) : new Vector2(h * a, h);
+        return Oriented(shown, upright, mirrored);
     }
+
+    /// <summary>
+    /// The local scale that shows the picture upright at <paramref name="shown"/> (width, height) on screen: a
+    /// quarter-turned feed's x axis lies along the screen's height, and the signs make turn plus flip upright.
+    /// </summary>
+    private static Vector3 Oriented(Vector2 shown, bool upright, bool mirrored) =>
+        upright
+            ? WithRowSign(new Vector3(shown.X, shown.Y, 1f), mirrored ? -1f : 1f)
+            : WithRowSign(new Vector3(-shown.Y, shown.X, 1f), mirrored ? 1f : -1f);
 
     // Stryker disable once Arithmetic : the sign is 1 or -1, so dividing by it is multiplying by it
     private static Vector3 WithRowSign(Vector3 scale, float sign) => scale with { Y = scale.Y * sign };

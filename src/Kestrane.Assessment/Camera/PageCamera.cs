@@ -30,6 +30,9 @@ public sealed partial class PageCamera : PageBasic
     /// <summary>Shown while taking a photo when there is no camera or it stopped; not part of either state's objects.</summary>
     internal SceneObject? _noCameraNotice;
 
+    /// <summary>The guidance to centre the face, a <see cref="State.TakingPhoto"/> object; hidden while the notice shows.</summary>
+    internal SceneObject? _framingHint;
+
     /// <summary>Shown in place of the shot while no camera can be used: moves on with no photo in the record.</summary>
     internal Button? _ctaContinueWithoutPhoto;
 
@@ -202,9 +205,13 @@ public sealed partial class PageCamera : PageBasic
         yield return null;
 
         _cameraScreen!.Texture = _photo;
-        float w = _photo.Width * CropFraction;
-        float h = _photo.Height * CropFraction;
-        CropTexture(_photo, new Rect(w, h, w, h));
+        if (_cameraInputManager?._frame is not null)
+        {
+            // The still shows the block the framed photo holds, as the live view did.
+            _cameraScreen.UvRect = PhotoCrop.Uv(_photo.Width, _photo.Height);
+        }
+
+        CropTexture(_photo, PhotoCrop.Block(_photo.Width, _photo.Height));
         CurrState = State.PhotoTaken;
     }
 
@@ -234,7 +241,7 @@ public sealed partial class PageCamera : PageBasic
     }
 
     /// <summary>
-    /// While taking a photo: the notice shows when no feed plays, and the shot needs a feed that has delivered a
+    /// While taking a photo: the notice shows when no feed plays, in place of the guidance to centre the face, and the shot needs a feed that has delivered a
     /// picture (a real camera's first frame comes a moment after it starts).
     /// </summary>
     private void ShowCameraAvailability()
@@ -244,6 +251,11 @@ public sealed partial class PageCamera : PageBasic
         bool none = taking && !playing;
         SetShown(_noCameraNotice, none);
         SetShown(_ctaContinueWithoutPhoto?.SceneObject, none);
+        if (taking)
+        {
+            SetShown(_framingHint, !none);
+        }
+
         if (taking && _ctaCameraShot is not null)
         {
             if (_ctaContinueWithoutPhoto is not null)

@@ -19,17 +19,23 @@ using ViewCamera = Kestrane.Engine.Rendering.Camera;
 namespace Kestrane.Desktop.Tests.Camera;
 
 /// <summary>
-/// The shipped camera page in the 540×960 window, with the virtual camera set up as shipped: a 1280×720 sensor
-/// turned a quarter clockwise. Its picture is four coloured quadrants once upright, so a wrong turn, flip or
-/// size shows as a wrong colour at a known place. Screenshots go to the pixel-test output folder.
+/// The shipped camera page with the virtual camera set up as shipped: a 1280×720 sensor turned a quarter
+/// clockwise. Its upright picture is red outside the framed photo's block; the block has a yellow rim and four
+/// coloured quadrants, so a preview that shows more or less than the photo, or turns or flips it, shows as a wrong
+/// colour at a known place. Screenshots go to the pixel-test output folder.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
 {
-    private static readonly Color4 topLeft = Color4.FromHex("#D02020");
+    private static readonly Color4 outside = Color4.FromHex("#D02020");
+    private static readonly Color4 rim = Color4.FromHex("#F0D000");
+    private static readonly Color4 topLeft = Color4.FromHex("#A02080");
     private static readonly Color4 topRight = Color4.FromHex("#20A040");
     private static readonly Color4 bottomLeft = Color4.FromHex("#2040D0");
     private static readonly Color4 bottomRight = Color4.FromHex("#F0F0F0");
+
+    // The block in upright pixels (rows from the bottom): sensor columns 426–851 are upright rows 428–853, sensor rows 240–479 upright columns.
+    private const int BlockLeft = 240, BlockTop = 428, BlockWidth = 240, BlockHeight = 426, RimWidth = 4;
 
     private CameraService? _cameras;
     private CameraPicture? _picture;
@@ -40,23 +46,33 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
         _picture?.Dispose();
         Services.Reset();
         Database.ResetForTests();
+        if (fixture.Window is { } window && (window.Backend.SurfaceWidth, window.Backend.SurfaceHeight) != (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight))
+        {
+            fixture.ResizeAndSettle(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        }
     }
 
-    [WindowFact]
-    public void The_live_feed_fills_the_screen_upright_and_the_review_shows_the_same_picture()
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(450, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_preview_and_the_review_show_exactly_the_block_the_photo_holds_upright_at_every_window_shape(int width, int height)
     {
+        fixture.ResizeAndSettle(width, height);
         (Runtime runtime, RenderSystem renderer, PageCamera page) = Open(new CameraSettings { virtualCameraRotationAngle = 90 });
-        using Texture live = Shoot(runtime, renderer, "camera-live");
+        using Texture live = Shoot(runtime, renderer, $"camera-live-{width}x{height}");
 
-        AssertQuadrants(live);
+        AssertShowsTheBlock(live);
         Assert.Equal(["Back", "Shot"], ShownButtons(page));
 
         Find(page, "Shot").Press();
-        using Texture review = Shoot(runtime, renderer, "camera-review");
+        using Texture review = Shoot(runtime, renderer, $"camera-review-{width}x{height}");
 
-        AssertQuadrants(review);
+        AssertShowsTheBlock(review);
         Assert.Equal(["Retake", "Next"], ShownButtons(page));
         Assert.Equal((426, 240), (Database.photoFrame!.Width, Database.photoFrame.Height));
+        AssertHoldsTheBlock(Database.photoFrame);
     }
 
     [WindowFact]
@@ -67,6 +83,7 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
 
         Assert.False(Find(page, "Shot").IsInteractable());
         Assert.Equal(["Continue Without Photo", "Back"], ShownButtons(page));
+        Assert.False(page.SceneObject.FindDescendant("Taking Hint")!.ActiveSelf, "the guidance to centre the face shows over the notice that there is no camera");
         Assert.Equal(Palette.paper, shot.GetPixel(270, 480), near);
         Assert.Equal(Palette.ink, shot.GetPixel(20, 480), near);
     }
@@ -80,17 +97,64 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
         return shot;
     }
 
-    private static void AssertQuadrants(Texture shot)
+    /// <summary>
+    /// The viewfinder (between the hint band and the controls band of the stage fitted in the window) shows the
+    /// block as large as fits it whole and centred, its rim on every side, its quadrants upright, and nothing else.
+    /// </summary>
+    private static void AssertShowsTheBlock(Texture shot)
     {
-        // Clear of the hint band (top 100 px) and the buttons (bottom 92 px); the edges show the picture reaches them.
-        (int X, int Y, Color4 Colour)[] probes =
+        float scale = Math.Min(shot.Width / Ui.StageWidth, shot.Height / Ui.StageHeight);
+        float stageLeft = (shot.Width - (Ui.StageWidth * scale)) / 2f, stageTop = (shot.Height - (Ui.StageHeight * scale)) / 2f;
+        float finderTop = stageTop + (200f * scale), finderHeight = (Ui.StageHeight - 200f - CameraPage.BandHeight) * scale, finderWidth = Ui.StageWidth * scale;
+        float aspect = (float)BlockWidth / BlockHeight;
+        float shownWidth = Math.Min(finderWidth, finderHeight * aspect), shownHeight = shownWidth / aspect;
+        float left = stageLeft + ((finderWidth - shownWidth) / 2f), top = finderTop + ((finderHeight - shownHeight) / 2f);
+
+        // Window rows count from the bottom.
+        Color4 At(float x, float y) => shot.GetPixel((int)x, shot.Height - 1 - (int)y);
+        void Expect(float x, float y, Color4 colour, string what) =>
+            Assert.True(near.Equals(colour, At(x, y)), $"{what}: window pixel ({(int)x}, {(int)y} from the top) is {At(x, y)}, not {colour}");
+
+        float inRim = RimWidth * shownHeight / BlockHeight / 2f;
+        (float X, float Y, string Side)[] rims =
         [
-            (135, 720, topLeft), (405, 720, topRight), (135, 240, bottomLeft), (405, 240, bottomRight),
-            (1, 600, topLeft), (538, 600, topRight), (1, 300, bottomLeft), (538, 300, bottomRight),
+            (left + inRim, top + (shownHeight / 3f), "left rim"), (left + shownWidth - inRim, top + (shownHeight / 3f), "right rim"),
+            (left + (shownWidth / 3f), top + inRim, "top rim"), (left + (shownWidth / 3f), top + shownHeight - inRim, "bottom rim"),
         ];
-        foreach ((int x, int y, Color4 colour) in probes)
+        foreach ((float x, float y, string side) in rims)
         {
-            Assert.True(near.Equals(colour, shot.GetPixel(x, y)), $"window pixel ({x}, {y}) is {shot.GetPixel(x, y)}, not {colour}");
+            Expect(x, y, rim, side);
+        }
+
+        Expect(left + (shownWidth / 4f), top + (shownHeight / 4f), topLeft, "top left");
+        Expect(left + (shownWidth * 3f / 4f), top + (shownHeight / 4f), topRight, "top right");
+        Expect(left + (shownWidth / 4f), top + (shownHeight * 3f / 4f), bottomLeft, "bottom left");
+        Expect(left + (shownWidth * 3f / 4f), top + (shownHeight * 3f / 4f), bottomRight, "bottom right");
+
+        // Nothing of the feed beyond the block shows anywhere in the window, and the viewfinder is ink beside it.
+        for (int y = 0; y < shot.Height; y += 2)
+        {
+            for (int x = 0; x < shot.Width; x += 2)
+            {
+                Assert.False(near.Equals(outside, shot.GetPixel(x, y)), $"window pixel ({x}, {shot.Height - 1 - y} from the top) shows the feed beyond the block");
+            }
+        }
+
+        Expect(left - 3f, top + (shownHeight / 2f), Palette.ink, "left of the picture");
+        Expect(left + shownWidth + 3f, top + (shownHeight / 2f), Palette.ink, "right of the picture");
+    }
+
+    /// <summary>The framed photo, in sensor pixels, is the block: its rim along every edge, red nowhere.</summary>
+    private static void AssertHoldsTheBlock(Texture frame)
+    {
+        for (int y = 0; y < frame.Height; y++)
+        {
+            for (int x = 0; x < frame.Width; x++)
+            {
+                bool edge = x < RimWidth || x >= frame.Width - RimWidth || y < RimWidth || y >= frame.Height - RimWidth;
+                Color4 pixel = frame.GetPixel(x, y);
+                Assert.True(edge ? near.Equals(rim, pixel) : !near.Equals(rim, pixel) && !near.Equals(outside, pixel), $"photo pixel ({x}, {y}) is {pixel}");
+            }
         }
     }
 
@@ -100,7 +164,7 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
     private static Button Find(PageCamera page, string name) =>
         page.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.SceneObject.Name == name);
 
-    /// <summary>The upright picture's quadrant colour, written at the sensor pixel that turns onto it.</summary>
+    /// <summary>The upright picture's colour, written at the sensor pixel that turns onto it.</summary>
     private static byte[] SensorPixels(int width, int height)
     {
         byte[] rgba = new byte[width * height * 4];
@@ -109,14 +173,30 @@ public sealed class CameraPagePixelTests(WindowFixture fixture) : IDisposable
             for (int x = 0; x < width; x++)
             {
                 // Turned a quarter clockwise, sensor column x becomes upright row (width - 1 - x), sensor row y upright column y.
-                bool right = y >= height / 2, top = width - 1 - x >= width / 2;
-                Color4 c = top ? (right ? topRight : topLeft) : (right ? bottomRight : bottomLeft);
+                Color4 c = Upright(y, width - 1 - x);
                 int i = ((y * width) + x) * 4;
                 (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.RByte, c.GByte, c.BByte, 255);
             }
         }
 
         return rgba;
+    }
+
+    private static Color4 Upright(int column, int row)
+    {
+        int x = column - BlockLeft, y = row - BlockTop;
+        if (x < 0 || y < 0 || x >= BlockWidth || y >= BlockHeight)
+        {
+            return outside;
+        }
+
+        if (x < RimWidth || y < RimWidth || x >= BlockWidth - RimWidth || y >= BlockHeight - RimWidth)
+        {
+            return rim;
+        }
+
+        bool right = x >= BlockWidth / 2, top = y >= BlockHeight / 2;
+        return top ? (right ? topRight : topLeft) : (right ? bottomRight : bottomLeft);
     }
 
     private (Runtime Runtime, RenderSystem Renderer, PageCamera Page) Open(CameraSettings settings)

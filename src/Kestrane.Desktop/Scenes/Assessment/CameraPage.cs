@@ -10,28 +10,28 @@ using Kestrane.Engine.UI.Layout;
 namespace Kestrane.Desktop.Scenes.Assessment;
 
 /// <summary>
-/// The photo page: the live feed under the whole page, an opaque hint band at the top, and on an opaque band at
-/// the bottom back and shot while taking the photo, retake and next once it is taken. The screen image is a 1×1 rectangle centred on the
-/// page that the camera input turns and scales in canvas units; the canvas gets the component that keeps the main
-/// camera's view as tall as the canvas, so that scale covers the screen.
+/// The photo page: an opaque hint band at the top, the viewfinder below it, and on an opaque band at the bottom
+/// back and shot while taking the photo, retake and next once it is taken. The viewfinder shows only the block of
+/// the feed that the framed photo will hold, as large as fits it whole, on the page's ink; the screen image is a
+/// 1×1 rectangle centred in it that the camera input turns and scales in canvas units.
 /// </summary>
 internal static class CameraPage
 {
     /// <summary>The bottom band under the buttons: a margin, a button, a margin.</summary>
     public const float BandHeight = (2 * Widgets.Margin) + Widgets.ButtonHeight;
 
+    /// <summary>The guidance band over the top of the page.</summary>
+    private const float HintHeight = 200f;
+
     public static PageCamera Build(SceneObject canvas)
     {
-        if (canvas.GetComponent<MainCameraFollowsCanvas>() is null)
-        {
-            canvas.AddComponent<MainCameraFollowsCanvas>();
-        }
-
         SceneObject root = Ui.Fill(canvas, "Camera");
         Ui.Panel(root, Palette.ink, raycast: true);
         root.AddComponent<WindowColourFollowsPage>(w => w.Colour = Palette.ink);
 
-        SceneObject screenObject = root.CreateChild("Camera Screen", new RectTransform { SizeDelta = Vector2.One });
+        // The open stretch between the hint band and the controls band: the photo's block of the feed fits it whole.
+        SceneObject viewfinder = Ui.Place(root, "Viewfinder", new Vector2(0f, HintHeight), new Vector2(Ui.StageWidth, Ui.StageHeight - HintHeight - BandHeight));
+        SceneObject screenObject = viewfinder.CreateChild("Camera Screen", new RectTransform { SizeDelta = Vector2.One });
         RawImage screen = screenObject.AddComponent<RawImage>(r => r.RaycastTarget = false);
         screenObject.AddComponent<PhotoSave>(s => s._image = screen);
 
@@ -61,7 +61,7 @@ internal static class CameraPage
             button.AddComponent<MirrorInRightToLeft>();
         }
 
-        CameraInputManager input = root.AddComponent<CameraInputManager>();
+        CameraInputManager input = root.AddComponent<CameraInputManager>(c => c._frame = (RectTransform)viewfinder.Transform);
         return root.AddComponent<PageCamera>(p =>
         {
             p._cameraScreen = screen;
@@ -69,6 +69,7 @@ internal static class CameraPage
             p._ctaRetakeShot = retake;
             p._cameraInputManager = input;
             p._noCameraNotice = notice;
+            p._framingHint = takingHint;
             p._ctaContinueWithoutPhoto = continueWithoutPhoto;
             p._stateObjectsMap[PageCamera.State.TakingPhoto] = [takingHint, back, shotObject];
             p._stateObjectsMap[PageCamera.State.PhotoTaken] = [takenHint, retakeObject, next];
@@ -78,7 +79,7 @@ internal static class CameraPage
     /// <summary>An opaque band of guidance over the top of the picture.</summary>
     private static SceneObject Hint(SceneObject root, string name, string termKey)
     {
-        SceneObject band = Ui.Place(root, name, Vector2.Zero, new Vector2(Ui.StageWidth, 200f));
+        SceneObject band = Ui.Place(root, name, Vector2.Zero, new Vector2(Ui.StageWidth, HintHeight));
         Ui.Panel(band, Palette.ink);
         Widgets.Term(Ui.Fill(band, "Text", Widgets.Margin, 24f, Widgets.Margin, 24f), termKey, TypeScale.Body, Palette.paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
         return band;
