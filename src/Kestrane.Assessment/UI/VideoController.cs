@@ -10,8 +10,8 @@ namespace Kestrane.Assessment.UI;
 
 /// <summary>
 /// The shared video modal. <see cref="Open"/> shows it and plays the video of a context, whose address is the
-/// translation of a term (so each language can have its own video); the play/pause button switches playback and its
-/// look; <see cref="Close"/> stops the player, which frees its frames, and hides the modal a frame later.
+/// translation of a term (so each language can have its own video) and gives the play/pause button its playing look;
+/// the button switches playback and its look; <see cref="Close"/> stops the player, which frees its frames, and hides the modal a frame later.
 /// Closing also ends every play task still waiting for the player to prepare, and opening ends a close task still
 /// waiting to hide the modal: a closed modal never starts playing unseen, and an open one is never hidden under the
 /// user. Place it on the modal's root object, active at load, with <c>_container</c> beneath it.
@@ -52,6 +52,9 @@ public sealed class VideoController : SerializedComponent
         // Stryker disable once Statement : keeps the list short; stopping a finished task on close does nothing
         _playTasks.RemoveAll(static t => t.IsDone);
         _playTasks.Add(StartRoutine(SetPlayCor()));
+
+        // The video opened plays: the button shows so even where the last one was paused before its close.
+        SetState(State.Play);
     }
 
     public void Close() => _closeTask = StartRoutine(CloseCor());

@@ -104,7 +104,7 @@ public sealed class VideoModalTests : IDisposable
         Assert.True(_container.ActiveSelf);
         Assert.Equal(["prepare " + address, "play " + address], _player.Calls);
         Assert.Equal(["[Video] Play video BoneAging " + address], capture.Messages);
-        Assert.Equal(startColour, _ctaBackground.Color);
+        Assert.Equal((playColour, _playIcon), (_ctaBackground.Color, _ctaIcon.Texture));
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public sealed class VideoModalTests : IDisposable
     }
 
     [Fact]
-    public void After_a_pause_and_a_close_the_next_video_plays_while_the_button_keeps_its_pause_look()
+    public void After_a_pause_and_a_close_the_next_video_plays_and_the_button_shows_it_playing()
     {
         _world.Runtime.RunFrame();
         _player.IsPrepared = true;
@@ -168,7 +168,7 @@ public sealed class VideoModalTests : IDisposable
         _controller.Open(VideoContext.BoneAging);
 
         Assert.True(_player.IsPlaying);
-        Assert.Equal(pauseColour, _ctaBackground.Color);
+        Assert.Equal((playColour, _playIcon), (_ctaBackground.Color, _ctaIcon.Texture));
     }
 
     [Fact]
