@@ -9,15 +9,15 @@ namespace Kestrane.Assessment.Data;
 /// <summary>
 /// Says what is wrong with a form field's value: its hint shows once the field loses the focus holding a value the
 /// form's gate refuses, in the words of that value's fault (a space in an address, the character a name cannot
-/// hold), and hides as soon as the value is acceptable. Nothing shows while the user is still typing, nor for an
-/// optional field left empty.
+/// hold), and hides as soon as the value is acceptable or emptied. Nothing shows while the user is still typing, nor
+/// for an empty field: there is no fault in it to name, its caption says what goes in, and the form's continue
+/// stays disabled until every field it needs holds a value.
 /// </summary>
 public sealed class FieldHint : Component
 {
     internal InputField? _input;
     internal SceneObject? _hint;
     internal Label? _text;
-    internal bool _optional;
 
     private readonly Action<string> _onFocusLost;
     private readonly Action<string> _onTextChanged;
@@ -63,7 +63,7 @@ public sealed class FieldHint : Component
 
     private EntryProblem CurrentProblem()
     {
-        if (_optional && EntryRules.Prepare(_input!.Text).Length == 0)
+        if (EntryRules.Prepare(_input!.Text).Length == 0)
         {
             return EntryProblem.none;
         }

@@ -124,7 +124,7 @@ public sealed class RegistrationFormTests : IDisposable
     }
 
     [Fact]
-    public void A_field_left_with_a_refused_value_says_what_is_wrong_until_the_value_is_acceptable()
+    public void A_field_left_with_a_refused_value_says_what_is_wrong_until_the_value_is_acceptable_or_emptied()
     {
         var hints = new LocalizationService(_world.Store, [LocalizationTable.Parse(new StringReader("Key,English [en]\nentry.mail.nothingAfterAt,Nothing after the @.\nentry.mail.noDot,No dot.\nentry.name.character,No “{0}”.\n"), "hints.csv")], CultureInfo.GetCultureInfo("en-GB"));
         hints.Initialize();
@@ -161,7 +161,14 @@ public sealed class RegistrationFormTests : IDisposable
         _name.Text = "Anna2";
         _name.OnSelect();
         _name.OnDeselect();
-        Assert.Equal("No “2”.", text.Text);
+        Assert.Equal((true, "No “2”."), (hint.ActiveSelf, text.Text));
+
+        // Emptied, the field has no fault left to name, while typing or once left.
+        _name.Text = string.Empty;
+        Assert.False(hint.ActiveSelf);
+        _name.OnSelect();
+        _name.OnDeselect();
+        Assert.False(hint.ActiveSelf);
     }
 
     [Fact]

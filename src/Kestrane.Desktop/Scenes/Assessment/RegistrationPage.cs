@@ -76,12 +76,12 @@ internal static class RegistrationPage
     {
         var topLeft = new Vector2(Widgets.Margin, FieldsTop + (row * FieldPitch));
         InputField field = Widgets.Field(page, name, topLeft, captionKey, placeholderKey, type);
-        Hint(page, field, topLeft, optional: false);
+        Hint(page, field, topLeft);
         return field;
     }
 
     /// <summary>The hint under a field placed at <paramref name="fieldTopLeft"/>, saying what is wrong with its value.</summary>
-    public static void Hint(SceneObject page, InputField field, Vector2 fieldTopLeft, bool optional, float width = Widgets.ContentWidth)
+    public static void Hint(SceneObject page, InputField field, Vector2 fieldTopLeft, float width = Widgets.ContentWidth)
     {
         SceneObject hint = Ui.Place(page, field.SceneObject.Name + " Hint", fieldTopLeft + new Vector2(0f, Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f), new Vector2(width, HintHeight));
 
@@ -93,7 +93,6 @@ internal static class RegistrationPage
             h._input = field;
             h._hint = hint;
             h._text = text;
-            h._optional = optional;
         });
     }
 

@@ -31,7 +31,7 @@ internal static class WelcomePage
         root.AddComponent<UsernameLoad>(l => l._input = client);
 
         // The name printed on the report follows the registration's rule for names; it may also be left out.
-        RegistrationPage.Hint(root, client, clientTopLeft, optional: true);
+        RegistrationPage.Hint(root, client, clientTopLeft);
         ConsentStatus(root);
         RefusedRecords(root, canvas);
 
@@ -124,7 +124,7 @@ internal static class WelcomePage
         Label reason = Ui.Text(Ui.Place(modal.Card, "Reason", new Vector2(48f, 256f), new Vector2(inner, 108f)), string.Empty, TypeScale.Caption, Palette.ink);
         var mailTopLeft = new Vector2(48f, 372f);
         InputField mail = Widgets.Field(modal.Card, "Corrected E-mail", mailTopLeft, "consent.refusedRecord.mail", "registration.mail.hint", InputContentType.EmailAddress, inner);
-        RegistrationPage.Hint(modal.Card, mail, mailTopLeft, optional: false, inner);
+        RegistrationPage.Hint(modal.Card, mail, mailTopLeft, inner);
         const float buttonsTop = 372f + Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f + 72f + 24f;
         const float half = (inner - Widgets.ColumnGap) / 2f;
         Button send = Widgets.Primary(Ui.Place(modal.Card, "Send Again", new Vector2(48f, buttonsTop), new Vector2(half, Widgets.ButtonHeight)), "consent.refusedRecord.send");
