@@ -48,7 +48,10 @@ internal sealed class InputTextView
         }
     }
 
-    /// <summary>Scrolls the text so the caret stays inside the label, and no further than the text needs.</summary>
+    /// <summary>
+    /// Scrolls the text so the caret stays inside the label, and no further than the text needs. A field without
+    /// the focus shows where its text begins (on the right for right-to-left text), as a reader starts it.
+    /// </summary>
     public void KeepCaretInView()
     {
         Label? label = _field.TextLabel;
@@ -68,7 +71,8 @@ internal sealed class InputTextView
         float caretWidth = _field.CaretWidth;
         // Stryker disable once Conditional,Equality : a layout always has a line, even for no text
         float offset = layout.Lines.Count > 0 ? layout.LineOffset(0, width * scale, label.ShownAlignment) / scale : 0f;
-        float caret = offset + (layout.PenX(Math.Min(_field.CaretPosition, layout.Text.Length)) / scale);
+        int shownPlace = _field.IsSelected ? _field.CaretPosition : 0;
+        float caret = offset + (layout.PenX(Math.Min(shownPlace, layout.Text.Length)) / scale);
         float left = 0f, right = 0f;
         for (int i = 0; i <= layout.Text.Length; i++)
         {

@@ -233,17 +233,30 @@ public sealed class InputFieldTests
         Assert.Equal(3, field.CaretPosition);
     }
 
-    [Fact]
-    public void Text_set_by_code_scrolls_into_view_at_the_next_frame()
+    [Theory]
+    [InlineData("a rather long line of text for a small field", false)]
+    [InlineData("مرحبا مرحبا مرحبا مرحبا مرحبا مرحبا مرحبا مرحبا", true)]
+    public void A_long_value_shows_its_start_without_the_focus_and_its_caret_with_it(string text, bool rightToLeft)
     {
         var form = new FormScene();
         InputField field = form.AddField("Field", firstPosition, width: 300f);
         form.Ui.Runtime.RunFrame();
+        Label label = field.TextLabel!;
+        float width = label.RectTransform.Rect.Width;
 
-        field.Text = "a rather long line of text for a small field";
+        // Shown from where a reader starts: the left edge, or the right edge for right-to-left text.
+        field.Text = text;
         form.Ui.Runtime.RunFrame();
+        float start = rightToLeft ? width - label.PreferredWidth : 0f;
+        Assert.InRange(label.ScrollOffset.X, start - 4f, start + 4f);
 
-        Assert.True(field.TextLabel!.ScrollOffset.X < 0f);
+        // Focused with the caret at the end, the end shows; left again, the start.
+        form.Events.SetSelected(field.SceneObject);
+        form.Run("End");
+        Assert.NotInRange(label.ScrollOffset.X, start - 4f, start + 4f);
+        form.Events.SetSelected(null);
+        form.Ui.Runtime.RunFrame();
+        Assert.InRange(label.ScrollOffset.X, start - 4f, start + 4f);
     }
 
     [Fact]
