@@ -85,7 +85,8 @@ public sealed class ReportPdfTests : IDisposable
         {
             string flat = PdfTools.Flat(expected);
             bool isDate = ReferenceEquals(expected, said.Date);
-            foreach (string word in said.RightToLeft || isDate ? flat.Split(' ') : [flat])
+            // The date's comma is a separator that the rebuilt line may put on either side of its space.
+            foreach (string word in isDate ? flat.Split([' ', '،'], StringSplitOptions.RemoveEmptyEntries) : said.RightToLeft ? flat.Split(' ') : [flat])
             {
                 if (isDate && System.Text.RegularExpressions.Regex.IsMatch(word, @"^\d{1,2}:\d{2}$"))
                 {
