@@ -1,7 +1,10 @@
+using System.Numerics;
 using Kestrane.Assessment.UI;
 using Kestrane.Desktop.Scenes;
+using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Text;
 
@@ -77,7 +80,7 @@ public sealed class ContrastTests : IDisposable
             }
 
             string what = $"{stop}: '{control.SceneObject.Name}'";
-            Color4 ground = Behind(control.SceneObject.Parent);
+            Color4 ground = Behind(control.SceneObject);
             if (control is InputField || control.SceneObject.Name == "Box")
             {
                 Check(low, what + " outline", OwnColour(control.SceneObject), ground, 3.0);
@@ -117,13 +120,14 @@ public sealed class ContrastTests : IDisposable
         }
     }
 
-    /// <summary>The colour of the nearest opaque panel at or above <paramref name="node"/>: what a control stands on.</summary>
-    private static Color4 Behind(SceneObject? node)
+    /// <summary>The colour of the nearest opaque panel above <paramref name="control"/>, or of the footer band under it: what it stands on.</summary>
+    private static Color4 Behind(SceneObject control)
     {
-        for (SceneObject? at = node; at is not null; at = at.Parent)
+        Vector2 middle = ((RectTransform)control.Transform).WorldRect.Center;
+        for (SceneObject? at = control.Parent; at is not null; at = at.Parent)
         {
-            // The camera page's controls stand on its opaque band, not on the picture.
-            if (at.Name == "Camera" && at.FindDescendant("Controls Band") is { } band)
+            // The controls at the foot of a page stand on its footer band (the camera's, not on the picture).
+            if (at.FindDescendant(PageShapes.FooterBandName) is { } band && band.Parent == at && ((RectTransform)band.Transform).ContainsWorldPoint(middle))
             {
                 return OwnColour(band);
             }

@@ -18,7 +18,7 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 internal static class CameraPage
 {
     /// <summary>The bottom band under the buttons: a margin, a button, a margin.</summary>
-    public const float BandHeight = (2 * Widgets.Margin) + Widgets.ButtonHeight;
+    public const float BandHeight = PageShapes.FooterHeight;
 
     /// <summary>The guidance band over the top of the page.</summary>
     private const float HintHeight = 200f;
@@ -36,7 +36,7 @@ internal static class CameraPage
         screenObject.AddComponent<PhotoSave>(s => s._image = screen);
 
         // The controls stand on an opaque band of the page colours, never on the picture itself.
-        Ui.Panel(Ui.Place(root, "Controls Band", new Vector2(0f, Ui.StageHeight - BandHeight), new Vector2(Ui.StageWidth, BandHeight)), Palette.beige);
+        PageShapes.FooterBand(root);
         SceneObject takingHint = Hint(root, "Taking Hint", "camera.hint.taking");
         SceneObject takenHint = Hint(root, "Taken Hint", "camera.hint.taken");
         SceneObject notice = Notice(root, out Button continueWithoutPhoto);

@@ -29,6 +29,19 @@ internal static class PageShapes
         return sub.AddComponent<PageBasic>();
     }
 
+    /// <summary>
+    /// The beige band under a white page's flow buttons, as on the answer pages and the camera: made before the
+    /// buttons, so they draw on it.
+    /// </summary>
+    public static SceneObject FooterBand(SceneObject page)
+    {
+        SceneObject band = Ui.Bottom(page, FooterBandName, FooterHeight);
+        Ui.Panel(band, Palette.beige);
+        return band;
+    }
+
+    public const string FooterBandName = "Footer Band";
+
     /// <summary>Back and next buttons side by side at the bottom of the page.</summary>
     public static (Button Back, Button Next) Footer(SceneObject page, string nextKey = "flow.next", bool back = true)
     {

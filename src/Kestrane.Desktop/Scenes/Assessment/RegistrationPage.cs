@@ -31,6 +31,7 @@ internal static class RegistrationPage
         InputField mail = FieldWithHint(root, "E-mail", 2, "registration.mail", "registration.mail.hint", InputContentType.EmailAddress);
         Toggle privacy = Widgets.CheckBox(root, "Privacy", new Vector2(Widgets.Margin, FieldsTop + (3 * FieldPitch)), "registration.privacy", 160f);
 
+        PageShapes.FooterBand(root);
         (_, Button next) = PageShapes.Footer(root, "flow.continue", back: false);
         root.AddComponent<ActivateButtonOnCondition>(g =>
         {
