@@ -82,6 +82,7 @@ internal static class ResultsPage
         SceneObject modal = parts.Scrim;
         Label title = parts.Title;
         Label description = Ui.Text(Ui.Fill(parts.Card, "Description", 48f, 160f, 48f, 48f), string.Empty, TypeScale.Body, Palette.ink);
+        ModalCardFit.FitHeightToText(parts);
         ModalInfoPoints info = modal.AddComponent<ModalInfoPoints>(m =>
         {
             m._title = title;
