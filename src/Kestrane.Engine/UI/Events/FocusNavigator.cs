@@ -4,15 +4,18 @@ using Kestrane.Engine.UI.Controls;
 namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
-/// Finds the control the keyboard goes to: the next or previous interactable <see cref="Selectable"/> in drawing
-/// order (among the controls of the scope in force, if any), or the first under an object.
+/// Finds the control the keyboard goes to: the next or previous interactable <see cref="Selectable"/> in reading order
+/// (<see cref="ReadingOrder"/>; canvas by canvas in drawing order, or among the controls of the scope in force), the
+/// first under an object, or where the keyboard starts under an object (<see cref="FocusStart"/>).
 /// </summary>
 internal sealed class FocusNavigator
 {
     private readonly CanvasDrawingOrder _canvases;
     private readonly Selection _selection;
     private readonly FocusScopeStack _scopes;
+    private readonly ReadingOrder _order = new();
     private readonly List<Selectable> _selectables = [];
+    private readonly List<FocusStart> _starts = [];
 
     public FocusNavigator(CanvasDrawingOrder canvases, Selection selection, FocusScopeStack scopes)
     {
@@ -26,16 +29,20 @@ internal sealed class FocusNavigator
     {
         // Stryker disable once Statement : the scratch list is emptied after every use as well
         _selectables.Clear();
+        bool rightToLeft = ReadingOrder.RightToLeft;
         if (_scopes.Top is { } scope)
         {
             scope.SceneObject.GetComponentsInChildren(_selectables);
+            _order.Sort(_selectables, rightToLeft);
         }
         else
         {
             IReadOnlyList<Canvas> canvases = _canvases.Collect(runtime);
             for (int i = 0; i < canvases.Count; i++)
             {
+                int start = _selectables.Count;
                 canvases[i].SceneObject.GetComponentsInChildren(_selectables);
+                _order.Sort(_selectables, rightToLeft, start);
             }
         }
 
@@ -61,27 +68,69 @@ internal sealed class FocusNavigator
             }
         }
 
-        // Stryker disable once Statement : emptied before every use too; this only lets go of the controls early
-        _selectables.Clear();
+        Release();
     }
 
-    /// <summary>The first interactable control under <paramref name="root"/> in drawing order, or null.</summary>
+    /// <summary>The first interactable control under <paramref name="root"/> in reading order, or null.</summary>
     public SceneObject? FirstInteractableIn(SceneObject root)
+    {
+        SceneObject? first = First(root, shownWillDo: false);
+        Release();
+        return first;
+    }
+
+    /// <summary>
+    /// Where the keyboard starts under <paramref name="root"/>: in the first shown <see cref="FocusStart"/> that holds
+    /// a shown control, else on the first interactable control in reading order; null when there is none.
+    /// </summary>
+    public SceneObject? StartIn(SceneObject root)
+    {
+        // Stryker disable once Statement : the scratch list is emptied after every use as well
+        _starts.Clear();
+        root.GetComponentsInChildren(_starts);
+        SceneObject? start = null;
+        for (int i = 0; i < _starts.Count && start is null; i++)
+        {
+            if (_starts[i].IsActiveAndEnabled)
+            {
+                start = First(_starts[i].SceneObject, shownWillDo: true);
+            }
+        }
+
+        _starts.Clear();
+        start ??= First(root, shownWillDo: false);
+        Release();
+        return start;
+    }
+
+    /// <summary>The first interactable control under <paramref name="root"/>, or with <paramref name="shownWillDo"/> the first shown one when none is.</summary>
+    private SceneObject? First(SceneObject root, bool shownWillDo)
     {
         // Stryker disable once Statement : the scratch list is emptied after every use as well
         _selectables.Clear();
         root.GetComponentsInChildren(_selectables);
-        SceneObject? first = null;
-        for (int i = 0; i < _selectables.Count && first is null; i++)
+        _order.Sort(_selectables, ReadingOrder.RightToLeft);
+        SceneObject? shown = null;
+        for (int i = 0; i < _selectables.Count; i++)
         {
             if (_selectables[i].IsInteractable())
             {
-                first = _selectables[i].SceneObject;
+                return _selectables[i].SceneObject;
+            }
+
+            if (shown is null && shownWillDo && _selectables[i].IsActiveAndEnabled)
+            {
+                shown = _selectables[i].SceneObject;
             }
         }
 
-        // Stryker disable once Statement : emptied before every use too; this only lets go of the controls early
+        return shown;
+    }
+
+    // Stryker disable once Statement : emptied before every use too; this only lets go of the controls early
+    private void Release()
+    {
         _selectables.Clear();
-        return first;
+        _order.Clear();
     }
 }
