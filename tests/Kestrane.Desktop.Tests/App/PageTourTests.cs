@@ -44,7 +44,7 @@ public sealed class PageTourTests(WindowFixture fixture) : IDisposable
     [WindowFact]
     public void In_a_landscape_window_the_side_bars_take_the_colour_of_the_page_shown()
     {
-        ResizeAndSettle(1280, 800);
+        fixture.ResizeAndSettle(1280, 800);
         try
         {
             using var app = new AppHarness(Path.Combine(_root, "data"), Path.Combine(_root, "pictures"), fixture.Window!.Backend);
@@ -65,22 +65,8 @@ public sealed class PageTourTests(WindowFixture fixture) : IDisposable
         finally
         {
             // The next test drawing into this window must find it back at its size.
-            ResizeAndSettle(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+            fixture.ResizeAndSettle(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         }
-    }
-
-    /// <summary>Resizes the shared window and waits until the X server's answer reaches the surface.</summary>
-    private void ResizeAndSettle(int width, int height)
-    {
-        fixture.Window!.Resize(width, height);
-        bool settled = SpinWait.SpinUntil(
-            () =>
-            {
-                Raylib_cs.Raylib.PollInputEvents();
-                return fixture.Window!.Backend.SurfaceWidth == width && fixture.Window.Backend.SurfaceHeight == height;
-            },
-            TimeSpan.FromSeconds(30));
-        Assert.True(settled, $"The window did not become {width}×{height}.");
     }
 
     [Theory]

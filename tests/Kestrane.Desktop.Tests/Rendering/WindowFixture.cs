@@ -21,6 +21,20 @@ public sealed class WindowFixture : IDisposable
 
     public Font? Font { get; }
 
+    /// <summary>Resizes the shared window and waits until the X server's answer reaches the surface.</summary>
+    public void ResizeAndSettle(int width, int height)
+    {
+        Window!.Resize(width, height);
+        bool settled = SpinWait.SpinUntil(
+            () =>
+            {
+                Raylib_cs.Raylib.PollInputEvents();
+                return Window.Backend.SurfaceWidth == width && Window.Backend.SurfaceHeight == height;
+            },
+            TimeSpan.FromSeconds(30));
+        Assert.True(settled, $"The window did not become {width}×{height}.");
+    }
+
     public void Dispose()
     {
         // GPU copies (the font atlases) go before the window takes the graphics context with it.

@@ -58,7 +58,7 @@ public sealed class FocusRingTests
     {
         var scene = new UiScene();
         (Button button, _) = scene.AddButton("Button", new Vector2(540f, 1200f), new Vector2(600f, 120f));
-        var halo = new Color4(1f, 1f, 1f);
+        var halo = new Color4(0.9f, 0.95f, 1f);
         FocusRing ring = button.SceneObject.CreateChild("Focus", Stretched()).AddComponent<FocusRing>(f =>
             (f.Source, f.Width, f.HaloWidth, f.HaloColor, f.Color) = (button, 6f, 6f, halo, new Color4(0.1f, 0.15f, 0.2f)));
         scene.Runtime.RunFrame();
