@@ -16,17 +16,22 @@ namespace Kestrane.Desktop.Tests.App;
 [Collection(AppCollection.Name)]
 public sealed class KeyboardWalkTests : IDisposable
 {
-    /// <summary>Where each stop starts the keyboard; the area pages start on one of their area chips.</summary>
+    /// <summary>
+    /// Where each stop starts the keyboard: the area pages on one of their area chips, the language list on the
+    /// language in use.
+    /// </summary>
     private static readonly Dictionary<string, string> starts = new()
     {
         ["registration"] = "First Name", ["registration-hints"] = "First Name", ["privacy-notice"] = "Close",
-        ["welcome"] = "Client Name", ["language-list"] = "Close",
+        ["welcome"] = "Client Name", ["language-list"] = CurrentLanguage,
         ["profile-gender"] = "Answer 1", ["profile-age"] = "Answer 1", ["profile-ethnic-group"] = "Answer 1", ["profile-phototype"] = "Answer 1",
         ["camera"] = "Shot", ["camera-review"] = "Next",
         ["ageing-bone"] = "Answer 1", ["video"] = "Close", ["ageing-bone-chosen"] = "Answer 1", ["ageing-tissue-chosen"] = "Answer 1",
         ["ageing-fat-areas-chosen"] = "Area ", ["ageing-dermal-chosen"] = "Answer 1", ["ageing-wrinkle-areas-chosen"] = "Area ",
         ["summary"] = "Next", ["results"] = "Save Report", ["information-card"] = "Close",
     };
+
+    private const string CurrentLanguage = "the language in use";
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-keyboard-{Guid.NewGuid():N}");
 
@@ -134,6 +139,7 @@ public sealed class KeyboardWalkTests : IDisposable
     {
         var problems = new List<string>();
         SceneObject? first = app.Selected;
+        start = start == CurrentLanguage ? Services.Get<LocalizationService>().CurrentLanguage!.Name : start;
         if (first is null || !first.Name.StartsWith(start, StringComparison.Ordinal))
         {
             problems.Add($"the keyboard starts on '{first?.Name ?? "nothing"}', not '{start}'");

@@ -173,8 +173,10 @@ internal static class WelcomePage
         SceneObject card = parts.Card;
 
         ToggleGroup group = card.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = false);
+        // The keyboard starts on the language in use and the arrow keys go up and down the list.
         SceneObject list = Ui.Fill(card, "Languages");
         list.AddComponent<ArrowKeyGrid>();
+        list.AddComponent<FocusStart>();
         var entries = new Toggle[languages.Length];
         for (int i = 0; i < languages.Length; i++)
         {

@@ -87,8 +87,8 @@ public sealed class EventSystem : Component
 
     /// <summary>
     /// Where the keyboard starts under <paramref name="root"/>: in the first shown <see cref="FocusStart"/> holding a
-    /// shown control (its first interactable one, or its first one while none can be used yet), else on the first
-    /// interactable control in reading order; null when there is none.
+    /// shown control (its toggle that is on, else its first interactable control, or its first one while none can be
+    /// used yet), else on the first interactable control in reading order; null when there is none.
     /// </summary>
     public SceneObject? StartIn(SceneObject root) => _navigator.StartIn(root);
 

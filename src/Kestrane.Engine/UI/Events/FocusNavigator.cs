@@ -74,7 +74,7 @@ internal sealed class FocusNavigator
     /// <summary>The first interactable control under <paramref name="root"/> in reading order, or null.</summary>
     public SceneObject? FirstInteractableIn(SceneObject root)
     {
-        SceneObject? first = First(root, shownWillDo: false);
+        SceneObject? first = First(root, marked: false);
         Release();
         return first;
     }
@@ -93,38 +93,48 @@ internal sealed class FocusNavigator
         {
             if (_starts[i].IsActiveAndEnabled)
             {
-                start = First(_starts[i].SceneObject, shownWillDo: true);
+                start = First(_starts[i].SceneObject, marked: true);
             }
         }
 
         _starts.Clear();
-        start ??= First(root, shownWillDo: false);
+        start ??= First(root, marked: false);
         Release();
         return start;
     }
 
-    /// <summary>The first interactable control under <paramref name="root"/>, or with <paramref name="shownWillDo"/> the first shown one when none is.</summary>
-    private SceneObject? First(SceneObject root, bool shownWillDo)
+    /// <summary>
+    /// The first interactable control under <paramref name="root"/>, or in a <see cref="FocusStart"/>
+    /// (<paramref name="marked"/>) the first interactable toggle that is on, else its first interactable control,
+    /// else its first shown one.
+    /// </summary>
+    private SceneObject? First(SceneObject root, bool marked)
     {
         // Stryker disable once Statement : the scratch list is emptied after every use as well
         _selectables.Clear();
         root.GetComponentsInChildren(_selectables);
         _order.Sort(_selectables, ReadingOrder.RightToLeft);
-        SceneObject? shown = null;
+        SceneObject? first = null, shown = null;
         for (int i = 0; i < _selectables.Count; i++)
         {
-            if (_selectables[i].IsInteractable())
+            Selectable control = _selectables[i];
+            if (control.IsInteractable())
             {
-                return _selectables[i].SceneObject;
+                if (!marked || control is Toggle { IsOn: true })
+                {
+                    return control.SceneObject;
+                }
+
+                first ??= control.SceneObject;
             }
 
-            if (shown is null && shownWillDo && _selectables[i].IsActiveAndEnabled)
+            if (shown is null && marked && control.IsActiveAndEnabled)
             {
-                shown = _selectables[i].SceneObject;
+                shown = control.SceneObject;
             }
         }
 
-        return shown;
+        return first ?? shown;
     }
 
     // Stryker disable once Statement : emptied before every use too; this only lets go of the controls early

@@ -79,6 +79,31 @@ public sealed class KeyboardOrderTests : IDisposable
         Assert.Equal("Video", Events.Selected?.Name);
     }
 
+    [Fact]
+    public void A_marked_list_starts_on_its_toggle_that_is_on()
+    {
+        SceneObject list = _scene.Element("List", new Vector2(540f, 960f), new Vector2(1080f, 1920f));
+        list.AddComponent<FocusStart>();
+        var toggles = new List<Toggle>();
+        for (int i = 0; i < 3; i++)
+        {
+            SceneObject entry = _scene.Element($"Entry {i + 1}", new Vector2(540f, 1500f - (i * 300f)), new Vector2(600f, 120f), list);
+            entry.AddComponent<Image>();
+            toggles.Add(entry.AddComponent<Toggle>());
+        }
+
+        toggles[1].IsOn = true;
+        _scene.Runtime.RunFrame();
+        Events.FocusFirstIn(_scene.CanvasObject);
+        _scene.Runtime.RunFrame();
+        Assert.Equal("Entry 2", Events.Selected?.Name);
+
+        toggles[1].IsOn = false;
+        Events.FocusFirstIn(_scene.CanvasObject);
+        _scene.Runtime.RunFrame();
+        Assert.Equal("Entry 1", Events.Selected?.Name);
+    }
+
     [Theory]
     [InlineData(false, new[] { KeyCode.Right, KeyCode.Right, KeyCode.Right, KeyCode.Left, KeyCode.Down, KeyCode.Down, KeyCode.Up }, new[] { "2", "3", "4", "3", "5", "1", "5" })]
     [InlineData(true, new[] { KeyCode.Left, KeyCode.Left, KeyCode.Left, KeyCode.Right, KeyCode.Down, KeyCode.Down, KeyCode.Up }, new[] { "2", "3", "4", "3", "5", "1", "5" })]
