@@ -130,6 +130,7 @@ internal static class WelcomePage
         var mailTopLeft = new Vector2(48f, 372f);
         InputField mail = Widgets.Field(modal.Card, "Corrected E-mail", mailTopLeft, "consent.refusedRecord.mail", "registration.mail.hint", InputContentType.EmailAddress, inner);
         RegistrationPage.Hint(modal.Card, mail, mailTopLeft, optional: false, inner);
+        mail.SceneObject.AddComponent<FocusStart>(); // the modal's question: the keyboard starts here, not on close
         const float buttonsTop = 372f + Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f + 72f + 24f;
         const float half = (inner - Widgets.ColumnGap) / 2f;
         Button send = Widgets.Primary(Ui.Place(modal.Card, "Send Again", new Vector2(48f, buttonsTop), new Vector2(half, Widgets.ButtonHeight)), "consent.refusedRecord.send");
