@@ -44,7 +44,11 @@ public sealed class ArrowKeyGrid : Component
         SceneObject? target = current < 0 ? null
             : key is KeyCode.Left or KeyCode.Right ? Along(current, (key == KeyCode.Right) != rightToLeft ? 1 : -1)
             : Across(current, key == KeyCode.Down ? 1 : -1);
+
+        // Stryker disable once Statement : emptied before every use too; this only lets go of the controls early
         _controls.Clear();
+
+        // Stryker disable once Statement : the same for the sorted entries
         _order.Clear();
         return target;
     }

@@ -97,6 +97,7 @@ internal sealed class FocusNavigator
             }
         }
 
+        // Stryker disable once Statement : emptied before every use too; this only lets go of the markers early
         _starts.Clear();
         start ??= First(root, marked: false);
         Release();
@@ -137,10 +138,12 @@ internal sealed class FocusNavigator
         return first ?? shown;
     }
 
-    // Stryker disable once Statement : emptied before every use too; this only lets go of the controls early
     private void Release()
     {
+        // Stryker disable once Statement : emptied before every use too; this only lets go of the controls early
         _selectables.Clear();
+
+        // Stryker disable once Statement : the same for the sorted entries
         _order.Clear();
     }
 }
