@@ -133,6 +133,13 @@ public sealed class KeyboardOrderTests : IDisposable
         Press(KeyCode.Space);
         Assert.Equal([false, false, false, false, true], toggles.Select(t => t.IsOn));
 
+        // A control that cannot be used is passed over, along a row and across to the next.
+        toggles[2].Interactable = false;
+        Events.SetSelected(toggles[1].SceneObject);
+        Assert.Equal("4", Press(rightToLeft ? KeyCode.Left : KeyCode.Right));
+        Events.SetSelected(toggles[0].SceneObject);
+        Assert.Equal("4", Press(KeyCode.Down));
+
         Events.SetSelected(outside.SceneObject);
         Assert.Equal("Outside", Press(KeyCode.Down));
     }
