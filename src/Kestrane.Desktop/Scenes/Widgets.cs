@@ -183,13 +183,28 @@ internal static class Widgets
         }
     }
 
-    /// <summary>The keyboard focus ring around a control (teal-deep, 6 units, just outside it).</summary>
+    /// <summary>
+    /// The width of each band of the focus ring: 2.5 screen pixels at the smallest window (450 of 1080 units wide),
+    /// where the focus must show at least 2 pixels thick.
+    /// </summary>
+    public const float FocusBand = 6f;
+
+    /// <summary>
+    /// The keyboard focus ring around a control, drawn only while it has the keyboard: a paper halo next to it and an
+    /// ink ring outside that, <see cref="FocusBand"/> each. Ink and paper stand 3.8:1 or more apart from any one
+    /// colour, so one band or the other stands out from whatever the control stands on (paper, beige, teal, a photo),
+    /// and the halo keeps the ring apart from a filled button. It is neither teal nor inside the control, so it never
+    /// looks like the teal outline of a chosen answer or of the current language.
+    /// </summary>
     public static void Focus(SceneObject target, Selectable source, float cornerRadius) =>
         Ui.Fill(target, "Focus").AddComponent<FocusRing>(f =>
         {
             f.Source = source;
             f.CornerRadius = cornerRadius;
-            f.Color = Palette.tealDeep;
+            f.Color = Palette.ink;
+            f.Width = FocusBand;
+            f.HaloColor = Palette.paper;
+            f.HaloWidth = FocusBand;
         });
 
     /// <summary>A line-coloured outline over the whole target with the face inside it; the face takes the control's state colours.</summary>

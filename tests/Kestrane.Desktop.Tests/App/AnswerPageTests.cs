@@ -109,6 +109,7 @@ public sealed class AnswerPageTests : IDisposable
             if (app.CurrentPage == "Camera")
             {
                 app.Frames(2);
+                Assert.Equal("Continue Without Photo", app.Selected?.Name); // the way on, not back
                 app.Press("Continue Without Photo");
                 continue;
             }

@@ -140,15 +140,23 @@ public sealed class AppHarness : IDisposable
     public SceneObject Object(string name) =>
         Runtime.FindAll<Component>(includeInactive: true).Select(c => c.SceneObject).First(o => o.Name == name);
 
-    /// <summary>After a page move: the keyboard is on the first control, in drawing order, of the page shown.</summary>
+    /// <summary>
+    /// After a page move: the keyboard is where the page shown starts it (its first question or main action, else its
+    /// first control in reading order), and never on back.
+    /// </summary>
     public void AssertFocusOnFirstControl()
     {
         // Two frames: the video modal, shown for a frame at load, holds the keyboard until its controller hides it.
         Runtime.RunFrames(2);
         Page page = Runtime.FindFirst<PageManager>()!._currSubPage ?? Runtime.FindFirst<PageManager>()!._currentPage!;
-        SceneObject? first = Runtime.FindFirst<EventSystem>()!.FirstInteractableIn(page.SceneObject);
+        SceneObject? first = Runtime.FindFirst<EventSystem>()!.StartIn(page.SceneObject);
         Assert.True(first is not null && ReferenceEquals(first, Selected), $"On '{page.SceneObject.Name}' the keyboard is on '{Selected?.Name ?? "nothing"}', not '{first?.Name}'.");
+        Assert.NotEqual("Back", Selected!.Name);
     }
+
+    /// <summary>The names of the controls whose focus ring draws now, wherever on the screen.</summary>
+    public List<string> FocusShownOn() =>
+        [.. Runtime.FindAll<FocusRing>().Where(r => r.SceneObject.ActiveInHierarchy && r.Source is { IsSelected: true } s && s.IsInteractable()).Select(r => r.Source!.SceneObject.Name)];
 
     public bool IsPressable(string name) => Visible<Button>(name).IsInteractable();
 

@@ -146,6 +146,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
             Assert.Equal(
                 (clients[0].Name, string.Format(CultureInfo.InvariantCulture, translations.Translate("consent.reason.address"), 400)),
                 (app.Visible<Label>("Record").Text, app.Visible<Label>("Reason").Text));
+            Assert.Equal("Corrected E-mail", app.Selected?.Name); // the modal's question, not its close control
             if (correct)
             {
                 Assert.False(app.IsPressable("Send Again"));

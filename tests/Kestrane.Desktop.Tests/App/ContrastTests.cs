@@ -13,7 +13,9 @@ namespace Kestrane.Desktop.Tests.App;
 /// <summary>
 /// The colours the shipped shapes draw, read from the live app at every stop of the walk, against what they stand
 /// on: text 4.5:1, the parts that identify an enabled control 3:1 (field and check-box outlines, swatch rings,
-/// pagination dots, the focus ring). Disabled controls are exempt.
+/// pagination dots). Every enabled control shows its focus, at most one at a time, with a band at least 2 pixels
+/// thick at the smallest window whose focused colour stands 3:1 from the unfocused one (what the control stands on)
+/// and that is not the colour a chosen answer or the current language is marked with. Disabled controls are exempt.
 /// </summary>
 [Collection(AppCollection.Name)]
 public sealed class ContrastTests : IDisposable
@@ -63,7 +65,16 @@ public sealed class ContrastTests : IDisposable
         var low = new List<string>();
         using var app = new AppHarness(Path.Combine(_root, "data"), Path.Combine(_root, "pictures"));
         var tour = new PageTour(app, "en");
-        tour.Stopped += (stop, layer) => CheckControls(low, stop, layer);
+        tour.Stopped += (stop, layer) =>
+        {
+            CheckControls(low, stop, layer);
+
+            // One control at a time: one hidden while it had the keyboard must not bring its ring back when shown.
+            if (app.FocusShownOn() is { Count: > 1 } showing)
+            {
+                low.Add($"{stop}: focus shows on {string.Join(", ", showing)} at once");
+            }
+        };
 
         tour.Walk();
 
@@ -86,10 +97,7 @@ public sealed class ContrastTests : IDisposable
                 Check(low, what + " outline", OwnColour(control.SceneObject), ground, 3.0);
             }
 
-            if (control.SceneObject.FindDescendant("Focus")?.GetComponent<FocusRing>() is { } ring)
-            {
-                Check(low, what + " focus ring", ring.Color, ground, 3.0);
-            }
+            CheckFocus(low, what, control, ground);
 
             if (control.SceneObject.FindDescendant("Swatch") is { } swatch && control.SceneObject.FindDescendant("Card") is { } card)
             {
@@ -120,6 +128,38 @@ public sealed class ContrastTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The control's own focus ring: each band at least 2 pixels thick at the smallest window (450 pixels for the
+    /// stage's 1080 units), one of them 3:1 from the ground it is drawn over, neither in the colour of the control's
+    /// on-mark (a chosen answer's or the current language's outline).
+    /// </summary>
+    private static void CheckFocus(List<string> low, string what, Selectable control, Color4 ground)
+    {
+        const float smallestScale = 450f / 1080f;
+        FocusRing? ring = control.SceneObject.GetComponentsInChildren<FocusRing>(includeInactive: true).Find(r => ReferenceEquals(r.Source, control));
+        if (ring is null)
+        {
+            low.Add($"{what}: shows no focus ring");
+            return;
+        }
+
+        // A band next to the control must stand apart from the control's own face too, or the ring only looks
+        // like a thicker control (a teal-deep ring round a teal button).
+        (float Width, Color4 Colour, bool Inner)[] bands = [(ring.Width, ring.Color, ring.HaloWidth <= 0f), (ring.HaloWidth, ring.HaloColor, true)];
+        Color4? face = control.TargetGraphic is { } target && target.DrawColor.A >= 0.99f ? target.DrawColor : null;
+        bool shows = bands.Any(b => b.Width * smallestScale >= 2f && Ratio(Over(b.Colour, ground), ground) >= 3.0 &&
+            (!b.Inner || face is not { } f || Ratio(Over(b.Colour, ground), f) >= 3.0));
+        if (!shows)
+        {
+            low.Add($"{what}: no band of the focus ring ({Hex(ring.Color)} {ring.Width} units, halo {Hex(ring.HaloColor)} {ring.HaloWidth} units) is 2 pixels thick and 3:1 from the ground {Hex(ground)} (and, next to it, from the face {(face is { } c ? Hex(c) : "none")})");
+        }
+
+        if (control is Toggle { Graphic: { } mark } && bands.Any(b => b.Width > 0f && b.Colour == mark.Color))
+        {
+            low.Add($"{what}: the focus ring takes the colour of the chosen mark ({Hex(mark.Color)})");
+        }
+    }
+
     /// <summary>The colour of the nearest opaque panel above <paramref name="control"/>, or of the footer band under it: what it stands on.</summary>
     private static Color4 Behind(SceneObject control)
     {
@@ -143,6 +183,8 @@ public sealed class ContrastTests : IDisposable
 
     /// <summary>A colour drawn with its opacity over an opaque one.</summary>
     private static Color4 Over(Color4 top, Color4 under) => Color4.Lerp(under, top with { A = 1f }, top.A);
+
+    private static string Hex(Color4 c) => $"#{c.RByte:X2}{c.GByte:X2}{c.BByte:X2}";
 
     private static Color4 OwnColour(SceneObject node) => node.GetComponent<Image>()!.DrawColor;
 

@@ -250,11 +250,16 @@ public sealed class WalkthroughTests : IDisposable
             first.Type("Surname", "D’Arco");
             first.Type("E-mail", "niccolo.darco@clinic.it");
             first.Choose("Box");
-            first.Press("Next");
+
+            // Continued with the keyboard, so continue has it as its page goes.
+            Assert.True(first.TabTo("Next"));
+            first.Keys(KeyCode.Enter);
             first.RunUntil(() => StatusShown(first) is not null, "the welcome page to say the record waits");
             first.Frames(1); // the card's button wires itself before its first frame
             first.Press("Review Registration");
             Assert.Equal(("Registration", "D’Arco"), (first.CurrentPage, first.Visible<InputField>("Surname").Text));
+            first.Frames(2);
+            Assert.Equal(["First Name"], first.FocusShownOn()); // continue does not bring its focus ring back
             first.Press("Next");
             first.RunUntil(() => StatusShown(first) is not null, "the welcome page to say the record waits again");
         }

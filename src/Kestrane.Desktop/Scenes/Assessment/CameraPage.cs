@@ -5,6 +5,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
@@ -59,6 +60,13 @@ internal static class CameraPage
         foreach (SceneObject button in new[] { back, shotObject, retakeObject, next })
         {
             button.AddComponent<MirrorInRightToLeft>();
+        }
+
+        // Each state's keyboard starts on its way on, never on back: the shot (waiting for the camera's first
+        // picture), the way on without a photo while there is no camera, next once the photo is taken.
+        foreach (SceneObject start in new[] { shotObject, next, continueWithoutPhoto.SceneObject })
+        {
+            start.AddComponent<FocusStart>();
         }
 
         CameraInputManager input = root.AddComponent<CameraInputManager>(c => c._frame = (RectTransform)viewfinder.Transform);

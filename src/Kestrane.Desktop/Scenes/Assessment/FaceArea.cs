@@ -57,6 +57,7 @@ internal static class FaceArea
             t.TargetGraphic = card;
             t.Graphic = outline;
         });
+        Widgets.Focus(chip, toggle, 48f);
         chip.AddComponent<ToggleFaceSelectionViewer>(v =>
         {
             v._toggle = toggle;

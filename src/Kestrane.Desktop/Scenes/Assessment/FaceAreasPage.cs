@@ -4,6 +4,7 @@ using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
@@ -48,6 +49,10 @@ internal static class FaceAreasPage
         Ui.Picture(face, "face-front", 800);
         SceneObject lines = Ui.Fill(pageObject, "Lines");
         SceneObject chips = Ui.Fill(pageObject, "Areas");
+
+        // The arrow keys move among the chips; the keyboard starts on the first, not on the heading's video button.
+        chips.AddComponent<ArrowKeyGrid>();
+        chips.AddComponent<FocusStart>();
         foreach (bool left in new[] { true, false })
         {
             int[] side = [.. Enumerable.Range(0, areas.Length).Where(i => areas[i].Left == left).OrderBy(i => areas[i].Point.Y)];

@@ -5,6 +5,7 @@ using Kestrane.Assessment.Results;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Text;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
@@ -46,6 +47,7 @@ internal static class ResultsPage
 
         SceneObject save = Ui.Place(root, "Save Report", new Vector2(Widgets.Margin, 1556f), new Vector2(Widgets.ContentWidth, Widgets.ButtonHeight));
         Widgets.Primary(save, "results.save").Clicked += saveReport;
+        save.AddComponent<FocusStart>(); // the page's main action, below the graph's information points
         SceneObject restart = Ui.Place(root, "New Client", new Vector2(Widgets.Margin, 1700f), new Vector2(Widgets.HalfWidth, Widgets.ButtonHeight));
         Widgets.Secondary(restart, "results.restart").Clicked += newClient;
         restart.AddComponent<ButtonRestart>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
@@ -37,7 +38,8 @@ internal static class SummaryPage
         AnswerRows.AddStages(ageing, new Vector2(32f, 24f), Widgets.ContentWidth - 64f, AnswerRows.Pitch);
         AnswerRows.AddAreas(ageing, new Vector2(32f, 24f + stagesHeight), Widgets.ContentWidth - 64f, TypeScale.Body, AreaPitch);
 
-        PageShapes.Footer(root, "summary.next");
+        // The keyboard starts on the way on, not on back.
+        PageShapes.Footer(root, "summary.next").Next.SceneObject.AddComponent<FocusStart>();
         return page;
     }
 }

@@ -5,12 +5,16 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Events;
+using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
 /// <summary>
 /// Lays answer tiles out in rows under a page heading, all in one toggle group: nothing is chosen at first, and
-/// once an answer is chosen only another answer moves it (pressing it again keeps it).
+/// once an answer is chosen only another answer moves it (pressing it again keeps it). The rows run in the reading
+/// direction (from the right in a right-to-left language; the pictures on the tiles stay as drawn), the arrow keys
+/// move the keyboard among the tiles without choosing, and the keyboard starts on the first tile.
 /// </summary>
 internal static class TileGrid
 {
@@ -29,15 +33,19 @@ internal static class TileGrid
             g.AllowSwitchOff = false;
             g.AllowNoneUntilChosen = true;
         });
+        SceneObject grid = Ui.Fill(page, "Answers");
+        grid.AddComponent<ArrowKeyGrid>();
+        grid.AddComponent<FocusStart>();
         float width = (Widgets.ContentWidth - ((columns - 1) * Gap)) / columns;
         var toggles = new List<Toggle>(answers.Count);
         for (int i = 0; i < answers.Count; i++)
         {
             int row = i / columns, column = i % columns;
             var topLeft = new Vector2(Widgets.Margin + (column * (width + Gap)), Top + (row * (tileHeight + Gap)));
-            SceneObject tile = Ui.Place(page, $"Answer {i + 1}", topLeft, new Vector2(width, tileHeight));
+            SceneObject tile = Ui.Place(grid, $"Answer {i + 1}", topLeft, new Vector2(width, tileHeight));
             (string term, string? picture, Color4? swatch) = answers[i];
             toggles.Add(Widgets.AnswerTile(tile, term, picture, swatch, group));
+            tile.AddComponent<MirrorInRightToLeft>();
         }
 
         return toggles;

@@ -56,6 +56,7 @@ internal static class VideoModalShape
             b.Colors = b.Colors with { Normal = Color4.White, Highlighted = Color4.White };
         });
         Image icon = Ui.Picture(Ui.Fill(cta, "Icon", 36f, 36f, 36f, 36f), "icon-pause", 96);
+        Widgets.Focus(cta, ctaButton, 72f);
 
         VideoController controller = root.AddComponent<VideoController>(c =>
         {

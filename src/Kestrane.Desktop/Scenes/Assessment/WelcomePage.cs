@@ -6,6 +6,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
@@ -27,6 +28,9 @@ internal static class WelcomePage
         Widgets.Term(Ui.Centered(root, "Guidance", 590f, new Vector2(880f, 200f)), "welcome.guidance", TypeScale.Body, Palette.inkSoft, HorizontalAlignment.Center);
         var clientTopLeft = new Vector2(Widgets.Margin, 860f);
         InputField client = Widgets.Field(root, "Client Name", clientTopLeft, "welcome.client", "welcome.client.hint", InputContentType.Name);
+
+        // The page's question: the keyboard starts here, though the language button above comes first in Tab order.
+        client.SceneObject.AddComponent<FocusStart>();
         root.AddComponent<UsernameSave>(s => s._input = client);
         root.AddComponent<UsernameLoad>(l => l._input = client);
 
@@ -40,7 +44,8 @@ internal static class WelcomePage
         Ui.Picture(Ui.Place(languageButton, "Globe", new Vector2(24f, 20f), new Vector2(56f, 56f)), "icon-language", 96);
         int current = CurrentLanguage();
         Ui.Text(Ui.Fill(languageButton, "Label", 96f, 0f, 24f, 0f), languages[current].Label, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
-        languageButton.AddComponent<Button>(b => b.TargetGraphic = languageButton.GetComponent<Image>());
+        Button language = languageButton.AddComponent<Button>(b => b.TargetGraphic = languageButton.GetComponent<Image>());
+        Widgets.Focus(languageButton, language, 48f);
 
         (_, Button start) = PageShapes.Footer(root, "welcome.start", back: false);
         root.AddComponent<ActivateButtonOnCondition>(g =>
@@ -125,6 +130,7 @@ internal static class WelcomePage
         var mailTopLeft = new Vector2(48f, 372f);
         InputField mail = Widgets.Field(modal.Card, "Corrected E-mail", mailTopLeft, "consent.refusedRecord.mail", "registration.mail.hint", InputContentType.EmailAddress, inner);
         RegistrationPage.Hint(modal.Card, mail, mailTopLeft, inner);
+        mail.SceneObject.AddComponent<FocusStart>(); // the modal's question: the keyboard starts here, not on close
         const float buttonsTop = 372f + Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f + 72f + 24f;
         const float half = (inner - Widgets.ColumnGap) / 2f;
         Button send = Widgets.Primary(Ui.Place(modal.Card, "Send Again", new Vector2(48f, buttonsTop), new Vector2(half, Widgets.ButtonHeight)), "consent.refusedRecord.send");
@@ -168,10 +174,14 @@ internal static class WelcomePage
         SceneObject card = parts.Card;
 
         ToggleGroup group = card.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = false);
+        // The keyboard starts on the language in use and the arrow keys go up and down the list.
+        SceneObject list = Ui.Fill(card, "Languages");
+        list.AddComponent<ArrowKeyGrid>();
+        list.AddComponent<FocusStart>();
         var entries = new Toggle[languages.Length];
         for (int i = 0; i < languages.Length; i++)
         {
-            SceneObject entry = Ui.Place(card, languages[i].Name, new Vector2(48f, 168f + (i * (Widgets.ButtonHeight + 24f))), new Vector2(Widgets.ContentWidth - 96f, Widgets.ButtonHeight));
+            SceneObject entry = Ui.Place(list, languages[i].Name, new Vector2(48f, 168f + (i * (Widgets.ButtonHeight + 24f))), new Vector2(Widgets.ContentWidth - 96f, Widgets.ButtonHeight));
             Image outline = Ui.Panel(Ui.Fill(entry, "Outline"), Palette.teal, cornerRadius: 24f);
             Image face = Ui.Panel(Ui.Fill(entry, "Face", 5f, 5f, 5f, 5f), Palette.sand, cornerRadius: 20f, raycast: true);
             Ui.Text(Ui.Fill(entry, "Label", 40f, 0f, 40f, 0f), languages[i].Label, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
@@ -191,6 +201,7 @@ internal static class WelcomePage
                     }
                 };
             });
+            Widgets.Focus(entry, entries[i], 24f);
         }
 
         ModalDropdown dropdown = modal.AddComponent<ModalDropdown>(m => m._toggleList = entries);

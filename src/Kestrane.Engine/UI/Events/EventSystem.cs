@@ -16,11 +16,15 @@ namespace Kestrane.Engine.UI.Events;
 /// than the press (a list under a button) cancels the click.</item>
 /// <item>The wheel goes to the hovered scroll handler; keys and text to the selected object's key handlers.</item>
 /// <item>Tab (Shift+Tab) moves the selection to the next (previous) interactable <see cref="Selectable"/> in
-/// drawing order, wrapping round; the selected control does not see the Tab.</item>
+/// reading order (top to bottom, then along each row in the reading direction; canvas by canvas in drawing
+/// order), wrapping round; the selected control does not see the Tab.</item>
+/// <item>The arrow keys go to the nearest <see cref="ArrowKeyGrid"/> at or above the selection, which moves the
+/// selection among its controls without pressing anything; with none, they reach the selected control.</item>
 /// <item>While a <see cref="FocusScope"/> is in force (the last one enabled), Tab stays among its controls, keys
 /// and text reach only a control inside it, and Escape dismisses it.</item>
-/// <item><see cref="FocusFirstIn"/> selects the first interactable control under an object at the next input
-/// phase, once the object's controls have settled (a page that has just opened).</item>
+/// <item><see cref="FocusFirstIn"/> selects where the keyboard starts under an object (a <see cref="FocusStart"/>,
+/// else its first interactable control) at the next input phase, once the object's controls have settled (a page
+/// that has just opened); a scope coming into force does the same for its own controls.</item>
 /// </list>
 /// </summary>
 /// <remarks>
@@ -72,14 +76,21 @@ public sealed class EventSystem : Component
     public void SelectNext(bool backwards = false) => _navigator.SelectNext(Runtime, backwards);
 
     /// <summary>
-    /// Asks for the first interactable control under <paramref name="root"/>, in drawing order, to be selected at
-    /// the next input phase (nothing is selected when it has none or is hidden then). While a scope outside
-    /// <paramref name="root"/> is in force the request waits for it to go.
+    /// Asks for the keyboard to start under <paramref name="root"/> at the next input phase (<see cref="StartIn"/>;
+    /// nothing is selected when it has no control or is hidden then). While a scope outside <paramref name="root"/>
+    /// is in force the request waits for it to go.
     /// </summary>
     public void FocusFirstIn(SceneObject root) => _pendingFocus.Request(root);
 
-    /// <summary>The first interactable control under <paramref name="root"/> in drawing order, or null.</summary>
+    /// <summary>The first interactable control under <paramref name="root"/> in reading order, or null.</summary>
     public SceneObject? FirstInteractableIn(SceneObject root) => _navigator.FirstInteractableIn(root);
+
+    /// <summary>
+    /// Where the keyboard starts under <paramref name="root"/>: in the first shown <see cref="FocusStart"/> holding a
+    /// shown control (its toggle that is on, else its first interactable control, or its first one while none can be
+    /// used yet), else on the first interactable control in reading order; null when there is none.
+    /// </summary>
+    public SceneObject? StartIn(SceneObject root) => _navigator.StartIn(root);
 
     /// <summary>The object whose graphic is topmost under <paramref name="position"/>, or null.</summary>
     public SceneObject? Raycast(Vector2 position) => _raycaster.Raycast(Runtime, position);

@@ -4,9 +4,10 @@ namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Keeps the keyboard inside its object while it is shown, as a modal needs: when it is enabled the event system
-/// selects its first interactable control, Tab and Shift+Tab cycle among its controls only, keys and text reach
-/// no control outside it, and Escape raises <see cref="Dismissed"/>. When it is disabled the selection goes back
-/// to the control that had it before, if that one is still shown (a control of a scope closed meanwhile hands on
+/// selects where the keyboard starts in it (a <see cref="FocusStart"/>, else its first interactable control in
+/// reading order), Tab and Shift+Tab cycle among its controls only, keys and text reach no control outside it, and
+/// Escape raises <see cref="Dismissed"/>. When it is disabled the selection goes back to the control that had it
+/// before, if that one is still shown (a control of a scope closed meanwhile hands on
 /// to where that scope would have given it). The last scope enabled is the one in force.
 /// </summary>
 public sealed class FocusScope : Component

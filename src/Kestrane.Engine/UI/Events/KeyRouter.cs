@@ -5,7 +5,8 @@ namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
 /// Hands each frame's keys and text to the selected object's key handler, in order. Tab and Shift+Tab move the
-/// selection instead and Escape dismisses the scope in force; nothing reaches a selection outside that scope.
+/// selection instead, an arrow key moves it within the <see cref="ArrowKeyGrid"/> around it, and Escape dismisses
+/// the scope in force; nothing reaches a selection outside that scope.
 /// </summary>
 internal sealed class KeyRouter
 {
@@ -39,6 +40,10 @@ internal sealed class KeyRouter
             {
                 scope.Dismiss();
             }
+            else if (ArrowKeyGrid.IsArrow(key.Key) && GridTarget(key.Key) is { } target)
+            {
+                _selection.Set(target);
+            }
             else
             {
                 KeyHandler()?.OnKey(key);
@@ -56,6 +61,12 @@ internal sealed class KeyRouter
             handler.OnText(input.Characters[i]);
         }
     }
+
+    /// <summary>Where the grid around the selection moves it for an arrow key, or null when no grid takes it.</summary>
+    private SceneObject? GridTarget(KeyCode key) =>
+        _selection.Current is { } selected && _scopes.Admits(selected) && EventSystem.FindHandler<ArrowKeyGrid>(selected) is { } grid
+            ? grid.Target(selected, key)
+            : null;
 
     /// <summary>The selection's key handler, unless a scope is in force and the selection lies outside it.</summary>
     private IKeyHandler? KeyHandler() =>

@@ -3,8 +3,9 @@ using Kestrane.Engine.Core;
 namespace Kestrane.Engine.UI.Events;
 
 /// <summary>
-/// Selections asked for now and made at the next input phase, once the controls have settled: the first control
-/// of a scope that has just come into force, then that of an object asked for by <see cref="Request"/>. A request
+/// Selections asked for now and made at the next input phase, once the controls have settled: where the keyboard
+/// starts in a scope that has just come into force, then under an object asked for by <see cref="Request"/>
+/// (<see cref="FocusNavigator.StartIn"/>). A request
 /// for an object outside the scope in force waits for the scope to go.
 /// </summary>
 internal sealed class PendingFocus
@@ -33,7 +34,7 @@ internal sealed class PendingFocus
     {
         if (_scopes.TakeNewlyInForce() is { } scope)
         {
-            _selection.Set(_navigator.FirstInteractableIn(scope.SceneObject));
+            _selection.Set(_navigator.StartIn(scope.SceneObject));
         }
 
         SceneObject? root = _request;
@@ -45,7 +46,7 @@ internal sealed class PendingFocus
         _request = null;
         if (root.IsLive() && root.ActiveInHierarchy)
         {
-            _selection.Set(_navigator.FirstInteractableIn(root));
+            _selection.Set(_navigator.StartIn(root));
         }
     }
 }

@@ -16,9 +16,19 @@ internal sealed class Selection
             return;
         }
 
-        if (Current is not null)
+        // The old one hears it even when it is hidden by now (its page closed under it): otherwise it would still
+        // take itself for selected, and show so, when it is shown again.
+        if (Current is { IsDestroyed: false } old)
         {
-            EventSystem.FindHandler<ISelectHandler>(Current, up: false)?.OnDeselect();
+            IReadOnlyList<Component> components = old.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is ISelectHandler handler && !components[i].IsDestroyed)
+                {
+                    handler.OnDeselect();
+                    break;
+                }
+            }
         }
 
         Current = target;

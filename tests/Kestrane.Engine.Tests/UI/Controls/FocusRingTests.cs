@@ -53,6 +53,27 @@ public sealed class FocusRingTests
         Assert.DoesNotContain(scene.DrawFrame(), d => d.Color == ring.Color);
     }
 
+    [Fact]
+    public void A_halo_lies_next_to_the_control_and_the_ring_outside_it()
+    {
+        var scene = new UiScene();
+        (Button button, _) = scene.AddButton("Button", new Vector2(540f, 1200f), new Vector2(600f, 120f));
+        var halo = new Color4(0.9f, 0.95f, 1f);
+        FocusRing ring = button.SceneObject.CreateChild("Focus", Stretched()).AddComponent<FocusRing>(f =>
+            (f.Source, f.Width, f.HaloWidth, f.HaloColor, f.Color) = (button, 6f, 6f, halo, new Color4(0.1f, 0.15f, 0.2f)));
+        scene.Runtime.RunFrame();
+        scene.Runtime.FindFirst<EventSystem>()!.SetSelected(button.SceneObject);
+        List<DrawLog.Draw> drawn = scene.DrawFrame();
+
+        // Half a pixel per unit, and the solid part ends half a pixel short of the edge: the halo (a unit wider than
+        // its room, reaching under the ring) ends 3.25 pixels out, the ring 6.
+        Rect haloBox = Assert.Single(drawn, d => d.Color == halo).Pixels;
+        Rect ringBox = Assert.Single(drawn, d => d.Color == ring.Color).Pixels;
+        AssertNear(new Rect(120f - 2.75f, 570f - 2.75f, 300f + 5.5f, 60f + 5.5f), haloBox);
+        AssertNear(new Rect(120f - 5.5f, 570f - 5.5f, 300f + 11f, 60f + 11f), ringBox);
+        Assert.True(drawn.IndexOf(drawn.Single(d => d.Color == halo)) < drawn.IndexOf(drawn.Single(d => d.Color == ring.Color)), "the ring is drawn over the halo");
+    }
+
     private static void AssertNear(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 0.05f);
