@@ -18,6 +18,9 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
     /// <summary>A stop: its name and the object whose texts are shown (the report's canvas for the report).</summary>
     public event Action<string, SceneObject>? Stopped;
 
+    /// <summary>A first name and a one-word surname, longer than the client-name field keeps, so the field cuts it at its limit.</summary>
+    public const string LongName = "Maximiliane Oberhollenzerschwarzenbachsteinhausenwaldkirchenhofmeisterfeldwiesenthalerbergmann";
+
     public void Walk()
     {
         Assert.True(Services.Get<LocalizationService>().TrySetLanguage(language), $"No language '{language}'.");
@@ -51,7 +54,10 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
         app.Press("Language");
         Stop("language-list");
         app.Keys(KeyCode.Escape);
-        app.Type("Client Name", "Giulia Bianchi");
+        // The longest name the field keeps, one word longer than any line: every page and the report must place it.
+        app.Type("Client Name", LongName);
+        InputField client = app.Visible<InputField>("Client Name");
+        Assert.Equal(client.CharacterLimit, client.Text.Length);
         app.Press("Next");
 
         string[] profile = ["profile-gender", "profile-age", "profile-ethnic-group", "profile-phototype"];

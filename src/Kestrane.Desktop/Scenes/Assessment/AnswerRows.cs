@@ -64,6 +64,7 @@ internal static class AnswerRows
     public static void AddProfile(SceneObject parent, Vector2 topLeft, float width)
     {
         SceneObject box = Ui.Place(parent, "Profile Answers", topLeft, new Vector2(width, profile.Length * Pitch));
+        box.AddComponent<MirrorInRightToLeft>();
         Label Row(int row, float end)
         {
             (string name, string captionKey, _) = profile[row];
@@ -89,6 +90,7 @@ internal static class AnswerRows
     public static void AddStages(SceneObject parent, Vector2 topLeft, float width, float pitch, ResultsCalc? scores = null)
     {
         SceneObject box = Ui.Place(parent, "Stage Answers", topLeft, new Vector2(width, stages.Length * pitch));
+        box.AddComponent<MirrorInRightToLeft>();
         for (int i = 0; i < stages.Length; i++)
         {
             (string name, string captionKey, Func<Func<string, string>?, string> text, Func<ResultsCalc, float> score) = stages[i];

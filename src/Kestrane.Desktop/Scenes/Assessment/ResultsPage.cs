@@ -31,9 +31,12 @@ internal static class ResultsPage
         Widgets.Heading(root, "results.title", top: 96f);
         float graphLeft = (Ui.StageWidth - GraphSize) / 2f;
 
-        // The name ends short of the derma info point, which reaches up beside it (right-aligned text would run under it).
+        // One line between the title and the graph's derma label, ending short of the derma info point, which reaches up
+        // beside it: a longer name ends with an ellipsis (the summary and the report show it whole).
         float clientWidth = graphLeft + GraphSize - 96f - 16f - Widgets.Margin;
-        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 192f), new Vector2(clientWidth, 56f)), string.Empty, TypeScale.Body, Palette.inkSoft);
+        SceneObject clientPlace = Ui.Place(root, "Client", new Vector2(Widgets.Margin, 184f), new Vector2(clientWidth, 48f));
+        Label client = Ui.Text(clientPlace, string.Empty, TypeScale.Body, Palette.inkSoft);
+        clientPlace.AddComponent<EllipsisFit>();
         root.AddComponent<UsernameLoad>(l => l._text = client);
 
         GraphShape.Build(root, new Vector2(graphLeft, 260f), GraphSize, calc);
