@@ -21,6 +21,9 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
     /// <summary>A first name and a one-word surname, longer than the client-name field keeps, so the field cuts it at its limit.</summary>
     public const string LongName = "Maximiliane Oberhollenzerschwarzenbachsteinhausenwaldkirchenhofmeisterfeldwiesenthalerbergmann";
 
+    /// <summary>The client's name as the walk left it: <see cref="LongName"/> cut at the field's limit.</summary>
+    public string ClientName { get; private set; } = string.Empty;
+
     public void Walk()
     {
         Assert.True(Services.Get<LocalizationService>().TrySetLanguage(language), $"No language '{language}'.");
@@ -58,6 +61,7 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
         app.Type("Client Name", LongName);
         InputField client = app.Visible<InputField>("Client Name");
         Assert.Equal(client.CharacterLimit, client.Text.Length);
+        ClientName = client.Text;
         app.Press("Next");
 
         string[] profile = ["profile-gender", "profile-age", "profile-ethnic-group", "profile-phototype"];

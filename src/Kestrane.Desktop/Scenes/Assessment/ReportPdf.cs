@@ -351,11 +351,13 @@ internal static class ReportPdf
 
             for (int a = 0; a < GraphShape.axes.Length && a < text.Axes.Count; a++)
             {
-                // Centred on the label's place, as the picture's labels are.
-                SKPoint labelCentre = At(GraphShape.LabelCentre(a, ReportContent.GraphSize));
+                // Pinned by the corner nearest the disc, as the picture's labels are (one line: ascent over descent).
+                SKPoint anchor = At(GraphShape.LabelAnchor(a, ReportContent.GraphSize));
+                Vector2 pivot = GraphShape.LabelPivot(a);
                 string caption = text.Axes[a].Caption;
-                float x = labelCentre.X - (_bold.Measure(caption, captionSize) / 2f);
-                _bold.Draw(Canvas, caption, x, labelCentre.Y + (_bold.Ascent * captionSize / 2f) - 1f, captionSize, Sk(Palette.bronze));
+                float x = anchor.X - (pivot.X * _bold.Measure(caption, captionSize));
+                float top = anchor.Y - ((1f - pivot.Y) * (_bold.Ascent + _bold.Descent) * captionSize);
+                _bold.Draw(Canvas, caption, x, top + (_bold.Ascent * captionSize), captionSize, Sk(Palette.bronze));
             }
         }
 

@@ -40,8 +40,10 @@ internal static class ReportShape
     public static ReportSavePicture Build(Scene scene, SceneObject popup, Label popupText, SceneObject resultsSuggestions)
     {
         SceneObject cameraObject = scene.CreateObject("Report Camera");
-        Camera camera = cameraObject.AddComponent<Camera>(c => c.ClearColor = Palette.paper);
         RenderTexture target = sharedTarget is { IsDisposed: false } kept ? kept : sharedTarget = new RenderTexture((int)size.X, (int)size.Y);
+
+        // Aimed at its target from the start, so the report's canvas is laid out at the picture's scale, not the window's.
+        Camera camera = cameraObject.AddComponent<Camera>(c => (c.ClearColor, c.TargetTexture) = (Palette.paper, target));
 
         SceneObject root = scene.CreateObject("Report", null, new RectTransform());
         root.AddComponent<Canvas>(c => c.TargetCamera = camera);
@@ -128,7 +130,7 @@ internal static class ReportShape
         const float graph = ReportContent.GraphSize;
         // The derma label stands above the graph's ring. The graph leads, on the right in a right-to-left language.
         GraphShape.Build(root, new Vector2(Widgets.Margin + 32f, top + 32f), graph, calc).SceneObject.AddComponent<MirrorInRightToLeft>();
-        const float x = Widgets.Margin + 32f + graph + 64f;
+        const float x = Widgets.Margin + 32f + graph + 80f;
         AnswerRows.AddStages(root, new Vector2(x, top + 40f), Widgets.ContentRight - x, 96f, calc);
         return calc;
     }

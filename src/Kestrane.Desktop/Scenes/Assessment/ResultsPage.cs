@@ -71,10 +71,11 @@ internal static class ResultsPage
         SceneObject points = Ui.Fill(root, "Info Points");
         (string Axis, Vector2 TopLeft)[] spots =
         [
-            // Clear of the ring: beside the derma label, out at the graph's top right corner.
+            // Clear of the ring and of the axis labels under its lower ends: out at the graph's top right corner, and
+            // beside the bone and fat labels, just outside the graph's square.
             ("derma", new(graphLeft + GraphSize - 96f, 232f)),
-            ("bone", new(graphLeft + GraphSize - 70f, 260f + (GraphSize * 0.80f))),
-            ("fat", new(graphLeft - 30f, 260f + (GraphSize * 0.80f))),
+            ("bone", new(graphLeft + GraphSize + 8f, 260f + (GraphSize * 0.81f))),
+            ("fat", new(graphLeft - 104f, 260f + (GraphSize * 0.81f))),
         ];
         foreach ((string axis, Vector2 topLeft) in spots)
         {
