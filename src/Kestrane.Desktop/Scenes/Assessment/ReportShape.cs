@@ -60,12 +60,6 @@ internal static class ReportShape
         SceneObject panels = Ui.Place(root, "Suggestions", new Vector2(Widgets.Margin, suggestionsTop), new Vector2(Width, 352f));
         Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Width, 48f)), ResultsPage.SuggestionsKey, TypeScale.Body, Palette.ink, bold: true);
         (SceneObject sr, SceneObject gp, SceneObject others) = ResultsPage.SuggestionPanels(panels, Width, 288f, top: 64f, textBottom: 24f);
-        foreach (SceneObject panel in new[] { sr, gp })
-        {
-            // The first suggestion leads, on the right in a right-to-left language.
-            panel.AddComponent<MirrorInRightToLeft>();
-        }
-
         ReportSuggestionLoad suggestion = panels.AddComponent<ReportSuggestionLoad>();
         suggestion.Panels.AddRange([(FindPanel(resultsSuggestions, sr.Name), sr), (FindPanel(resultsSuggestions, gp.Name), gp), (FindPanel(resultsSuggestions, others.Name), others)]);
         Widgets.Term(Ui.Place(root, "Note", new Vector2(Widgets.Margin, suggestionsTop + 352f + 16f), new Vector2(Width, 72f)), ReportContent.NoteKey, TypeScale.Caption, Palette.inkSoft);

@@ -5,6 +5,7 @@ using Kestrane.Assessment.Results;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Text;
+using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
@@ -31,10 +32,9 @@ internal static class ResultsPage
         Widgets.Heading(root, "results.title", top: 96f);
         float graphLeft = (Ui.StageWidth - GraphSize) / 2f;
 
-        // One line between the title and the graph's derma label, ending short of the derma info point, which reaches up
-        // beside it: a longer name ends with an ellipsis (the summary and the report show it whole).
-        float clientWidth = graphLeft + GraphSize - 96f - 16f - Widgets.Margin;
-        SceneObject clientPlace = Ui.Place(root, "Client", new Vector2(Widgets.Margin, 184f), new Vector2(clientWidth, 48f));
+        // One line between the title and the graph's derma label, above the derma info point: a longer name ends with an
+        // ellipsis (the summary and the report show it whole).
+        SceneObject clientPlace = Ui.Place(root, "Client", new Vector2(Widgets.Margin, 176f), new Vector2(Widgets.ContentWidth, 48f));
         Label client = Ui.Text(clientPlace, string.Empty, TypeScale.Body, Palette.inkSoft);
         clientPlace.AddComponent<EllipsisFit>();
         root.AddComponent<UsernameLoad>(l => l._text = client);
@@ -105,8 +105,16 @@ internal static class ResultsPage
         float half = (width - Widgets.ColumnGap) / 2f;
         SceneObject sr = Panel(panels, treatments[0], new Vector2(0f, top), new Vector2(half, height), textBottom, compact: true);
         SceneObject gp = Panel(panels, treatments[1], new Vector2(half + Widgets.ColumnGap, top), new Vector2(half, height), textBottom, compact: true);
+        LeadInReadingOrder(sr, gp);
         SceneObject others = Panel(panels, treatments[2], new Vector2(0f, top), new Vector2(width, height), textBottom, compact: true);
         return (sr, gp, others);
+    }
+
+    /// <summary>The first treatment group leads: on the left, on the right in a right-to-left language.</summary>
+    private static void LeadInReadingOrder(SceneObject first, SceneObject second)
+    {
+        first.AddComponent<MirrorInRightToLeft>();
+        second.AddComponent<MirrorInRightToLeft>();
     }
 
     private static SceneObject Panels(SceneObject root, ResultsCalc calc, float top)
@@ -115,6 +123,7 @@ internal static class ResultsPage
         Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Widgets.ContentWidth, 60f)), SuggestionsKey, TypeScale.Body, Palette.ink, bold: true);
         SceneObject sr = Panel(panels, treatments[0], new Vector2(0f, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
         SceneObject gp = Panel(panels, treatments[1], new Vector2(Widgets.HalfWidth + Widgets.ColumnGap, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
+        LeadInReadingOrder(sr, gp);
         VideoModalShape.Button(Ui.Place(sr, "Video", new Vector2(Widgets.HalfWidth - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentSR);
         VideoModalShape.Button(Ui.Place(gp, "Video", new Vector2(Widgets.HalfWidth - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentGP);
         SceneObject others = Panel(panels, treatments[2], new Vector2(0f, 72f), new Vector2(Widgets.ContentWidth, 468f), 32f, TypeScale.Body);
