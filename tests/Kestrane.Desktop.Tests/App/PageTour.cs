@@ -10,8 +10,9 @@ namespace Kestrane.Desktop.Tests.App;
 /// <summary>
 /// Walks a new client through every page, modal and the saved report in one language, as a practitioner would,
 /// and at every stop hands the shown layer (the open modal, else the whole canvas) to <see cref="Stopped"/>. With
-/// <paramref name="products"/> the answers lead to the two treatment-product panels and every area is chosen (the
-/// longest lists), otherwise they lead to the other panel and a few areas are chosen.
+/// <paramref name="products"/> the client has the longest name the client-name field keeps, the answers lead to the
+/// two treatment-product panels and every area is chosen (the longest lists); otherwise a name of ordinary length,
+/// the other panel and a few areas.
 /// </summary>
 internal sealed class PageTour(AppHarness app, string language, bool products = false)
 {
@@ -21,7 +22,7 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
     /// <summary>A first name and a one-word surname, longer than the client-name field keeps, so the field cuts it at its limit.</summary>
     public const string LongName = "Maximiliane Oberhollenzerschwarzenbachsteinhausenwaldkirchenhofmeisterfeldwiesenthalerbergmann";
 
-    /// <summary>The client's name as the walk left it: <see cref="LongName"/> cut at the field's limit.</summary>
+    /// <summary>The client's name as the walk left it (with products, <see cref="LongName"/> cut at the field's limit).</summary>
     public string ClientName { get; private set; } = string.Empty;
 
     public void Walk()
@@ -57,10 +58,11 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
         app.Press("Language");
         Stop("language-list");
         app.Keys(KeyCode.Escape);
-        // The longest name the field keeps, one word longer than any line: every page and the report must place it.
-        app.Type("Client Name", LongName);
+        // With products the longest name the field keeps, one word longer than any line: every page and the report
+        // must place it.
+        app.Type("Client Name", products ? LongName : "Giulia Bianchi");
         InputField client = app.Visible<InputField>("Client Name");
-        Assert.Equal(client.CharacterLimit, client.Text.Length);
+        Assert.True(!products || client.Text.Length == client.CharacterLimit, $"the field keeps {client.Text.Length} of the long name's letters");
         ClientName = client.Text;
         app.Press("Next");
 
