@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Results;
+using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Scenes;
@@ -32,6 +33,9 @@ internal static class ReportShape
     private const float HeaderHeight = 320f;
 
     private const float ProfileHeight = 392f;
+
+    /// <summary>Three lines of the client's name in body text: the room the header keeps for it above the date.</summary>
+    private const float NameRoom = 144f;
 
     // One target for every client's report: a frame-sized target freed and made again with each client would leave
     // its memory with the process.
@@ -93,16 +97,22 @@ internal static class ReportShape
         Widgets.Term(title, ReportContent.TitleKey, TypeScale.Heading, Palette.ink, bold: true);
         title.AddComponent<MirrorInRightToLeft>();
 
-        // Room for the longest name the client-name field keeps (three lines) and the date under it.
+        // Room for the longest name the client-name field keeps (three lines) and the date under it; the column's
+        // group puts the date under the name's last line.
         SceneObject column = Ui.Place(root, "Client And Date", new Vector2(left, 136f), new Vector2(width, HeaderHeight - 136f));
         column.AddComponent<VerticalLayoutGroup>(g =>
         {
-            g.Spacing = 8f;
+            g.Spacing = 6f;
             g.ChildForceExpandHeight = false;
         });
         column.AddComponent<MirrorInRightToLeft>();
-        Label client = Ui.Text(Ui.Place(column, "Report Client", Vector2.Zero, new Vector2(width, 48f)), string.Empty, TypeScale.Body, Palette.ink, bold: true);
+        SceneObject clientPlace = Ui.Place(column, "Report Client", Vector2.Zero, new Vector2(width, 48f));
+        Label client = Ui.Text(clientPlace, string.Empty, TypeScale.Body, Palette.ink, bold: true);
         root.AddComponent<UsernameLoad>(l => l._text = client);
+
+        // A name that needs more than three lines (wide letters all the way) is drawn smaller, still whole: at caption
+        // size four lines fit the room of three.
+        clientPlace.AddComponent<ShrinkToRoom>(s => (s._maxHeight, s._minSize) = (NameRoom, TypeScale.Caption));
         Record(Ui.Place(column, "Date", Vector2.Zero, new Vector2(width, 40f)), RecordTexts.Now, TypeScale.Caption, Palette.inkSoft);
     }
 

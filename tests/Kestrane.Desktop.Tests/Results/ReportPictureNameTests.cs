@@ -1,0 +1,50 @@
+using Kestrane.Desktop.Scenes;
+using Kestrane.Desktop.Tests.App;
+using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Text;
+
+namespace Kestrane.Desktop.Tests.Results;
+
+/// <summary>The client's name on the report picture is never shortened: one too wide for the header's three lines is drawn smaller.</summary>
+[Collection(AppCollection.Name)]
+public sealed class ReportPictureNameTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-report-name-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        Services.Reset();
+        Kestrane.Assessment.Data.Database.ResetForTests();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Fact]
+    public void A_name_of_the_widest_letters_is_pictured_whole_and_smaller_with_the_date_under_it()
+    {
+        string data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(Path.Combine(data, "Settings"));
+        File.WriteAllText(Path.Combine(data, "Settings", "CameraSettings.yaml"), "virtualCameraEnabled: false\n");
+        using var app = new AppHarness(data, Path.Combine(_root, "pictures"));
+        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+        app.Register();
+
+        // As many of a wide capital as the field keeps: at body size the name would take four lines.
+        string name = new('W', app.Visible<Kestrane.Engine.UI.Controls.InputField>("Client Name").CharacterLimit);
+        app.Type("Client Name", name);
+        app.AnswerEveryQuestionWithoutAPhoto();
+        app.Press("Next");
+        app.SaveReport();
+
+        SceneObject report = app.Object("Report");
+        Label client = report.FindDescendant("Report Client")!.GetComponent<Label>()!;
+        Assert.Equal(name, client.Text);
+        Assert.True(client.FontSize < TypeScale.Body, $"the name is drawn at {client.FontSize}");
+        Rect nameInk = TextFit.Ink(client);
+        Rect date = TextFit.Ink(report.FindDescendant("Date")!.GetComponent<Label>()!);
+        Rect card = ((RectTransform)report.FindDescendant("Profile")!.Transform).WorldRect;
+        Assert.True(date.YMax <= nameInk.Y && date.Y >= card.YMax, $"the date ({date}) stands between the name ({nameInk}) and the profile ({card})");
+        Assert.Empty(TextFit.Problems(report));
+    }
+}
