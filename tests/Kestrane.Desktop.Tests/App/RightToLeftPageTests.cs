@@ -47,12 +47,7 @@ public sealed class RightToLeftPageTests : IDisposable
     [Fact]
     public void The_summary_and_the_report_picture_put_photo_graph_and_columns_on_the_reading_side_and_each_portrait_beside_its_text()
     {
-        string data = Path.Combine(_root, "data");
-        Directory.CreateDirectory(Path.Combine(data, "Settings"));
-        File.WriteAllText(Path.Combine(data, "Settings", "CameraSettings.yaml"), "virtualCameraEnabled: false\n");
-        using var app = new AppHarness(data, Path.Combine(_root, "pictures"));
-        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
-        app.Register();
+        using var app = AppHarness.RegisteredWithoutCamera(_root);
         app.AnswerEveryQuestionWithoutAPhoto();
         Assert.Equal("Summary", app.CurrentPage);
         SceneObject summary = app.Object("Summary"), report = app.Object("Report");

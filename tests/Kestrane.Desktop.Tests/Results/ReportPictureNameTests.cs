@@ -23,12 +23,7 @@ public sealed class ReportPictureNameTests : IDisposable
     [Fact]
     public void A_name_of_the_widest_letters_is_pictured_whole_and_smaller_with_the_date_under_it()
     {
-        string data = Path.Combine(_root, "data");
-        Directory.CreateDirectory(Path.Combine(data, "Settings"));
-        File.WriteAllText(Path.Combine(data, "Settings", "CameraSettings.yaml"), "virtualCameraEnabled: false\n");
-        using var app = new AppHarness(data, Path.Combine(_root, "pictures"));
-        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
-        app.Register();
+        using var app = AppHarness.RegisteredWithoutCamera(_root);
 
         // As many of a wide capital as the field keeps: at body size the name would take four lines.
         string name = new('W', app.Visible<Kestrane.Engine.UI.Controls.InputField>("Client Name").CharacterLimit);
