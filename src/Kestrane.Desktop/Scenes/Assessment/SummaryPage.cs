@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Layout;
@@ -23,11 +24,13 @@ internal static class SummaryPage
         SceneObject root = page.SceneObject;
         Widgets.Heading(root, "summary.title", "summary.guidance", top: 96f);
         // The whole name, wrapped, sits on the cards: room for the longest the client-name field keeps in Latin letters
-        // (three lines); only a longer one (wide letters) is cut with an ellipsis.
+        // (three lines); one of wider letters is drawn smaller, and only what would not fit even then is cut with an
+        // ellipsis.
         SceneObject clientPlace = Ui.Place(root, "Client", new Vector2(Widgets.Margin, 296f), new Vector2(Widgets.ContentWidth, 144f));
         Label client = Ui.Text(clientPlace, string.Empty, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Bottom, bold: true);
-        clientPlace.AddComponent<EllipsisFit>();
         root.AddComponent<UsernameLoad>(l => l._text = client);
+        clientPlace.AddComponent<ShrinkToRoom>(s => (s._maxHeight, s._minSize) = (144f, TypeScale.Caption));
+        clientPlace.AddComponent<EllipsisFit>();
 
         // Photo and profile follow the reading direction: the photo leads, on the right in a right-to-left language.
         const float top = 456f;

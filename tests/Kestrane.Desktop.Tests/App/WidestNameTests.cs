@@ -1,17 +1,19 @@
 using Kestrane.Desktop.Scenes;
-using Kestrane.Desktop.Tests.App;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Text;
 
-namespace Kestrane.Desktop.Tests.Results;
+namespace Kestrane.Desktop.Tests.App;
 
-/// <summary>The client's name on the report picture is never shortened: one too wide for the header's three lines is drawn smaller.</summary>
+/// <summary>
+/// A client's name of the widest letters, as many as the field keeps: the summary and the report picture show it whole,
+/// drawn smaller where their three lines would not hold it.
+/// </summary>
 [Collection(AppCollection.Name)]
-public sealed class ReportPictureNameTests : IDisposable
+public sealed class WidestNameTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-report-name-{Guid.NewGuid():N}");
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"kestrane-widest-name-{Guid.NewGuid():N}");
 
     public void Dispose()
     {
@@ -21,7 +23,7 @@ public sealed class ReportPictureNameTests : IDisposable
     }
 
     [Fact]
-    public void A_name_of_the_widest_letters_is_pictured_whole_and_smaller_with_the_date_under_it()
+    public void The_summary_shows_it_whole_and_the_report_pictures_it_whole_and_smaller_with_the_date_under_it()
     {
         using var app = AppHarness.RegisteredWithoutCamera(_root);
 
@@ -29,6 +31,9 @@ public sealed class ReportPictureNameTests : IDisposable
         string name = new('W', app.Visible<Kestrane.Engine.UI.Controls.InputField>("Client Name").CharacterLimit);
         app.Type("Client Name", name);
         app.AnswerEveryQuestionWithoutAPhoto();
+        Label summaryName = app.Visible<Label>("Client");
+        Assert.Equal(name, summaryName.Text);
+        Assert.Empty(TextFit.Problems(app.Object("Summary")));
         app.Press("Next");
         app.SaveReport();
 
