@@ -11,6 +11,8 @@ using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media.Gallery;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Storage;
+using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Results;
@@ -71,6 +73,13 @@ public sealed class ReportSavePicture : SerializedComponent
     public void Save()
     {
         RefreshReport();
+
+        // The texts just loaded (a name of several lines moves the date under it) are laid out before the picture is taken.
+        if (Transform is RectTransform root)
+        {
+            LayoutRebuilder.RebuildNow(root);
+        }
+
         if (!_camera.IsLive() || _rt is null || _rt.IsDisposed)
         {
             Log.Error($"[Report] '{SceneObject.Name}' has no report camera or render target: nothing is saved.");

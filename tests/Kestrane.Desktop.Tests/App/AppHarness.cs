@@ -83,6 +83,22 @@ public sealed class AppHarness : IDisposable
     }
 
     /// <summary>
+    /// A registered app on the welcome page, its data and pictures under <paramref name="root"/>, the virtual camera
+    /// switched off in its settings so the camera page offers to go on without a photo
+    /// (<see cref="AnswerEveryQuestionWithoutAPhoto"/>).
+    /// </summary>
+    public static AppHarness RegisteredWithoutCamera(string root)
+    {
+        string data = Path.Combine(root, "data");
+        Directory.CreateDirectory(Path.Combine(data, "Settings"));
+        File.WriteAllText(Path.Combine(data, "Settings", "CameraSettings.yaml"), "virtualCameraEnabled: false\n");
+        var app = new AppHarness(data, Path.Combine(root, "pictures"));
+        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+        app.Register();
+        return app;
+    }
+
+    /// <summary>
     /// Fills the registration form for Anna Rossi, gives consent and continues. No consent service runs for the tests
     /// that register this way, so the submission's failed attempts are expected.
     /// </summary>

@@ -10,13 +10,20 @@ namespace Kestrane.Desktop.Tests.App;
 /// <summary>
 /// Walks a new client through every page, modal and the saved report in one language, as a practitioner would,
 /// and at every stop hands the shown layer (the open modal, else the whole canvas) to <see cref="Stopped"/>. With
-/// <paramref name="products"/> the answers lead to the two treatment-product panels and every area is chosen (the
-/// longest lists), otherwise they lead to the other panel and a few areas are chosen.
+/// <paramref name="products"/> the client has the longest name the client-name field keeps, the answers lead to the
+/// two treatment-product panels and every area is chosen (the longest lists); otherwise a name of ordinary length,
+/// the other panel and a few areas.
 /// </summary>
 internal sealed class PageTour(AppHarness app, string language, bool products = false)
 {
     /// <summary>A stop: its name and the object whose texts are shown (the report's canvas for the report).</summary>
     public event Action<string, SceneObject>? Stopped;
+
+    /// <summary>A first name and a one-word surname, longer than the client-name field keeps, so the field cuts it at its limit.</summary>
+    public const string LongName = "Maximiliane Oberhollenzerschwarzenbachsteinhausenwaldkirchenhofmeisterfeldwiesenthalerbergmann";
+
+    /// <summary>The client's name as the walk left it (with products, <see cref="LongName"/> cut at the field's limit).</summary>
+    public string ClientName { get; private set; } = string.Empty;
 
     public void Walk()
     {
@@ -51,7 +58,12 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
         app.Press("Language");
         Stop("language-list");
         app.Keys(KeyCode.Escape);
-        app.Type("Client Name", "Giulia Bianchi");
+        // With products the longest name the field keeps, one word longer than any line: every page and the report
+        // must place it.
+        app.Type("Client Name", products ? LongName : "Giulia Bianchi");
+        InputField client = app.Visible<InputField>("Client Name");
+        Assert.True(!products || client.Text.Length == client.CharacterLimit, $"the field keeps {client.Text.Length} of the long name's letters");
+        ClientName = client.Text;
         app.Press("Next");
 
         string[] profile = ["profile-gender", "profile-age", "profile-ethnic-group", "profile-phototype"];

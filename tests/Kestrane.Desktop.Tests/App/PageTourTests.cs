@@ -7,9 +7,10 @@ using Kestrane.Engine.Rendering;
 namespace Kestrane.Desktop.Tests.App;
 
 /// <summary>
-/// Every page, modal and the report in every shipped language: each shown text fits its rectangle and no two
-/// shown texts overlap. With a display each stop is also saved as a screenshot (KESTRANE_TOUR_SHOTS names the
-/// folder; by default the pixel tests' output folder), and the saved report (JPEG and PDF) beside them.
+/// Every page, modal and the report in every shipped language: each shown text fits its rectangle, no two shown
+/// texts overlap, and the graph's axis labels keep clear of its disc. With a display each stop is also saved as a
+/// screenshot (KESTRANE_TOUR_SHOTS names the folder; by default the pixel tests' output folder), and the saved report
+/// (JPEG and PDF) beside them.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PageTourTests(WindowFixture fixture) : IDisposable
@@ -82,7 +83,7 @@ public sealed class PageTourTests(WindowFixture fixture) : IDisposable
         var tour = new PageTour(app, language, products);
         tour.Stopped += (stop, layer) =>
         {
-            problems.AddRange(TextFit.Problems(layer).Select(p => $"{prefix} {stop}: {p}"));
+            problems.AddRange(TextFit.Problems(layer).Concat(AxisLabelClearance.Problems(layer)).Select(p => $"{prefix} {stop}: {p}"));
             if (fixture.Window is not null && stop != "report")
             {
                 using Texture shot = Screenshot.Take(app.Runtime, app.Renderer);

@@ -7,7 +7,7 @@ using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Tests.App;
 
-/// <summary>In Arabic the pages mirror what readers expect on the other side, and nothing else.</summary>
+/// <summary>In Arabic the pages and the report picture mirror what readers expect on the other side, and nothing else.</summary>
 [Collection(AppCollection.Name)]
 public sealed class RightToLeftPageTests : IDisposable
 {
@@ -52,10 +52,60 @@ public sealed class RightToLeftPageTests : IDisposable
         Assert.All(app.Runtime.FindAll<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.HorizontalAlignment == HorizontalAlignment.Left), l => Assert.Equal(HorizontalAlignment.Right, l.ShownAlignment));
     }
 
+    [Fact]
+    public void The_summary_and_the_report_picture_put_photo_graph_and_columns_on_the_reading_side_and_each_portrait_beside_its_text()
+    {
+        using var app = AppHarness.RegisteredWithoutCamera(_root);
+        app.AnswerEveryQuestionWithoutAPhoto();
+        Assert.Equal("Summary", app.CurrentPage);
+        SceneObject summary = app.Object("Summary"), report = app.Object("Report");
+
+        // Each pair: what leads in reading order, and what follows it on the same row.
+        (SceneObject Leading, SceneObject Following)[] rows =
+        [
+            (Find(summary, "Photo"), Find(summary, "Profile")),
+            (Find(report, "Logo"), Find(report, "Client And Date")),
+            (Find(report, "Photo"), Find(report, "Profile Answers")),
+            (Find(report, "Graph"), Find(report, "Stage Answers")),
+        ];
+        float[] leftToRight = [.. rows.Select(r => Centre(r.Leading) - Centre(r.Following))];
+        float boneSide = Left(Find(report, "bone label")) - Centre(Find(report, "Graph"));
+        Assert.All(leftToRight, gap => Assert.True(gap < 0f, $"in English a row's first part stands {gap:0} px from the next"));
+        AssertBesideItsText(summary, "Ethnic Group", "Portrait", rightToLeft: false);
+
+        Assert.True(Services.Get<Kestrane.Engine.Localization.LocalizationService>().TrySetLanguage("Arabic"));
+        app.Frames(2);
+
+        for (int i = 0; i < rows.Length; i++)
+        {
+            // Mirrored about the middle of their parent: the same room between them, on the other side.
+            Assert.Equal(-leftToRight[i], Centre(rows[i].Leading) - Centre(rows[i].Following), 1.5f);
+        }
+
+        // The graph itself is not mirrored: its bone label still starts right of its middle, where it did.
+        Assert.Equal(boneSide, Left(Find(report, "bone label")) - Centre(Find(report, "Graph")), 1.5f);
+        AssertBesideItsText(summary, "Ethnic Group", "Portrait", rightToLeft: true);
+        AssertBesideItsText(summary, "Phototype", "Swatch", rightToLeft: true);
+    }
+
+    /// <summary>The row's picture stands just after the end of its caption or answer, whichever reaches farther.</summary>
+    private static void AssertBesideItsText(SceneObject page, string row, string picture, bool rightToLeft)
+    {
+        Rect lead = ((RectTransform)Find(page, picture).Transform).WorldRect;
+        Rect[] texts = [.. new[] { row + " Caption", row }.Select(name => TextFit.Ink(Find(page, name).GetComponent<Label>()!))];
+        float apart = rightToLeft ? texts.Min(t => t.X) - lead.XMax : lead.X - texts.Max(t => t.XMax);
+        Assert.InRange(apart, 4f, 24f); // 24 units at the window's half scale is 12 px
+    }
+
+    private static SceneObject Find(SceneObject root, string name) =>
+        root.FindDescendant(name) ?? throw new InvalidOperationException($"'{root.Name}' has no '{name}'.");
+
     private static (float Back, float Next, float Dot1, float Dot2, float Answer1, float Answer2) Places(AppHarness app) =>
         (Centre(app.Visible<Button>("Back").SceneObject), Centre(app.Visible<Button>("Next").SceneObject),
          Centre(app.Visible<Toggle>("Dot 1").SceneObject), Centre(app.Visible<Toggle>("Dot 2").SceneObject),
          Centre(app.Visible<Toggle>("Answer 1").SceneObject), Centre(app.Visible<Toggle>("Answer 2").SceneObject));
+
+    private static float Left(SceneObject o) => ((RectTransform)o.Transform).WorldRect.X;
 
     private static float Centre(SceneObject o)
     {

@@ -32,14 +32,7 @@ internal static class TextFit
                 problems.Add($"{Describe(label)} needs {layout.Width:0}×{layout.Height:0} px; its rectangle is {box.Width:0}×{box.Height:0}.");
             }
 
-            float left = label.ShownAlignment switch
-            {
-                HorizontalAlignment.Center => box.X + ((box.Width - layout.Width) / 2f),
-                HorizontalAlignment.Right => box.XMax - layout.Width,
-                _ => box.X,
-            };
-            float top = box.YMax - layout.TopOffset(box.Height, label.VerticalAlignment);
-            Rect ink = Clip(new Rect(left, top - layout.Height, layout.Width, layout.Height), label.SceneObject);
+            Rect ink = Clip(Ink(label), label.SceneObject);
             if (ink.Width > 0f && ink.Height > 0f)
             {
                 inks.Add((label, ink));
@@ -61,6 +54,21 @@ internal static class TextFit
         }
 
         return problems;
+    }
+
+    /// <summary>Where a label's laid-out text lies, in the canvas's pixels: its lines' box, placed by its alignment.</summary>
+    public static Rect Ink(Label label)
+    {
+        Rect box = label.RectTransform.WorldRect;
+        TextLayout layout = label.Layout;
+        float left = label.ShownAlignment switch
+        {
+            HorizontalAlignment.Center => box.X + ((box.Width - layout.Width) / 2f),
+            HorizontalAlignment.Right => box.XMax - layout.Width,
+            _ => box.X,
+        };
+        float top = box.YMax - layout.TopOffset(box.Height, label.VerticalAlignment);
+        return new Rect(left, top - layout.Height, layout.Width, layout.Height);
     }
 
     /// <summary>The part of <paramref name="ink"/> inside every mask above the label (a scroll view's viewport).</summary>

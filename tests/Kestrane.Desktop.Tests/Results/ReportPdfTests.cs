@@ -38,7 +38,8 @@ public sealed class ReportPdfTests : IDisposable
     {
         string pictures = Path.Combine(_root, "pictures");
         using var app = new AppHarness(Path.Combine(_root, "data"), pictures);
-        new PageTour(app, language, products: true).Walk();
+        var tour = new PageTour(app, language, products: true);
+        tour.Walk();
         string album = Path.Combine(pictures, "Kestrane");
         Label popupText = app.Object("Report Popup").FindDescendant("Text")!.GetComponent<Label>()!;
         app.RunUntil(() => popupText.Text.Length > 0, "the saver's answer");
@@ -47,12 +48,12 @@ public sealed class ReportPdfTests : IDisposable
         string jpeg = Assert.Single(Directory.GetFiles(album, "*.jpg"));
         string pdf = Assert.Single(Directory.GetFiles(album, "*.pdf"));
         Assert.Equal(Path.ChangeExtension(jpeg, ".pdf"), pdf);
-        Assert.StartsWith("kestrane-assessment-Giulia Bianchi-", Path.GetFileName(pdf), StringComparison.Ordinal);
+        Assert.StartsWith("kestrane-assessment-Maximiliane Oberhollenzer", Path.GetFileName(pdf), StringComparison.Ordinal);
         Assert.DoesNotContain(':', Path.GetFileName(pdf));
         string popup = popupText.Text;
         Assert.Contains("JPEG", popup, StringComparison.Ordinal);
         Assert.Contains("PDF", popup, StringComparison.Ordinal);
-        Assert.DoesNotContain("Giulia", popup, StringComparison.Ordinal);
+        Assert.DoesNotContain("Maximiliane", popup, StringComparison.Ordinal);
 
         PdfTools.Run("qpdf", "--check", pdf);
         // The fonts are cut down to the letters used: a whole font alone would be several times this size.
@@ -73,7 +74,7 @@ public sealed class ReportPdfTests : IDisposable
             Assert.Equal(says.Select(WithoutTime), labels.Select(name => WithoutTime(report.FindDescendant(name)!.GetComponent<Label>()!.Text)));
         }
 
-        Assert.Equal("Giulia Bianchi", said.Client);
+        Assert.Equal(tour.ClientName, said.Client);
         string text = PdfTools.Text(pdf);
 
         // pdftotext rebuilds a line from where its glyphs stand, and where a right-to-left line turns direction (an
@@ -84,6 +85,13 @@ public sealed class ReportPdfTests : IDisposable
         foreach (string expected in says)
         {
             string flat = PdfTools.Flat(expected);
+            if (ReferenceEquals(expected, said.Client))
+            {
+                // The whole name, wrapped inside its long surname where a line ends: whole once the breaks are left out.
+                Assert.Contains(flat.Replace(" ", string.Empty, StringComparison.Ordinal), text.Replace(" ", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+                continue;
+            }
+
             bool isDate = ReferenceEquals(expected, said.Date);
             // The date's comma is a separator that the rebuilt line may put on either side of its space.
             foreach (string word in isDate ? flat.Split([' ', '،'], StringSplitOptions.RemoveEmptyEntries) : said.RightToLeft ? flat.Split(' ') : [flat])

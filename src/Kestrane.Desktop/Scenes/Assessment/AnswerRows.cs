@@ -23,7 +23,7 @@ internal static class AnswerRows
     /// <summary>Where a row's answer starts under its caption.</summary>
     public const float AnswerTop = 40f;
 
-    /// <summary>The side of the ethnic group's portrait and the phototype's swatch, at the end of their rows.</summary>
+    /// <summary>The side of the ethnic group's portrait and the phototype's swatch, after their answers.</summary>
     public const float LeadSize = 64f;
 
     /// <summary>The lines an area list may take.</summary>
@@ -60,10 +60,11 @@ internal static class AnswerRows
     public static IEnumerable<(string Name, string CaptionKey)> All =>
         [.. profile.Select(r => (r.Name, r.CaptionKey)), .. stages.Select(r => (r.Name, r.CaptionKey)), .. areas.Select(r => (r.Name, r.CaptionKey))];
 
-    /// <summary>The profile rows; the ethnic group's and the phototype's end with the portrait and the swatch the profile loaders fill.</summary>
+    /// <summary>The profile rows; the ethnic group's and the phototype's answers are followed by the portrait and the swatch the profile loaders fill.</summary>
     public static void AddProfile(SceneObject parent, Vector2 topLeft, float width)
     {
         SceneObject box = Ui.Place(parent, "Profile Answers", topLeft, new Vector2(width, profile.Length * Pitch));
+        box.AddComponent<MirrorInRightToLeft>();
         Label Row(int row, float end)
         {
             (string name, string captionKey, _) = profile[row];
@@ -74,9 +75,9 @@ internal static class AnswerRows
         Record(Row(1, 0f), () => profile[1].Text(null));
         const float lead = LeadSize + 24f;
         Label ethnic = Row(2, lead);
-        Image portrait = Ui.Picture(Lead(box, "Portrait", 2, width), "ethnic-1", 128);
+        Image portrait = Ui.Picture(Lead(box, "Portrait", 2, ethnic), "ethnic-1", 128);
         Label phototype = Row(3, lead);
-        SceneObject swatch = Lead(box, "Swatch", 3, width);
+        SceneObject swatch = Lead(box, "Swatch", 3, phototype);
         Ui.Panel(swatch, Palette.inkSoft, cornerRadius: LeadSize / 2f);
         Image colour = Ui.Panel(Ui.Fill(swatch, "Colour", Widgets.OutlineWidth, Widgets.OutlineWidth, Widgets.OutlineWidth, Widgets.OutlineWidth), Palette.sand, cornerRadius: (LeadSize / 2f) - Widgets.OutlineWidth);
         ProfileLoaders.Add(box, portrait, ethnic, swatch, colour, phototype);
@@ -89,6 +90,7 @@ internal static class AnswerRows
     public static void AddStages(SceneObject parent, Vector2 topLeft, float width, float pitch, ResultsCalc? scores = null)
     {
         SceneObject box = Ui.Place(parent, "Stage Answers", topLeft, new Vector2(width, stages.Length * pitch));
+        box.AddComponent<MirrorInRightToLeft>();
         for (int i = 0; i < stages.Length; i++)
         {
             (string name, string captionKey, Func<Func<string, string>?, string> text, Func<ResultsCalc, float> score) = stages[i];
@@ -136,12 +138,16 @@ internal static class AnswerRows
         return Ui.Text(answer, string.Empty, answerSize, Palette.ink);
     }
 
-    /// <summary>The place of a row's lead picture: at the row's end, level with its caption and answer.</summary>
-    private static SceneObject Lead(SceneObject box, string name, int row, float width)
+    /// <summary>
+    /// The place of a row's lead picture: level with its caption and answer, just after the longer of their texts in
+    /// the reading direction (left of them in a right-to-left language), never past the row's end.
+    /// </summary>
+    private static SceneObject Lead(SceneObject box, string name, int row, Label answer)
     {
         float middle = (row * Pitch) + ((AnswerTop + 48f) / 2f);
-        SceneObject lead = Ui.Place(box, name, new Vector2(width - LeadSize, middle - (LeadSize / 2f)), new Vector2(LeadSize, LeadSize));
-        lead.AddComponent<MirrorInRightToLeft>();
+        SceneObject lead = Ui.Place(box, name, new Vector2(0f, middle - (LeadSize / 2f)), new Vector2(LeadSize, LeadSize));
+        Label caption = box.FindDescendant(answer.SceneObject.Name + " Caption")!.GetComponent<Label>()!;
+        lead.AddComponent<BesideTextEnd>(b => (b.Texts, b.Gap) = ([caption, answer], 24f));
         return lead;
     }
 }

@@ -14,6 +14,9 @@ internal static class FaceArea
     private const float ChipWidth = 300f;
     private const float ChipHeight = 96f;
     public const float RowPitch = 128f;
+
+    /// <summary>The side of a point's dot on the face.</summary>
+    public const float DotSize = 24f;
     private const float PageHeight = Ui.StageHeight - PageShapes.FooterHeight;
 
     public static Toggle Add(Placement at, string term, Vector2 point, bool left)
@@ -35,19 +38,19 @@ internal static class FaceArea
             AnchorMin = new Vector2(point.X, 1f - point.Y),
             AnchorMax = new Vector2(point.X, 1f - point.Y),
             Pivot = new Vector2(0.5f, 0.5f),
-            SizeDelta = new Vector2(24f, 24f),
+            SizeDelta = new Vector2(DotSize, DotSize),
         };
-        Image dot = Ui.Panel(at.Face.CreateChild($"Point {at.Index + 1}", pointRect), Palette.line, cornerRadius: 12f);
+        Image dot = Ui.Panel(at.Face.CreateChild($"Point {at.Index + 1}", pointRect), Palette.line, cornerRadius: DotSize / 2f);
 
         // The line ends at the chip's inner edge, in the container's centre-based coordinates.
-        float edgeX = left ? chipLeft + ChipWidth : chipLeft;
+        Vector2 end = LeaderEnd(chipTop, left);
         var targetRect = new RectTransform
         {
             AnchorMin = new Vector2(0.5f, 0.5f),
             AnchorMax = new Vector2(0.5f, 0.5f),
             Pivot = new Vector2(0.5f, 0.5f),
             SizeDelta = Vector2.Zero,
-            AnchoredPosition = new Vector2(edgeX - (Ui.StageWidth / 2f), (PageHeight / 2f) - (chipTop + (ChipHeight / 2f))),
+            AnchoredPosition = new Vector2(end.X - (Ui.StageWidth / 2f), (PageHeight / 2f) - end.Y),
         };
         RectTransform target = (RectTransform)at.Lines.CreateChild($"Target {at.Index + 1}", targetRect).Transform;
         Polyline line = Ui.Fill(at.Lines, $"Line {at.Index + 1}").AddComponent<Polyline>(l => l.Width = 4f);
@@ -72,6 +75,10 @@ internal static class FaceArea
         });
         return toggle;
     }
+
+    /// <summary>Where a leader ends, in page units from the top left: the inner edge of its chip, level with the chip's middle.</summary>
+    public static Vector2 LeaderEnd(float chipTop, bool left) =>
+        new(left ? 24f + ChipWidth : Ui.StageWidth - 24f - ChipWidth, chipTop + (ChipHeight / 2f));
 
     /// <summary>Where one area goes: the chips' and lines' containers, the face, its list position and its chip's top edge.</summary>
     public readonly record struct Placement(SceneObject Chips, SceneObject Lines, SceneObject Face, int Index, float Top);

@@ -18,27 +18,49 @@ internal static class FaceAreasPage
     public const float FaceTop = 380f;
     public static readonly Vector2 faceSize = new(640f, 800f);
 
-    /// <summary>Wrinkle areas, in enumeration order: where the point sits, and on which side its label goes.</summary>
+    /// <summary>
+    /// Wrinkle areas, in enumeration order: where the point sits, and on which side its label goes. Each point sits on
+    /// its area of the face picture, its leader reaching its label past the eyes and the nose: the bunny lines on the
+    /// nose's right side wall below the inner eye corner, their leader running right under the eye.
+    /// </summary>
     public static readonly (string Term, Vector2 Point, bool Left)[] wrinkleAreas =
     [
         ("area.crowsFeet", new(0.705f, 0.446f), false),
         ("area.tearThroughs", new(0.438f, 0.490f), true),
         ("area.marionette", new(0.603f, 0.716f), false),
-        ("area.bunny", new(0.465f, 0.482f), true),
+        ("area.bunny", new(0.540f, 0.500f), false),
         ("area.nasolabial", new(0.420f, 0.620f), true),
         ("area.purseString", new(0.537f, 0.634f), false),
     ];
 
-    /// <summary>Fat-tissue areas, in enumeration order.</summary>
+    /// <summary>Fat-tissue areas, in enumeration order; the periorbital point in the hollow under the brow's outer end, clear of the eye.</summary>
     public static readonly (string Term, Vector2 Point, bool Left)[] fatAreas =
     [
-        ("area.underEyes", new(0.613f, 0.486f), false),
+        ("area.underEyes", new(0.610f, 0.492f), false),
         ("area.highMalar", new(0.328f, 0.516f), true),
         ("area.nasolabialFat", new(0.580f, 0.620f), false),
         ("area.cheek", new(0.340f, 0.600f), true),
-        ("area.periorbital", new(0.390f, 0.449f), true),
+        ("area.periorbital", new(0.338f, 0.418f), true),
         ("area.jowling", new(0.635f, 0.720f), false),
     ];
+
+    /// <summary>
+    /// Where each area's point and its leader's far end (its label's inner edge, level with the label's middle) stand,
+    /// in page units from the page's top left, in the order of <paramref name="areas"/>.
+    /// </summary>
+    public static (Vector2 Point, Vector2 LeaderEnd)[] Leaders((string Term, Vector2 Point, bool Left)[] areas)
+    {
+        ArgumentNullException.ThrowIfNull(areas);
+        var leaders = new (Vector2 Point, Vector2 LeaderEnd)[areas.Length];
+        float faceLeft = (Ui.StageWidth - faceSize.X) / 2f;
+        foreach ((int i, float top) in ChipPlaces(areas))
+        {
+            Vector2 point = areas[i].Point;
+            leaders[i] = (new Vector2(faceLeft + (point.X * faceSize.X), FaceTop + (point.Y * faceSize.Y)), FaceArea.LeaderEnd(top, areas[i].Left));
+        }
+
+        return leaders;
+    }
 
     public static PageBasic Build(SceneObject root, string name, string termPrefix, (string Term, Vector2 Point, bool Left)[] areas)
     {
@@ -53,15 +75,9 @@ internal static class FaceAreasPage
         // The arrow keys move among the chips; the keyboard starts on the first, not on the heading's video button.
         chips.AddComponent<ArrowKeyGrid>();
         chips.AddComponent<FocusStart>();
-        foreach (bool left in new[] { true, false })
+        foreach ((int i, float top) in ChipPlaces(areas))
         {
-            int[] side = [.. Enumerable.Range(0, areas.Length).Where(i => areas[i].Left == left).OrderBy(i => areas[i].Point.Y)];
-            float[] tops = ChipTops(side.Select(i => FaceTop + (areas[i].Point.Y * faceSize.Y)).ToArray());
-            for (int n = 0; n < side.Length; n++)
-            {
-                int i = side[n];
-                FaceArea.Add(new FaceArea.Placement(chips, lines, face, i, tops[n]), areas[i].Term, areas[i].Point, left);
-            }
+            FaceArea.Add(new FaceArea.Placement(chips, lines, face, i, top), areas[i].Term, areas[i].Point, areas[i].Left);
         }
 
         SceneObject count = Ui.Place(pageObject, "Selected", new Vector2(Widgets.Margin, FaceTop + faceSize.Y + 16f), new Vector2(Widgets.ContentWidth, 60f));
@@ -74,6 +90,20 @@ internal static class FaceAreasPage
             a._textComp = label;
         });
         return page;
+    }
+
+    /// <summary>Each area's index with its chip's top, the left side's chips first, each side from the top down.</summary>
+    private static IEnumerable<(int Index, float Top)> ChipPlaces((string Term, Vector2 Point, bool Left)[] areas)
+    {
+        foreach (bool left in new[] { true, false })
+        {
+            int[] side = [.. Enumerable.Range(0, areas.Length).Where(i => areas[i].Left == left).OrderBy(i => areas[i].Point.Y)];
+            float[] tops = ChipTops([.. side.Select(i => FaceTop + (areas[i].Point.Y * faceSize.Y))]);
+            for (int n = 0; n < side.Length; n++)
+            {
+                yield return (side[n], tops[n]);
+            }
+        }
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Layout;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
 
@@ -35,8 +36,34 @@ internal static class GraphShape
     /// <summary>How far from the centre the marker of score <paramref name="index"/> sits: the rings of the background lie at a fifth, two fifths… of the radius.</summary>
     public static float MarkerRadius(int index, float size) => (index + 1) * 0.2f * (size / 2f);
 
-    /// <summary>The centre of an axis label from the graph's centre, y pointing up: the derma label stands above the ring, the others below.</summary>
-    public static Vector2 LabelCentre(int axis, float size) => (Direction(axis) * (size * 0.47f)) + new Vector2(0f, axis == 0 ? 24f : -30f);
+    /// <summary>The radius of the background's disc (its outer circle and outline) as a share of the graph's size.</summary>
+    public const float DiscRadius = 0.442f;
+
+    /// <summary>The room kept between an axis label's text and the disc, in the graph's units.</summary>
+    public const float LabelGap = 12f;
+
+    // Where each label's corner nearest the disc sits: above the top (derma), below the lower right and lower left
+    // ends (bone, fat), steeper than their axes so the labels stay under the disc rather than far beside it.
+    private static readonly float[] labelDegrees = [90f, -50f, 230f];
+
+    /// <summary>
+    /// Which point of an axis label's box stands at <see cref="LabelAnchor"/> (0 to 1 from the left and from the
+    /// bottom): the bottom middle of the derma label, the top left of the bone label, the top right of the fat label.
+    /// The box grows away from the disc from there, so that point is the text's nearest to the disc whatever its width.
+    /// </summary>
+    public static Vector2 LabelPivot(int axis) => axis switch
+    {
+        0 => new Vector2(0.5f, 0f),
+        1 => new Vector2(0f, 1f),
+        _ => new Vector2(1f, 1f),
+    };
+
+    /// <summary>Where an axis label's <see cref="LabelPivot"/> sits from the graph's centre, y pointing up: <see cref="LabelGap"/> outside the disc.</summary>
+    public static Vector2 LabelAnchor(int axis, float size)
+    {
+        float radians = labelDegrees[axis] * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * ((size * DiscRadius) + LabelGap);
+    }
 
     public static GraphController Build(SceneObject parent, Vector2 topLeft, float size, ResultsCalc calc)
     {
@@ -60,8 +87,10 @@ internal static class GraphShape
             }
 
             points[a] = Dot(graph, $"{axes[a].Axis} point", Vector2.Zero, PointDiameter, Palette.teal);
-            SceneObject label = graph.CreateChild($"{axes[a].Axis} label", Centred(LabelCentre(a, size), labelSize));
+            // The box takes its text's size, so its pivot corner is the text's own.
+            SceneObject label = graph.CreateChild($"{axes[a].Axis} label", Pinned(LabelAnchor(a, size), LabelPivot(a), labelSize));
             Widgets.Term(label, AxisKey(a), TypeScale.Caption, Palette.bronze, HorizontalAlignment.Center, VerticalAlignment.Middle, bold: true);
+            label.AddComponent<ContentSizeFitter>(f => (f.HorizontalFit, f.VerticalFit) = (FitMode.PreferredSize, FitMode.PreferredSize));
         }
 
         DataSpectrumGraphViewer viewer = graph.AddComponent<DataSpectrumGraphViewer>(v =>
@@ -101,11 +130,13 @@ internal static class GraphShape
         return (RectTransform)dot.Transform;
     }
 
-    private static RectTransform Centred(Vector2 fromCentre, Vector2 size) => new()
+    private static RectTransform Centred(Vector2 fromCentre, Vector2 size) => Pinned(fromCentre, new Vector2(0.5f, 0.5f), size);
+
+    private static RectTransform Pinned(Vector2 fromCentre, Vector2 pivot, Vector2 size) => new()
     {
         AnchorMin = new Vector2(0.5f, 0.5f),
         AnchorMax = new Vector2(0.5f, 0.5f),
-        Pivot = new Vector2(0.5f, 0.5f),
+        Pivot = pivot,
         SizeDelta = size,
         AnchoredPosition = fromCentre,
     };

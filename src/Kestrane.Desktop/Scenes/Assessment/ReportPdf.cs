@@ -36,6 +36,7 @@ internal static class ReportPdf
     private const float PhotoWidth = 150f;
     private const float PhotoHeight = PhotoWidth * 368f / 320f;
     private const float LeadSize = AnswerRows.LeadSize * PointsPerUnit;
+    private const float LeadGap = 24f * PointsPerUnit;
     private const float ScoreWidth = 40f;
     private const int PhotoQuality = 85;
 
@@ -199,7 +200,7 @@ internal static class ReportPdf
             float rowsHeight = 0f;
             foreach (ReportText.Answer row in text.Profile)
             {
-                // A portrait or a swatch stands at the row's end, as on the screen.
+                // A portrait or a swatch follows the answer, as on the screen.
                 bool lead = row.Portrait is not null || row.Swatch is not null;
                 float width = lead ? rowsWidth - LeadSize - 8f : rowsWidth;
                 List<Line> caption = Lines(row.Caption, _regular, captionSize, Palette.inkSoft, width);
@@ -220,7 +221,10 @@ internal static class ReportPdf
             float y = top + Padding;
             foreach ((List<Line> caption, List<Line> answer, ReportText.Answer row, float height) in rows)
             {
-                SKRect lead = Box(Margin + rowsLeft + rowsWidth - LeadSize, y + ((height - LeadSize) / 2f), LeadSize, LeadSize);
+                // After the widest line of the caption and the answer, as on the screen, never past the row's end.
+                float textEnd = caption.Concat(answer).Select(l => l.Face.Measure(l.Text, l.Size)).DefaultIfEmpty(0f).Max();
+                float leadLeft = MathF.Min(rowsLeft + textEnd + LeadGap, rowsLeft + rowsWidth - LeadSize);
+                SKRect lead = Box(Margin + leadLeft, y + ((height - LeadSize) / 2f), LeadSize, LeadSize);
                 if (row.Portrait is not null)
                 {
                     DrawSvg(row.Portrait, lead);
@@ -351,11 +355,13 @@ internal static class ReportPdf
 
             for (int a = 0; a < GraphShape.axes.Length && a < text.Axes.Count; a++)
             {
-                // Centred on the label's place, as the picture's labels are.
-                SKPoint labelCentre = At(GraphShape.LabelCentre(a, ReportContent.GraphSize));
+                // Pinned by the corner nearest the disc, as the picture's labels are (one line: ascent over descent).
+                SKPoint anchor = At(GraphShape.LabelAnchor(a, ReportContent.GraphSize));
+                Vector2 pivot = GraphShape.LabelPivot(a);
                 string caption = text.Axes[a].Caption;
-                float x = labelCentre.X - (_bold.Measure(caption, captionSize) / 2f);
-                _bold.Draw(Canvas, caption, x, labelCentre.Y + (_bold.Ascent * captionSize / 2f) - 1f, captionSize, Sk(Palette.bronze));
+                float x = anchor.X - (pivot.X * _bold.Measure(caption, captionSize));
+                float top = anchor.Y - ((1f - pivot.Y) * (_bold.Ascent + _bold.Descent) * captionSize);
+                _bold.Draw(Canvas, caption, x, top + (_bold.Ascent * captionSize), captionSize, Sk(Palette.bronze));
             }
         }
 

@@ -6,6 +6,7 @@ using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Events;
+using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
@@ -32,9 +33,11 @@ internal static class ResultsPage
         Widgets.Heading(root, "results.title", top: 96f);
         float graphLeft = (Ui.StageWidth - GraphSize) / 2f;
 
-        // The name ends short of the derma info point, which reaches up beside it (right-aligned text would run under it).
-        float clientWidth = graphLeft + GraphSize - 96f - 16f - Widgets.Margin;
-        Label client = Ui.Text(Ui.Place(root, "Client", new Vector2(Widgets.Margin, 192f), new Vector2(clientWidth, 56f)), string.Empty, TypeScale.Body, Palette.inkSoft);
+        // One line between the title and the graph's derma label, above the derma info point: a longer name ends with an
+        // ellipsis (the summary and the report show it whole).
+        SceneObject clientPlace = Ui.Place(root, "Client", new Vector2(Widgets.Margin, 176f), new Vector2(Widgets.ContentWidth, 48f));
+        Label client = Ui.Text(clientPlace, string.Empty, TypeScale.Body, Palette.inkSoft);
+        clientPlace.AddComponent<EllipsisFit>();
         root.AddComponent<UsernameLoad>(l => l._text = client);
 
         GraphShape.Build(root, new Vector2(graphLeft, 260f), GraphSize, calc);
@@ -70,10 +73,11 @@ internal static class ResultsPage
         SceneObject points = Ui.Fill(root, "Info Points");
         (string Axis, Vector2 TopLeft)[] spots =
         [
-            // Clear of the ring: beside the derma label, out at the graph's top right corner.
+            // Clear of the ring and of the axis labels under its lower ends: out at the graph's top right corner, and
+            // beside the bone and fat labels, just outside the graph's square.
             ("derma", new(graphLeft + GraphSize - 96f, 232f)),
-            ("bone", new(graphLeft + GraphSize - 70f, 260f + (GraphSize * 0.80f))),
-            ("fat", new(graphLeft - 30f, 260f + (GraphSize * 0.80f))),
+            ("bone", new(graphLeft + GraphSize + 8f, 260f + (GraphSize * 0.81f))),
+            ("fat", new(graphLeft - 104f, 260f + (GraphSize * 0.81f))),
         ];
         foreach ((string axis, Vector2 topLeft) in spots)
         {
@@ -104,8 +108,16 @@ internal static class ResultsPage
         float half = (width - Widgets.ColumnGap) / 2f;
         SceneObject sr = Panel(panels, treatments[0], new Vector2(0f, top), new Vector2(half, height), textBottom, compact: true);
         SceneObject gp = Panel(panels, treatments[1], new Vector2(half + Widgets.ColumnGap, top), new Vector2(half, height), textBottom, compact: true);
+        LeadInReadingOrder(sr, gp);
         SceneObject others = Panel(panels, treatments[2], new Vector2(0f, top), new Vector2(width, height), textBottom, compact: true);
         return (sr, gp, others);
+    }
+
+    /// <summary>The first treatment group leads: on the left, on the right in a right-to-left language.</summary>
+    private static void LeadInReadingOrder(SceneObject first, SceneObject second)
+    {
+        first.AddComponent<MirrorInRightToLeft>();
+        second.AddComponent<MirrorInRightToLeft>();
     }
 
     private static SceneObject Panels(SceneObject root, ResultsCalc calc, float top)
@@ -114,6 +126,7 @@ internal static class ResultsPage
         Widgets.Term(Ui.Place(panels, "Heading", Vector2.Zero, new Vector2(Widgets.ContentWidth, 60f)), SuggestionsKey, TypeScale.Body, Palette.ink, bold: true);
         SceneObject sr = Panel(panels, treatments[0], new Vector2(0f, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
         SceneObject gp = Panel(panels, treatments[1], new Vector2(Widgets.HalfWidth + Widgets.ColumnGap, 72f), new Vector2(Widgets.HalfWidth, 468f), 152f);
+        LeadInReadingOrder(sr, gp);
         VideoModalShape.Button(Ui.Place(sr, "Video", new Vector2(Widgets.HalfWidth - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentSR);
         VideoModalShape.Button(Ui.Place(gp, "Video", new Vector2(Widgets.HalfWidth - 128f, 468f - 128f), new Vector2(104f, 104f)), VideoContext.TreatmentGP);
         SceneObject others = Panel(panels, treatments[2], new Vector2(0f, 72f), new Vector2(Widgets.ContentWidth, 468f), 32f, TypeScale.Body);

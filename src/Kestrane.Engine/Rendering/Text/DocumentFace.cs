@@ -54,6 +54,9 @@ public sealed class DocumentFace : IDisposable
     /// <summary>Units from the baseline up to the top of the tallest letters, as a share of the size.</summary>
     public float Ascent => _primary.Ascent;
 
+    /// <summary>Units from the baseline down to the bottom of the lowest letters, as a share of the size.</summary>
+    public float Descent => _primary.Descent;
+
     /// <summary>The shaped width of one line at <paramref name="size"/>.</summary>
     public float Measure(string text, float size)
     {

@@ -30,6 +30,16 @@ internal sealed class ShapedTypeface : IDisposable
         }
     }
 
+    /// <summary>Units from the baseline down to the bottom of the lowest letters, as a share of the size.</summary>
+    public float Descent
+    {
+        get
+        {
+            _font.Size = 1f;
+            return _font.Metrics.Descent;
+        }
+    }
+
     /// <summary>The typeface in <paramref name="font"/> (a subset, say); null when the bytes are no font.</summary>
     public static ShapedTypeface? From(byte[] font)
     {
