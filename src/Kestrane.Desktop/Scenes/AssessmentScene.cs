@@ -1,10 +1,13 @@
+using Kestrane.Assessment.App;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.Network;
 using Kestrane.Assessment.Results;
+using Kestrane.Assessment.UI;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes;
@@ -53,15 +56,33 @@ internal static class AssessmentScene
         yield return 0.65f;
         PhotoShape.Add(photoSlot);
         yield return 0.7f;
-        (SceneObject popup, Label popupText) = ResultsPage.Popup(canvas);
+        (SceneObject popup, Label popupText, Button openDocument) = BetweenClientsShape.Popup(canvas);
         ReportSavePicture? report = null;
-        PageBasic results = ResultsPage.Build(canvas, () => report!.Save(), () => NewClient(scene), out SceneObject suggestions);
+        UnsavedReportGuard? guard = null;
+
+        // Once per scene: a second end while the scene is being replaced (a click in the frames before it goes, the
+        // idle watch running out meanwhile) would start a second one.
+        bool ended = false;
+        void EndClient()
+        {
+            if (!ended)
+            {
+                ended = true;
+                NewClient(scene);
+            }
+        }
+
+        PageBasic results = ResultsPage.Build(canvas, () => report!.Save(), () => guard!.NewClient(EndClient), () => guard!.Quit(), out SceneObject suggestions);
         yield return 0.8f;
         report = ReportShape.Build(scene, popup, popupText, suggestions);
+        report._openDocument = openDocument;
         yield return 0.9f;
-        VideoModalShape.Build(canvas);
+        VideoController video = VideoModalShape.Build(canvas);
         popup.SetSiblingIndex(canvas.Children.Count);
         privacyNotice.SetSiblingIndex(canvas.Children.Count);
+        guard = BetweenClientsShape.UnsavedReport(canvas, flow);
+        float idleSeconds = scene.Runtime.Assets.FindFirst<PrivacySettings>()?.IdleSeconds ?? PrivacySettings.DefaultIdleMinutes * 60f;
+        BetweenClientsShape.IdlePrompt(canvas, flow, idleSeconds, video._player, EndClient, () => guard.NewClient(EndClient));
         yield return 0.92f;
 
         foreach (PageBasic page in (PageBasic[])[registration, welcome, profile, camera, ageing, summary, results])
@@ -91,10 +112,10 @@ internal static class AssessmentScene
     private static float Between(float from, float to, float step) => from + ((to - from) * step);
 
     /// <summary>
-    /// A new client: the record's answers, photo and name go back to their first values and the assessment scene
-    /// is built afresh, so every control starts clear. When every client gives consent, the client who is done
-    /// leaves the registration (a record not delivered yet waits in the queue) and the flow opens at the empty
-    /// registration form; otherwise at the registered start page.
+    /// A new client: the record's answers, photo and name and what the form held go back to their first values and
+    /// the assessment scene is built afresh, so every control starts clear. When every client gives consent, the
+    /// client who is done leaves the registration (a record not delivered yet waits in the queue) and the flow opens
+    /// at the empty registration form; otherwise at the registered start page.
     /// </summary>
     private static void NewClient(Scene scene)
     {
@@ -103,7 +124,7 @@ internal static class AssessmentScene
             OneTrust.EndCurrentClient();
         }
 
-        Database.StartNewAssessment();
+        Database.ForgetClient();
         SceneManager scenes = scene.Runtime.Scenes;
         scenes.UnloadAsync(scene);
         scenes.LoadAsync(SceneNames.Assessment, SceneLoadMode.Additive);
