@@ -22,7 +22,7 @@ public sealed class PrivacySettings : SettingsAsset
     {
         if (!float.IsFinite(idleMinutes) || idleMinutes < 0f)
         {
-            throw FieldFault(nameof(idleMinutes), $"{idleMinutes.ToString(CultureInfo.InvariantCulture)} is no time to wait: give the minutes without input before the prompt, or 0 to switch it off.");
+            throw FieldFault(nameof(idleMinutes), $"idleMinutes {idleMinutes.ToString(CultureInfo.InvariantCulture)} is no time to wait: give the minutes without input before the prompt, or 0 to switch the prompt off.");
         }
     }
 }

@@ -58,6 +58,9 @@ public sealed class ReportSavePicture : SerializedComponent
 
     public ReportSavePicture() => _onSaved = SetPopupText;
 
+    /// <summary>The picture of the last report read back, kept for the next save; null before the first.</summary>
+    internal static Texture? LastReadBack => readBack;
+
     /// <summary>Where the time in the file name comes from; tests set a fixed one.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 

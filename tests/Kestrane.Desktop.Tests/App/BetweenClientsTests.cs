@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
+using Kestrane.Assessment.Results;
 using Kestrane.Assessment.UI;
 using Kestrane.Desktop.Tests.Shutdown;
 using Kestrane.Engine.Core;
@@ -49,6 +50,7 @@ public sealed class BetweenClientsTests : IDisposable
         using var capture = LogCapture.Begin();
         using var app = new AppHarness(_data, _pictures);
         WalkToResults(app);
+        Database.clientData = new ClientData("Giulia", "Bianchi", "giulia.bianchi@clinic.it", true); // as the form's save leaves it
         Texture photo = Database.photoFrame!;
         var prompt = app.Runtime.FindFirst<ClientIdleWatch>()!;
 
@@ -80,12 +82,18 @@ public sealed class BetweenClientsTests : IDisposable
 
         Assert.False(Database.HoldsAssessment());
         Assert.Equal((string.Empty, true), (Database.userName, photo.IsDisposed));
-        Assert.Equal(string.Empty, Database.clientData.firstName);
+        Assert.Equal((string.Empty, string.Empty), (Database.clientData.firstName, Database.clientData.mail));
         Assert.DoesNotContain(app.Runtime.FindAll<Label>(includeInactive: true), l => l.Text.Contains("Giulia", StringComparison.Ordinal));
 
-        // Nobody has touched the fresh form: there is no one to hide, so it is never covered.
-        app.Frames(3 * FramesPerMinute);
-        Assert.False(app.Runtime.FindFirst<ClientIdleWatch>()!.IsPrompting);
+        // Nobody has touched the fresh form: there is no one to hide, so it is never covered, nor built again.
+        ClientIdleWatch fresh = app.Runtime.FindFirst<ClientIdleWatch>()!;
+        for (int minute = 0; minute < 3; minute++)
+        {
+            app.Frames(FramesPerMinute);
+            Assert.False(fresh.IsPrompting);
+        }
+
+        Assert.Same(fresh, app.Runtime.FindFirst<ClientIdleWatch>());
         Assert.DoesNotContain(capture.Messages, m => m.Contains("Giulia", StringComparison.Ordinal));
     }
 
@@ -148,8 +156,11 @@ public sealed class BetweenClientsTests : IDisposable
         app.Keys(KeyCode.Escape);
         Database.boneAging = bone;
 
+        SceneObject modal = app.Object("Unsaved Report Modal");
         app.Press("New Client");
-        app.RunUntil(() => app.CurrentPage == "Registration", "the next client's form, at once after the save");
+        Assert.False(modal.ActiveSelf);
+        int frames = Kestrane.Testing.Frames.RunUntil(app.Runtime, () => app.CurrentPage == "Registration", "the next client's form, at once after the save");
+        Assert.True(frames < 100, $"The form came {frames} frames after the press.");
 
         WalkToResults(app, register: true);
         app.Press("Close App");
@@ -188,6 +199,13 @@ public sealed class BetweenClientsTests : IDisposable
         Assert.False(app.Object("Report Popup").ActiveSelf);
         Assert.Single(viewer.Opened);
         Assert.DoesNotContain(capture.Messages, m => m.Contains("Giulia", StringComparison.Ordinal));
+
+        // The picture of the report kept for the next save goes blank with its client. The headless renderer reads
+        // back nothing, so it is given the grey a drawn report would leave.
+        ReportSavePicture.LastReadBack!.Pixels.Fill(0x7F);
+        app.Press("New Client");
+        app.RunUntil(() => app.CurrentPage == "Registration", "the next client's form");
+        Assert.False(ReportSavePicture.LastReadBack!.Pixels.ContainsAnyExcept((byte)0));
     }
 
     private void Idle(float minutes)
