@@ -6,6 +6,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Events;
+using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes.Assessment;
@@ -23,21 +24,25 @@ internal static class BetweenClientsShape
     private const float Inner = Widgets.ContentWidth - 96f;
 
     /// <summary>
-    /// The saved-report popup: a beige card outlined in ink just above the save button, with its text, the button that
-    /// opens the PDF (shown by the report's saver when it can) and a close control. While shown it keeps the keyboard;
-    /// Escape closes it.
+    /// The saved-report popup: a beige card outlined in ink just above the save button, with its text over a row of
+    /// the button that opens the PDF (shown by the report's saver when it can) and the one that closes the popup.
+    /// While shown it keeps the keyboard; Escape closes it.
     /// </summary>
     public static (SceneObject Popup, Label Text, Button Open) Popup(SceneObject canvas)
     {
+        const float side = 40f;
+        const float rowTop = PopupHeight - 32f - Widgets.ButtonHeight;
+        const float half = (Widgets.ContentWidth - (2 * side) - Widgets.ColumnGap) / 2f;
         SceneObject popup = Ui.Place(canvas, "Report Popup", new Vector2(Widgets.Margin, 1556f - 24f - PopupHeight), new Vector2(Widgets.ContentWidth, PopupHeight));
         Ui.Panel(popup, Palette.ink, cornerRadius: 24f, raycast: true);
-        SceneObject card = Ui.Fill(popup, "Card", Widgets.OutlineWidth + 1f, Widgets.OutlineWidth + 1f, Widgets.OutlineWidth + 1f, Widgets.OutlineWidth + 1f);
-        Ui.Panel(card, Palette.beige, cornerRadius: 20f);
-        const float side = 40f;
-        Label text = Ui.Text(Ui.Place(popup, "Text", new Vector2(side, 32f), new Vector2(Widgets.ContentWidth - side - 24f - ModalShape.CloseSize - 16f, 136f)), string.Empty, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
-        Button open = Widgets.Primary(Ui.Place(popup, "Open Document", new Vector2(side, PopupHeight - 32f - Widgets.ButtonHeight), new Vector2(Widgets.HalfWidth, Widgets.ButtonHeight)), "report.open");
-        Button close = Widgets.Icon(Ui.Place(popup, "Close", new Vector2(Widgets.ContentWidth - 24f - ModalShape.CloseSize, 24f), new Vector2(ModalShape.CloseSize, ModalShape.CloseSize)), "icon-close", Palette.sand);
+        const float inset = Widgets.OutlineWidth + 1f;
+        Ui.Panel(Ui.Fill(popup, "Card", inset, inset, inset, inset), Palette.beige, cornerRadius: 24f - inset);
+        Label text = Ui.Text(Ui.Place(popup, "Text", new Vector2(side, 32f), new Vector2(Widgets.ContentWidth - (2 * side), rowTop - 32f - 16f)), string.Empty, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
+        Button open = Widgets.Primary(Ui.Place(popup, "Open Document", new Vector2(side, rowTop), new Vector2(half, Widgets.ButtonHeight)), "report.open");
+        Button close = Widgets.Secondary(Ui.Place(popup, "Close", new Vector2(side + half + Widgets.ColumnGap, rowTop), new Vector2(half, Widgets.ButtonHeight)), "report.dismiss");
         close.Clicked += () => popup.SetActive(false);
+        open.SceneObject.AddComponent<MirrorInRightToLeft>();
+        close.SceneObject.AddComponent<MirrorInRightToLeft>();
         popup.AddComponent<FocusScope>().Dismissed += close.Press;
         return (popup, text, open);
     }
