@@ -30,16 +30,19 @@ internal static class BetweenClientsShape
     /// </summary>
     public static (SceneObject Popup, Label Text, Button Open) Popup(SceneObject canvas)
     {
-        const float side = 40f;
-        const float rowTop = PopupHeight - 32f - Widgets.ButtonHeight;
-        const float half = (Widgets.ContentWidth - (2 * side) - Widgets.ColumnGap) / 2f;
+        // The controls stand on the beige card, inside the ink outline, each a margin in from the popup's edge.
+        const float inset = Widgets.OutlineWidth + 1f;
+        const float side = 40f - inset;
+        const float cardWidth = Widgets.ContentWidth - (2 * inset);
+        const float rowTop = PopupHeight - inset - 32f - Widgets.ButtonHeight;
+        const float half = (cardWidth - (2 * side) - Widgets.ColumnGap) / 2f;
         SceneObject popup = Ui.Place(canvas, "Report Popup", new Vector2(Widgets.Margin, 1556f - 24f - PopupHeight), new Vector2(Widgets.ContentWidth, PopupHeight));
         Ui.Panel(popup, Palette.ink, cornerRadius: 24f, raycast: true);
-        const float inset = Widgets.OutlineWidth + 1f;
-        Ui.Panel(Ui.Fill(popup, "Card", inset, inset, inset, inset), Palette.beige, cornerRadius: 24f - inset);
-        Label text = Ui.Text(Ui.Place(popup, "Text", new Vector2(side, 32f), new Vector2(Widgets.ContentWidth - (2 * side), rowTop - 32f - 16f)), string.Empty, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
-        Button open = Widgets.Primary(Ui.Place(popup, "Open Document", new Vector2(side, rowTop), new Vector2(half, Widgets.ButtonHeight)), "report.open");
-        Button close = Widgets.Secondary(Ui.Place(popup, "Close", new Vector2(side + half + Widgets.ColumnGap, rowTop), new Vector2(half, Widgets.ButtonHeight)), "report.dismiss");
+        SceneObject card = Ui.Fill(popup, "Card", inset, inset, inset, inset);
+        Ui.Panel(card, Palette.beige, cornerRadius: 24f - inset);
+        Label text = Ui.Text(Ui.Place(card, "Text", new Vector2(side, 32f - inset), new Vector2(cardWidth - (2 * side), rowTop - 32f)), string.Empty, TypeScale.Body, Palette.ink, valign: VerticalAlignment.Middle);
+        Button open = Widgets.Primary(Ui.Place(card, "Open Document", new Vector2(side, rowTop), new Vector2(half, Widgets.ButtonHeight)), "report.open");
+        Button close = Widgets.Secondary(Ui.Place(card, "Close", new Vector2(side + half + Widgets.ColumnGap, rowTop), new Vector2(half, Widgets.ButtonHeight)), "report.dismiss");
         close.Clicked += () => popup.SetActive(false);
         open.SceneObject.AddComponent<MirrorInRightToLeft>();
         close.SceneObject.AddComponent<MirrorInRightToLeft>();
