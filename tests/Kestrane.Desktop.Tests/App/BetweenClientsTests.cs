@@ -162,8 +162,11 @@ public sealed class BetweenClientsTests : IDisposable
         int frames = Kestrane.Testing.Frames.RunUntil(app.Runtime, () => app.CurrentPage == "Registration", "the next client's form, at once after the save");
         Assert.True(frames < 100, $"The form came {frames} frames after the press.");
 
+        // The window's close button asks as "Close the app" does.
         WalkToResults(app, register: true);
-        app.Press("Close App");
+        UnsavedReportGuard.Quit(app.Runtime);
+        app.Frames(1);
+        Assert.Equal((true, false), (app.Object("Unsaved Report Modal").ActiveInHierarchy, app.Runtime.IsQuitRequested));
         app.Press("Drop Assessment");
         Assert.True(app.Runtime.IsQuitRequested);
     }
