@@ -26,7 +26,7 @@ internal static class BetweenClientsShape
     /// <summary>
     /// The saved-report popup: a beige card outlined in ink just above the save button, with its text over a row of
     /// the button that opens the PDF (shown by the report's saver when it can) and the one that closes the popup.
-    /// While shown it keeps the keyboard; Escape closes it.
+    /// Built hidden; while shown it keeps the keyboard, and Escape closes it.
     /// </summary>
     public static (SceneObject Popup, Label Text, Button Open) Popup(SceneObject canvas)
     {
@@ -47,6 +47,9 @@ internal static class BetweenClientsShape
         open.SceneObject.AddComponent<MirrorInRightToLeft>();
         close.SceneObject.AddComponent<MirrorInRightToLeft>();
         popup.AddComponent<FocusScope>().Dismissed += close.Press;
+
+        // Hidden from the start, so its keyboard scope never comes into force at load.
+        popup.SetActive(false);
         return (popup, text, open);
     }
 
