@@ -24,9 +24,9 @@ namespace Kestrane.Assessment.Results;
 /// localised success or failure text until it is dismissed or <see cref="PopupSeconds"/> pass; the success text names
 /// the folder the files went to, and offers to open the document in the system's viewer when there is one
 /// (<see cref="IFileViewer"/>). A save that succeeds marks the record, as it was made into the report, saved
-/// (<see cref="Database.HasUnsavedReport"/>). The saver
-/// makes the name safe for the file system (the time's colons and any separator in the user name become '-') and
-/// never replaces an earlier report. A user name too long for the file name is shortened, never the time.
+/// (<see cref="Database.HasUnsavedReport"/>). The saver makes the name safe for the file system (the time's colons and
+/// any separator in the user name become '-') and never replaces an earlier report. A user name too long for the file
+/// name is shortened, never the time.
 /// </summary>
 public sealed class ReportSavePicture : SerializedComponent
 {

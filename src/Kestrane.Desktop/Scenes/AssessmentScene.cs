@@ -17,7 +17,8 @@ namespace Kestrane.Desktop.Scenes;
 /// registration → welcome → profile (gender, age, ethnic group, phototype) → camera → ageing (bone, tissue, fat areas,
 /// dermal, wrinkle areas) → summary → results. The registration page is left only through its gated continue
 /// button, so it has no back or exit link; the welcome page leads back to it while the consent record is not
-/// delivered.
+/// delivered. Over every page: the question before an unsaved report is dropped, and the prompt of an unattended
+/// screen, which ends the client when nobody answers it.
 /// </summary>
 internal static class AssessmentScene
 {
@@ -81,8 +82,8 @@ internal static class AssessmentScene
         popup.SetSiblingIndex(canvas.Children.Count);
         privacyNotice.SetSiblingIndex(canvas.Children.Count);
         guard = BetweenClientsShape.UnsavedReport(canvas, flow);
-        float idleSeconds = scene.Runtime.Assets.FindFirst<PrivacySettings>()?.IdleSeconds ?? PrivacySettings.DefaultIdleMinutes * 60f;
-        BetweenClientsShape.IdlePrompt(canvas, flow, idleSeconds, video._player, EndClient, () => guard.NewClient(EndClient));
+        PrivacySettings privacy = scene.Runtime.Assets.FindFirst<PrivacySettings>() ?? new PrivacySettings();
+        BetweenClientsShape.IdlePrompt(canvas, flow, privacy.IdleSeconds, video._player, EndClient, () => guard.NewClient(EndClient));
         yield return 0.92f;
 
         foreach (PageBasic page in (PageBasic[])[registration, welcome, profile, camera, ageing, summary, results])
