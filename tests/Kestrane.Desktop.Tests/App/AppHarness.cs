@@ -24,6 +24,9 @@ public sealed class AppHarness : IDisposable
     {
         DataFolder = dataFolder;
         PicturesFolder = picturesFolder;
+
+        // A started app holds no client: nothing an earlier run in this process left in the record (a photo, answers).
+        Kestrane.Assessment.Data.Database.ResetForTests();
         Runtime = new Runtime(new FixedFrameClock(0.1f));
         _services = AppServices.Start(Runtime, new DataPaths(dataFolder), Path.Combine(AppContext.BaseDirectory, "Assets"), picturesFolder);
         backend ??= new HeadlessRenderBackend(540, 960);

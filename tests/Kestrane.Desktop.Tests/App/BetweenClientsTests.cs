@@ -33,12 +33,10 @@ public sealed class BetweenClientsTests : IDisposable
         _data = Path.Combine(_root, "data");
         _pictures = Path.Combine(_root, "pictures");
         RegisteredStore.Seed(_data);
-        Database.ResetForTests(); // no photo or answer of an earlier test's client
     }
 
     public void Dispose()
     {
-        Database.ResetForTests();
         Services.Reset();
         Directory.Delete(_root, recursive: true);
     }
