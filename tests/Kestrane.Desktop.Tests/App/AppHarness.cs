@@ -140,7 +140,7 @@ public sealed class AppHarness : IDisposable
         RunUntil(() => IsPressable("Shot"), "the virtual camera's first frame");
         Press("Shot");
         RunUntil(() => Kestrane.Assessment.Data.Database.photoFrame is not null, "the photo to be taken");
-        Frames(3); // the review's next button wires itself before its first frame
+        Frames(1); // the review's buttons wire themselves before their first frame
         Press("Next");
         Assert.Equal("Ageing", CurrentPage);
         foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
