@@ -126,8 +126,8 @@ public sealed class ReportSavePicture : SerializedComponent
     }
 
     /// <summary>
-    /// The render target lives as long as the report, unless it is kept for the next client's report. The read-back
-    /// kept for the next save is blanked: the report goes with its client.
+    /// The render target lives as long as the report, unless it is kept for the next client's report; then it is
+    /// cleared, as the read-back kept for the next save is blanked: the report goes with its client.
     /// </summary>
     protected override void OnDestroyed()
     {
@@ -135,6 +135,12 @@ public sealed class ReportSavePicture : SerializedComponent
         if (!_keepTarget)
         {
             _rt?.Dispose();
+        }
+        else if (_rt is { IsDisposed: false } && Services.Find<RenderSystem>() is { } renderer)
+        {
+            renderer.Backend.BeginTarget(_rt);
+            renderer.Backend.Clear(Color4.Clear);
+            renderer.Backend.EndTarget();
         }
     }
 

@@ -173,7 +173,8 @@ public sealed class BetweenClientsTests : IDisposable
     public void The_saved_report_popup_opens_the_saved_pdf_in_the_viewer_and_stays_until_dismissed_or_its_seconds_pass()
     {
         using var capture = LogCapture.Begin();
-        using var app = new AppHarness(_data, _pictures);
+        var backend = new ClearsRecorded();
+        using var app = new AppHarness(_data, _pictures, backend);
         var viewer = new RecordingViewer { IsAvailable = true };
         Services.Set<IFileViewer>(viewer);
         WalkToResults(app);
@@ -201,12 +202,15 @@ public sealed class BetweenClientsTests : IDisposable
         Assert.Single(viewer.Opened);
         Assert.DoesNotContain(capture.Messages, m => m.Contains("Giulia", StringComparison.Ordinal));
 
-        // The picture of the report kept for the next save goes blank with its client. The headless renderer reads
-        // back nothing, so it is given the grey a drawn report would leave.
+        // The report's drawing, kept on the GPU and read back for the next save, goes blank with its client. The
+        // headless renderer reads back nothing, so the read-back is given the grey a drawn report would leave.
         ReportSavePicture.LastReadBack!.Pixels.Fill(0x7F);
+        RenderTexture target = app.Runtime.FindFirst<ReportSavePicture>()!._rt!;
+        backend.Clears.Clear();
         app.Press("New Client");
         app.RunUntil(() => app.CurrentPage == "Registration", "the next client's form");
         Assert.False(ReportSavePicture.LastReadBack!.Pixels.ContainsAnyExcept((byte)0));
+        Assert.Contains((target, Color4.Clear), backend.Clears);
     }
 
     private void Idle(float minutes)
@@ -252,6 +256,43 @@ public sealed class BetweenClientsTests : IDisposable
         public void Pause() => IsPlaying = false;
 
         public void Stop() => IsPlaying = false;
+    }
+
+    /// <summary>The headless renderer, noting which target each clear went to.</summary>
+    private sealed class ClearsRecorded : IRenderBackend
+    {
+        private readonly HeadlessRenderBackend _inner = new(540, 960);
+        private RenderTexture? _target;
+
+        public List<(RenderTexture? Target, Color4 Color)> Clears { get; } = [];
+
+        public int SurfaceWidth => _inner.SurfaceWidth;
+
+        public int SurfaceHeight => _inner.SurfaceHeight;
+
+        public float DpiScale => _inner.DpiScale;
+
+        public void BeginTarget(RenderTexture? target)
+        {
+            _target = target;
+            _inner.BeginTarget(target);
+        }
+
+        public void Clear(Color4 color)
+        {
+            Clears.Add((_target, color));
+            _inner.Clear(color);
+        }
+
+        public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture? texture) => _inner.DrawTriangles(vertices, texture);
+
+        public void SetClip(Rect? pixels) => _inner.SetClip(pixels);
+
+        public void EndTarget() => _inner.EndTarget();
+
+        public void ReadPixels(RenderTexture source, Texture destination) => _inner.ReadPixels(source, destination);
+
+        public Texture CaptureSurface() => _inner.CaptureSurface();
     }
 
     private sealed class RecordingViewer : IFileViewer
