@@ -73,6 +73,8 @@ internal sealed class AppServices : IDisposable
                 group.CheckScenes(SceneNames.buildList);
             }
 
+            runtime.Assets.FindFirst<PrivacySettings>()?.Check();
+
             GallerySaver gallery = picturesFolder is null
                 ? GallerySaver.ForCurrentUser(runtime, GalleryWorkFolder)
                 : new GallerySaver(runtime, picturesFolder, GalleryWorkFolder);
@@ -80,6 +82,7 @@ internal sealed class AppServices : IDisposable
             // does not wait for it; a quit does.
             _ = gallery.Sweep(ReportSavePicture.Album);
             Services.Set<IGallerySaver>(gallery);
+            Services.Set<IFileViewer>(XdgOpenViewer.FromPath());
             _http = new HttpService(runtime.MainThread);
             Services.Set(_http);
 
@@ -181,6 +184,7 @@ internal sealed class AppServices : IDisposable
         Services.Set<IKeyValueStore>(null);
         Services.Set<LocalizationService>(null);
         Services.Set<IGallerySaver>(null);
+        Services.Set<IFileViewer>(null);
         Services.Set<HttpService>(null);
         Services.Set<CameraService>(null);
         Services.Set<VideoService>(null);

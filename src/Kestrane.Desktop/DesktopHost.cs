@@ -43,6 +43,12 @@ internal sealed class DesktopHost : IDisposable
 
     public Font Font { get; }
 
+    /// <summary>
+    /// What the window's close button does, asked once per press: by default the app quits; the app may ask the user
+    /// first and quit later itself (<see cref="Runtime.RequestQuit"/>), or not at all.
+    /// </summary>
+    public Action? CloseButtonPressed { get; set; }
+
     public static DesktopHost Open(Runtime runtime, int width = DefaultWidth, int height = DefaultHeight, string title = "Kestrane Assessment")
     {
         Font font = Scenes.Fonts.Regular;
@@ -51,7 +57,8 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window closes or the app asks to quit, then quits the runtime. Until
+    /// Runs frames until the app asks to quit (the window's close button asks through <see cref="CloseButtonPressed"/>),
+    /// then quits the runtime. Until
     /// <paramref name="firstScreenReady"/> says so (within the start-up frames) frames run without drawing: the
     /// window shows nothing before the first screen can, and drawing the frames before it would only delay it.
     /// </summary>
@@ -59,8 +66,21 @@ internal sealed class DesktopHost : IDisposable
     {
         // The frames that bring the landing screen up run unpaced, so its first frame does not wait for frame slots.
         Window.SetTargetFps(0);
-        while (!Window.ShouldClose && !Runtime.IsQuitRequested)
+        bool closing = false;
+        while (!Runtime.IsQuitRequested)
         {
+            // The window says it should close on each frame after a press of its close button; one press asks once.
+            bool close = Window.ShouldClose;
+            if (close && !closing)
+            {
+                (CloseButtonPressed ?? Runtime.RequestQuit)();
+                if (Runtime.IsQuitRequested)
+                {
+                    break;
+                }
+            }
+
+            closing = close;
             if (firstScreenReady is not null && (Runtime.Time.FrameCount >= StartupFrames || firstScreenReady()))
             {
                 firstScreenReady = null;

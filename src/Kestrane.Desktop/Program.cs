@@ -1,3 +1,4 @@
+using Kestrane.Assessment.Results;
 using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering.Raylib;
@@ -86,6 +87,9 @@ internal static class Program
             runtime.Scenes.Register(SceneNames.Landing, LandingScene.Build);
             runtime.Scenes.RegisterSteps(SceneNames.Assessment, AssessmentScene.Build);
             runtime.Scenes.Load(SceneNames.Boot);
+
+            // The close button is "Close the app": an assessment whose report was not saved is asked about first.
+            host.CloseButtonPressed = () => UnsavedReportGuard.Quit(runtime);
 
             // The boot scene's frames are not drawn: the landing, built a frame later, is the first picture.
             host.Run(firstScreenReady: () => runtime.Scenes.GetLoadedScene(SceneNames.Landing) is not null);

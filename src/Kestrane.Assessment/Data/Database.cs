@@ -61,8 +61,8 @@ public static partial class Database
 
     /// <summary>
     /// Begins a new client's assessment: every single-choice answer is not answered again, the area lists empty, the
-    /// photo and the user name gone. The registration form's contents and the store keys stay (the practitioner
-    /// stays registered).
+    /// photo, the user name and the mark of a saved report gone. The registration form's contents and the store keys
+    /// stay (the practitioner stays registered).
     /// </summary>
     public static void StartNewAssessment()
     {
@@ -72,6 +72,14 @@ public static partial class Database
         gender = age = ethnicGroup = photoType = boneAging = tissueAging = dermalAging = NotAnswered;
         wrinkles = [];
         fatTissues = [];
+        savedReport = null;
+    }
+
+    /// <summary>The client is done: their assessment is cleared (<see cref="StartNewAssessment"/>) and so is what the form held of them.</summary>
+    public static void ForgetClient()
+    {
+        StartNewAssessment();
+        clientData = new ClientData(string.Empty, string.Empty, string.Empty, false);
     }
 
     /// <summary>Leaves the record without a photo, disposing the pictures it held.</summary>
@@ -94,7 +102,6 @@ public static partial class Database
     {
         photoFrame = null;
         photoFull = null;
-        StartNewAssessment();
-        clientData = new ClientData(string.Empty, string.Empty, string.Empty, false);
+        ForgetClient();
     }
 }

@@ -12,6 +12,7 @@ using Kestrane.Engine.Media.Gallery;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
@@ -22,16 +23,19 @@ namespace Kestrane.Assessment.Results;
 /// report camera once into its target, encodes the read-back at quality 75 and hands it to the gallery saver as
 /// "kestrane-assessment-" + user name + "-" + local time + ".jpg"; with a document (the A4 PDF), that goes beside it
 /// under the same name, as a set, and is written off the main thread. When the saver answers, a popup shows the
-/// localised success or failure text for 2 seconds; the success text names the folder the files went to. The saver
-/// makes the name safe for the file system (the time's colons and any separator in the user name become '-') and
-/// never replaces an earlier report. A user name too long for the file name is shortened, never the time.
+/// localised success or failure text until it is dismissed or <see cref="PopupSeconds"/> pass; the success text names
+/// the folder the files went to, and offers to open the document in the system's viewer when there is one
+/// (<see cref="IFileViewer"/>). A save that succeeds marks the record, as it was made into the report, saved
+/// (<see cref="Database.HasUnsavedReport"/>). The saver makes the name safe for the file system (the time's colons and
+/// any separator in the user name become '-') and never replaces an earlier report. A user name too long for the file
+/// name is shortened, never the time.
 /// </summary>
 public sealed class ReportSavePicture : SerializedComponent
 {
     internal const string Album = "Kestrane";
     internal const string FilePrefix = "kestrane-assessment-";
     internal const int JpegQuality = 75;
-    internal const float PopupSeconds = 2f;
+    internal const float PopupSeconds = 8f;
 
     internal RenderTexture? _rt;
     internal bool _keepTarget;
@@ -41,6 +45,7 @@ public sealed class ReportSavePicture : SerializedComponent
     internal string _popupSuccess = string.Empty;
     internal string _popupFail = string.Empty;
     internal IReportDocument? _document;
+    internal Button? _openDocument;
 
     // The read-back picture is kept for the next save, also of the next client's report: a frame-sized buffer made
     // for every save would stay with the process once freed.
@@ -50,8 +55,13 @@ public sealed class ReportSavePicture : SerializedComponent
     private readonly Action<bool, IReadOnlyList<string>> _onSaved;
     private Routine? _popupRoutine;
     private bool _popupTimed;
+    private RecordSnapshot? _saving;
+    private string? _savedDocument;
 
     public ReportSavePicture() => _onSaved = SetPopupText;
+
+    /// <summary>The picture of the last report read back, kept for the next save; null before the first.</summary>
+    internal static Texture? LastReadBack => readBack;
 
     /// <summary>Where the time in the file name comes from; tests set a fixed one.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -104,6 +114,7 @@ public sealed class ReportSavePicture : SerializedComponent
             files.Add(new GalleryFile(_document.Extension, _document.Prepare()));
         }
 
+        _saving = RecordSnapshot.Take();
         string fileName = BuildFileName(Database.userName ?? string.Empty, Clock.GetLocalNow());
         Services.Get<IGallerySaver>().Save(files, Album, fileName, _onSaved);
     }
@@ -115,15 +126,30 @@ public sealed class ReportSavePicture : SerializedComponent
             _camera!.SceneObject.SetActive(false);
         }
 
+        if (_openDocument is not null)
+        {
+            _openDocument.Clicked += OpenDocument;
+        }
+
         ShowPopup(false);
     }
 
-    /// <summary>The render target lives as long as the report, unless it is kept for the next client's report.</summary>
+    /// <summary>
+    /// The render target lives as long as the report, unless it is kept for the next client's report; then it is
+    /// cleared, as the read-back kept for the next save is blanked: the report goes with its client.
+    /// </summary>
     protected override void OnDestroyed()
     {
+        readBack?.Pixels.Clear();
         if (!_keepTarget)
         {
             _rt?.Dispose();
+        }
+        else if (_rt is { IsDisposed: false } && Services.Find<RenderSystem>() is { } renderer)
+        {
+            renderer.Backend.BeginTarget(_rt);
+            renderer.Backend.Clear(Color4.Clear);
+            renderer.Backend.EndTarget();
         }
     }
 
@@ -145,6 +171,18 @@ public sealed class ReportSavePicture : SerializedComponent
         if (!this.IsLive())
         {
             return;
+        }
+
+        if (success && _saving is not null)
+        {
+            Database.MarkReportSaved(_saving);
+        }
+
+        _saving = null;
+        _savedDocument = success && _document is not null ? paths.FirstOrDefault(p => p.EndsWith(_document.Extension, StringComparison.Ordinal)) : null;
+        if (_openDocument.IsLive())
+        {
+            _openDocument!.SceneObject.SetActive(_savedDocument is not null && Services.Find<IFileViewer>()?.IsAvailable == true);
         }
 
         if (_popupText.IsLive())
@@ -173,6 +211,16 @@ public sealed class ReportSavePicture : SerializedComponent
         ShowPopup(true);
         _popupTimed = true;
         yield return Wait.Seconds(PopupSeconds);
+        ShowPopup(false);
+    }
+
+    private void OpenDocument()
+    {
+        if (_savedDocument is not null)
+        {
+            Services.Find<IFileViewer>()?.Open(_savedDocument);
+        }
+
         ShowPopup(false);
     }
 

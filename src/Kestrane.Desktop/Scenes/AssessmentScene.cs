@@ -1,10 +1,13 @@
+using Kestrane.Assessment.App;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
 using Kestrane.Assessment.Network;
 using Kestrane.Assessment.Results;
+using Kestrane.Assessment.UI;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes;
@@ -14,7 +17,8 @@ namespace Kestrane.Desktop.Scenes;
 /// registration → welcome → profile (gender, age, ethnic group, phototype) → camera → ageing (bone, tissue, fat areas,
 /// dermal, wrinkle areas) → summary → results. The registration page is left only through its gated continue
 /// button, so it has no back or exit link; the welcome page leads back to it while the consent record is not
-/// delivered.
+/// delivered. Over every page: the question before an unsaved report is dropped, and the prompt of an unattended
+/// screen, which ends the client when nobody answers it.
 /// </summary>
 internal static class AssessmentScene
 {
@@ -53,15 +57,33 @@ internal static class AssessmentScene
         yield return 0.65f;
         PhotoShape.Add(photoSlot);
         yield return 0.7f;
-        (SceneObject popup, Label popupText) = ResultsPage.Popup(canvas);
+        (SceneObject popup, Label popupText, Button openDocument) = BetweenClientsShape.Popup(canvas);
         ReportSavePicture? report = null;
-        PageBasic results = ResultsPage.Build(canvas, () => report!.Save(), () => NewClient(scene), out SceneObject suggestions);
+        UnsavedReportGuard? guard = null;
+
+        // Once per scene: a second end while the scene is being replaced (a click in the frames before it goes, the
+        // idle watch running out meanwhile) would start a second one.
+        bool ended = false;
+        void EndClient()
+        {
+            if (!ended)
+            {
+                ended = true;
+                NewClient(scene);
+            }
+        }
+
+        PageBasic results = ResultsPage.Build(canvas, () => report!.Save(), () => guard!.NewClient(EndClient), () => guard!.Quit(), out SceneObject suggestions);
         yield return 0.8f;
         report = ReportShape.Build(scene, popup, popupText, suggestions);
+        report._openDocument = openDocument;
         yield return 0.9f;
-        VideoModalShape.Build(canvas);
+        VideoController video = VideoModalShape.Build(canvas);
         popup.SetSiblingIndex(canvas.Children.Count);
         privacyNotice.SetSiblingIndex(canvas.Children.Count);
+        guard = BetweenClientsShape.UnsavedReport(canvas, flow);
+        PrivacySettings privacy = scene.Runtime.Assets.FindFirst<PrivacySettings>() ?? new PrivacySettings();
+        BetweenClientsShape.IdlePrompt(canvas, flow, privacy.IdleSeconds, video._player, EndClient, () => guard.NewClient(EndClient));
         yield return 0.92f;
 
         foreach (PageBasic page in (PageBasic[])[registration, welcome, profile, camera, ageing, summary, results])
@@ -91,10 +113,10 @@ internal static class AssessmentScene
     private static float Between(float from, float to, float step) => from + ((to - from) * step);
 
     /// <summary>
-    /// A new client: the record's answers, photo and name go back to their first values and the assessment scene
-    /// is built afresh, so every control starts clear. When every client gives consent, the client who is done
-    /// leaves the registration (a record not delivered yet waits in the queue) and the flow opens at the empty
-    /// registration form; otherwise at the registered start page.
+    /// A new client: the record's answers, photo and name and what the form held go back to their first values and
+    /// the assessment scene is built afresh, so every control starts clear. When every client gives consent, the
+    /// client who is done leaves the registration (a record not delivered yet waits in the queue) and the flow opens
+    /// at the empty registration form; otherwise at the registered start page.
     /// </summary>
     private static void NewClient(Scene scene)
     {
@@ -103,7 +125,7 @@ internal static class AssessmentScene
             OneTrust.EndCurrentClient();
         }
 
-        Database.StartNewAssessment();
+        Database.ForgetClient();
         SceneManager scenes = scene.Runtime.Scenes;
         scenes.UnloadAsync(scene);
         scenes.LoadAsync(SceneNames.Assessment, SceneLoadMode.Additive);

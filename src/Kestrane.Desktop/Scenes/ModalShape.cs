@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Text;
@@ -15,11 +16,14 @@ internal static class ModalShape
 {
     public const float CloseSize = 120f;
 
-    /// <summary>Builds the modal under <paramref name="parent"/>; the close control hides <paramref name="hides"/>, or the scrim when null.</summary>
-    public static Parts Build(SceneObject parent, string name, float top, Vector2 cardSize, string? titleKey, SceneObject? hides = null)
+    /// <summary>
+    /// Builds the modal under <paramref name="parent"/>; the close control hides <paramref name="hides"/>, or the scrim
+    /// when null. An opaque <paramref name="backdrop"/> in place of the scrim hides the screen under the modal.
+    /// </summary>
+    public static Parts Build(SceneObject parent, string name, float top, Vector2 cardSize, string? titleKey, SceneObject? hides = null, Color4? backdrop = null)
     {
         SceneObject scrim = Ui.Fill(parent, name);
-        Ui.Panel(scrim, Palette.scrim, raycast: true);
+        Ui.Panel(scrim, backdrop ?? Palette.scrim, raycast: true);
         SceneObject card = Ui.Centered(scrim, "Card", top, cardSize);
         Ui.Panel(card, Palette.paper, cornerRadius: 32f, raycast: true);
         Label title = Ui.Text(Ui.Place(card, "Title", new Vector2(48f, 48f), new Vector2(cardSize.X - 96f - CloseSize, 80f)), string.Empty, TypeScale.Heading, Palette.ink, bold: true);

@@ -218,7 +218,7 @@ public sealed class ReportSavePictureTests : IDisposable
     [Theory]
     [InlineData(true, "Report saved in /pictures/Kestrane")]
     [InlineData(false, "Report not saved")]
-    public void The_popup_shows_the_localised_outcome_and_the_folder_for_two_seconds(bool success, string text)
+    public void The_popup_shows_the_localised_outcome_and_the_folder_for_its_seconds(bool success, string text)
     {
         Build();
         _saver.AnswerAtOnce = success;
@@ -226,7 +226,7 @@ public sealed class ReportSavePictureTests : IDisposable
         _report.Save();
 
         Assert.Equal((true, text), (_popup.ActiveSelf, _popupText.Text));
-        Assert.InRange(SecondsUntilHidden(), 2f, 2.25f);
+        Assert.InRange(SecondsUntilHidden(), ReportSavePicture.PopupSeconds, ReportSavePicture.PopupSeconds + 0.25f);
     }
 
     [Fact]
@@ -241,24 +241,24 @@ public sealed class ReportSavePictureTests : IDisposable
     }
 
     [Fact]
-    public void A_late_answer_gets_its_own_text_and_its_full_two_seconds()
+    public void A_late_answer_gets_its_own_text_and_its_full_seconds()
     {
         Build();
         _report.Save();
-        _world.Runtime.RunFrames(12);
+        _world.Runtime.RunFrames(FramesPastThePopup);
         _saver.AnswerAtOnce = null;
 
         _report.Save();
-        _world.Runtime.RunFrames(12);
+        _world.Runtime.RunFrames(FramesPastThePopup);
         Assert.False(_popup.ActiveSelf);
         _saver.Answer(false);
 
         Assert.Equal((true, "Report not saved"), (_popup.ActiveSelf, _popupText.Text));
-        Assert.InRange(SecondsUntilHidden(), 2f, 2.25f);
+        Assert.InRange(SecondsUntilHidden(), ReportSavePicture.PopupSeconds, ReportSavePicture.PopupSeconds + 0.25f);
     }
 
     [Fact]
-    public void A_second_save_keeps_the_popup_up_for_two_seconds_after_its_answer()
+    public void A_second_save_keeps_the_popup_up_for_its_seconds_after_its_answer()
     {
         Build();
         _report.Save();
@@ -266,7 +266,7 @@ public sealed class ReportSavePictureTests : IDisposable
 
         _report.Save();
 
-        Assert.InRange(SecondsUntilHidden(), 2f, 2.25f);
+        Assert.InRange(SecondsUntilHidden(), ReportSavePicture.PopupSeconds, ReportSavePicture.PopupSeconds + 0.25f);
     }
 
     [Fact]
@@ -381,6 +381,9 @@ public sealed class ReportSavePictureTests : IDisposable
             yield return elements.GetTextElement();
         }
     }
+
+    // A second more than the popup stays, at the world's quarter-second frames.
+    private const int FramesPastThePopup = (int)(ReportSavePicture.PopupSeconds * 4) + 4;
 
     private float SecondsUntilHidden()
     {

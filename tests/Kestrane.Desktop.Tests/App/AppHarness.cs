@@ -24,6 +24,9 @@ public sealed class AppHarness : IDisposable
     {
         DataFolder = dataFolder;
         PicturesFolder = picturesFolder;
+
+        // A started app holds no client: nothing an earlier run in this process left in the record (a photo, answers).
+        Kestrane.Assessment.Data.Database.ResetForTests();
         Runtime = new Runtime(new FixedFrameClock(0.1f));
         _services = AppServices.Start(Runtime, new DataPaths(dataFolder), Path.Combine(AppContext.BaseDirectory, "Assets"), picturesFolder);
         backend ??= new HeadlessRenderBackend(540, 960);
@@ -133,6 +136,37 @@ public sealed class AppHarness : IDisposable
             Choose(answer);
             Press("Next");
         }
+    }
+
+    /// <summary>
+    /// From the welcome page to the results as <paramref name="clientName"/>: the first answer of each, the first area on
+    /// the area pages, and a photo from the virtual camera, so the report carries a picture too, as most reports do.
+    /// </summary>
+    public void WalkToResultsWithAPhoto(string clientName)
+    {
+        RunUntil(() => CurrentPage == "Welcome", "the welcome page");
+        Type("Client Name", clientName);
+        Press("Next");
+        foreach (string answer in new[] { "Answer 1", "Answer 1", "Answer 1", "Answer 1" })
+        {
+            Choose(answer);
+            Press("Next");
+        }
+
+        RunUntil(() => IsPressable("Shot"), "the virtual camera's first frame");
+        Press("Shot");
+        RunUntil(() => Kestrane.Assessment.Data.Database.photoFrame is not null, "the photo to be taken");
+        Frames(1); // the review's buttons wire themselves before their first frame
+        Press("Next");
+        Assert.Equal("Ageing", CurrentPage);
+        foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
+        {
+            Choose(answer);
+            Press("Next");
+        }
+
+        Press("Next");
+        Assert.Equal("Results", CurrentPage);
     }
 
     /// <summary>Presses keys, one frame each.</summary>

@@ -61,6 +61,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
                 {
                     WalkToResults(app);
                     app.Press("New Client");
+                    app.Press("Drop Assessment"); // no report was saved: the question comes first
                     app.RunUntil(() => app.CurrentPage == "Registration", "the registration form for the next client");
                 }
             }
@@ -101,6 +102,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
             app.RunUntil(() => app.Store.GetInt(Database.UserRegisteredKey) == 1, "the record to be delivered");
             WalkToResults(app);
             app.Press("New Client");
+            app.Press("Drop Assessment");
             app.RunUntil(() => app.CurrentPage == opens, $"the {opens} page for the next client");
             if (everyClient)
             {
@@ -134,6 +136,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
             Assert.False(app.Object("Refused Records").ActiveInHierarchy); // this client's own: reviewed through the form
             WalkToResults(app);
             app.Press("New Client");
+            app.Press("Drop Assessment");
             app.RunUntil(() => app.CurrentPage == "Registration", "the next client's form");
             Assert.Equal(("", "", "", false), Form(app));
             Register(app, clients[1]);

@@ -1,3 +1,4 @@
+using Kestrane.Assessment.Flow;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI;
@@ -113,6 +114,9 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
         app.Keys(KeyCode.Escape);
         app.Frames(1);
         Assert.False(app.Object("Info Modal").ActiveInHierarchy);
+        app.Press("Close App");
+        Stop("unsaved-report");
+        app.Keys(KeyCode.Escape);
         app.Press("Save Report");
         string album = Path.Combine(app.PicturesFolder, "Kestrane");
         app.RunUntil(() => Directory.Exists(album) && Directory.GetFiles(album, "*.jpg").Length == 1, "the report in the gallery");
@@ -123,6 +127,9 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
         // The saved-report popup is an opaque band over the page: its text is what shows there.
         Stopped?.Invoke("results-saved", app.Object("Report Popup"));
         Stopped?.Invoke("report", app.Object("Report"));
+        app.Keys(KeyCode.Escape);
+        app.Runtime.FindFirst<ClientIdleWatch>()!.Prompt();
+        Stop("idle-prompt");
     }
 
     private void Stop(string name)

@@ -1,4 +1,3 @@
-using Kestrane.Assessment.Data;
 using Kestrane.Desktop.Tests.App;
 using Kestrane.Desktop.Tests.Results;
 using Kestrane.Engine.Core;
@@ -31,7 +30,7 @@ public sealed class ReportSaveAtQuitTests : IDisposable
         string album = Path.Combine(_root, "pictures", "Kestrane");
         RegisteredStore.Seed(data);
         using var app = new AppHarness(data, Path.Combine(_root, "pictures"));
-        WalkToResults(app);
+        app.WalkToResultsWithAPhoto("Giulia");
 
         app.Press("Save Report");
         await Task.Run(app.Runtime.RequestQuit, TestContext.Current.CancellationToken); // from another thread, as the signal handler asks
@@ -44,32 +43,5 @@ public sealed class ReportSaveAtQuitTests : IDisposable
         Assert.Equal((1080, 1920), (picture.Width, picture.Height));
         Assert.Equal([0xFF, 0xD9], jpeg[^2..]);
         PdfTools.Run("qpdf", "--check", files[1]);
-    }
-
-    private static void WalkToResults(AppHarness app)
-    {
-        app.RunUntil(() => app.CurrentPage == "Welcome", "the welcome page");
-        app.Type("Client Name", "Giulia");
-        app.Press("Next");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Answer 1", "Answer 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
-
-        // A photo, so the document carries a picture too, as most reports do.
-        app.RunUntil(() => app.IsPressable("Shot"), "the virtual camera's first frame");
-        app.Press("Shot");
-        app.RunUntil(() => Database.photoFrame is not null, "the photo to be taken");
-        app.Frames(1);
-        app.Press("Next");
-        foreach (string answer in new[] { "Answer 1", "Answer 1", "Area 1", "Answer 1", "Area 1" })
-        {
-            app.Choose(answer);
-            app.Press("Next");
-        }
-
-        app.Press("Next");
-        Assert.Equal("Results", app.CurrentPage);
     }
 }

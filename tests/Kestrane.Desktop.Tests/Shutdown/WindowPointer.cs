@@ -17,6 +17,9 @@ internal sealed class WindowPointer
         _window = window;
     }
 
+    /// <summary>The window's X id, in decimal.</summary>
+    public string Window => _window;
+
     /// <summary>Waits for the app's window to show.</summary>
     public static WindowPointer Find(AppProcess app)
     {

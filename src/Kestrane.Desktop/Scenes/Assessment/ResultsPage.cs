@@ -13,7 +13,7 @@ namespace Kestrane.Desktop.Scenes.Assessment;
 
 /// <summary>
 /// The results: the spectrum graph with its information points, the suggested treatments, and the actions
-/// (save the report, start with a new client, close the app).
+/// (save the report, start with a new client, close the app; the last two ask first while the report is not saved).
 /// </summary>
 internal static class ResultsPage
 {
@@ -25,7 +25,7 @@ internal static class ResultsPage
     public static readonly (string Name, string TermPrefix)[] treatments =
         [("Treatment SR", "treatment.sr"), ("Treatment GP", "treatment.gp"), ("Other Treatments", "treatment.others")];
 
-    public static PageBasic Build(SceneObject canvas, Action saveReport, Action newClient, out SceneObject suggestions)
+    public static PageBasic Build(SceneObject canvas, Action saveReport, Action newClient, Action closeApp, out SceneObject suggestions)
     {
         PageBasic page = PageShapes.Page(canvas, "Results", Palette.paper);
         SceneObject root = page.SceneObject;
@@ -55,17 +55,8 @@ internal static class ResultsPage
         Widgets.Secondary(restart, "results.restart").Clicked += newClient;
         restart.AddComponent<ButtonRestart>();
         SceneObject close = Ui.Place(root, "Close App", new Vector2(Widgets.RightColumnLeft, 1700f), new Vector2(Widgets.HalfWidth, Widgets.ButtonHeight));
-        Widgets.Secondary(close, "results.close").Clicked += () => close.Runtime.RequestQuit();
+        Widgets.Secondary(close, "results.close").Clicked += closeApp;
         return page;
-    }
-
-    /// <summary>The saved-report popup: a dark band near the bottom of the screen.</summary>
-    public static (SceneObject Popup, Label Text) Popup(SceneObject canvas)
-    {
-        SceneObject popup = Ui.Place(canvas, "Report Popup", new Vector2(Widgets.Margin, 1360f), new Vector2(Widgets.ContentWidth, 168f));
-        Ui.Panel(popup, Palette.ink, cornerRadius: 24f);
-        Label text = Ui.Text(Ui.Fill(popup, "Text", 40f, 16f, 40f, 16f), string.Empty, TypeScale.Body, Palette.paper, HorizontalAlignment.Center, VerticalAlignment.Middle);
-        return (popup, text);
     }
 
     private static void InfoPoints(SceneObject canvas, SceneObject root, float graphLeft)

@@ -44,6 +44,7 @@ public sealed class EventSystem : Component
     private readonly FocusNavigator _navigator;
     private readonly PendingFocus _pendingFocus;
     private readonly KeyRouter _keys;
+    private readonly InputActivity _activity = new();
 
     public EventSystem()
     {
@@ -61,6 +62,12 @@ public sealed class EventSystem : Component
     public float DragThreshold { get; set; } = 10f;
 
     public SceneObject? Selected => _selection.Current;
+
+    /// <summary>
+    /// The frame time (<see cref="FrameTime.Elapsed"/>) of the last frame whose input showed someone at the machine
+    /// (<see cref="InputActivity"/>); negative infinity before any.
+    /// </summary>
+    public double LastInputTime { get; private set; } = double.NegativeInfinity;
 
     /// <summary>
     /// The clipboard input fields copy to and paste from: this when set, otherwise the window's (the input source,
@@ -123,6 +130,11 @@ public sealed class EventSystem : Component
 
     internal void Process(InputState input)
     {
+        if (_activity.Saw(input))
+        {
+            LastInputTime = Runtime.Time.Elapsed;
+        }
+
         _pointer.Route(Runtime, input, DragThreshold);
         _pendingFocus.Apply();
         _keys.Route(Runtime, input);
