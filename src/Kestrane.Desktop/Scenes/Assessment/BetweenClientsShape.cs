@@ -94,14 +94,14 @@ internal static class BetweenClientsShape
 
     /// <summary>
     /// The modal's two choices, one above the other across the card (long in some languages): the one that keeps
-    /// things as they are first, so the keyboard starts on it, and the close control last in the Tab order.
+    /// things as they are first, and the keyboard starts on it rather than on the close control above.
     /// </summary>
     private static (Button Keep, Button Other) Choices(ModalShape.Parts parts, string keepName, string keepKey, string otherName, string otherKey)
     {
         const float buttonsTop = ModalHeight - 48f - Widgets.ButtonHeight - 24f - Widgets.ButtonHeight;
         Button keep = Widgets.Primary(Ui.Place(parts.Card, keepName, new Vector2(48f, buttonsTop), new Vector2(Inner, Widgets.ButtonHeight)), keepKey);
         Button other = Widgets.Secondary(Ui.Place(parts.Card, otherName, new Vector2(48f, buttonsTop + Widgets.ButtonHeight + 24f), new Vector2(Inner, Widgets.ButtonHeight)), otherKey);
-        parts.Close.SceneObject.SetSiblingIndex(parts.Card.Children.Count);
+        keep.SceneObject.AddComponent<FocusStart>();
         return (keep, other);
     }
 }
