@@ -150,6 +150,10 @@ public sealed class ConsentForEveryClientTests : IDisposable
             if (correct)
             {
                 Assert.False(app.IsPressable("Send Again"));
+
+                // The longest address there is goes in whole, key by key.
+                app.TypeKeys(AppHarness.longestMail);
+                Assert.Equal((AppHarness.longestMail, true), (app.Visible<InputField>("Corrected E-mail").Text, app.IsPressable("Send Again")));
                 app.Type("Corrected E-mail", "anna.rossi@clinic.example.it");
                 app.Press("Send Again");
                 app.RunUntil(() => ConsentQueue.CountHeld(app.Store) == 0, "the corrected record");
