@@ -125,7 +125,10 @@ internal static class WelcomePage
         Label position = Ui.Text(Ui.Place(modal.Card, "Position", new Vector2(48f, 150f), new Vector2(inner, 48f)), string.Empty, TypeScale.Caption, Palette.inkSoft);
         // The client's name and the reason on lines of their own, so a name in one script and a reason in another
         // never share a line's direction.
-        Label name = Ui.Text(Ui.Place(modal.Card, "Record", new Vector2(48f, 200f), new Vector2(inner, 56f)), string.Empty, TypeScale.Body, Palette.ink, bold: true);
+        // The first name keeps to its one line: a longer one ends with an ellipsis, as on the results page.
+        SceneObject record = Ui.Place(modal.Card, "Record", new Vector2(48f, 200f), new Vector2(inner, 56f));
+        Label name = Ui.Text(record, string.Empty, TypeScale.Body, Palette.ink, bold: true);
+        record.AddComponent<EllipsisFit>();
         Label reason = Ui.Text(Ui.Place(modal.Card, "Reason", new Vector2(48f, 256f), new Vector2(inner, 108f)), string.Empty, TypeScale.Caption, Palette.ink);
         var mailTopLeft = new Vector2(48f, 372f);
         InputField mail = Widgets.Field(modal.Card, "Corrected E-mail", mailTopLeft, "consent.refusedRecord.mail", "registration.mail.hint", InputContentType.EmailAddress, EntryRules.MaxMailLength, inner);
