@@ -59,11 +59,16 @@ public sealed class ActivateButtonOnCondition : Component
     /// <summary>Whether <paramref name="input"/>'s text, prepared as it will be saved, is accepted by the rule of its content type.</summary>
     public static bool IsAcceptable(InputField input) => Problem(input).IsNone;
 
-    /// <summary>What is wrong with <paramref name="input"/>'s text, prepared as it will be saved, by the rule of its content type.</summary>
+    /// <summary>
+    /// What is wrong with <paramref name="input"/>'s text, prepared as it will be saved, by the rule of its content
+    /// type; a value that, prepared, no longer fits its field is refused too.
+    /// </summary>
     public static EntryProblem Problem(InputField input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        return EntryRules.Check(input.ContentType, EntryRules.Prepare(input.Text));
+        string prepared = EntryRules.Prepare(input.Text);
+        EntryProblem problem = EntryRules.Check(input.ContentType, prepared);
+        return problem.IsNone ? EntryRules.CheckLength(prepared, input.CharacterLimit) : problem;
     }
 
     public void ActivateOnCondition()

@@ -11,6 +11,12 @@ namespace Kestrane.Assessment.Data;
 /// </summary>
 public static class EntryRules
 {
+    /// <summary>A first name or a surname holds at most this many characters.</summary>
+    public const int MaxNameLength = 80;
+
+    /// <summary>The client's full name: the first name, a space and the surname, each as long as the form takes.</summary>
+    public const int MaxFullNameLength = MaxNameLength + 1 + MaxNameLength;
+
     /// <summary>An address holds at most this many characters, its domain counted in its ASCII form.</summary>
     public const int MaxMailLength = 254;
 
@@ -36,6 +42,17 @@ public static class EntryRules
             InputContentType.EmailAddress => CheckMail(prepared),
             _ => RegexPattern.IsMatch(RegexPattern.GetRegex(type), prepared) ? EntryProblem.none : new EntryProblem("entry.invalid"),
         };
+    }
+
+    /// <summary>
+    /// Whether a prepared value still fits a field that holds at most <paramref name="limit"/> characters (none when
+    /// 0): composing can lengthen what was typed (a Devanagari letter with its nukta typed as one character is kept as
+    /// two), and a value longer than its field would be cut where the field shows it again.
+    /// </summary>
+    public static EntryProblem CheckLength(string prepared, int limit)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        return limit > 0 && prepared.Length > limit ? new EntryProblem("entry.tooLong", limit.ToString(CultureInfo.InvariantCulture)) : EntryProblem.none;
     }
 
     /// <summary>

@@ -70,7 +70,7 @@ public sealed class ReportSavePicture : SerializedComponent
     /// The file name (without extension) for a user and a local time, before the gallery saver makes it safe. The user
     /// name gives way to the time: it is cut between letters to what the gallery keeps whole
     /// (<see cref="GalleryName.MaxStemBytes"/>), so two reports of one client a second apart never differ by a counter
-    /// alone. 80 letters of Arabic or Chinese take more bytes than that.
+    /// alone. The longest name the app takes, in Arabic or Chinese, takes more bytes than that.
     /// </summary>
     internal static string BuildFileName(string userName, DateTimeOffset localTime)
     {

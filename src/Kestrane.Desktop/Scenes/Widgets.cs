@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrane.Assessment.Data;
 using Kestrane.Assessment.UI;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
@@ -122,8 +123,11 @@ internal static class Widgets
         return toggle;
     }
 
-    /// <summary>A captioned text field: the caption above, a sand box with the text or a placeholder inside.</summary>
-    public static InputField Field(SceneObject parent, string name, Vector2 topLeft, string captionKey, string placeholderKey, InputContentType type, float width = ContentWidth)
+    /// <summary>
+    /// A captioned text field: the caption above, a sand box with the text or a placeholder inside. It holds at most
+    /// <paramref name="characterLimit"/> characters, the most its value may have (<see cref="EntryRules"/>).
+    /// </summary>
+    public static InputField Field(SceneObject parent, string name, Vector2 topLeft, string captionKey, string placeholderKey, InputContentType type, int characterLimit, float width = ContentWidth)
     {
         Term(Ui.Place(parent, name + " Caption", topLeft, new Vector2(width, 48f)), captionKey, TypeScale.Caption, Palette.inkSoft);
         SceneObject box = Ui.Place(parent, name, topLeft + new Vector2(0f, FieldCaptionHeight), new Vector2(width, ButtonHeight));
@@ -137,7 +141,7 @@ internal static class Widgets
             f.TextLabel = text;
             f.Placeholder = placeholder;
             f.TargetGraphic = face;
-            f.CharacterLimit = 80;
+            f.CharacterLimit = characterLimit;
         });
         Focus(box, field, 24f);
         return field;

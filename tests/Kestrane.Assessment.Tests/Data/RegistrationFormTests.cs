@@ -63,6 +63,21 @@ public sealed class RegistrationFormTests : IDisposable
     }
 
     [Fact]
+    public void A_name_that_composing_makes_longer_than_its_field_holds_is_refused_not_cut()
+    {
+        _name.CharacterLimit = EntryRules.MaxNameLength;
+        _privacy.IsOn = true;
+        Fill(new string('\u091C', EntryRules.MaxNameLength), "Rossi", "anna@ab.com");
+        Assert.True(_continue.Interactable);
+
+        // ज़ typed as one character is kept as ज and its nukta: the field holds the 80 typed, the record would get 160.
+        _name.Text = new string('\u095B', EntryRules.MaxNameLength);
+        Assert.Equal(EntryRules.MaxNameLength, _name.Text.Length);
+        Assert.Equal(new EntryProblem("entry.tooLong", "80"), ActivateButtonOnCondition.Problem(_name));
+        Assert.False(_continue.Interactable);
+    }
+
+    [Fact]
     public void The_privacy_toggle_gates_a_valid_form_at_once()
     {
         Fill("Anna", "Rossi", "anna@ab.com");

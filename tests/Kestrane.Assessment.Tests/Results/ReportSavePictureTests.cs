@@ -131,7 +131,7 @@ public sealed class ReportSavePictureTests : IDisposable
         }
     }
 
-    // The longest names the field takes (80 characters) in each shipped script, with letters of several code points
+    // The longest names the client-name field takes (first name, space and surname) in each shipped script, with letters of several code points
     // where the script has them (marks that do not compose), each repeated to the limit. Greek, Cyrillic, Arabic and
     // Chinese take more bytes than the file name has room for (the Cyrillic and Arabic ones as single words, as
     // the field allows); the Latin and Vietnamese ones fit whole.
@@ -154,7 +154,7 @@ public sealed class ReportSavePictureTests : IDisposable
     public void A_name_of_any_length_in_any_script_is_cut_between_letters_and_never_the_time(string script)
     {
         string[] all = [.. TextElements(longestNames[script])];
-        Assert.Equal((80, EntryProblem.none), (string.Concat(all).Length, EntryRules.CheckName(string.Concat(all)))); // a name the field takes
+        Assert.Equal((EntryRules.MaxFullNameLength, EntryProblem.none), (string.Concat(all).Length, EntryRules.CheckName(string.Concat(all)))); // a name the field takes
         const string Time = "-20240131-14:05:09";
         for (int first = 0; first < all.Length; first++)
         {
@@ -355,13 +355,13 @@ public sealed class ReportSavePictureTests : IDisposable
         }
     }
 
-    /// <summary><paramref name="words"/> repeated to the field's 80 characters, ending in a word made long with <paramref name="letter"/>.</summary>
+    /// <summary><paramref name="words"/> repeated to the field's limit, ending in a word made long with <paramref name="letter"/>.</summary>
     private static string Longest(string words, char letter)
     {
         var name = new StringBuilder();
         foreach (string element in TextElements(string.Concat(Enumerable.Repeat(words, 10))))
         {
-            if (name.Length + element.Length > 80)
+            if (name.Length + element.Length > EntryRules.MaxFullNameLength)
             {
                 break;
             }
@@ -370,7 +370,7 @@ public sealed class ReportSavePictureTests : IDisposable
         }
 
         string trimmed = name.ToString().TrimEnd(' ', '-', '\'');
-        return trimmed + new string(letter, 80 - trimmed.Length);
+        return trimmed + new string(letter, EntryRules.MaxFullNameLength - trimmed.Length);
     }
 
     private static IEnumerable<string> TextElements(string text)

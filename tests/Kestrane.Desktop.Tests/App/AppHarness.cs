@@ -92,12 +92,22 @@ public sealed class AppHarness : IDisposable
     /// </summary>
     public static AppHarness RegisteredWithoutCamera(string root)
     {
+        AppHarness app = WithoutCamera(root);
+        app.Register();
+        return app;
+    }
+
+    /// <summary>A valid e-mail address of the most characters an address may have (254).</summary>
+    public static readonly string longestMail = new string('m', 64) + "@" + new string('a', 63) + "." + new string('b', 63) + "." + new string('c', 58) + ".it";
+
+    /// <summary>As <see cref="RegisteredWithoutCamera"/>, but on the registration page, for a test's own client.</summary>
+    public static AppHarness WithoutCamera(string root)
+    {
         string data = Path.Combine(root, "data");
         Directory.CreateDirectory(Path.Combine(data, "Settings"));
         File.WriteAllText(Path.Combine(data, "Settings", "CameraSettings.yaml"), "virtualCameraEnabled: false\n");
         var app = new AppHarness(data, Path.Combine(root, "pictures"));
         app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
-        app.Register();
         return app;
     }
 

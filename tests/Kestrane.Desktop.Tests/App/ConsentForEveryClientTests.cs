@@ -123,6 +123,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
     [InlineData(false)] // dropped
     public async Task A_record_the_service_refused_is_corrected_or_dropped_by_the_practitioner_never_shown_to_the_next_client(bool correct)
     {
+        (string Name, string Surname, string Mail) refused = clients[0] with { Name = new string('W', EntryRules.MaxNameLength) };
         ErrorWatch.Expect("One Trust Error"); // the refusal on purpose
         ErrorWatch.Expect("[OneTrust]");
         await using ConsentReceiverHost receiver = await ConsentReceiverHost.StartAsync(new ConsentReceiverOptions { Port = _port, DatabasePath = Path.Combine(_root, "consent.db") }, TestContext.Current.CancellationToken);
@@ -131,7 +132,8 @@ public sealed class ConsentForEveryClientTests : IDisposable
         using (var app = new AppHarness(_data, _pictures))
         {
             app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
-            Register(app, clients[0]);
+            // The refused client has the longest first name the form takes.
+            Register(app, refused);
             app.RunUntil(() => OneTrust.State == ConsentState.Refused, "the refusal");
             Assert.False(app.Object("Refused Records").ActiveInHierarchy); // this client's own: reviewed through the form
             WalkToResults(app);
@@ -147,12 +149,17 @@ public sealed class ConsentForEveryClientTests : IDisposable
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, translations.Translate("consent.refusedRecords"), 1), app.Object("Refused Records").FindDescendant("Text")!.GetComponent<Label>()!.Text);
             app.Press("Review Refused");
             Assert.Equal(
-                (clients[0].Name, string.Format(CultureInfo.InvariantCulture, translations.Translate("consent.reason.address"), 400)),
-                (app.Visible<Label>("Record").Text, app.Visible<Label>("Reason").Text));
+                (refused.Name, string.Format(CultureInfo.InvariantCulture, translations.Translate("consent.reason.address"), 400)),
+                (app.Visible<EllipsisFit>("Record").FullText, app.Visible<Label>("Reason").Text));
             Assert.Equal("Corrected E-mail", app.Selected?.Name); // the modal's question, not its close control
+            Assert.Empty(TextFit.Problems(app.Object("Refused Record Modal"))); // the name on its one line, the reason under it
             if (correct)
             {
                 Assert.False(app.IsPressable("Send Again"));
+
+                // The longest address there is goes in whole, key by key.
+                app.TypeKeys(AppHarness.longestMail);
+                Assert.Equal((AppHarness.longestMail, true), (app.Visible<InputField>("Corrected E-mail").Text, app.IsPressable("Send Again")));
                 app.Type("Corrected E-mail", "anna.rossi@clinic.example.it");
                 app.Press("Send Again");
                 app.RunUntil(() => ConsentQueue.CountHeld(app.Store) == 0, "the corrected record");
@@ -169,7 +176,7 @@ public sealed class ConsentForEveryClientTests : IDisposable
             Assert.Equal(correct ? ["giulia.bianchi@clinic.it", "anna.rossi@clinic.example.it"] : ["giulia.bianchi@clinic.it"], stored.Select(r => r.Record.Identifier));
         }
 
-        AssertStoreHoldsNothingOf([clients[0]]);
+        AssertStoreHoldsNothingOf([refused]);
     }
 
     private void Settings(bool everyClient = true) =>

@@ -20,8 +20,11 @@ internal sealed class PageTour(AppHarness app, string language, bool products = 
     /// <summary>A stop: its name and the object whose texts are shown (the report's canvas for the report).</summary>
     public event Action<string, SceneObject>? Stopped;
 
-    /// <summary>A first name and a one-word surname, longer than the client-name field keeps, so the field cuts it at its limit.</summary>
-    public const string LongName = "Maximiliane Oberhollenzerschwarzenbachsteinhausenwaldkirchenhofmeisterfeldwiesenthalerbergmann";
+    /// <summary>
+    /// First names as long as the registration takes and a one-word surname longer than it takes, so the client-name
+    /// field (first name, space, surname) cuts it at its limit, inside the surname.
+    /// </summary>
+    public const string LongName = "Maximiliane Annalena Friederike Josephine Theresia Charlotte Wilhelmina Adelheid Oberhollenzerschwarzenbachsteinhausenwaldkirchenhofmeisterfeldwiesenthalerbergmann";
 
     /// <summary>The client's name as the walk left it (with products, <see cref="LongName"/> cut at the field's limit).</summary>
     public string ClientName { get; private set; } = string.Empty;

@@ -48,7 +48,7 @@ public sealed class ReportPdfTests : IDisposable
         string jpeg = Assert.Single(Directory.GetFiles(album, "*.jpg"));
         string pdf = Assert.Single(Directory.GetFiles(album, "*.pdf"));
         Assert.Equal(Path.ChangeExtension(jpeg, ".pdf"), pdf);
-        Assert.StartsWith("kestrane-assessment-Maximiliane Oberhollenzer", Path.GetFileName(pdf), StringComparison.Ordinal);
+        Assert.StartsWith("kestrane-assessment-Maximiliane Annalena", Path.GetFileName(pdf), StringComparison.Ordinal);
         Assert.DoesNotContain(':', Path.GetFileName(pdf));
         string popup = popupText.Text;
         Assert.Contains("JPEG", popup, StringComparison.Ordinal);
@@ -130,9 +130,9 @@ public sealed class ReportPdfTests : IDisposable
         Assert.True(pages >= 3, $"{pages} pages");
         for (int page = 2; page <= pages; page++)
         {
-            // A loose page says whose report it belongs to.
+            // A loose page says whose report it belongs to, with the whole name however many lines it takes.
             string number = page.ToString(CultureInfo.InvariantCulture);
-            Assert.StartsWith("Maria-Vittoria Maria-Vittoria", PdfTools.Text(pdf, "-f", number, "-l", number), StringComparison.Ordinal);
+            Assert.StartsWith(longName + " · ", PdfTools.Text(pdf, "-f", number, "-l", number), StringComparison.Ordinal);
         }
 
         string all = PdfTools.Text(pdf);

@@ -26,9 +26,9 @@ internal static class RegistrationPage
         PageBasic page = PageShapes.Page(canvas, "Registration", Palette.paper);
         SceneObject root = page.SceneObject;
         Widgets.Heading(root, "registration.title", "registration.guidance");
-        InputField name = FieldWithHint(root, "First Name", 0, "registration.name", "registration.name.hint", InputContentType.Name);
-        InputField surname = FieldWithHint(root, "Surname", 1, "registration.surname", "registration.surname.hint", InputContentType.Name);
-        InputField mail = FieldWithHint(root, "E-mail", 2, "registration.mail", "registration.mail.hint", InputContentType.EmailAddress);
+        InputField name = FieldWithHint(root, "First Name", 0, "registration.name", "registration.name.hint", InputContentType.Name, EntryRules.MaxNameLength);
+        InputField surname = FieldWithHint(root, "Surname", 1, "registration.surname", "registration.surname.hint", InputContentType.Name, EntryRules.MaxNameLength);
+        InputField mail = FieldWithHint(root, "E-mail", 2, "registration.mail", "registration.mail.hint", InputContentType.EmailAddress, EntryRules.MaxMailLength);
         Toggle privacy = Widgets.CheckBox(root, "Privacy", new Vector2(Widgets.Margin, FieldsTop + (3 * FieldPitch)), "registration.privacy", 160f);
 
         PageShapes.FooterBand(root);
@@ -73,10 +73,10 @@ internal static class RegistrationPage
     /// A form field in row <paramref name="row"/>, with the lines under it that say what is wrong with a refused
     /// value; they stay hidden until the field is left holding one.
     /// </summary>
-    private static InputField FieldWithHint(SceneObject page, string name, int row, string captionKey, string placeholderKey, InputContentType type)
+    private static InputField FieldWithHint(SceneObject page, string name, int row, string captionKey, string placeholderKey, InputContentType type, int characterLimit)
     {
         var topLeft = new Vector2(Widgets.Margin, FieldsTop + (row * FieldPitch));
-        InputField field = Widgets.Field(page, name, topLeft, captionKey, placeholderKey, type);
+        InputField field = Widgets.Field(page, name, topLeft, captionKey, placeholderKey, type, characterLimit);
         Hint(page, field, topLeft);
         return field;
     }

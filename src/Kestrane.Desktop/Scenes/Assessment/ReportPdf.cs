@@ -40,6 +40,9 @@ internal static class ReportPdf
     private const float ScoreWidth = 40f;
     private const int PhotoQuality = 85;
 
+    /// <summary>Between the client's name and the date in the running head of the pages after the first.</summary>
+    private const string HeadSeparator = " · ";
+
     // Parsed once and kept: a recorded picture is immutable, so documents written at once can all play it back.
     private static readonly ConcurrentDictionary<string, Lazy<SKSvg>> svgs = new();
 
@@ -84,7 +87,7 @@ internal static class ReportPdf
     /// <summary>Every text the report draws: the fonts embedded hold these letters only.</summary>
     private static string Coverage(ReportText text) => string.Concat(
         [
-            text.Title, text.Client, text.Date, text.NoPhoto, text.SuggestionsHeading, text.Note,
+            text.Title, text.Client, HeadSeparator, text.Date, text.NoPhoto, text.SuggestionsHeading, text.Note,
             .. text.Answers.SelectMany(a => new[] { a.Caption, a.Text, a.Score ?? string.Empty }),
             .. text.Axes.Select(a => a.Caption),
             .. text.Suggestions.SelectMany(c => new[] { c.Heading, c.Text }),
@@ -107,7 +110,7 @@ internal static class ReportPdf
         private SKCanvas? _canvas;
         private int _page = -1;
         private float _y;
-        private string _runningHead = string.Empty;
+        private List<Line> _runningHead = [];
 
         public Writer(Stream stream, SKDocumentPdfMetadata metadata, bool rightToLeft, Assets assets, string coverage)
         {
@@ -123,11 +126,11 @@ internal static class ReportPdf
         private float Room => PageHeight - Margin - _y;
 
         // Where a page's own content starts: under the running head after the first page.
-        private float ContentTop => _page == 0 ? Margin : Margin + LineHeight(captionSize) + 16f;
+        private float ContentTop => _page == 0 ? Margin : Margin + Height(_runningHead) + 16f;
 
         public Placement Report(ReportText text)
         {
-            _runningHead = text.Client.Length > 0 ? $"{text.Client} · {text.Date}" : text.Date;
+            _runningHead = Lines(text.Client.Length > 0 ? text.Client + HeadSeparator + text.Date : text.Date, _regular, captionSize, Palette.inkSoft, ContentWidth);
             NewPage();
             Header(text);
             (int photoPage, SKRect photo) = Profile(text);
@@ -163,9 +166,9 @@ internal static class ReportPdf
             _y = Margin;
             if (_page > 0)
             {
-                // A page after the first says whose report it continues, so loose printed pages find their file.
-                List<Line> head = Lines(_runningHead, _regular, captionSize, Palette.inkSoft, ContentWidth);
-                _y = DrawLines(head.GetRange(0, 1), Margin, _y, ContentWidth) + 4f;
+                // A page after the first says whose report it continues, so loose printed pages find their file: the
+                // whole name, on as many lines as it takes.
+                _y = DrawLines(_runningHead, Margin, _y, ContentWidth) + 4f;
                 using var rule = new SKPaint { Color = Sk(Palette.line), StrokeWidth = 0.5f, IsAntialias = true };
                 Canvas.DrawLine(Margin, _y, PageWidth - Margin, _y, rule);
                 _y += 12f;

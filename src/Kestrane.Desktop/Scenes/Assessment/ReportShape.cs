@@ -37,6 +37,13 @@ internal static class ReportShape
     /// <summary>Three lines of the client's name in body text: the room the header keeps for it above the date.</summary>
     private const float NameRoom = 144f;
 
+    /// <summary>
+    /// The least size the client's name is drawn at, below the caption's: the picture is saved at its full 1080×1920
+    /// pixels, where this still reads, and only a name of wide letters all the way comes down to it (the longest first
+    /// name and surname the registration takes, of capital Ws, take fit at this size).
+    /// </summary>
+    private const float SmallestNameSize = 18f;
+
     // One target for every client's report: a frame-sized target freed and made again with each client would leave
     // its memory with the process.
     private static RenderTexture? sharedTarget;
@@ -97,8 +104,8 @@ internal static class ReportShape
         Widgets.Term(title, ReportContent.TitleKey, TypeScale.Heading, Palette.ink, bold: true);
         title.AddComponent<MirrorInRightToLeft>();
 
-        // Room for the longest name the client-name field keeps (three lines) and the date under it; the column's
-        // group puts the date under the name's last line.
+        // Room for three lines of the name and the date under it; the column's group puts the date under the name's
+        // last line.
         SceneObject column = Ui.Place(root, "Client And Date", new Vector2(left, 136f), new Vector2(width, HeaderHeight - 136f));
         column.AddComponent<VerticalLayoutGroup>(g =>
         {
@@ -110,9 +117,10 @@ internal static class ReportShape
         Label client = Ui.Text(clientPlace, string.Empty, TypeScale.Body, Palette.ink, bold: true);
         root.AddComponent<UsernameLoad>(l => l._text = client);
 
-        // A name that needs more than three lines (wide letters all the way) is drawn smaller, still whole: at caption
-        // size four lines fit the room of three.
-        clientPlace.AddComponent<ShrinkToRoom>(s => (s._maxHeight, s._minSize) = (NameRoom, TypeScale.Caption));
+        // A name that needs more than three lines is drawn smaller, still whole: at caption size four lines fit the
+        // room of three, and the longest the client-name field keeps, of wide letters all the way, fits at the
+        // smallest size.
+        clientPlace.AddComponent<ShrinkToRoom>(s => (s._maxHeight, s._minSize) = (NameRoom, SmallestNameSize));
         Record(Ui.Place(column, "Date", Vector2.Zero, new Vector2(width, 40f)), RecordTexts.Now, TypeScale.Caption, Palette.inkSoft);
     }
 

@@ -27,7 +27,7 @@ internal static class WelcomePage
         Widgets.Term(Ui.Centered(root, "Title", 480f, new Vector2(Widgets.ContentWidth, 90f)), "welcome.title", TypeScale.Title, Palette.ink, HorizontalAlignment.Center, bold: true);
         Widgets.Term(Ui.Centered(root, "Guidance", 590f, new Vector2(880f, 200f)), "welcome.guidance", TypeScale.Body, Palette.inkSoft, HorizontalAlignment.Center);
         var clientTopLeft = new Vector2(Widgets.Margin, 860f);
-        InputField client = Widgets.Field(root, "Client Name", clientTopLeft, "welcome.client", "welcome.client.hint", InputContentType.Name);
+        InputField client = Widgets.Field(root, "Client Name", clientTopLeft, "welcome.client", "welcome.client.hint", InputContentType.Name, EntryRules.MaxFullNameLength);
 
         // The page's question: the keyboard starts here, though the language button above comes first in Tab order.
         client.SceneObject.AddComponent<FocusStart>();
@@ -125,10 +125,13 @@ internal static class WelcomePage
         Label position = Ui.Text(Ui.Place(modal.Card, "Position", new Vector2(48f, 150f), new Vector2(inner, 48f)), string.Empty, TypeScale.Caption, Palette.inkSoft);
         // The client's name and the reason on lines of their own, so a name in one script and a reason in another
         // never share a line's direction.
-        Label name = Ui.Text(Ui.Place(modal.Card, "Record", new Vector2(48f, 200f), new Vector2(inner, 56f)), string.Empty, TypeScale.Body, Palette.ink, bold: true);
+        // The first name keeps to its one line: a longer one ends with an ellipsis, as on the results page.
+        SceneObject record = Ui.Place(modal.Card, "Record", new Vector2(48f, 200f), new Vector2(inner, 56f));
+        Label name = Ui.Text(record, string.Empty, TypeScale.Body, Palette.ink, bold: true);
+        record.AddComponent<EllipsisFit>();
         Label reason = Ui.Text(Ui.Place(modal.Card, "Reason", new Vector2(48f, 256f), new Vector2(inner, 108f)), string.Empty, TypeScale.Caption, Palette.ink);
         var mailTopLeft = new Vector2(48f, 372f);
-        InputField mail = Widgets.Field(modal.Card, "Corrected E-mail", mailTopLeft, "consent.refusedRecord.mail", "registration.mail.hint", InputContentType.EmailAddress, inner);
+        InputField mail = Widgets.Field(modal.Card, "Corrected E-mail", mailTopLeft, "consent.refusedRecord.mail", "registration.mail.hint", InputContentType.EmailAddress, EntryRules.MaxMailLength, inner);
         RegistrationPage.Hint(modal.Card, mail, mailTopLeft, inner);
         mail.SceneObject.AddComponent<FocusStart>(); // the modal's question: the keyboard starts here, not on close
         const float buttonsTop = 372f + Widgets.FieldCaptionHeight + Widgets.ButtonHeight + 8f + 72f + 24f;
