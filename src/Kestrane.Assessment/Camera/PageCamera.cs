@@ -258,12 +258,25 @@ public sealed partial class PageCamera : PageBasic
 
         if (taking && _ctaCameraShot is not null)
         {
-            if (_ctaContinueWithoutPhoto is not null)
+            if (_ctaContinueWithoutPhoto is not null && _ctaCameraShot.SceneObject.ActiveSelf == none)
             {
                 SetShown(_ctaCameraShot.SceneObject, !none);
+                HandOnTheKeyboard();
             }
 
             _ctaCameraShot.Interactable = playing && _cameraTexture!.FrameCount > 0;
+        }
+    }
+
+    /// <summary>
+    /// The camera went or came while the page was open: the keyboard left on a button that is now hidden (or on none)
+    /// moves to the state's way on, the way on without a photo or the shot. A control elsewhere keeps it.
+    /// </summary>
+    private void HandOnTheKeyboard()
+    {
+        if (Runtime.FindFirst<EventSystem>() is { } events && events.Selected is not { ActiveInHierarchy: true })
+        {
+            events.FocusFirstIn(SceneObject);
         }
     }
 

@@ -334,6 +334,24 @@ public sealed class PageCameraTests
     }
 
     [Fact]
+    public void A_camera_lost_while_the_shot_has_the_keyboard_hands_it_to_the_way_on_without_a_photo()
+    {
+        using var world = new CameraWorld();
+        world.Runtime.AddSystem(new UiSystem(new HeadlessRenderBackend(1080, 1920), new ManualInputSource()));
+        EventSystem events = world.Runtime.CreateObject("EventSystem").AddComponent<EventSystem>();
+        var page = new CameraPageFixture(world);
+        page.Manager.NextPage();
+        world.Runtime.RunFrame();
+        Assert.Same(page.Shot.SceneObject, events.Selected);
+
+        page.Feed!.Stop();
+        world.Runtime.RunFrame();
+        world.Runtime.RunFrame();
+
+        Assert.Same(page.ContinueWithoutPhoto.SceneObject, events.Selected);
+    }
+
+    [Fact]
     public void A_press_in_the_frame_after_the_shot_keeps_the_first_picture()
     {
         using var world = new CameraWorld();
