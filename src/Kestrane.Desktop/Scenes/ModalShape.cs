@@ -3,6 +3,7 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Events;
+using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes;
@@ -35,6 +36,10 @@ internal static class ModalShape
         SceneObject target = hides ?? scrim;
         Button close = Widgets.Icon(Ui.Place(card, "Close", new Vector2(cardSize.X - 24f - CloseSize, 24f), new Vector2(CloseSize, CloseSize)), "icon-close");
         close.Clicked += () => target.SetActive(false);
+
+        // A right-to-left reader finds the close control where the title ends, on the left, and the title starts at the right.
+        close.SceneObject.AddComponent<MirrorInRightToLeft>();
+        title.SceneObject.AddComponent<MirrorInRightToLeft>();
         scrim.AddComponent<FocusScope>().Dismissed += close.Press;
         target.SetActive(false);
         return new Parts(scrim, card, title, close, target);

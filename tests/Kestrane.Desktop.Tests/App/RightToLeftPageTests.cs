@@ -53,6 +53,26 @@ public sealed class RightToLeftPageTests : IDisposable
     }
 
     [Fact]
+    public void A_modal_puts_its_close_control_where_its_title_ends()
+    {
+        using var app = new AppHarness(Path.Combine(_root, "data"), Path.Combine(_root, "pictures"));
+        app.RunUntil(() => app.CurrentPage == "Registration", "the registration page");
+        SceneObject notice = app.Object("Privacy Notice");
+        notice.SetActive(true);
+        app.Frames(1);
+        SceneObject close = Find(notice, "Close"), title = Find(notice, "Title");
+        float card = Centre(Find(notice, "Card"));
+        (float Close, float Title) leftToRight = (Centre(close) - card, Centre(title) - card);
+
+        Assert.True(Services.Get<Kestrane.Engine.Localization.LocalizationService>().TrySetLanguage("Arabic"));
+        app.Frames(2);
+
+        Assert.True(leftToRight.Close > 0f, $"in English the close control stands {leftToRight.Close:0} from the card's middle");
+        Assert.Equal(-leftToRight.Close, Centre(close) - card, 1f);
+        Assert.Equal(-leftToRight.Title, Centre(title) - card, 1f);
+    }
+
+    [Fact]
     public void The_summary_and_the_report_picture_put_photo_graph_and_columns_on_the_reading_side_and_each_portrait_beside_its_text()
     {
         using var app = AppHarness.RegisteredWithoutCamera(_root);
