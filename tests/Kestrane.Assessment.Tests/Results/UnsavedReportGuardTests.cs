@@ -106,6 +106,7 @@ public sealed class UnsavedReportGuardTests : IDisposable
         _world.Runtime.RunFrame();
         UnsavedReportGuard.Quit(_world.Runtime);
         Assert.True(_world.Runtime.IsQuitRequested);
+        Assert.Throws<ArgumentNullException>(() => UnsavedReportGuard.Quit(null!));
     }
 
     [Fact]
