@@ -12,6 +12,65 @@ public sealed class UnsavedReportTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("name", false)] // from the registration, whose consent record is kept anyway
+    [InlineData("photo frame", true)]
+    [InlineData("full photo", true)]
+    [InlineData("wrinkle area", true)]
+    [InlineData("fat-tissue area", true)]
+    [InlineData("gender", true)]
+    [InlineData("age", true)]
+    [InlineData("ethnic group", true)]
+    [InlineData("phototype", true)]
+    [InlineData("bone ageing", true)]
+    [InlineData("tissue ageing", true)]
+    [InlineData("dermal ageing", true)]
+    public void Any_one_part_of_an_assessment_is_one_to_ask_about(string part, bool held)
+    {
+        switch (part)
+        {
+            case "name":
+                Database.userName = "Anna Rossi";
+                break;
+            case "photo frame":
+                Database.photoFrame = new Texture(2, 2);
+                break;
+            case "full photo":
+                Database.SavePhoto(new Texture(2, 2));
+                break;
+            case "wrinkle area":
+                Database.wrinkles = [0];
+                break;
+            case "fat-tissue area":
+                Database.fatTissues = [0];
+                break;
+            case "gender":
+                Database.gender = 0;
+                break;
+            case "age":
+                Database.age = 0;
+                break;
+            case "ethnic group":
+                Database.ethnicGroup = 0;
+                break;
+            case "phototype":
+                Database.photoType = 0;
+                break;
+            case "bone ageing":
+                Database.boneAging = 0;
+                break;
+            case "tissue ageing":
+                Database.tissueAging = 0;
+                break;
+            case "dermal ageing":
+                Database.dermalAging = 0;
+                break;
+        }
+
+        Assert.Equal((held, held), (Database.HoldsAssessment(), Database.HasUnsavedReport()));
+    }
+
+    [Theory]
     [InlineData("name")]
     [InlineData("photo")]
     [InlineData("gender")]
