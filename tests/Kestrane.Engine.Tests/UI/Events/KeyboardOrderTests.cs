@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Kestrane.Engine.Core;
-using Kestrane.Engine.Localization;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Events;
 using Kestrane.Engine.UI.Input;
@@ -18,15 +16,6 @@ public sealed class KeyboardOrderTests : IDisposable
 
     public void Dispose() => Services.Reset();
 
-    /// <summary>Makes the interface read right to left (Hebrew) or left to right (English).</summary>
-    private static void Direction(bool rightToLeft)
-    {
-        const string terms = "Key,English [en],Hebrew [he]\nTitle,Title,Title\n";
-        var service = new LocalizationService(new MemoryKeyValueStore(), [LocalizationTable.Parse(new StringReader(terms), "terms.csv")], CultureInfo.InvariantCulture);
-        Services.Set(service);
-        Assert.True(service.TrySetLanguage(rightToLeft ? "he" : "en"));
-    }
-
     private string Press(KeyCode key, bool shift = false)
     {
         _scene.Input.Key(key, shift: shift);
@@ -42,7 +31,7 @@ public sealed class KeyboardOrderTests : IDisposable
     [InlineData(true, new[] { "Top", "Row right", "Row left", "Bottom", "Top" })]
     public void Tab_goes_down_the_screen_and_along_each_row_in_the_reading_direction_whatever_the_build_order(bool rightToLeft, string[] expected)
     {
-        Direction(rightToLeft);
+        ReadingDirection.Set(rightToLeft);
         Add("Bottom", 540f, 400f);
         Add("Row right", 800f, 1180f); // a little lower than its neighbour: still the same row
         Add("Row left", 300f, 1200f);
@@ -109,7 +98,7 @@ public sealed class KeyboardOrderTests : IDisposable
     [InlineData(true, new[] { KeyCode.Left, KeyCode.Left, KeyCode.Left, KeyCode.Right, KeyCode.Down, KeyCode.Down, KeyCode.Up }, new[] { "2", "3", "4", "3", "5", "1", "5" })]
     public void Arrow_keys_move_through_the_grid_wrapping_round_and_choose_nothing_until_space(bool rightToLeft, KeyCode[] keys, string[] expected)
     {
-        Direction(rightToLeft);
+        ReadingDirection.Set(rightToLeft);
         SceneObject grid = _scene.Element("Grid", new Vector2(540f, 960f), new Vector2(1080f, 1920f));
         grid.AddComponent<ArrowKeyGrid>();
         var toggles = new List<Toggle>();
