@@ -72,4 +72,59 @@ public sealed class EllipsisFitTests
 
         Assert.EndsWith("\u0915\u093E…", label.Text, StringComparison.Ordinal);
     }
+
+    /// <summary>A one-line name in a box its own size, give or take (in world units): half a unit over still fits.</summary>
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(-0.25f, 0f, true)]
+    [InlineData(-0.5f, 0f, true)]
+    [InlineData(0f, -0.5f, true)]
+    [InlineData(-1f, 0f, false)]
+    [InlineData(0f, -1f, false)]
+    public void A_text_over_its_box_by_up_to_half_a_unit_stays_whole(float wider, float higher, bool whole)
+    {
+        const string name = "Anna Rossi";
+        (Label label, _) = OneLine(name);
+        label.Wrap = false;
+        float scale = _scene.Canvas.ScaleFactor;
+        Vector2 size = new Vector2(label.Layout.Width + wider, label.Layout.Height + higher) / scale;
+
+        label.RectTransform.SizeDelta = size;
+        _scene.Runtime.RunFrame();
+
+        Assert.Equal(whole, label.Text == name);
+        Assert.Equal(size * scale, label.RectTransform.WorldRect.Size);
+    }
+
+    [Fact]
+    public void A_text_one_letter_too_long_loses_only_that_letter_and_the_space_before_it()
+    {
+        (Label label, _) = OneLine("Anna Rossi…");
+        label.Wrap = false;
+        label.RectTransform.SizeDelta = new Vector2((label.Layout.Width / _scene.Canvas.ScaleFactor) + 1f, 50f);
+        _scene.Runtime.RunFrame();
+        Assert.Equal("Anna Rossi…", label.Text); // fits its box
+
+        label.Text = "Anna Rossi W";
+        _scene.Runtime.RunFrame();
+
+        Assert.Equal("Anna Rossi…", label.Text);
+    }
+
+    [Fact]
+    public void An_empty_text_stays_empty_and_a_cut_one_is_not_fitted_again_while_nothing_changes()
+    {
+        (Label empty, EllipsisFit emptyFit) = OneLine(string.Empty);
+        (Label cut, _) = OneLine(new string('m', 80));
+        _scene.Element("No label", new Vector2(540f, 300f), new Vector2(600f, 50f)).AddComponent<EllipsisFit>();
+        _scene.Runtime.RunFrames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scene.Runtime.RunFrames(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((string.Empty, string.Empty), (empty.Text, emptyFit.FullText));
+        Assert.EndsWith("…", cut.Text, StringComparison.Ordinal);
+        Assert.Equal(0, allocated);
+    }
 }
