@@ -5,6 +5,8 @@ using Kestrane.Engine.Core;
 using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Assessment.Tests.Camera;
 
@@ -79,6 +81,74 @@ public sealed class CameraInputManagerTests
         Assert.Equal(y, scale.Y, 3);
         Assert.Equal(1f, scale.Z);
         Assert.Equal(0f, TurnBetween(angle, quad.Transform.LocalRotationZ), 3);
+    }
+
+    // The feed's block is a third of each side: 426×240 of a 1280×720 sensor, 240×426 of a 720×1280 one.
+    [Theory]
+    [InlineData(1280, 720, 0, false, 1080f, 1520f, 1080f, 608.4507f)]
+    [InlineData(1280, 720, 180, true, 2000f, 800f, 1420f, 800f)]
+    [InlineData(1280, 720, 90, false, 1080f, 1520f, 856.338f, 1520f)]
+    [InlineData(1280, 720, 270, true, 600f, 1520f, 600f, 1065f)]
+    [InlineData(720, 1280, 0, false, 1080f, 1520f, 856.338f, 1520f)]
+    [InlineData(720, 1280, 90, true, 2000f, 800f, 1420f, 800f)]
+    public void In_a_viewfinder_the_photo_block_shows_upright_centred_and_as_large_as_fits_whole(
+        int sensorWidth, int sensorHeight, int angle, bool mirrored, float frameWidth, float frameHeight, float shownWidth, float shownHeight)
+    {
+        using var world = new CameraWorld(settings: CameraWorld.Sensor(sensorWidth, sensorHeight, angle, mirrored));
+        (CameraInputManager input, RawImage screen) = Viewfinder(world, new Vector2(frameWidth, frameHeight));
+        CameraFeed? feed = null;
+
+        input.Init(screen.SceneObject, ref feed);
+
+        RectTransform quad = (RectTransform)screen.Transform;
+        AssertNear(new Rect(-shownWidth / 2f, -shownHeight / 2f, shownWidth, shownHeight), quad.WorldRect);
+        Rect block = PhotoCrop.Block(sensorWidth, sensorHeight);
+        Assert.Equal(new Rect(block.X / sensorWidth, block.Y / sensorHeight, block.Width / sensorWidth, block.Height / sensorHeight), screen.UvRect);
+        Assert.Equal(((float)angle, mirrored), (Database.photoRot, Database.photoYMirrored));
+
+        // The sensor's axes land where the upright picture has them: rows flipped when mirrored, then turned.
+        Matrix4x4 shown = Matrix4x4.CreateScale(quad.LocalScale) * Matrix4x4.CreateFromQuaternion(quad.LocalRotation);
+        AssertNear(Vector2.Normalize(Upright(Vector2.UnitX, angle, mirrored)), Vector2.Normalize(Shown(shown, Vector2.UnitX)));
+        AssertNear(Vector2.Normalize(Upright(Vector2.UnitY, angle, mirrored)), Vector2.Normalize(Shown(shown, Vector2.UnitY)));
+    }
+
+    [Fact]
+    public void A_viewfinder_of_another_shape_is_fitted_anew_when_the_camera_starts_again()
+    {
+        using var world = new CameraWorld(settings: CameraWorld.Sensor(1280, 720, 90));
+        (CameraInputManager input, RawImage screen) = Viewfinder(world, new Vector2(1080f, 1520f));
+        CameraFeed? feed = null;
+        input.Init(screen.SceneObject, ref feed);
+
+        input._frame!.SizeDelta = new Vector2(600f, 1520f);
+        input.Init(screen.SceneObject, ref feed);
+
+        AssertNear(new Rect(-300f, -532.5f, 600f, 1065f), ((RectTransform)screen.Transform).WorldRect);
+    }
+
+    public static TheoryData<int, int, float, float> EmptyViews() => new()
+    {
+        { 2, 720, 1080f, 1520f },
+        { 1280, 2, 1080f, 1520f },
+        { 1280, 720, 0f, 1520f },
+        { 1280, 720, 1080f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyViews))]
+    public void An_empty_block_or_viewfinder_leaves_the_picture_at_its_size(int sensorWidth, int sensorHeight, float frameWidth, float frameHeight)
+    {
+        using var world = new CameraWorld(settings: CameraWorld.Sensor(sensorWidth, sensorHeight, 90));
+        (CameraInputManager input, RawImage screen) = Viewfinder(world, new Vector2(frameWidth, frameHeight));
+        using var capture = LogCapture.Begin();
+        CameraFeed? feed = null;
+
+        input.Init(screen.SceneObject, ref feed);
+
+        Assert.True(feed!.IsPlaying);
+        Assert.Equal(Vector3.One, screen.Transform.LocalScale);
+        Assert.Equal(0f, TurnBetween(90f, screen.Transform.LocalRotationZ), 3);
+        Assert.Contains("[Camera] The feed or the viewfinder is empty: the camera picture keeps its size.", capture.Messages);
     }
 
     public static TheoryData<string> NoView() => ["no main camera", "no renderer", "no width", "no height"];
@@ -202,6 +272,21 @@ public sealed class CameraInputManagerTests
         Assert.Null(feed);
         Assert.Equal((45f, Vector3.One, "No camera"), (Database.photoRot, quad.Transform.LocalScale, capture.Lines[^1].Message));
     }
+
+    /// <summary>A viewfinder of <paramref name="size"/> at the world's origin with the 1×1 screen centred in it.</summary>
+    private static (CameraInputManager Input, RawImage Screen) Viewfinder(CameraWorld world, Vector2 size)
+    {
+        var frame = new RectTransform { SizeDelta = size };
+        SceneObject finder = world.Scene.CreateObject("Viewfinder", null, frame);
+        RawImage screen = finder.CreateChild("Screen", new RectTransform { SizeDelta = Vector2.One }).AddComponent<RawImage>();
+        return (world.Scene.CreateObject("Input").AddComponent<CameraInputManager>(i => i._frame = frame), screen);
+    }
+
+    private static void AssertNear(Rect expected, Rect actual) =>
+        Assert.True(
+            MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f
+            && MathF.Abs(expected.Width - actual.Width) < 0.01f && MathF.Abs(expected.Height - actual.Height) < 0.01f,
+            $"expected {expected}, got {actual}");
 
     private static Vector2 Shown(Matrix4x4 m, Vector2 local)
     {
