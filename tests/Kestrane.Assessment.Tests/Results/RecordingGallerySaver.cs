@@ -5,7 +5,7 @@ namespace Kestrane.Assessment.Tests.Results;
 /// <summary>Records what it is asked to store; answers at once, or holds the answers until <see cref="Answer"/>.</summary>
 internal sealed class RecordingGallerySaver : IGallerySaver
 {
-    private readonly Queue<Action<bool, IReadOnlyList<string>>> _pending = new();
+    private readonly Queue<(Action<bool, IReadOnlyList<string>> Callback, string[] Paths)> _pending = new();
 
     /// <summary>Each save: the first file's bytes, the album and the first file's name; <see cref="Sets"/> has every file.</summary>
     public List<(byte[] Bytes, string Album, string FileName)> Saves { get; } = [];
@@ -24,18 +24,23 @@ internal sealed class RecordingGallerySaver : IGallerySaver
         (string Extension, byte[] Bytes)[] made = [.. files.Select(f => (f.Extension, f.Bytes()))];
         Sets.Add(made);
         Saves.Add((made[0].Bytes, album, stem + made[0].Extension));
+        string[] paths = [.. files.Select(f => "/pictures/" + album + "/" + stem + f.Extension)];
         if (AnswerAtOnce is { } success)
         {
-            callback(success, success ? [.. files.Select(f => "/pictures/" + album + "/" + stem + f.Extension)] : []);
+            callback(success, success ? paths : []);
         }
         else
         {
-            _pending.Enqueue(callback);
+            _pending.Enqueue((callback, paths));
         }
 
         return Task.CompletedTask;
     }
 
-    /// <summary>Gives the oldest held save its answer.</summary>
-    public void Answer(bool success) => _pending.Dequeue()(success, []);
+    /// <summary>Gives the oldest held save its answer: on success, where its files went.</summary>
+    public void Answer(bool success)
+    {
+        (Action<bool, IReadOnlyList<string>> callback, string[] paths) = _pending.Dequeue();
+        callback(success, success ? paths : []);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Kestrane.Assessment.Data;
 using Kestrane.Assessment.Flow;
@@ -9,6 +10,8 @@ using Kestrane.Engine.Logging;
 using Kestrane.Engine.Media.Gallery;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.UI;
+using Kestrane.Engine.UI.Controls;
+using Kestrane.Engine.UI.Layout;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Tests.Results;
@@ -25,6 +28,7 @@ public sealed class ReportSavePictureTests : IDisposable
     private ReportSavePicture _report = null!;
     private SceneObject _popup = null!;
     private Label _popupText = null!;
+    private Button _openDocument = null!;
     private Kestrane.Engine.Rendering.Camera _camera = null!;
     private RenderTexture? _target = new(320, 200);
 
@@ -90,6 +94,106 @@ public sealed class ReportSavePictureTests : IDisposable
         Assert.Equal(!keep, _target!.IsDisposed);
         Assert.Equal(string.Empty, _popupText.Text);
         Assert.False(_popup.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Removing_the_report_blanks_the_kept_picture_and_clears_a_kept_live_target_once(bool keep, bool targetFreed)
+    {
+        Build();
+        _report._keepTarget = keep;
+        _report.Save();
+        Texture kept = ReportSavePicture.LastReadBack!;
+        kept.Fill(Color4.White);
+        if (targetFreed)
+        {
+            _target!.Dispose();
+        }
+
+        int drawn = _backend.TargetCount;
+
+        _world.Runtime.Destroy(_report.SceneObject);
+        _world.Runtime.RunFrame();
+
+        Assert.Equal(Color4.Clear, kept.GetPixel(160, 100));
+        bool cleared = keep && !targetFreed;
+        Assert.Equal(drawn + (cleared ? 1 : 0), _backend.TargetCount);
+        Assert.Null(_backend.CurrentTarget);
+        if (cleared)
+        {
+            Assert.Equal(Color4.Clear, _backend.LastClear);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    public void A_save_that_succeeds_marks_the_record_saved_as_it_stood_at_the_save(bool success, bool changedBeforeTheAnswer, bool unsaved)
+    {
+        Build();
+        Database.age = 2;
+        _saver.AnswerAtOnce = null;
+        _report.Save();
+        if (changedBeforeTheAnswer)
+        {
+            Database.age = 3;
+        }
+
+        _saver.Answer(success);
+
+        Assert.Equal(unsaved, Database.HasUnsavedReport());
+    }
+
+    public static TheoryData<bool, bool, string, bool> OpenOffers() => new()
+    {
+        { true, true, "available", true },
+        { true, true, "unavailable", false },
+        { true, true, "none", false },
+        { true, false, "available", false },
+        { false, true, "available", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenOffers))]
+    public void The_popup_offers_to_open_the_saved_document_only_with_a_viewer_and_opening_hands_it_its_path(bool withDocument, bool success, string viewer, bool offered)
+    {
+        var viewerFake = new RecordingViewer(viewer == "available");
+        if (viewer != "none")
+        {
+            Services.Set<IFileViewer>(viewerFake);
+        }
+
+        Build(withDocument ? new FakeDocument() : null);
+        _saver.AnswerAtOnce = success;
+
+        _report.Save();
+
+        Assert.Equal((true, offered), (_popup.ActiveSelf, _openDocument.SceneObject.ActiveSelf));
+        if (offered)
+        {
+            _openDocument.Press();
+            Assert.Equal(["/pictures/Kestrane/kestrane-assessment--20240131-14:05:09.pdf"], viewerFake.Opened);
+            Assert.False(_popup.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_texts_loaded_for_the_report_are_laid_out_before_the_picture_is_taken()
+    {
+        Build();
+        SceneObject body = _report.SceneObject.CreateChild("Body", new RectTransform { SizeDelta = new Vector2(320f, 200f) });
+        body.AddComponent<VerticalLayoutGroup>(g => g.ChildForceExpandHeight = false);
+        SceneObject name = body.CreateChild("Name", new RectTransform());
+        LayoutElement nameSize = name.AddComponent<LayoutElement>(e => e.PreferredHeight = 20f);
+        name.AddComponent<LoadProbe>(p => p.OnLoad = () => nameSize.PreferredHeight = 120f); // a name of several lines
+        RectTransform date = (RectTransform)body.CreateChild("Date", new RectTransform()).AddComponent<LayoutElement>(e => e.PreferredHeight = 20f).Transform;
+
+        _report.Save();
+
+        Assert.Equal(100f - 120f, date.WorldRect.YMax, 3); // right under the name, from the body's top
     }
 
     [Fact]
@@ -400,7 +504,7 @@ public sealed class ReportSavePictureTests : IDisposable
     {
         _world.Runtime.Scenes.Register("Report", scene =>
         {
-            SceneObject report = scene.CreateObject("Report");
+            SceneObject report = scene.CreateObject("Report", null, new RectTransform { SizeDelta = new Vector2(320f, 200f) });
             Probe(report.CreateChild("First"));
             Probe(report.CreateChild("Hidden")).SceneObject.SetActive(false);
             Probe(report.CreateChild("Second"));
@@ -411,6 +515,7 @@ public sealed class ReportSavePictureTests : IDisposable
             overlay.AddComponent<Canvas>();
             _popup = overlay.CreateChild("Popup", new RectTransform());
             _popupText = _popup.CreateChild("Text", new RectTransform()).AddComponent<Label>();
+            _openDocument = _popup.CreateChild("Open", new RectTransform()).AddComponent<Button>();
             _report = report.AddComponent<ReportSavePicture>(r =>
             {
                 r._rt = _target;
@@ -421,6 +526,7 @@ public sealed class ReportSavePictureTests : IDisposable
                 r._popupFail = "report.failed";
                 r.Clock = new FixedTime(at);
                 r._document = document;
+                r._openDocument = _openDocument;
             });
         });
         _world.Runtime.Scenes.Load("Report");
@@ -457,6 +563,15 @@ public sealed class ReportSavePictureTests : IDisposable
                 return "%PDF"u8.ToArray();
             };
         }
+    }
+
+    private sealed class RecordingViewer(bool available) : IFileViewer
+    {
+        public List<string> Opened { get; } = [];
+
+        public bool IsAvailable => available;
+
+        public void Open(string path) => Opened.Add(path);
     }
 
     private sealed class FixedTime(DateTimeOffset now) : TimeProvider
