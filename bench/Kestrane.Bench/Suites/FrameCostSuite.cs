@@ -47,7 +47,7 @@ internal static class FrameCostSuite
         flow.GoTo("Profile");
         measure.Page("profile", "profile page (first sub-page)");
         OpenCameraPage(world, flow);
-        measure.Page("camera", "camera page, a live 30 fps camera feed");
+        measure.Page("camera", "camera page, a live 30 fps camera feed", "information; the virtual camera's drawing worker included");
         flow.GoTo("Ageing");
         measure.Page("ageing", "ageing page (first sub-page)");
         flow.GoTo("Results");
@@ -73,7 +73,7 @@ internal static class FrameCostSuite
     /// <summary>The pairs of app and bare batches of one page, and its rows.</summary>
     private sealed class Measurement(BenchWorld world, string baseline, int runs, int frames, string results, string folder)
     {
-        public void Page(string name, string label)
+        public void Page(string name, string label, string processNote = "information")
         {
             world.Runtime.RunFrames(WarmFrames);
             world.Backend.CountNextWindowFrame();
@@ -145,7 +145,7 @@ internal static class FrameCostSuite
             string row = $"steady frame of the {label}, no input";
             Stat appCpu = Stat.From(cpu), bCpu = Stat.From(baseCpu), ratio = Stat.From(ratios);
             ResultsFile.Append(results, new ResultRow($"Frame CPU time (main thread), {row}", "µs", appCpu, drawn, bCpu, "≤ 2×", 2, ratio.Median <= 2, $"ratio of each pair {ratio.Median:0.00}× ({ratio.Min:0.00}–{ratio.Max:0.00})"));
-            ResultsFile.Append(results, new ResultRow($"Frame CPU time (whole process), {row}", "µs", Stat.From(process), drawn, Stat.From(baseProcess), "–", null, null, "information"));
+            ResultsFile.Append(results, new ResultRow($"Frame CPU time (whole process), {row}", "µs", Stat.From(process), drawn, Stat.From(baseProcess), "–", null, null, processNote));
             ResultsFile.Append(results, new ResultRow($"Frame wall time, {row}", "µs", Stat.From(wall), drawn, Stat.From(baseWall), "–", null, null, "information"));
             Stat appBytes = Stat.From(bytes);
             // Judged on the median batch: a single list growing once shows up in one batch as a fraction of a byte per frame.
