@@ -23,18 +23,7 @@ internal static partial class Export
     {
         RecordedFrame frame = RecordedFrame.Read(framePath);
         RenderTexture2D target = RL.LoadRenderTexture(frame.Width, frame.Height);
-        var textures = new Texture2D[frame.Textures.Count];
-        for (int i = 0; i < textures.Length; i++)
-        {
-            (int w, int h, byte[] pixels) = frame.Textures[i];
-            fixed (byte* data = pixels)
-            {
-                var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                textures[i] = RL.LoadTextureFromImage(image);
-                RL.SetTextureFilter(textures[i], TextureFilter.Bilinear);
-            }
-        }
-
+        Texture2D[] textures = RecordedTextures.Load(frame);
         double ms = 0;
         long size = 0;
         for (int run = 0; run < 2; run++)
@@ -46,11 +35,7 @@ internal static partial class Export
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"EXPORT {ms:0.00} {size}"));
-        foreach (Texture2D t in textures)
-        {
-            RL.UnloadTexture(t);
-        }
-
+        RecordedTextures.Unload(textures);
         RL.UnloadRenderTexture(target);
         return 0;
     }

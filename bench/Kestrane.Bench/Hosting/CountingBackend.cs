@@ -1,19 +1,35 @@
 using Kestrane.Bench.Measuring;
 using Kestrane.Engine.Rendering;
+using Kestrane.Engine.Rendering.Text;
 
 namespace Kestrane.Bench.Hosting;
 
 /// <summary>
-/// Passes every call to the real drawing layer and, while <see cref="Counting"/> is set, adds up what was drawn.
-/// A font atlas is told apart from pictures by its content: every pixel white, the shape in alpha only.
+/// Passes every call to the real drawing layer. Asked to, it counts and records the next frame drawn into the
+/// window (<see cref="CountNextWindowFrame"/>), or records the next one drawn into a render target
+/// (<see cref="Recording"/>). A draw is of glyphs when its texture is a font face's atlas, as the text system says.
 /// </summary>
 internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
 {
-    private readonly Dictionary<Texture, bool> _isAtlas = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, int> _recordedTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _recordedTextureList = [];
+    private RecordedFrame? _recorded;
+    private bool _countNextWindowFrame;
+    private bool _counting;
+    private bool _inWindow;
 
-    public bool Counting { get; set; }
-
+    /// <summary>What the last counted window frame drew.</summary>
     public FrameCounts Counts { get; private set; } = new();
+
+    /// <summary>The last counted window frame, as drawn; its texture i is <see cref="CountedTextures"/>[i].</summary>
+    public RecordedFrame? CountedFrame { get; private set; }
+
+    public IReadOnlyList<Texture> CountedTextures => _recordedTextureList;
+
+    /// <summary>Frames drawn into the window so far, and the vertices drawn into it: a batch's share checks that every frame drew the counted one.</summary>
+    public long WindowFrames { get; private set; }
+
+    public long WindowVertices { get; private set; }
 
     public int SurfaceWidth => inner.SurfaceWidth;
 
@@ -23,23 +39,28 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
 
     public IRenderBackend Inner => inner;
 
-    public void BeginCounting()
-    {
-        Counts = new FrameCounts();
-        Counting = true;
-    }
+    /// <summary>Counts and records the next frame drawn into the window: <see cref="Counts"/> and <see cref="CountedFrame"/> hold it once it ends.</summary>
+    public void CountNextWindowFrame() => _countNextWindowFrame = true;
 
     /// <summary>Set to record the next frame drawn into a render target; filled when that frame ends.</summary>
     public RecordedFrame? Recording { get; set; }
 
     public void BeginTarget(RenderTexture? target)
     {
-        if (target is not null && Recording is { Width: 0 } frame)
+        _inWindow = target is null;
+        WindowFrames += _inWindow ? 1 : 0;
+        if (target is null && _countNextWindowFrame)
+        {
+            _countNextWindowFrame = false;
+            _counting = true;
+            Counts = new FrameCounts();
+            StartRecording(new RecordedFrame { Width = inner.SurfaceWidth, Height = inner.SurfaceHeight });
+        }
+        else if (target is not null && Recording is { Width: 0 } frame)
         {
             frame.Width = target.Width;
             frame.Height = target.Height;
-            _recorded = frame;
-            _recordedTextures.Clear();
+            StartRecording(frame);
         }
 
         inner.BeginTarget(target);
@@ -53,9 +74,10 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
 
     public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, Texture? texture)
     {
-        if (Counting)
+        WindowVertices += _inWindow ? vertices.Length : 0;
+        if (_counting)
         {
-            Count(vertices, texture);
+            Count(vertices.Length, texture);
         }
 
         if (_recorded is not null)
@@ -68,6 +90,11 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
 
     public void SetClip(Rect? pixels)
     {
+        if (_counting)
+        {
+            Counts.AddClip();
+        }
+
         _recorded?.Calls.Add(new RecordedFrame.Call(
             RecordedFrame.CallKind.Clip, -1, pixels is { } r ? [(int)r.X, (int)r.Y, (int)r.Width, (int)r.Height] : [], [], []));
         inner.SetClip(pixels);
@@ -75,6 +102,13 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
 
     public void EndTarget()
     {
+        _inWindow = false;
+        if (_counting)
+        {
+            _counting = false;
+            CountedFrame = _recorded;
+        }
+
         _recorded = null;
         inner.EndTarget();
     }
@@ -83,8 +117,12 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
 
     public Texture CaptureSurface() => inner.CaptureSurface();
 
-    private RecordedFrame? _recorded;
-    private readonly Dictionary<Texture, int> _recordedTextures = [];
+    private void StartRecording(RecordedFrame frame)
+    {
+        _recorded = frame;
+        _recordedTextures.Clear();
+        _recordedTextureList.Clear();
+    }
 
     private void Record(ReadOnlySpan<DrawVertex> vertices, Texture? texture)
     {
@@ -93,7 +131,9 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
         {
             index = _recorded!.Textures.Count;
             _recorded.Textures.Add((texture.Width, texture.Height, texture.Pixels.ToArray()));
+            _recorded.SmoothTextures.Add(texture.Smooth);
             _recordedTextures.Add(texture, index);
+            _recordedTextureList.Add(texture);
         }
 
         float[] positions = new float[vertices.Length * 4];
@@ -108,52 +148,15 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
         _recorded!.Calls.Add(new RecordedFrame.Call(RecordedFrame.CallKind.Draw, index, [], positions, colors));
     }
 
-    private static bool LooksLikeAtlas(Texture texture)
+    private void Count(int vertices, Texture? texture)
     {
-        if (texture.Width != texture.Height || texture.Width < 64 || (texture.Width & (texture.Width - 1)) != 0)
+        if (texture is not null && FontFace.OfAtlas(texture) is { } face)
         {
-            return false;
-        }
-
-        ReadOnlySpan<byte> pixels = texture.Pixels;
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            if (pixels[i] != 255 || pixels[i + 1] != 255 || pixels[i + 2] != 255)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private void Count(ReadOnlySpan<DrawVertex> vertices, Texture? texture)
-    {
-        double area = 0;
-        for (int i = 0; i + 2 < vertices.Length; i += 3)
-        {
-            System.Numerics.Vector2 a = vertices[i].Position, b = vertices[i + 1].Position, c = vertices[i + 2].Position;
-            area += Math.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) / 2;
-        }
-
-        bool atlas = false;
-        if (texture is not null && !_isAtlas.TryGetValue(texture, out atlas))
-        {
-            atlas = LooksLikeAtlas(texture);
-            _isAtlas[texture] = atlas;
-        }
-
-        if (atlas)
-        {
-            Counts.GlyphTriangles += vertices.Length / 3;
-            Counts.GlyphCalls++;
-            Counts.GlyphArea += area;
+            Counts.AddGlyphs(vertices, face.PixelSize);
         }
         else
         {
-            Counts.QuadTriangles += vertices.Length / 3;
-            Counts.QuadCalls++;
-            Counts.QuadArea += area;
+            Counts.AddShapes(vertices, textured: texture is not null);
         }
     }
 }

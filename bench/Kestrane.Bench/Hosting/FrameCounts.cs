@@ -1,33 +1,48 @@
 namespace Kestrane.Bench.Hosting;
 
-/// <summary>What one frame drew: triangles and draw calls, split into glyphs (font atlases) and everything else.</summary>
+/// <summary>
+/// What one frame drew: glyphs (draws from a font face's atlas, one quad each), by pixel size, and every other draw
+/// (panels, lines, pictures) as triangles, with their draw calls and the clips between them.
+/// </summary>
 internal sealed class FrameCounts
 {
-    public int QuadTriangles { get; set; }
+    private readonly SortedDictionary<int, int> _glyphsBySize = [];
 
-    public int QuadCalls { get; set; }
+    public int Glyphs { get; private set; }
 
-    public double QuadArea { get; set; }
+    public int GlyphCalls { get; private set; }
 
-    public int GlyphTriangles { get; set; }
+    public int ShapeTriangles { get; private set; }
 
-    public int GlyphCalls { get; set; }
+    public int ShapeCalls { get; private set; }
 
-    public double GlyphArea { get; set; }
+    /// <summary>Draws of the other triangles that sample a picture, not the plain white texture.</summary>
+    public int PictureCalls { get; private set; }
 
-    public int Quads => QuadTriangles / 2;
+    public int Clips { get; private set; }
 
-    public int Glyphs => GlyphTriangles / 2;
+    public int Calls => GlyphCalls + ShapeCalls;
 
-    /// <summary>Side of the average non-glyph quad, in pixels.</summary>
-    public double QuadSide => Quads == 0 ? 1 : Math.Sqrt(QuadArea / Quads);
+    public IReadOnlyDictionary<int, int> GlyphsBySize => _glyphsBySize;
 
-    /// <summary>
-    /// The font size whose glyphs cover that area: a glyph's box is about 0.4 em² on average for this font's
-    /// letters, so the em is the square root of the mean glyph area over 0.4.
-    /// </summary>
-    public int GlyphPixelSize => Glyphs == 0 ? 16 : (int)Math.Round(Math.Sqrt(GlyphArea / Glyphs / 0.4));
+    public void AddGlyphs(int vertices, int pixelSize)
+    {
+        int glyphs = vertices / 6;
+        Glyphs += glyphs;
+        GlyphCalls++;
+        _glyphsBySize[pixelSize] = _glyphsBySize.GetValueOrDefault(pixelSize) + glyphs;
+    }
+
+    public void AddShapes(int vertices, bool textured)
+    {
+        ShapeTriangles += vertices / 3;
+        ShapeCalls++;
+        PictureCalls += textured ? 1 : 0;
+    }
+
+    public void AddClip() => Clips++;
 
     public override string ToString() =>
-        $"{Quads} quads in {QuadCalls} calls (side {QuadSide:0} px), {Glyphs} glyphs in {GlyphCalls} calls (~{GlyphPixelSize} px)";
+        $"{Glyphs} glyphs in {GlyphCalls} calls ({string.Join(", ", _glyphsBySize.Select(s => $"{s.Value} at {s.Key} px"))}), " +
+        $"{ShapeTriangles} other triangles in {ShapeCalls} calls ({PictureCalls} of them pictures), {Clips} clips";
 }

@@ -1,9 +1,10 @@
 namespace Kestrane.Bench.Measuring;
 
 /// <summary>
-/// One frame drawn into a render target, as the drawing layer saw it: the target's size, its clear colour, the
-/// textures (RGBA, rows bottom to top) and the draw and clip calls in order. The bare program replays it to do the
-/// report export's work with nothing of the app. Shared, as source, by the timing run and the bare program.
+/// One frame drawn into a render target or the window, as the drawing layer saw it: the target's size, its clear
+/// colour, the textures (RGBA, rows bottom to top, and whether each is sampled smoothly) and the draw and clip calls
+/// in order. The bare program replays it to do the report export's or a page frame's drawing with nothing of the
+/// app. Shared, as source, by the timing run and the bare program.
 /// </summary>
 internal sealed class RecordedFrame
 {
@@ -17,6 +18,9 @@ internal sealed class RecordedFrame
 
     public List<(int Width, int Height, byte[] Pixels)> Textures { get; } = [];
 
+    /// <summary>For each of <see cref="Textures"/>: bilinear (true) or nearest-pixel sampling.</summary>
+    public List<bool> SmoothTextures { get; } = [];
+
     /// <summary>Draws (texture index or -1, then x, y, u, v per vertex and RGBA per vertex) and clips (a rectangle, or none).</summary>
     public List<Call> Calls { get; } = [];
 
@@ -28,11 +32,13 @@ internal sealed class RecordedFrame
         writer.Write(Height);
         writer.Write(ClearColor);
         writer.Write(Textures.Count);
-        foreach ((int w, int h, byte[] pixels) in Textures)
+        for (int i = 0; i < Textures.Count; i++)
         {
+            (int w, int h, byte[] pixels) = Textures[i];
             writer.Write(w);
             writer.Write(h);
             writer.Write(pixels);
+            writer.Write(i >= SmoothTextures.Count || SmoothTextures[i]);
         }
 
         writer.Write(Calls.Count);
@@ -70,6 +76,7 @@ internal sealed class RecordedFrame
         {
             int w = reader.ReadInt32(), h = reader.ReadInt32();
             frame.Textures.Add((w, h, reader.ReadBytes(w * h * 4)));
+            frame.SmoothTextures.Add(reader.ReadBoolean());
         }
 
         int calls = reader.ReadInt32();

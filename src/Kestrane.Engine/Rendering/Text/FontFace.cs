@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
@@ -13,6 +14,9 @@ public sealed class FontFace : IDisposable
 {
     private const int Padding = 1;
     private const int MaxAtlasSide = 8192;
+
+    // Which textures are glyph atlases, and of which face: weak, so it keeps no face or atlas alive.
+    private static readonly ConditionalWeakTable<Texture, FontFace> facesOfAtlases = [];
     private readonly Dictionary<ushort, GlyphMetrics> _glyphs = [];
     private readonly Font _owner;
     private readonly SKFont _font;
@@ -36,6 +40,7 @@ public sealed class FontFace : IDisposable
         int width = NextPowerOfTwo(Math.Min(16 * (pixelSize + 4), 2048));
         Atlas = new Texture(width, NextPowerOfTwo(Math.Max(64, width / 4)));
         WhitenAll();
+        facesOfAtlases.AddOrUpdate(Atlas, this);
     }
 
     public int PixelSize { get; }
@@ -61,6 +66,9 @@ public sealed class FontFace : IDisposable
     }
 
     internal TextShaper.Sized Shaper { get; }
+
+    /// <summary>The face whose glyph atlas <paramref name="texture"/> is, or null when it is no atlas (a picture, say).</summary>
+    public static FontFace? OfAtlas(Texture texture) => facesOfAtlases.TryGetValue(texture, out FontFace? face) ? face : null;
 
     /// <summary>Whether this face has a glyph for <paramref name="codepoint"/>.</summary>
     internal bool Covers(int codepoint) => _owner.Covers(codepoint);

@@ -107,6 +107,21 @@ public sealed class FontFaceTests
     }
 
     [Fact]
+    public void The_text_system_tells_each_face_by_its_atlas_as_it_grows_and_a_white_picture_of_the_same_shape_is_none()
+    {
+        using var font = Font.FromFile(fontFile);
+        FontFace small = font.GetFace(14), large = font.GetFace(250);
+        large.Prepare("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz");
+        using var picture = new Texture(small.Atlas.Width, small.Atlas.Height);
+        picture.Fill(new Color4(1f, 1f, 1f, 0f));
+
+        Assert.Same(small, FontFace.OfAtlas(small.Atlas));
+        Assert.Same(large, FontFace.OfAtlas(large.Atlas));
+        Assert.NotEqual(large.Atlas.Width, large.Atlas.Height);
+        Assert.Null(FontFace.OfAtlas(picture));
+    }
+
+    [Fact]
     public void A_new_glyph_is_drawn_antialiased_and_marks_the_atlas_for_upload()
     {
         using var font = Font.FromFile(fontFile);
