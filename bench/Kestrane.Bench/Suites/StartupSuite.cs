@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Kestrane.Bench.Measuring;
 using Kestrane.Desktop.Scenes;
 
@@ -13,7 +15,7 @@ namespace Kestrane.Bench.Suites;
 /// the verdict. The shipped variant's app also runs on to the first page a user can touch (the registration page,
 /// drawn and taking input, after the landing's timed splash), its own row.
 /// </summary>
-internal static class StartupSuite
+internal static partial class StartupSuite
 {
     /// <summary>The variant scripts/run ships (scripts/bench names it so).</summary>
     public const string ShippedVariant = "aot";
@@ -32,7 +34,7 @@ internal static class StartupSuite
                 string bare = variantBaselines.GetValueOrDefault(name, baseline);
                 bool shipped = name == ShippedVariant;
                 string[] appLines = shipped ? [StartupMilestone.FirstLandingFrame, StartupMilestone.FirstPageReady] : [StartupMilestone.FirstLandingFrame];
-                double[] app, bareFrame;
+                (double[] Ms, string?[] Lines) app, bareFrame;
                 if (round % 2 == 0)
                 {
                     app = Measure(exe, [], appLines, data);
@@ -46,7 +48,7 @@ internal static class StartupSuite
 
                 if (round >= 0)
                 {
-                    samples[name].Add(app, bareFrame[0]);
+                    samples[name].Add(app.Ms, bareFrame.Ms[0], app.Lines[0]);
                 }
             }
         }
@@ -72,7 +74,7 @@ internal static class StartupSuite
         double goal = shipped ? 1.1 : 1.3;
         Stat app = Stat.From(s.FirstFrame), ratio = Stat.From(s.FirstFrameRatios), bare = Stat.From(s.Bare);
         bool? met = app.Runs == 0 ? null : ratio.Median <= goal;
-        string note = app.Runs == 0 ? "did not reach its first frame" : $"ratio of each pair {ratio.Median:0.00}× ({ratio.Min:0.00}–{ratio.Max:0.00})";
+        string note = app.Runs == 0 ? "did not reach its first frame" : $"ratio of each pair {ratio.Median:0.00}× ({ratio.Min:0.00}–{ratio.Max:0.00}){s.Steps()}";
         string bareName = ownBaseline ? "bare raylib window, one frame, built the same way" : "bare raylib window, one frame, built as the shipped app";
         ResultsFile.Append(results, new ResultRow($"Start-up to first landing frame, {name}", "ms", app, bareName, bare, $"≤ {goal:0.0}×", goal, met, note));
         if (!shipped)
@@ -92,8 +94,8 @@ internal static class StartupSuite
 
     private static double SplashMs => LandingScene.Seconds * 1000.0;
 
-    /// <summary>Milliseconds from start to each marker line, NaN for one not seen before the program ends or hangs.</summary>
-    private static double[] Measure(string executable, string[] args, string[] markers, string dataFolder)
+    /// <summary>Milliseconds from start to each marker line and the line, NaN and null for one not seen before the program ends or hangs.</summary>
+    private static (double[] Ms, string?[] Lines) Measure(string executable, string[] args, string[] markers, string dataFolder)
     {
         var info = new ProcessStartInfo(executable)
         {
@@ -110,6 +112,7 @@ internal static class StartupSuite
         info.Environment["XDG_DATA_HOME"] = dataFolder;
         info.Environment["XDG_PICTURES_DIR"] = Path.Combine(dataFolder, "Pictures");
         long[] seenAt = new long[markers.Length];
+        string?[] lines = new string?[markers.Length];
         var last = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) =>
@@ -125,6 +128,7 @@ internal static class StartupSuite
                 if (seenAt[i] == 0 && e.Data.Contains(markers[i], StringComparison.Ordinal))
                 {
                     seenAt[i] = now;
+                    lines[i] = e.Data;
                 }
             }
 
@@ -153,8 +157,12 @@ internal static class StartupSuite
             Console.Error.WriteLine($"  {Path.GetFileName(Path.GetDirectoryName(executable))}: no '{markers[^1]}' (exit {process.ExitCode}).");
         }
 
-        return ms;
+        return (ms, lines);
     }
+
+    // The app's own account of its start, on its first-frame line (StartupTimeline).
+    [GeneratedRegex(@"\(main (\d+) ms, window open (\d+) ms\)")]
+    private static partial Regex StepsPattern();
 
     /// <summary>One variant's samples, a pair at a time; a pair either side of which failed is left out.</summary>
     private sealed class Samples
@@ -170,7 +178,9 @@ internal static class StartupSuite
         /// <summary>The first landing frame of the runs in <see cref="FirstPage"/>, in the same order.</summary>
         public List<double> FirstFrameOfPage { get; } = [];
 
-        public void Add(double[] app, double bare)
+        private readonly List<double> _main = [], _windowOpen = [], _afterWindow = [];
+
+        public void Add(double[] app, double bare, string? firstFrameLine)
         {
             if (!double.IsFinite(app[0]) || !double.IsFinite(bare))
             {
@@ -180,11 +190,33 @@ internal static class StartupSuite
             FirstFrame.Add(app[0]);
             Bare.Add(bare);
             FirstFrameRatios.Add(app[0] / bare);
+            if (firstFrameLine is not null && StepsPattern().Match(firstFrameLine) is { Success: true } steps)
+            {
+                double main = double.Parse(steps.Groups[1].Value, CultureInfo.InvariantCulture), window = double.Parse(steps.Groups[2].Value, CultureInfo.InvariantCulture);
+                _main.Add(main);
+                _windowOpen.Add(window - main);
+                // The app's clock of the first frame is the line's own figure, not the runner's reading of it.
+                _afterWindow.Add(FirstFrameFigure(firstFrameLine) - window);
+            }
+
             if (app.Length > 1 && double.IsFinite(app[1]))
             {
                 FirstPage.Add(app[1]);
                 FirstFrameOfPage.Add(app[0]);
             }
+        }
+
+        /// <summary>Where the app's first-frame time went, by its own clock (medians), or empty without its account.</summary>
+        public string Steps() =>
+            _main.Count == 0
+                ? string.Empty
+                : $"; app by its own clock: in main at {Stat.From(_main).Median:0} ms, the window open {Stat.From(_windowOpen).Median:0} ms after that, the first frame {Stat.From(_afterWindow).Median:0} ms after it";
+
+        private static double FirstFrameFigure(string line)
+        {
+            int at = line.IndexOf(StartupMilestone.FirstLandingFrame, StringComparison.Ordinal) + StartupMilestone.FirstLandingFrame.Length;
+            string rest = line[at..].TrimStart();
+            return double.Parse(rest[..rest.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
         }
     }
 }

@@ -29,8 +29,10 @@ internal sealed class StartupMilestone : Component
         // Frames run on one thread, so the set needs no lock.
         if (reported.Add(milestone))
         {
-            TimeSpan sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info($"[Startup] {milestone} {sinceStart.TotalMilliseconds:0} ms after process start.");
+            DateTime processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            TimeSpan sinceStart = DateTime.UtcNow - processStart;
+            string steps = milestone == FirstLandingFrame ? StartupTimeline.Describe(processStart) : string.Empty;
+            Log.Info($"[Startup] {milestone} {sinceStart.TotalMilliseconds:0} ms after process start{steps}.");
         }
     }
 }
