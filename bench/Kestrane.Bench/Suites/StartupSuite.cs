@@ -9,8 +9,8 @@ namespace Kestrane.Bench.Suites;
 /// <summary>
 /// Process start to the first drawn frame: each published variant of the app against the bare raylib program built
 /// the same way, in pairs that run next to each other (the app, then its bare program, or the other way round: the
-/// order flips every round, so neither side always follows the other), after one unmeasured round that warms the disk
-/// cache. The clock runs from just before the process is started to the line each program prints after its first frame
+/// order flips every round, so neither side always follows the other, and each round begins at the next variant),
+/// after one unmeasured round that warms the disk cache. The clock runs from just before the process is started to the line each program prints after its first frame
 /// is shown; both draw their first frames unpaced. Each pair's ratio is one sample, and the median of those ratios is
 /// the verdict. The shipped variant's app also runs on to the first page a user can touch (the registration page,
 /// drawn and taking input, after the landing's timed splash), its own row.
@@ -29,8 +29,11 @@ internal static partial class StartupSuite
         string data = Path.Combine(Path.GetTempPath(), $"kestrane-bench-startup-{Environment.ProcessId}");
         for (int round = -1; round < runs; round++)
         {
-            foreach ((string name, string exe) in variants)
+            // The round starts one variant further each time: the first pair of a round measured slower than the rest
+            // on the development machine, and so no variant always takes that place.
+            for (int v = 0; v < variants.Count; v++)
             {
+                (string name, string exe) = variants[(v + round + 1) % variants.Count];
                 string bare = variantBaselines.GetValueOrDefault(name, baseline);
                 bool shipped = name == ShippedVariant;
                 string[] appLines = shipped ? [StartupMilestone.FirstLandingFrame, StartupMilestone.FirstPageReady] : [StartupMilestone.FirstLandingFrame];
