@@ -4,8 +4,8 @@ namespace Kestrane.Engine.Assets;
 
 /// <summary>The loaded settings assets, in load order.</summary>
 /// <remarks>
-/// The class an asset is asked for by keeps, when the app is trimmed, what the loader needs to create it from its file
-/// (the annotation on <c>T</c>): an asset class no code asks for is trimmed away, and a file naming it is an unknown type.
+/// A class asked for here keeps, when the app is trimmed, what the loader needs to create it from its file (the
+/// annotation on <c>T</c>): an asset class no code asks for is trimmed away, and a file naming it is an unknown type.
 /// </remarks>
 public sealed class AssetRegistry
 {
