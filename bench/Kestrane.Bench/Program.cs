@@ -17,7 +17,7 @@ internal static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Kestrane.Bench all|startup|startframes|frames|report|memory|consent|pagemove|table [--results FILE] [--runs N] [--baseline EXE] [--variant NAME=EXE]... [--variant-baseline NAME=EXE]... [--walkthroughs N] [--log-folder DIR]");
+            Console.Error.WriteLine("usage: Kestrane.Bench all|startup|size|startframes|frames|report|memory|consent|pagemove|table [--results FILE] [--runs N] [--baseline EXE] [--variant NAME=EXE]... [--variant-baseline NAME=EXE]... [--walkthroughs N] [--log-folder DIR]");
             return 2;
         }
 
@@ -28,6 +28,9 @@ internal static class Program
                 return All(options);
             case "startup":
                 StartupSuite.Run(options.Variants, options.StartupBaseline, options.VariantBaselines, options.Runs, options.Results);
+                break;
+            case "size":
+                ShippedSizeSuite.Run(options.Variants, options.VariantBaselines, options.Results);
                 break;
             case "startframes":
                 StartFramesSuite.Run(options.Runs, options.Results);
@@ -68,6 +71,7 @@ internal static class Program
         {
             Console.Error.WriteLine("Start-up ...");
             StartupSuite.Run(options.Variants, options.StartupBaseline, options.VariantBaselines, options.Runs, options.Results);
+            ShippedSizeSuite.Run(options.Variants, options.VariantBaselines, options.Results);
         }
 
         foreach (string suite in children)

@@ -51,8 +51,10 @@ internal sealed class DesktopHost : IDisposable
 
     public static DesktopHost Open(Runtime runtime, int width = DefaultWidth, int height = DefaultHeight, string title = "Kestrane Assessment")
     {
-        Font font = Scenes.Fonts.Regular;
+        // The window first: the font is read on a worker meanwhile (Fonts.WarmUpAsync), so asking for it before would
+        // only wait for that worker on the way to the first frame.
         RaylibWindow window = RaylibWindow.Open(width, height, title);
+        Font font = Scenes.Fonts.Regular;
         return new DesktopHost(window, runtime, font);
     }
 

@@ -22,6 +22,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        StartupTimeline.MarkMainEntered();
         if (Array.IndexOf(args, PrintDataFolderOption) >= 0)
         {
             Console.Out.WriteLine(UserData().Root);
@@ -61,6 +62,7 @@ internal static class Program
         // the two take about as long, and the first frame needs both.
         Task<AppServices> starting = Task.Run(() => AppServices.Create(runtime, UserData(), assets));
         using DesktopHost host = DesktopHost.Open(runtime);
+        StartupTimeline.MarkWindowOpen();
         AppServices services;
         try
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kestrane.Engine.Assets;
 using Kestrane.Engine.Core;
 
@@ -7,7 +8,7 @@ namespace Kestrane.Assessment.Patterns;
 /// Static access to the first loaded settings asset of class <typeparamref name="T"/>. No asset is ever created:
 /// when none is loaded the result is null and the next access searches again.
 /// </summary>
-public abstract class SingletonSettingsAsset<T> : SettingsAsset
+public abstract class SingletonSettingsAsset<[DynamicallyAccessedMembers(SettingsAsset.ReflectedMembers)] T> : SettingsAsset
     where T : SingletonSettingsAsset<T>
 {
     private static T? instance;

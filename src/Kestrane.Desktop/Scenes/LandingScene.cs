@@ -51,6 +51,6 @@ internal static class LandingScene
             l._loadProgress = () => sequence?.PreloadProgress ?? 1f;
             l.OnComplete.AddListener(() => runtime.FindFirst<LoadSceneSequence>()?.LoadNextGroup(unloadPrevious: true));
         });
-        scene.CreateObject("First Frame").AddComponent<FirstFrameReporter>();
+        scene.CreateObject("First Frame").AddComponent<StartupMilestone>(m => m._milestone = StartupMilestone.FirstLandingFrame);
     }
 }

@@ -1,6 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Kestrane.Engine.Assets;
 
 /// <summary>The loaded settings assets, in load order.</summary>
+/// <remarks>
+/// A class asked for here keeps, when the app is trimmed, what the loader needs to create it from its file (the
+/// annotation on <c>T</c>): an asset class no code asks for is trimmed away, and a file naming it is an unknown type.
+/// </remarks>
 public sealed class AssetRegistry
 {
     private readonly List<SettingsAsset> _assets = [];
@@ -22,7 +28,7 @@ public sealed class AssetRegistry
     }
 
     /// <summary>Every live asset of class <typeparamref name="T"/> (subclasses included), in load order.</summary>
-    public List<T> FindAll<T>()
+    public List<T> FindAll<[DynamicallyAccessedMembers(SettingsAsset.ReflectedMembers)] T>()
         where T : class
     {
         var found = new List<T>();
@@ -37,7 +43,7 @@ public sealed class AssetRegistry
         return found;
     }
 
-    public T? FindFirst<T>()
+    public T? FindFirst<[DynamicallyAccessedMembers(SettingsAsset.ReflectedMembers)] T>()
         where T : class
     {
         for (int i = 0; i < _assets.Count; i++)
@@ -52,7 +58,7 @@ public sealed class AssetRegistry
     }
 
     /// <summary>The live asset of this class and name; throws naming both when it is missing (a scene-data fault).</summary>
-    public T Get<T>(string name)
+    public T Get<[DynamicallyAccessedMembers(SettingsAsset.ReflectedMembers)] T>(string name)
         where T : SettingsAsset
     {
         for (int i = 0; i < _assets.Count; i++)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kestrane.Engine.Core;
 
 namespace Kestrane.Engine.Assets;
@@ -6,8 +7,16 @@ namespace Kestrane.Engine.Assets;
 /// A data object edited outside the code and handed to components by reference: public fields, loaded from a
 /// YAML file at start-up. Its <see cref="EngineObject.Name"/> is the file name without extension.
 /// </summary>
+// What the loader reflects on in an asset class, its public fields (the YAML keys) and its constructor, is kept when the
+// app is trimmed for each class the code asks the registry for (AssetRegistry's annotations); this one lets the reader
+// follow an asset's GetType().
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class SettingsAsset : EngineObject
 {
+    /// <summary>What <see cref="SettingsAssetLoader"/> reflects on in an asset class.</summary>
+    public const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
     // Where each top-level field was last set (an override's line wins over the shipped file's), so a value that
     // reads well but names nothing can still be pointed at.
     private readonly Dictionary<string, (string File, int Line)> _fieldSources = new(StringComparer.Ordinal);

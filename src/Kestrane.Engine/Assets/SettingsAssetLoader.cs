@@ -138,7 +138,6 @@ public sealed class SettingsAssetLoader
         return entries;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = SettingsValueReader.TrimmerRoots)]
     private SettingsAsset Create(string file, YamlMappingNode root, string name)
     {
         Type type = ResolveType(file, root, required: true)!;
@@ -159,6 +158,7 @@ public sealed class SettingsAssetLoader
         return asset;
     }
 
+    [return: DynamicallyAccessedMembers(SettingsAsset.ReflectedMembers)]
     private Type? ResolveType(string file, YamlMappingNode root, bool required)
     {
         YamlNode? node = TypeNode(root);

@@ -12,7 +12,9 @@ internal sealed class SettingsTypeTable
 {
     private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = SettingsValueReader.TrimmerRoots)]
+    // A trimmed app lists only the types it kept: an asset class the code never names is not there, and a file that
+    // names it fails as an unknown type.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only SettingsAsset subclasses are taken; a trimmed app lists those its code asks the registry for, which keep what the loader reflects on (AssetRegistry's annotations).")]
     public SettingsTypeTable(IEnumerable<Assembly> assemblies)
     {
         // Stryker disable once Statement : Distinct below throws the same ArgumentNullException
@@ -38,6 +40,8 @@ internal sealed class SettingsTypeTable
     }
 
     /// <summary>The class of this short name, or null with the reason in <paramref name="problem"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Every type in the table is a SettingsAsset subclass that the code asks the registry for, which keeps these members (AssetRegistry's annotations).")]
+    [return: DynamicallyAccessedMembers(SettingsAsset.ReflectedMembers)]
     public Type? Find(string name, out string? problem)
     {
         if (!_byName.TryGetValue(name, out List<Type>? types))

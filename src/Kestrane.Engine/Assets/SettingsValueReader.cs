@@ -21,15 +21,17 @@ namespace Kestrane.Engine.Assets;
 /// </remarks>
 internal sealed class SettingsValueReader
 {
-    /// <summary>Why reflecting over the types a settings file reaches stays sound when the app is trimmed.</summary>
-    internal const string TrimmerRoots = "The types a settings file reaches are the app's own (framework types are not plain data), and the app keeps its assemblies whole when trimmed (TrimmerRoots.xml).";
+    /// <summary>Why reflecting over a nested plain type stays sound when the app is trimmed.</summary>
+    private const string NestedTypesKept = "A plain class or struct nested in a settings asset is the app's own (framework types are not plain data) and is kept whole by the app's TrimmerRoots.xml.";
 
     private readonly Dictionary<Type, Dictionary<string, FieldInfo>> _fieldsByType = [];
 
     /// <summary>Sets each field the mapping names onto <paramref name="target"/>; <paramref name="skipKey"/> is left out.</summary>
-    public void ReadFields(string file, YamlMappingNode mapping, object target, string prefix, string? skipKey)
+    public void ReadFields(string file, YamlMappingNode mapping, SettingsAsset target, string prefix, string? skipKey) =>
+        ReadFields(file, mapping, target, target.GetType(), prefix, skipKey);
+
+    private void ReadFields(string file, YamlMappingNode mapping, object target, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type, string prefix, string? skipKey)
     {
-        Type type = target.GetType();
         Dictionary<string, FieldInfo> fields = FieldsOf(type);
         foreach (KeyValuePair<YamlNode, YamlNode> entry in mapping.Children)
         {
@@ -94,6 +96,12 @@ internal sealed class SettingsValueReader
             return ReadList(file, node, type, type.GetGenericArguments()[0], path, asArray: false);
         }
 
+        return ReadPlainData(file, node, type, path, existing);
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NestedTypesKept)]
+    private object? ReadPlainData(string file, YamlNode node, Type type, string path, object? existing)
+    {
         if (IsPlainDataType(type))
         {
             return ReadNested(file, node, type, path, existing);
@@ -251,8 +259,7 @@ internal sealed class SettingsValueReader
         return list;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TrimmerRoots)]
-    private object? ReadNested(string file, YamlNode node, Type type, string path, object? existing)
+    private object? ReadNested(string file, YamlNode node, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type, string path, object? existing)
     {
         if (!type.IsValueType && IsNull(node))
         {
@@ -266,12 +273,11 @@ internal sealed class SettingsValueReader
 
         // A struct arrives boxed, so the fields are set on the box and the box is stored back by the caller.
         object target = existing ?? Activator.CreateInstance(type)!;
-        ReadFields(file, mapping, target, path, skipKey: null);
+        ReadFields(file, mapping, target, type, path, skipKey: null);
         return target;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmerRoots)]
-    private Dictionary<string, FieldInfo> FieldsOf(Type type)
+    private Dictionary<string, FieldInfo> FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
         if (_fieldsByType.TryGetValue(type, out Dictionary<string, FieldInfo>? cached))
         {
@@ -301,8 +307,7 @@ internal sealed class SettingsValueReader
         return fields;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmerRoots)]
-    private static bool IsPlainDataType(Type type)
+    private static bool IsPlainDataType([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         // Framework types have behaviour and private state, not fields meant for a settings file.
         string ns = type.Namespace ?? string.Empty;

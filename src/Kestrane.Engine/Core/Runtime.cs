@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Kestrane.Engine.Assets;
 using Kestrane.Engine.Logging;
@@ -298,7 +299,7 @@ public sealed class Runtime
         return null;
     }
 
-    public List<T> FindAllAssets<T>()
+    public List<T> FindAllAssets<[DynamicallyAccessedMembers(SettingsAsset.ReflectedMembers)] T>()
         where T : class => Assets.FindAll<T>();
 
     private static SceneObject? FindWithTag(SceneObject node, string tag)

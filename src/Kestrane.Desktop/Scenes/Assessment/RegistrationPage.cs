@@ -66,6 +66,7 @@ internal static class RegistrationPage
             b.Clicked += () => notice.SetActive(true);
         });
         Widgets.Focus(privacyLabel.SceneObject, openNotice, 8f);
+        root.AddComponent<StartupMilestone>(m => m._milestone = StartupMilestone.FirstPageReady);
         return page;
     }
 
