@@ -188,7 +188,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
         }
 
         RL.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        texture.GpuVersion = texture.Version;
+        texture.Uploaded();
         return gpu.Texture;
     }
 
