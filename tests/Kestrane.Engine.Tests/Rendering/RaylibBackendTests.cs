@@ -3,6 +3,7 @@ using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Raylib;
 using Kestrane.Engine.UI.Input;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Kestrane.Engine.Tests.Rendering;
@@ -249,6 +250,11 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
             Assert.Equal(Color4.Clear, readBack.GetPixel(35, 5));
             Assert.Equal(Color4.Clear, readBack.GetPixel(45, 15));
         }
+
+        // A colour buffer and no depth buffer, which 2D drawing never tests (at the report's size it would be 8 MB).
+        RenderTexture2D frameBuffer = Assert.IsType<RaylibGpuTarget>(target.GpuCopy).Target;
+        Assert.NotEqual(0u, frameBuffer.Id);
+        Assert.Equal(0u, frameBuffer.Depth.Id);
 
         // Ended without a read-back after it, a target still hands drawing back to the window.
         Backend.BeginTarget(target);
