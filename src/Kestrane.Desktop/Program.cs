@@ -50,6 +50,8 @@ internal static class Program
             return NoDisplayExitCode;
         }
 
+        // Before the first picture or camera frame is allocated (README, Performance: GC settings).
+        NativeHeap.GiveBigBlocksBackWhenFreed();
         _ = Pictures.WarmUpAsync();
         _ = Fonts.WarmUpAsync(MathF.Min(DesktopHost.DefaultWidth / Ui.referenceResolution.X, DesktopHost.DefaultHeight / Ui.referenceResolution.Y));
         var runtime = new Runtime(new StopwatchFrameClock());

@@ -6,7 +6,8 @@ namespace Kestrane.Desktop.Scenes;
 
 /// <summary>
 /// The app's SVG pictures, rasterised once per name and width and shared. Sizes are in pixels at the reference
-/// resolution; pictures are rasterised a little larger than shown so they stay sharp on high-density screens.
+/// resolution; pictures are rasterised a little larger than shown so they stay sharp on high-density screens. Nothing
+/// reads a picture's pixels once it is drawn, so only its GPU copy stays after the first draw.
 /// </summary>
 internal static class Pictures
 {
@@ -50,8 +51,10 @@ internal static class Pictures
     private static Texture Load(string name, int width)
     {
         string raster = Path.Combine(Folder, $"{name}.{width}.png");
-        return File.Exists(raster)
+        Texture picture = File.Exists(raster)
             ? TextureCodec.Decode(File.ReadAllBytes(raster))
             : SvgRasterizer.Rasterize(Path.Combine(Folder, name + ".svg"), width);
+        picture.ReleasePixelsOnUpload = true;
+        return picture;
     }
 }

@@ -3,6 +3,7 @@ using Kestrane.Engine.Imaging;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Raylib;
 using Kestrane.Engine.UI.Input;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Kestrane.Engine.Tests.Rendering;
@@ -156,6 +157,48 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void A_picture_that_asks_for_it_keeps_only_its_gpu_copy_after_the_first_draw_and_others_keep_their_pixels()
+    {
+        using var picture = new Texture(2, 1) { Smooth = false, ReleasePixelsOnUpload = true };
+        picture.SetPixel(0, 0, red);
+        picture.SetPixel(1, 0, Color4.White);
+        picture.Apply();
+        using var kept = new Texture(1, 1);
+        kept.Fill(red);
+        kept.Apply();
+
+        Assert.Equal(red, picture.GetPixel(0, 0));
+        for (int frame = 0; frame < 2; frame++)
+        {
+            using Texture shot = Frame(() =>
+            {
+                Backend.DrawTriangles(Quad(0, 300, 100, 310, Color4.White), picture);
+                Backend.DrawTriangles(Quad(0, 320, 100, 330, Color4.White), kept);
+            });
+            AssertPixel(red, shot, 45, 305);
+            AssertPixel(Color4.White, shot, 55, 305);
+            Assert.True(picture.PixelsReleased);
+            Assert.Equal((2, 1), (picture.Width, picture.Height));
+            Assert.Throws<InvalidOperationException>(() => picture.Pixels.Length);
+            Assert.Throws<InvalidOperationException>(() => picture.GetPixel(0, 0));
+            Assert.False(kept.PixelsReleased);
+            Assert.Equal(red, kept.GetPixel(0, 0));
+        }
+
+        // A new size brings pixels of its own, and the next upload drops them again.
+        picture.Resize(1, 1);
+        picture.Fill(navy);
+        picture.Apply();
+        Assert.False(picture.PixelsReleased);
+        using (Texture shot = Frame(() => Backend.DrawTriangles(Quad(0, 300, 100, 310, Color4.White), picture)))
+        {
+            AssertPixel(navy, shot, 45, 305);
+        }
+
+        Assert.True(picture.PixelsReleased);
+    }
+
+    [WindowFact]
     public void A_texture_changed_in_the_middle_of_a_frame_leaves_what_was_drawn_with_it_before_as_it_was()
     {
         // The same size writes over the GPU copy; a taller one (a font's atlas growing) makes a new copy.
@@ -207,6 +250,11 @@ public sealed class RaylibBackendTests(WindowFixture fixture)
             Assert.Equal(Color4.Clear, readBack.GetPixel(35, 5));
             Assert.Equal(Color4.Clear, readBack.GetPixel(45, 15));
         }
+
+        // A colour buffer and no depth buffer, which 2D drawing never tests (at the report's size it would be 8 MB).
+        RenderTexture2D frameBuffer = Assert.IsType<RaylibGpuTarget>(target.GpuCopy).Target;
+        Assert.NotEqual(0u, frameBuffer.Id);
+        Assert.Equal(0u, frameBuffer.Depth.Id);
 
         // Ended without a read-back after it, a target still hands drawing back to the window.
         Backend.BeginTarget(target);

@@ -188,8 +188,30 @@ public sealed class RaylibRenderBackend : IRenderBackend
         }
 
         RL.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        texture.GpuVersion = texture.Version;
+        texture.Uploaded();
         return gpu.Texture;
+    }
+
+    /// <summary>
+    /// A frame buffer with a colour texture and no depth buffer (raylib's LoadRenderTexture adds one): 2D drawing tests
+    /// no depth, and at the report's 1080×1920 a depth buffer would hold 8 MB more for the process's life.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        // As raylib's own: a frame buffer the driver refused (id 0, or incomplete) draws nothing and reads back blank.
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+            Mipmaps = 1,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return target;
     }
 
     private static RaylibGpuTarget GpuTarget(RenderTexture target)
@@ -200,7 +222,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
             return gpu;
         }
 
-        RenderTexture2D made = RL.LoadRenderTexture(target.Width, target.Height);
+        RenderTexture2D made = LoadColourTarget(target.Width, target.Height);
         // Stryker disable once Statement : nothing draws a render texture's own texture here; read-backs copy it unfiltered
         RL.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
         gpu = new RaylibGpuTarget(made);
