@@ -85,6 +85,7 @@ internal static class AssessmentScene
         yield return 0.8f;
         report = ReportShape.Build(scene, popup, popupText, suggestions);
         report._openDocument = openDocument;
+        results.SceneObject.AddComponent<ReportPrepareOnShow>(p => p._report = report);
         yield return 0.9f;
         VideoController video = VideoModalShape.Build(canvas);
         popup.SetSiblingIndex(canvas.Children.Count);
