@@ -70,6 +70,8 @@ public sealed class ReportSavePicture : SerializedComponent
     private bool _popupTimed;
     private RecordSnapshot? _saving;
     private Routine? _saveRoutine;
+    private IEnumerator? _saveSteps;
+    private Task? _written;
     private Routine? _prepareRoutine;
     private bool _underWay;
     private string? _savedDocument;
@@ -123,7 +125,8 @@ public sealed class ReportSavePicture : SerializedComponent
         }
 
         _underWay = true;
-        _saveRoutine = StartRoutine(SaveCor());
+        _saveSteps = SaveCor();
+        _saveRoutine = StartRoutine(_saveSteps);
     }
 
     /// <summary>
@@ -252,7 +255,8 @@ public sealed class ReportSavePicture : SerializedComponent
         }
 
         _saveRoutine = null;
-        Services.Get<IGallerySaver>().Save(files, Album, fileName, _onSaved);
+        _saveSteps = null;
+        _written = Services.Get<IGallerySaver>().Save(files, Album, fileName, _onSaved);
     }
 
     /// <summary>
@@ -430,6 +434,25 @@ public sealed class ReportSavePicture : SerializedComponent
         }
     }
 
+    /// <summary>
+    /// A quit while a save is under way finishes it here, its frames' steps at once, and waits for the files (at most
+    /// the runtime's wait at a quit): a press just before the window closes still stores the report whole.
+    /// </summary>
+    protected override void OnQuit()
+    {
+        // The routine's own steps are driven on (stopping it would end them): no frame runs after the quit.
+        if (_saveSteps is { } steps)
+        {
+            while (steps.MoveNext())
+            {
+                // Only the wait for an earlier encode yields more than once; it ends on its worker.
+                Thread.Yield();
+            }
+        }
+
+        _written?.Wait(Runtime.QuitWaitLimit);
+    }
+
     protected override void OnDisabled()
     {
         // Deactivation stops the popup's routine; without this the popup would stay up for the next visit.
@@ -444,6 +467,7 @@ public sealed class ReportSavePicture : SerializedComponent
         {
             StopRoutine(_saveRoutine);
             _saveRoutine = null;
+            _saveSteps = null;
             _saving = null;
             _underWay = false;
         }
