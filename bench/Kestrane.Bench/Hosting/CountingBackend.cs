@@ -83,6 +83,8 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
 
     public Texture CaptureSurface() => inner.CaptureSurface();
 
+    public void Upload(Texture texture) => inner.Upload(texture);
+
     private RecordedFrame? _recorded;
     private readonly Dictionary<Texture, int> _recordedTextures = [];
 
