@@ -9,32 +9,44 @@ using RL = Raylib_cs.Raylib;
 namespace Kestrane.Bench.Baseline;
 
 /// <summary>
-/// The report export done barely: the recorded report frame drawn into a render target of its size through rlgl,
-/// read back with raylib, encoded by libjpeg-turbo at quality 75 and written to a file. One unmeasured export warms
-/// up; the measured one prints its time and the file's size.
+/// The report export done barely, on the same terms as the app's JPEG-only save: the recorded report frame drawn
+/// into a render target of its size through rlgl, read back with glReadPixels into a buffer made once (the app keeps
+/// its read-back too), encoded by libjpeg-turbo at quality 75 with a new encoder handle each time (as the app makes
+/// one per save), and stored with the gallery's crash-safe steps and their seven fsyncs (<see cref="SafeStore"/>).
+/// The first export of the process is timed on its own (the app's first save is), then one unmeasured export, then
+/// the measured warm one; it prints both times and the file's size.
 /// </summary>
 internal static partial class Export
 {
     private const int PixelFormatRgba = 7;
     private const int Subsampling420 = 2;
     private const int FlagBottomUp = 2;
+    private const int GlRgba = 0x1908;
+    private const int GlUnsignedByte = 0x1401;
 
     public static unsafe int Run(string framePath, string outPath)
     {
         RecordedFrame frame = RecordedFrame.Read(framePath);
         RenderTexture2D target = RL.LoadRenderTexture(frame.Width, frame.Height);
         Texture2D[] textures = RecordedTextures.Load(frame);
-        double ms = 0;
+        byte[] readBack = new byte[frame.Width * frame.Height * 4];
+        string folder = Path.GetDirectoryName(Path.GetFullPath(outPath))!;
+        double first = 0, warm = 0;
         long size = 0;
-        for (int run = 0; run < 2; run++)
+        for (int run = 0; run < 3; run++)
         {
             long start = Stopwatch.GetTimestamp();
             Draw(frame, target, textures);
-            size = ReadAndEncode(target, outPath);
-            ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            byte[] jpeg = ReadAndEncode(target, readBack);
+            SafeStore.Write(folder, Path.GetFileName(outPath), jpeg);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            size = jpeg.Length;
+            first = run == 0 ? ms : first;
+            warm = ms;
+            File.Delete(outPath);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"EXPORT {ms:0.00} {size}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"EXPORT {warm:0.00} {size} {first:0.00}"));
         RecordedTextures.Unload(textures);
         RL.UnloadRenderTexture(target);
         return 0;
@@ -92,23 +104,33 @@ internal static partial class Export
         RL.EndTextureMode();
     }
 
-    private static unsafe long ReadAndEncode(RenderTexture2D target, string outPath)
+    private static unsafe byte[] ReadAndEncode(RenderTexture2D target, byte[] readBack)
     {
-        Image image = RL.LoadImageFromTexture(target.Texture);
+        int width = target.Texture.Width, height = target.Texture.Height;
+        Rlgl.EnableFramebuffer(target.Id);
+        fixed (byte* pixels = readBack)
+        {
+            GlReadPixels(0, 0, width, height, GlRgba, GlUnsignedByte, pixels);
+        }
+
+        Rlgl.DisableFramebuffer();
         nint handle = InitCompress();
         nint buffer = 0;
         nuint size = 0;
         try
         {
-            int width = image.Width, height = image.Height;
-            if (Compress2(handle, (byte*)image.Data, width, width * 4, height, PixelFormatRgba, ref buffer, ref size, Subsampling420, 75, FlagBottomUp) != 0)
+            fixed (byte* pixels = readBack)
             {
-                throw new InvalidOperationException("libjpeg-turbo could not encode the frame.");
+                if (Compress2(handle, pixels, width, width * 4, height, PixelFormatRgba, ref buffer, ref size, Subsampling420, 75, FlagBottomUp) != 0)
+                {
+                    throw new InvalidOperationException("libjpeg-turbo could not encode the frame.");
+                }
             }
 
-            using FileStream file = File.Create(outPath);
-            file.Write(new ReadOnlySpan<byte>((void*)buffer, (int)size));
-            return (long)size;
+            // The app hands the saver a managed copy of the JPEG too.
+            byte[] jpeg = new byte[(int)size];
+            Marshal.Copy(buffer, jpeg, 0, jpeg.Length);
+            return jpeg;
         }
         finally
         {
@@ -118,9 +140,11 @@ internal static partial class Export
             }
 
             _ = Destroy(handle);
-            RL.UnloadImage(image);
         }
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static unsafe partial void GlReadPixels(int x, int y, int width, int height, int format, int type, byte* pixels);
 
     [LibraryImport("libturbojpeg.so.0", EntryPoint = "tjInitCompress")]
     private static partial nint InitCompress();

@@ -82,23 +82,36 @@ internal sealed class AppFlow(BenchWorld world)
     }
 
     /// <summary>
-    /// Saves the report and waits for its file; returns the main thread's time in the save (render, read back,
-    /// encode, hand-over) and the time from the press to the file in place.
+    /// Presses save and runs frames until the saver has written the files; returns the time from the press to the
+    /// files in place and the longest frame meanwhile (the press's frame's work included).
     /// </summary>
-    public (TimeSpan MainThread, TimeSpan ToFile) SaveReport()
+    public (TimeSpan ToFiles, TimeSpan LongestFrame) SaveReport()
     {
         ReportSavePicture report = Runtime.FindFirst<ReportSavePicture>() ?? throw new InvalidOperationException("No report on the results page.");
+        Task? before = world.Gallery.LastSave;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         report.Save();
-        TimeSpan mainThread = System.Diagnostics.Stopwatch.GetElapsedTime(start);
-        Task saved = world.Gallery.LastSave ?? throw new InvalidOperationException("The report was not handed to the gallery.");
-        saved.Wait();
+        TimeSpan longest = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (ReferenceEquals(world.Gallery.LastSave, before) || world.Gallery.LastSave is { IsCompleted: false })
+        {
+            if (clock.Elapsed.TotalSeconds > 30)
+            {
+                throw new TimeoutException("Gave up after 30 s waiting for the report's files.");
+            }
+
+            long frame = System.Diagnostics.Stopwatch.GetTimestamp();
+            Runtime.RunFrame();
+            TimeSpan took = System.Diagnostics.Stopwatch.GetElapsedTime(frame);
+            longest = took > longest ? took : longest;
+        }
+
         if (!world.Gallery.LastSucceeded)
         {
             throw new InvalidOperationException("The report could not be written.");
         }
 
-        return (mainThread, System.Diagnostics.Stopwatch.GetElapsedTime(start, world.Gallery.LastWritten));
+        return (System.Diagnostics.Stopwatch.GetElapsedTime(start, world.Gallery.LastWritten), longest);
     }
 
     /// <summary>Gives the client a photo (a smooth pattern with detail, as a face photo has), as the camera page would.</summary>

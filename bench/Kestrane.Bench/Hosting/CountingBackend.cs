@@ -117,6 +117,8 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
 
     public Texture CaptureSurface() => inner.CaptureSurface();
 
+    public void Upload(Texture texture) => inner.Upload(texture);
+
     private void StartRecording(RecordedFrame frame)
     {
         _recorded = frame;

@@ -3,7 +3,10 @@ using Kestrane.Engine.Media.Gallery;
 
 namespace Kestrane.Bench.Hosting;
 
-/// <summary>The real gallery saver, remembering the last save's picture size (its first file), its task and when the files were written.</summary>
+/// <summary>
+/// The real gallery saver, remembering the last save's picture size (its first file), its task and when the whole set
+/// was written: every file of it (the JPEG is encoded on the worker as it is written) with all the set's fsyncs.
+/// </summary>
 internal sealed class TimedGallerySaver(IGallerySaver inner) : IGallerySaver
 {
     public int LastSize { get; private set; }

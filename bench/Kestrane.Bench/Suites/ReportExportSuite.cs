@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kestrane.Assessment.Results;
 using Kestrane.Bench.Hosting;
 using Kestrane.Bench.Measuring;
 using Kestrane.Engine.Rendering;
@@ -7,14 +8,18 @@ using Kestrane.Engine.Rendering;
 namespace Kestrane.Bench.Suites;
 
 /// <summary>
-/// The report's save button with a photo in the report, timed from the press to the JPEG file in the gallery
-/// (render into the report target, read it back, encode at quality 75, write in the background), in pairs with the
-/// bare program doing the same work on the same recorded frame: draw it into a target of the report's size, read it
-/// back, encode with libjpeg-turbo at quality 75, write the file. The main thread's part of the save is its own row;
-/// libjpeg-turbo's <c>cjpeg</c> on the same pixels, and the sizes of the JPEGs, are information.
+/// The report's save button with a photo in the report, timed from the press until the saver has written the files,
+/// the save running over frames as in the app (load and lay out, draw, read back, then encode and write on workers).
+/// Against the bare program the app saves the JPEG alone, so both sides do the same work: draw the same report, read
+/// it back into a kept buffer, encode with libjpeg-turbo at quality 75 with a new encoder handle, and store it with the
+/// gallery's seven fsyncs. The first save of the process is its own row, against the bare program's first export of a
+/// fresh process; the warm rows pair each save with a bare run, app then bare. The save with its A4 PDF, the longest
+/// frame while a save runs, libjpeg-turbo's <c>cjpeg</c> on the same pixels and the JPEG sizes are information.
 /// </summary>
 internal static class ReportExportSuite
 {
+    private const string JpegWork = "JPEG: draw, read back, encode q75, store with 7 fsyncs";
+
     public static void Run(string baseline, int runs, string results)
     {
         using BenchWorld world = BenchWorld.Start(window: true);
@@ -22,10 +27,15 @@ internal static class ReportExportSuite
         flow.Boot();
         AppFlow.SetPhoto();
         flow.GoTo("Results");
-        world.Runtime.RunFrames(10);
 
-        flow.SaveReport(); // the first save warms the encoder
+        // The results page prepares the report while it shows, as it does for a user.
+        world.Runtime.RunFrames(120);
+        ReportSavePicture report = world.Runtime.FindFirst<ReportSavePicture>() ?? throw new InvalidOperationException("No report on the results page.");
+        IReportDocument? document = report._document;
+        report._document = null;
+        (TimeSpan firstSave, _) = flow.SaveReport();
         world.Runtime.RunFrames(5);
+
         string frame = Path.Combine(world.Root, "report.frame");
         world.Backend.Recording = new RecordedFrame();
         flow.SaveReport();
@@ -33,24 +43,36 @@ internal static class ReportExportSuite
         world.Backend.Recording = null;
         world.Runtime.RunFrames(5);
 
-        // Pairs, app then bare program, so a busy moment of the machine hits both alike.
         string bareJpeg = Path.Combine(world.Root, "report-bare.jpg");
-        List<double> toFile = [], mainThread = [], bare = [], ratios = [];
+        List<double> app = [], appLongest = [], bare = [], bareFirst = [], ratios = [];
         long bareSize = 0;
         for (int i = 0; i < runs; i++)
         {
-            (TimeSpan main, TimeSpan file) = flow.SaveReport();
+            (TimeSpan file, TimeSpan longest) = flow.SaveReport();
             world.Runtime.RunFrames(5);
             string[] line = ChildProcess.Lines(baseline, ["export", frame, bareJpeg]).Single(l => l.StartsWith("EXPORT ", StringComparison.Ordinal)).Split(' ');
             double b = double.Parse(line[1], CultureInfo.InvariantCulture);
             bareSize = long.Parse(line[2], CultureInfo.InvariantCulture);
-            toFile.Add(file.TotalMilliseconds);
-            mainThread.Add(main.TotalMilliseconds);
+            bareFirst.Add(double.Parse(line[3], CultureInfo.InvariantCulture));
+            app.Add(file.TotalMilliseconds);
+            appLongest.Add(longest.TotalMilliseconds);
             bare.Add(b);
             ratios.Add(file.TotalMilliseconds / b);
         }
 
         int appSize = world.Gallery.LastSize;
+
+        // With its document, as the app saves: the PDF's pages are written on the saver's worker too.
+        report._document = document;
+        List<double> withPdf = [], withPdfLongest = [];
+        for (int i = 0; i < runs; i++)
+        {
+            (TimeSpan file, TimeSpan longest) = flow.SaveReport();
+            world.Runtime.RunFrames(5);
+            withPdf.Add(file.TotalMilliseconds);
+            withPdfLongest.Add(longest.TotalMilliseconds);
+        }
+
         string ppm = Path.Combine(world.Root, "report.ppm");
         string jpeg = Path.Combine(world.Root, "report-cjpeg.jpg");
         (int width, int height) = WriteReportPixels(world, ppm);
@@ -70,11 +92,14 @@ internal static class ReportExportSuite
         // Optimised Huffman tables shrink a JPEG without changing its pixels; this tells that apart from quality.
         ChildProcess.Lines("cjpeg", ["-quality", "75", "-optimize", "-outfile", jpeg, ppm]);
         long optimizedSize = new FileInfo(jpeg).Length;
-        Stat app = Stat.From(toFile), bareStat = Stat.From(bare), ratio = Stat.From(ratios);
+        Stat appStat = Stat.From(app), bareStat = Stat.From(bare), ratio = Stat.From(ratios), bareFirstStat = Stat.From(bareFirst);
         string pairs = $"ratio of each pair {ratio.Median:0.00}× ({ratio.Min:0.00}–{ratio.Max:0.00})";
-        ResultsFile.Append(results, new ResultRow($"Report export {width}×{height} with a photo (render, read back, encode q75, write)", "ms", app, "bare raylib program: same recorded frame, read back, libjpeg-turbo q75, to file", bareStat, "≤ 1.2×", 1.2, ratio.Median <= 1.2, pairs));
-        ResultsFile.Append(results, new ResultRow("Report save, main thread (render, read back, encode; synchronous)", "ms", Stat.From(mainThread), "bare program, as above", bareStat, "–", null, null, "information"));
-        ResultsFile.Append(results, new ResultRow("Report export against cjpeg", "ms", app, "cjpeg -quality 75, same pixels, PPM to file (process included)", Stat.From(cjpegTimes), "–", null, null, "information"));
+        string size = $"{width}×{height} with a photo";
+        ResultsFile.Append(results, new ResultRow($"Report save, first of the process, {size}, press to file written ({JpegWork})", "ms", Stat.Single(firstSave.TotalMilliseconds), "bare raylib program's first export of a fresh process, same work", bareFirstStat, "–", null, null, "information: one first save against the bare program's first runs"));
+        ResultsFile.Append(results, new ResultRow($"Report save, warm, {size}, press to file written ({JpegWork})", "ms", appStat, "bare raylib program, warm, same recorded frame and work", bareStat, "≤ 1.2×", 1.2, ratio.Median <= 1.2, pairs));
+        ResultsFile.Append(results, new ResultRow("Report save, warm, JPEG + A4 PDF, press to both files written (8 fsyncs)", "ms", Stat.From(withPdf), "none: the bare program makes no PDF", Stat.Single(0), "–", null, null, "information: the app's whole save; the bare program makes no PDF"));
+        ResultsFile.Append(results, new ResultRow("Report save, longest frame from the press to the files written (JPEG + PDF)", "ms", Stat.From(withPdfLongest), "none (frames run uncapped)", Stat.Single(0), "≤ 33 ms", null, Stat.From(withPdfLongest).Max <= 33, $"JPEG alone: median {Stat.From(appLongest).Median:0.0} ms"));
+        ResultsFile.Append(results, new ResultRow("Report export against cjpeg", "ms", appStat, "cjpeg -quality 75, same pixels, PPM to file (process included, no fsync)", Stat.From(cjpegTimes), "–", null, null, "information"));
         double sizeRatio = (double)appSize / cjpegSize;
         ResultsFile.Append(results, new ResultRow("Report JPEG size", "B", Stat.Single(appSize), "cjpeg -quality 75, same pixels", Stat.Single(cjpegSize), "within 2%", null, Math.Abs(sizeRatio - 1) <= 0.02, $"cjpeg -optimize gives {optimizedSize} B; the bare program's {bareSize} B"));
         ReportPdfRow.Append(world, runs, results);

@@ -6,8 +6,9 @@ using Kestrane.Bench.Measuring;
 namespace Kestrane.Bench.Suites;
 
 /// <summary>
-/// The report's A4 PDF on its own, from the results page the report export left: what the save asks of the main
-/// thread (reading what the report says) against the writing of the pages, which runs on the gallery saver's thread.
+/// The report's A4 PDF on its own, from the results page the report export left, as two rows of information: what
+/// the save asks of the main thread (reading what the report says) and the writing of the pages, which runs on the
+/// gallery saver's worker. Neither is divided by the other: they are two parts of one job.
 /// </summary>
 internal static class ReportPdfRow
 {
@@ -28,6 +29,7 @@ internal static class ReportPdfRow
             write.Add(Stopwatch.GetElapsedTime(prepared).TotalMilliseconds);
         }
 
-        ResultsFile.Append(results, new ResultRow("Report PDF, A4 (written off the main thread)", "ms", Stat.From(write), "its main-thread share (reading the report)", Stat.From(read), "–", null, null, $"information; {size} B"));
+        ResultsFile.Append(results, new ResultRow("Report PDF, A4: writing the pages (the saver's worker, no fsync)", "ms", Stat.From(write), "none", Stat.Single(0), "–", null, null, $"information; {size} B"));
+        ResultsFile.Append(results, new ResultRow("Report PDF, A4: reading the report (main thread, in the press's frame)", "ms", Stat.From(read), "none", Stat.Single(0), "–", null, null, "information"));
     }
 }

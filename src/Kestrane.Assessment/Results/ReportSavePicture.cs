@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Kestrane.Assessment.Data;
@@ -14,13 +15,15 @@ using Kestrane.Engine.Storage;
 using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Layout;
+using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Assessment.Results;
 
 /// <summary>
-/// Saves the report as a JPEG in the gallery album "Kestrane": refreshes every loader under this object, renders the
-/// report camera once into its target, encodes the read-back at quality 75 and hands it to the gallery saver as
+/// Saves the report as a JPEG in the gallery album "Kestrane", over a few frames so none freezes: refreshes every
+/// loader under this object, renders the report camera once into its target, reads it back into a picture kept for the
+/// next save, and hands it to the gallery saver, which encodes it at quality 75 on a worker, as
 /// "kestrane-assessment-" + user name + "-" + local time + ".jpg"; with a document (the A4 PDF), that goes beside it
 /// under the same name, as a set, and is written off the main thread. When the saver answers, a popup shows the
 /// localised success or failure text until it is dismissed or <see cref="PopupSeconds"/> pass; the success text names
@@ -37,6 +40,9 @@ public sealed class ReportSavePicture : SerializedComponent
     internal const int JpegQuality = 75;
     internal const float PopupSeconds = 8f;
 
+    /// <summary>The main thread's time per frame for shaping the report's texts ahead; the rest waits for the next frame.</summary>
+    private static readonly TimeSpan prepareBudget = TimeSpan.FromMilliseconds(4);
+
     internal RenderTexture? _rt;
     internal bool _keepTarget;
     internal Kestrane.Engine.Rendering.Camera? _camera;
@@ -50,18 +56,33 @@ public sealed class ReportSavePicture : SerializedComponent
     // The read-back picture is kept for the next save, also of the next client's report: a frame-sized buffer made
     // for every save would stay with the process once freed.
     private static Texture? readBack;
+    private static readonly Lock readBackGate = new();
+    private static bool encoding;
+    private static bool blankWhenEncoded;
 
     private readonly List<ILoad> _loaders = [];
+    private readonly List<Label> _labels = [];
+    private readonly List<Image> _images = [];
+    private readonly List<RawImage> _rawImages = [];
+    private readonly List<Texture> _textures = [];
     private readonly Action<bool, IReadOnlyList<string>> _onSaved;
     private Routine? _popupRoutine;
     private bool _popupTimed;
     private RecordSnapshot? _saving;
+    private Routine? _saveRoutine;
+    private IEnumerator? _saveSteps;
+    private Task? _written;
+    private Routine? _prepareRoutine;
+    private bool _underWay;
     private string? _savedDocument;
 
     public ReportSavePicture() => _onSaved = SetPopupText;
 
     /// <summary>The picture of the last report read back, kept for the next save; null before the first.</summary>
     internal static Texture? LastReadBack => readBack;
+
+    /// <summary>Encodes the read-back picture, on a worker; tests hold it or make it fail.</summary>
+    internal Func<Texture, byte[]> Encoder { get; set; } = picture => TextureCodec.EncodeJpeg(picture, JpegQuality);
 
     /// <summary>Where the time in the file name comes from; tests set a fixed one.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -79,8 +100,268 @@ public sealed class ReportSavePicture : SerializedComponent
         return FilePrefix + GalleryName.Shorten(userName, room).TrimEnd() + time;
     }
 
-    /// <summary>Bound to the report's save button.</summary>
+    /// <summary>
+    /// Bound to the report's save button. The save runs over the next frames so none of them freezes: the texts load
+    /// from the record and are laid out in this one, the report is drawn into its target in the next, read back in
+    /// the one after, and the JPEG is encoded and the files written on workers. A press while a save is under way (up
+    /// to its answer) is the same report and changes nothing.
+    /// </summary>
     public void Save()
+    {
+        if (_underWay)
+        {
+            return;
+        }
+
+        // The save does what is left of the preparation itself.
+        StopRoutine(_prepareRoutine);
+        _prepareRoutine = null;
+
+        if (!HasCameraAndTarget())
+        {
+            Log.Error($"[Report] '{SceneObject.Name}' has no report camera or render target: nothing is saved.");
+            SetPopupText(false, []);
+            return;
+        }
+
+        _underWay = true;
+        _saveSteps = SaveCor();
+        _saveRoutine = StartRoutine(_saveSteps);
+    }
+
+    /// <summary>
+    /// Makes ahead, while the results page shows, what the save's frames would otherwise make, a little each frame:
+    /// the texts load and are laid out at the picture's scale, their glyphs are rasterised on a worker, the glyph
+    /// atlases and pictures are uploaded a few a frame, and the report is drawn once into its target. Nothing is read
+    /// back or stored; a press of save meanwhile takes over.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_underWay || _prepareRoutine is not null || !HasCameraAndTarget() || !SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        _prepareRoutine = StartRoutine(PrepareCor());
+    }
+
+    private IEnumerator PrepareCor()
+    {
+        LoadAndLayOut();
+        AimCamera();
+        yield return null;
+        _labels.Clear();
+        SceneObject.GetComponentsInChildren(_labels, includeInactive: false);
+        long frameStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            // Stryker disable once Equality,Block : the budget only spreads the same work over more or fewer frames
+            if (Stopwatch.GetElapsedTime(frameStart) > prepareBudget)
+            {
+                yield return null;
+                frameStart = Stopwatch.GetTimestamp();
+            }
+
+            if (_labels[i].IsLive())
+            {
+                _ = _labels[i].Layout;
+            }
+        }
+
+        // The glyphs are rasterised into the atlases on a worker (faces are safe from any thread).
+        (FontFace Face, string Text)[] texts = [.. TextsOfLabels()];
+        Task glyphs = Task.Run(() =>
+        {
+            foreach ((FontFace face, string text) in texts)
+            {
+                face.Prepare(text);
+            }
+        });
+        while (!glyphs.IsCompleted)
+        {
+            yield return null;
+        }
+
+        glyphs.GetAwaiter().GetResult();
+
+        // The glyph atlases and pictures go to the GPU a few a frame, rather than all in the frame that draws the report.
+        CollectTextures();
+        IRenderBackend backend = Services.Get<RenderSystem>().Backend;
+        frameStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < _textures.Count; i++)
+        {
+            // Stryker disable once Equality,Block : the budget only spreads the same work over more or fewer frames
+            if (Stopwatch.GetElapsedTime(frameStart) > prepareBudget)
+            {
+                yield return null;
+                frameStart = Stopwatch.GetTimestamp();
+            }
+
+            if (!_textures[i].IsDisposed)
+            {
+                backend.Upload(_textures[i]);
+            }
+        }
+
+        _textures.Clear();
+        yield return null;
+        if (HasCameraAndTarget())
+        {
+            Render();
+        }
+
+        _prepareRoutine = null;
+    }
+
+    private IEnumerator SaveCor()
+    {
+        // What the report shows is the record at the press, and so is what a success marks saved.
+        _saving = RecordSnapshot.Take();
+        string fileName = BuildFileName(Database.userName ?? string.Empty, Clock.GetLocalNow());
+        LoadAndLayOut();
+        Func<byte[]>? document = _document?.Prepare();
+        yield return null;
+        if (!HasCameraAndTarget())
+        {
+            Log.Error($"[Report] '{SceneObject.Name}' lost its report camera or render target during the save: nothing is saved.");
+            SetPopupText(false, []);
+            yield break;
+        }
+
+        Render();
+        yield return null;
+
+        // The kept picture may still be read by the encoder of an earlier client's save.
+        while (IsEncoding())
+        {
+            yield return null;
+        }
+
+        if (!HasCameraAndTarget())
+        {
+            Log.Error($"[Report] '{SceneObject.Name}' lost its render target during the save: nothing is saved.");
+            SetPopupText(false, []);
+            yield break;
+        }
+
+        // Stryker disable once Assignment : a new buffer per save reads back the same picture; keeping one only saves memory
+        readBack ??= new Texture(_rt!.Width, _rt.Height);
+        Services.Get<RenderSystem>().ReadPixels(_rt!, readBack);
+        Task<byte[]> jpeg = EncodeOnWorker(readBack, Encoder);
+        List<GalleryFile> files = [new(".jpg", () => jpeg.GetAwaiter().GetResult())];
+        if (document is not null)
+        {
+            files.Add(new GalleryFile(_document!.Extension, document));
+        }
+
+        _saveRoutine = null;
+        _saveSteps = null;
+        _written = Services.Get<IGallerySaver>().Save(files, Album, fileName, _onSaved);
+    }
+
+    /// <summary>
+    /// Encodes the kept picture on a worker. Until it is done the picture is the encoder's: a report removed meanwhile
+    /// has it blanked when the encoder lets go of it, and the next save waits to read back into it.
+    /// </summary>
+    private static Task<byte[]> EncodeOnWorker(Texture picture, Func<Texture, byte[]> encode)
+    {
+        lock (readBackGate)
+        {
+            encoding = true;
+        }
+
+        return Task.Run(() =>
+        {
+            try
+            {
+                return encode(picture);
+            }
+            finally
+            {
+                lock (readBackGate)
+                {
+                    encoding = false;
+                    if (blankWhenEncoded)
+                    {
+                        blankWhenEncoded = false;
+                        picture.Pixels.Clear();
+                    }
+                }
+            }
+        });
+    }
+
+    private static bool IsEncoding()
+    {
+        lock (readBackGate)
+        {
+            return encoding;
+        }
+    }
+
+    /// <summary>Each face a text of the report draws with, with that text.</summary>
+    private IEnumerable<(FontFace Face, string Text)> TextsOfLabels()
+    {
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            if (!_labels[i].IsLive())
+            {
+                continue;
+            }
+
+            TextLayout layout = _labels[i].Layout;
+            for (int f = 0; f < layout.Faces.Count; f++)
+            {
+                yield return (layout.Faces[f], layout.Text);
+            }
+        }
+    }
+
+    /// <summary>The atlases of the faces the report's texts draw with and the report's pictures, each once.</summary>
+    private void CollectTextures()
+    {
+        _textures.Clear();
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            if (!_labels[i].IsLive())
+            {
+                continue;
+            }
+
+            IReadOnlyList<FontFace> faces = _labels[i].Layout.Faces;
+            for (int f = 0; f < faces.Count; f++)
+            {
+                AddTexture(faces[f].Atlas);
+            }
+        }
+
+        _images.Clear();
+        SceneObject.GetComponentsInChildren(_images, includeInactive: false);
+        for (int i = 0; i < _images.Count; i++)
+        {
+            AddTexture(_images[i].Texture);
+        }
+
+        _rawImages.Clear();
+        SceneObject.GetComponentsInChildren(_rawImages, includeInactive: false);
+        for (int i = 0; i < _rawImages.Count; i++)
+        {
+            AddTexture(_rawImages[i].Texture);
+        }
+
+        _images.Clear();
+        _rawImages.Clear();
+    }
+
+    private void AddTexture(Texture? texture)
+    {
+        if (texture is not null && !_textures.Contains(texture))
+        {
+            _textures.Add(texture);
+        }
+    }
+
+    private void LoadAndLayOut()
     {
         RefreshReport();
 
@@ -89,35 +370,24 @@ public sealed class ReportSavePicture : SerializedComponent
         {
             LayoutRebuilder.RebuildNow(root);
         }
+    }
 
-        if (!_camera.IsLive() || _rt is null || _rt.IsDisposed)
-        {
-            Log.Error($"[Report] '{SceneObject.Name}' has no report camera or render target: nothing is saved.");
-            SetPopupText(false, []);
-            return;
-        }
-
+    /// <summary>The camera as it draws the report: the texts are shaped at its scale ahead.</summary>
+    private void AimCamera()
+    {
         _camera!.SceneObject.SetActive(true);
 
         // Rendering into the target makes it an on-demand camera, never one drawn into the window every frame.
         _camera.TargetTexture = _rt;
-        RenderSystem renderer = Services.Get<RenderSystem>();
-        renderer.RenderCamera(_camera);
-        // Stryker disable once Assignment : a new buffer per save reads back the same picture; keeping one only saves memory
-        readBack ??= new Texture(_rt.Width, _rt.Height);
-        renderer.ReadPixels(_rt, readBack);
-        byte[] jpeg = TextureCodec.EncodeJpeg(readBack, JpegQuality);
-
-        List<GalleryFile> files = [new(".jpg", () => jpeg)];
-        if (_document is not null)
-        {
-            files.Add(new GalleryFile(_document.Extension, _document.Prepare()));
-        }
-
-        _saving = RecordSnapshot.Take();
-        string fileName = BuildFileName(Database.userName ?? string.Empty, Clock.GetLocalNow());
-        Services.Get<IGallerySaver>().Save(files, Album, fileName, _onSaved);
     }
+
+    private void Render()
+    {
+        AimCamera();
+        Services.Get<RenderSystem>().RenderCamera(_camera!);
+    }
+
+    private bool HasCameraAndTarget() => _camera.IsLive() && _rt is { IsDisposed: false };
 
     protected override void OnCreate()
     {
@@ -140,7 +410,18 @@ public sealed class ReportSavePicture : SerializedComponent
     /// </summary>
     protected override void OnDestroyed()
     {
-        readBack?.Pixels.Clear();
+        lock (readBackGate)
+        {
+            if (encoding)
+            {
+                blankWhenEncoded = true;
+            }
+            else
+            {
+                readBack?.Pixels.Clear();
+            }
+        }
+
         if (!_keepTarget)
         {
             _rt?.Dispose();
@@ -153,12 +434,42 @@ public sealed class ReportSavePicture : SerializedComponent
         }
     }
 
+    /// <summary>
+    /// A quit while a save is under way finishes it here, its frames' steps at once, and waits for the files (at most
+    /// the runtime's wait at a quit): a press just before the window closes still stores the report whole.
+    /// </summary>
+    protected override void OnQuit()
+    {
+        // The routine's own steps are driven on (stopping it would end them): no frame runs after the quit.
+        if (_saveSteps is { } steps)
+        {
+            while (steps.MoveNext())
+            {
+                // Only the wait for an earlier encode yields more than once; it ends on its worker.
+                Thread.Yield();
+            }
+        }
+
+        _written?.Wait(Runtime.QuitWaitLimit);
+    }
+
     protected override void OnDisabled()
     {
         // Deactivation stops the popup's routine; without this the popup would stay up for the next visit.
         if (_popupTimed)
         {
             ShowPopup(false);
+        }
+
+        // It stops a save not yet handed to the saver as well: nothing was written, and the next press saves anew.
+        _prepareRoutine = null;
+        if (_saveRoutine is not null)
+        {
+            StopRoutine(_saveRoutine);
+            _saveRoutine = null;
+            _saveSteps = null;
+            _saving = null;
+            _underWay = false;
         }
     }
 
@@ -179,6 +490,7 @@ public sealed class ReportSavePicture : SerializedComponent
         }
 
         _saving = null;
+        _underWay = false;
         _savedDocument = success && _document is not null ? paths.FirstOrDefault(p => p.EndsWith(_document.Extension, StringComparison.Ordinal)) : null;
         if (_openDocument.IsLive())
         {

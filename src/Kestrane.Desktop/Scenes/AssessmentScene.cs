@@ -6,6 +6,7 @@ using Kestrane.Assessment.Results;
 using Kestrane.Assessment.UI;
 using Kestrane.Desktop.Scenes.Assessment;
 using Kestrane.Engine.Core;
+using Kestrane.Engine.Media.Camera;
 using Kestrane.Engine.Scenes;
 using Kestrane.Engine.UI.Controls;
 using Kestrane.Engine.UI.Text;
@@ -45,6 +46,13 @@ internal static class AssessmentScene
 
         (PageBasic profile, Page[] profileSubPages) = profileBuilt.Value;
         PageBasic camera = CameraPage.Build(canvas);
+
+        // The picture of the virtual camera is drawn once ahead, unseen; its feed, like a real camera's, starts only with the page.
+        if (Services.Find<CameraService>()?.PrepareVirtualCamera() is { } prepareCamera)
+        {
+            warmUp.Run(prepareCamera);
+        }
+
         yield return 0.45f;
         var ageingBuilt = new Built<(PageBasic Page, Page[] SubPages)>();
         foreach (float step in AgeingPage.Build(canvas, ageingBuilt))
@@ -77,6 +85,7 @@ internal static class AssessmentScene
         yield return 0.8f;
         report = ReportShape.Build(scene, popup, popupText, suggestions);
         report._openDocument = openDocument;
+        results.SceneObject.AddComponent<ReportPrepareOnShow>(p => p._report = report);
         yield return 0.9f;
         VideoController video = VideoModalShape.Build(canvas);
         popup.SetSiblingIndex(canvas.Children.Count);

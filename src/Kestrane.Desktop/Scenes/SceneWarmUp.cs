@@ -1,7 +1,9 @@
+using System.Numerics;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Rendering;
 using Kestrane.Engine.Rendering.Text;
 using Kestrane.Engine.Scenes;
+using Kestrane.Engine.UI;
 using Kestrane.Engine.UI.Text;
 
 namespace Kestrane.Desktop.Scenes;
@@ -10,7 +12,7 @@ namespace Kestrane.Desktop.Scenes;
 /// What a scene built in steps would otherwise make on the main thread in its first frames, made on workers while
 /// the build goes on: while it is open, <see cref="Picture"/> (and so <see cref="Ui.Picture"/>) in that scene hands
 /// pictures not made yet to workers instead of rasterising them on the main thread; <see cref="Settle"/>, the
-/// build's last steps, rasterises the text faces its labels draw at the window's scale, waits for both over frames,
+/// build's last steps, rasterises the text faces its labels draw at the window's scale (the report's at its picture's), waits for both over frames,
 /// and hands each picture to its user, all before the scene can activate. Main thread only.
 /// </summary>
 internal sealed class SceneWarmUp : IDisposable
@@ -100,7 +102,10 @@ internal sealed class SceneWarmUp : IDisposable
         }
     });
 
-    /// <summary>Every font and pixel size the scene's labels draw at, at the window's present scale.</summary>
+    /// <summary>
+    /// Every font and pixel size the scene's labels draw at: at the window's present scale, or, under a canvas drawn
+    /// into a camera's target (the report), at that target's scale.
+    /// </summary>
     private HashSet<(Font Font, int PixelSize)> FacesOfLabels()
     {
         var faces = new HashSet<(Font, int)>();
@@ -110,10 +115,13 @@ internal sealed class SceneWarmUp : IDisposable
             return faces;
         }
 
-        // The canvas fits the reference stage into the window, as the canvas scaler does.
-        float scale = MathF.Min(surface.SurfaceWidth / Ui.referenceResolution.X, surface.SurfaceHeight / Ui.referenceResolution.Y);
+        // The canvas fits the reference stage into the window or its target, as the canvas scaler does.
+        float windowScale = FitScale(surface.SurfaceWidth, surface.SurfaceHeight, Ui.referenceResolution);
         foreach (SceneObject root in _scene.RootObjects)
         {
+            float scale = root.GetComponent<Canvas>()?.TargetCamera?.TargetTexture is { } target
+                ? FitScale(target.Width, target.Height, root.GetComponent<CanvasScaler>()?.ReferenceResolution ?? Ui.referenceResolution)
+                : windowScale;
             foreach (Label label in root.GetComponentsInChildren<Label>(includeInactive: true))
             {
                 faces.Add((label.Font ?? Fonts.Regular, Math.Max(1, (int)MathF.Round(label.FontSize * scale))));
@@ -122,4 +130,6 @@ internal sealed class SceneWarmUp : IDisposable
 
         return faces;
     }
+
+    private static float FitScale(float width, float height, Vector2 reference) => MathF.Min(width / reference.X, height / reference.Y);
 }

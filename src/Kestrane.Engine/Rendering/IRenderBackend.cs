@@ -34,6 +34,14 @@ public interface IRenderBackend
     /// <summary>Copies the whole of <paramref name="source"/> into <paramref name="destination"/>, resized to fit.</summary>
     void ReadPixels(RenderTexture source, Texture destination);
 
+    /// <summary>
+    /// Makes or refreshes the GPU copy of <paramref name="texture"/> now rather than at its next draw, so its upload
+    /// can go in a frame of its own; a backend without GPU copies has nothing to do.
+    /// </summary>
+    void Upload(Texture texture)
+    {
+    }
+
     /// <summary>The window's last finished picture, row 0 at the bottom.</summary>
     Texture CaptureSurface();
 }

@@ -52,7 +52,7 @@ public sealed class ReportSavePictureTests : IDisposable
         Database.userName = "Anna";
         Assert.False(_camera.SceneObject.ActiveSelf || _popup.ActiveSelf);
 
-        _report.Save();
+        SaveAndHand();
 
         Assert.Equal(["First.Load before render", "Second.Load before render"], _calls);
         Assert.Equal(1, _backend.TargetCount);
@@ -71,7 +71,7 @@ public sealed class ReportSavePictureTests : IDisposable
         using var smaller = new RenderTexture(160, 100);
         _report._rt = smaller;
         _calls.Clear();
-        _report.Save();
+        SaveAndHand();
         using Texture second = TextureCodec.Decode(_saver.Saves[^1].Bytes);
         Assert.Equal((160, 100), (second.Width, second.Height));
         Assert.Equal(["First.Load after render", "Second.Load after render"], _calls);
@@ -85,7 +85,7 @@ public sealed class ReportSavePictureTests : IDisposable
         Build();
         _report._keepTarget = keep;
         _saver.AnswerAtOnce = null;
-        _report.Save();
+        SaveAndHand();
 
         _world.Runtime.Destroy(_report.SceneObject);
         _saver.Answer(false);
@@ -104,7 +104,7 @@ public sealed class ReportSavePictureTests : IDisposable
     {
         Build();
         _report._keepTarget = keep;
-        _report.Save();
+        SaveAndHand();
         Texture kept = ReportSavePicture.LastReadBack!;
         kept.Fill(Color4.White);
         if (targetFreed)
@@ -136,7 +136,7 @@ public sealed class ReportSavePictureTests : IDisposable
         Build();
         Database.age = 2;
         _saver.AnswerAtOnce = null;
-        _report.Save();
+        SaveAndHand();
         if (changedBeforeTheAnswer)
         {
             Database.age = 3;
@@ -169,7 +169,7 @@ public sealed class ReportSavePictureTests : IDisposable
         Build(withDocument ? new FakeDocument() : null);
         _saver.AnswerAtOnce = success;
 
-        _report.Save();
+        SaveAndHand();
 
         Assert.Equal((true, offered), (_popup.ActiveSelf, _openDocument.SceneObject.ActiveSelf));
         if (offered)
@@ -177,6 +177,154 @@ public sealed class ReportSavePictureTests : IDisposable
             _openDocument.Press();
             Assert.Equal(["/pictures/Kestrane/kestrane-assessment--20240131-14:05:09.pdf"], viewerFake.Opened);
             Assert.False(_popup.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "Report saved in /pictures/Kestrane")]
+    [InlineData(false, "Report not saved")]
+    public void A_save_spread_over_frames_tells_its_outcome_and_marks_the_record_only_once_the_saver_answers(bool success, string text)
+    {
+        Build();
+        Database.age = 2;
+        _saver.AnswerAtOnce = null;
+
+        _report.Save();
+        Assert.Empty(_saver.Saves); // the press's frame only loads and lays the report out
+        int frames = Frames.RunUntil(_world.Runtime, () => _saver.Saves.Count == 1, "the report handed to the saver");
+        _world.Runtime.RunFrames(4);
+
+        Assert.InRange(frames, 2, 3);
+        Assert.Equal((false, string.Empty, true), (_popup.ActiveSelf, _popupText.Text, Database.HasUnsavedReport()));
+        _saver.Answer(success);
+        Assert.Equal((true, text, !success), (_popup.ActiveSelf, _popupText.Text, Database.HasUnsavedReport()));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Preparing_the_report_draws_it_once_and_stores_nothing_and_a_press_meanwhile_still_saves(bool pressMeanwhile)
+    {
+        Build();
+        Database.age = 2;
+
+        _report.Prepare();
+        Assert.Equal(["First.Load before render", "Second.Load before render"], _calls);
+        if (pressMeanwhile)
+        {
+            SaveAndHand();
+            Assert.Equal((true, false), (_popup.ActiveSelf, Database.HasUnsavedReport()));
+            return;
+        }
+
+        Frames.RunUntil(_world.Runtime, () => _backend.TargetCount == 1, "the report drawn ahead");
+        _world.Runtime.RunFrames(5);
+
+        Assert.Equal((1, 0, false, true), (_backend.TargetCount, _saver.Saves.Count, _popup.ActiveSelf, Database.HasUnsavedReport()));
+        SaveAndHand();
+        Assert.Equal((true, false), (_popup.ActiveSelf, Database.HasUnsavedReport()));
+    }
+
+    [Fact]
+    public void A_press_while_a_save_runs_saves_nothing_more_and_a_press_after_its_answer_saves_again()
+    {
+        Build();
+        _saver.AnswerAtOnce = null;
+
+        _report.Save();
+        _world.Runtime.RunFrame();
+        _report.Save();
+        Frames.RunUntil(_world.Runtime, () => _saver.Saves.Count == 1, "the report handed to the saver");
+        _report.Save();
+        _world.Runtime.RunFrames(5);
+        Assert.Single(_saver.Saves);
+
+        _saver.Answer(true);
+        SaveAndHand();
+        Assert.Equal(2, _saver.Saves.Count);
+    }
+
+    [Fact]
+    public void A_report_hidden_before_its_save_is_handed_over_stores_nothing_and_the_next_press_saves()
+    {
+        Build();
+
+        _report.Save();
+        _report.SceneObject.SetActive(false);
+        _world.Runtime.RunFrames(5);
+        Assert.Empty(_saver.Saves);
+        Assert.False(_popup.ActiveSelf);
+
+        _report.SceneObject.SetActive(true);
+        SaveAndHand();
+        Assert.Equal((true, "Report saved in /pictures/Kestrane"), (_popup.ActiveSelf, _popupText.Text));
+    }
+
+    [Fact]
+    public void A_report_removed_while_its_picture_is_encoded_is_still_stored_whole_without_a_popup_and_its_picture_blanked_after()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "kestrane-report-" + Guid.NewGuid().ToString("N"));
+        using var release = new ManualResetEventSlim();
+        using var encoding = new ManualResetEventSlim();
+        try
+        {
+            Services.Set<IGallerySaver>(new GallerySaver(_world.Runtime, root));
+            Build();
+            Database.age = 2;
+            Color4? seenAtTheEnd = null;
+            _report.Encoder = picture =>
+            {
+                picture.Fill(Color4.White); // what was drawn
+                encoding.Set();
+                release.Wait(TestContext.Current.CancellationToken);
+                seenAtTheEnd = picture.GetPixel(10, 10);
+                return TextureCodec.EncodeJpeg(picture, ReportSavePicture.JpegQuality);
+            };
+
+            _report.Save();
+            Frames.RunUntil(_world.Runtime, () => encoding.IsSet, "the encoder to start");
+            _world.Runtime.Destroy(_report.SceneObject);
+            _world.Runtime.RunFrame();
+            release.Set();
+            string album = Path.Combine(root, "Kestrane");
+            Frames.RunUntil(_world.Runtime, () => Directory.Exists(album) && Directory.GetFiles(album).Length == 1 && IsBlank(), "the report's file and the blanking");
+            _world.Runtime.RunFrames(2);
+
+            Assert.Equal(Color4.White, seenAtTheEnd);
+            using Texture stored = TextureCodec.Decode(File.ReadAllBytes(Directory.GetFiles(album)[0]));
+            Assert.Equal(Color4.White, stored.GetPixel(10, 10));
+            Assert.Equal(Color4.Clear, ReportSavePicture.LastReadBack!.GetPixel(10, 10));
+            Assert.Equal((false, string.Empty, true), (_popup.ActiveSelf, _popupText.Text, Database.HasUnsavedReport()));
+        }
+        finally
+        {
+            release.Set();
+            Directory.Delete(root, recursive: true);
+        }
+
+        static bool IsBlank() => ReportSavePicture.LastReadBack!.GetPixel(10, 10) == Color4.Clear;
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_encoded_stores_nothing_and_the_failure_is_shown()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "kestrane-report-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Services.Set<IGallerySaver>(new GallerySaver(_world.Runtime, root));
+            Build(new FakeDocument());
+            Database.age = 2;
+            _report.Encoder = _ => throw new InvalidDataException("no encoder");
+
+            _report.Save();
+            Frames.RunUntil(_world.Runtime, () => _popupText.Text.Length > 0, "the saver's answer");
+
+            Assert.Equal((true, "Report not saved", true), (_popup.ActiveSelf, _popupText.Text, Database.HasUnsavedReport()));
+            Assert.Empty(Directory.GetFiles(root, "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 
@@ -191,7 +339,7 @@ public sealed class ReportSavePictureTests : IDisposable
         name.AddComponent<LoadProbe>(p => p.OnLoad = () => nameSize.PreferredHeight = 120f); // a name of several lines
         RectTransform date = (RectTransform)body.CreateChild("Date", new RectTransform()).AddComponent<LayoutElement>(e => e.PreferredHeight = 20f).Transform;
 
-        _report.Save();
+        SaveAndHand();
 
         Assert.Equal(100f - 120f, date.WorldRect.YMax, 3); // right under the name, from the body's top
     }
@@ -201,7 +349,7 @@ public sealed class ReportSavePictureTests : IDisposable
     {
         Build();
         _saver.AnswerAtOnce = null;
-        _report.Save();
+        SaveAndHand();
         _report.SceneObject.SetActive(false);
         using LogCapture capture = LogCapture.Begin();
 
@@ -327,7 +475,7 @@ public sealed class ReportSavePictureTests : IDisposable
         Build();
         _saver.AnswerAtOnce = success;
 
-        _report.Save();
+        SaveAndHand();
 
         Assert.Equal((true, text), (_popup.ActiveSelf, _popupText.Text));
         Assert.InRange(SecondsUntilHidden(), ReportSavePicture.PopupSeconds, ReportSavePicture.PopupSeconds + 0.25f);
@@ -348,11 +496,11 @@ public sealed class ReportSavePictureTests : IDisposable
     public void A_late_answer_gets_its_own_text_and_its_full_seconds()
     {
         Build();
-        _report.Save();
+        SaveAndHand();
         _world.Runtime.RunFrames(FramesPastThePopup);
         _saver.AnswerAtOnce = null;
 
-        _report.Save();
+        SaveAndHand();
         _world.Runtime.RunFrames(FramesPastThePopup);
         Assert.False(_popup.ActiveSelf);
         _saver.Answer(false);
@@ -365,10 +513,10 @@ public sealed class ReportSavePictureTests : IDisposable
     public void A_second_save_keeps_the_popup_up_for_its_seconds_after_its_answer()
     {
         Build();
-        _report.Save();
+        SaveAndHand();
         _world.Runtime.RunFrames(6);
 
-        _report.Save();
+        SaveAndHand();
 
         Assert.InRange(SecondsUntilHidden(), ReportSavePicture.PopupSeconds, ReportSavePicture.PopupSeconds + 0.25f);
     }
@@ -377,7 +525,7 @@ public sealed class ReportSavePictureTests : IDisposable
     public void Leaving_the_page_while_the_popup_is_up_does_not_leave_it_up_for_the_next_visit()
     {
         Build();
-        _report.Save();
+        SaveAndHand();
 
         _report.SceneObject.SetActive(false);
         _report.SceneObject.SetActive(true);
@@ -488,6 +636,14 @@ public sealed class ReportSavePictureTests : IDisposable
 
     // A second more than the popup stays, at the world's quarter-second frames.
     private const int FramesPastThePopup = (int)(ReportSavePicture.PopupSeconds * 4) + 4;
+
+    /// <summary>Presses save and runs frames until the report is handed to the saver.</summary>
+    private void SaveAndHand()
+    {
+        int before = _saver.Saves.Count;
+        _report.Save();
+        Frames.RunUntil(_world.Runtime, () => _saver.Saves.Count > before, "the report handed to the saver");
+    }
 
     private float SecondsUntilHidden()
     {

@@ -90,6 +90,7 @@ public sealed class ResultsPixelTests(WindowFixture fixture) : IDisposable
         scene.Runtime.RunFrame();
 
         saving.Save();
+        Frames.RunUntil(scene.Runtime, () => saver.Bytes is not null, "the saved report");
 
         using Texture picture = TextureCodec.Decode(saver.Bytes!);
         Assert.Equal((360, 640), (picture.Width, picture.Height));

@@ -43,7 +43,28 @@ public abstract class CameraPicture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes ahead, on any thread, what the first frame at <paramref name="layout"/> would make (a canvas of its size,
+    /// the drawing's set-up), so a feed's first frame on the main thread costs no more than the later ones.
+    /// </summary>
+    public void Prepare(CameraLayout layout)
+    {
+        lock (_gate)
+        {
+            // A picture the host let go of while its preparation waited for a worker (at quit) needs none.
+            if (!_disposed)
+            {
+                PrepareCore(layout);
+            }
+        }
+    }
+
     private protected abstract void RenderCore(double seconds, CameraLayout layout, Span<byte> pixels);
+
+    /// <summary>Raw pixels need nothing made ahead.</summary>
+    private protected virtual void PrepareCore(CameraLayout layout)
+    {
+    }
 
     protected virtual void Dispose(bool disposing)
     {

@@ -71,6 +71,23 @@ public sealed class CameraService : IFrameSystem, IDisposable
 
     internal MainThreadQueue MainThread { get; }
 
+    /// <summary>
+    /// Makes the virtual camera's picture (here, on the main thread) and returns the drawing of its first frame made
+    /// ahead, for a worker to run before a feed of it plays (see <see cref="CameraPicture.Prepare"/>). Lists the
+    /// cameras but opens none and starts no feed; null when the list has no virtual camera.
+    /// </summary>
+    public Action? PrepareVirtualCamera()
+    {
+        if (!GetDevices().Any(d => d.IsVirtual))
+        {
+            return null;
+        }
+
+        CameraPicture picture = VirtualPicture;
+        CameraLayout layout = _virtualLayout;
+        return () => picture.Prepare(layout);
+    }
+
     /// <summary>The cameras, asked afresh: connected devices in the platform's order, then the virtual camera.</summary>
     public IReadOnlyList<CameraDevice> GetDevices()
     {

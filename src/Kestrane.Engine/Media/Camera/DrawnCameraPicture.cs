@@ -23,7 +23,18 @@ public abstract class DrawnCameraPicture : CameraPicture
     /// </summary>
     protected abstract void Draw(SKCanvas canvas, float width, float height, double seconds);
 
+    /// <summary>Whether the canvas for <paramref name="layout"/> is made.</summary>
+    internal bool HasCanvasFor(CameraLayout layout) => _canvas?.Layout == layout;
+
     private protected sealed override void RenderCore(double seconds, CameraLayout layout, Span<byte> pixels)
+    {
+        DrawFrame(seconds, layout).CopyTo(pixels);
+    }
+
+    // The first drawing sets up the raster pipeline, which takes several frames' time: it is done once here, unseen.
+    private protected sealed override void PrepareCore(CameraLayout layout) => DrawFrame(0, layout).Canvas.Flush();
+
+    private SensorCanvas DrawFrame(double seconds, CameraLayout layout)
     {
         if (_canvas is null || _canvas.Layout != layout)
         {
@@ -34,7 +45,7 @@ public abstract class DrawnCameraPicture : CameraPicture
 
         _canvas.BeginUpright();
         Draw(_canvas.Canvas, layout.UprightWidth, layout.UprightHeight, seconds);
-        _canvas.CopyTo(pixels);
+        return _canvas;
     }
 
     /// <summary>An override frees its own paints after calling this, when no frame is being drawn any more.</summary>

@@ -35,6 +35,12 @@ internal sealed class ImageFileCameraPicture : CameraPicture
 
     private protected override void RenderCore(double seconds, CameraLayout layout, Span<byte> pixels)
     {
+        PrepareCore(layout);
+        _frame.CopyTo(pixels);
+    }
+
+    private protected override void PrepareCore(CameraLayout layout)
+    {
         if (_frameLayout != layout)
         {
             _frame = new byte[layout.Width * layout.Height * 4];
@@ -51,8 +57,6 @@ internal sealed class ImageFileCameraPicture : CameraPicture
             canvas.CopyTo(_frame);
             _frameLayout = layout;
         }
-
-        _frame.CopyTo(pixels);
     }
 
     protected override void Dispose(bool disposing)

@@ -155,6 +155,12 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     private static Raylib_cs.Color ToRaylib(Color4 c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
 
+    void IRenderBackend.Upload(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Upload(texture);
+    }
+
     private static unsafe Texture2D Upload(Texture texture)
     {
         var gpu = texture.GpuCopy as RaylibGpuTexture;

@@ -146,7 +146,7 @@ public sealed partial class TextLayout
     public float Advance(int index) => _charWidth[index];
 
     /// <summary>The faces the glyphs come from, each once: <see cref="Face"/>, the bold face where it is used, then fallbacks'.</summary>
-    internal IReadOnlyList<FontFace> Faces => _faces;
+    public IReadOnlyList<FontFace> Faces => _faces;
 
     /// <summary>Glyphs placed over all lines.</summary>
     internal int GlyphTotal => _placedCount;

@@ -23,6 +23,36 @@ public sealed class CameraServiceTests
         Assert.Equal(devices.Count - names.Length, devices.Count(d => d.IsVirtual));
     }
 
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "Desk cam" }, false)]
+    public async Task Preparing_the_virtual_camera_draws_its_first_frame_ahead_on_a_worker_and_opens_no_camera(string[] names, bool virtualListed)
+    {
+        var backend = new OpenCounting(new FakeCameraBackend(names));
+        var settings = new CameraSettings { virtualCameraWidth = 8, virtualCameraHeight = 4 };
+        using var service = new CameraService(_pump.MainThread, settings, backend, null);
+        using var picture = new Counting();
+        service.VirtualPicture = picture;
+
+        Action? prepare = service.PrepareVirtualCamera();
+
+        Assert.Equal(virtualListed, prepare is not null);
+        Assert.Equal(0, backend.Opened);
+        if (prepare is null)
+        {
+            return;
+        }
+
+        await Task.Run(prepare, TestContext.Current.CancellationToken);
+        Assert.Equal(1, picture.Draws);
+        Assert.True(picture.HasCanvasFor(new CameraLayout(8, 4, 0, false)));
+
+        // The feed still starts with its page, its first frame in the texture at once.
+        using CameraFeed feed = service.CreateFeed(settings.virtualCameraName, 8, 4);
+        feed.Play();
+        Assert.Equal((1L, 2, 0), (feed.FrameCount, picture.Draws, backend.Opened));
+    }
+
     [Fact]
     public void By_default_a_connected_camera_hides_the_virtual_one()
     {
@@ -167,5 +197,29 @@ public sealed class CameraServiceTests
         }
 
         return pixels;
+    }
+
+    private sealed class OpenCounting(ICameraBackend inner) : ICameraBackend
+    {
+        public int Opened { get; private set; }
+
+        public IReadOnlyList<string> ListDevices() => inner.ListDevices();
+
+        public ICameraSource Open(string name, int requestedWidth, int requestedHeight)
+        {
+            Opened++;
+            return inner.Open(name, requestedWidth, requestedHeight);
+        }
+    }
+
+    private sealed class Counting() : DrawnCameraPicture(animated: false)
+    {
+        public int Draws { get; private set; }
+
+        protected override void Draw(SkiaSharp.SKCanvas canvas, float width, float height, double seconds)
+        {
+            Draws++;
+            canvas.Clear(SkiaSharp.SKColors.Teal);
+        }
     }
 }
