@@ -49,6 +49,9 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     public Action? CloseButtonPressed { get; set; }
 
+    /// <summary>Where each frame's swap is logged, when the settings ask for it (<see cref="PerformanceSettings"/>).</summary>
+    public FrameTimeRecording? FrameTimes { get; set; }
+
     public static DesktopHost Open(Runtime runtime, int width = DefaultWidth, int height = DefaultHeight, string title = "Kestrane Assessment")
     {
         Font font = Scenes.Fonts.Regular;
@@ -88,6 +91,7 @@ internal sealed class DesktopHost : IDisposable
 
             Renderer.Held = firstScreenReady is not null;
             Runtime.RunFrame();
+            FrameTimes?.FrameRan();
             if (Runtime.Time.FrameCount == StartupFrames)
             {
                 Window.SetTargetFps(TargetFps);
