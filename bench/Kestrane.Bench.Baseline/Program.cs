@@ -20,7 +20,7 @@ internal static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Kestrane.Bench.Baseline startup | frames key=value... | export FRAME OUT.jpg");
+            Console.Error.WriteLine("usage: Kestrane.Bench.Baseline startup | frames key=value... | export FRAME OUT.jpg | assessment FRAMES.tsv");
             return 2;
         }
 
@@ -32,6 +32,7 @@ internal static class Program
                 "startup" => Startup(),
                 "frames" => Frames(Options.Parse(args.AsSpan(1))),
                 "export" when args.Length == 3 => Export.Run(args[1], args[2]),
+                "assessment" when args.Length == 2 => Assessment.Run(args[1]),
                 _ => 2,
             };
         }

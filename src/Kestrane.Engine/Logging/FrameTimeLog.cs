@@ -17,7 +17,7 @@ namespace Kestrane.Engine.Logging;
 public sealed class FrameTimeLog : IDisposable
 {
     public const string FramesHeader = "frame\tinterval_ms\tat_ms\tpage";
-    public const string MemoryHeader = "at_ms\tframe\tpage\tgc_heap_mb\tgc_committed_mb\tgc_fragmented_mb\tgc_count";
+    public const string MemoryHeader = "at_ms\tframe\tpage\tgc_heap_mib\tgc_committed_mib\tgc_fragmented_mib\tgc_count";
 
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly TimeSpan writeEvery = TimeSpan.FromMilliseconds(200);
