@@ -20,7 +20,7 @@ internal static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Kestrane.Bench.Baseline startup | frames key=value... | export FRAME OUT.jpg | assessment FRAMES.tsv");
+            Console.Error.WriteLine("usage: Kestrane.Bench.Baseline startup | frames key=value... | export FRAME OUT.jpg");
             return 2;
         }
 

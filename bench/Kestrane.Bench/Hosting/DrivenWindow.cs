@@ -1,23 +1,27 @@
 using System.Diagnostics;
 using Kestrane.Bench.Measuring;
+using Kestrane.ConsentReceiver;
 
 namespace Kestrane.Bench.Hosting;
 
 /// <summary>
 /// The shipped app or the bare program as its own process under the suite's display, for an outside driver: the app
 /// over a data and a pictures folder of its own in a temporary folder, with its frame time log switched on by the data
-/// folder's settings override and its consent service pointed at a port nobody listens on (so no receiver of another
-/// run gets its records); both logging their swap intervals. Ended with SIGTERM, as a logout ends it.
+/// folder's settings override and its consent records sent to a receiver of its own (a clinic's service is up; no
+/// receiver of another run gets them, and no retry of an undelivered record runs while the next client types); both
+/// logging their swap intervals. Ended with SIGTERM, as a logout ends it.
 /// </summary>
 internal sealed class DrivenWindow : IDisposable
 {
     public const string Title = "Kestrane Assessment";
 
     private readonly Process _process;
+    private readonly ConsentReceiverHost? _receiver;
 
-    private DrivenWindow(Process process, string folder, string framesPath, string? memoryPath)
+    private DrivenWindow(Process process, string folder, string framesPath, string? memoryPath, ConsentReceiverHost? receiver = null)
     {
         _process = process;
+        _receiver = receiver;
         Folder = folder;
         Frames = new FrameLog(framesPath);
         MemoryLogPath = memoryPath;
@@ -44,12 +48,18 @@ internal sealed class DrivenWindow : IDisposable
         string data = Path.Combine(folder, "data", "kestrane-assessment");
         string settings = Directory.CreateDirectory(Path.Combine(data, "Settings")).FullName;
         File.WriteAllText(Path.Combine(settings, "PerformanceSettings.yaml"), "logFrameTimes: true\n");
-        File.WriteAllText(Path.Combine(settings, "ConnectionSettings.yaml"), "oneTrustBaseURL: http://127.0.0.1:9/consent/v1/consentreceipts\n");
+        ConsentReceiverHost receiver = ConsentReceiverHost.StartAsync(new ConsentReceiverOptions
+        {
+            Port = 0,
+            DatabasePath = Path.Combine(folder, "consent-receiver.db"),
+            EnableAdmin = false,
+        }).GetAwaiter().GetResult();
+        File.WriteAllText(Path.Combine(settings, "ConnectionSettings.yaml"), $"oneTrustBaseURL: {receiver.ConsentAddress}\n");
         var info = Start(executable, folder);
         info.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         info.Environment["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures");
         string logs = Path.Combine(data, "logs");
-        return new DrivenWindow(Process.Start(info)!, folder, Path.Combine(logs, "frame-times.tsv"), Path.Combine(logs, "gc-memory.tsv"));
+        return new DrivenWindow(Process.Start(info)!, folder, Path.Combine(logs, "frame-times.tsv"), Path.Combine(logs, "gc-memory.tsv"), receiver);
     }
 
     public static DrivenWindow Bare(string executable)
@@ -94,6 +104,7 @@ internal sealed class DrivenWindow : IDisposable
         }
 
         _process.Dispose();
+        _receiver?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(Folder, recursive: true);
     }
 

@@ -12,7 +12,7 @@ internal sealed class OutsideDriver(DrivenWindow target, WaitBook waits)
 {
     private const int NextX = 392, NextY = 897;
     private const int ProfileSubPages = 4, AgeingSubPages = 5;
-    private const int SettledFrames = 30;
+    private const int SettledFrames = 120;
     private static readonly TimeSpan cameraFeedShown = TimeSpan.FromSeconds(1.5);
 
     private int _reports;
@@ -23,8 +23,9 @@ internal sealed class OutsideDriver(DrivenWindow target, WaitBook waits)
     /// <summary>One assessment, from the registration form on screen to the next client's; its span on the frame logs' clock.</summary>
     public (double From, double To) Assessment()
     {
-        // Half a second of frames on the form, however long they take: a new client's scene may still be warming up
-        // as its form first shows, and keys typed then can be lost.
+        // Two seconds of frames on the form, however long they take: in the first moments after the form shows, keys
+        // typed can be lost to it (the form was once found reset part-way through the typing, half a second after it
+        // showed, and its Continue then stays disabled).
         waits.Until("the registration form", () => target.Frames.Trailing("Registration") >= SettledFrames);
         double from = DrivenWindow.Now();
         Step("typing the registration");

@@ -12,7 +12,8 @@ namespace Kestrane.Engine.Logging;
 /// <see cref="Swapped"/> only stores the figures in a preallocated ring: it allocates nothing and never waits for the
 /// disk. One background thread writes them out a few times a second and, at every change of page, one line of the
 /// garbage collector's figures to the memory file. A ring overrun (the disk stalled) is written as a comment with
-/// the number of frames left out. <see cref="Dispose"/> writes out everything stored before it returns.
+/// the number of frames left out. <see cref="Dispose"/> writes out everything stored before it returns (waiting
+/// 5 seconds at most for the disk).
 /// </summary>
 public sealed class FrameTimeLog : IDisposable
 {
@@ -92,8 +93,12 @@ public sealed class FrameTimeLog : IDisposable
 
         _disposed = true;
         _stop.Set();
-        _writer.Join();
-        _stop.Dispose();
+
+        // A disk that hangs must not keep the process from ending: the writer is a background thread.
+        if (_writer.Join(TimeSpan.FromSeconds(5)))
+        {
+            _stop.Dispose();
+        }
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
