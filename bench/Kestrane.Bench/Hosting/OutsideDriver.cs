@@ -13,7 +13,6 @@ internal sealed class OutsideDriver(DrivenWindow target, WaitBook waits)
     private const int NextX = 392, NextY = 897;
     private const int ProfileSubPages = 4, AgeingSubPages = 5;
     private const int SettledFrames = 120;
-    private const int RegistrationAttempts = 3;
     private static readonly TimeSpan cameraFeedShown = TimeSpan.FromSeconds(1.5);
 
     private int _reports;
@@ -30,31 +29,13 @@ internal sealed class OutsideDriver(DrivenWindow target, WaitBook waits)
         waits.Until("the registration form", () => target.Frames.Trailing("Registration") >= SettledFrames);
         double from = DrivenWindow.Now();
         Step("typing the registration");
-        TypeRegistration();
+        Xdotool.Type("Anna");
+        Xdotool.Key("Tab");
+        Xdotool.Type("Rossi");
+        Xdotool.Key("Tab");
+        Xdotool.Type("anna@example.com");
         Click(50, 654, "the privacy notice agreed");
-        for (int attempt = 1; ; attempt++)
-        {
-            Step("Continue on Registration");
-            Xdotool.Click(target.Window, 269, 897);
-            if (waits.Within("the welcome page", () => target.Frames.Page is { } page && page != "Registration", TimeSpan.FromSeconds(5)))
-            {
-                break;
-            }
-
-            if (attempt == RegistrationAttempts)
-            {
-                throw new TimeoutException($"The registration form did not lead on after {attempt} fillings.");
-            }
-
-            // Now and then the form was found reset part-way through the typing (its first field holding what came
-            // after two Tabs), so Continue stays disabled: the fields are typed again, each replacing what it holds.
-            Step("typing the registration again");
-            Console.WriteLine("The registration form did not lead on: typing it again.");
-            Xdotool.Click(target.Window, 270, 255);
-            Xdotool.Key("ctrl+a");
-            TypeRegistration();
-        }
-
+        ClickAndWait(269, 897, "Continue");
         ClickAndWait(404, 897, "Start the assessment");
         AnswerSubPages(ProfileSubPages);
         Thread.Sleep(cameraFeedShown);
@@ -86,16 +67,6 @@ internal sealed class OutsideDriver(DrivenWindow target, WaitBook waits)
         }
 
         return step;
-    }
-
-    /// <summary>The three fields from the focused first one; a field reached with Tab has its text selected, so typing replaces it.</summary>
-    private static void TypeRegistration()
-    {
-        Xdotool.Type("Anna");
-        Xdotool.Key("Tab");
-        Xdotool.Type("Rossi");
-        Xdotool.Key("Tab");
-        Xdotool.Type("anna@example.com");
     }
 
     private void AnswerSubPages(int count)

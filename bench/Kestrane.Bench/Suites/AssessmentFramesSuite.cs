@@ -22,7 +22,7 @@ internal static class AssessmentFramesSuite
         var slow = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int run = 0; run < runs; run++)
         {
-            (FrameFigures appRun, WaitBook waits) = DriveApp(app, worst, slow);
+            (FrameFigures appRun, IReadOnlyList<TimeSpan> waits) = DriveApp(app, worst, slow);
             FrameFigures bareRun = DriveBare(bare, waits);
             appLongest.Add(appRun.Longest);
             appP99.Add(appRun.P99);
@@ -61,7 +61,7 @@ internal static class AssessmentFramesSuite
             $"frames over {P99Goal} ms in all runs, by page and the step under way: {over}"));
     }
 
-    private static (FrameFigures Figures, WaitBook Waits) DriveApp(string app, List<string> worst, Dictionary<string, int> slow)
+    private static (FrameFigures Figures, IReadOnlyList<TimeSpan> Waits) DriveApp(string app, List<string> worst, Dictionary<string, int> slow)
     {
         using DrivenWindow window = DrivenWindow.App(app);
         var waits = WaitBook.Recording();
@@ -77,10 +77,10 @@ internal static class AssessmentFramesSuite
             slow[where] = slow.GetValueOrDefault(where) + 1;
         }
 
-        return (FrameFigures.Of(frames), waits);
+        return (FrameFigures.Of(frames), waits.Waits);
     }
 
-    private static FrameFigures DriveBare(string bare, WaitBook waits)
+    private static FrameFigures DriveBare(string bare, IReadOnlyList<TimeSpan> waits)
     {
         using DrivenWindow window = DrivenWindow.Bare(bare);
         (double from, double to) = new OutsideDriver(window, WaitBook.Replaying(waits)).Assessment();

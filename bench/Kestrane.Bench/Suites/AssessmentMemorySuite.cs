@@ -22,7 +22,7 @@ internal static class AssessmentMemorySuite
     {
         var waits = WaitBook.Recording();
         (Dictionary<int, ResidentMemory> appMemory, string gc) = Drive(DrivenWindow.App(app), waits);
-        (Dictionary<int, ResidentMemory> bareMemory, _) = Drive(DrivenWindow.Bare(bare), WaitBook.Replaying(waits));
+        (Dictionary<int, ResidentMemory> bareMemory, _) = Drive(DrivenWindow.Bare(bare), WaitBook.Replaying(waits.Waits));
 
         string Sampled(Dictionary<int, ResidentMemory> m) => string.Join(", ", sampledAfter.Select(n => m[n].Resident.ToString("0", CultureInfo.InvariantCulture)));
         ResidentMemory appEnd = appMemory[Assessments], bareEnd = bareMemory[Assessments];
