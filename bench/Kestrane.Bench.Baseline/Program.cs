@@ -28,6 +28,7 @@ internal static class Program
                 "startup" => Startup(),
                 "frames" => FrameLoop.Run(Options.Parse(args.AsSpan(1))),
                 "export" when args.Length == 3 => Export.Run(args[1], args[2]),
+                "assessment" when args.Length == 2 => Assessment.Run(args[1]),
                 _ => 2,
             };
         }

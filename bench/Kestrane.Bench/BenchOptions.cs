@@ -11,13 +11,18 @@ internal sealed class BenchOptions
 
     public int Frames { get; private set; } = 300;
 
-    public int Walkthroughs { get; private set; } = 10;
 
     /// <summary>The bare raylib program (frame-cost suite).</summary>
     public string Baseline { get; private set; } = string.Empty;
 
     /// <summary>The bare raylib program as published for the start-up comparison (defaults to <see cref="Baseline"/>).</summary>
     public string StartupBaseline => _startupBaseline ?? Baseline;
+
+    /// <summary>The app as it ships (Native AOT), driven from outside by the whole-assessment suites.</summary>
+    public string ShippedApp { get; private set; } = string.Empty;
+
+    /// <summary>The bare program built as the shipped app is, the whole-assessment suites' baseline.</summary>
+    public string ShippedBaseline { get; private set; } = string.Empty;
 
     public List<(string Name, string Executable)> Variants { get; } = [];
 
@@ -39,7 +44,8 @@ internal sealed class BenchOptions
                 case "--results": o.Results = Path.GetFullPath(value); break;
                 case "--runs": o.Runs = Math.Max(5, int.Parse(value, CultureInfo.InvariantCulture)); break;
                 case "--frames": o.Frames = int.Parse(value, CultureInfo.InvariantCulture); break;
-                case "--walkthroughs": o.Walkthroughs = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--shipped-app": o.ShippedApp = Path.GetFullPath(value); break;
+                case "--shipped-baseline": o.ShippedBaseline = Path.GetFullPath(value); break;
                 case "--baseline": o.Baseline = Path.GetFullPath(value); break;
                 case "--startup-baseline": o._startupBaseline = Path.GetFullPath(value); break;
                 case "--log-folder": o.LogFolder = Path.GetFullPath(value); break;

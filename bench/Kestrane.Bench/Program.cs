@@ -11,13 +11,13 @@ namespace Kestrane.Bench;
 /// </summary>
 internal static class Program
 {
-    private static readonly string[] children = ["startframes", "frames", "report", "memory", "consent", "pagemove"];
+    private static readonly string[] children = ["startframes", "frames", "report", "assessment", "memory", "consent", "pagemove"];
 
     private static int Main(string[] args)
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Kestrane.Bench all|startup|size|startframes|frames|report|memory|consent|pagemove|table [--results FILE] [--runs N] [--baseline EXE] [--variant NAME=EXE]... [--variant-baseline NAME=EXE]... [--walkthroughs N] [--log-folder DIR]");
+            Console.Error.WriteLine("usage: Kestrane.Bench all|startup|size|startframes|frames|report|assessment|memory|consent|pagemove|table [--results FILE] [--runs N] [--baseline EXE] [--variant NAME=EXE]... [--variant-baseline NAME=EXE]... [--shipped-app EXE] [--shipped-baseline EXE] [--log-folder DIR]");
             return 2;
         }
 
@@ -44,8 +44,11 @@ internal static class Program
             case "report":
                 ReportExportSuite.Run(options.Baseline, options.Runs, options.Results);
                 break;
+            case "assessment":
+                AssessmentFramesSuite.Run(options.ShippedApp, options.ShippedBaseline, options.Runs, options.Results);
+                break;
             case "memory":
-                MemorySuite.Run(options.Walkthroughs, options.Results);
+                AssessmentMemorySuite.Run(options.ShippedApp, options.ShippedBaseline, options.Results);
                 break;
             case "consent":
                 ConsentSuite.Run(options.Runs, options.Results);
@@ -81,7 +84,7 @@ internal static class Program
             string[] args =
             [
                 suite, "--results", options.Results, "--runs", options.Runs.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--baseline", options.Baseline, "--walkthroughs", options.Walkthroughs.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--baseline", options.Baseline, "--shipped-app", options.ShippedApp, "--shipped-baseline", options.ShippedBaseline,
             ];
             int code = RunChild(args, log);
             if (code != 0)

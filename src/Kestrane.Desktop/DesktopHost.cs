@@ -49,6 +49,9 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     public Action? CloseButtonPressed { get; set; }
 
+    /// <summary>Where each frame's swap is logged, when the settings ask for it (<see cref="PerformanceSettings"/>).</summary>
+    public FrameTimeRecording? FrameTimes { get; set; }
+
     public static DesktopHost Open(Runtime runtime, int width = DefaultWidth, int height = DefaultHeight, string title = "Kestrane Assessment")
     {
         // The window first: the font is read on a worker meanwhile (Fonts.WarmUpAsync), so asking for it before would
@@ -90,6 +93,7 @@ internal sealed class DesktopHost : IDisposable
 
             Renderer.Held = firstScreenReady is not null;
             Runtime.RunFrame();
+            FrameTimes?.FrameRan();
             if (Runtime.Time.FrameCount == StartupFrames)
             {
                 Window.SetTargetFps(TargetFps);

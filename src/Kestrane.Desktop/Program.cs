@@ -85,6 +85,7 @@ internal static class Program
         }
 
         using (services)
+        using (host.FrameTimes = FrameTimeRecording.StartIfAsked(runtime, host.Window.Backend, UserData()))
         {
             services.JoinFrameLoop();
             runtime.Scenes.Register(SceneNames.Boot, BootScene.Build);

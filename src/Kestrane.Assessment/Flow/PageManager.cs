@@ -25,6 +25,30 @@ public sealed class PageManager : SerializedComponent
     /// <summary>Raised on every page change with the reported sub-page index.</summary>
     public event Action<int>? OnSubPageChanged;
 
+    /// <summary>
+    /// The name of the page or sub-page on screen (a page's first sub-page when it has them), null before one opens.
+    /// Names are the pages' own, never what a client entered.
+    /// </summary>
+    public string? OpenPageName
+    {
+        get
+        {
+            if (_currSubPage.IsLive())
+            {
+                return _currSubPage!.SceneObject.Name;
+            }
+
+            if (!_currentPage.IsLive())
+            {
+                return null;
+            }
+
+            return _pageMap.TryGetValue(_currentPage!, out PageData entry) && entry.subPages is { Length: > 0 } subPages && subPages[0].IsLive()
+                ? subPages[0]!.SceneObject.Name
+                : _currentPage!.SceneObject.Name;
+        }
+    }
+
     public void NextPage()
     {
         if (TryGetCurrentEntry(out PageData entry))

@@ -14,6 +14,15 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private const int ChunkVertices = 3 * 512;
     private bool _inWindow;
 
+    /// <summary>Windows frames shown so far: buffer swaps.</summary>
+    public long Swaps { get; private set; }
+
+    /// <summary>
+    /// When the last swap's <c>EndDrawing</c> returned (<see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>): after the
+    /// swap and the frame pacing, so the time between two of them is the frame's length on screen.
+    /// </summary>
+    public long LastSwapTimestamp { get; private set; }
+
     public int SurfaceWidth => RL.GetRenderWidth();
 
     public int SurfaceHeight => RL.GetRenderHeight();
@@ -102,6 +111,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
         {
             _inWindow = false;
             RL.EndDrawing();
+            LastSwapTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+            Swaps++;
         }
         else
         {
