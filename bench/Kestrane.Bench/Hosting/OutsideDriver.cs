@@ -11,6 +11,7 @@ namespace Kestrane.Bench.Hosting;
 internal sealed class OutsideDriver(DrivenWindow target, WaitBook waits)
 {
     private const int NextX = 392, NextY = 897;
+    private const int NameFieldX = 269, NameFieldY = 256;
     private const int ProfileSubPages = 4, AgeingSubPages = 5;
     private const int SettledFrames = 120;
     private static readonly TimeSpan cameraFeedShown = TimeSpan.FromSeconds(1.5);
@@ -23,11 +24,12 @@ internal sealed class OutsideDriver(DrivenWindow target, WaitBook waits)
     /// <summary>One assessment, from the registration form on screen to the next client's; its span on the frame logs' clock.</summary>
     public (double From, double To) Assessment()
     {
-        // Two seconds of frames on the form, however long they take: in the first moments after the form shows, keys
-        // typed can be lost to it (the form was once found reset part-way through the typing, half a second after it
-        // showed, and its Continue then stays disabled).
+        // Two seconds of frames on the form, however long they take, before the first input.
         waits.Until("the registration form", () => target.Frames.Trailing("Registration") >= SettledFrames);
         double from = DrivenWindow.Now();
+        // The first field is tapped before typing, as on a tablet: keys typed straight after the form shows were
+        // now and then found to reach no field (the e-mail, typed after two Tabs, landed in the first one).
+        Click(NameFieldX, NameFieldY, "the first name's field tapped");
         Step("typing the registration");
         Xdotool.Type("Anna");
         Xdotool.Key("Tab");
