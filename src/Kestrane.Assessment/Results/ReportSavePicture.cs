@@ -22,8 +22,8 @@ namespace Kestrane.Assessment.Results;
 
 /// <summary>
 /// Saves the report as a JPEG in the gallery album "Kestrane", over a few frames so none freezes: refreshes every
-/// loader under this object, renders the report camera once into its target, reads it back into a picture kept for the
-/// next save, and hands it to the gallery saver, which encodes it at quality 75 on a worker, as
+/// loader under this object, renders the report camera once into its target, reads it back into a picture of its own,
+/// freed once encoded, and hands it to the gallery saver, which encodes it at quality 75 on a worker, as
 /// "kestrane-assessment-" + user name + "-" + local time + ".jpg"; with a document (the A4 PDF), that goes beside it
 /// under the same name, as a set, and is written off the main thread. When the saver answers, a popup shows the
 /// localised success or failure text until it is dismissed or <see cref="PopupSeconds"/> pass; the success text names
@@ -44,7 +44,6 @@ public sealed class ReportSavePicture : SerializedComponent
     private static readonly TimeSpan prepareBudget = TimeSpan.FromMilliseconds(4);
 
     internal RenderTexture? _rt;
-    internal bool _keepTarget;
     internal Kestrane.Engine.Rendering.Camera? _camera;
     internal SceneObject? _popup;
     internal Label? _popupText;
@@ -53,12 +52,8 @@ public sealed class ReportSavePicture : SerializedComponent
     internal IReportDocument? _document;
     internal Button? _openDocument;
 
-    // The read-back picture is kept for the next save, also of the next client's report: a frame-sized buffer made
-    // for every save would stay with the process once freed.
-    private static Texture? readBack;
-    private static readonly Lock readBackGate = new();
-    private static bool encoding;
-    private static bool blankWhenEncoded;
+    // The last save's read-back picture, for tests: freed once encoded.
+    private static Texture? lastReadBack;
 
     private readonly List<ILoad> _loaders = [];
     private readonly List<Label> _labels = [];
@@ -78,8 +73,8 @@ public sealed class ReportSavePicture : SerializedComponent
 
     public ReportSavePicture() => _onSaved = SetPopupText;
 
-    /// <summary>The picture of the last report read back, kept for the next save; null before the first.</summary>
-    internal static Texture? LastReadBack => readBack;
+    /// <summary>The picture the last save read back, disposed once encoded; null before the first.</summary>
+    internal static Texture? LastReadBack => lastReadBack;
 
     /// <summary>Encodes the read-back picture, on a worker; tests hold it or make it fail.</summary>
     internal Func<Texture, byte[]> Encoder { get; set; } = picture => TextureCodec.EncodeJpeg(picture, JpegQuality);
@@ -231,12 +226,6 @@ public sealed class ReportSavePicture : SerializedComponent
         Render();
         yield return null;
 
-        // The kept picture may still be read by the encoder of an earlier client's save.
-        while (IsEncoding())
-        {
-            yield return null;
-        }
-
         if (!HasCameraAndTarget())
         {
             Log.Error($"[Report] '{SceneObject.Name}' lost its render target during the save: nothing is saved.");
@@ -244,10 +233,11 @@ public sealed class ReportSavePicture : SerializedComponent
             yield break;
         }
 
-        // Stryker disable once Assignment : a new buffer per save reads back the same picture; keeping one only saves memory
-        readBack ??= new Texture(_rt!.Width, _rt.Height);
-        Services.Get<RenderSystem>().ReadPixels(_rt!, readBack);
-        Task<byte[]> jpeg = EncodeOnWorker(readBack, Encoder);
+        // A picture per save, held only while it is encoded: 8 MB of native memory, given back to the system when freed.
+        var picture = new Texture(_rt!.Width, _rt.Height);
+        lastReadBack = picture;
+        Services.Get<RenderSystem>().ReadPixels(_rt!, picture);
+        Task<byte[]> jpeg = EncodeOnWorker(picture, Encoder);
         List<GalleryFile> files = [new(".jpg", () => jpeg.GetAwaiter().GetResult())];
         if (document is not null)
         {
@@ -260,44 +250,16 @@ public sealed class ReportSavePicture : SerializedComponent
     }
 
     /// <summary>
-    /// Encodes the kept picture on a worker. Until it is done the picture is the encoder's: a report removed meanwhile
-    /// has it blanked when the encoder lets go of it, and the next save waits to read back into it.
+    /// Encodes the picture on a worker, which frees it when done: the client's pixels go with the encoder, also when
+    /// the report was removed meanwhile. It is never drawn, so it has no GPU copy to free on the main thread.
     /// </summary>
-    private static Task<byte[]> EncodeOnWorker(Texture picture, Func<Texture, byte[]> encode)
+    private static Task<byte[]> EncodeOnWorker(Texture picture, Func<Texture, byte[]> encode) => Task.Run(() =>
     {
-        lock (readBackGate)
+        using (picture)
         {
-            encoding = true;
+            return encode(picture);
         }
-
-        return Task.Run(() =>
-        {
-            try
-            {
-                return encode(picture);
-            }
-            finally
-            {
-                lock (readBackGate)
-                {
-                    encoding = false;
-                    if (blankWhenEncoded)
-                    {
-                        blankWhenEncoded = false;
-                        picture.Pixels.Clear();
-                    }
-                }
-            }
-        });
-    }
-
-    private static bool IsEncoding()
-    {
-        lock (readBackGate)
-        {
-            return encoding;
-        }
-    }
+    });
 
     /// <summary>Each face a text of the report draws with, with that text.</summary>
     private IEnumerable<(FontFace Face, string Text)> TextsOfLabels()
@@ -405,34 +367,10 @@ public sealed class ReportSavePicture : SerializedComponent
     }
 
     /// <summary>
-    /// The render target lives as long as the report, unless it is kept for the next client's report; then it is
-    /// cleared, as the read-back kept for the next save is blanked: the report goes with its client.
+    /// The render target lives as long as the report: its drawing goes with its client, and its 8 MB are made again
+    /// by the next client's report, when its results page prepares it.
     /// </summary>
-    protected override void OnDestroyed()
-    {
-        lock (readBackGate)
-        {
-            if (encoding)
-            {
-                blankWhenEncoded = true;
-            }
-            else
-            {
-                readBack?.Pixels.Clear();
-            }
-        }
-
-        if (!_keepTarget)
-        {
-            _rt?.Dispose();
-        }
-        else if (_rt is { IsDisposed: false } && Services.Find<RenderSystem>() is { } renderer)
-        {
-            renderer.Backend.BeginTarget(_rt);
-            renderer.Backend.Clear(Color4.Clear);
-            renderer.Backend.EndTarget();
-        }
-    }
+    protected override void OnDestroyed() => _rt?.Dispose();
 
     /// <summary>
     /// A quit while a save is under way finishes it here, its frames' steps at once, and waits for the files (at most
@@ -445,8 +383,7 @@ public sealed class ReportSavePicture : SerializedComponent
         {
             while (steps.MoveNext())
             {
-                // Only the wait for an earlier encode yields more than once; it ends on its worker.
-                Thread.Yield();
+                // No step waits on another thread: each runs straight on.
             }
         }
 
