@@ -22,9 +22,9 @@ namespace Kestrane.Assessment.Results;
 
 /// <summary>
 /// Saves the report as a JPEG in the gallery album "Kestrane", over a few frames so none freezes: refreshes every
-/// loader under this object, renders the report camera once into its target, reads it back into a picture of its own,
-/// freed once encoded, and hands it to the gallery saver, which encodes it at quality 75 on a worker, as
-/// "kestrane-assessment-" + user name + "-" + local time + ".jpg"; with a document (the A4 PDF), that goes beside it
+/// loader under this object, renders the report camera once into its target, reads it back into a picture of its
+/// own (made on a worker at the press, freed once encoded), and hands it to the gallery saver, which encodes it at
+/// quality 75 on a worker, as "kestrane-assessment-" + user name + "-" + local time + ".jpg"; with a document (the A4 PDF), that goes beside it
 /// under the same name, as a set, and is written off the main thread. When the saver answers, a popup shows the
 /// localised success or failure text until it is dismissed or <see cref="PopupSeconds"/> pass; the success text names
 /// the folder the files went to, and offers to open the document in the system's viewer when there is one
@@ -67,6 +67,7 @@ public sealed class ReportSavePicture : SerializedComponent
     private Routine? _saveRoutine;
     private IEnumerator? _saveSteps;
     private Task? _written;
+    private Task<Texture>? _picture;
     private Routine? _prepareRoutine;
     private bool _underWay;
     private string? _savedDocument;
@@ -215,6 +216,7 @@ public sealed class ReportSavePicture : SerializedComponent
         string fileName = BuildFileName(Database.userName ?? string.Empty, Clock.GetLocalNow());
         LoadAndLayOut();
         Func<byte[]>? document = _document?.Prepare();
+        _picture ??= MakePicture(_rt!.Width, _rt.Height);
         yield return null;
         if (!HasCameraAndTarget())
         {
@@ -234,7 +236,13 @@ public sealed class ReportSavePicture : SerializedComponent
         }
 
         // A picture per save, held only while it is encoded: 8 MB of native memory, given back to the system when freed.
-        var picture = new Texture(_rt!.Width, _rt.Height);
+        while (!_picture!.IsCompleted)
+        {
+            yield return null;
+        }
+
+        Texture picture = _picture.GetAwaiter().GetResult();
+        _picture = null;
         lastReadBack = picture;
         Services.Get<RenderSystem>().ReadPixels(_rt!, picture);
         Task<byte[]> jpeg = EncodeOnWorker(picture, Encoder);
@@ -248,6 +256,16 @@ public sealed class ReportSavePicture : SerializedComponent
         _saveSteps = null;
         _written = Services.Get<IGallerySaver>().Save(files, Album, fileName, _onSaved);
     }
+
+    /// <summary>The next save's picture, made on a worker at the press.</summary>
+    private static Task<Texture> MakePicture(int width, int height) => Task.Run(() =>
+    {
+        var picture = new Texture(width, height);
+
+        // Written once here, its fresh pages come in on the worker, not in the frame that reads back into it (3 ms).
+        picture.Pixels.Clear();
+        return picture;
+    });
 
     /// <summary>
     /// Encodes the picture on a worker, which frees it when done: the client's pixels go with the encoder, also when
@@ -368,9 +386,15 @@ public sealed class ReportSavePicture : SerializedComponent
 
     /// <summary>
     /// The render target lives as long as the report: its drawing goes with its client, and its 8 MB are made again
-    /// by the next client's report, when its results page prepares it.
+    /// by the next client's report, when its results page prepares it. A picture made for a save that stopped before
+    /// reading back goes with it too.
     /// </summary>
-    protected override void OnDestroyed() => _rt?.Dispose();
+    protected override void OnDestroyed()
+    {
+        _rt?.Dispose();
+        _picture?.ContinueWith(made => made.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        _picture = null;
+    }
 
     /// <summary>
     /// A quit while a save is under way finishes it here, its frames' steps at once, and waits for the files (at most
@@ -383,7 +407,8 @@ public sealed class ReportSavePicture : SerializedComponent
         {
             while (steps.MoveNext())
             {
-                // No step waits on another thread: each runs straight on.
+                // Only the wait for the picture made on a worker yields more than once.
+                Thread.Yield();
             }
         }
 
