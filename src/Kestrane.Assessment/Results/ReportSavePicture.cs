@@ -22,9 +22,9 @@ namespace Kestrane.Assessment.Results;
 
 /// <summary>
 /// Saves the report as a JPEG in the gallery album "Kestrane", over a few frames so none freezes: refreshes every
-/// loader under this object, renders the report camera once into its target, reads it back into a picture kept for the
-/// next save, and hands it to the gallery saver, which encodes it at quality 75 on a worker, as
-/// "kestrane-assessment-" + user name + "-" + local time + ".jpg"; with a document (the A4 PDF), that goes beside it
+/// loader under this object, renders the report camera once into its target, reads it back into a picture of its
+/// own (made on a worker at the press, freed once encoded), and hands it to the gallery saver, which encodes it at
+/// quality 75 on a worker, as "kestrane-assessment-" + user name + "-" + local time + ".jpg"; with a document (the A4 PDF), that goes beside it
 /// under the same name, as a set, and is written off the main thread. When the saver answers, a popup shows the
 /// localised success or failure text until it is dismissed or <see cref="PopupSeconds"/> pass; the success text names
 /// the folder the files went to, and offers to open the document in the system's viewer when there is one
@@ -44,7 +44,6 @@ public sealed class ReportSavePicture : SerializedComponent
     private static readonly TimeSpan prepareBudget = TimeSpan.FromMilliseconds(4);
 
     internal RenderTexture? _rt;
-    internal bool _keepTarget;
     internal Kestrane.Engine.Rendering.Camera? _camera;
     internal SceneObject? _popup;
     internal Label? _popupText;
@@ -53,12 +52,8 @@ public sealed class ReportSavePicture : SerializedComponent
     internal IReportDocument? _document;
     internal Button? _openDocument;
 
-    // The read-back picture is kept for the next save, also of the next client's report: a frame-sized buffer made
-    // for every save would stay with the process once freed.
-    private static Texture? readBack;
-    private static readonly Lock readBackGate = new();
-    private static bool encoding;
-    private static bool blankWhenEncoded;
+    // The last save's read-back picture, for tests: freed once encoded.
+    private static Texture? lastReadBack;
 
     private readonly List<ILoad> _loaders = [];
     private readonly List<Label> _labels = [];
@@ -72,14 +67,15 @@ public sealed class ReportSavePicture : SerializedComponent
     private Routine? _saveRoutine;
     private IEnumerator? _saveSteps;
     private Task? _written;
+    private Task<Texture>? _picture;
     private Routine? _prepareRoutine;
     private bool _underWay;
     private string? _savedDocument;
 
     public ReportSavePicture() => _onSaved = SetPopupText;
 
-    /// <summary>The picture of the last report read back, kept for the next save; null before the first.</summary>
-    internal static Texture? LastReadBack => readBack;
+    /// <summary>The picture the last save read back, disposed once encoded; null before the first.</summary>
+    internal static Texture? LastReadBack => lastReadBack;
 
     /// <summary>Encodes the read-back picture, on a worker; tests hold it or make it fail.</summary>
     internal Func<Texture, byte[]> Encoder { get; set; } = picture => TextureCodec.EncodeJpeg(picture, JpegQuality);
@@ -220,6 +216,7 @@ public sealed class ReportSavePicture : SerializedComponent
         string fileName = BuildFileName(Database.userName ?? string.Empty, Clock.GetLocalNow());
         LoadAndLayOut();
         Func<byte[]>? document = _document?.Prepare();
+        _picture ??= MakePicture(_rt!.Width, _rt.Height);
         yield return null;
         if (!HasCameraAndTarget())
         {
@@ -231,12 +228,6 @@ public sealed class ReportSavePicture : SerializedComponent
         Render();
         yield return null;
 
-        // The kept picture may still be read by the encoder of an earlier client's save.
-        while (IsEncoding())
-        {
-            yield return null;
-        }
-
         if (!HasCameraAndTarget())
         {
             Log.Error($"[Report] '{SceneObject.Name}' lost its render target during the save: nothing is saved.");
@@ -244,10 +235,17 @@ public sealed class ReportSavePicture : SerializedComponent
             yield break;
         }
 
-        // Stryker disable once Assignment : a new buffer per save reads back the same picture; keeping one only saves memory
-        readBack ??= new Texture(_rt!.Width, _rt.Height);
-        Services.Get<RenderSystem>().ReadPixels(_rt!, readBack);
-        Task<byte[]> jpeg = EncodeOnWorker(readBack, Encoder);
+        // A picture per save, held only while it is encoded: 8 MB of native memory, given back to the system when freed.
+        while (!_picture!.IsCompleted)
+        {
+            yield return null;
+        }
+
+        Texture picture = _picture.GetAwaiter().GetResult();
+        _picture = null;
+        lastReadBack = picture;
+        Services.Get<RenderSystem>().ReadPixels(_rt!, picture);
+        Task<byte[]> jpeg = EncodeOnWorker(picture, Encoder);
         List<GalleryFile> files = [new(".jpg", () => jpeg.GetAwaiter().GetResult())];
         if (document is not null)
         {
@@ -259,45 +257,27 @@ public sealed class ReportSavePicture : SerializedComponent
         _written = Services.Get<IGallerySaver>().Save(files, Album, fileName, _onSaved);
     }
 
+    /// <summary>The next save's picture, made on a worker at the press.</summary>
+    private static Task<Texture> MakePicture(int width, int height) => Task.Run(() =>
+    {
+        var picture = new Texture(width, height);
+
+        // Written once here, its fresh pages come in on the worker, not in the frame that reads back into it (3 ms).
+        picture.Pixels.Clear();
+        return picture;
+    });
+
     /// <summary>
-    /// Encodes the kept picture on a worker. Until it is done the picture is the encoder's: a report removed meanwhile
-    /// has it blanked when the encoder lets go of it, and the next save waits to read back into it.
+    /// Encodes the picture on a worker, which frees it when done: the client's pixels go with the encoder, also when
+    /// the report was removed meanwhile. It is never drawn, so it has no GPU copy to free on the main thread.
     /// </summary>
-    private static Task<byte[]> EncodeOnWorker(Texture picture, Func<Texture, byte[]> encode)
+    private static Task<byte[]> EncodeOnWorker(Texture picture, Func<Texture, byte[]> encode) => Task.Run(() =>
     {
-        lock (readBackGate)
+        using (picture)
         {
-            encoding = true;
+            return encode(picture);
         }
-
-        return Task.Run(() =>
-        {
-            try
-            {
-                return encode(picture);
-            }
-            finally
-            {
-                lock (readBackGate)
-                {
-                    encoding = false;
-                    if (blankWhenEncoded)
-                    {
-                        blankWhenEncoded = false;
-                        picture.Pixels.Clear();
-                    }
-                }
-            }
-        });
-    }
-
-    private static bool IsEncoding()
-    {
-        lock (readBackGate)
-        {
-            return encoding;
-        }
-    }
+    });
 
     /// <summary>Each face a text of the report draws with, with that text.</summary>
     private IEnumerable<(FontFace Face, string Text)> TextsOfLabels()
@@ -405,33 +385,15 @@ public sealed class ReportSavePicture : SerializedComponent
     }
 
     /// <summary>
-    /// The render target lives as long as the report, unless it is kept for the next client's report; then it is
-    /// cleared, as the read-back kept for the next save is blanked: the report goes with its client.
+    /// The render target lives as long as the report: its drawing goes with its client, and its 8 MB are made again
+    /// by the next client's report, when its results page prepares it. A picture made for a save that stopped before
+    /// reading back goes with it too.
     /// </summary>
     protected override void OnDestroyed()
     {
-        lock (readBackGate)
-        {
-            if (encoding)
-            {
-                blankWhenEncoded = true;
-            }
-            else
-            {
-                readBack?.Pixels.Clear();
-            }
-        }
-
-        if (!_keepTarget)
-        {
-            _rt?.Dispose();
-        }
-        else if (_rt is { IsDisposed: false } && Services.Find<RenderSystem>() is { } renderer)
-        {
-            renderer.Backend.BeginTarget(_rt);
-            renderer.Backend.Clear(Color4.Clear);
-            renderer.Backend.EndTarget();
-        }
+        _rt?.Dispose();
+        _picture?.ContinueWith(made => made.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        _picture = null;
     }
 
     /// <summary>
@@ -445,7 +407,7 @@ public sealed class ReportSavePicture : SerializedComponent
         {
             while (steps.MoveNext())
             {
-                // Only the wait for an earlier encode yields more than once; it ends on its worker.
+                // Only the wait for the picture made on a worker yields more than once.
                 Thread.Yield();
             }
         }

@@ -77,13 +77,10 @@ public sealed class ReportSavePictureTests : IDisposable
         Assert.Equal(["First.Load after render", "Second.Load after render"], _calls);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Removing_the_report_frees_its_target_unless_it_is_kept_and_a_late_answer_then_changes_nothing(bool keep)
+    [Fact]
+    public void Removing_the_report_frees_its_target_and_a_late_answer_then_changes_nothing()
     {
         Build();
-        _report._keepTarget = keep;
         _saver.AnswerAtOnce = null;
         SaveAndHand();
 
@@ -91,40 +88,22 @@ public sealed class ReportSavePictureTests : IDisposable
         _saver.Answer(false);
         _world.Runtime.RunFrame();
 
-        Assert.Equal(!keep, _target!.IsDisposed);
+        Assert.True(_target!.IsDisposed);
         Assert.Equal(string.Empty, _popupText.Text);
         Assert.False(_popup.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void Removing_the_report_blanks_the_kept_picture_and_clears_a_kept_live_target_once(bool keep, bool targetFreed)
+    [Fact]
+    public void Each_save_reads_back_into_a_picture_of_its_own_freed_once_encoded()
     {
         Build();
-        _report._keepTarget = keep;
         SaveAndHand();
-        Texture kept = ReportSavePicture.LastReadBack!;
-        kept.Fill(Color4.White);
-        if (targetFreed)
-        {
-            _target!.Dispose();
-        }
+        Texture first = ReportSavePicture.LastReadBack!;
+        SaveAndHand();
 
-        int drawn = _backend.TargetCount;
-
-        _world.Runtime.Destroy(_report.SceneObject);
-        _world.Runtime.RunFrame();
-
-        Assert.Equal(Color4.Clear, kept.GetPixel(160, 100));
-        bool cleared = keep && !targetFreed;
-        Assert.Equal(drawn + (cleared ? 1 : 0), _backend.TargetCount);
-        Assert.Null(_backend.CurrentTarget);
-        if (cleared)
-        {
-            Assert.Equal(Color4.Clear, _backend.LastClear);
-        }
+        Assert.NotSame(first, ReportSavePicture.LastReadBack);
+        Assert.Equal((true, true), (first.IsDisposed, ReportSavePicture.LastReadBack!.IsDisposed));
+        Assert.Equal(2, _saver.Saves.Count);
     }
 
     [Theory]
@@ -261,7 +240,7 @@ public sealed class ReportSavePictureTests : IDisposable
     }
 
     [Fact]
-    public void A_report_removed_while_its_picture_is_encoded_is_still_stored_whole_without_a_popup_and_its_picture_blanked_after()
+    public void A_report_removed_while_its_picture_is_encoded_is_still_stored_whole_without_a_popup_and_its_picture_freed_after()
     {
         string root = Path.Combine(Path.GetTempPath(), "kestrane-report-" + Guid.NewGuid().ToString("N"));
         using var release = new ManualResetEventSlim();
@@ -287,13 +266,12 @@ public sealed class ReportSavePictureTests : IDisposable
             _world.Runtime.RunFrame();
             release.Set();
             string album = Path.Combine(root, "Kestrane");
-            Frames.RunUntil(_world.Runtime, () => Directory.Exists(album) && Directory.GetFiles(album).Length == 1 && IsBlank(), "the report's file and the blanking");
+            Frames.RunUntil(_world.Runtime, () => Directory.Exists(album) && Directory.GetFiles(album).Length == 1 && IsFreed(), "the report's file and the freeing");
             _world.Runtime.RunFrames(2);
 
             Assert.Equal(Color4.White, seenAtTheEnd);
             using Texture stored = TextureCodec.Decode(File.ReadAllBytes(Directory.GetFiles(album)[0]));
             Assert.Equal(Color4.White, stored.GetPixel(10, 10));
-            Assert.Equal(Color4.Clear, ReportSavePicture.LastReadBack!.GetPixel(10, 10));
             Assert.Equal((false, string.Empty, true), (_popup.ActiveSelf, _popupText.Text, Database.HasUnsavedReport()));
         }
         finally
@@ -302,7 +280,7 @@ public sealed class ReportSavePictureTests : IDisposable
             Directory.Delete(root, recursive: true);
         }
 
-        static bool IsBlank() => ReportSavePicture.LastReadBack!.GetPixel(10, 10) == Color4.Clear;
+        static bool IsFreed() => ReportSavePicture.LastReadBack!.IsDisposed;
     }
 
     [Fact]

@@ -202,15 +202,13 @@ public sealed class BetweenClientsTests : IDisposable
         Assert.Single(viewer.Opened);
         Assert.DoesNotContain(capture.Messages, m => m.Contains("Giulia", StringComparison.Ordinal));
 
-        // The report's drawing, kept on the GPU and read back for the next save, goes blank with its client. The
-        // headless renderer reads back nothing, so the read-back is given the grey a drawn report would leave.
-        ReportSavePicture.LastReadBack!.Pixels.Fill(0x7F);
+        // The report's picture read back is freed once encoded, and its drawing on the GPU goes with its client.
+        Assert.True(ReportSavePicture.LastReadBack!.IsDisposed);
         RenderTexture target = app.Runtime.FindFirst<ReportSavePicture>()!._rt!;
-        backend.Clears.Clear();
         app.Press("New Client");
         app.RunUntil(() => app.CurrentPage == "Registration", "the next client's form");
-        Assert.False(ReportSavePicture.LastReadBack!.Pixels.ContainsAnyExcept((byte)0));
-        Assert.Contains((target, Color4.Clear), backend.Clears);
+        Assert.True(target.IsDisposed);
+        Assert.NotSame(target, app.Runtime.FindFirst<ReportSavePicture>()!._rt);
     }
 
     private void Idle(float minutes)

@@ -44,14 +44,11 @@ internal static class ReportShape
     /// </summary>
     private const float SmallestNameSize = 18f;
 
-    // One target for every client's report: a frame-sized target freed and made again with each client would leave
-    // its memory with the process.
-    private static RenderTexture? sharedTarget;
-
     public static ReportSavePicture Build(Scene scene, SceneObject popup, Label popupText, SceneObject resultsSuggestions)
     {
         SceneObject cameraObject = scene.CreateObject("Report Camera");
-        RenderTexture target = sharedTarget is { IsDisposed: false } kept ? kept : sharedTarget = new RenderTexture((int)size.X, (int)size.Y);
+        // Its GPU side is made on first use, when the results page prepares the report, and freed with the report.
+        var target = new RenderTexture((int)size.X, (int)size.Y);
 
         // Aimed at its target from the start, so the report's canvas is laid out at the picture's scale, not the window's.
         Camera camera = cameraObject.AddComponent<Camera>(c => (c.ClearColor, c.TargetTexture) = (Palette.paper, target));
@@ -79,7 +76,6 @@ internal static class ReportShape
         return root.AddComponent<ReportSavePicture>(r =>
         {
             r._rt = target;
-            r._keepTarget = true;
             r._camera = camera;
             r._popup = popup;
             r._popupText = popupText;
