@@ -3,7 +3,6 @@ using Kestrane.Assessment.Results;
 using Kestrane.Desktop.Scenes;
 using Kestrane.Engine.Core;
 using Kestrane.Engine.Scenes;
-using Kestrane.Engine.UI.Controls;
 
 namespace Kestrane.Bench.Hosting;
 
@@ -67,20 +66,6 @@ internal sealed class AppFlow(BenchWorld world)
         }
     }
 
-    /// <summary>Answers the shown (sub-)page: its first answer that is off goes on.</summary>
-    public void AnswerShown()
-    {
-        SceneObject page = Canvas.FindDescendant(OpenPage()!)!;
-        foreach (Toggle toggle in page.GetComponentsInChildren<Toggle>(includeInactive: false))
-        {
-            if (!toggle.IsOn)
-            {
-                toggle.IsOn = true;
-                return;
-            }
-        }
-    }
-
     /// <summary>
     /// Presses save and runs frames until the saver has written the files; returns the time from the press to the
     /// files in place and the longest frame meanwhile (the press's frame's work included).
@@ -135,10 +120,6 @@ internal sealed class AppFlow(BenchWorld world)
         Kestrane.Assessment.Data.Database.photoFrame = photo;
         Kestrane.Assessment.Data.Database.photoFull = photo;
     }
-
-    /// <summary>Presses a button by its object's name, as a click does.</summary>
-    public void Press(string name) =>
-        (Canvas.FindDescendant(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"No button '{name}'.")).Press();
 
     private SceneObject Find(string name)
     {

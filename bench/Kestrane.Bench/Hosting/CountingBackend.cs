@@ -85,6 +85,7 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
             Record(vertices, texture);
         }
 
+        KeepPixels(texture);
         inner.DrawTriangles(vertices, texture);
     }
 
@@ -117,7 +118,21 @@ internal sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
 
     public Texture CaptureSurface() => inner.CaptureSurface();
 
-    public void Upload(Texture texture) => inner.Upload(texture);
+    public void Upload(Texture texture)
+    {
+        KeepPixels(texture);
+        inner.Upload(texture);
+    }
+
+    // The recorder copies every texture a counted frame draws, so in the timing runner pictures keep their pixels
+    // once on the GPU (the app drops them): the draws and uploads are the same either way.
+    private static void KeepPixels(Texture? texture)
+    {
+        if (texture is not null)
+        {
+            texture.ReleasePixelsOnUpload = false;
+        }
+    }
 
     private void StartRecording(RecordedFrame frame)
     {
