@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Kestrane.Bench.Measuring;
 using Raylib_cs;
@@ -10,8 +9,8 @@ namespace Kestrane.Bench.Baseline;
 
 /// <summary>
 /// The report export done barely, on the same terms as the app's JPEG-only save: the recorded report frame drawn
-/// into a render target of its size through rlgl, read back with glReadPixels into a buffer made once (the app keeps
-/// its read-back too), encoded by libjpeg-turbo at quality 75 with a new encoder handle each time (as the app makes
+/// into a render target of its size through rlgl, read back with glReadPixels into a buffer made once (the app makes
+/// its picture on a worker at the press, before the read-back), encoded by libjpeg-turbo at quality 75 with a new encoder handle each time (as the app makes
 /// one per save), and stored with the gallery's crash-safe steps and their seven fsyncs (<see cref="SafeStore"/>).
 /// The first export of the process is timed on its own (the app's first save is), then one unmeasured export, then
 /// the measured warm one; it prints both times and the file's size.
@@ -55,52 +54,8 @@ internal static partial class Export
     private static void Draw(RecordedFrame frame, RenderTexture2D target, Texture2D[] textures)
     {
         RL.BeginTextureMode(target);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, frame.Width, 0, frame.Height, -1000, 1000));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        byte[] c = frame.ClearColor;
-        RL.ClearBackground(new Color(c[0], c[1], c[2], c[3]));
-        foreach (RecordedFrame.Call call in frame.Calls)
-        {
-            if (call.Kind == RecordedFrame.CallKind.Clip)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (call.Clip.Length == 0)
-                {
-                    Rlgl.DisableScissorTest();
-                }
-                else
-                {
-                    Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(call.Clip[0], call.Clip[1], Math.Max(0, call.Clip[2]), Math.Max(0, call.Clip[3]));
-                }
-
-                continue;
-            }
-
-            // Triangles as quads with the last corner repeated, as rlgl's default mode wants.
-            int count = call.Vertices.Length / 4;
-            Rlgl.CheckRenderBatchLimit(count / 3 * 4);
-            Rlgl.SetTexture(call.Texture < 0 ? Rlgl.GetTextureIdDefault() : textures[call.Texture].Id);
-            Rlgl.Begin((int)DrawMode.Quads);
-            for (int i = 0; i < count; i++)
-            {
-                for (int repeat = i % 3 == 2 ? 2 : 1; repeat > 0; repeat--)
-                {
-                    Rlgl.Color4ub(call.Colors[i * 4], call.Colors[(i * 4) + 1], call.Colors[(i * 4) + 2], call.Colors[(i * 4) + 3]);
-                    Rlgl.TexCoord2f(call.Vertices[(i * 4) + 2], call.Vertices[(i * 4) + 3]);
-                    Rlgl.Vertex2f(call.Vertices[i * 4], call.Vertices[(i * 4) + 1]);
-                }
-            }
-
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        RecordedReplay.Begin(frame, frame.Width, frame.Height);
+        RecordedReplay.DrawCalls(frame, textures);
         RL.EndTextureMode();
     }
 
