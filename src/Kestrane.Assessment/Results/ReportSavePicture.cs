@@ -218,20 +218,15 @@ public sealed class ReportSavePicture : SerializedComponent
         Func<byte[]>? document = _document?.Prepare();
         _picture ??= MakePicture(_rt!.Width, _rt.Height);
         yield return null;
-        if (!HasCameraAndTarget())
+        if (LostDuringSave())
         {
-            Log.Error($"[Report] '{SceneObject.Name}' lost its report camera or render target during the save: nothing is saved.");
-            SetPopupText(false, []);
             yield break;
         }
 
         Render();
         yield return null;
-
-        if (!HasCameraAndTarget())
+        if (LostDuringSave())
         {
-            Log.Error($"[Report] '{SceneObject.Name}' lost its render target during the save: nothing is saved.");
-            SetPopupText(false, []);
             yield break;
         }
 
@@ -368,6 +363,19 @@ public sealed class ReportSavePicture : SerializedComponent
     }
 
     private bool HasCameraAndTarget() => _camera.IsLive() && _rt is { IsDisposed: false };
+
+    /// <summary>Whether the camera or the target went between the save's frames; then the save fails, and says so.</summary>
+    private bool LostDuringSave()
+    {
+        if (HasCameraAndTarget())
+        {
+            return false;
+        }
+
+        Log.Error($"[Report] '{SceneObject.Name}' lost its report camera or render target during the save: nothing is saved.");
+        SetPopupText(false, []);
+        return true;
+    }
 
     protected override void OnCreate()
     {
